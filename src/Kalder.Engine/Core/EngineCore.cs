@@ -1,0 +1,419 @@
+namespace Kalder.Engine;
+
+/// <summary>Something updated in the animation phase of a frame, after sequences and before late updates.</summary>
+public interface IAnimationUpdater
+{
+    void AnimationUpdate(float deltaTime, float unscaledDeltaTime);
+}
+
+/// <summary>
+/// The running engine: one scene, time, the lifecycle lists, physics, drawing and input.
+/// A host creates one and calls <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class EngineCore
+{
+    private static EngineCore? current;
+    public static EngineCore Current => current ??= new EngineCore(new HeadlessGraphics(), new InjectedInput());
+    public static bool HasCurrent => current != null;
+
+    public readonly TimeState time = new();
+    internal readonly CoroutineRunner coroutineRunner;
+    public Scene scene { get; private set; } = new("Untitled");
+    public readonly PhysicsWorld physics;
+    public readonly IGraphicsDevice graphics;
+    public readonly IInputSource input;
+    /// <summary>When set, an exception inside an entry point stops the frame (tests, the headless bot).</summary>
+    public bool rethrowExceptions;
+
+    private readonly PhaseList updateList = new(), lateList = new(), fixedList = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroys = new();
+    private readonly List<IAnimationUpdater> animated = new();
+    private IAnimationUpdater[] animBuffer = new IAnimationUpdater[16];
+    internal readonly List<AsyncOperation> asyncLoads = new();
+    private string? pendingScene;
+    private AsyncOperation? pendingSceneOp;
+    private int suspendActivation;
+    private int creationCounter;
+
+    public event Action? frameEnded;
+    public event Action<Scene>? sceneChanged;
+
+    public EngineCore(IGraphicsDevice graphics, IInputSource input)
+    {
+        this.graphics = graphics;
+        this.input = input;
+        coroutineRunner = new CoroutineRunner(this);
+        physics = new PhysicsWorld(this);
+        current = this;
+        Input.source = input;
+    }
+
+    /// <summary>Makes this core the one the static facades (Time, Input, Physics, ...) talk to.</summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        Input.source = input;
+    }
+
+    public int RunningCoroutines => coroutineRunner.Count;
+
+    // ---------------------------------------------------------------- frame
+
+    public void Frame(float realDeltaTime)
+    {
+        var t = time;
+        float dt = Math.Clamp(realDeltaTime, 0f, t.maximumDeltaTime);
+        t.unscaledDeltaTime = dt;
+        t.deltaTime = dt * t.timeScale;
+        t.unscaledTime += dt;
+        input.BeginFrame(t.frameCount);
+
+        ProgressAsyncLoads();
+        RunPendingStarts();
+
+        t.fixedAccumulator += t.deltaTime;
+        float step = t.fixedDeltaTime;
+        while (t.fixedAccumulator >= step - 1e-7)
+        {
+            t.fixedAccumulator -= step;
+            t.fixedTime += step;
+            t.inFixedTimeStep = true;
+            try
+            {
+                fixedList.Run(this, static b => b.FixedUpdate());
+                physics.Step(step);
+                coroutineRunner.Tick(fixedStep: true);
+            }
+            finally { t.inFixedTimeStep = false; }
+        }
+        t.time += t.deltaTime;
+
+        RunPendingStarts();
+        updateList.Run(this, static b => b.Update());
+        coroutineRunner.Tick(fixedStep: false);
+        RunAnimation(t.deltaTime, dt);
+        lateList.Run(this, static b => b.LateUpdate());
+        RunDelayedDestroys();
+
+        graphics.Render(this);
+        coroutineRunner.EndOfFrame();
+        ProcessDestroyQueue();
+        if (pendingScene != null) DoSceneLoad();
+        frameEnded?.Invoke();
+        t.frameCount++;
+    }
+
+    private void RunAnimation(float dt, float unscaledDt)
+    {
+        int n = animated.Count;
+        if (n == 0) return;
+        if (animBuffer.Length < n) animBuffer = new IAnimationUpdater[n * 2];
+        animated.CopyTo(animBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            var a = animBuffer[i];
+            animBuffer[i] = null!;
+            if (a is EngineObject eo && eo.destroyed) continue;
+            Guard(() => a.AnimationUpdate(dt, unscaledDt), a);
+        }
+    }
+
+    public void RegisterAnimated(IAnimationUpdater a) { if (!animated.Contains(a)) animated.Add(a); }
+    public void UnregisterAnimated(IAnimationUpdater a) => animated.Remove(a);
+
+    internal void Guard(Action action, object context)
+    {
+        if (rethrowExceptions) { action(); return; }
+        try { action(); }
+        catch (Exception e) { Debug.LogError($"{context}: {e}"); }
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                b.startQueued = false;
+                if (b.started || b.destroyed || !b.enableCalled) continue;
+                b.started = true;
+                Guard(b.Start, b);
+            }
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (suspendActivation > 0 || c is not Behaviour b) return;
+        Activate(b);
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (b.destroyed) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            b.creationIndex = ++creationCounter;
+            var info = Behaviour.InfoOf(b.GetType());
+            b.phases = info.flags;
+            b.sortOrder = info.order;
+            Guard(b.Awake, b);
+            if (b.destroyed || !b.gameObject.activeInHierarchy) return;
+        }
+        if (b.enabled && !b.enableCalled) EnableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        b.enableCalled = true;
+        if ((b.phases & Behaviour.PhaseFlags.Update) != 0) updateList.Add(b);
+        if ((b.phases & Behaviour.PhaseFlags.LateUpdate) != 0) lateList.Add(b);
+        if ((b.phases & Behaviour.PhaseFlags.FixedUpdate) != 0) fixedList.Add(b);
+        Guard(b.OnEnable, b);
+        if (!b.started && !b.startQueued && b.enableCalled)
+        {
+            b.startQueued = true;
+            pendingStart.Add(b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enableCalled) return;
+        b.enableCalled = false;
+        updateList.Remove(b);
+        lateList.Remove(b);
+        fixedList.Remove(b);
+        coroutineRunner.StopAll(b);
+        Guard(b.OnDisable, b);
+    }
+
+    /// <summary>A hierarchy just joined the scene (built, instantiated or re-parented from a template).</summary>
+    internal void ActivateNewHierarchy(GameObject root)
+    {
+        if (suspendActivation > 0) return;
+        Walk(root, activate: true);
+    }
+
+    internal void HierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (suspendActivation > 0) return;
+        Walk(go, nowActive);
+    }
+
+    private void Walk(GameObject go, bool activate)
+    {
+        if (activate && !go.activeInHierarchy) return;
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is not Behaviour b || b.destroyed) continue;
+            if (activate) Activate(b);
+            else DisableBehaviour(b);
+            if (activate && !go.activeInHierarchy) return;
+        }
+        foreach (var child in go.transform.children.ToArray())
+        {
+            if (!child.gameObject.activeSelfValue) continue;
+            Walk(child.gameObject, activate);
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void QueueDestroy(EngineObject o)
+    {
+        o.destroyQueued = true;
+        destroyQueue.Add(o);
+    }
+
+    internal void QueueDelayedDestroy(EngineObject o, double at) => delayedDestroys.Add((o, at));
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        double now = time.time;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (o, at) = delayedDestroys[i];
+            if (o.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (now >= at) { delayedDestroys.RemoveAt(i); EngineObject.Destroy(o); }
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        if (o.destroyed) return;
+        switch (o)
+        {
+            case GameObject go: DestroyObject(go, detach: true); break;
+            case Transform tr: Debug.LogError($"Cannot destroy the transform of {tr.gameObject.name}; destroy the object"); o.destroyQueued = false; break;
+            case Component c:
+                if (c is Behaviour b)
+                {
+                    DisableBehaviour(b);
+                    if (b.awoken) Guard(b.OnDestroy, b);
+                }
+                c.destroyed = true;
+                c.gameObject.components.Remove(c);
+                break;
+            default: o.destroyed = true; break;
+        }
+    }
+
+    private void DestroyObject(GameObject go, bool detach)
+    {
+        if (go.destroyed) return;
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b) DisableBehaviour(b);
+        foreach (var child in go.transform.children.ToArray()) DestroyObject(child.gameObject, detach: false);
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && b.awoken && !b.destroyed) Guard(b.OnDestroy, b);
+        foreach (var c in go.components) c.destroyed = true;
+        go.destroyed = true;
+        if (detach)
+        {
+            var p = go.transform.parentValue;
+            if (p != null) p.children.Remove(go.transform);
+            else go.scene?.RemoveRoot(go);
+            go.transform.parentValue = null;
+        }
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal void RequestSceneLoad(string name, AsyncOperation? op)
+    {
+        pendingScene = name;
+        pendingSceneOp = op;
+    }
+
+    private void ProgressAsyncLoads()
+    {
+        for (int i = asyncLoads.Count - 1; i >= 0; i--)
+        {
+            var op = asyncLoads[i];
+            if (op.progress < 0.9f) op.progress = MathF.Min(0.9f, op.progress + 0.3f);
+            else if (op.allowSceneActivation)
+            {
+                asyncLoads.RemoveAt(i);
+                RequestSceneLoad(op.sceneName, op);
+            }
+        }
+    }
+
+    /// <summary>Builds a scene at once (hosts and tests use it for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = name;
+        DoSceneLoad();
+    }
+
+    private void DoSceneLoad()
+    {
+        string name = pendingScene!;
+        var op = pendingSceneOp;
+        pendingScene = null;
+        pendingSceneOp = null;
+        var builder = SceneManager.BuilderOf(name);
+
+        var old = scene;
+        var kept = old.roots.Where(r => r.keepAcrossLoads && !r.destroyed).ToList();
+        foreach (var r in old.roots.ToArray())
+            if (!kept.Contains(r)) DestroyObject(r, detach: false);
+        ProcessDestroyQueue();
+        old.roots.Clear();
+        old.isLoaded = false;
+        delayedDestroys.RemoveAll(d => d.obj.destroyed);
+
+        var next = new Scene(name);
+        foreach (var r in kept) { next.roots.Add(r); SetSceneDeep(r, next); }
+        scene = next;
+        suspendActivation++;
+        try { builder(next); }
+        finally { suspendActivation--; }
+        foreach (var r in next.roots.ToArray())
+            if (!kept.Contains(r)) Walk(r, activate: true);
+        op?.Complete();
+        SceneManager.RaiseLoaded(next);
+        sceneChanged?.Invoke(next);
+    }
+
+    private static void SetSceneDeep(GameObject go, Scene s)
+    {
+        go.scene = s;
+        foreach (var c in go.transform.children) SetSceneDeep(c.gameObject, s);
+    }
+
+    // ---------------------------------------------------------------- application events
+
+    public void SendApplicationFocus(bool focus) => Broadcast(b => b.OnApplicationFocus(focus));
+    public void SendApplicationPause(bool pause) => Broadcast(b => b.OnApplicationPause(pause));
+    public void SendApplicationQuit() => Broadcast(b => b.OnApplicationQuit());
+
+    private void Broadcast(Action<Behaviour> call)
+    {
+        foreach (var go in scene.AllObjects().ToArray())
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b && b.isActiveAndEnabled) Guard(() => call(b), b);
+    }
+
+    /// <summary>Behaviours of one phase in execution order (kind order, then creation).</summary>
+    private sealed class PhaseList
+    {
+        private readonly List<Behaviour> items = new();
+        private Behaviour[] buffer = new Behaviour[64];
+
+        public void Add(Behaviour b)
+        {
+            int lo = 0, hi = items.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                var m = items[mid];
+                if (m.sortOrder < b.sortOrder || (m.sortOrder == b.sortOrder && m.creationIndex < b.creationIndex)) lo = mid + 1;
+                else hi = mid;
+            }
+            items.Insert(lo, b);
+        }
+
+        public void Remove(Behaviour b) => items.Remove(b);
+
+        public void Run(EngineCore core, Action<Behaviour> call)
+        {
+            int n = items.Count;
+            if (n == 0) return;
+            if (buffer.Length < n) buffer = new Behaviour[n * 2];
+            items.CopyTo(buffer);
+            for (int i = 0; i < n; i++)
+            {
+                var b = buffer[i];
+                buffer[i] = null!;
+                if (!b.enableCalled || b.destroyed) continue;
+                if (core.rethrowExceptions) call(b);
+                else
+                {
+                    try { call(b); }
+                    catch (Exception e) { Debug.LogError($"{b}: {e}"); }
+                }
+            }
+        }
+    }
+}

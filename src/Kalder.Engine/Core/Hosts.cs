@@ -1,0 +1,38 @@
+namespace Kalder.Engine;
+
+/// <summary>
+/// Runs the engine loop without a window at a fixed frame length, with injected input; tests and
+/// the headless command line use it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public readonly EngineCore core;
+    public readonly InjectedInput input = new();
+    public float frameTime;
+
+    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true)
+    {
+        this.frameTime = frameTime;
+        Application.isHeadless = true;
+        core = new EngineCore(new HeadlessGraphics(), input) { rethrowExceptions = rethrowExceptions };
+    }
+
+    public void Step(int frames = 1)
+    {
+        core.MakeCurrent();
+        for (int i = 0; i < frames; i++) core.Frame(frameTime);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the frame budget.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / frameTime - 1e-4f));
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Kalder.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    /// <summary>In screen pixels of the virtual frame, origin bottom left, y up.</summary>
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+}
+
+public enum KeyCode
+{
+    None, Escape, Space, Return, Backspace, Tab, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    UpArrow, DownArrow, LeftArrow, RightArrow, LeftShift, RightShift, LeftControl, RightControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Plus, Minus, Equals, Comma, Period, Slash, BackQuote, PageUp, PageDown, Home, End, Delete,
+}
+
+/// <summary>A snapshot of the devices, taken once per frame by the host's input source.</summary>
+public interface IInputSource
+{
+    void BeginFrame(long frame);
+    /// <summary>Pointer in virtual-frame pixels, origin bottom left, y up.</summary>
+    Vector2 pointerPosition { get; }
+    bool pointerHeld { get; }
+    bool pointerPressedThisFrame { get; }
+    bool pointerReleasedThisFrame { get; }
+    float scrollDelta { get; }
+    bool IsKeyHeld(KeyCode key);
+    bool IsKeyPressedThisFrame(KeyCode key);
+    bool IsKeyReleasedThisFrame(KeyCode key);
+    /// <summary>Characters typed this frame.</summary>
+    string typedText { get; }
+}
+
+/// <summary>Input driven by code: tests and the bot press, move and release the pointer and keys.</summary>
+public sealed class InjectedInput : IInputSource
+{
+    private Vector2 nextPointer;
+    private bool nextHeld;
+    private readonly HashSet<KeyCode> nextKeys = new();
+    private readonly HashSet<KeyCode> keys = new(), prevKeys = new();
+    private bool prevHeld;
+    private float nextScroll;
+    private string nextText = "";
+
+    public Vector2 pointerPosition { get; private set; }
+    public bool pointerHeld { get; private set; }
+    public bool pointerPressedThisFrame { get; private set; }
+    public bool pointerReleasedThisFrame { get; private set; }
+    public float scrollDelta { get; private set; }
+    public string typedText { get; private set; } = "";
+
+    // a press and a release queued for the same frame still show as a press, then a release
+    private bool pendingTap;
+
+    public void MovePointer(Vector2 p) => nextPointer = p;
+    public void PressPointer(Vector2 p) { nextPointer = p; nextHeld = true; }
+    public void ReleasePointer() { if (!nextHeld) return; nextHeld = false; }
+    public void Tap(Vector2 p) { nextPointer = p; pendingTap = true; }
+    public void PressKey(KeyCode k) => nextKeys.Add(k);
+    public void ReleaseKey(KeyCode k) => nextKeys.Remove(k);
+    public void Scroll(float delta) => nextScroll += delta;
+    public void Type(string text) => nextText += text;
+
+    public void BeginFrame(long frame)
+    {
+        pointerPosition = nextPointer;
+        bool held = nextHeld || pendingTap;
+        pointerPressedThisFrame = held && !prevHeld;
+        pointerReleasedThisFrame = !held && prevHeld;
+        pointerHeld = held;
+        prevHeld = held;
+        if (pendingTap) { pendingTap = false; }
+        prevKeys.Clear(); prevKeys.UnionWith(keys);
+        keys.Clear(); keys.UnionWith(nextKeys);
+        scrollDelta = nextScroll; nextScroll = 0;
+        typedText = nextText; nextText = "";
+    }
+
+    public bool IsKeyHeld(KeyCode key) => keys.Contains(key);
+    public bool IsKeyPressedThisFrame(KeyCode key) => keys.Contains(key) && !prevKeys.Contains(key);
+    public bool IsKeyReleasedThisFrame(KeyCode key) => !keys.Contains(key) && prevKeys.Contains(key);
+}
+
+/// <summary>The pointer as the single touch, the keys, and the "Horizontal" and "Vertical" axes.</summary>
+public static class Input
+{
+    internal static IInputSource source = new InjectedInput();
+    private static Vector2 lastPointer;
+    private static long lastFrame = -1;
+    private static Vector2 pointerDelta;
+
+    public static IInputSource Source => source;
+
+    /// <summary>Set while the pointer is over an interface element (the event system keeps it).</summary>
+    public static bool multiTouchEnabled;
+
+    private static void Sync()
+    {
+        long f = EngineCore.Current.time.frameCount;
+        if (f == lastFrame) return;
+        lastFrame = f;
+        pointerDelta = source.pointerPressedThisFrame ? Vector2.Zero : source.pointerPosition - lastPointer;
+        lastPointer = source.pointerPosition;
+    }
+
+    public static Vector3 mousePosition => new(source.pointerPosition, 0f);
+    public static bool GetMouseButton(int button) => button == 0 && source.pointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && source.pointerPressedThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && source.pointerReleasedThisFrame;
+    public static float mouseScrollDelta => source.scrollDelta;
+    public static string inputString => source.typedText;
+
+    public static int touchCount => source.pointerHeld || source.pointerReleasedThisFrame ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        Sync();
+        var phase = source.pointerPressedThisFrame ? TouchPhase.Began
+            : source.pointerReleasedThisFrame ? TouchPhase.Ended
+            : pointerDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch { fingerId = 0, position = source.pointerPosition, deltaPosition = pointerDelta, phase = phase };
+    }
+
+    public static bool GetKey(KeyCode k) => source.IsKeyHeld(k);
+    public static bool GetKeyDown(KeyCode k) => source.IsKeyPressedThisFrame(k);
+    public static bool GetKeyUp(KeyCode k) => source.IsKeyReleasedThisFrame(k);
+
+    public static bool anyKeyDown
+    {
+        get
+        {
+            if (source.pointerPressedThisFrame) return true;
+            foreach (KeyCode k in Enum.GetValues<KeyCode>()) if (k != KeyCode.None && source.IsKeyPressedThisFrame(k)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    public static float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
+        "Vertical" => (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
+        _ => throw new ArgumentException($"Input axis {axis} is not set up")
+    };
+
+    public static float GetAxis(string axis) => GetAxisRaw(axis);
+}

@@ -1,0 +1,9 @@
+namespace Kalder.Engine;
+
+public abstract class Collider : Behaviour
+{
+}
+
+public sealed class Collision
+{
+}
