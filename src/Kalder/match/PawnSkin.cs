@@ -1,0 +1,6 @@
+namespace Kalder;
+
+public partial class PawnSkin
+{
+    public string name = "";
+}

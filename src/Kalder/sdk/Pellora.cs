@@ -1,0 +1,161 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The publisher SDK facade: remote configuration, advertisements, analytics, premium, consent, the
+/// rating prompt and translations. The game loop calls <see cref="Update"/> every frame with unscaled time.
+/// </summary>
+public static class Pellora
+{
+    public const string PREMIUM_KEY = "pellora_premium";
+
+    private static PelloraGameConfig? cachedConfig;
+    private static float initElapsed;
+
+    /// <summary>Translation language chosen by the player (e.g. "de"); null follows the system language.</summary>
+    public static string? language;
+
+    public static PelloraConfig? config { get; private set; }
+    public static PelloraSettings settings { get; private set; } = new();
+    public static AdNetwork adNetwork { get; private set; } = new(settings, () => isPremium);
+    public static bool initializing { get; private set; }
+    public static bool bannerVisible { get; private set; }
+
+    /// <summary>0 until started, rising to 1 over the initialisation time of real frames.</summary>
+    public static float initializedProgress { get; private set; }
+    public static bool isInitialized => initializedProgress >= 1f;
+
+    /// <summary>The tuning record with remote values applied; loaded on first use.</summary>
+    public static PelloraGameConfig gameConfig
+    {
+        get => cachedConfig ??= PelloraGameConfig.Load();
+        set => cachedConfig = value;
+    }
+
+    public static void ReloadGameConfig() => cachedConfig = PelloraGameConfig.Load();
+
+    public static void init(PelloraConfig config) => init(config, PelloraSettings.Load());
+
+    public static void init(PelloraConfig config, PelloraSettings sdkSettings)
+    {
+        if (initializing || isInitialized)
+        {
+            Debug.LogWarning("Pellora.init called twice; ignored");
+            return;
+        }
+        Pellora.config = config;
+        settings = sdkSettings;
+        adNetwork = new AdNetwork(settings, () => isPremium);
+        initializing = true;
+        initElapsed = 0f;
+        initializedProgress = 0f;
+        if (config.appKey.Length == 0) Debug.Log("Pellora: no application key set; running offline");
+        _ = gameConfig;
+        if (settings.initializationSeconds <= 0f) CompleteInitialization();
+    }
+
+    public static void Update(float unscaledDeltaTime)
+    {
+        if (initializing && unscaledDeltaTime > 0f && float.IsFinite(unscaledDeltaTime))
+        {
+            initElapsed += unscaledDeltaTime;
+            initializedProgress = MathF.Min(1f, initElapsed / settings.initializationSeconds);
+            if (initializedProgress >= 1f) CompleteInitialization();
+        }
+        adNetwork.Update(unscaledDeltaTime);
+    }
+
+    private static void CompleteInitialization()
+    {
+        initializing = false;
+        initializedProgress = 1f;
+        adNetwork.Start();
+        Debug.Log("Pellora initialized");
+    }
+
+    public static void showBanner()
+    {
+        bannerVisible = !isPremium;
+    }
+
+    // Advertisements
+
+    public static bool isRewardedAvailable(string place) => adNetwork.IsRewardedAvailable(place);
+
+    /// <summary><paramref name="onClose"/> runs exactly once: true only when the advertisement was watched to the end.</summary>
+    public static void showRewarded(string place, Action<bool>? onClose)
+    {
+        bool shown = adNetwork.ShowRewarded(place, onClose);
+        if (shown) PelloraAnalytics.Track("ad_rewarded_shown", ("place", place));
+    }
+
+    public static bool isInterstitialAvailable(string place) => adNetwork.IsInterstitialAvailable(place);
+
+    /// <summary>Shows an interstitial when the network and its pacing allow (never for premium players).</summary>
+    public static void showInterstitial(string place, Action? onClose = null)
+    {
+        bool shown = adNetwork.ShowInterstitial(place, onClose);
+        if (shown) PelloraAnalytics.Track("ad_interstitial_shown", ("place", place));
+    }
+
+    // Premium
+
+    public static bool isPremium => PlayerPrefs.GetInt(PREMIUM_KEY) == 1;
+
+    public static void enablePremium()
+    {
+        PlayerPrefs.SetInt(PREMIUM_KEY, 1);
+        PlayerPrefs.Save();
+        bannerVisible = false;
+        Debug.Log("Pellora: premium enabled, advertising off");
+    }
+
+    // Consent and rating
+
+    /// <summary>True, false or null (no answer). Consent rules do not apply to this build.</summary>
+    public static bool? isGdprApplicable() => false;
+
+    public static void revokeGdprConsent() => Debug.Log("Pellora: consent revoked");
+
+    public static void showCustomRateAppPopup() => Debug.Log("Pellora: rating prompt requested");
+
+    // Analytics
+
+    public static void trackStageStarted(int stage, int level) => PelloraAnalytics.Track("stage_started", ("stage", stage), ("level", level));
+    public static void trackStageCompleted(int stage, int level) => PelloraAnalytics.Track("stage_completed", ("stage", stage), ("level", level));
+    public static void trackStageFailed(int stage, int level) => PelloraAnalytics.Track("stage_failed", ("stage", stage), ("level", level));
+
+    public static void trackLevelStarted(int level) => PelloraAnalytics.Track("level_started", ("level", level));
+
+    public static void trackLevelCompleted(int level, int score)
+    {
+        adNetwork.LevelFinished();
+        PelloraAnalytics.Track("level_completed", ("level", level), ("score", score));
+    }
+
+    public static void trackLevelFailed(int level, int score)
+    {
+        adNetwork.LevelFinished();
+        PelloraAnalytics.Track("level_failed", ("level", level), ("score", score));
+    }
+
+    public static void trackItem(string item) => PelloraAnalytics.Track("item", ("item", item));
+
+    /// <summary>Revenue analytics of a store purchase event (recorded by its text).</summary>
+    public static void trackPurchase(object purchase) => PelloraAnalytics.Track("purchase", ("purchase", purchase.ToString()));
+
+    /// <summary>Back to the state before <see cref="init(PelloraConfig)"/> (tests).</summary>
+    internal static void ResetForTests(PelloraSettings? sdkSettings = null, PelloraGameConfig? gameConfigValue = null)
+    {
+        config = null;
+        settings = sdkSettings ?? new PelloraSettings();
+        adNetwork = new AdNetwork(settings, () => isPremium);
+        initializing = false;
+        initElapsed = 0f;
+        initializedProgress = 0f;
+        bannerVisible = false;
+        language = null;
+        cachedConfig = gameConfigValue;
+    }
+}

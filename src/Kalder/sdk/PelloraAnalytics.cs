@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>Analytics transport: one JSON line per event appended to "analytics.jsonl" in the persistent data folder.</summary>
+public static class PelloraAnalytics
+{
+    public const string FILE = "analytics.jsonl";
+
+    public static long sequence { get; private set; }
+    private static bool failing;
+
+    public static string FilePath => Path.Combine(Application.persistentDataPath, FILE);
+
+    /// <summary>Appends {"seq", "time", "event", fields...}; a failure is logged, never thrown.</summary>
+    public static void Track(string eventName, params (string name, object? value)[] fields)
+    {
+        sequence++;
+        string line;
+        using (var buffer = new MemoryStream())
+        {
+            using (var json = new Utf8JsonWriter(buffer))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("seq", sequence);
+                json.WriteString("time", GameClock.Now.ToString("o", CultureInfo.InvariantCulture));
+                json.WriteString("event", eventName);
+                foreach (var (name, value) in fields)
+                {
+                    json.WritePropertyName(name);
+                    WriteValue(json, value);
+                }
+                json.WriteEndObject();
+            }
+            line = Encoding.UTF8.GetString(buffer.ToArray());
+        }
+        try
+        {
+            Directory.CreateDirectory(Application.persistentDataPath);
+            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+            failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failing) Debug.LogWarning($"Could not write analytics to {FilePath}: {e.Message}");
+            failing = true;
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case bool b: json.WriteBooleanValue(b); break;
+            case int i: json.WriteNumberValue(i); break;
+            case long l: json.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
+            case decimal m: json.WriteNumberValue(m); break;
+            default: json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        sequence = 0;
+        failing = false;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// Translations from data/lang/&lt;language&gt;.json (a flat object of key → text). In a text, "{0}".."{4}" are
+/// the parameters and "{0|one form|other form}" picks a plural form by the number in parameter 0.
+/// An instance is a text bound to a key, for a text component to show.
+/// </summary>
+public class PelloraLocalizedText
+{
+    public const string FALLBACK_LANGUAGE = "en";
+    public const string LANG_FOLDER = "lang";
+    public const int MAX_PARAMETERS = 5;
+
+    private static Dictionary<string, Dictionary<string, string>>? tables;
+    private static readonly HashSet<string> reportedMissing = new();
+
+    public string key = "";
+    public readonly string?[] parameters = new string?[MAX_PARAMETERS];
+    public string text { get; private set; } = "";
+    public event Action<string>? textChanged;
+
+    public PelloraLocalizedText() { }
+    public PelloraLocalizedText(string key) { this.key = key; }
+
+    /// <summary>Shows the translation with these parameters; returns the text.</summary>
+    public string UpdateText(string? p1 = null, string? p2 = null, string? p3 = null, string? p4 = null, string? p5 = null)
+    {
+        parameters[0] = p1; parameters[1] = p2; parameters[2] = p3; parameters[3] = p4; parameters[4] = p5;
+        return Refresh();
+    }
+
+    /// <summary>Re-translates with the current parameters (after a language change).</summary>
+    public string Refresh()
+    {
+        text = GetLocalizedValue(key, parameters[0], parameters[1], parameters[2], parameters[3], parameters[4]);
+        textChanged?.Invoke(text);
+        return text;
+    }
+
+    /// <summary>The language in use: <see cref="Pellora.language"/>, else the system's, else English, whichever has a table first.</summary>
+    public static string CurrentLanguage
+    {
+        get
+        {
+            var loaded = Tables;
+            foreach (string? candidate in new[] { Pellora.language, Application.systemLanguage })
+            {
+                string code = Normalize(candidate);
+                if (code.Length > 0 && loaded.ContainsKey(code)) return code;
+            }
+            return FALLBACK_LANGUAGE;
+        }
+    }
+
+    public static IReadOnlyCollection<string> Languages => Tables.Keys;
+
+    public static string GetLocalizedValue(string key, string? p1 = null, string? p2 = null, string? p3 = null, string? p4 = null, string? p5 = null)
+    {
+        string language = CurrentLanguage;
+        string? template = Lookup(language, key);
+        if (template == null && language != FALLBACK_LANGUAGE)
+        {
+            ReportMissing(language, key);
+            template = Lookup(FALLBACK_LANGUAGE, key);
+            if (template != null) language = FALLBACK_LANGUAGE;
+        }
+        if (template == null)
+        {
+            ReportMissing(FALLBACK_LANGUAGE, key);
+            return key;
+        }
+        return Format(template, language, new[] { p1, p2, p3, p4, p5 });
+    }
+
+    /// <summary>Fills "{n}" and "{n|one|other}" in <paramref name="template"/>; anything else in braces stays as written.</summary>
+    public static string Format(string template, string language, IReadOnlyList<string?> parameters)
+    {
+        if (template.IndexOf('{') < 0) return template;
+        var result = new StringBuilder(template.Length + 16);
+        int i = 0;
+        while (i < template.Length)
+        {
+            char c = template[i];
+            int close = c == '{' ? template.IndexOf('}', i + 1) : -1;
+            if (close > i + 1 && char.IsAsciiDigit(template[i + 1]) && (close == i + 2 || template[i + 2] == '|'))
+            {
+                int index = template[i + 1] - '0';
+                string? parameter = index < parameters.Count ? parameters[index] : null;
+                if (close == i + 2)
+                {
+                    result.Append(parameter ?? "");
+                }
+                else
+                {
+                    string[] forms = template.Substring(i + 3, close - i - 3).Split('|');
+                    string form = forms.Length >= 2 && PluralCategory(language, parameter) == "one" ? forms[0] : forms[^1];
+                    result.Append(form);
+                }
+                i = close + 1;
+                continue;
+            }
+            result.Append(c);
+            i++;
+        }
+        return result.ToString();
+    }
+
+    /// <summary>"one" or "other". English and German share the rule: "one" for the whole number 1 only ("1.0", "0" and "2" are "other").</summary>
+    public static string PluralCategory(string language, string? number) => number?.Trim() is "1" or "+1" ? "one" : "other";
+
+    public static void ReloadTables()
+    {
+        tables = null;
+        reportedMissing.Clear();
+    }
+
+    private static Dictionary<string, Dictionary<string, string>> Tables => tables ??= LoadTables(DataFiles.PathOf(LANG_FOLDER));
+
+    private static Dictionary<string, Dictionary<string, string>> LoadTables(string folder)
+    {
+        var result = new Dictionary<string, Dictionary<string, string>>();
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"No translations: {e.Message}");
+            return result;
+        }
+        foreach (string file in files.OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string? text = DataFiles.ReadFile(file);
+            if (text == null) continue;
+            var table = new Dictionary<string, string>();
+            try
+            {
+                using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                foreach (var entry in document.RootElement.EnumerateObject())
+                {
+                    if (entry.Value.ValueKind == JsonValueKind.String) table[entry.Name] = entry.Value.GetString()!;
+                    else Debug.LogWarning($"{file}: translation \"{entry.Name}\" is not a text; ignored");
+                }
+            }
+            catch (JsonException e)
+            {
+                Debug.LogError($"Malformed translation file {file}: {e.Message}");
+                continue;
+            }
+            result[Normalize(Path.GetFileNameWithoutExtension(file))] = table;
+        }
+        return result;
+    }
+
+    private static string? Lookup(string language, string key) =>
+        Tables.TryGetValue(language, out var table) && table.TryGetValue(key, out var value) ? value : null;
+
+    private static void ReportMissing(string language, string key)
+    {
+        if (reportedMissing.Add(language + "\n" + key)) Debug.LogWarning($"Missing translation \"{key}\" for language {language}");
+    }
+
+    /// <summary>"de-DE", "de_AT" and "DE" all give "de".</summary>
+    private static string Normalize(string? language)
+    {
+        if (string.IsNullOrWhiteSpace(language)) return "";
+        string code = language.Trim().ToLowerInvariant();
+        int cut = code.IndexOfAny(new[] { '-', '_' });
+        return cut > 0 ? code[..cut] : code;
+    }
+}

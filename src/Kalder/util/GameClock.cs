@@ -1,0 +1,9 @@
+namespace Kalder;
+
+/// <summary>The wall clock of the game (daily claims, box timers, cool-downs); tests replace <see cref="now"/>.</summary>
+public static class GameClock
+{
+    public static Func<DateTime> now = () => DateTime.Now;
+
+    public static DateTime Now => now();
+}
