@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Kalder;
+
+/// <summary>The command line of the game.</summary>
+public sealed class LaunchOptions
+{
+    public string? dataDir;
+    public bool debug;
+    public int? seed;
+    public bool headless;
+    public int autoplay;
+    public string? screenshot;
+    public int frames = 120;
+    public string? lang;
+    public bool bench;
+    public bool help;
+    public bool demo;
+    public int width = 540, height = 960;
+    /// <summary>"save show" or "save reset"; null to play.</summary>
+    public string? saveCommand;
+    public readonly List<string> errors = new();
+
+    public const string USAGE = """
+        Usage: kalder [options]            play in a window
+               kalder save show            print the save record as JSON
+               kalder save reset           reset the save record (the old file is kept as a backup)
+
+        Options:
+          --data-dir DIR        folder for the save record, preferences and logs
+          --debug               debug keys and the debug menu
+          --seed N              seed for the game's random numbers
+          --headless            run without a window
+          --autoplay N          a bot plays N levels and prints a summary (window or --headless)
+          --screenshot FILE     write a PNG of the window after --frames frames and exit
+          --frames N            frames before the screenshot (default 120)
+          --lang CODE           language of the texts (en, de); default: the system's
+          --size WxH            window size (default 540x960)
+          --bench               print frame-time and simulation-speed figures and exit
+          --demo                show the engine demo scene
+          --help                this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                o.errors.Add($"{a} needs a value");
+                return null;
+            }
+            int? NextInt()
+            {
+                var s = Next();
+                if (s == null) return null;
+                if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0) return v;
+                o.errors.Add($"{a} needs a whole number, not '{s}'");
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.dataDir = Next(); break;
+                case "--debug": o.debug = true; break;
+                case "--seed": o.seed = NextInt(); break;
+                case "--headless": o.headless = true; break;
+                case "--autoplay": o.autoplay = NextInt() ?? 0; break;
+                case "--screenshot": o.screenshot = Next(); break;
+                case "--frames": o.frames = NextInt() ?? o.frames; break;
+                case "--lang": o.lang = Next(); break;
+                case "--bench": o.bench = true; break;
+                case "--demo": o.demo = true; break;
+                case "--size":
+                {
+                    var s = Next();
+                    var parts = s?.Split('x');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100)
+                    { o.width = w; o.height = h; }
+                    else if (s != null) o.errors.Add($"--size needs WIDTHxHEIGHT, not '{s}'");
+                    break;
+                }
+                case "-h": case "--help": o.help = true; break;
+                case "save":
+                {
+                    var sub = i + 1 < args.Count ? args[++i] : null;
+                    if (sub is "show" or "reset") o.saveCommand = sub;
+                    else o.errors.Add("save needs 'show' or 'reset'");
+                    break;
+                }
+                default: o.errors.Add($"Unknown option {a}"); break;
+            }
+        }
+        return o;
+    }
+}

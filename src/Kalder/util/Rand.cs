@@ -1,0 +1,44 @@
+namespace Kalder;
+
+/// <summary>The game's random numbers: one seeded source so a run can be replayed (--seed).</summary>
+public static class Rand
+{
+    private static Random random = new();
+
+    public static void Seed(int seed) => random = new Random(seed);
+
+    /// <summary>A value in [0, 1).</summary>
+    public static float value => (float)random.NextDouble();
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (max - min) * (float)random.NextDouble();
+
+    /// <summary>An int in [min, max) like the engine's integer range.</summary>
+    public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    public static bool Bool() => random.Next(2) == 1;
+
+    public static T Pick<T>(IReadOnlyList<T> list) => list[random.Next(list.Count)];
+
+    public static System.Numerics.Vector3 OnUnitSphere()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            float l = v.LengthSquared();
+            if (l > 1e-4f && l <= 1f) return v / MathF.Sqrt(l);
+        }
+    }
+
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector2(Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    /// <summary>The list in a fresh random order (each element gets a random sort key).</summary>
+    public static List<T> Shuffled<T>(IEnumerable<T> items) => items.Select(i => (key: random.NextDouble(), i)).OrderBy(p => p.key).Select(p => p.i).ToList();
+}
