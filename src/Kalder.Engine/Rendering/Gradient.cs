@@ -1,83 +1,15 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Kalder.Engine;
 
-/// <summary>A linear RGBA colour with float channels in [0, 1].</summary>
-[Serializable]
-public struct Color : IEquatable<Color>
+/// <summary>Colour helpers for content code: hex parsing with a logged fallback, HSV.</summary>
+public static class Colors
 {
-    public float r, g, b, a;
-
-    public Color(float r, float g, float b, float a = 1f) { this.r = r; this.g = g; this.b = b; this.a = a; }
-
-    public static Color white => new(1, 1, 1, 1);
-    public static Color black => new(0, 0, 0, 1);
-    public static Color clear => new(0, 0, 0, 0);
-    public static Color red => new(1, 0, 0, 1);
-    public static Color green => new(0, 1, 0, 1);
-    public static Color blue => new(0, 0, 1, 1);
-    public static Color yellow => new(1, 0.92f, 0.016f, 1);
-    public static Color cyan => new(0, 1, 1, 1);
-    public static Color magenta => new(1, 0, 1, 1);
-    public static Color gray => new(0.5f, 0.5f, 0.5f, 1);
-    public static Color grey => gray;
-    public static Color orange => new(1f, 0.55f, 0f, 1);
-
-    public readonly float grayscale => 0.299f * r + 0.587f * g + 0.114f * b;
-    public readonly float maxColorComponent => MathF.Max(r, MathF.Max(g, b));
-
-    public static Color Lerp(Color x, Color y, float t) => LerpUnclamped(x, y, Mathf.Clamp01(t));
-    public static Color LerpUnclamped(Color x, Color y, float t) =>
-        new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
-
-    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
-
-    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
-    public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
-    public static Color operator *(float k, Color x) => x * k;
-    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
-    public static Color operator -(Color x, Color y) => new(x.r - y.r, x.g - y.g, x.b - y.b, x.a - y.a);
-    public static bool operator ==(Color x, Color y) => x.Equals(y);
-    public static bool operator !=(Color x, Color y) => !x.Equals(y);
-
-    public static implicit operator Vector4(Color c) => new(c.r, c.g, c.b, c.a);
-    public static implicit operator Color(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
-    public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
-    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
-    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
-    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:F3}, {g:F3}, {b:F3}, {a:F3})");
-
-    /// <summary>A colour from 0..255 channels.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
-    /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
-    public static bool TryParseHtmlString(string? text, out Color color)
-    {
-        color = white;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        var s = text.Trim();
-        if (s[0] == '#') s = s[1..];
-        if (s.Length == 3 || s.Length == 4) s = string.Concat(s.Select(ch => new string(ch, 2)));
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
-        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        return true;
-    }
-
     /// <summary>Parses a hex colour; logs a warning and returns white for malformed text.</summary>
     public static Color Hex(string text)
     {
-        if (TryParseHtmlString(text, out var c)) return c;
+        if (Color.TryParseHtmlString(text, out var c)) return c;
         Debug.LogWarning($"Malformed colour: {text}");
-        return white;
+        return Color.white;
     }
-
-    public readonly string ToHex() =>
-        $"#{Byte(r):X2}{Byte(g):X2}{Byte(b):X2}{Byte(a):X2}";
-
-    internal static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public static Color HSVToRGB(float h, float s, float v)
     {
