@@ -78,15 +78,27 @@ public class KalderInitializer : GameInitializer
 
     public override void InitializeGameAfterLoading()
     {
-        BuildCatalogue(new DataList());
+        var dataList = new DataList();
+        BuildCatalogue(dataList);
+        if (basicLevels.Count == 0)
+        {
+            // Without regular levels there is nothing to play after the tutorials.
+            string? shipped = PelloraGameConfig.ShippedJsonLevelList();
+            if (shipped != null && shipped != dataList.GetLevelIdentifiers().text)
+            {
+                Debug.LogError("The level list has no regular levels; using the shipped level list");
+                BuildCatalogue(new DataList(shipped, Pellora.gameConfig.environmentJson));
+            }
+            else
+            {
+                Debug.LogError("The level list has no regular levels");
+            }
+        }
         loadSaveRecord?.Invoke();
         initialized = true;
     }
 
-    /// <summary>
-    /// Reads the data list into the level lists and environment settings. A level list without regular
-    /// levels cannot be played, so the shipped list is used instead when it differs.
-    /// </summary>
+    /// <summary>Reads the data list into the level lists and the environment settings.</summary>
     public void BuildCatalogue(AbstractDataList dataList)
     {
         ProcessJson(dataList);
@@ -101,20 +113,6 @@ public class KalderInitializer : GameInitializer
             firstLevels = new();
             basicLevels = new();
             environmentBlueprints = EmptyBlueprints();
-        }
-
-        if (basicLevels.Count == 0 && dataList is DataList)
-        {
-            string? shipped = PelloraGameConfig.ShippedJsonLevelList();
-            var (levelText, _) = dataList.GetLevelIdentifiers();
-            if (shipped != null && shipped != levelText)
-            {
-                Debug.LogError("The level list has no regular levels; using the shipped level list");
-                string environmentText = dataList.GetIdentifiers().Keys.FirstOrDefault() ?? "";
-                BuildCatalogue(new DataList(shipped, environmentText));
-                return;
-            }
-            Debug.LogError("The level list has no regular levels");
         }
     }
 

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Kalder.Engine;
+
+namespace Kalder.Tests.Levels;
+
+public class CatalogueTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("kalder-levels").FullName;
+
+    public CatalogueTests()
+    {
+        Debug.recent.Clear();
+        Pellora.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Pellora.ResetForTests();
+        Directory.Delete(dir, true);
+    }
+
+    private static KalderInitializer Initializer(params PawnSkin[] skins) => new()
+    {
+        levelCollection = new LevelCollection { levels = { new LevelData { name = "level5" }, new LevelData { name = "Level1" } } },
+        pawnSkins = skins.ToList(),
+    };
+
+    private static string Level(string name, string stages, string extra = "'playerFormation': 'Default', 'bossSkin': ''") =>
+        $"{{'name': '{name}', 'stages': {stages}, {extra}}}";
+
+    private static string Levels(string basicLevels) => $"{{'levels': {{'firstLevels': [], 'basicLevels': {basicLevels}}}}}".Replace('\'', '"');
+
+    private static string Describe(IEnumerable<LevelData> levels) => string.Join(";", levels.Select(l =>
+        l.name + "=" + string.Join(",", l.stages.Select(s => $"{s.opponentFormationPath}/{(int)s.intelligence}")) + "@" + l.playerFormation));
+
+    private static string Build(string levelJson, out KalderInitializer initializer)
+    {
+        initializer = Initializer();
+        initializer.BuildCatalogue(new KalderInitializer.DataList(levelJson, "{\"environmentBlueprints\": []}"));
+        return Describe(KalderInitializer.basicLevels);
+    }
+
+    public static TheoryData<string, string, string?> LevelCases => new()
+    {
+        { Levels($"[{Level("Level 5", "[{'name': 'Row3', 'opponentIntelligence': 2}]")}]"), "level5=Row3/2@Default", null },
+        { Levels($"[{Level("LEVEL5", "[{'name': ' Row3 ', 'opponentIntelligence': 2}]")}]"), "level5=Row3/2@Default", null },
+        { Levels($"[{Level("Nope", "[{'name': 'Row3', 'opponentIntelligence': 2}]")}]"), "", "names no level template" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 1}, {'name': 'Row3', 'opponentIntelligence': 1}]")}]"), "level5=Row3/1,Row3/1@Default", null },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': ' 3 '}]")}]"), "level5=Row3/3@Default", null },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 'abc'}]")}]"), "", "not an integer" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': ''}]")}]"), "", "not an integer" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3'}]")}]"), "", "opponentIntelligence" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 9}]")}]"), "", "not an opponent intelligence" },
+        { Levels($"[{Level("level5", "[]")}]"), "", "no stages" },
+        { Levels($"[{Level("level5", "'Row3'")}]"), "", "stages" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 2}]", "'bossSkin': ''")}]"), "", "playerFormation" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 2}]", "'playerFormation': 'Wide'")}]"), "", "bossSkin" },
+        { Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 2}]", "'playerFormation': ' Wide ', 'bossSkin': ''")}]"), "level5=Row3/2@Wide", null },
+        // A broken entry does not stop the ones after it; order is the document's.
+        { Levels($"[{Level("level5", "[]")}, 7, {Level("Level1", "[{'name': 'A', 'opponentIntelligence': 0}]")}, {Level("level5", "[{'name': 'B', 'opponentIntelligence': -1}]")}]"),
+          "Level1=A/0@Default;level5=B/-1@Default", "where an entry object belongs" },
+        { Levels($"{{'x': {Level("level5", "{'s1': {'name': 'A', 'opponentIntelligence': 4}, 's2': {'name': 'B', 'opponentIntelligence': 0}}")}}}"), "level5=A/4,B/0@Default", null },
+        { Levels("'none'"), "", "not a list" },
+        { "{'levels': {}}".Replace('\'', '"'), "", "basicLevels" },
+        { "{\"levels\": ", "", "Malformed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelCases))]
+    public void Level_list_edge_cases(string json, string expected, string? warning)
+    {
+        Assert.Equal(expected, Build(json, out _));
+        if (warning == null) Assert.DoesNotContain(Debug.recent, l => l.level != LogLevel.Info);
+        else Assert.Contains(Debug.recent, l => l.level != LogLevel.Info && l.message.Contains(warning));
+    }
+
+    [Fact]
+    public void Copies_are_independent_of_the_template_and_read_the_boss_look()
+    {
+        var boss = new PawnSkin { name = "Big Boss" };
+        var initializer = Initializer(new PawnSkin { name = "Other" }, boss);
+        initializer.BuildCatalogue(new KalderInitializer.DataList(Levels(
+            $"[{Level("level5", "[{'name': 'A', 'opponentIntelligence': 1}]", "'playerFormation': 'Default', 'bossSkin': 'BIG boss'")}," +
+            $"{Level("level5", "[{'name': 'B', 'opponentIntelligence': 1}]", "'playerFormation': 'Default', 'bossSkin': 'Nobody'")}]"), null));
+        var levels = KalderInitializer.basicLevels;
+        Assert.Same(boss, levels[0].bossSkin);
+        Assert.Null(levels[1].bossSkin);
+        Assert.NotSame(levels[0], levels[1]);
+        Assert.Equal("", initializer.levelCollection!.levels[0].stages[0].opponentFormationPath);
+    }
+
+    public static TheoryData<string, string> EnvironmentCases => new()
+    {
+        { "[{'name': 'Arctic', 'lockedUntilLevel': 5, 'upgradeCost': [{'name': '100'}, {'name': 250}], 'adsPerUpgrade': [{'name': '2'}]}]", "5|100,250|2" },
+        { "[{'name': 'Arctic', 'lockedUntilLevel': ' 7 ', 'upgradeCost': [], 'adsPerUpgrade': []}]", "7|none|none" },
+        { "[{'name': 'Arctic', 'lockedUntilLevel': 1, 'upgradeCost': [], 'adsPerUpgrade': []}, {'name': 'arctic', 'lockedUntilLevel': 2, 'upgradeCost': [], 'adsPerUpgrade': []}]", "2|none|none" },
+        { "[{'name': 'Arctic', 'lockedUntilLevel': 1, 'adsPerUpgrade': []}]", "unset" },
+        { "[{'name': 'Arctic', 'lockedUntilLevel': 'soon', 'upgradeCost': [], 'adsPerUpgrade': []}]", "unset" },
+        { "[{'name': 'Arctic', 'lockedUntilLevel': 1, 'upgradeCost': [{'name': 'x'}], 'adsPerUpgrade': []}]", "unset" },
+        { "[{'name': 'Moon', 'lockedUntilLevel': 1, 'upgradeCost': [], 'adsPerUpgrade': []}]", "unset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnvironmentCases))]
+    public void Environment_list_edge_cases(string entries, string arctic)
+    {
+        var initializer = Initializer();
+        initializer.BuildCatalogue(new KalderInitializer.DataList(Levels("[]"), $"{{'environmentBlueprints': {entries}}}".Replace('\'', '"')));
+        var blueprints = KalderInitializer.environmentBlueprints;
+        Assert.Equal(Enum.GetValues<World.EnvironmentType>(), blueprints.Keys.Order());
+        Assert.Null(blueprints[World.EnvironmentType.Basic]);
+        var s = blueprints[World.EnvironmentType.Arctic];
+        string describe(List<int>? l) => l == null ? "none" : string.Join(",", l);
+        Assert.Equal(arctic, s == null ? "unset" : $"{s.lockedUntilLevel}|{describe(s.upgradeCosts)}|{describe(s.adsPerUpgrade)}");
+        if (arctic == "unset") Assert.Contains(Debug.recent, l => l.level != LogLevel.Info && l.message.Contains("Environment"));
+    }
+
+    [Fact]
+    public void Numbers_read_the_same_under_any_culture()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            var initializer = Initializer();
+            initializer.BuildCatalogue(new KalderInitializer.DataList(Levels("[]"),
+                "{'environmentBlueprints': [{'name': 'Beach', 'lockedUntilLevel': -1, 'upgradeCost': [{'name': 1500}], 'adsPerUpgrade': []}]}".Replace('\'', '"')));
+            var beach = KalderInitializer.environmentBlueprints[World.EnvironmentType.Beach]!;
+            Assert.Equal(-1, beach.lockedUntilLevel);
+            Assert.Equal(new[] { 1500 }, beach.upgradeCosts!);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void Shipped_catalogue_builds_every_level_and_environment()
+    {
+        Pellora.gameConfig = PelloraGameConfig.Load(dir);
+        var initializer = new KalderInitializer { levelCollection = LevelCollection.LoadShipped() };
+        initializer.InitializeGameAfterLoading();
+
+        Assert.True(GameInitializer.initialized);
+        Assert.DoesNotContain(Debug.recent, l => l.level != LogLevel.Info);
+        Assert.True(KalderInitializer.firstLevels.Count >= 3);
+        Assert.True(KalderInitializer.basicLevels.Count >= 20);
+        Assert.All(KalderInitializer.environmentBlueprints.Values, Assert.NotNull);
+
+        string[] opponents = { "Tutorial1", "Tutorial2", "Tutorial3", "Row3", "Row4", "Row5", "Pyramid6", "Pyramid10", "WallLeft", "WallRight",
+            "Fortress", "Zigzag", "CatchLimit5", "CatchLimit8", "NoBot", "Boss1", "Boss2", "Boss3" };
+        var all = KalderInitializer.firstLevels.Concat(KalderInitializer.basicLevels).ToList();
+        Assert.All(all, l => Assert.Contains(l.playerFormation, new[] { "Default", "Small", "Wide" }));
+        Assert.All(all.SelectMany(l => l.stages), s => Assert.Contains(s.opponentFormationPath, opponents));
+        Assert.All(KalderInitializer.firstLevels.SelectMany(l => l.stages), s => Assert.True(s.intelligence <= Opponent.Intelligence.Dumber));
+        Assert.All(all.Where(l => l.stages.Length == 3), l => Assert.StartsWith("Boss", l.stages[^1].opponentFormationPath));
+        Assert.Equal(KalderInitializer.basicLevels.Count, KalderInitializer.basicLevels.Select(l => l.GetHash()).Distinct().Count());
+        GameInitializer.initialized = false;
+    }
+
+    [Fact]
+    public void Empty_regular_list_falls_back_to_the_shipped_one()
+    {
+        var config = PelloraGameConfig.Load(dir);
+        config.jsonLevelList = Levels("[]");
+        Pellora.gameConfig = config;
+        new KalderInitializer { levelCollection = LevelCollection.LoadShipped() }.InitializeGameAfterLoading();
+        Assert.True(KalderInitializer.basicLevels.Count >= 20);
+        Assert.Contains(Debug.recent, l => l.level == LogLevel.Error && l.message.Contains("shipped level list"));
+        GameInitializer.initialized = false;
+    }
+
+    [Fact]
+    public void Hash_depends_on_stages_only_and_stage_walk_stops_past_the_end()
+    {
+        var a = new LevelData { name = "A", stages = new[] { new LevelData.Stage { opponentFormationPath = "Formation 3", intelligence = Opponent.Intelligence.Normal } } };
+        var b = a.Clone();
+        b.name = "B";
+        Assert.Equal("formation3intelligencenormal", a.GetHash());
+        Assert.Equal(a.GetHash(), b.GetHash());
+
+        a.Initialize();
+        Assert.False(a.IsLastStage());
+        Assert.Same(a.stages[0], a.GetNextStage());
+        Assert.True(a.IsLastStage());
+        Assert.Null(a.GetNextStage());
+        Assert.Null(a.CurrentStage);
+        Assert.Equal(1, a.currentStage);
+    }
+}
