@@ -1,0 +1,53 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>The arena environments: their blueprints, which one shows, and whether it can be upgraded.</summary>
+public partial class ArenaEnvironmentController : Behaviour
+{
+    public static ArenaEnvironmentController? Instance { get; private set; }
+
+    public readonly Dictionary<World.EnvironmentType, ArenaEnvironmentBlueprint> allBluePrints = new();
+    public bool displayEnabled;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public virtual void InitializeBlueprints()
+    {
+        allBluePrints.Clear();
+        foreach (var (type, settings) in KalderInitializer.environmentBlueprints)
+            allBluePrints[type] = ArenaEnvironmentBlueprint.For(type, settings);
+    }
+
+    public virtual void Disable() => displayEnabled = false;
+    public virtual void EnableOnlyCurrent() => displayEnabled = true;
+
+    public ArenaEnvironmentBlueprint? CurrentBlueprint() =>
+        allBluePrints.GetValueOrDefault((World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);
+
+    public ArenaEnvironmentBlueprint? FirstBlueprintUnlockingAt(int level) =>
+        allBluePrints.Values.FirstOrDefault(b => b.settings?.lockedUntilLevel == level);
+
+    /// <summary>The first environment, in type order, that unlocks at the given level.</summary>
+    public static ArenaEnvironmentBlueprint? BlueprintUnlockingAt(int level)
+    {
+        if (Instance != null && Instance.allBluePrints.Count > 0) return Instance.FirstBlueprintUnlockingAt(level);
+        foreach (var (type, settings) in KalderInitializer.environmentBlueprints.OrderBy(p => p.Key))
+            if (settings?.lockedUntilLevel == level) return ArenaEnvironmentBlueprint.For(type, settings);
+        return null;
+    }
+
+    /// <summary>True while the current environment has a further level to build.</summary>
+    public virtual bool CanUpgradeCurrent()
+    {
+        var blueprint = CurrentBlueprint();
+        if (blueprint?.settings?.upgradeCosts == null) return false;
+        int built = Var.saveData.environmentStatus.environmentLevels.GetValueOrDefault(blueprint.type);
+        return built > 0 && built <= blueprint.settings.upgradeCosts.Count;
+    }
+}

@@ -1,0 +1,24 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>The screen layer of the game scene: opens the screen of each game state, fades, the back key.</summary>
+public partial class GameUI : Behaviour
+{
+    /// <summary>The state whose screen was opened last (the developer overlay shows it).</summary>
+    public GameLogic.GameState shownState { get; private set; }
+    public string levelCompleteTitle = "";
+    public bool fadeOpen;
+    public int escapePresses;
+
+    protected override void Awake() => The.gameUI = this;
+
+    public virtual void GameStateSwitched(GameLogic.GameState newState) => shownState = newState;
+
+    public virtual void OpenGameFade() => fadeOpen = true;
+    public virtual void CloseGameFade() => fadeOpen = false;
+
+    public virtual void ToggleEscape() => escapePresses++;
+
+    public virtual void SetLevelCompleteTitle(string title) => levelCompleteTitle = title;
+}
