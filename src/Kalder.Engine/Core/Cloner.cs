@@ -88,7 +88,7 @@ internal static class Cloner
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly || f.IsNotSerialized) continue;
+                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                     if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     if (f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                     if (f.IsPublic || f.IsDefined(typeof(SerializeField))) list.Add(f);
@@ -138,7 +138,7 @@ internal static class Cloner
         {
             if (fieldCache.TryGetValue(type, out var cached)) return cached;
             var arr = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .Where(f => !f.IsInitOnly && !f.IsNotSerialized && !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute)) && !typeof(Delegate).IsAssignableFrom(f.FieldType)
                     && (f.IsPublic || f.IsDefined(typeof(SerializeField))))
                 .ToArray();
             fieldCache[type] = arr;

@@ -18,6 +18,7 @@ public static class Pellora
 
     public static PelloraConfig? config { get; private set; }
     public static PelloraSettings settings { get; private set; } = new();
+    /// <summary>The one advertisement network of the process; a view may subscribe to it before <see cref="init(PelloraConfig)"/>.</summary>
     public static AdNetwork adNetwork { get; private set; } = new(settings, () => isPremium);
     public static bool initializing { get; private set; }
     public static bool bannerVisible { get; private set; }
@@ -46,7 +47,7 @@ public static class Pellora
         }
         Pellora.config = config;
         settings = sdkSettings;
-        adNetwork = new AdNetwork(settings, () => isPremium);
+        adNetwork.settings = sdkSettings;
         initializing = true;
         initElapsed = 0f;
         initializedProgress = 0f;

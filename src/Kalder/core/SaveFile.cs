@@ -1,0 +1,138 @@
+using System.Globalization;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The save file on disk: written to a temporary file, flushed and swapped in with one backup, so a
+/// failed or interrupted write never costs the previous record; unreadable files are kept aside.
+/// </summary>
+internal static class SaveFile
+{
+    public const string BACKUP_SUFFIX = ".bak";
+    public const string TEMP_SUFFIX = ".tmp";
+    public const string CORRUPT_SUFFIX = ".corrupt-";
+
+    public static void Write(string path, Var.SaveData data)
+    {
+        byte[] bytes;
+        using (var buffer = new MemoryStream())
+        {
+            SaveFileWriter.Write(buffer, data);
+            bytes = buffer.ToArray();
+        }
+
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string tmp = full + TEMP_SUFFIX;
+        try
+        {
+            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(true);
+            }
+            if (File.Exists(full)) File.Replace(tmp, full, full + BACKUP_SUFFIX, ignoreMetadataErrors: true);
+            else File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The stored record, else the backup's. <c>startNew</c> is set when files existed but none held a
+    /// usable record (they are kept aside). Failures to open a file are passed on.
+    /// </summary>
+    public static (Var.SaveData? record, bool startNew) ReadWithFallback(string path)
+    {
+        CleanTemporaries(path);
+        string backup = path + BACKUP_SUFFIX;
+        if (File.Exists(path))
+        {
+            var data = TryRead(path, out string reason);
+            if (data != null) return (data, false);
+            Debug.LogError("Could not deserialize save: " + reason);
+            SetAside(path);
+        }
+        else if (!File.Exists(backup))
+        {
+            return (null, false);
+        }
+
+        if (File.Exists(backup))
+        {
+            var data = TryRead(backup, out string reason);
+            if (data != null)
+            {
+                Debug.LogWarning($"Save restored from its backup {backup}");
+                return (data, false);
+            }
+            Debug.LogError("Could not deserialize save backup: " + reason);
+            SetAside(backup);
+        }
+        Debug.LogWarning("No readable save left; starting a new record");
+        return (null, true);
+    }
+
+    /// <summary>The record in the file, or null with the reason when its content is not a usable record.</summary>
+    public static Var.SaveData? TryRead(string path, out string reason)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        try
+        {
+            var data = SaveFileReader.Read(new MemoryStream(bytes, writable: false));
+            Var.SaveData.ParseVersion(data.saveVersion ?? "0", "Invalid Save Version, cannot parse");
+            reason = "";
+            return data;
+        }
+        catch (Exception e)
+        {
+            reason = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Renames a file to a free name beside it ("saveData.bin.corrupt-20250101-120000").</summary>
+    public static string? SetAside(string path, string suffix = CORRUPT_SUFFIX)
+    {
+        string target = FreeName(path + suffix + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        try
+        {
+            File.Move(path, target);
+            Debug.LogWarning($"Kept {Path.GetFileName(path)} aside as {target}");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not keep {path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    public static string FreeName(string path)
+    {
+        string name = path;
+        for (int i = 1; File.Exists(name); i++) name = $"{path}-{i}";
+        return name;
+    }
+
+    private static void CleanTemporaries(string path)
+    {
+        string tmp = path + TEMP_SUFFIX;
+        if (!File.Exists(tmp)) return;
+        Debug.LogWarning($"Removing an unfinished save write {tmp}");
+        TryDelete(tmp);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not delete {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using Kalder.Engine;
+
+namespace Kalder;
+
+public static partial class Var
+{
+    public partial class SaveData
+    {
+        private static readonly string[] RETIRED_PUCKS_1_5 = { "Hexagon", "Rhombus" };
+        private static readonly string[] RETIRED_PUCKS_1_9 = { "Mjolnir" };
+        private static readonly string[] RETIRED_COLORS = { "Amethyst", "Vizantian", "YellowGreen", "DeepYellow", "Eggplant", "VioletEggplant" };
+
+        /// <summary>Writes the live record (<see cref="Var.saveData"/>, whichever record this is called on), then the game settings.</summary>
+        public void Save()
+        {
+            saveData.saveVersion = SAVE_VERSION;
+            SaveFile.Write(SAVE_PATH, saveData);
+            Prefs.SaveGameSettings();
+        }
+
+        /// <summary>
+        /// Replaces the live record with the stored one, migrates it and reads the game settings.
+        /// An unreadable file is kept aside and the backup is tried before a new record is started.
+        /// </summary>
+        public static void Load()
+        {
+            var (stored, startNew) = SaveFile.ReadWithFallback(SAVE_PATH);
+            if (stored != null) saveData = stored;
+            else if (startNew) StartNewRecord();
+            ProcessSaveVersion();
+            Prefs.LoadGameSettings();
+        }
+
+        /// <summary>Wipes the preference store and starts a brand-new record (migrated and saved).</summary>
+        public static void Reset()
+        {
+            PlayerPrefs.DeleteAll();
+            StartNewRecord();
+            ProcessSaveVersion();
+        }
+
+        private static void StartNewRecord() => saveData = new SaveData();
+
+        /// <summary>Brings <see cref="Var.saveData"/> up to the current version; a record already there is left untouched.</summary>
+        public static void ProcessSaveVersion()
+        {
+            var d = saveData;
+            if (d.saveVersion == SAVE_VERSION) return;
+            var version = ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse");
+
+            if (VersionSmallerThan("1.0", version))
+            {
+                var pack = new LevelPack { overallLevel = d.level - 1 };
+                int tutorials = KalderInitializer.firstLevels.Count;
+                if (pack.overallLevel >= tutorials)
+                {
+                    pack.allTutorialsFinished = true;
+                    pack.tutorialLevel = tutorials - 1;
+                }
+                else
+                {
+                    pack.tutorialLevel = pack.overallLevel;
+                }
+                d.levelPack = pack;
+                d.levelBuffer = new List<string>();
+                d.unlockedBlockFormations = new List<string> { "Formation1P" };
+                d.unlockedPucks = new List<string> { "PuckSkin" };
+                d.currentPuck = "PuckSkin";
+                d.currentMaxMovementSpeed = 30f;
+            }
+            if (VersionSmallerThan("1.3", version))
+                d.luckyBoxStatus = new LuckyBoxStatus { openedLuckyBoxCount = d.openedLuckyBoxCount };
+            if (VersionSmallerThan("1.5", version)) d.RetirePucks(RETIRED_PUCKS_1_5);
+            if (VersionSmallerThan("1.6", version)) d.levelBuffer = null;
+            if (VersionSmallerThan("1.8", version)) d.currentEnemyTeamSkin = "Green";
+            if (VersionSmallerThan("1.9", version)) d.RetirePucks(RETIRED_PUCKS_1_9);
+            if (VersionSmallerThan("1.10", version)) d.levelBuffer = null;
+            if (VersionSmallerThan("1.11", version)) d.levelBuffer = null;
+            if (VersionSmallerThan("1.12", version))
+            {
+                d.RetirePucks(RETIRED_PUCKS_1_5);
+                d.RetirePucks(RETIRED_PUCKS_1_9);
+            }
+            if (VersionSmallerThan("1.16", version)) d.controlSensitivity = 0.25f;
+            if (VersionSmallerThan("1.18", version)) d.FillEnvironmentLevels();
+            if (VersionSmallerThan("1.19", version))
+            {
+                d.currentOutfit = "Stickman";
+                d.unlockedOutfits = new List<string> { "Stickman" };
+                d.currentTaunt = "DefaultTaunt";
+                d.unlockedTaunts = new List<string> { "DefaultTaunt" };
+            }
+            if (VersionSmallerThan("2.0", version))
+            {
+                var status = new CurrencyStatus();
+                foreach (var type in Enum.GetValues<CurrencyUI.CurrencyType>()) status[type] = 0;
+                status[CurrencyUI.CurrencyType.Coins] = d.coins;
+                d.currency = new CurrencyHandler(status);
+            }
+            if (VersionSmallerThan("2.2", version))
+            {
+                d.lastClaim = GameClock.Now.Date.AddDays(-1);
+                d.claimedDailies = 0;
+            }
+            if (VersionSmallerThan("2.3", version)) d.DropUnknownPucks();
+            if (VersionSmallerThan("2.4", version)) d.missionInfo = new MissionInfo();
+            if (VersionSmallerThan("2.5", version) && Array.IndexOf(RETIRED_COLORS, d.currentColor) >= 0)
+                d.currentColor = "Blue";
+
+            Prefs.LoadGameSettings();
+            saveData.Save();
+        }
+
+        /// <summary>True when the version given as numbers is older than <paramref name="versionToCompare"/>.</summary>
+        public static bool VersionSmallerThan(string versionToCompare, IReadOnlyList<int> realVersionNumbers)
+        {
+            var compare = ParseVersion(versionToCompare, "Invalid Game Version, cannot parse");
+            for (int i = 0; i < compare.Count; i++)
+            {
+                if (i >= realVersionNumbers.Count) return true;
+                if (compare[i] != realVersionNumbers[i]) return realVersionNumbers[i] < compare[i];
+            }
+            return false;
+        }
+
+        internal static List<int> ParseVersion(string version, string error)
+        {
+            var parts = new List<int>();
+            foreach (var part in version.Split('.'))
+            {
+                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    throw new FormatException(error);
+                parts.Add(n);
+            }
+            return parts;
+        }
+
+        private void RetirePucks(string[] names)
+        {
+            unlockedPucks?.RemoveAll(n => Array.IndexOf(names, n) >= 0);
+            if (Array.IndexOf(names, currentPuck) >= 0) currentPuck = "PuckSkin";
+        }
+
+        private void FillEnvironmentLevels()
+        {
+            var types = Enum.GetValues<World.EnvironmentType>();
+            if (environmentStatus.environmentLevels == null)
+            {
+                environmentStatus.environmentLevels = new World.EnvironmentLevels();
+                foreach (var type in types) environmentStatus.environmentLevels[type] = 0;
+                environmentStatus.environmentLevels[World.EnvironmentType.Basic] = 1;
+            }
+            if (environmentStatus.watchedEnvironmentAds == null)
+            {
+                environmentStatus.watchedEnvironmentAds = new World.EnvironmentLevels();
+                foreach (var type in types) environmentStatus.watchedEnvironmentAds[type] = 0;
+            }
+            foreach (var type in types)
+            {
+                environmentStatus.environmentLevels.TryAdd(type, 0);
+                environmentStatus.watchedEnvironmentAds.TryAdd(type, 0);
+            }
+        }
+
+        private void DropUnknownPucks()
+        {
+            if (unlockedPucks == null) return;
+            var known = puckSkinNames();
+            if (known == null)
+            {
+                // Without the registry every name would look unknown: keep them rather than strip the player's discs.
+                Debug.LogWarning("Disc skins are not registered yet; unlocked discs were kept unchecked");
+                return;
+            }
+            unlockedPucks.RemoveAll(n => !known.Contains(n));
+        }
+    }
+}

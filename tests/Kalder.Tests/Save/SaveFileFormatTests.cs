@@ -1,0 +1,167 @@
+using System.Formats.Nrbf;
+using System.Text.Json;
+using Kalder.Engine;
+using Env = Kalder.World.EnvironmentType;
+using Difficulty = Kalder.Mission.MissionDifficulty;
+using Currency = Kalder.CurrencyUI.CurrencyType;
+
+namespace Kalder.Tests.Save;
+
+public class SaveFileFormatTests
+{
+    /// <summary>A record with a non-default value in every field, dates of every kind included.</summary>
+    public static Var.SaveData RichRecord()
+    {
+        var d = new Var.SaveData
+        {
+            level = 12, storedLuckyBoxes = 3, currentBlockFormation = "Formation2P", openedLuckyBoxCount = 8,
+            openedBaseForTheFirstTime = false, canShowNewDefense = true, coins = 77, saveVersion = "2.5",
+            levelPack = new Var.LevelPack { overallLevel = 41, tutorialLevel = 4, allTutorialsFinished = true, basicLevel = 36, stageCount = 97 },
+            lostInARow = 2, musicEnabled = true, showedRateUs = true, levelBuffer = new() { "h1", "h2", "h3" },
+            luckyBoxStatus = new Var.LuckyBoxStatus
+            {
+                storedLuckyBoxes = 2, receivedFirstIn = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local), firstActive = true,
+                receivedSecondIn = new DateTime(2026, 2, 3, 4, 5, 6, DateTimeKind.Utc), secondActive = true,
+                receivedThridIn = new DateTime(638_000_000_000_000_123, DateTimeKind.Unspecified), thirdActive = true, openedLuckyBoxCount = 9,
+            },
+            currentPuck = "Star", currentColor = "Red", colorSwitched = 5, currentOutfit = "BullAnimal", currentTaunt = "Wave",
+            currentMaxMovementSpeed = 61.5f, norvaneFacebookVisited = true, norvaneInstagramVisited = true,
+            quillonFacebookVisited = true, quillonInstagramVisited = true, canShowNewArenaEnvironment = true,
+            currentEnemyTeamSkin = "Purple", showedPreviewForEnvironments = true, controlSensitivity = 0.6f,
+            waitGamesBeforeOffer = -2, lastClaim = new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Local), claimedDailies = 4,
+        };
+        d.unlockedBlockFormations!.Add("Formation2P");
+        d.formationStatus = new Var.FormationStatus
+        {
+            unlockedBlockFormations = new() { "F1" }, currentBlockFormation = "F1", triedBlockFormation = "F2",
+            blockStatus = new Var.BlockStatus { [0] = new Var.BlockInfo(true, 3), [5] = new Var.BlockInfo(false, 0) },
+        };
+        d.currency = new Var.CurrencyHandler(new Var.CurrencyStatus
+        {
+            [Currency.Coins] = 1234, [Currency.BullAnimalToken] = 1, [Currency.PinkGirlToken] = 2, [Currency.DarkHeroToken] = 3,
+        });
+        d.unlockedPucks.AddRange(new[] { "Star", "Saw" });
+        d.unlockedOutfits.Add("BullAnimal");
+        d.unlockedTaunts.Add("Wave");
+        d.environmentStatus = new Var.EnvironmentStatus
+        {
+            currentEnvironment = (int)Env.Desert,
+            environmentLevels = new World.EnvironmentLevels { [Env.Basic] = 3, [Env.Arctic] = 1, [Env.Desert] = 2, [Env.Forest] = 0, [Env.Beach] = 0 },
+            watchedEnvironmentAds = new World.EnvironmentLevels { [Env.Basic] = 0, [Env.Arctic] = 2, [Env.Desert] = 0, [Env.Forest] = 1, [Env.Beach] = 0 },
+        };
+        d.missionInfo = new Var.MissionInfo
+        {
+            missionsCompletedTowardsBigReward = 2, overallCompletedMissions = 17,
+            bigRewardTakenOn = new DateTime(2026, 2, 14, 9, 30, 0, DateTimeKind.Local),
+        };
+        d.missionInfo.completedMissions[Difficulty.Hard] = 4;
+        d.missionInfo.missionProgress[Difficulty.Easy] = new Var.MissionStatus(3, "DestroyXBlocks");
+        d.missionInfo.missionProgress[Difficulty.Hard] = new Var.MissionStatus(1, "WinXGamesWithoutHittingBombTracker");
+        return d;
+    }
+
+    private static byte[] Bytes(object record)
+    {
+        using var stream = new MemoryStream();
+        SaveFileWriter.Write(stream, record);
+        return stream.ToArray();
+    }
+
+    private static Var.SaveData Read(byte[] bytes) => SaveFileReader.Read(new MemoryStream(bytes));
+
+    private static string Json(object record) => JsonSerializer.Serialize(record, Var.SAVE_JSON_OPTIONS);
+
+    [Fact]
+    public void A_record_round_trips_with_the_stored_type_names()
+    {
+        var record = RichRecord();
+        byte[] bytes = Bytes(record);
+
+        Assert.Equal(Json(record), Json(Read(bytes)));
+        var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(bytes));
+        Assert.Equal("Var+SaveData", root.TypeName.FullName);
+        Assert.Equal(SaveFileWriter.GAME_LIBRARY, root.TypeName.AssemblyName!.FullName);
+        Assert.Equal("Var+LevelPack", root.GetClassRecord("levelPack")!.TypeName.FullName);
+        Assert.StartsWith("System.Collections.Generic.Dictionary`2[[World+EnvironmentType, Assembly-CSharp",
+            root.GetClassRecord("environmentStatus")!.GetClassRecord("environmentLevels")!.TypeName.FullName);
+    }
+
+    [Fact]
+    public void The_legacy_formatter_reads_our_file()
+    {
+        var record = RichRecord();
+        var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
+        Assert.Equal(Json(record), Json(legacy));
+    }
+
+    [Fact]
+    public void We_read_a_file_the_legacy_formatter_wrote()
+    {
+        var record = RichRecord();
+        var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
+        legacy.formationStatus.blockStatus!.Clear(); // an emptied dictionary keeps its buckets
+        legacy.levelBuffer = new List<string>(1000) { "only" };
+        record.formationStatus.blockStatus!.Clear();
+        record.levelBuffer = new() { "only" };
+
+        Assert.Equal(Json(record), Json(Read(Legacy.LegacyBinder.Serialize(legacy))));
+    }
+
+    [Fact]
+    public void Local_dates_keep_their_ticks_and_kind_in_a_zone_away_from_utc()
+    {
+        string? zone = Environment.GetEnvironmentVariable("TZ");
+        try
+        {
+            Environment.SetEnvironmentVariable("TZ", "Asia/Kolkata");
+            TimeZoneInfo.ClearCachedData();
+            var record = new Var.SaveData { lastClaim = new DateTime(2026, 7, 1, 23, 30, 0, DateTimeKind.Local) };
+            record.luckyBoxStatus.receivedFirstIn = new DateTime(2026, 7, 2, 1, 0, 0, DateTimeKind.Utc);
+
+            var back = Read(Bytes(record));
+            var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
+
+            foreach (var date in new[] { back.lastClaim, legacy.lastClaim })
+                Assert.Equal((record.lastClaim.Ticks, DateTimeKind.Local), (date.Ticks, date.Kind));
+            Assert.Equal((record.luckyBoxStatus.receivedFirstIn.Ticks, DateTimeKind.Utc), (back.luckyBoxStatus.receivedFirstIn.Ticks, back.luckyBoxStatus.receivedFirstIn.Kind));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", zone);
+            TimeZoneInfo.ClearCachedData();
+        }
+    }
+
+    public static class Drifted
+    {
+        public class SaveData
+        {
+            public string saveVersion = "2.5";
+            public int controlSensitivity = 1;
+            public double currentMaxMovementSpeed = 42.5;
+            public string coins = "many";
+            public string memberFromTheFuture = "ignored";
+            public Var.LevelPack levelPack = new() { overallLevel = 5 };
+        }
+    }
+
+    [Fact]
+    public void Missing_members_stay_zero_unknown_ones_are_ignored_and_changed_types_convert()
+    {
+        Debug.recent.Clear();
+        var back = Read(Bytes(new Drifted.SaveData()));
+
+        Assert.Equal((1f, 42.5f, 5), (back.controlSensitivity, back.currentMaxMovementSpeed, back.levelPack.overallLevel));
+        Assert.Equal(0, back.coins);
+        Assert.Contains(Debug.recent, l => l.level == LogLevel.Warning && l.message.Contains("SaveData.coins"));
+        // Nothing of the constructor runs for members the file lacks.
+        Assert.Equal((0, (string?)null, (List<string>?)null), (back.level, back.currentPuck, back.unlockedPucks));
+    }
+
+    [Fact]
+    public void A_file_holding_something_else_than_a_save_record_is_refused()
+    {
+        var ex = Assert.Throws<System.Runtime.Serialization.SerializationException>(() => Read(Bytes(new Var.LevelPack())));
+        Assert.Contains("LevelPack", ex.Message);
+    }
+}
