@@ -46,8 +46,8 @@ public sealed class Gradient
 {
     public enum Mode { Blend, Fixed }
 
-    private GradientColorKey[] colorKeysValue = { new(Color.white, 0f), new(Color.white, 1f) };
-    private GradientAlphaKey[] alphaKeysValue = { new(1f, 0f), new(1f, 1f) };
+    [SerializeField] private GradientColorKey[] colorKeysValue = { new(Color.white, 0f), new(Color.white, 1f) };
+    [SerializeField] private GradientAlphaKey[] alphaKeysValue = { new(1f, 0f), new(1f, 1f) };
     public Mode mode = Mode.Blend;
 
     public Gradient() { }

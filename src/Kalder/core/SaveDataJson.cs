@@ -25,7 +25,7 @@ public static partial class Var
         {
             return SaveFileReader.Read(stream);
         }
-        catch (Exception e) when (e is not IOException || e is EndOfStreamException)
+        catch (Exception e)
         {
             throw new InvalidDataException("Could not deserialize save: " + e.Message, e);
         }

@@ -87,6 +87,7 @@ internal sealed class SaveFileWriter
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(object obj, int id)> pending = new();
     private readonly Dictionary<string, int> declaredClasses = new();
+    private readonly Dictionary<string, ComparerStub> comparers = new();
     private int nextId = 1;
     private int gameLibraryId;
 
@@ -322,7 +323,7 @@ internal sealed class SaveFileWriter
         output.Write(GAME_LIBRARY);
     }
 
-    private static Shape ShapeOf(object obj)
+    private Shape ShapeOf(object obj)
     {
         var type = obj.GetType();
         if (obj is ComparerStub comparer) return new Shape(comparer.typeName, true, Array.Empty<Member>());
@@ -348,7 +349,7 @@ internal sealed class SaveFileWriter
     }
 
     /// <summary>What the legacy dictionary wrote of itself: version, comparer, bucket count and its pairs.</summary>
-    private static Shape DictionaryShape(IDictionary dictionary, Type dictionaryType)
+    private Shape DictionaryShape(IDictionary dictionary, Type dictionaryType)
     {
         var args = dictionaryType.GetGenericArguments();
         var pairType = typeof(KeyValuePair<,>).MakeGenericType(args);
@@ -356,7 +357,9 @@ internal sealed class SaveFileWriter
         int i = 0;
         foreach (DictionaryEntry entry in dictionary) pairs.SetValue(Activator.CreateInstance(pairType, entry.Key, entry.Value), i++);
 
-        var comparer = new ComparerStub(ComparerName(args[0]));
+        // The default comparer is one object per key type, so dictionaries of one key type share it.
+        string comparerName = ComparerName(args[0]);
+        if (!comparers.TryGetValue(comparerName, out var comparer)) comparers[comparerName] = comparer = new ComparerStub(comparerName);
         var members = new List<Member>
         {
             new("Version", TypeInfoOf(typeof(int)), dictionary.Count),

@@ -31,6 +31,21 @@ public class SaveFileRecoveryTests
         Assert.Equal(20, LoadedCoins());
     }
 
+    [Fact]
+    public void A_failed_write_keeps_the_previous_file_and_reports_the_error()
+    {
+        using var folder = new SaveTestFolder();
+        Var.Load();
+        SaveCoins(10);
+        Directory.CreateDirectory(folder.SavePath + ".tmp"); // the temporary file cannot be created
+        Prefs.soundEnabled = false;
+
+        Assert.ThrowsAny<UnauthorizedAccessException>(() => SaveCoins(20));
+
+        Assert.Equal(10, Var.ReadSaveFile(folder.SavePath).currency.currencyStatus[Currency.Coins]);
+        Assert.Equal(1, PlayerPrefs.GetInt(Prefs.SOUND_ENABLED_KEY));
+    }
+
     public static TheoryData<string> DAMAGE => new() { "garbage", "truncated", "empty", "bad version" };
 
     private static void Damage(string path, string how)

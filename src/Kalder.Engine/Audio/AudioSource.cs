@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kalder.Engine;
+
+public enum AudioRolloffMode
+{
+    /// <summary>Full volume up to the minimum distance, then minimum / distance, held from the maximum distance on.</summary>
+    Logarithmic,
+    /// <summary>From full volume at the minimum distance to silence at the maximum distance.</summary>
+    Linear,
+}
+
+/// <summary>
+/// Plays clips: one main clip (looping or not) and any number of one-shots, with volume, pitch and,
+/// by <see cref="spatialBlend"/>, loudness and pan that follow the distance and side of the listener.
+/// </summary>
+public sealed class AudioSource : Behaviour, IAnimationUpdater
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake = true;
+    public bool mute;
+    /// <summary>0 is a flat sound, 1 fully positional.</summary>
+    public float spatialBlend;
+    public float minDistance = 1f;
+    public float maxDistance = 500f;
+    public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    /// <summary>Stereo position of the flat part of the sound, −1 left to 1 right.</summary>
+    public float panStereo;
+    /// <summary>Playback follows the game's time scale (slower in slow motion, held at 0) instead of real time.</summary>
+    public bool followTimeScale;
+    public bool ignoreListenerPause;
+    /// <summary>Destroys the object once nothing plays any more (fire-and-forget sounds).</summary>
+    public bool destroyWhenDone;
+
+    private sealed class Voice
+    {
+        public AudioClip clip = null!;
+        public float volumeScale = 1f;
+        public float time;
+        public bool oneShot;
+        public int native = -1;
+        public bool nativePaused;
+    }
+
+    private Voice? main;
+    private bool paused;
+    private readonly List<Voice> shots = new();
+    private bool registered;
+    private bool everPlayed;
+
+    /// <summary>The volume the source was heard at in its last update (after distance, mute and master).</summary>
+    public float effectiveVolume { get; private set; }
+    /// <summary>The pan the source had in its last update, −1 left to 1 right.</summary>
+    public float effectivePan { get; private set; }
+
+    /// <summary>The main clip or a one-shot is playing (not while paused).</summary>
+    public bool isPlaying => !paused && (main != null || shots.Count > 0);
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float time
+    {
+        get => main?.time ?? 0f;
+        set
+        {
+            if (main == null || !float.IsFinite(value)) return;
+            main.time = Math.Clamp(value, 0f, main.clip.length);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake && clip != null) Play();
+    }
+
+    protected internal override void OnDisable() => StopVoices();
+
+    protected internal override void OnDestroy() => StopVoices();
+
+    public void Play()
+    {
+        if (clip == null) return;
+        if (!CanStart()) return;
+        if (main != null) End(main);
+        paused = false;
+        main = Start(clip, 1f, false);
+    }
+
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
+    {
+        if (oneShotClip == null || !CanStart()) return;
+        shots.Add(Start(oneShotClip, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 0f, true));
+    }
+
+    /// <summary>Stops the main clip and the one-shots.</summary>
+    public void Stop() => StopVoices();
+
+    public void Pause()
+    {
+        if (paused || (main == null && shots.Count == 0)) return;
+        paused = true;
+        PushNative(0f, 0f);
+    }
+
+    public void UnPause()
+    {
+        if (!paused) return;
+        paused = false;
+        PushNative(0f, 0f);
+    }
+
+    /// <summary>Plays a clip once at a position from a temporary object that goes away when it ends.</summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip == null || !AudioSystem.masterEnabled) return null;
+        var go = new GameObject("One shot audio");
+        go.transform.position = position;
+        var s = go.AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.clip = clip;
+        s.volume = volume;
+        s.spatialBlend = 1f;
+        s.destroyWhenDone = true;
+        s.Play();
+        return s;
+    }
+
+    private bool CanStart() => AudioSystem.masterEnabled && !destroyed && isActiveAndEnabled;
+
+    private Voice Start(AudioClip c, float volumeScale, bool oneShot)
+    {
+        var v = new Voice { clip = c, volumeScale = volumeScale, oneShot = oneShot };
+        v.native = AudioSystem.Acquire(c);
+        everPlayed = true;
+        AudioSystem.playing.Add(this);
+        if (!registered) { EngineCore.Current.RegisterAnimated(this); registered = true; }
+        float gain = ComputeVolume(v);
+        AudioSystem.Record(new PlayedSound(c.name, gameObject.name, gain, pitch, oneShot, Time.unscaledTime));
+        if (v.native >= 0)
+        {
+            var snd = AudioSystem.Native(c, v.native);
+            ApplyNative(snd, gain, ComputePan());
+            Raylib.PlaySound(snd);
+        }
+        return v;
+    }
+
+    private void End(Voice v)
+    {
+        if (v.native >= 0) AudioSystem.Release(v.clip, v.native);
+        v.native = -1;
+    }
+
+    private void StopVoices()
+    {
+        if (main != null) { End(main); main = null; }
+        foreach (var s in shots) End(s);
+        shots.Clear();
+        paused = false;
+        AudioSystem.playing.Remove(this);
+        if (registered) { EngineCore.Current.UnregisterAnimated(this); registered = false; }
+    }
+
+    void IAnimationUpdater.AnimationUpdate(float deltaTime, float unscaledDeltaTime)
+    {
+        bool held = paused || (AudioListener.pause && !ignoreListenerPause);
+        float dt = held ? 0f : (followTimeScale ? deltaTime : unscaledDeltaTime) * MathF.Max(0f, pitch);
+        if (main != null)
+        {
+            main.time += dt;
+            float len = main.clip.length;
+            if (main.time >= len)
+            {
+                if (loop && len > 0f)
+                {
+                    main.time %= len;
+                    if (main.native >= 0 && AudioSystem.deviceReady)
+                    {
+                        var snd = AudioSystem.Native(main.clip, main.native);
+                        Raylib.StopSound(snd);
+                        Raylib.PlaySound(snd);
+                    }
+                }
+                else { End(main); main = null; }
+            }
+        }
+        for (int i = shots.Count - 1; i >= 0; i--)
+        {
+            var s = shots[i];
+            s.time += dt;
+            if (s.time >= s.clip.length) { End(s); shots.RemoveAt(i); }
+        }
+        if (main == null && shots.Count == 0)
+        {
+            effectiveVolume = 0f;
+            StopVoices();
+            if (destroyWhenDone && everPlayed) Destroy(gameObject);
+            return;
+        }
+        PushNative(deltaTime, unscaledDeltaTime);
+    }
+
+    private void PushNative(float deltaTime, float unscaledDeltaTime)
+    {
+        bool held = paused || (AudioListener.pause && !ignoreListenerPause) || (followTimeScale && Time.timeScale <= 0f);
+        float pan = ComputePan();
+        effectivePan = pan;
+        effectiveVolume = main != null ? ComputeVolume(main) : shots.Count > 0 ? ComputeVolume(shots[^1]) : 0f;
+        if (!AudioSystem.deviceReady) return;
+        if (main != null) PushVoice(main, held, pan);
+        foreach (var s in shots) PushVoice(s, held, pan);
+    }
+
+    private void PushVoice(Voice v, bool held, float pan)
+    {
+        if (v.native < 0) return;
+        var snd = AudioSystem.Native(v.clip, v.native);
+        if (held)
+        {
+            if (!v.nativePaused) { Raylib.PauseSound(snd); v.nativePaused = true; }
+            return;
+        }
+        if (v.nativePaused) { Raylib.ResumeSound(snd); v.nativePaused = false; }
+        ApplyNative(snd, ComputeVolume(v), pan);
+    }
+
+    private void ApplyNative(Sound snd, float gain, float pan)
+    {
+        Raylib.SetSoundVolume(snd, gain);
+        float p = MathF.Max(0.01f, pitch * (followTimeScale ? Time.timeScale : 1f));
+        Raylib.SetSoundPitch(snd, p);
+        Raylib.SetSoundPan(snd, AudioSystem.ToDevicePan(pan));
+    }
+
+    /// <summary>How loud the source is at the listener, 0..1, before its own volume.</summary>
+    public float DistanceAttenuation()
+    {
+        float d = Vector3.Distance(transform.position, AudioListener.listenerPosition);
+        return Attenuation(d, minDistance, maxDistance, rolloffMode);
+    }
+
+    public static float Attenuation(float distance, float minDistance, float maxDistance, AudioRolloffMode mode)
+    {
+        float min = MathF.Max(1e-4f, minDistance);
+        float max = MathF.Max(min, maxDistance);
+        if (!float.IsFinite(distance) || distance <= min) return 1f;
+        if (mode == AudioRolloffMode.Linear)
+            return max <= min ? 0f : Math.Clamp(1f - (distance - min) / (max - min), 0f, 1f);
+        return min / MathF.Min(distance, max);
+    }
+
+    private float ComputeVolume(Voice v)
+    {
+        if (mute || !AudioSystem.masterEnabled) return 0f;
+        float blend = Math.Clamp(spatialBlend, 0f, 1f);
+        float spatial = blend > 0f ? 1f + (DistanceAttenuation() - 1f) * blend : 1f;
+        float g = volume * v.volumeScale * spatial * AudioSystem.masterVolume * AudioListener.volume;
+        return float.IsFinite(g) ? Math.Clamp(g, 0f, 1f) : 0f;
+    }
+
+    private float ComputePan()
+    {
+        float blend = Math.Clamp(spatialBlend, 0f, 1f);
+        float flat = Math.Clamp(panStereo, -1f, 1f);
+        if (blend <= 0f) return flat;
+        var d = transform.position - AudioListener.listenerPosition;
+        float side = d.LengthSquared() > 1e-8f ? Vector3.Dot(Vector3.Normalize(d), AudioListener.listenerRight) : 0f;
+        return Math.Clamp(flat * (1f - blend) + side * blend, -1f, 1f);
+    }
+}
