@@ -159,8 +159,9 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
         Bind();
         if (parameters.TryGetValue(hash, out var p))
         {
-            if (p.def.type == type || (type != AnimatorControllerParameterType.Trigger && p.def.type != AnimatorControllerParameterType.Trigger)
-                || (type == AnimatorControllerParameterType.Trigger && p.def.type == AnimatorControllerParameterType.Bool))
+            bool trig = type == AnimatorControllerParameterType.Trigger, isTrig = p.def.type == AnimatorControllerParameterType.Trigger;
+            // Numbers convert into each other; a trigger reads and writes like a bool.
+            if (trig == isTrig || (trig ? p.def.type == AnimatorControllerParameterType.Bool : type == AnimatorControllerParameterType.Bool))
                 return p;
         }
         string label = name ?? hash.ToString();
