@@ -23,10 +23,10 @@ public readonly struct AnimatorStateInfo
     public readonly float speed;
     public readonly bool loop;
 
-    internal AnimatorStateInfo(AnimatorState state, string layerName, float normalizedTime, float effectiveSpeed)
+    internal AnimatorStateInfo(AnimatorState state, float normalizedTime, float effectiveSpeed)
     {
         shortNameHash = state.nameHash;
-        fullPathHash = Animator.StringToHash(layerName + "." + state.name);
+        fullPathHash = state.fullPathHash;
         tagHash = Animator.StringToHash(state.tag);
         this.normalizedTime = normalizedTime;
         float s = MathF.Abs(effectiveSpeed);
@@ -299,14 +299,14 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         var l = Layer(layer);
-        return l?.current == null ? default : new AnimatorStateInfo(l.current, l.def.name, l.time, EffectiveSpeed(l.current));
+        return l?.current == null ? default : new AnimatorStateInfo(l.current, l.time, EffectiveSpeed(l.current));
     }
 
     /// <summary>The destination of the running cross-fade; empty when there is none.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
         var l = Layer(layer);
-        return l?.next == null ? default : new AnimatorStateInfo(l.next, l.def.name, l.nextTime, EffectiveSpeed(l.next));
+        return l?.next == null ? default : new AnimatorStateInfo(l.next, l.nextTime, EffectiveSpeed(l.next));
     }
 
     public bool IsInTransition(int layer) => Layer(layer)?.next != null;
