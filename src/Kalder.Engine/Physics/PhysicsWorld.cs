@@ -134,9 +134,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
                 DestroyShape(c);
                 dirty.Add(c);
             }
-        if (rb.body != null) world.Remove(rb.body);
-        bodies.Remove(rb);
+        var b = rb.body;
         rb.Released();
+        if (b != null) world.Remove(b);
+        bodies.Remove(rb);
         treeStale = true;
     }
 
