@@ -23,10 +23,10 @@ public readonly struct AnimatorStateInfo
     public readonly float speed;
     public readonly bool loop;
 
-    internal AnimatorStateInfo(AnimatorState state, string layerName, float normalizedTime, float effectiveSpeed)
+    internal AnimatorStateInfo(AnimatorState state, float normalizedTime, float effectiveSpeed)
     {
         shortNameHash = state.nameHash;
-        fullPathHash = Animator.StringToHash(layerName + "." + state.name);
+        fullPathHash = state.fullPathHash;
         tagHash = Animator.StringToHash(state.tag);
         this.normalizedTime = normalizedTime;
         float s = MathF.Abs(effectiveSpeed);
@@ -159,8 +159,9 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
         Bind();
         if (parameters.TryGetValue(hash, out var p))
         {
-            if (p.def.type == type || (type != AnimatorControllerParameterType.Trigger && p.def.type != AnimatorControllerParameterType.Trigger)
-                || (type == AnimatorControllerParameterType.Trigger && p.def.type == AnimatorControllerParameterType.Bool))
+            bool trig = type == AnimatorControllerParameterType.Trigger, isTrig = p.def.type == AnimatorControllerParameterType.Trigger;
+            // Numbers convert into each other; a trigger reads and writes like a bool.
+            if (trig == isTrig || (trig ? p.def.type == AnimatorControllerParameterType.Bool : type == AnimatorControllerParameterType.Bool))
                 return p;
         }
         string label = name ?? hash.ToString();
@@ -298,14 +299,14 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         var l = Layer(layer);
-        return l?.current == null ? default : new AnimatorStateInfo(l.current, l.def.name, l.time, EffectiveSpeed(l.current));
+        return l?.current == null ? default : new AnimatorStateInfo(l.current, l.time, EffectiveSpeed(l.current));
     }
 
     /// <summary>The destination of the running cross-fade; empty when there is none.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
         var l = Layer(layer);
-        return l?.next == null ? default : new AnimatorStateInfo(l.next, l.def.name, l.nextTime, EffectiveSpeed(l.next));
+        return l?.next == null ? default : new AnimatorStateInfo(l.next, l.nextTime, EffectiveSpeed(l.next));
     }
 
     public bool IsInTransition(int layer) => Layer(layer)?.next != null;

@@ -114,6 +114,8 @@ public sealed class AnimatorState
 {
     public string name = "";
     public int nameHash;
+    /// <summary>Hash of "Layer.State".</summary>
+    public int fullPathHash;
     public string tag = "";
     /// <summary>Seconds of one pass at speed 1.</summary>
     public float length = 1f;
@@ -166,6 +168,7 @@ public sealed class AnimatorControllerLayer
         {
             name = name,
             nameHash = Animator.StringToHash(name),
+            fullPathHash = Animator.StringToHash(this.name + "." + name),
             length = MathF.Max(1e-4f, length ?? clip?.length ?? 1f),
             loop = loop,
             motion = clip,
@@ -181,7 +184,7 @@ public sealed class AnimatorControllerLayer
     public AnimatorState? FindState(int hash)
     {
         foreach (var s in states)
-            if (s.nameHash == hash || Animator.StringToHash(this.name + "." + s.name) == hash) return s;
+            if (s.nameHash == hash || s.fullPathHash == hash) return s;
         return null;
     }
 

@@ -116,7 +116,9 @@ public sealed class EngineCore
             var a = animBuffer[i];
             animBuffer[i] = null!;
             if (a is EngineObject eo && eo.destroyed) continue;
-            Guard(() => a.AnimationUpdate(dt, unscaledDt), a);
+            if (rethrowExceptions) { a.AnimationUpdate(dt, unscaledDt); continue; }
+            try { a.AnimationUpdate(dt, unscaledDt); }
+            catch (Exception e) { Debug.LogError($"{a}: {e}"); }
         }
     }
 

@@ -261,12 +261,17 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
     {
         registeredIn = EngineCore.Current;
         registeredIn.RegisterAnimated(this);
+        RenderWorld.Add(RenderWorld.Of(registeredIn).particleSystems, this);
         if (main.playOnAwake) { count = 0; playing = emitting = paused = false; PlaySelf(); }
     }
 
     protected internal override void OnDisable()
     {
-        registeredIn?.UnregisterAnimated(this);
+        if (registeredIn != null)
+        {
+            registeredIn.UnregisterAnimated(this);
+            RenderWorld.Of(registeredIn).particleSystems.Remove(this);
+        }
         registeredIn = null;
     }
 

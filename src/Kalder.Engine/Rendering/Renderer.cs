@@ -14,6 +14,7 @@ public sealed class RenderWorld
     public readonly List<Renderer> renderers = new();
     public readonly List<Camera> cameras = new();
     public readonly List<Light> lights = new();
+    public readonly List<ParticleSystem> particleSystems = new();
 
     public static RenderWorld Of(EngineCore core) => worlds.GetValue(core, static _ => new RenderWorld());
     public static RenderWorld Current => Of(EngineCore.Current);

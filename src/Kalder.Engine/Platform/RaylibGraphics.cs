@@ -1,0 +1,646 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Kalder.Engine;
+
+/// <summary>
+/// Draws the running scene through raylib into a fixed virtual frame (540x960 by default), then letterboxes it
+/// into the window. The world stays left-handed: the view mirrors z, so outward faces wind clockwise on screen
+/// and the front faces are culled.
+/// </summary>
+public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
+{
+    /// <summary>Draws the interface in 2D into the virtual frame (raylib's top-left origin, virtual pixels).</summary>
+    public static Action<EngineCore>? drawOverlay;
+    /// <summary>Draws world-space interface inside the 3D pass, with the camera's matrices set.</summary>
+    public static Action<Camera>? drawWorldSpace;
+
+    public bool isHeadless => false;
+    public int width { get; }
+    public int height { get; }
+
+    /// <summary>Letterbox placement of the virtual frame in the window (window pixels).</summary>
+    public float scale { get; private set; } = 1f;
+    public Vector2 offset { get; private set; }
+    /// <summary>Written after the next frame is composed, then cleared.</summary>
+    public string? screenshotPath;
+    public bool lastScreenshotOk { get; private set; }
+    public Color letterboxColor = new(0.05f, 0.05f, 0.07f, 1f);
+    public int drawCallsLastFrame { get; private set; }
+
+    private RlRenderTexture target;
+    private RlShader surface;
+    private RlMaterial rlMaterial;
+    private RlTexture particleTexture;
+    private readonly Loc loc;
+    private readonly float[] lastValue = new float[16];
+    private readonly List<object> gpuMeshes = new();
+    private readonly List<object> gpuTextures = new();
+    private readonly List<DrawItem> opaque = new(), transparent = new(), overlay = new();
+    private readonly List<ParticleSystem> particleList = new();
+    private readonly Material fallbackMaterial = Material.Lit(new Color(0.8f, 0.8f, 0.8f));
+    private readonly Material trailMaterial = Material.Unlit(Color.white);
+    private Vector3[] ribbonPos = new Vector3[64], ribbonStrip = new Vector3[128];
+    private float[] ribbonWidth = new float[64];
+    private Color[] ribbonColor = new Color[64];
+    private Vector3 eye;
+    private Camera? frameCamera;
+    private bool disposed;
+
+    private const int RL_QUADS = 0x0007;
+    private const int CULL_FRONT = 0, CULL_BACK = 1;
+    private const int GL_ZERO = 0, GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_FUNC_ADD = 0x8006;
+
+    private struct DrawItem
+    {
+        public Renderer renderer;
+        public Material material;
+        public Mesh? mesh;
+        public int queue;
+        public float distance;
+    }
+
+    private sealed class GpuMesh
+    {
+        public RlMesh mesh;
+        public int version = -1;
+        public bool uploaded;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RlTexture texture;
+        public int version = -1;
+    }
+
+    private sealed class Loc
+    {
+        public int lightDir, lightColor, ambient, viewPos, wrap, rim, fogParams, fogColor, fillColor;
+        public int mode, ghostColor, grayscale, brightness, useVertexColor, cutoff, fillAmount, uvTransform;
+    }
+
+    // per-draw float uniforms cached by slot
+    private const int U_MODE = 0, U_GRAY = 1, U_BRIGHT = 2, U_VCOL = 3, U_CUT = 4, U_FILL = 5;
+
+    public RaylibGraphics(int width = 540, int height = 960)
+    {
+        this.width = width;
+        this.height = height;
+        target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        surface = RL.LoadShaderFromMemory(Shaders.SURFACE_VS, Shaders.SURFACE_FS);
+        if (!RL.IsShaderValid(surface)) Debug.LogError("The surface shader did not compile; drawing with raylib's default shader");
+        rlMaterial = RL.LoadMaterialDefault();
+        rlMaterial.Shader = surface;
+        loc = new Loc
+        {
+            lightDir = U("lightDir"), lightColor = U("lightColor"), ambient = U("ambient"), viewPos = U("viewPos"),
+            wrap = U("wrap"), rim = U("rimStrength"), fogParams = U("fogParams"), fogColor = U("fogColor"), fillColor = U("fillColor"),
+            mode = U("mode"), ghostColor = U("ghostColor"), grayscale = U("grayscale"), brightness = U("brightness"),
+            useVertexColor = U("useVertexColor"), cutoff = U("cutoff"), fillAmount = U("fillAmount"), uvTransform = U("uvTransform"),
+        };
+        Array.Fill(lastValue, float.NaN);
+        var spot = Texture2D.SoftCircle(64);
+        particleTexture = Upload(spot);
+        SetVec4(loc.uvTransform, new Vector4(1, 1, 0, 0));
+    }
+
+    private int U(string name) => RL.GetShaderLocation(surface, name);
+
+    // ---------------------------------------------------------------- frame
+
+    public void Render(EngineCore core)
+    {
+        if (disposed) return;
+        drawCallsLastFrame = 0;
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        scale = MathF.Max(1e-3f, MathF.Min((float)sw / width, (float)sh / height));
+        offset = new Vector2((sw - width * scale) * 0.5f, (sh - height * scale) * 0.5f);
+
+        var world = RenderWorld.Of(core);
+        var cam = Camera.main;
+        frameCamera = cam;
+
+        RL.BeginTextureMode(target);
+        var bg = cam != null ? cam.backgroundColor : Color.black;
+        if (cam == null || cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) RL.ClearBackground(ToRl(bg.WithAlpha(1f)));
+        if (cam != null)
+        {
+            Begin3D(cam);
+            Collect(world, cam);
+            DrawList(opaque, transparentPass: false);
+            DrawList(transparent, transparentPass: true);
+            DrawParticles(core, cam);
+            Rlgl.DisableBackfaceCulling();
+            drawWorldSpace?.Invoke(cam);
+            End3D();
+        }
+        drawOverlay?.Invoke(core);
+        if (cam != null && overlay.Count > 0)
+        {
+            // queues of 4000 and above draw over the interface (shop models)
+            Begin3D(cam);
+            DrawList(overlay, transparentPass: true);
+            End3D();
+        }
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(letterboxColor));
+        Rlgl.SetBlendFactors(GL_ONE, GL_ZERO, GL_FUNC_ADD);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        RL.DrawTexturePro(target.Texture, new RlRect(0, 0, width, -height), new RlRect(offset.X, offset.Y, width * scale, height * scale), Vector2.Zero, 0f, RlColor.White);
+        RL.EndBlendMode();
+        if (screenshotPath != null)
+        {
+            lastScreenshotOk = WriteScreenshot(screenshotPath);
+            screenshotPath = null;
+        }
+        RL.EndDrawing();
+    }
+
+    private void Begin3D(Camera cam)
+    {
+        var rc = new Raylib_cs.Camera3D { Position = new Vector3(0, 0, -1), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f, Projection = Raylib_cs.CameraProjection.Perspective };
+        RL.BeginMode3D(rc);
+        Rlgl.SetMatrixProjection(Projection(cam, (float)width / height));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View(cam)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CULL_FRONT);
+        eye = cam.transform.position;
+        SetFrameUniforms(cam);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CULL_BACK);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        RL.EndMode3D();
+    }
+
+    /// <summary>World to GL eye space (row-vector convention): camera space with z mirrored.</summary>
+    public static Matrix4x4 View(Camera cam) => cam.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>GL projection in raylib's column-vector layout.</summary>
+    public static Matrix4x4 Projection(Camera cam, float aspect)
+    {
+        float n = MathF.Max(1e-3f, cam.nearClipPlane), f = MathF.Max(n + 1e-3f, cam.farClipPlane);
+        if (cam.orthographic)
+        {
+            float t = cam.orthographicSize, r = t * aspect;
+            return new Matrix4x4(1f / r, 0, 0, 0, 0, 1f / t, 0, 0, 0, 0, -2f / (f - n), -(f + n) / (f - n), 0, 0, 0, 1);
+        }
+        float cot = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1e-3f, 179f) * 0.5f * MathX.Deg2Rad);
+        return new Matrix4x4(cot / aspect, 0, 0, 0, 0, cot, 0, 0, 0, 0, (f + n) / (n - f), 2f * f * n / (n - f), 0, 0, -1, 0);
+    }
+
+    private void SetFrameUniforms(Camera cam)
+    {
+        var light = Light.main;
+        var dir = light != null ? MathX.NormalizedOrZero(light.direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
+        var lc = light != null ? light.color * light.intensity : new Color(0.9f, 0.9f, 0.9f);
+        SetVec3(loc.lightDir, dir);
+        SetVec3(loc.lightColor, new Vector3(lc.r, lc.g, lc.b));
+        var amb = RenderSettings.ambientLight;
+        SetVec3(loc.ambient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(loc.viewPos, cam.transform.position);
+        SetFloat(loc.wrap, RenderSettings.wrapLighting);
+        SetFloat(loc.rim, RenderSettings.rimStrength);
+        var fc = RenderSettings.fogColor.a <= 0f ? cam.backgroundColor : RenderSettings.fogColor;
+        SetVec4(loc.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f));
+        SetVec3(loc.fogColor, new Vector3(fc.r, fc.g, fc.b));
+        var fill = Shader.GetGlobalColor("_BackgroundFillColor");
+        SetVec3(loc.fillColor, new Vector3(fill.r, fill.g, fill.b));
+    }
+
+    // ---------------------------------------------------------------- collect and sort
+
+    private static readonly Comparison<DrawItem> byMaterial = (a, b) =>
+    {
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (c != 0) return c;
+        c = a.material.GetInstanceID().CompareTo(b.material.GetInstanceID());
+        if (c != 0) return c;
+        return a.distance.CompareTo(b.distance); // near first: cheaper overdraw
+    };
+
+    private static readonly Comparison<DrawItem> farToNear = (a, b) =>
+    {
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (c != 0) return c;
+        return b.distance.CompareTo(a.distance);
+    };
+
+    private void Collect(RenderWorld world, Camera cam)
+    {
+        opaque.Clear(); transparent.Clear(); overlay.Clear();
+        var camPos = cam.transform.position;
+        var w2c = cam.worldToCameraMatrix;
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1e-3f, 179f) * 0.5f * MathX.Deg2Rad), tanX = tanY * width / height;
+        float kx = MathF.Sqrt(1 + tanX * tanX), ky = MathF.Sqrt(1 + tanY * tanY);
+        int mask = cam.cullingMask;
+        foreach (var r in world.renderers)
+        {
+            if (!r.isActiveAndEnabled || (mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            Mesh? mesh = null;
+            if (r is MeshRenderer mr)
+            {
+                mesh = mr.mesh;
+                if (mesh is null || mesh.triangleCount == 0) continue;
+            }
+            var b = r.bounds;
+            if (!cam.orthographic && r is MeshRenderer)
+            {
+                var c = Vector3.Transform(b.center, w2c);
+                float rad = b.extents.Length();
+                if (c.Z + rad < cam.nearClipPlane || c.Z - rad > cam.farClipPlane) continue;
+                if (MathF.Abs(c.X) - rad * kx > c.Z * tanX || MathF.Abs(c.Y) - rad * ky > c.Z * tanY) continue;
+            }
+            float dist = Vector3.DistanceSquared(b.center, camPos);
+            var mats = r.drawMaterials;
+            if (mats.Length == 0) Add(r, r is MeshRenderer ? fallbackMaterial : trailMaterial, mesh, dist);
+            foreach (var m in mats) Add(r, m ?? fallbackMaterial, mesh, dist);
+        }
+        opaque.Sort(byMaterial);
+        transparent.Sort(farToNear);
+        overlay.Sort(farToNear);
+    }
+
+    private void Add(Renderer r, Material m, Mesh? mesh, float dist)
+    {
+        var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist };
+        if (item.queue >= 4000) overlay.Add(item);
+        else if (m.isTransparent || r is not MeshRenderer) transparent.Add(item);
+        else opaque.Add(item);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private void DrawList(List<DrawItem> list, bool transparentPass)
+    {
+        if (list.Count == 0) return;
+        if (transparentPass)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            AlphaBlend(additive: false);
+        }
+        bool additive = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var it = list[i];
+            var m = it.material;
+            if (transparentPass && m.isInvisible) continue;
+            if (transparentPass && m.additive != additive) { additive = m.additive; AlphaBlend(additive); }
+            switch (it.renderer)
+            {
+                case MeshRenderer: DrawMesh(it.mesh!, m, it.renderer.transform.localToWorldMatrix, m.drawColor); break;
+                case TrailRenderer tr:
+                {
+                    int n = tr.Collect(ref ribbonPos, ref ribbonWidth, ref ribbonColor);
+                    DrawRibbon(n, m);
+                    break;
+                }
+                case LineRenderer lr:
+                {
+                    int n = lr.Collect(ref ribbonPos, ref ribbonWidth, ref ribbonColor);
+                    DrawRibbon(n, m);
+                    break;
+                }
+            }
+        }
+        if (transparentPass)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            if (additive) AlphaBlend(false);
+        }
+    }
+
+    private static void AlphaBlend(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // colour blends over; the frame's alpha stays opaque
+        if (additive) Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE, GL_ZERO, GL_ONE, GL_FUNC_ADD, GL_FUNC_ADD);
+        else Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    private void DrawMesh(Mesh mesh, Material m, Matrix4x4 model, Color color)
+    {
+        var gpu = Upload(mesh);
+        if (!gpu.uploaded) return;
+        string shaderName = m.shader.name;
+        float mode = shaderName == Shader.UNLIT ? 1f : shaderName == Shader.TRANSPARENT_DISC ? 2f : 0f;
+        SetCached(U_MODE, loc.mode, mode);
+        if (mode == 2f)
+        {
+            var g = m.GetColor("_ObstacleColor");
+            SetVec4(loc.ghostColor, g);
+        }
+        SetCached(U_GRAY, loc.grayscale, m.grayscale);
+        SetCached(U_BRIGHT, loc.brightness, m.brightness);
+        SetCached(U_VCOL, loc.useVertexColor, m.useVertexColors && mesh.colors != null ? 1f : 0f);
+        SetCached(U_CUT, loc.cutoff, m.TryGetFloat(Material.CUTOFF, out var cut) ? cut : 2f);
+        SetCached(U_FILL, loc.fillAmount, m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat("_BackgroundFill")) : 0f);
+        bool textured = m.mainTexture != null;
+        if (textured) SetVec4(loc.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        var map = rlMaterial.Maps;
+        map[0].Color = ToRl(color);
+        map[0].Texture = textured ? Upload(m.mainTexture!) : default;
+        if (!textured) map[0].Texture.Id = Rlgl.GetTextureIdDefault();
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(gpu.mesh, rlMaterial, Matrix4x4.Transpose(model));
+        drawCallsLastFrame++;
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+        if (textured) SetVec4(loc.uvTransform, new Vector4(1, 1, 0, 0));
+    }
+
+    private void DrawRibbon(int n, Material m)
+    {
+        if (n < 2) return;
+        if (ribbonStrip.Length < 2 * n) ribbonStrip = new Vector3[4 * n];
+        Ribbon.Build(ribbonPos.AsSpan(0, n), ribbonWidth.AsSpan(0, n), eye, ribbonStrip);
+        var tint = m.drawColor;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(m.mainTexture != null ? Upload(m.mainTexture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RL_QUADS);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            var c0 = ribbonColor[i] * tint; var c1 = ribbonColor[i + 1] * tint;
+            float u0 = (float)i / (n - 1), u1 = (float)(i + 1) / (n - 1);
+            Vertex(ribbonStrip[2 * i], c0, u0, 0f);
+            Vertex(ribbonStrip[2 * i + 1], c0, u0, 1f);
+            Vertex(ribbonStrip[2 * i + 3], c1, u1, 1f);
+            Vertex(ribbonStrip[2 * i + 2], c1, u1, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        drawCallsLastFrame++;
+    }
+
+    private static void Vertex(Vector3 p, Color c, float u, float v)
+    {
+        Rlgl.Color4f(c.r, c.g, c.b, c.a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static readonly Comparison<ParticleSystem> bySortingOrder = (a, b) => a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+
+    private void DrawParticles(EngineCore core, Camera cam)
+    {
+        particleList.Clear();
+        int mask = cam.cullingMask;
+        foreach (var ps in RenderWorld.Of(core).particleSystems)
+            if (ps.particleCount > 0 && ps.isActiveAndEnabled && (mask & (1 << (ps.gameObject.layer & 31))) != 0) particleList.Add(ps);
+        if (particleList.Count == 0) return;
+        particleList.Sort(bySortingOrder);
+        var camRot = cam.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        bool additive = false;
+        AlphaBlend(false);
+        foreach (var ps in particleList)
+        {
+            if (ps.particleCount == 0 || !ps.renderer.enabled) continue;
+            var m = ps.renderer.material ?? trailMaterial;
+            if (m.additive != additive) { additive = m.additive; AlphaBlend(additive); }
+            var tint = m.drawColor;
+            var live = ps.Live;
+            bool local = !ps.isWorldSpace;
+            var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            var rot = local ? ps.transform.rotation : Quaternion.Identity;
+            var mode = ps.renderer.renderMode;
+            if (mode == ParticleSystemRenderMode.Mesh && ps.renderer.mesh != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                for (int i = 0; i < live.Length; i++)
+                {
+                    ref readonly var p = ref live[i];
+                    var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                    float s = ps.SizeOf(in p);
+                    var model = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationZ(p.rotation * MathX.Deg2Rad) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+                    var c = ps.ColorOf(in p) * tint;
+                    DrawMesh(ps.renderer.mesh, m, model, m.isTransparent ? c : c.WithAlpha(1f));
+                }
+                Rlgl.DisableDepthMask();
+                continue;
+            }
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(m.mainTexture != null ? Upload(m.mainTexture).Id : particleTexture.Id);
+            Rlgl.Begin(RL_QUADS);
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                float h = ps.SizeOf(in p) * 0.5f;
+                if (h <= 0f) continue;
+                var c = ps.ColorOf(in p) * tint;
+                if (c.a <= 0.002f) continue;
+                Vector3 ax, ay;
+                switch (mode)
+                {
+                    case ParticleSystemRenderMode.HorizontalBillboard:
+                        ax = Vector3.UnitX * h; ay = Vector3.UnitZ * h;
+                        break;
+                    case ParticleSystemRenderMode.StretchedBillboard:
+                    {
+                        var vel = local ? Vector3.Transform(p.velocity, rot) : p.velocity;
+                        float speed = vel.Length();
+                        var dir = speed > 1e-4f ? vel / speed : up;
+                        var side = MathX.NormalizedOrZero(Vector3.Cross(dir, eye - pos));
+                        if (side == Vector3.Zero) side = right;
+                        ax = side * h;
+                        ay = dir * (h * ps.renderer.lengthScale + speed * ps.renderer.velocityScale * 0.5f);
+                        break;
+                    }
+                    default:
+                        if (p.rotation != 0f)
+                        {
+                            float a = p.rotation * MathX.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                            ax = (right * cs + up * sn) * h; ay = (up * cs - right * sn) * h;
+                        }
+                        else { ax = right * h; ay = up * h; }
+                        break;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(pos - ax - ay, c, 0f, 0f);
+                Vertex(pos + ax - ay, c, 1f, 0f);
+                Vertex(pos + ax + ay, c, 1f, 1f);
+                Vertex(pos - ax + ay, c, 0f, 1f);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableBackfaceCulling();
+            drawCallsLastFrame++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        AlphaBlend(false);
+    }
+
+    // ---------------------------------------------------------------- uniforms
+
+    private void SetCached(int slot, int location, float v)
+    {
+        if (location < 0 || lastValue[slot] == v) return;
+        lastValue[slot] = v;
+        RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Float);
+    }
+
+    private void SetFloat(int location, float v)
+    {
+        if (location >= 0) RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Float);
+    }
+
+    private void SetVec3(int location, Vector3 v)
+    {
+        if (location >= 0) RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Vec3);
+    }
+
+    private void SetVec4(int location, Vector4 v)
+    {
+        if (location >= 0) RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Vec4);
+    }
+
+    private static RlColor ToRl(Color c) => new(Color255(c.r), Color255(c.g), Color255(c.b), Color255(c.a));
+    private static byte Color255(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ---------------------------------------------------------------- uploads
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.gpu is not GpuMesh g)
+        {
+            g = new GpuMesh();
+            mesh.gpu = g;
+            gpuMeshes.Add(g);
+        }
+        if (g.version == mesh.version) return g;
+        if (g.uploaded) { RL.UnloadMesh(g.mesh); g.uploaded = false; }
+        g.version = mesh.version;
+        var v = mesh.vertices; var t = mesh.triangles; var n = mesh.normals; var uv = mesh.uv; var col = mesh.colors;
+        if (v.Length == 0 || t.Length < 3) return g;
+        // raylib indexes with 16 bits: larger meshes go up without an index
+        bool indexed = v.Length <= ushort.MaxValue;
+        int vc = indexed ? v.Length : t.Length - t.Length % 3;
+        var rm = new RlMesh(vc, t.Length / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords();
+        if (col != null) rm.AllocColors();
+        if (indexed) rm.AllocIndices();
+        var pv = rm.VerticesAs<Vector3>(); var pn = rm.NormalsAs<Vector3>(); var pt = rm.TexCoordsAs<Vector2>();
+        var pc = col != null ? rm.ColorsAs<RlColor>() : default;
+        for (int i = 0; i < vc; i++)
+        {
+            int s = indexed ? i : t[i];
+            pv[i] = v[s];
+            pn[i] = s < n.Length ? n[s] : Vector3.UnitY;
+            pt[i] = s < uv.Length ? uv[s] : default;
+            if (col != null) pc[i] = s < col.Length ? ToRl(col[s]) : RlColor.White;
+        }
+        if (indexed)
+        {
+            var pi = rm.IndicesAs<ushort>();
+            for (int i = 0; i < t.Length - t.Length % 3; i++) pi[i] = (ushort)t[i];
+        }
+        RL.UploadMesh(ref rm, false);
+        g.mesh = rm;
+        g.uploaded = true;
+        return g;
+    }
+
+    private RlTexture Upload(Texture2D tex)
+    {
+        if (tex.gpu is not GpuTexture g)
+        {
+            g = new GpuTexture();
+            tex.gpu = g;
+            gpuTextures.Add(g);
+        }
+        if (g.version == tex.version && g.texture.Id != 0) return g.texture;
+        if (g.texture.Id != 0) RL.UnloadTexture(g.texture);
+        g.version = tex.version;
+        var img = new RlImage
+        {
+            Width = tex.width, Height = tex.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            Data = RL.MemAlloc((uint)(tex.width * tex.height * 4)),
+        };
+        var dst = new Span<RlColor>(img.Data, tex.width * tex.height);
+        var src = tex.Pixels;
+        for (int i = 0; i < dst.Length; i++) dst[i] = ToRl(src[i]);
+        g.texture = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        if (tex.mipmaps) RL.GenTextureMipmaps(ref g.texture);
+        RL.SetTextureFilter(g.texture, tex.filterMode switch
+        {
+            FilterMode.Point => Raylib_cs.TextureFilter.Point,
+            FilterMode.Trilinear => Raylib_cs.TextureFilter.Trilinear,
+            _ => Raylib_cs.TextureFilter.Bilinear,
+        });
+        return g.texture;
+    }
+
+    // ---------------------------------------------------------------- screenshots
+
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (!ok) Debug.LogError($"Could not write the screenshot {path}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Window pixels (origin top left) to virtual-frame pixels (origin bottom left, y up).</summary>
+    public Vector2 WindowToVirtual(Vector2 window)
+    {
+        var v = (window - offset) / scale;
+        return new Vector2(v.X, height - v.Y);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var o in gpuMeshes) if (o is GpuMesh { uploaded: true } g) { RL.UnloadMesh(g.mesh); g.uploaded = false; }
+        foreach (var o in gpuTextures) if (o is GpuTexture g && g.texture.Id != 0) { RL.UnloadTexture(g.texture); g.texture = default; }
+        RL.UnloadTexture(particleTexture);
+        RL.UnloadShader(surface);
+        RL.UnloadRenderTexture(target);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using RL = Raylib_cs.Raylib;
+using Flags = Raylib_cs.ConfigFlags;
+
+namespace Kalder.Engine;
+
+public sealed class RaylibHostOptions
+{
+    public string title = "Kalder";
+    public int windowWidth = 540, windowHeight = 960;
+    /// <summary>Size of the virtual frame the scene is drawn into.</summary>
+    public int virtualWidth = 540, virtualHeight = 960;
+    public bool resizable = true;
+    public bool msaa = true;
+    /// <summary>Write a PNG of the composed window after <see cref="frames"/> frames, then exit.</summary>
+    public string? screenshotPath;
+    /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
+    public int frames;
+    /// <summary>Step every frame by this many seconds instead of the measured frame time (reproducible screenshots).</summary>
+    public float? fixedFrameTime;
+    /// <summary>Do not wait for the target frame rate (benchmarks).</summary>
+    public bool uncappedFrameRate;
+    /// <summary>Receives the wall-clock length of every frame in milliseconds.</summary>
+    public List<double>? frameTimeSamples;
+    public Action<double>? onFrameTime;
+}
+
+/// <summary>Opens the window, runs the engine loop with raylib drawing and input, and closes it again.</summary>
+public static class RaylibHost
+{
+    /// <summary>Opens the audio device (set by the audio layer); called after the window opens.</summary>
+    public static Action? initAudio;
+    public static Action? closeAudio;
+
+    /// <summary>The running host's drawing device, or null outside <see cref="Run"/>.</summary>
+    public static RaylibGraphics? graphics { get; private set; }
+
+    public static int Run(RaylibHostOptions options, Action<EngineCore> setup)
+    {
+        var flags = (Flags)0;
+        if (options.resizable) flags |= Flags.ResizableWindow;
+        if (options.msaa) flags |= Flags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), options.title);
+        if (!RL.IsWindowReady())
+        {
+            Debug.LogError("Could not open a window");
+            return 1;
+        }
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
+        RL.SetWindowMinSize(135, 240);
+        int fps = Application.targetFrameRate;
+        RL.SetTargetFPS(options.uncappedFrameRate ? 0 : Math.Max(0, fps));
+        Application.isHeadless = false;
+
+        int exit = 0;
+        RaylibGraphics? device = null;
+        try
+        {
+            initAudio?.Invoke();
+            device = new RaylibGraphics(options.virtualWidth, options.virtualHeight);
+            graphics = device;
+            var core = new EngineCore(device, new RaylibInput(device));
+            setup(core);
+            exit = Loop(core, device, options, ref fps);
+            core.SendApplicationQuit();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The game stopped: {e}");
+            exit = 1;
+        }
+        finally
+        {
+            device?.Dispose();
+            graphics = null;
+            try { closeAudio?.Invoke(); }
+            catch (Exception e) { Debug.LogError($"Closing audio failed: {e.Message}"); }
+            RL.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static int Loop(EngineCore core, RaylibGraphics device, RaylibHostOptions options, ref int fps)
+    {
+        bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
+        int frame = 0;
+        long last = Stopwatch.GetTimestamp();
+        while (!RL.WindowShouldClose() && !Application.quitRequested)
+        {
+            bool f = RL.IsWindowFocused();
+            if (f != focused) { focused = f; core.SendApplicationFocus(f); }
+            bool m = RL.IsWindowMinimized();
+            if (m != minimized) { minimized = m; core.SendApplicationPause(m); }
+            if (!options.uncappedFrameRate && Application.targetFrameRate != fps)
+            {
+                fps = Application.targetFrameRate;
+                RL.SetTargetFPS(Math.Max(0, fps));
+            }
+            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) ToggleFullscreen();
+
+            bool lastFrame = options.frames > 0 && frame == options.frames - 1;
+            if (lastFrame && options.screenshotPath != null) device.screenshotPath = options.screenshotPath;
+            float dt = options.fixedFrameTime ?? RL.GetFrameTime();
+            core.Frame(dt);
+            frame++;
+
+            long now = Stopwatch.GetTimestamp();
+            double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+            if (frame > 1)
+            {
+                options.frameTimeSamples?.Add(ms);
+                options.onFrameTime?.Invoke(ms);
+            }
+            if (lastFrame) return options.screenshotPath != null && !device.lastScreenshotOk ? 1 : 0;
+        }
+        return 0;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        Screen.fullScreen = RL.IsWindowState(Flags.BorderlessWindowMode);
+    }
+
+    /// <summary>The rendering demo (an arena with a bouncing disc); writes a screenshot after the frames when a path is given.</summary>
+    public static int RunDemo(string? screenshot, int frames, List<double>? frameTimes = null)
+    {
+        var options = new RaylibHostOptions
+        {
+            title = "Kalder demo",
+            screenshotPath = screenshot,
+            frames = frames,
+            frameTimeSamples = frameTimes,
+            uncappedFrameRate = frameTimes != null,
+            fixedFrameTime = screenshot != null && frameTimes == null ? 1f / 60f : null,
+        };
+        return Run(options, core =>
+        {
+            SceneManager.Register(DemoScene.NAME, DemoScene.Build);
+            core.LoadSceneNow(DemoScene.NAME);
+        });
+    }
+}
+
+/// <summary>Median and 95th percentile of frame times.</summary>
+public static class FrameStats
+{
+    public static (double median, double p95) Summarize(IReadOnlyList<double> samples)
+    {
+        if (samples.Count == 0) return (0, 0);
+        var s = samples.ToArray();
+        Array.Sort(s);
+        return (Percentile(s, 0.5), Percentile(s, 0.95));
+    }
+
+    private static double Percentile(double[] sorted, double q)
+    {
+        double pos = q * (sorted.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Length - 1, lo + 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using System.Text;
+using RL = Raylib_cs.Raylib;
+using Key = Raylib_cs.KeyboardKey;
+
+namespace Kalder.Engine;
+
+/// <summary>The mouse as the single touch (in virtual-frame pixels through the letterbox), the keyboard and typed text.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private readonly RaylibGraphics graphics;
+    private static readonly (KeyCode code, Key key)[] keyMap = BuildKeyMap();
+    private readonly bool[] held = new bool[(int)KeyCode.Delete + 1];
+    private readonly bool[] prev = new bool[(int)KeyCode.Delete + 1];
+    private readonly StringBuilder typed = new();
+    private bool prevPointer;
+
+    public RaylibInput(RaylibGraphics graphics) { this.graphics = graphics; }
+
+    public Vector2 pointerPosition { get; private set; }
+    public bool pointerHeld { get; private set; }
+    public bool pointerPressedThisFrame { get; private set; }
+    public bool pointerReleasedThisFrame { get; private set; }
+    public float scrollDelta { get; private set; }
+    public string typedText { get; private set; } = "";
+
+    public void BeginFrame(long frame)
+    {
+        pointerPosition = graphics.WindowToVirtual(RL.GetMousePosition());
+        bool down = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        pointerPressedThisFrame = down && !prevPointer;
+        pointerReleasedThisFrame = !down && prevPointer;
+        pointerHeld = down;
+        prevPointer = down;
+        scrollDelta = RL.GetMouseWheelMove();
+
+        Array.Copy(held, prev, held.Length);
+        foreach (var (code, key) in keyMap) held[(int)code] = RL.IsKeyDown(key);
+
+        typed.Clear();
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+            if (c < 0x110000 && !(c >= 0xD800 && c <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        typedText = typed.Length == 0 ? "" : typed.ToString();
+    }
+
+    public bool IsKeyHeld(KeyCode key) => (uint)key < (uint)held.Length && held[(int)key];
+    public bool IsKeyPressedThisFrame(KeyCode key) => (uint)key < (uint)held.Length && held[(int)key] && !prev[(int)key];
+    public bool IsKeyReleasedThisFrame(KeyCode key) => (uint)key < (uint)held.Length && !held[(int)key] && prev[(int)key];
+
+    private static (KeyCode, Key)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, Key)>
+        {
+            (KeyCode.Escape, Key.Escape), (KeyCode.Space, Key.Space), (KeyCode.Return, Key.Enter), (KeyCode.Backspace, Key.Backspace),
+            (KeyCode.Tab, Key.Tab), (KeyCode.UpArrow, Key.Up), (KeyCode.DownArrow, Key.Down), (KeyCode.LeftArrow, Key.Left),
+            (KeyCode.RightArrow, Key.Right), (KeyCode.LeftShift, Key.LeftShift), (KeyCode.RightShift, Key.RightShift),
+            (KeyCode.LeftControl, Key.LeftControl), (KeyCode.RightControl, Key.RightControl),
+            (KeyCode.Plus, Key.KpAdd), (KeyCode.Minus, Key.Minus), (KeyCode.Equals, Key.Equal), (KeyCode.Comma, Key.Comma),
+            (KeyCode.Period, Key.Period), (KeyCode.Slash, Key.Slash), (KeyCode.BackQuote, Key.Grave), (KeyCode.PageUp, Key.PageUp),
+            (KeyCode.PageDown, Key.PageDown), (KeyCode.Home, Key.Home), (KeyCode.End, Key.End), (KeyCode.Delete, Key.Delete),
+        };
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, Key.F1 + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, Key.Zero + i));
+        return list.ToArray();
+    }
+}

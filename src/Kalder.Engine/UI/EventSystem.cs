@@ -1,0 +1,389 @@
+using System.Numerics;
+
+namespace Kalder.Engine;
+
+public interface IEventSystemHandler { }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+/// <summary>Told when a press starts on it that it may be dragged (a scroll view stops its motion).</summary>
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+
+/// <summary>The pointer as the event system reports it. Positions are virtual-frame pixels, origin bottom left, y up.</summary>
+public sealed class PointerEventData
+{
+    public enum InputButton { Left, Right, Middle }
+
+    public Vector2 position;
+    public Vector2 delta;
+    public Vector2 pressPosition;
+    public Vector2 scrollDelta;
+    public InputButton button;
+    public GameObject? pointerEnter;
+    public GameObject? pointerPress;
+    public GameObject? rawPointerPress;
+    public GameObject? pointerDrag;
+    /// <summary>What the pointer is over this frame (top-most element).</summary>
+    public GameObject? pointerCurrentRaycast;
+    public GameObject? pointerPressRaycast;
+    public bool dragging;
+    public bool eligibleForClick;
+    public int clickCount;
+    public float clickTime;
+    public bool used;
+    public void Use() => used = true;
+}
+
+/// <summary>
+/// Routes the pointer to the interface: finds the top-most element under it (canvases from the
+/// highest sorting order down, children in front of their parents, later siblings in front of
+/// earlier ones) and sends presses, releases, clicks, drags and scrolls to the handlers on that
+/// element or its ancestors. Runs before game code in each update so "is the pointer over the
+/// interface" answers for this frame.
+/// </summary>
+[ExecutionOrder(-1000)]
+public sealed class EventSystem : Behaviour
+{
+    private static EventSystem? instance;
+    public static EventSystem? current
+    {
+        get => instance != null && instance.owner == EngineCore.Current && instance.isActiveAndEnabled ? instance : null;
+        set => instance = value;
+    }
+
+    /// <summary>Movement (virtual pixels) before a press becomes a drag.</summary>
+    public float pixelDragThreshold = 8f;
+    /// <summary>Turns a pointer position into a world ray for world-space canvases (set by the camera); none: not hit.</summary>
+    public static Func<Vector2, (Vector3 origin, Vector3 direction)?>? worldRay;
+
+    private EngineCore? owner;
+    private readonly PointerEventData pointer = new();
+    private long hoverFrame = -1;
+    private GameObject? hover;
+    private GameObject? selected;
+    private long lastEventFrame = -1;
+
+    public PointerEventData pointerData => pointer;
+    public GameObject? currentSelectedGameObject => selected == null ? null : selected;
+    public bool alreadySelecting { get; private set; }
+
+    /// <summary>Creates the event system of the running scene if there is none.</summary>
+    public static EventSystem EnsureExists()
+    {
+        var es = current;
+        if (es != null) return es;
+        var go = new GameObject("EventSystem");
+        return go.AddComponent<EventSystem>();
+    }
+
+    protected internal override void Awake()
+    {
+        owner = EngineCore.Current;
+        if (current != null && current != this) return;
+        instance = this;
+    }
+
+    protected internal override void OnEnable()
+    {
+        owner = EngineCore.Current;
+        if (current == null || current == this) instance = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (alreadySelecting) return;
+        alreadySelecting = true;
+        try { selected = go; }
+        finally { alreadySelecting = false; }
+    }
+
+    /// <summary>True while the pointer is over an interface element that takes hits.</summary>
+    public bool IsPointerOverGameObject() => IsPointerOverGameObject(-1);
+
+    public bool IsPointerOverGameObject(int pointerId)
+    {
+        RefreshHover();
+        return hover != null;
+    }
+
+    /// <summary>The element under the pointer this frame.</summary>
+    public GameObject? hovered { get { RefreshHover(); return hover; } }
+
+    private void RefreshHover()
+    {
+        long f = EngineCore.Current.time.frameCount;
+        if (hoverFrame == f) return;
+        hoverFrame = f;
+        foreach (var c in UiRegistry.Canvases()) c.Refresh();
+        LayoutRebuilder.RebuildAll();
+        hover = Raycaster.RaycastAll(EngineCore.Current.input.pointerPosition);
+    }
+
+    protected internal override void Update()
+    {
+        if (current != this) return;
+        long f = EngineCore.Current.time.frameCount;
+        if (lastEventFrame == f) return;
+        lastEventFrame = f;
+        Process();
+    }
+
+    private void Process()
+    {
+        var input = EngineCore.Current.input;
+        var pos = input.pointerPosition;
+        RefreshHover();
+        var p = pointer;
+        p.delta = input.pointerPressedThisFrame ? Vector2.Zero : pos - p.position;
+        p.position = pos;
+        p.pointerCurrentRaycast = hover;
+        p.button = PointerEventData.InputButton.Left;
+        p.used = false;
+
+        if (input.pointerPressedThisFrame) Press(p);
+        if (input.pointerHeld && !input.pointerPressedThisFrame) Move(p);
+        else if (input.pointerHeld) { /* pressed this frame: drags start from the next move */ }
+        if (input.pointerReleasedThisFrame) Release(p);
+        UpdateEnterExit(p);
+
+        float scroll = input.scrollDelta;
+        if (scroll != 0f && hover != null)
+        {
+            p.scrollDelta = new Vector2(0f, scroll);
+            var h = Find<IScrollHandler>(hover);
+            h?.OnScroll(p);
+        }
+        else p.scrollDelta = Vector2.Zero;
+    }
+
+    private void Press(PointerEventData p)
+    {
+        p.pressPosition = p.position;
+        p.pointerPressRaycast = hover;
+        p.eligibleForClick = true;
+        p.dragging = false;
+        p.rawPointerPress = hover;
+        GameObject? pressed = null;
+        if (hover != null)
+        {
+            var down = FindWithOwner<IPointerDownHandler>(hover, out var downGo);
+            if (down != null) { pressed = downGo; down.OnPointerDown(p); }
+            else { FindWithOwner<IPointerClickHandler>(hover, out var clickGo); pressed = clickGo; }
+        }
+        p.pointerPress = pressed;
+        var sel = pressed != null ? pressed.GetComponent<Selectable>() : null;
+        if (selected != pressed) SetSelectedGameObject(sel != null ? pressed : null);
+        p.pointerDrag = null;
+        if (hover != null)
+        {
+            FindWithOwner<IDragHandler>(hover, out var dragGo);
+            p.pointerDrag = dragGo;
+            if (dragGo != null) Find<IInitializePotentialDragHandler>(dragGo)?.OnInitializePotentialDrag(p);
+        }
+    }
+
+    private void Move(PointerEventData p)
+    {
+        if (p.pointerDrag == null) return;
+        if (!p.dragging && Vector2.Distance(p.position, p.pressPosition) >= pixelDragThreshold)
+        {
+            Find<IBeginDragHandler>(p.pointerDrag)?.OnBeginDrag(p);
+            p.dragging = true;
+            if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
+            {
+                // a drag that starts on a button inside a scroll view takes over: no click
+                Find<IPointerUpHandler>(p.pointerPress)?.OnPointerUp(p);
+                p.eligibleForClick = false;
+                p.pointerPress = null;
+                p.rawPointerPress = null;
+            }
+        }
+        if (p.dragging && p.pointerDrag != null && p.delta != Vector2.Zero)
+            Find<IDragHandler>(p.pointerDrag)?.OnDrag(p);
+    }
+
+    private void Release(PointerEventData p)
+    {
+        if (p.pointerPress != null)
+        {
+            Find<IPointerUpHandler>(p.pointerPress)?.OnPointerUp(p);
+            GameObject? clickGo = null;
+            if (hover != null) FindWithOwner<IPointerClickHandler>(hover, out clickGo);
+            if (p.eligibleForClick && clickGo != null && clickGo == p.pointerPress)
+            {
+                p.clickCount++;
+                p.clickTime = (float)EngineCore.Current.time.unscaledTime;
+                Find<IPointerClickHandler>(clickGo)?.OnPointerClick(p);
+            }
+        }
+        if (p.dragging && p.pointerDrag != null) Find<IEndDragHandler>(p.pointerDrag)?.OnEndDrag(p);
+        p.dragging = false;
+        p.pointerDrag = null;
+        p.pointerPress = null;
+        p.rawPointerPress = null;
+        p.eligibleForClick = false;
+    }
+
+    private void UpdateEnterExit(PointerEventData p)
+    {
+        var target = hover;
+        if (p.pointerEnter == target) return;
+        if (p.pointerEnter != null) Find<IPointerExitHandler>(p.pointerEnter)?.OnPointerExit(p);
+        p.pointerEnter = target;
+        if (target != null) Find<IPointerEnterHandler>(target)?.OnPointerEnter(p);
+    }
+
+    /// <summary>The first enabled handler of type T on the object or its ancestors.</summary>
+    public static T? Find<T>(GameObject go) where T : class => FindWithOwner<T>(go, out _);
+
+    public static T? FindWithOwner<T>(GameObject? go, out GameObject? owner) where T : class
+    {
+        owner = null;
+        for (Transform? t = go?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is T h && !c.destroyed && (c is not Behaviour b || b.isActiveAndEnabled))
+                {
+                    owner = t.gameObject;
+                    return h;
+                }
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>Finds the top-most interface element under a point.</summary>
+public static class Raycaster
+{
+    /// <summary>The element hit at a virtual-frame point (origin bottom left), or null.</summary>
+    public static GameObject? RaycastAll(Vector2 screenPoint)
+    {
+        var roots = UiRegistry.SortingRoots();
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var c = roots[i];
+            Vector3 world;
+            if (c.isScreenSpace) world = new Vector3(screenPoint, 0f);
+            else if (!WorldPoint(c, screenPoint, out world)) continue;
+            if (!Inherited(c.transform, world, out bool blocked)) continue;
+            var hit = Walk(c.transform, c, world, blocked);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static bool WorldPoint(Canvas c, Vector2 screenPoint, out Vector3 world)
+    {
+        world = default;
+        var ray = EventSystem.worldRay?.Invoke(screenPoint);
+        if (ray == null) return false;
+        var (o, d) = ray.Value;
+        var n = c.transform.forward;
+        float denom = Vector3.Dot(n, d);
+        if (MathF.Abs(denom) < 1e-6f) return false;
+        float t = Vector3.Dot(c.transform.position - o, n) / denom;
+        if (t < 0) return false;
+        world = o + d * t;
+        return true;
+    }
+
+    /// <summary>Groups and masks above a sorting root: false when a mask there excludes the point.</summary>
+    private static bool Inherited(Transform root, Vector3 world, out bool blocked)
+    {
+        blocked = false;
+        bool ignoreAbove = false;
+        for (var t = root; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case CanvasGroup g when !ignoreAbove:
+                        if (!g.blocksRaycasts) blocked = true;
+                        if (g.ignoreParentGroups) ignoreAbove = true;
+                        break;
+                    case RectMask2D m when t != root && m.enabled && t is RectTransform mrt:
+                        var lp = mrt.InverseTransformPoint(world);
+                        if (!mrt.rect.Contains(new Vector2(lp.X, lp.Y))) return false;
+                        break;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static GameObject? Walk(Transform t, Canvas root, Vector3 world, bool blocked)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed) return null;
+        Graphic? graphic = null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas nested when nested != root && nested.enabled && nested.overrideSorting:
+                    return null; // hit separately in its own sorting place
+                case CanvasGroup g:
+                    blocked = g.ignoreParentGroups ? !g.blocksRaycasts : blocked || !g.blocksRaycasts;
+                    break;
+                case RectMask2D m when m.enabled && t is RectTransform mrt:
+                    var mp = mrt.InverseTransformPoint(world);
+                    if (!mrt.rect.Contains(new Vector2(mp.X, mp.Y))) return null;
+                    break;
+                case Graphic gr when graphic == null && !gr.destroyed:
+                    graphic = gr;
+                    break;
+            }
+        }
+        var children = t.children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = Walk(children[i], root, world, blocked);
+            if (hit != null) return hit;
+        }
+        if (graphic != null && !blocked && graphic.raycastTarget && graphic.enabled && t is RectTransform rt)
+        {
+            var lp = rt.InverseTransformPoint(world);
+            if (graphic.Raycast(new Vector2(lp.X, lp.Y))) return go;
+        }
+        return null;
+    }
+}
+
+/// <summary>Conversions between virtual-frame points and interface rectangles.</summary>
+public static class RectTransformUtility
+{
+    /// <summary>A virtual-frame point (origin bottom left) in the rectangle's local space.</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint)
+    {
+        var p = rect.InverseTransformPoint(new Vector3(screenPoint, 0f));
+        localPoint = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, object? camera = null)
+    {
+        ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var lp);
+        return rect.rect.Contains(lp);
+    }
+
+    /// <summary>The virtual-frame point of a world point of a screen-space canvas.</summary>
+    public static Vector2 WorldToScreenPoint(object? camera, Vector3 world) => new(world.X, world.Y);
+}
