@@ -133,6 +133,21 @@ public sealed class CanvasGroup : Component
     public bool blocksRaycasts = true;
     /// <summary>Stops the groups above from affecting this subtree.</summary>
     public bool ignoreParentGroups;
+
+    /// <summary>The alpha an element is drawn with: the product of the groups on it and above it.</summary>
+    public static float EffectiveAlpha(Transform t)
+    {
+        float a = 1f;
+        for (Transform? p = t; p != null; p = p.parent)
+        {
+            var comps = p.gameObject.components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g) { a *= g.alpha; if (g.ignoreParentGroups) stop = true; }
+            if (stop) break;
+        }
+        return a;
+    }
 }
 
 /// <summary>The enabled canvases of the running core, in registration order.</summary>

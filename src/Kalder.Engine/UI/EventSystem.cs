@@ -59,7 +59,7 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>Movement (virtual pixels) before a press becomes a drag.</summary>
     public float pixelDragThreshold = 8f;
-    /// <summary>Turns a pointer position into a world ray for world-space canvases (set by the camera); none: not hit.</summary>
+    /// <summary>Turns a pointer position into a world ray for world-space canvases; by default the main camera's.</summary>
     public static Func<Vector2, (Vector3 origin, Vector3 direction)?>? worldRay;
 
     private EngineCore? owner;
@@ -291,6 +291,11 @@ public static class Raycaster
     {
         world = default;
         var ray = EventSystem.worldRay?.Invoke(screenPoint);
+        if (ray == null && Camera.main is { } cam)
+        {
+            var r = cam.ScreenPointToRay(screenPoint);
+            ray = (r.origin, r.direction);
+        }
         if (ray == null) return false;
         var (o, d) = ray.Value;
         var n = c.transform.forward;

@@ -18,7 +18,7 @@ public partial class RectTransform : Transform
     [SerializeField] private Vector2 anchoredPositionValue;
     [SerializeField] private Vector2 sizeDeltaValue = new(100f, 100f);
     // the local position this rect last pushed into the transform; anything else was set from outside
-    private Vector3 pushedLocal;
+    [SerializeField] private Vector3 pushedLocal;
     private bool pushing;
 
     public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue != value) { anchorMinValue = value; Relayout(true); } } }

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Kalder.Engine;
+
+/// <summary>
+/// The interface fonts: a TrueType font found on the system (DejaVu Sans and its bold cut), loaded
+/// once into a large mipmapped atlas so it stays crisp at any size; raylib's built-in font when
+/// none is found. Set <see cref="overridePath"/> (or pass --font PATH) to use another file.
+/// </summary>
+public static class UiFonts
+{
+    public static string? overridePath;
+    public static string? overrideBoldPath;
+    private const int ATLAS_SIZE = 96;
+
+    internal static bool loaded;
+    internal static Font regular, bold;
+    internal static bool hasBold;
+    /// <summary>Raylib size for one em of the loaded font.</summary>
+    internal static float pxPerEm = 1f;
+    public static string? regularPath { get; private set; }
+    public static string? boldPath { get; private set; }
+
+    /// <summary>Finds the font files (no window needed).</summary>
+    public static (string? regular, string? bold) Locate()
+    {
+        string? r = overridePath ?? ArgValue("--font");
+        string? b = overrideBoldPath ?? ArgValue("--font-bold");
+        if (r != null && !File.Exists(r)) { Debug.LogWarning($"Font not found: {r}"); r = null; }
+        if (b != null && !File.Exists(b)) { Debug.LogWarning($"Font not found: {b}"); b = null; }
+        r ??= Search("DejaVuSans.ttf") ?? FcMatch("DejaVu Sans") ?? FcMatch("sans-serif");
+        b ??= r != null && (overridePath != null || ArgValue("--font") != null) ? null : Search("DejaVuSans-Bold.ttf") ?? FcMatch("DejaVu Sans:bold");
+        return (r, b);
+    }
+
+    private static string? ArgValue(string name)
+    {
+        var args = Environment.GetCommandLineArgs();
+        for (int i = 0; i < args.Length - 1; i++) if (args[i] == name) return args[i + 1];
+        return null;
+    }
+
+    private static string? Search(string file)
+    {
+        foreach (var dir in new[] { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts" })
+        {
+            var direct = Path.Combine(dir, file);
+            if (File.Exists(direct)) return direct;
+        }
+        try
+        {
+            if (Directory.Exists("/usr/share/fonts"))
+                foreach (var f in Directory.EnumerateFiles("/usr/share/fonts", file, SearchOption.AllDirectories)) return f;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(2000);
+            return path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Units per em, ascender and descender of a TrueType file (from its head and hhea tables).</summary>
+    public static bool ReadVerticalMetrics(string path, out int unitsPerEm, out int ascender, out int descender)
+    {
+        unitsPerEm = 2048; ascender = 1901; descender = -483;
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            if (data.Length < 12) return false;
+            int n = (data[4] << 8) | data[5];
+            bool gotHead = false, gotHhea = false;
+            for (int i = 0; i < n; i++)
+            {
+                int rec = 12 + i * 16;
+                if (rec + 16 > data.Length) return false;
+                string tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+                int off = (data[rec + 8] << 24) | (data[rec + 9] << 16) | (data[rec + 10] << 8) | data[rec + 11];
+                if (tag == "head" && off + 20 <= data.Length) { unitsPerEm = (data[off + 18] << 8) | data[off + 19]; gotHead = true; }
+                if (tag == "hhea" && off + 8 <= data.Length)
+                {
+                    ascender = (short)((data[off + 4] << 8) | data[off + 5]);
+                    descender = (short)((data[off + 6] << 8) | data[off + 7]);
+                    gotHhea = true;
+                }
+            }
+            return gotHead && gotHhea && unitsPerEm > 0 && ascender - descender > 0;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x221E });
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the fonts once a window exists; installs their advances into the text metrics.</summary>
+    internal static unsafe void EnsureLoaded()
+    {
+        if (loaded || !Raylib.IsWindowReady()) return;
+        loaded = true;
+        var (r, b) = Locate();
+        regularPath = r; boldPath = b;
+        var cps = Codepoints();
+        if (r == null)
+        {
+            Debug.LogWarning("No TrueType font found; the interface uses the built-in font");
+            regular = Raylib.GetFontDefault();
+            hasBold = false;
+            pxPerEm = 1f;
+            TextMetrics.Install(Advances(regular, 1f), null, 0.8f, 0.2f);
+            return;
+        }
+        ReadVerticalMetrics(r, out int upem, out int asc, out int desc);
+        float ratio = (asc - desc) / (float)upem;
+        pxPerEm = ratio;
+        regular = Load(r, cps);
+        hasBold = false;
+        if (b != null)
+        {
+            bold = Load(b, cps);
+            hasBold = bold.Texture.Id != 0;
+        }
+        TextMetrics.Install(Advances(regular, ratio), hasBold ? Advances(bold, ratio) : null, asc / (float)upem, -desc / (float)upem);
+    }
+
+    private static Font Load(string path, int[] cps)
+    {
+        var f = Raylib.LoadFontEx(path, ATLAS_SIZE, cps, cps.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        {
+            Debug.LogWarning($"Could not load font {path}; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        var tex = f.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        f.Texture = tex;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    private static unsafe Dictionary<int, float> Advances(Font f, float ratio)
+    {
+        var d = new Dictionary<int, float>();
+        if (f.BaseSize <= 0) return d;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+            d[g.Value] = adv * ratio / f.BaseSize;
+        }
+        return d;
+    }
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Kalder.Engine;
+
+/// <summary>
+/// Draws the canvases with raylib: screen canvases inside the frame's render texture (top-left
+/// origin), world-space canvases in the 3D pass. Canvases draw by sorting order, elements in
+/// hierarchy order; canvas groups fade, masks clip with the scissor. Nothing here runs without a window.
+/// </summary>
+public static class UiPainter
+{
+    /// <summary>Hooks the painter into the raylib frame.</summary>
+    public static void Install()
+    {
+        RaylibGraphics.drawOverlay = DrawOverlay;
+        RaylibGraphics.drawWorldSpace = cam => DrawWorldSpace(cam);
+    }
+
+    /// <summary>Resolves the name of an inline text icon; by default the icon library.</summary>
+    public static Func<string, Sprite?> spriteResolver = IconLibrary.Get;
+
+    private struct Affine
+    {
+        public float s; public Vector2 o;
+        public readonly Vector2 Apply(Vector2 p) => p * s + o;
+    }
+
+    private static Matrix4x4 worldToDraw;
+    private static bool useScissor;
+    private static float frameHeight;
+
+    public static void DrawOverlay(EngineCore core)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        UiFonts.EnsureLoaded();
+        foreach (var c in UiRegistry.Canvases()) c.Refresh();
+        LayoutRebuilder.RebuildAll();
+        frameHeight = core.graphics.height;
+        worldToDraw = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, frameHeight, 0, 1);
+        useScissor = true;
+        var roots = UiRegistry.SortingRoots();
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].isScreenSpace) DrawCanvas(roots[i]);
+        Raylib.EndScissorMode();
+    }
+
+    public static void DrawWorldSpace(object camera)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        UiFonts.EnsureLoaded();
+        var roots = UiRegistry.SortingRoots();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            if (c.isScreenSpace) continue;
+            var rootT = c.rootCanvas.transform;
+            var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
+            worldToDraw = rootT.worldToLocalMatrix * flip;
+            useScissor = false;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(flip * rootT.localToWorldMatrix));
+            DrawCanvas(c);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private static void DrawCanvas(Canvas c)
+    {
+        // fades and clips from above a nested canvas still apply to it
+        float alpha = 1f;
+        bool hasClip = false;
+        RlRect clip = default;
+        bool ignoreAbove = false;
+        for (var t = c.transform.parent; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup g && !ignoreAbove) { alpha *= g.alpha; if (g.ignoreParentGroups) ignoreAbove = true; }
+                else if (comps[i] is RectMask2D m && m.enabled && t is RectTransform mrt && useScissor)
+                {
+                    var r = DrawRect(mrt, mrt.rect, new Affine { s = 1 });
+                    clip = hasClip ? Intersect(clip, r) : r;
+                    hasClip = true;
+                }
+            }
+        }
+        if (alpha <= 0.001f) return;
+        if (hasClip) Scissor(clip);
+        DrawNode(c.transform, c, alpha, hasClip, clip, new Affine { s = 1 });
+        if (hasClip) Raylib.EndScissorMode();
+    }
+
+    private static void DrawNode(Transform t, Canvas root, float alpha, bool hasClip, RlRect clip, Affine aff)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed || t is not RectTransform rt) return;
+        Graphic? graphic = null;
+        RectMask2D? mask = null;
+        Selectable? sel = null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas nested when nested != root && nested.enabled && nested.overrideSorting:
+                    return;
+                case CanvasGroup g:
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    break;
+                case RectMask2D m when m.enabled:
+                    mask = m;
+                    break;
+                case Selectable s when s.enabled:
+                    sel ??= s;
+                    break;
+                case Graphic gr when graphic == null && !gr.destroyed:
+                    graphic = gr;
+                    break;
+            }
+        }
+        if (alpha <= 0.001f) return;
+        if (sel != null)
+        {
+            sel.ApplyTint();
+            float s = sel.drawScale;
+            if (s != 1f)
+            {
+                var r = rt.rect;
+                var centre = aff.Apply(ToDraw(rt.localToWorldMatrix, new Vector2(r.center.X, r.center.Y)));
+                // scale about the centre, after what the parents did
+                aff = new Affine { s = aff.s * s, o = centre + (aff.o - centre) * s };
+            }
+        }
+        bool drawGraphic = graphic != null && graphic.enabled && !(mask is Mask mm && !mm.showMaskGraphic);
+        if (drawGraphic) DrawGraphic(graphic!, rt, alpha, aff, hasClip, clip);
+        bool pushed = false;
+        if (mask != null && useScissor)
+        {
+            var mr = DrawRect(rt, rt.rect, aff);
+            clip = hasClip ? Intersect(clip, mr) : mr;
+            hasClip = true;
+            pushed = true;
+            Scissor(clip);
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], root, alpha, hasClip, clip, aff);
+        if (pushed)
+        {
+            Raylib.EndScissorMode();
+            // back to the clip of the parents
+            RestoreClip(t.parent);
+        }
+    }
+
+    private static void RestoreClip(Transform? from)
+    {
+        bool has = false;
+        RlRect clip = default;
+        for (var t = from; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RectMask2D m && m.enabled && t is RectTransform mrt)
+                {
+                    var r = DrawRect(mrt, mrt.rect, new Affine { s = 1 });
+                    clip = has ? Intersect(clip, r) : r;
+                    has = true;
+                }
+        }
+        if (has) Scissor(clip);
+    }
+
+    private static void Scissor(RlRect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static RlRect Intersect(RlRect a, RlRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new RlRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static Vector2 ToDraw(Matrix4x4 localToWorld, Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0f), localToWorld);
+        var d = Vector3.Transform(w, worldToDraw);
+        return new Vector2(d.X, d.Y);
+    }
+
+    /// <summary>The axis-aligned box of a local rectangle in drawing space.</summary>
+    private static RlRect DrawRect(RectTransform rt, Rect r, Affine aff)
+    {
+        var m = rt.localToWorldMatrix;
+        var a = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMin)));
+        var b = aff.Apply(ToDraw(m, new Vector2(r.xMax, r.yMax)));
+        var c = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMax)));
+        var d = aff.Apply(ToDraw(m, new Vector2(r.xMax, r.yMin)));
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RlRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    internal static RlColor ToRl(Color c, float alpha)
+    {
+        var (r, g, b, a) = new Color(c.r, c.g, c.b, c.a * alpha).ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>Drawing-space units per local unit of this element (the canvas scale and its own).</summary>
+    private static float ScaleOf(Matrix4x4 m, Affine aff)
+    {
+        var x = Vector3.TransformNormal(Vector3.UnitX, m * worldToDraw);
+        return x.Length() * aff.s;
+    }
+
+    private static void DrawGraphic(Graphic g, RectTransform rt, float alpha, Affine aff, bool hasClip, RlRect clip)
+    {
+        switch (g)
+        {
+            case Image img: DrawImage(img, rt, alpha, aff, hasClip, clip); break;
+            case Text text: DrawText(text, rt, alpha, aff); break;
+        }
+    }
+
+    private static void DrawImage(Image img, RectTransform rt, float alpha, Affine aff, bool hasClip, RlRect clip)
+    {
+        var color = img.drawColor;
+        if (color.a * alpha <= 0.002f) return;
+        var rect = DrawRect(rt, img.GetDrawingRect(), aff);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var col = ToRl(color, alpha);
+        var sprite = img.sprite;
+        float scale = ScaleOf(rt.localToWorldMatrix, aff);
+        if (img.type == Image.Type.Filled && img.fillAmount < 1f)
+        {
+            float f = img.fillAmount;
+            if (f <= 0f) return;
+            if (img.fillMethod == Image.FillMethod.Horizontal || img.fillMethod == Image.FillMethod.Vertical)
+            {
+                var part = rect;
+                if (img.fillMethod == Image.FillMethod.Horizontal)
+                {
+                    part.Width = rect.Width * f;
+                    if (img.fillOrigin == 1) part.X = rect.X + rect.Width - part.Width;
+                }
+                else
+                {
+                    part.Height = rect.Height * f;
+                    if (img.fillOrigin != 1) part.Y = rect.Y + rect.Height - part.Height; // from the bottom
+                }
+                if (sprite == null || sprite.kind == Sprite.Kind.Rectangle) { Raylib.DrawRectangleRec(part, col); return; }
+                if (sprite.kind == Sprite.Kind.Texture && LoadTexture(sprite))
+                {
+                    var tex = sprite.texture;
+                    var src = new RlRect(tex.Width * (part.X - rect.X) / rect.Width, tex.Height * (part.Y - rect.Y) / rect.Height,
+                        tex.Width * part.Width / rect.Width, tex.Height * part.Height / rect.Height);
+                    Raylib.DrawTexturePro(tex, src, part, Vector2.Zero, 0f, col);
+                    return;
+                }
+                if (!useScissor) { DrawShape(sprite, part, col, scale); return; }
+                var sc = hasClip ? Intersect(clip, part) : part;
+                Scissor(sc);
+                DrawShape(sprite, rect, col, scale);
+                Raylib.EndScissorMode();
+                if (hasClip) Scissor(clip);
+                return;
+            }
+            // radial: a sector over the shape's box
+            var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            float start = img.fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+            if (img.fillMethod == Image.FillMethod.Radial360)
+            {
+                float sweep = 360f * f * (img.fillClockwise ? 1f : -1f);
+                float radius = sprite != null && sprite.kind == Sprite.Kind.Circle ? MathF.Min(rect.Width, rect.Height) * 0.5f
+                    : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) * 0.5f;
+                bool clipToBox = !(sprite != null && sprite.kind == Sprite.Kind.Circle) && useScissor;
+                if (clipToBox) Scissor(hasClip ? Intersect(clip, rect) : rect);
+                float a0 = MathF.Min(start, start + sweep), a1 = MathF.Max(start, start + sweep);
+                Raylib.DrawCircleSector(centre, radius, a0, a1, 48, col);
+                if (clipToBox) { Raylib.EndScissorMode(); if (hasClip) Scissor(clip); }
+                return;
+            }
+        }
+        DrawShape(sprite, rect, col, scale, rt, aff);
+    }
+
+    private static void DrawShape(Sprite? sprite, RlRect rect, RlColor col, float scale, RectTransform? rt = null, Affine aff = default)
+    {
+        if (sprite == null || sprite.kind == Sprite.Kind.Rectangle)
+        {
+            float angle = rt != null ? RotationOf(rt) : 0f;
+            if (MathF.Abs(angle) > 0.3f && rt != null)
+            {
+                // rotated: draw the unrotated size about the centre
+                var r = rt.rect;
+                var m = rt.localToWorldMatrix;
+                var c = aff.Apply(ToDraw(m, r.center));
+                var sx = Vector3.TransformNormal(Vector3.UnitX, m * worldToDraw).Length() * aff.s;
+                var sy = Vector3.TransformNormal(Vector3.UnitY, m * worldToDraw).Length() * aff.s;
+                var size = new Vector2(r.width * sx, r.height * sy);
+                Raylib.DrawRectanglePro(new RlRect(c.X, c.Y, size.X, size.Y), size * 0.5f, angle, col);
+            }
+            else Raylib.DrawRectangleRec(rect, col);
+            return;
+        }
+        switch (sprite.kind)
+        {
+            case Sprite.Kind.RoundedRectangle:
+            {
+                float radius = sprite.cornerRadius * scale;
+                float m = MathF.Min(rect.Width, rect.Height);
+                float roundness = m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+                Raylib.DrawRectangleRounded(rect, roundness, 10, col);
+                if (sprite.outlineColor.a > 0 && sprite.outlineWidth > 0)
+                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, sprite.outlineWidth * scale, ToRl(sprite.outlineColor, col.A / 255f));
+                break;
+            }
+            case Sprite.Kind.Circle:
+                Raylib.DrawRectangleRounded(rect, 1f, 24, col);
+                if (sprite.outlineColor.a > 0 && sprite.outlineWidth > 0)
+                    Raylib.DrawRectangleRoundedLinesEx(rect, 1f, 24, sprite.outlineWidth * scale, ToRl(sprite.outlineColor, col.A / 255f));
+                break;
+            case Sprite.Kind.Icon:
+                IconPainter.Draw(sprite.iconName, rect, col);
+                break;
+            case Sprite.Kind.Texture:
+                if (LoadTexture(sprite))
+                {
+                    var tex = sprite.texture;
+                    float angle = rt != null ? RotationOf(rt) : 0f;
+                    if (MathF.Abs(angle) > 0.3f)
+                        Raylib.DrawTexturePro(tex, new RlRect(0, 0, tex.Width, tex.Height), new RlRect(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, rect.Width, rect.Height), new Vector2(rect.Width / 2, rect.Height / 2), angle, col);
+                    else Raylib.DrawTexturePro(tex, new RlRect(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, col);
+                }
+                else Raylib.DrawRectangleRec(rect, col);
+                break;
+        }
+    }
+
+    /// <summary>Clockwise degrees on screen of the element's x axis.</summary>
+    private static float RotationOf(RectTransform rt)
+    {
+        var x = Vector3.TransformNormal(Vector3.UnitX, rt.localToWorldMatrix * worldToDraw);
+        return MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
+    }
+
+    private static bool LoadTexture(Sprite s)
+    {
+        if (s.textureTried) return s.textureLoaded;
+        s.textureTried = true;
+        if (!File.Exists(s.path)) { Debug.LogWarning($"Sprite image not found: {s.path}"); return false; }
+        var tex = Raylib.LoadTexture(s.path);
+        if (tex.Id == 0) { Debug.LogWarning($"Could not load sprite image {s.path}"); return false; }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        s.texture = tex;
+        s.size = new Vector2(tex.Width, tex.Height);
+        s.textureLoaded = true;
+        return true;
+    }
+
+    private static void DrawText(Text text, RectTransform rt, float alpha, Affine aff)
+    {
+        var baseColor = text.drawColor;
+        var glyphs = text.glyphList;
+        if (glyphs.Count == 0) return;
+        var r = rt.rect;
+        var m = rt.localToWorldMatrix;
+        var topLeft = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMax)));
+        float s = ScaleOf(m, aff);
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var c = g.hasColor ? new Color(g.color.r, g.color.g, g.color.b, g.color.a * baseColor.a) : baseColor;
+            if (c.a * alpha <= 0.002f) continue;
+            var pos = new Vector2(topLeft.X + g.x * s, topLeft.Y + g.y * s);
+            float size = g.size * s;
+            if (g.sprite != null)
+            {
+                var sp = spriteResolver(g.sprite);
+                if (sp != null) DrawShape(sp, new RlRect(pos.X, pos.Y, size, size), ToRl(g.hasColor ? c : new Color(1, 1, 1, c.a), alpha), s);
+                continue;
+            }
+            if (g.codepoint == ' ' || g.codepoint == '\t') continue;
+            var font = g.bold && UiFonts.hasBold ? UiFonts.bold : UiFonts.regular;
+            Raylib.DrawTextCodepoint(font, g.codepoint, pos, size * UiFonts.pxPerEm, ToRl(c, alpha));
+        }
+    }
+}
