@@ -5,14 +5,6 @@ namespace Kalder;
 /// <summary>Which level comes next, booking a won level, the difficulty and the timing rules.</summary>
 public static partial class Var
 {
-    public const float MIN_MOVEMENT_SPEED = 30f;
-    public const float MAX_MOVEMENT_SPEED = 100f;
-    public const float MIN_SENSITIVITY = 1000f;
-    public const float MAX_SENSITIVITY = 3000f;
-
-    public static bool firstRunInSession = true;
-    public static bool sessionFirstWinReached;
-
     private static PelloraGameConfig Config => Pellora.gameConfig;
 
     public static LevelData? GetNextLevel(GameLogic logic)

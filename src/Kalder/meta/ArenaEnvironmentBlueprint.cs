@@ -10,6 +10,25 @@ public partial class ArenaEnvironmentBlueprint
     public Color backgroundColor = new(0.53f, 0.74f, 0.93f, 1f);
     public string titleKey = "";
 
+    /// <summary>Where the arena templates are registered, followed by the environment name.</summary>
+    public const string ARENA_PATH = "Arenas/";
+    /// <summary>Where the decorations are registered: the environment name, "/" and the environment level.</summary>
+    public const string DECORATION_PATH = "ArenaDecorations/";
+    public const float DEFAULT_BACKGROUND_FILL = 0.55f;
+
+    /// <summary>The arena of this environment; null uses the one registered under <see cref="ARENA_PATH"/>.</summary>
+    public Arena? specificArena;
+    /// <summary>How far the decoration fades into the background colour during play.</summary>
+    public float backgroundFillAmount = DEFAULT_BACKGROUND_FILL;
+
+    /// <summary>The decoration of an environment level (0 = not built), the highest one there is when the level exceeds them.</summary>
+    public GameObject? Decoration(int level)
+    {
+        for (int l = Math.Max(0, level); l >= 0; l--)
+            if (Resources.Load<GameObject>(DECORATION_PATH + type + "/" + l) is { } decoration) return decoration;
+        return null;
+    }
+
     public static ArenaEnvironmentBlueprint For(World.EnvironmentType type, ArenaEnvironmentSettings? settings) => new()
     {
         type = type,

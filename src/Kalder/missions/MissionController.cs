@@ -7,6 +7,7 @@ public partial class MissionController : Behaviour
 {
     public bool gameWon;
     public bool flawlessVictory;
+    public int bombsHit;
     public int loads, saves;
 
     protected override void Awake() => The.missionController = this;

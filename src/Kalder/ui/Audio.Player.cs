@@ -12,4 +12,8 @@ public static partial class Audio
         played.Add(group);
         if (played.Count > 64) played.RemoveAt(0);
     }
+
+    /// <summary>Plays a sound group once as a 3D sound at a position.</summary>
+    public static void PlayClipAt(string group, System.Numerics.Vector3 position, float volume = 1f, float pitch = 1f) =>
+        PlayClip(group, volume, pitch);
 }

@@ -21,4 +21,13 @@ public partial class GameUI : Behaviour
     public virtual void ToggleEscape() => escapePresses++;
 
     public virtual void SetLevelCompleteTitle(string title) => levelCompleteTitle = title;
+
+    public int stageCount;
+    public int shownStage;
+
+    /// <summary>The number of stages of the level built for this scene.</summary>
+    public virtual void InitStages(int count) => stageCount = count;
+
+    /// <summary>The stage now being entered.</summary>
+    public virtual void UpdateStages(int stage) => shownStage = stage;
 }

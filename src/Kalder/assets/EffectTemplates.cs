@@ -1,0 +1,111 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>The particle effects of the match: bursts, explosions, the finishing flash and block smoke.</summary>
+public static class EffectTemplates
+{
+    public const string PATH = "Effects/";
+
+    public static void Register()
+    {
+        Resources.RegisterFactory(PATH + "BombExplosion", () => Explosion("BombExplosion", 1.3f));
+        Resources.RegisterFactory(PATH + "Explosion", () => Explosion("Explosion", 0.9f));
+        Resources.RegisterFactory(PATH + "ElectricPuckChange", () => Flash("ElectricPuckChange", new Color(1f, 0.95f, 0.55f, 1f), 28, 6f));
+        Resources.RegisterFactory(PATH + "ElectricExplosion", () => Flash("ElectricExplosion", new Color(0.6f, 0.9f, 1f, 1f), 30, 7f));
+        Resources.RegisterFactory(PATH + "FrostPuckChange", () => Flash("FrostPuckChange", new Color(0.75f, 0.92f, 1f, 1f), 22, 5f));
+        Resources.RegisterFactory(PATH + "Hit", () => Burst("Hit", Color.white, 8, 3f, 0.18f, 0.35f));
+        Resources.RegisterFactory(PATH + "CatchPuck", () => Burst("CatchPuck", new Color(1f, 1f, 1f, 0.9f), 10, 2.2f, 0.16f, 0.3f));
+        Resources.RegisterFactory(PATH + "ThrowPuck", () => Burst("ThrowPuck", new Color(1f, 1f, 1f, 0.8f), 8, 3.5f, 0.14f, 0.25f));
+        Resources.RegisterFactory(PATH + "PawnLandingParticles", () => Burst("PawnLandingParticles", new Color(0.9f, 0.88f, 0.84f, 0.9f), 12, 1.8f, 0.3f, 0.45f));
+        Resources.RegisterFactory(PATH + "CoinCollectParticles", () => Burst("CoinCollectParticles", new Color(1f, 0.85f, 0.2f, 1f), 12, 3f, 0.18f, 0.4f));
+        Resources.RegisterFactory(PATH + "BrokenPersistantBlock", () => Smoke("BrokenPersistantBlock"));
+    }
+
+    public static GameEffect? Load(string name) => Resources.Load<GameEffect>(PATH + name);
+
+    private static (GameObject root, GameEffect effect) Root(string name, float lifetime)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var effect = root.AddComponent<GameEffect>();
+        effect.lifetime = lifetime;
+        return (root, effect);
+    }
+
+    /// <summary>A one-shot burst of soft dots that shrink away.</summary>
+    public static ParticleSystem AddBurst(Transform parent, string name, Color color, int count, float speed, float size, float lifetime, float gravity = 0.6f, bool additive = false)
+    {
+        var go = Shapes.Empty(parent, name, Vector3.Zero);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.loop = false;
+        ps.main.duration = lifetime;
+        ps.main.startLifetime = new MinMaxCurve(lifetime * 0.6f, lifetime);
+        ps.main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
+        ps.main.startSize = new MinMaxCurve(size * 0.7f, size * 1.3f);
+        ps.main.startColor = color;
+        ps.main.gravityModifier = gravity;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.main.playOnAwake = true;
+        ps.main.drag = 2f;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, count) });
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 0.15f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.renderer.material = Shapes.Particle(additive);
+        return ps;
+    }
+
+    private static GameEffect Burst(string name, Color color, int count, float speed, float size, float lifetime)
+    {
+        var (root, effect) = Root(name, lifetime + 0.3f);
+        effect.particleSystems.Add(AddBurst(root.transform, "Burst", color, count, speed, size, lifetime));
+        return effect;
+    }
+
+    private static GameEffect Explosion(string name, float scale)
+    {
+        var (root, effect) = Root(name, 1.6f);
+        effect.particleSystems.Add(AddBurst(root.transform, "Fire", new Color(1f, 0.72f, 0.25f, 1f), (int)(26 * scale), 7f * scale, 0.55f * scale, 0.45f, 0.2f, true));
+        effect.particleSystems.Add(AddBurst(root.transform, "Core", new Color(1f, 0.95f, 0.7f, 1f), 10, 3f * scale, 0.8f * scale, 0.25f, 0f, true));
+        var smoke = AddBurst(root.transform, "Smoke", new Color(0.35f, 0.33f, 0.32f, 0.8f), (int)(16 * scale), 2.5f * scale, 0.7f * scale, 1.1f, -0.25f);
+        effect.particleSystems.Add(smoke);
+        return effect;
+    }
+
+    private static GameEffect Flash(string name, Color color, int count, float speed)
+    {
+        var (root, effect) = Root(name, 1.2f);
+        effect.particleSystems.Add(AddBurst(root.transform, "Sparks", color, count, speed, 0.22f, 0.5f, 0.3f, true));
+        effect.particleSystems.Add(AddBurst(root.transform, "Glow", new Color(1f, 1f, 1f, 0.9f), 4, 0.5f, 1.4f, 0.3f, 0f, true));
+        return effect;
+    }
+
+    private static GameEffect Smoke(string name)
+    {
+        var (root, effect) = Root(name, 0f);
+        var go = Shapes.Empty(root.transform, "Smoke", new Vector3(0f, 0.1f, 0f));
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.loop = true;
+        ps.main.duration = 1f;
+        ps.main.startLifetime = new MinMaxCurve(1.2f, 1.8f);
+        ps.main.startSpeed = new MinMaxCurve(0.3f, 0.6f);
+        ps.main.startSize = new MinMaxCurve(0.3f, 0.5f);
+        ps.main.startColor = new Color(0.45f, 0.45f, 0.48f, 0.55f);
+        ps.main.gravityModifier = -0.05f;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 5f;
+        ps.shape.shapeType = ParticleSystemShapeType.Circle;
+        ps.shape.radius = 0.3f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 0.6f, 1f, 1.4f));
+        ps.colorOverLifetime.enabled = true;
+        var fade = new Gradient();
+        fade.alphaKeys = new[] { new GradientAlphaKey(0f, 0f), new GradientAlphaKey(1f, 0.2f), new GradientAlphaKey(0f, 1f) };
+        ps.colorOverLifetime.color = fade;
+        ps.renderer.material = Shapes.Particle();
+        effect.particleSystems.Add(ps);
+        return effect;
+    }
+}

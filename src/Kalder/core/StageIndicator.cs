@@ -1,0 +1,58 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The stage indicator above the arena: the number of the stage being played (a row of pips, the reached
+/// ones lit) or the final-stage sign; it pops in when it changes.
+/// </summary>
+public class StageIndicator : Behaviour
+{
+    public GameObject? stageHolder;
+    public GameObject? finalStageHolder;
+    public List<MeshRenderer> pips = new();
+    public Material? litMaterial;
+    public Material? unlitMaterial;
+    /// <summary>The number shown while a regular stage is played (1-based); 0 while hidden.</summary>
+    public int stageNumber;
+    public bool finalShown;
+    public float popTime = 0.35f;
+
+    private float popAge = float.MaxValue;
+
+    public void Show(int currentStage, int stageCount, bool last)
+    {
+        finalShown = last;
+        stageNumber = last ? 0 : currentStage + 1;
+        finalStageHolder?.SetActive(last);
+        stageHolder?.SetActive(!last);
+        int regular = Math.Max(0, stageCount - 1);
+        for (int i = 0; i < pips.Count; i++)
+        {
+            var pip = pips[i];
+            if (pip == null) continue;
+            pip.gameObject.SetActive(i < regular);
+            pip.sharedMaterial = i < stageNumber ? litMaterial : unlitMaterial;
+            pip.transform.localPosition = new Vector3((i - (regular - 1) / 2f) * 0.55f, 0f, 0f);
+        }
+        popAge = 0f;
+    }
+
+    public void Hide()
+    {
+        stageNumber = 0;
+        finalShown = false;
+        stageHolder?.SetActive(false);
+        finalStageHolder?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (popAge > popTime) return;
+        popAge += Time.unscaledDeltaTime;
+        float t = Mathf.Clamp01(popAge / popTime);
+        float s = 1f + 0.35f * MathF.Sin(t * MathF.PI) * (1f - t);
+        transform.localScale = new Vector3(Mathf.Lerp(0.2f, 1f, Mathf.SmoothStep01(t * 2f)) * s);
+    }
+}

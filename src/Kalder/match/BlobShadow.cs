@@ -1,0 +1,38 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>A flat soft shadow under its owner that fades as the owner rises.</summary>
+public class BlobShadow : Behaviour
+{
+    public Color color = new(0f, 0f, 0f, 0.3f);
+    public float maxHeight = 1f;
+    public MeshRenderer? renderer;
+    public Transform? owner;
+    public Vector3 oldOwnerPosition = new(float.NaN, float.NaN, float.NaN);
+
+    protected override void Awake()
+    {
+        renderer ??= GetComponent<MeshRenderer>();
+        owner ??= transform.parent;
+    }
+
+    public void UpdateShadow()
+    {
+        if (owner == null) return;
+        var p = owner.position;
+        if (p == oldOwnerPosition) return;
+        float ground = GroundHeight();
+        transform.position = new Vector3(p.X, ground + 0.01f, p.Z);
+        transform.rotation = MathX.Yaw(MathX.ToEuler(transform.rotation).Y);
+        if (renderer != null && renderer.sharedMaterial != null)
+        {
+            var fade = Mathf.InverseLerp(ground, maxHeight, MathF.Abs(p.Y));
+            renderer.material!.SetColor(Material.COLOR, Color.Lerp(color, new Color(color.r, color.g, color.b, 0f), fade));
+        }
+        oldOwnerPosition = p;
+    }
+
+    public static float GroundHeight() => The.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;
+}

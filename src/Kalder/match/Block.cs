@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// A destructible block: a short stack of pieces. Its health is the number of pieces; every hit by a disc
+/// of the other team knocks the top piece off until the block breaks into gibs.
+/// </summary>
+public class Block : Behaviour
+{
+    public const float HIT_GUARD = 0.1f;
+    /// <summary>Renderers on this layer keep their own material when the team colours are applied.</summary>
+    public const int UNCOLORED_LAYER = 1;
+
+    /// <summary>Game time of the last break sound of any block.</summary>
+    public static float lastDestroySoundTime = -1000f;
+
+    public TeamType team;
+    public int health = 1;
+    public int minRandomHealth = 1;
+    public int maxRandomHealth = 1;
+    public BlockFormation? ownerFormation;
+    public bool broken;
+    public List<Collider> colliders = new();
+    public BlobShadow? shadow;
+    public Animator? animator;
+    public Transform? normalContent;
+    public BlockPiece? blockPieceTemplate;
+    public GibEffect? brokenBlock;
+    public GameEffect? breakEffect;
+    public GameEffect? pieceBreakParticles;
+    public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
+    public List<BlockPiece> pieces = new();
+    public int maxHealth = 1;
+    public float lastHitTime = -1000f;
+    public Transform? ghost;
+    public GameEffect? brokenPersistantBlock;
+
+    private Coroutine? pieceFallCoroutine;
+
+    public void Init(TeamType team, bool isBoss)
+    {
+        this.team = team;
+        if (blockPieceTemplate != null) blockPieceTemplate.gameObject.SetActive(false);
+        if (animator != null) animator.enabled = false;
+        broken = false;
+        SetBrokenGraphics(false, false);
+        health = maxHealth = Rand.Range(minRandomHealth, maxRandomHealth + 1);
+        ClearPieces();
+        for (int i = 0; i < health; i++) AddPiece(i);
+        RefreshTeamSkin(isBoss);
+    }
+
+    public void ClearPieces()
+    {
+        foreach (var piece in pieces)
+            if (piece != null) DestroyImmediate(piece.gameObject);
+        pieces.Clear();
+        colliders.Clear();
+    }
+
+    public void AddPiece(int pieceId)
+    {
+        if (blockPieceTemplate == null) return;
+        var parent = normalContent != null ? normalContent : transform;
+        var piece = Instantiate(blockPieceTemplate, parent);
+        piece.transform.localPosition = blockPieceTemplate.transform.localPosition;
+        piece.transform.localRotation = blockPieceTemplate.transform.localRotation;
+        piece.gameObject.name = "Piece" + pieceId;
+        piece.gameObject.SetActive(true);
+        piece.index = pieceId;
+        if (pieceId > 0 && pieces.Count > 0 && pieces[^1].topPoint is { } top)
+            piece.transform.position = top.position + new Vector3(0f, GroundHeight(), 0f);
+        pieces.Add(piece);
+        foreach (Transform child in piece.transform.Children)
+            foreach (var c in child.gameObject.GetComponents<Collider>())
+                colliders.Add(c);
+    }
+
+    public void RefreshTeamSkin(bool isBoss)
+    {
+        var skin = isBoss ? The.resources?.bossTeamSkin : The.gameLogic?.GetTeamSkin(team);
+        if (skin?.material == null) return;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            if (r.gameObject.layer != UNCOLORED_LAYER) r.sharedMaterial = skin.material;
+        var plane = The.world?.currentArena?.staticGraphics.groundPlane;
+        foreach (var effect in new[] { breakEffect, pieceBreakParticles })
+        {
+            if (effect == null) continue;
+            effect.SetParticleColor(skin.color);
+            effect.SetParticleCollisionPlane(plane);
+        }
+    }
+
+    /// <summary>One point of damage; false when the block was hit less than 0.1 s ago (the hit is then ignored).</summary>
+    public bool Hit(Vector3 damageOrigin)
+    {
+        float since = Time.time - lastHitTime;
+        if (since >= 0f && since < HIT_GUARD) return false;
+        if (!broken && team != TeamType.Neutral) SetHealth(health - 1, damageOrigin, false);
+        lastHitTime = Time.time;
+        return true;
+    }
+
+    public void TakeDamage(int amount, Vector3 damageOrigin)
+    {
+        if (broken || team == TeamType.Neutral) return;
+        SetHealth(health - amount, damageOrigin, false);
+    }
+
+    public void SetHealth(int amount, Vector3 damageOrigin, bool force)
+    {
+        if (amount == health) return;
+        health = amount;
+        if (health <= 0) Break(damageOrigin, force);
+        else if (maxHealth > 1) BreakPiece(force);
+    }
+
+    public void BreakPiece(bool force)
+    {
+        foreach (var piece in pieces)
+            if (piece != null) piece.gameObject.SetActive(piece.index < health);
+        if (pieceFallCoroutine != null) StopCoroutine(pieceFallCoroutine);
+        pieceFallCoroutine = null;
+        if (force) return;
+        if (normalContent != null && isActiveAndEnabled) pieceFallCoroutine = StartCoroutine(PieceFall());
+        if (pieceBreakParticles != null && pieceBreakParticles.particleSystems.Count > 0)
+        {
+            pieceBreakParticles.gameObject.SetActive(true);
+            pieceBreakParticles.particleSystems[0].Play();
+        }
+        Haptics.Impact(HapticImpact.Light);
+        PlayBreakSound();
+    }
+
+    private IEnumerator PieceFall()
+    {
+        float height = blockPieceTemplate?.topPoint?.localPosition.Y ?? 0.3f;
+        var curve = The.resources?.curves.blockFall;
+        for (float t = 0f; ;)
+        {
+            float fall = curve?.Evaluate(t) ?? Mathf.SmoothStep01(t);
+            normalContent!.localPosition = new Vector3(0f, height, 0f) * (1f - fall);
+            if (t >= 1f) break;
+            yield return null;
+            t = MathF.Min(1f, t + 4f * Time.deltaTime);
+        }
+        normalContent!.localPosition = Vector3.Zero;
+        pieceFallCoroutine = null;
+    }
+
+    public void Break(Vector3 damageOrigin, bool force)
+    {
+        if (broken) return;
+        broken = true;
+        health = 0;
+        ownerFormation?.leftOverBlocks.Remove(this);
+        if (ownerFormation != null && ownerFormation.CheckBlocks())
+            GameEffect.Spawn(The.resources?.effects.electricPuckChange, transform.position, Quaternion.Identity);
+        SetBrokenGraphics(true, force);
+        if (brokenBlock != null)
+            brokenBlock.transform.SetParent(The.world != null ? The.world.transform : null, true);
+        if (Pellora.gameConfig.playerBlockSmokeEnabled == 1 && team == TeamType.Player)
+        {
+            var smoke = GameEffect.Spawn(The.resources?.effects.brokenPersistantBlock, transform.position, MathX.Yaw(Rand.Range(0f, 360f)), transform.parent);
+            var skin = The.gameLogic?.GetTeamSkin(team);
+            if (smoke != null && skin != null)
+            {
+                foreach (var r in smoke.GetComponentsInChildren<MeshRenderer>(true)) r.sharedMaterial = skin.material;
+                smoke.SetParticleColor(Color.Lerp(skin.color, new Color(0.35f, 0.35f, 0.38f, 1f), 0.55f));
+            }
+            brokenPersistantBlock = smoke;
+        }
+        if (force) return;
+        if (brokenBlock != null)
+            foreach (var gib in brokenBlock.gibs)
+                if (gib?.body != null) gib.body.velocity += 5f * MathX.NormalizedOrZero(gib.transform.position - damageOrigin);
+        Haptics.Impact(HapticImpact.Medium);
+        PlayBreakSound();
+    }
+
+    public void SetBrokenGraphics(bool toggle, bool force)
+    {
+        foreach (var piece in pieces)
+            if (piece != null) piece.gameObject.SetActive(!toggle);
+        if (shadow != null) shadow.gameObject.SetActive(!toggle);
+        if (brokenBlock != null) brokenBlock.gameObject.SetActive(toggle && !force);
+        ToggleColliders(!toggle);
+    }
+
+    public void ToggleColliders(bool enable)
+    {
+        foreach (var c in colliders) if (c != null) c.enabled = enable;
+    }
+
+    public void SetAsTriggerAll(bool isTrigger, bool addGhost)
+    {
+        foreach (var c in colliders.ToArray())
+        {
+            if (c == null) continue;
+            c.isTrigger = isTrigger;
+            if (!addGhost) continue;
+            if (isTrigger)
+            {
+                if (ghost != null) ghost.gameObject.SetActive(true);
+                else if (c is BoxCollider box) AddGhostCollider(c.transform, box.center, box.size);
+            }
+            else if (c.transform.childCount > 0)
+            {
+                c.transform.GetChild(0).gameObject.SetActive(false);
+            }
+        }
+    }
+
+    public void AddGhostCollider(Transform parent, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject("Ghost") { layer = GameLayers.GHOST };
+        go.transform.SetParent(parent, false);
+        var box = go.AddComponent<BoxCollider>();
+        box.center = center;
+        box.size = size;
+        ghost = go.transform;
+    }
+
+    public void StopSmoke()
+    {
+        if (brokenPersistantBlock != null) brokenPersistantBlock.gameObject.SetActive(false);
+    }
+
+    public void PlayBreakSound()
+    {
+        float since = Time.time - lastDestroySoundTime;
+        if (since >= 0f && since < HIT_GUARD) return;
+        lastDestroySoundTime = Time.time;
+        Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position);
+    }
+
+    private static float GroundHeight() => The.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;
+}

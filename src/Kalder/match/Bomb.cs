@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// A bomb lying on the arena: the disc sets it off; its blast takes a piece off every block within
+/// <see cref="radius"/> and knocks out opponents within <see cref="kickOutRadius"/>.
+/// </summary>
+[ExecutionOrder(20)]
+public class Bomb : Behaviour
+{
+    public float radius = 4f;
+    public float kickOutRadius = 1f;
+    public BlobShadow? shadow;
+    public float timeSinceLastCollision = -1000f;
+    public Rigidbody? body;
+    public Collider? powerupCollider;
+
+    protected override void Awake()
+    {
+        body ??= GetComponent<Rigidbody>();
+        powerupCollider ??= GetComponent<Collider>();
+    }
+
+    protected override void OnEnable()
+    {
+        var world = The.world;
+        if (world != null && !world.powerupsInWorld.Contains(this)) world.powerupsInWorld.Add(this);
+    }
+
+    protected override void OnDisable() => The.world?.powerupsInWorld.Remove(this);
+
+    public void Activate(Pawn? activatedBy) => Activate(activatedBy, true);
+
+    public void Activate(Pawn? activatedBy, bool applyDamage)
+    {
+        if (!gameObject.activeSelf) return;
+        var position = transform.position;
+        gameObject.SetActive(false);
+        GameEffect.Spawn(The.resources?.effects.bombExplosion, position, Quaternion.Identity);
+        if (applyDamage)
+        {
+            The.camera?.Shake(0.6f, 0.3f, 15f);
+            Audio.PlayClip("bombExplosion");
+            Haptics.Impact(HapticImpact.Heavy);
+            var origin = position - Vector3.UnitY;
+            var hitBlocks = new HashSet<Block>();
+            foreach (var c in Physics.OverlapSphere(position, radius))
+            {
+                if (c == powerupCollider || c.attachedRigidbody == null) continue;
+                var block = c.attachedRigidbody.GetComponent<Block>();
+                if (block != null && hitBlocks.Add(block)) block.Hit(origin);
+            }
+            var kicked = new HashSet<Opponent>();
+            foreach (var c in Physics.OverlapSphere(position, kickOutRadius))
+            {
+                var opponent = c.attachedRigidbody?.GetComponent<Opponent>();
+                if (opponent == null || !kicked.Add(opponent)) continue;
+                var away = MathX.NormalizedOrZero(MathX.Flat(opponent.transform.position - position));
+                opponent.Death(10f * away);
+            }
+        }
+        The.world?.powerupsInWorld.Remove(this);
+        if (activatedBy != null && activatedBy == The.player && The.missionController != null) The.missionController.bombsHit++;
+    }
+
+    public void Drop(bool withAnimation) => Drop(transform.position, withAnimation);
+
+    public void Drop(Vector3 position, bool withAnimation)
+    {
+        transform.position = position;
+        var local = transform.localPosition;
+        transform.localPosition = new Vector3(local.X, withAnimation ? 10f : 0.25f, local.Z);
+        if (body != null) body.velocity = Vector3.Zero;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (body != null && !body.isKinematic)
+        {
+            var v = body.velocity;
+            body.velocity = v - new Vector3(v.X, 0f, v.Z) * Time.fixedDeltaTime;
+        }
+        shadow?.UpdateShadow();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (Time.time - timeSinceLastCollision <= 0.5f || collision.impulse.Length() <= 0.5f) return;
+        Audio.PlayClip("bombCollision");
+        timeSinceLastCollision = Time.time;
+    }
+}

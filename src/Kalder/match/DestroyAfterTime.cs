@@ -1,0 +1,17 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>Destroys its object once the time has passed.</summary>
+public class DestroyAfterTime : Behaviour
+{
+    public float time = 1f;
+    public bool useUnscaledTime;
+    public float t;
+
+    protected override void Update()
+    {
+        t += useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (t > time) Destroy(gameObject);
+    }
+}

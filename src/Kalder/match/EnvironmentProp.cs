@@ -1,0 +1,80 @@
+using System.Collections;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>A decorative prop of an arena environment that idles, appears when built and stops during play.</summary>
+public class EnvironmentProp : Behaviour
+{
+    public static readonly string APPEAR_TRIGGER = "Appear";
+
+    public Transform? rewardButtonHolder;
+    public bool canCollecCoins;
+    public GameEffect? upgradeEffect, downgradeEffect;
+    public string? buildSound, downgradeSound;
+    public bool upgradeCameraShake;
+    public Animator? animator;
+    public List<string> idleWaitTriggers = new();
+    public string randomizeState = "";
+    public List<string> idleWaitHashTriggers = new();
+    /// <summary>Degrees the prop sways to either side while idling, when it has no animator.</summary>
+    public float swayDegrees;
+    public float swaySpeed = 1f;
+
+    private Coroutine? idleCoroutine;
+    private float phase;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        phase = Rand.Range(0f, 10f);
+        if (animator != null && idleWaitTriggers.Count > 0)
+        {
+            idleWaitHashTriggers = new List<string>(idleWaitTriggers);
+            idleCoroutine = StartCoroutine(IdleLoop());
+        }
+    }
+
+    private IEnumerator IdleLoop()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(Rand.Range(2f, 5f));
+            animator?.SetTrigger(Rand.Pick(idleWaitHashTriggers));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (swayDegrees <= 0f) return;
+        phase += Time.deltaTime * swaySpeed;
+        transform.localRotation = MathX.Euler(0f, MathX.ToEuler(transform.localRotation).Y, MathF.Sin(phase) * swayDegrees);
+    }
+
+    public void Upgrade()
+    {
+        gameObject.SetActive(true);
+        if (buildSound != null) Audio.PlayClip(buildSound);
+        if (upgradeEffect != null) upgradeEffect.PlayAllParticleSystems();
+        animator?.SetTrigger(APPEAR_TRIGGER);
+        if (upgradeCameraShake) The.camera?.Shake(0.2f, 0.2f, 10f);
+    }
+
+    public void Downgrade()
+    {
+        if (downgradeSound != null) Audio.PlayClip(downgradeSound);
+        if (downgradeEffect != null)
+        {
+            downgradeEffect.transform.SetParent(transform.parent, true);
+            downgradeEffect.PlayAllParticleSystems();
+        }
+        gameObject.SetActive(false);
+    }
+
+    public void Disable()
+    {
+        if (idleCoroutine != null) StopCoroutine(idleCoroutine);
+        idleCoroutine = null;
+        enabled = false;
+    }
+}
