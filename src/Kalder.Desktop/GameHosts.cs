@@ -30,6 +30,7 @@ public static class GameHosts
     {
         UiPainter.Install();
         SdkPump.Ensure();
+        AdPanel.Ensure();
         if (options.demo || !SceneManager.IsRegistered(KalderGame.GAME_SCENE)) LoadDemo(core);
         else core.LoadSceneNow(KalderGame.GAME_SCENE);
     }
