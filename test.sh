@@ -7,4 +7,11 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 dotnet build Kalder.slnx -c Release -nologo -v q
-dotnet test Kalder.slnx -c Release --no-build -nologo -v q "$@"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Kalder.slnx -c Release --no-build -nologo -v q "$@" | tee "$log" || status=$?
+# one closing line for the whole run
+awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i+1); if ($i == "Failed:") f += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' FS='[ ,]+' "$log"
+exit $status

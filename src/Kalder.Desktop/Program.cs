@@ -1,6 +1,72 @@
+using Kalder.Engine;
+
 namespace Kalder.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args);
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.USAGE);
+            return 0;
+        }
+        if (options.errors.Count > 0)
+        {
+            foreach (var e in options.errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine(LaunchOptions.USAGE);
+            return 2;
+        }
+        try
+        {
+            KalderGame.Boot(options);
+            return options.saveCommand switch
+            {
+                "show" => SaveShow(),
+                "reset" => SaveReset(),
+                _ => Play(options),
+            };
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return 1;
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+    }
+
+    private static int SaveShow()
+    {
+        string path = Var.SAVE_PATH;
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"No save record at {path}");
+            return 0;
+        }
+        try
+        {
+            Console.WriteLine(Var.SaveDataToJson(Var.ReadSaveFile(path)));
+            return 0;
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static int SaveReset()
+    {
+        // Migration of the new record reads the level catalogue.
+        KalderGame.initializer!.BuildCatalogue(new KalderInitializer.DataList());
+        string? kept = Var.ResetSaveFile();
+        Console.WriteLine(kept == null ? $"New save record written to {Var.SAVE_PATH}" : $"Save record reset; the old one is kept as {kept}");
+        return 0;
+    }
+
+    private static int Play(LaunchOptions options) => GameHosts.Play(options);
 }

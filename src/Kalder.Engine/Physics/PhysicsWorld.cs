@@ -50,6 +50,18 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         Array.Fill(layerMasks, ~0u);
+        unmanagedBytes = Math.Max(1, world.RawData.TotalBytesAllocated);
+        GC.AddMemoryPressure(unmanagedBytes);
+    }
+
+    private readonly long unmanagedBytes;
+
+    // The Jitter world lives in unmanaged memory; a core that is dropped (every test host) must give it back.
+    ~PhysicsWorld()
+    {
+        try { world.Dispose(); }
+        catch (Exception) { /* nothing useful to do on the finalizer thread */ }
+        GC.RemoveMemoryPressure(unmanagedBytes);
     }
 
     public Vector3 gravity

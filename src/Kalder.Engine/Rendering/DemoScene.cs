@@ -12,7 +12,7 @@ public static class DemoScene
     public const string NAME = "RenderingDemo";
     public const float HALF_WIDTH = 4f, HALF_LENGTH = 7f;
 
-    public static readonly Color FLOOR = Colors.Hex("#8FB8C9");
+    public static readonly Color FLOOR = Colors.Hex("#7DAEC4");
     public static readonly Color FLOOR_LINE = Colors.Hex("#EAF4F7");
     public static readonly Color WALL = Colors.Hex("#F3EBDD");
     public static readonly Color PLAYER = Colors.Hex("#3D7BF2");
@@ -22,7 +22,7 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.ambientLight = new Color(0.46f, 0.50f, 0.60f);
+        RenderSettings.ambientLight = new Color(0.40f, 0.44f, 0.54f);
         RenderSettings.fog = false;
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
@@ -36,7 +36,7 @@ public static class DemoScene
         var lightGo = new GameObject("Sun");
         var light = lightGo.AddComponent<Light>();
         light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 0.85f;
+        light.intensity = 0.78f;
         lightGo.transform.rotation = MathX.Euler(55f, -35f, 0f);
 
         BuildArena();
@@ -150,8 +150,8 @@ public static class DemoScene
         main.duration = 1f;
         main.startLifetime = new MinMaxCurve(0.35f, 0.7f);
         main.startSpeed = new MinMaxCurve(2.5f, 5.5f);
-        main.startSize = new MinMaxCurve(0.12f, 0.24f);
-        main.startColor = new MinMaxGradient(Colors.Hex("#FFF3B0"), Colors.Hex("#FF9A3C"));
+        main.startSize = new MinMaxCurve(0.2f, 0.34f);
+        main.startColor = new MinMaxGradient(Colors.Hex("#FFD23F"), Colors.Hex("#FF7A2F"));
         main.gravityModifier = 0.9f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.maxParticles = 200;
@@ -161,14 +161,13 @@ public static class DemoScene
         ps.shape.rotation = new Vector3(-90f, 0f, 0f);
         ps.sizeOverLifetime.enabled = true;
         ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Gradient.FromTo(Color.white, new Color(1f, 0.6f, 0.3f, 0f));
+        ps.colorOverLifetime.color = Gradient.FromTo(Color.white, new Color(1f, 0.8f, 0.6f, 0f));
         ps.collision.enabled = true;
         ps.collision.AddPlane(floor);
         ps.collision.bounce = 0.45f;
         ps.collision.lifetimeLoss = 0.2f;
         var mat = Material.Unlit(Color.white);
         mat.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
-        mat.additive = true;
         ps.renderer.material = mat;
     }
 }
@@ -209,7 +208,7 @@ public sealed class DemoDisc : Behaviour
             if (sparks != null)
             {
                 sparks.transform.position = hit;
-                sparks.Emit(14);
+                sparks.Emit(18);
             }
         }
     }

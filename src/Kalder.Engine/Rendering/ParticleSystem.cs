@@ -231,7 +231,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
     private Particle[] particles = new Particle[16];
     private int count;
     private float systemTime, delayLeft, emitDebt;
-    private bool playing, emitting, paused, stopNotified = true;
+    private bool playing, emitting, paused, stopNotified = true, pendingAutoPlay;
     private uint rng;
     private int[] burstFired = new int[4];
     private EngineCore? registeredIn;
@@ -262,7 +262,8 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
         registeredIn = EngineCore.Current;
         registeredIn.RegisterAnimated(this);
         RenderWorld.Add(RenderWorld.Of(registeredIn).particleSystems, this);
-        if (main.playOnAwake) { count = 0; playing = emitting = paused = false; PlaySelf(); }
+        // decided on the first update, so code that adds and then configures the system is obeyed
+        pendingAutoPlay = true;
     }
 
     protected internal override void OnDisable()
@@ -323,6 +324,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
 
     private void PlaySelf()
     {
+        pendingAutoPlay = false;
         EnsureSeeded();
         if (paused) { paused = false; if (playing) return; }
         if (playing && emitting) return;
@@ -334,6 +336,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
 
     private void StopSelf(ParticleSystemStopBehavior behavior)
     {
+        pendingAutoPlay = false;
         playing = false; emitting = false; paused = false;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) count = 0;
     }
@@ -366,6 +369,11 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
 
     void IAnimationUpdater.AnimationUpdate(float deltaTime, float unscaledDeltaTime)
     {
+        if (pendingAutoPlay)
+        {
+            pendingAutoPlay = false;
+            if (main.playOnAwake) { count = 0; playing = emitting = paused = false; PlaySelf(); }
+        }
         if (paused) return;
         Step(main.useUnscaledTime ? unscaledDeltaTime : deltaTime);
     }

@@ -132,12 +132,13 @@ public sealed class TrailRenderer : Renderer
     /// </summary>
     internal int Collect(ref Vector3[] pos, ref float[] width, ref Color[] col)
     {
-        int n = count + (hasLive ? 1 : 0);
+        bool live = hasLive && (count == 0 || Vector3.DistanceSquared(livePoint, points[(head + count - 1) % points.Length]) > 1e-8f);
+        int n = count + (live ? 1 : 0);
         if (n < 2) return 0;
         if (pos.Length < n) { pos = new Vector3[n * 2]; width = new float[n * 2]; col = new Color[n * 2]; }
         int k = 0;
         float life = MathF.Max(time, 1e-4f);
-        if (hasLive) { pos[k] = livePoint; width[k] = WidthAt(0f); col[k] = colorGradient.Evaluate(0f); k++; }
+        if (live) { pos[k] = livePoint; width[k] = WidthAt(0f); col[k] = colorGradient.Evaluate(0f); k++; }
         for (int i = count - 1; i >= 0; i--)
         {
             int idx = (head + i) % points.Length;
@@ -213,6 +214,9 @@ public static class Ribbon
         for (int i = 0; i < n; i++)
         {
             var tangent = i == 0 ? pos[1] - pos[0] : i == n - 1 ? pos[i] - pos[i - 1] : pos[i + 1] - pos[i - 1];
+            // repeated points: take the nearest segment that has a length
+            for (int k = 1; tangent.LengthSquared() < 1e-10f && k < n; k++)
+                tangent = pos[Math.Min(n - 1, i + k)] - pos[Math.Max(0, i - k)];
             var toEye = eye - pos[i];
             var side = MathX.NormalizedOrZero(Vector3.Cross(tangent, toEye));
             if (side == Vector3.Zero) side = MathX.NormalizedOrZero(Vector3.Cross(tangent, Vector3.UnitY));

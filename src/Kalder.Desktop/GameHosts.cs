@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder.Desktop;
+
+/// <summary>Runs the game in a window or headless, the demo, and the benchmark.</summary>
+public static class GameHosts
+{
+    public static int Play(LaunchOptions options)
+    {
+        if (options.bench) return Bench(options);
+        if (options.headless) return Headless(options);
+        var host = new RaylibHostOptions
+        {
+            title = "Kalder",
+            windowWidth = options.width,
+            windowHeight = options.height,
+            screenshotPath = options.screenshot,
+            frames = options.screenshot != null ? Math.Max(1, options.frames) : 0,
+            fixedFrameTime = options.screenshot != null ? 1f / 60f : null,
+        };
+        RaylibHost.initAudio = () => AudioSystem.Initialize();
+        RaylibHost.closeAudio = AudioSystem.Shutdown;
+        return RaylibHost.Run(host, core => Setup(core, options));
+    }
+
+    /// <summary>What every host does once its engine core exists: hooks, the SDK pump, the first scene.</summary>
+    public static void Setup(EngineCore core, LaunchOptions options)
+    {
+        UiPainter.Install();
+        SdkPump.Ensure();
+        AdPanel.Ensure();
+        if (options.demo || !SceneManager.IsRegistered(KalderGame.GAME_SCENE)) LoadDemo(core);
+        else core.LoadSceneNow(KalderGame.GAME_SCENE);
+    }
+
+    private static void LoadDemo(EngineCore core)
+    {
+        SceneManager.Register(DemoScene.NAME, scene =>
+        {
+            DemoScene.Build(scene);
+            AddDemoInterface();
+        });
+        core.LoadSceneNow(DemoScene.NAME);
+    }
+
+    /// <summary>A title and one button over the demo arena, so the interface layer is seen working too.</summary>
+    private static void AddDemoInterface()
+    {
+        var canvas = UI.CreateCanvas("Demo interface", sortingOrder: 10);
+        var title = UI.Label(canvas.transform, "<b>KALDER</b>\n<size=44>engine demo</size>", 96, Color.white);
+        var trt = (RectTransform)title.transform;
+        trt.anchorMin = new Vector2(0f, 1f);
+        trt.anchorMax = new Vector2(1f, 1f);
+        trt.pivot = new Vector2(0.5f, 1f);
+        trt.anchoredPosition = new Vector2(0f, -90f);
+        trt.sizeDelta = new Vector2(0f, 260f);
+        int presses = 0;
+        Text? label = null;
+        var button = UI.Button(canvas.transform, "TAP ME", () =>
+        {
+            presses++;
+            if (label != null) label.text = $"TAPPED x{presses} <sprite name=star>";
+        });
+        label = button.GetComponentInChildren<Text>();
+        var brt = (RectTransform)button.transform;
+        brt.anchorMin = brt.anchorMax = new Vector2(0.5f, 0f);
+        brt.pivot = new Vector2(0.5f, 0f);
+        brt.anchoredPosition = new Vector2(0f, 140f);
+        brt.sizeDelta = new Vector2(560f, 150f);
+    }
+
+    private static int Headless(LaunchOptions options)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        Setup(host.core, options);
+        int frames = Math.Max(1, options.frames);
+        host.Step(frames);
+        Console.WriteLine($"Ran {frames} frames headless ({host.core.scene.name})");
+        return 0;
+    }
+
+    /// <summary>Frame time of the demo in the window, and headless physics steps per second.</summary>
+    private static int Bench(LaunchOptions options)
+    {
+        int steps = 20000;
+        double stepsPerSecond = PhysicsBenchmark.Run(steps);
+        Console.WriteLine($"physics: {stepsPerSecond:F0} steps/s headless ({steps} steps; 60 static boxes, 1 disc, 6 kinematic capsules, 40 coins)");
+        if (options.headless) return 0;
+        var samples = new List<double>();
+        var host = new RaylibHostOptions
+        {
+            title = "Kalder bench",
+            windowWidth = options.width,
+            windowHeight = options.height,
+            frames = Math.Max(120, options.frames),
+            uncappedFrameRate = true,
+            frameTimeSamples = samples,
+        };
+        var wall = Stopwatch.StartNew();
+        int exit = RaylibHost.Run(host, core => Setup(core, options));
+        var (median, p95) = FrameStats.Summarize(samples);
+        Console.WriteLine($"frame: median {median:F2} ms, p95 {p95:F2} ms over {samples.Count} frames ({wall.Elapsed.TotalSeconds:F1} s)");
+        return exit;
+    }
+}

@@ -1,0 +1,74 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>Process start-up of the game: data folder, log, preferences, the SDK and the initializer.</summary>
+public static class KalderGame
+{
+    public const string GAME_SCENE = "Game";
+
+    public static LaunchOptions options { get; private set; } = new();
+    public static KalderInitializer? initializer { get; private set; }
+
+    /// <summary>Everything that must happen once before the first scene.</summary>
+    public static void Boot(LaunchOptions launch)
+    {
+        options = launch;
+        if (launch.dataDir != null) Application.persistentDataPath = Path.GetFullPath(launch.dataDir);
+        string data = Application.persistentDataPath;
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) { Debug.LogError($"Could not create the data folder {data}: {e.Message}"); }
+        Debug.OpenLogFile(Path.Combine(data, "kalder.log"));
+#if DEBUG
+        Debug.isDebugBuild = true;
+#else
+        Debug.isDebugBuild = launch.debug;
+#endif
+        Var.SetSavePath(null);
+        PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
+        if (launch.seed is int seed) Rand.Seed(seed);
+        if (launch.lang != null) Pellora.language = launch.lang;
+        Pellora.ReloadGameConfig();
+        PelloraApp.init();
+        CreateInitializer();
+    }
+
+    /// <summary>The game's initializer with its hooks; the game logic runs it when the first game scene starts.</summary>
+    public static KalderInitializer CreateInitializer()
+    {
+        GameInitializer.Instance?.Unregister();
+        GameInitializer.initialized = false;
+        var init = new KalderInitializer();
+        init.Register();
+        init.levelCollection = LevelCollection.LoadShipped();
+        KalderInitializer.beforeLoading = () =>
+        {
+            Prefs.soundVolume = 1f;
+            Audio.enabled = PlayerPrefs.GetInt(Prefs.AUDIO_ENABLED_KEY, 1) > 0;
+        };
+        KalderInitializer.loadSaveRecord = Var.Load;
+        initializer = init;
+        return init;
+    }
+}
+
+/// <summary>Advances the SDK stand-in every frame in real time; lives across scene loads.</summary>
+public sealed class SdkPump : Behaviour
+{
+    private static SdkPump? instance;
+
+    public static void Ensure()
+    {
+        if (instance != null) return;
+        var go = new GameObject("Pellora");
+        instance = go.AddComponent<SdkPump>();
+        DontDestroyOnLoad(go);
+    }
+
+    protected override void Update() => Pellora.Update(Time.unscaledDeltaTime);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
