@@ -1,0 +1,49 @@
+using System.Globalization;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>Debug builds: a corner readout of the game state, the level, the stage and the coins.</summary>
+public sealed class DevOverlay : Behaviour
+{
+    private static DevOverlay? instance;
+    public Text? readout;
+    private string last = "";
+    private float nextRefresh;
+
+    public static void Ensure()
+    {
+        if (instance != null) return;
+        var canvas = UI.CreateCanvas("Developer overlay", sortingOrder: 900);
+        DontDestroyOnLoad(canvas.gameObject);
+        var label = UI.Label(canvas.transform, "", 30, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
+        var rt = (RectTransform)label.transform;
+        rt.Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(24f, -24f), new(620f, 220f));
+        var text = label.GetComponent<Text>()!;
+        text.raycastTarget = false;
+        instance = canvas.gameObject.AddComponent<DevOverlay>();
+        instance.readout = text;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (readout == null) return;
+        readout.gameObject.SetActive(Debug.isDebugBuild);
+        // a few refreshes a second are plenty for a readout, and keep the frame free of string building
+        if (!Debug.isDebugBuild || Time.unscaledTime < nextRefresh) return;
+        nextRefresh = Time.unscaledTime + 0.2f;
+        var logic = The.gameLogic;
+        var pack = Var.saveData.levelPack;
+        var level = logic?.currentLevel;
+        string stage = level == null ? "-" : $"{level.currentStage + 1}/{level.stages.Length}";
+        int coins = Var.saveData.currency?.currencyStatus?.GetValueOrDefault(CurrencyUI.CurrencyType.Coins) ?? 0;
+        string text = string.Create(CultureInfo.InvariantCulture,
+            $"{logic?.CurrentGameState.ToString() ?? "no game"}\nlevel {pack.overallLevel + 1} ({level?.name ?? "-"})  stage {stage}\ncoins {coins} (+{CurrencyUI.tempCoins:0})  speed {Var.saveData.currentMaxMovementSpeed:0}");
+        if (text != last) readout.text = last = text;
+    }
+}
