@@ -325,7 +325,8 @@ public partial class GameLogic : Behaviour
 
     public void ModifyCurrency(CurrencyUI.CurrencyType currencyType, int amount, bool animateRefresh, bool saveGame)
     {
-        Var.saveData.currency.Modify(currencyType, amount);
+        var balances = Var.saveData.currency.currencyStatus;
+        balances[currencyType] = balances.GetValueOrDefault(currencyType) + amount;
         CurrencyUI.Refresh(0, animateRefresh);
         if (saveGame) Var.Save();
     }
@@ -370,7 +371,7 @@ public partial class GameLogic : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.R))
         {
-            if (Input.GetKey(KeyCode.LeftShift)) Var.ResetSave();
+            if (Input.GetKey(KeyCode.LeftShift)) Var.Reset();
             SceneManager.LoadScene(SceneManager.GetActiveScene().name);
         }
         if (Input.GetKeyDown(KeyCode.L)) CurrentGameState = GameState.LuckyBox;

@@ -31,6 +31,7 @@ public static class KalderGame
         Pellora.ReloadGameConfig();
         PelloraApp.init();
         CreateInitializer();
+        GameScene.Register();
     }
 
     /// <summary>The game's initializer with its hooks; the game logic runs it when the first game scene starts.</summary>
