@@ -1,6 +1,70 @@
+using System.Collections;
+using Kalder.Engine;
+
 namespace Kalder;
 
-public partial class PawnSkin
+/// <summary>The character model of a pawn: its armature driver, animator and team-coloured parts.</summary>
+public partial class PawnSkin : Behaviour
 {
-    public string name = "";
+    public static readonly string BRIGHTNESS = Material.BRIGHTNESS;
+    public static readonly string VISIBILITY = Material.VISIBILITY;
+    public static readonly string GRAYSCALE = Material.GRAYSCALE;
+    public static readonly int APPEAR_TRIGGER = Animator.StringToHash("Appear");
+
+    public PawnAnimator? pawnAnimator;
+    public Animator? animator;
+    public Transform? centerPoint;
+    /// <summary>The shop's record of this outfit.</summary>
+    public object? outfitSettings;
+    public Pawn? owner;
+    public bool animationEventsEnabled = true;
+
+    public void Appear() => animator?.SetTrigger(APPEAR_TRIGGER);
+
+    public void SetTeam(TeamSkin ts)
+    {
+        if (pawnAnimator == null || ts.material == null) return;
+        foreach (var path in pawnAnimator.teamMaterialPaths)
+        {
+            if (path.renderer == null) continue;
+            var materials = path.renderer.sharedMaterials;
+            if (path.materialId < 0 || path.materialId >= materials.Length) continue;
+            materials[path.materialId] = ts.material;
+            path.renderer.sharedMaterials = materials;
+        }
+    }
+
+    public void EnableGrayscale()
+    {
+        foreach (var m in AllMaterials())
+        {
+            m.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
+            m.EnableKeyword(Material.KEYWORD_GRAYSCALE);
+            m.SetFloat(VISIBILITY, 1f);
+            m.SetFloat(GRAYSCALE, 1f);
+        }
+    }
+
+    public IEnumerator FadeInSequence()
+    {
+        var materials = AllMaterials().ToList();
+        foreach (var m in materials)
+        {
+            m.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
+            m.SetFloat(VISIBILITY, 0f);
+        }
+        for (float t = 0f; t < 1f;)
+        {
+            yield return null;
+            t = MathF.Min(1f, t + 6f * Time.deltaTime);
+            foreach (var m in materials) m.SetFloat(VISIBILITY, t);
+        }
+    }
+
+    private IEnumerable<Material> AllMaterials()
+    {
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            foreach (var m in r.materials)
+                if (m != null) yield return m;
+    }
 }

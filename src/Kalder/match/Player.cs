@@ -1,0 +1,325 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The player's pawn. A drag moves it around the disc it holds (the disc stays locked behind it, so the
+/// line from the disc through the pawn is the aim); lifting the finger throws.
+/// </summary>
+public class Player : Pawn
+{
+    public const float PUCK_MIN_DIST = 0.4f;
+    public const float MAX_SPEED = 80f;
+    public const string BANNER_ROOT = "[PelloraBanner]";
+
+    public Transform? aimArrow;
+    public MeshRenderer? powerCircleRenderer;
+    public bool canControl;
+    public float controlSensitivity = 1500f;
+    public bool touching;
+    public Vector2 touchPos;
+    public Vector2 oldTouchPos;
+    public Vector2 touchDelta;
+    public GameObject? pelloraUI;
+    public Coroutine? powerMeterChangeCoroutine;
+    public AnimationCurve smoothCurve = AnimationCurve.Smooth();
+
+    private bool pointerWasHeld;
+    private bool spaceWasHeld;
+    private Coroutine? focusCoroutine;
+
+    protected override void Awake()
+    {
+        team = TeamType.Player;
+        InitComponents();
+        The.player = this;
+        if (teamSkin == null && The.resources is { pawnTeamSkins.Count: > 0 } resources) SetTeamSkin(resources.pawnTeamSkins[0]);
+        SetPowerMeter(0f);
+        canControl = true;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        movementAxisMode = MovementAxisMode.XYAxis;
+        SetSkin(null, false);
+        The.puck?.skin?.Refresh();
+        homeFormation?.RefreshBlockTeamSkins();
+    }
+
+    protected override void FixedUpdate()
+    {
+        PawnStep();
+        if (!alive) return;
+        bool held = Input.GetMouseButton(0);
+        bool pressed = held && !pointerWasHeld, released = !held && pointerWasHeld;
+        pointerWasHeld = held;
+        bool space = Input.GetKey(KeyCode.Space);
+        bool spacePressed = space && !spaceWasHeld;
+        spaceWasHeld = space;
+        if (!DeveloperConsole.isOpen && canControl) ControlStep(pressed, released, spacePressed);
+
+        if (InGameplay)
+        {
+            if (state == PawnState.HoldingPuck && aimArrow != null) aimArrow.rotation = MathX.Yaw(throwAngle);
+            var p = body != null ? body.position : transform.position;
+            var puck = The.puck;
+            if (state == PawnState.HoldingPuck && puck != null && !puck.transitioning)
+            {
+                var disc = puck.transform.position;
+                var away = MathX.Flat(p - disc);
+                if (away.Length() < PUCK_MIN_DIST)
+                {
+                    var dir = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : Vector3.UnitZ;
+                    p = new Vector3(disc.X, p.Y, disc.Z) + PUCK_MIN_DIST * dir;
+                }
+            }
+            var arena = The.world?.currentArena;
+            if (arena != null) p = arena.GetPositionForPlayer(p);
+            if (body != null) body.position = p;
+            else transform.position = p;
+        }
+        else
+        {
+            oldTouchPos = touchPos;
+        }
+        if (powerCircleRenderer != null) powerCircleRenderer.transform.rotation = MathX.Euler(90f, 0f, 0f);
+    }
+
+    private void ControlStep(bool pressed, bool released, bool spacePressed)
+    {
+        var logic = The.gameLogic;
+        if (logic == null) return;
+        bool mainMenu = logic.CurrentGameState == GameLogic.GameState.MainMenu && (The.gameUI?.MainMenuOpen() ?? true);
+        if (pelloraUI != null && pelloraUI.activeInHierarchy) return;
+        if (!mainMenu && logic.CurrentGameState != GameLogic.GameState.Gameplay) return;
+
+        float width = MathF.Max(1, Screen.width);
+        var pointer = Input.mousePosition;
+        touchPos = new Vector2(pointer.X / width, pointer.Y / width);
+        float dt = Time.fixedDeltaTime;
+
+        if (pressed)
+        {
+            if (mainMenu)
+            {
+                if (!IsPointerOverUIOrLuckyBox() && !IsOverBanner())
+                {
+                    logic.StartGame();
+                    BeginTouch();
+                }
+            }
+            else if (!touching)
+            {
+                BeginTouch();
+            }
+        }
+
+        bool drag = false;
+        if (released)
+        {
+            if (touching && state == PawnState.HoldingPuck) ThrowPuck(throwAngle);
+            touching = false;
+        }
+        else if (touching && dt > 0f && Time.timeScale > 0f)
+        {
+            drag = true;
+        }
+
+        if (drag)
+        {
+            if (state == PawnState.HoldingPuck && aimArrow != null) aimArrow.gameObject.SetActive(true);
+            touchDelta = (touchPos - oldTouchPos) * 400f * dt;
+            velocity = MathX.ClampMagnitude(new Vector3(touchDelta.X, 0f, touchDelta.Y) * controlSensitivity, MAX_SPEED);
+            oldTouchPos = touchPos;
+        }
+        else
+        {
+            touching = false;
+            velocity += 100f * dt * new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
+            velocity -= 10f * dt * velocity;
+            if (spacePressed && state == PawnState.HoldingPuck) ThrowPuck(throwAngle);
+        }
+        if (movementAxisMode == MovementAxisMode.XAxis) RestrictZAxis();
+    }
+
+    private void BeginTouch()
+    {
+        oldTouchPos = touchPos;
+        touching = true;
+    }
+
+    public static bool IsPointerOverUIOrLuckyBox() => EventSystem.current != null && EventSystem.current.IsPointerOverGameObject();
+
+    /// <summary>The interface object under the pointer, or null.</summary>
+    public static GameObject? CurrentHit()
+    {
+        var p = Input.mousePosition;
+        return Raycaster.RaycastAll(new Vector2(p.X, p.Y));
+    }
+
+    private static bool IsOverBanner()
+    {
+        var hit = CurrentHit();
+        if (hit == null) return false;
+        var t = hit.transform;
+        while (t.parent != null) t = t.parent;
+        return t.gameObject.name == BANNER_ROOT;
+    }
+
+    public void ResetTouching() => touching = false;
+
+    public override bool DiskInDistanceToCatch()
+    {
+        var puck = The.puck;
+        return puck != null && Vector3.Distance(transform.position, puck.transform.position) < Pellora.gameConfig.catchDistance;
+    }
+
+    public override bool CatchPuck(Puck puck, bool force)
+    {
+        if (puck.cought) return false;
+        if (!base.CatchPuck(puck, force)) return false;
+        if (!force) Haptics.Impact(HapticImpact.Light);
+        return true;
+    }
+
+    public override void Death(Vector3 throwDirection)
+    {
+        if (!alive) return;
+        base.Death(throwDirection);
+        The.gameLogic?.GameOver();
+    }
+
+    public override void Revive()
+    {
+        base.Revive();
+        var p = transform.position;
+        if (body != null) body.position = new Vector3(p.X, 0f, p.Z);
+        if (The.world != null) The.world.SpawnPlayerContent();
+        else if (homeFormation != null) Destroy(homeFormation.gameObject);
+        var puck = The.puck;
+        if (puck == null) return;
+        // Whoever held the disc when the match was lost has let go of it by now.
+        puck.cought = false;
+        CatchPuck(puck, true);
+    }
+
+    public override void Win()
+    {
+        SetState(PawnState.None);
+        PlayTaunt();
+        LookAtTheCamera(180f);
+        SetPowerMeter(0f);
+    }
+
+    public override void Lose()
+    {
+        base.Lose();
+        LookAtTheCamera(135f);
+        SetPowerMeter(0f);
+    }
+
+    public override void PlayTaunt() => PlayTaunt(Var.GetTauntId(Var.saveData.currentTaunt));
+
+    public override void SetState(PawnState s)
+    {
+        base.SetState(s);
+        if (s != PawnState.HoldingPuck && aimArrow != null) aimArrow.gameObject.SetActive(false);
+    }
+
+    public override PawnSkin? GetPawnSkin(string? skinName) => Var.GetOutfitByName(skinName);
+
+    /// <summary>Turns the pawn to face the camera, offset by the given yaw, over a third of a second.</summary>
+    public void LookAtTheCamera(float offset)
+    {
+        var logic = The.gameLogic;
+        if (logic == null) return;
+        float cameraYaw = The.camera != null ? MathX.ToEuler(The.camera.transform.rotation).Y : 0f;
+        var euler = MathX.ToEuler(transform.rotation);
+        var target = MathX.Euler(euler.X, cameraYaw - offset, euler.Z);
+        logic.StartCoroutine(TurnSequence(transform.rotation, target));
+    }
+
+    private IEnumerator TurnSequence(Quaternion start, Quaternion target)
+    {
+        for (float t = 0f; t < 1f;)
+        {
+            t += 3f * Time.deltaTime;
+            if (this == null) yield break;
+            var r = Quaternion.Slerp(start, target, MathF.Min(t, 1f));
+            if (body != null) body.rotation = r;
+            else transform.rotation = r;
+            yield return null;
+        }
+    }
+
+    /// <summary>Animates the power ring towards a charge of 0..1 (in real time, so it also moves during slow motion).</summary>
+    public void SetPowerMeter(float amount)
+    {
+        if (powerCircleRenderer == null) return;
+        powerCircleRenderer.gameObject.SetActive(true);
+        if (powerMeterChangeCoroutine != null) StopCoroutine(powerMeterChangeCoroutine);
+        powerMeterChangeCoroutine = isActiveAndEnabled ? StartCoroutine(PowerMeterSequence(amount)) : null;
+        if (powerMeterChangeCoroutine == null)
+        {
+            powerCircleRenderer.material?.SetFloat(Material.CUTOFF, amount);
+            powerCircleRenderer.gameObject.SetActive(amount != 0f);
+        }
+    }
+
+    private IEnumerator PowerMeterSequence(float amount)
+    {
+        var material = powerCircleRenderer!.material;
+        float start = material?.GetFloat(Material.CUTOFF) ?? 0f;
+        for (float t = 0f; ;)
+        {
+            t += 3f * Time.unscaledDeltaTime;
+            material?.SetFloat(Material.CUTOFF, Mathf.LerpUnclamped(start, amount, smoothCurve.Evaluate(MathF.Min(t, 1f))));
+            if (t >= 1f) break;
+            yield return null;
+        }
+        yield return null;
+        powerCircleRenderer.gameObject.SetActive(amount != 0f);
+        powerMeterChangeCoroutine = null;
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause) touching = false;
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        touching = false;
+        if (focusCoroutine != null) StopCoroutine(focusCoroutine);
+        focusCoroutine = null;
+        if (!focus) canControl = false;
+        else if (isActiveAndEnabled) focusCoroutine = StartCoroutine(RegainControl());
+    }
+
+    private IEnumerator RegainControl()
+    {
+        yield return new WaitForSeconds(0.25f);
+        canControl = true;
+        focusCoroutine = null;
+    }
+
+    /// <summary>True when no block of the home formation was damaged.</summary>
+    public bool AllBlocksFull()
+    {
+        if (homeFormation == null) return false;
+        if (homeFormation.leftOverBlocks.Count < homeFormation.allBlocks.Count) return false;
+        foreach (var block in homeFormation.allBlocks)
+            if (block == null || block.broken || block.health < block.maxHealth) return false;
+        return true;
+    }
+
+    public int BlocksLeft() => homeFormation?.leftOverBlocks.Count ?? 0;
+
+    protected override void OnDestroy()
+    {
+        if (The.player == this) The.player = null;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+public partial class Puck
+{
+    /// <summary>Shows the charge of n catches and charges the disc once enough have been made.</summary>
+    public void RefreshChargePowerup(int powerupIndex)
+    {
+        int needed = Config.electrifiedDiskAfter;
+        int shown = needed == 0 ? powerupIndex : needed == -1 ? 0 : powerupIndex % needed;
+        The.player?.SetPowerMeter(needed == 0 ? 0f : Mathf.InverseLerp(0f, needed, shown));
+        foreach (var p in powerupChargeParticles) if (p != null) p.Stop();
+        if (powerupIndex < needed)
+        {
+            int count = powerupChargeParticles.Count;
+            float f = Mathf.InverseLerp(needed - count, needed, shown);
+            if (f > 0f && count > 0)
+            {
+                int index = Math.Min(count - 1, (int)MathF.Ceiling(count * f));
+                powerupChargeParticles[index]?.Play();
+            }
+        }
+        else if (!powershot)
+        {
+            if (The.missionController != null) The.missionController.timesMjolnirAcquired++;
+            powershot = true;
+            SetPowershotSkin();
+            The.player?.SetPowerMeter(1f);
+        }
+    }
+
+    public void SetPowershotSkin()
+    {
+        PowershotActivateEffect();
+        var currentName = skin?.name.Replace("(Clone)", "") ?? "";
+        originalPuckSkin = The.resources?.puckSkins.FirstOrDefault(s => s.name == currentName) ?? originalPuckSkin;
+        if (powerupSkin != null) SetSkin(powerupSkin);
+    }
+
+    public void ResetToOriginalSkin()
+    {
+        if (originalPuckSkin == null) return;
+        var original = originalPuckSkin;
+        originalPuckSkin = null;
+        SetSkin(original);
+    }
+
+    public void PowershotActivateEffect()
+    {
+        Audio.PlayClip("lightning", 1f, Time.timeScale);
+        var effects = The.resources?.effects;
+        var effect = curPowershot == ArenaEnvironmentBlueprint.EnvironmentPowershot.ChillerPickaxe ? effects?.frostPuckChange : effects?.electricPuckChange;
+        GameEffect.Spawn(effect, transform.position, Quaternion.Identity);
+        The.camera?.Shake(0.4f, 0.1f, 2f);
+        Haptics.Impact(HapticImpact.Heavy);
+    }
+
+    public void DisablePowershot()
+    {
+        caughtByPlayer = 0;
+        The.player?.SetPowerMeter(0f);
+        if (powershot)
+        {
+            skin?.DetachTrail();
+            PowershotActivateEffect();
+            // Cleared first so that the skin swap below does not discharge again.
+            powershot = false;
+            ResetToOriginalSkin();
+        }
+        DisablePowershotEffects();
+        powershot = false;
+    }
+
+    public void DisablePowershotEffects()
+    {
+        foreach (var p in powerupChargeParticles) if (p != null) p.Stop();
+    }
+
+    private void PowershotHitFeedback()
+    {
+        Audio.PlayClip("electricPuckHit");
+        Haptics.Impact(HapticImpact.Medium);
+        The.camera?.Shake(0.2f, 0.1f, 5f);
+    }
+
+    private Vector3 KnockDirection(Pawn pawn) => MathX.NormalizedOrZero(MathX.Flat(pawn.transform.position - transform.position)) * 5f;
+
+    public void HitByMjolner(Pawn pawn)
+    {
+        PowershotHitFeedback();
+        GameEffect.Spawn(The.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
+        bool wasAlive = pawn.alive;
+        pawn.Death(KnockDirection(pawn));
+        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent && The.missionController != null)
+        {
+            The.missionController.kickedOutOpponents++;
+            if (opponent.isBoss) The.missionController.kickedOutBosses++;
+        }
+    }
+
+    public void HitByChillerPickaxe(Pawn pawn)
+    {
+        PowershotHitFeedback();
+        GameEffect.Spawn(The.resources?.effects.frostPuckChange, pawn.transform.position, Quaternion.Identity);
+        pawn.frozen = true;
+        pawn.disabled = true;
+        if (pawn.body != null) pawn.body.constraints = RigidbodyConstraints.FreezeAll;
+        var template = The.resources?.prefabs.pawnIceCube;
+        if (template == null) return;
+        var p = pawn.transform.position;
+        var cube = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+        cube.SetActive(true);
+    }
+
+    public void HitByTigerRocket(Pawn? pawn)
+    {
+        PowershotHitFeedback();
+        if (pawn != null) pawn.Death(KnockDirection(pawn));
+        // The rockets themselves are not built yet: with none flying, the disc comes straight back.
+        SetVisibility(false);
+        CheckRockets();
+    }
+
+    /// <summary>Called when a rocket is gone: after the last one the disc reappears in the player's hands.</summary>
+    public void CheckRockets()
+    {
+        powershotObjects.RemoveAll(o => o == null);
+        if (powershotObjects.Count > 0) return;
+        SetVisibility(true);
+        cought = false;
+        The.player?.CatchPuck(this, true);
+    }
+
+    public void ClearPowershotObjects()
+    {
+        for (int i = powershotObjects.Count - 1; i >= 0; i--)
+        {
+            var o = powershotObjects[i];
+            if (o != null) Destroy(o.gameObject);
+        }
+        powershotObjects.Clear();
+    }
+}

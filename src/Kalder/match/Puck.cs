@@ -1,0 +1,687 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The disc both teams throw and catch: constant-speed flight, bounces, block damage, catches by distance,
+/// the powershot charge and the safety nets that bring a stuck or lost disc back into play.
+/// </summary>
+[ExecutionOrder(0)]
+public partial class Puck : Behaviour
+{
+    public static readonly int APPEAR_TRIGGER = Animator.StringToHash("Appear");
+
+    public const float LOST_DISTANCE = 20f;
+    public const float HOLD_OFFSET = 0.95f;
+    public const float OWN_TEAM_CATCH_DELAY = 0.25f;
+    public const float HIT_DELAY = 0.1f;
+    public const float BOMB_DELAY = 0.02f;
+    public const float MIN_CROSS_SPEED = 3f;
+
+    public TeamType team = TeamType.None;
+    public Transform? contentHolder;
+    public Rigidbody? body;
+    public Collider? skinCollider;
+    public GameEffect? breakParticles;
+    public GameEffect? spawnParticles;
+    public GameEffect? explosionEffect;
+    public AnimationCurve catchCurve = AnimationCurve.Smooth();
+    public List<ParticleSystem> powerupChargeParticles = new();
+    public PuckSkin? originalPuckSkin;
+
+    public event Action? blockHit;
+    public event Action? teamChange;
+    public event Action? puckCollision;
+
+    public bool fireShot;
+    public ArenaEnvironmentBlueprint.EnvironmentPowershot curPowershot;
+    /// <summary>Rockets and ice cubes spawned by powershots that are still around.</summary>
+    public List<Behaviour> powershotObjects = new();
+    public Pawn? puckOwner;
+    public PuckSkin? skin;
+    public bool cought;
+    public bool canBeCoughByOwner;
+    public bool transitioning;
+    public float lastThrowTime = -1000f;
+    public bool powershot;
+    public Animator? anim;
+    public Coroutine? lockMoveCoroutine;
+    public Coroutine? coinCollectCoroutine;
+    public float lastHitTime = -1000f;
+    public float lastHitEffectTime = -1000f;
+    public float lastShake = -1000f;
+    public float direction;
+    public float directionTarget;
+    public bool rotateTowardsDirection;
+    public bool ghostDisc;
+    public PuckSkin? powerupSkin;
+
+    // Counters and flags a cloned disc starts afresh.
+    public int blockStreak { get; private set; }
+    public int maxNormalBounces { get; private set; } = 8;
+    public int bounceCount { get; private set; }
+    public int caughtByPlayer { get; private set; }
+    public int caughtByPlayerTotal { get; private set; }
+    public bool reachedEnemySide { get; private set; }
+    public bool canChargePowerup { get; private set; }
+    public bool visible { get; private set; } = true;
+    public float lastComboSoundTime { get; private set; } = -1000f;
+    public float timeSinceBeingReachable { get; private set; }
+    public Dictionary<TeamType, int> missedPerTeam { get; } = new() { [TeamType.Player] = 0, [TeamType.Opponent] = 0 };
+    /// <summary>The portal the disc is passing through; no portals exist yet, so it stays null.</summary>
+    public Behaviour? portal { get; private set; }
+
+    /// <summary>Accepted throws since the disc was created (the bot and tests read it).</summary>
+    public int throwCount { get; private set; }
+
+    /// <summary>Alias of <see cref="cought"/> for callers that spell it the usual way.</summary>
+    public bool caught { get => cought; set => cought = value; }
+
+    private OpponentFormation? countedFormation;
+    private bool started;
+
+    private static PelloraGameConfig Config => Pellora.gameConfig;
+    private float Speed => Config.defaultPuckSpeed + (fireShot ? Config.fireShotSpeedModifier : 0f);
+    private static bool InGameplay => The.gameLogic != null && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
+
+    protected override void Awake()
+    {
+        if (The.puck != null && The.puck != this) ghostDisc = true;
+        else The.puck = this;
+        body ??= GetComponent<Rigidbody>();
+        anim ??= GetComponent<Animator>();
+        maxNormalBounces = Config.maxNormalPuckBounces;
+        transform.localScale = new Vector3(Config.puckScale);
+        Physics.IgnoreLayerCollision(GameLayers.DISC, GameLayers.PAWN, true);
+        Physics.IgnoreLayerCollision(GameLayers.DISC, GameLayers.DISC, true);
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        curPowershot = ArenaEnvironmentBlueprint.PowershotOf(ArenaEnvironmentController.Instance?.CurrentBlueprint(),
+            (World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);
+        powerupSkin = Var.GetPuckSkinByName(curPowershot.ToString(), PuckSkin.SkinType.Powerup);
+        if (!ghostDisc) team = TeamType.Player;
+        puckOwner ??= The.player;
+        var current = Var.GetCurrentPuckSkin(PuckSkin.SkinType.Puck);
+        if (ghostDisc && skin != null) SetSkin(skin.name.Replace("(Clone)", ""), current);
+        else if (current != null) SetSkin(current);
+        timeSinceBeingReachable = Time.time;
+        The.gameLogic?.StartCoroutine(LostDiscCheck());
+    }
+
+    private void SetSkin(string name, PuckSkin? fallback)
+    {
+        var template = The.resources?.puckSkins.FirstOrDefault(s => s.name == name)
+            ?? The.resources?.powerupSkins.FirstOrDefault(s => s.name == name) ?? fallback;
+        if (template != null) SetSkin(template);
+    }
+
+    /// <summary>Every second of game time, while the disc exists: a disc far off the arena loses the match.</summary>
+    private IEnumerator LostDiscCheck()
+    {
+        while (this != null)
+        {
+            yield return new WaitForSeconds(1f);
+            if (this == null) yield break;
+            var p = transform.position;
+            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE) The.gameLogic?.GameOver();
+        }
+    }
+
+    // ---- team and skin ----
+
+    public void SetTeam(TeamType team)
+    {
+        this.team = team;
+        skin?.Refresh();
+    }
+
+    public void SetSkin(PuckSkin skinPrefab)
+    {
+        if (skin != null)
+        {
+            skin.DetachTrail();
+            DestroyImmediate(skin.gameObject);
+        }
+        var parent = contentHolder != null ? contentHolder : transform;
+        skin = Instantiate(skinPrefab, parent);
+        skin.gameObject.name = skinPrefab.name;
+        skin.name = skinPrefab.name;
+        skin.transform.localPosition = Vector3.Zero;
+        skin.transform.localRotation = Quaternion.Identity;
+        skin.gameObject.SetActive(true);
+        skin.owner = this;
+        skin.Refresh();
+        skin.DisableGrayscale();
+        skinCollider = skin.GetComponentInChildren<Collider>(true);
+        if (ghostDisc)
+        {
+            var color = The.gameLogic?.GetTeamSkin(team)?.color ?? Color.white;
+            var shader = Shader.Find(Shader.TRANSPARENT_DISC);
+            foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (r.gameObject.name == "Shadow") continue;
+                var m = r.material;
+                if (m == null) continue;
+                m.shader = shader;
+                m.SetColor("_ObstacleColor", color);
+            }
+            skin.SetTrailAlpha(0.3f);
+        }
+        IgnoreFloor();
+        if (body != null)
+        {
+            if (skin.rotationType == PuckSkin.RotationType.Physics)
+            {
+                body.isKinematic = false;
+                body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+            }
+            else
+            {
+                body.isKinematic = true;
+                body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+            }
+            if (!cought && visible && started && InGameplay) body.isKinematic = false;
+        }
+        Appear();
+        skin.SetTrailVisibility(false);
+        if (!cought && visible) skin.SetTrailVisibility(true);
+    }
+
+    private void IgnoreFloor()
+    {
+        var arena = The.world?.currentArena;
+        if (arena == null) return;
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+            foreach (var floor in arena.staticGraphics.floorColliders)
+                if (floor != null) Physics.IgnoreCollision(c, floor, true);
+    }
+
+    public void Appear() => anim?.SetTrigger(APPEAR_TRIGGER);
+
+    // ---- throw and catch ----
+
+    public void ThrowInDirection(float direction)
+    {
+        if (team == TeamType.Player && The.missionController != null) The.missionController.throwsDone++;
+        ResetThrowVariables();
+        canChargePowerup = team == TeamType.Opponent;
+        if (lockMoveCoroutine != null) StopCoroutine(lockMoveCoroutine);
+        lockMoveCoroutine = null;
+        transitioning = false;
+        skin?.ToggleDirectionGraphics(true);
+        cought = false;
+        if (body != null) body.isKinematic = false;
+        float speed = Speed;
+        var rotation = MathX.Yaw(direction);
+        var effect = GameEffect.Spawn(The.resources?.effects.throwPuck, transform.position, rotation);
+        var teamColor = The.gameLogic?.GetTeamSkin(team)?.color;
+        if (effect != null && teamColor is { } c) effect.SetParticleColor(c);
+        Audio.PlayClip("throwPuck");
+        skin?.ToggleMoving(true);
+        if (body != null) body.velocity = Vector3.Transform(new Vector3(0f, 0f, speed), rotation);
+        skin?.SetTrailVisibility(true);
+        lastThrowTime = Time.time;
+        throwCount++;
+    }
+
+    public void ResetThrowVariables()
+    {
+        if (blockStreak > 0) The.gameUI?.DisableComboCounter();
+        blockStreak = 0;
+        bounceCount = 0;
+    }
+
+    /// <summary>The catch rules; true when the disc is now held by the pawn.</summary>
+    public bool Catch(Pawn pawn, bool force)
+    {
+        if (force)
+        {
+            ResetThrowVariables();
+        }
+        else
+        {
+            if (cought) return false;
+            if (!canBeCoughByOwner && pawn.team == team) return false;
+            if (Time.time - lastThrowTime < OWN_TEAM_CATCH_DELAY && pawn.team == team) return false;
+            if (!visible) return false;
+
+            var formation = The.world?.currentOpponentFormation;
+            if (formation != countedFormation)
+            {
+                countedFormation = formation;
+                caughtByPlayerTotal = 0;
+            }
+            caughtByPlayerTotal++;
+            if (Config.electrifiedDiskEnabled == 1 && pawn.team == TeamType.Player && powershot)
+            {
+                DisablePowershot();
+            }
+            else if (pawn.team == TeamType.Player && (canChargePowerup || Config.alwaysChargePuckPowerup == 1))
+            {
+                caughtByPlayer++;
+                RefreshChargePowerup(caughtByPlayer);
+                if (!powershot) Audio.PlayClip("chargePuck");
+            }
+            CountMiss();
+            int limit = formation?.blockFormation?.maxPlayerCatches ?? 0;
+            if (limit > 0 && caughtByPlayerTotal >= limit)
+            {
+                The.gameLogic?.WinStage();
+                return false;
+            }
+        }
+
+        cought = true;
+        canBeCoughByOwner = false;
+        canChargePowerup = pawn.team == TeamType.Opponent;
+        if (pawn.team == TeamType.Opponent && The.missionController != null) The.missionController.enemyTouchedPuck = true;
+        skin?.ToggleDirectionGraphics(false);
+        puckOwner = pawn;
+        if (pawn.team != team)
+        {
+            SetTeam(pawn.team);
+            teamChange?.Invoke();
+        }
+
+        var lockPoint = LockPoint(pawn);
+        if (lockMoveCoroutine != null) StopCoroutine(lockMoveCoroutine);
+        lockMoveCoroutine = null;
+        transitioning = false;
+        if (body != null)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+        }
+        if (force || !isActiveAndEnabled)
+        {
+            PlaceAt(lockPoint);
+            skin?.SetTrailVisibility(false);
+        }
+        else
+        {
+            lockMoveCoroutine = StartCoroutine(MoveToLock(lockPoint));
+            if (!powershot) skin?.ToggleMoving(false);
+        }
+        var effect = GameEffect.Spawn(The.resources?.effects.catchPuck, transform.position, Quaternion.Identity);
+        if (effect != null && pawn.teamSkin != null) effect.SetParticleColor(pawn.teamSkin.color);
+        return true;
+    }
+
+    private void CountMiss()
+    {
+        if (blockStreak != 0)
+        {
+            if (missedPerTeam.ContainsKey(team)) missedPerTeam[team] = 0;
+            ResetThrowVariables();
+            return;
+        }
+        int misses = Config.missesBeforeBombDrop;
+        if (misses <= 0 || (team != TeamType.Player && team != TeamType.Opponent)) return;
+        missedPerTeam[team] = missedPerTeam[team] + 1;
+        var world = The.world;
+        if (missedPerTeam[team] >= misses && world != null && world.powerupsInWorld.Count == 0)
+        {
+            missedPerTeam[team] = 0;
+            world.DropBomb(team);
+        }
+    }
+
+    /// <summary>Where a caught disc rests: just behind the pawn, or in front of a solid obstacle there.</summary>
+    public Vector3 LockPoint(Pawn pawn)
+    {
+        var offset = new Vector3(0f, 0f, pawn.team == TeamType.Opponent ? HOLD_OFFSET : -HOLD_OFFSET);
+        var p = pawn.transform.position;
+        var origin = p + new Vector3(0f, 0.25f, 0f);
+        int mask = The.gameLogic != null && The.gameLogic.solidLayers.value != 0
+            ? The.gameLogic.solidLayers.value
+            : (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK);
+        Vector3 point;
+        if (Physics.SphereCast(origin, 0.2f, Vector3.Normalize(offset), out var hit, 1f, mask, QueryTriggerInteraction.Ignore))
+            point = hit.point - new Vector3(0f, 0f, 0.5f * MathF.Sign(offset.Z));
+        else
+            point = p + offset;
+        point.Y = 0f;
+        return point;
+    }
+
+    private void PlaceAt(Vector3 p)
+    {
+        if (body != null) body.position = p;
+        else transform.position = p;
+    }
+
+    private IEnumerator MoveToLock(Vector3 target)
+    {
+        transitioning = true;
+        var p = transform.position;
+        var v = body?.velocity ?? Vector3.Zero;
+        v.Y = 0f;
+        float t = 0f;
+        while (true)
+        {
+            t += 2f * Time.deltaTime;
+            p += v * Time.deltaTime;
+            PlaceAt(Vector3.Lerp(p, target, catchCurve.Evaluate(MathF.Min(t, 1f))));
+            if (t >= 1f) break;
+            yield return null;
+        }
+        yield return null;
+        skin?.SetTrailVisibility(false);
+        transitioning = false;
+        lockMoveCoroutine = null;
+    }
+
+    // ---- flight ----
+
+    protected override void FixedUpdate()
+    {
+        if (body == null) return;
+        if (InGameplay)
+        {
+            if (!cought && visible && !body.isKinematic)
+            {
+                var v = body.velocity;
+                v.Y = 0f;
+                float len = v.Length();
+                float speed = Speed;
+                // A disc that lost all its speed is sent on across the arena rather than renormalising zero.
+                body.velocity = len > 1e-4f && float.IsFinite(len)
+                    ? v * (speed / len)
+                    : new Vector3(0f, 0f, team == TeamType.Opponent ? -speed : speed);
+            }
+            float z = transform.position.Z;
+            if (!reachedEnemySide) reachedEnemySide = z > 0f;
+            else if (z < 0f)
+            {
+                reachedEnemySide = false;
+                if (team == TeamType.Player && powershot && Config.disableElectroPuckWhenReturned == 1) DisablePowershot();
+            }
+            float returnAfter = Config.timeForPuckToReturnToPlayer;
+            if (returnAfter > 0f)
+            {
+                var arena = The.world?.currentArena;
+                bool outside = arena != null && !arena.IsValidPlayerPosition(transform.position);
+                if (!cought && visible && outside && Time.time - timeSinceBeingReachable > returnAfter)
+                {
+                    timeSinceBeingReachable = Time.time;
+                    StartCoroutine(ReturnToPlayerSequence());
+                }
+                else if (team == TeamType.Player)
+                {
+                    timeSinceBeingReachable = Time.time;
+                }
+            }
+        }
+
+        rotateTowardsDirection = false;
+        if (skin != null)
+        {
+            bool held = puckOwner != null && puckOwner.state == Pawn.PawnState.HoldingPuck && cought;
+            if (held && skin.aimWithOwner)
+            {
+                directionTarget = MathX.YawOf(puckOwner!.transform.position - transform.position) + 180f;
+                rotateTowardsDirection = true;
+            }
+            else if (!held && skin.rotationType == PuckSkin.RotationType.TowardsMovement)
+            {
+                var v = body.velocity;
+                if (v.X * v.X + v.Z * v.Z > 1e-6f)
+                {
+                    directionTarget = MathX.YawOf(v);
+                    rotateTowardsDirection = true;
+                }
+            }
+            if (rotateTowardsDirection)
+            {
+                direction = Mathf.LerpAngle(direction, directionTarget, 25f * Time.fixedDeltaTime);
+                if (skin.graphicsHolder != null) skin.graphicsHolder.rotation = MathX.Yaw(direction);
+            }
+            skin.UpdateGraphics();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (powershot && curPowershot == ArenaEnvironmentBlueprint.EnvironmentPowershot.TigerRocket && transform.position.Z > 0f)
+            HitByTigerRocket(null);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (cought && puckOwner != null && puckOwner.state == Pawn.PawnState.HoldingPuck) return;
+        if (body == null) return;
+        bounceCount++;
+        var v = body.velocity;
+        if (MathF.Abs(v.Z) < MIN_CROSS_SPEED)
+        {
+            v.Z = MIN_CROSS_SPEED * (v.Z < 0f ? -1f : 1f);
+            body.velocity = v;
+        }
+        var point = collision.contactCount > 0 ? collision.contacts[0].point : transform.position;
+        if (point.Z > 0f) canChargePowerup = true;
+        if (bounceCount > maxNormalBounces)
+        {
+            bounceCount = 0;
+            Redirect();
+        }
+        puckCollision?.Invoke();
+        float sinceThrow = Time.time - lastThrowTime;
+        if (sinceThrow > HIT_DELAY)
+        {
+            canBeCoughByOwner = true;
+            CheckHit(collision.collider);
+        }
+        if (sinceThrow > BOMB_DELAY && collision.collider.GetComponentInParent<Bomb>() is { } bomb)
+        {
+            timeSinceBeingReachable = Time.time;
+            canChargePowerup = true;
+            bomb.Activate(puckOwner);
+        }
+        if (Time.time - lastHitEffectTime > HIT_DELAY)
+        {
+            var at = new Vector3(point.X, 0.05f, point.Z);
+            Audio.PlayClipAt("puckWallHit", at);
+            GameEffect.Spawn(skin?.collisionEffect ?? The.resources?.effects.hit, at, Quaternion.Identity);
+            lastHitEffectTime = Time.time;
+        }
+        lastHitTime = Time.time;
+    }
+
+    /// <summary>Sends a disc that keeps bouncing straight at an opponent (the player's disc) or at the player.</summary>
+    private void Redirect()
+    {
+        if (body == null) return;
+        Vector3? target = null;
+        if (team == TeamType.Player && !powershot && The.opponents.Count > 0)
+            target = The.opponents[Rand.Range(0, The.opponents.Count)].transform.position;
+        else if (The.player != null)
+            target = The.player.transform.position;
+        if (target is { } t)
+        {
+            var d = MathX.NormalizedOrZero(MathX.Flat(t - transform.position));
+            if (d != Vector3.Zero) body.velocity = d * Config.defaultPuckSpeed;
+        }
+        explosionEffect?.PlayAllParticleSystems();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Time.time - lastThrowTime < OWN_TEAM_CATCH_DELAY || cought) return;
+        CheckHit(other);
+    }
+
+    /// <summary>The damage test on a collider; true when it damaged a block.</summary>
+    public bool CheckHit(Collider other)
+    {
+        var rb = other.attachedRigidbody;
+        if (rb == null) return false;
+        var block = rb.GetComponent<Block>();
+        if (block != null && !block.broken && CanHit(block.team))
+        {
+            if (!block.Hit(transform.position)) return false;
+            blockHit?.Invoke();
+            if (block.team == TeamType.Neutral) return false;
+            if (Time.time - lastShake > 1f)
+            {
+                lastShake = Time.time;
+                if (team == TeamType.Opponent) The.camera?.Shake(0.2f, 0.05f, 2.5f);
+                else The.camera?.Shake(0.3f, 0.1f, 5f);
+            }
+            BlockHit(block);
+            return true;
+        }
+        return false;
+    }
+
+    public bool CanHit(TeamType blockTeamType) => blockTeamType != team || Config.unfriendlyDisc == 1;
+
+    public void BlockHit(Block block)
+    {
+        if (block.team == TeamType.Neutral) return;
+        bounceCount = 0;
+        if (team != TeamType.Player) return;
+        var missions = The.missionController;
+        if (missions != null) missions.blocksDestroyed++;
+        canChargePowerup = true;
+        timeSinceBeingReachable = Time.time;
+        blockStreak++;
+        if (blockStreak < 2) return;
+        if (missions != null) missions.coinsEarned += Config.fieldCoinValue;
+        blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
+        var at = block.transform.position + new Vector3(0f, 0.5f, 0f);
+        if (Config.comboSystemEnabled == 1)
+        {
+            SpawnCoins(Math.Min(blockStreak, 8), at);
+            The.gameUI?.SetComboCounter(blockStreak);
+            if (Time.time - lastComboSoundTime > 0.3f)
+            {
+                Audio.PlayClip("comboBuildUp", 1f, 1f + 0.05f * blockStreak);
+                lastComboSoundTime = Time.time;
+            }
+        }
+        else
+        {
+            SpawnCoins(5, at);
+        }
+    }
+
+    /// <summary>A block hit's coins: the hit is worth the field coin value in all, spread over the coins.</summary>
+    public void SpawnCoins(int amount, Vector3 pos)
+    {
+        if (amount <= 0) return;
+        double each = (double)Config.fieldCoinValue / amount;
+        var template = The.resources?.prefabs.coin;
+        for (int i = 0; i < amount; i++)
+        {
+            if (template == null) break;
+            var coin = Instantiate(template, pos, MathX.Yaw(Rand.Range(0, 360)), The.world != null ? The.world.transform : null);
+            coin.SetActive(true);
+            if (coin.GetComponent<Rigidbody>() is { } rb)
+                rb.velocity = Rand.OnUnitSphere() * Rand.Range(1f, 2f) + new Vector3(0f, Rand.Range(2, 4), 0f);
+            Destroy(coin, 1f);
+        }
+        The.gameLogic?.FieldCoinGather(each * amount);
+        if (coinCollectCoroutine != null) StopCoroutine(coinCollectCoroutine);
+        coinCollectCoroutine = StartCoroutine(CoinCounterSequence());
+    }
+
+    private IEnumerator CoinCounterSequence()
+    {
+        The.gameUI?.ToggleCoinCounter(true);
+        yield return new WaitForSeconds(1.5f);
+        The.gameUI?.ToggleCoinCounter(false);
+        Var.Save();
+        coinCollectCoroutine = null;
+    }
+
+    // ---- visibility and the end of play ----
+
+    public void SetVisibility(bool visible)
+    {
+        if (this.visible == visible) return;
+        this.visible = visible;
+        ResetToOriginalSkin();
+        if (visible)
+        {
+            Appear();
+            if (breakParticles != null)
+            {
+                breakParticles.StopAllParticleSystems();
+                breakParticles.ClearAllParticleSystems();
+            }
+            spawnParticles?.PlayAllParticleSystems();
+        }
+        else if (breakParticles != null)
+        {
+            breakParticles.gameObject.SetActive(true);
+            breakParticles.PlayAllParticleSystems();
+        }
+        if (body != null)
+        {
+            if (!visible) body.velocity = body.isKinematic ? Vector3.Zero : body.velocity;
+            body.isKinematic = !visible || cought;
+        }
+        skin?.SetBodyVisibility(visible);
+        if (visible && cought) skin?.SetTrailVisibility(false);
+        if (!visible && powershot) DisablePowershot();
+        if (breakParticles != null && skin != null && skin.teamRenderers.Length > 0 && skin.teamRenderers[0] != null)
+            breakParticles.SetParticleMaterial(skin.teamRenderers[0].sharedMaterial);
+    }
+
+    public void GameOver()
+    {
+        if (!ghostDisc) ClearPowershotObjects();
+        SetVisibility(false);
+        caughtByPlayerTotal = 0;
+    }
+
+    public void GameResumed() => SetVisibility(true);
+
+    /// <summary>Takes a stuck disc back to the player.</summary>
+    private IEnumerator ReturnToPlayerSequence()
+    {
+        GameEffect.Spawn(The.resources?.effects.explosion, transform.position, Quaternion.Identity);
+        SetVisibility(false);
+        yield return new WaitForSeconds(1f);
+        if (!InGameplay || The.player == null) yield break;
+        PlaceAt(The.player.transform.position);
+        SetVisibility(true);
+        cought = false;
+        The.player.CatchPuck(this, true);
+    }
+
+    public void FreezeForSeconds(float seconds) => The.gameLogic?.StartCoroutine(FreezeSequence(seconds));
+
+    private IEnumerator FreezeSequence(float seconds)
+    {
+        if (body == null) yield break;
+        var v = body.velocity;
+        body.velocity = Vector3.Zero;
+        bool wasKinematic = body.isKinematic;
+        body.isKinematic = true;
+        yield return new WaitForSeconds(seconds);
+        if (this == null || body == null) yield break;
+        body.isKinematic = wasKinematic;
+        if (!wasKinematic) body.velocity = v;
+    }
+
+    public void ResetReachableTime() => timeSinceBeingReachable = Time.time;
+
+    /// <summary>Hides an extra disc at once and removes it after the delay.</summary>
+    public void ManageDestroyPuck(float delay)
+    {
+        SetVisibility(false);
+        The.world?.additionalPucks.Remove(this);
+        Destroy(gameObject, delay);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (The.puck == this) The.puck = null;
+    }
+}

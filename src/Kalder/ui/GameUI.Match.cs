@@ -1,0 +1,15 @@
+namespace Kalder;
+
+public partial class GameUI
+{
+    /// <summary>Combo shown by the in-match screen (0 when hidden).</summary>
+    public int comboShown;
+    public bool coinCounterShown;
+
+    /// <summary>True while the main menu is the open screen (the player's touch then starts the match).</summary>
+    public virtual bool MainMenuOpen() => shownState == GameLogic.GameState.MainMenu;
+
+    public virtual void SetComboCounter(int value) => comboShown = value;
+    public virtual void DisableComboCounter() => comboShown = 0;
+    public virtual void ToggleCoinCounter(bool show) => coinCounterShown = show;
+}
