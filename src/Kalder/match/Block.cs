@@ -82,6 +82,8 @@ public class Block : Behaviour
     public void RefreshTeamSkin(bool isBoss)
     {
         var skin = isBoss ? The.resources?.bossTeamSkin : The.gameLogic?.GetTeamSkin(team);
+        // A stage without active opponents still shows the opponents' colour on its blocks.
+        if (skin == null && team == TeamType.Opponent) skin = CurrentEnemySkin();
         if (skin?.material == null) return;
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
             if (r.gameObject.layer != UNCOLORED_LAYER) r.sharedMaterial = skin.material;
@@ -235,6 +237,13 @@ public class Block : Behaviour
         if (since >= 0f && since < HIT_GUARD) return;
         lastDestroySoundTime = Time.time;
         Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position);
+    }
+
+    private static TeamSkin? CurrentEnemySkin()
+    {
+        var skins = The.resources?.pawnTeamSkins;
+        if (skins == null || skins.Count == 0) return null;
+        return skins.FirstOrDefault(s => s.name == Var.saveData.currentEnemyTeamSkin) ?? skins[0];
     }
 
     private static float GroundHeight() => The.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;

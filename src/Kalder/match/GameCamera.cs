@@ -203,7 +203,9 @@ public class GameCamera : Behaviour
             for (float progress = 0f; progress < 1f;)
             {
                 yield return null;
-                progress = segment > 0f ? MathF.Min(1f, progress + Time.deltaTime / segment) : 1f;
+                progress = segment > 0f ? progress + Time.deltaTime / segment : 1f;
+                // Frame times rarely add up exactly: a hair short of the end counts as the end.
+                if (progress > 0.999f) progress = 1f;
                 shakeOffset = Vector3.Lerp(startOffset, endOffset, progress);
                 shakeRot = Vector3.Lerp(startRot, endRot, progress);
             }

@@ -58,7 +58,7 @@ public class BlockTests : IDisposable
         // The gibs are pushed away from the hit, towards +z here.
         scene.host.Step(2);
         Assert.True(block.brokenBlock.gibs.Average(g => g.body!.velocity.Z) > 1f);
-        Assert.Equal(scene.logic.CurrentGameState, GameLogic.GameState.Gameplay);
+        Assert.Equal(GameLogic.GameState.Gameplay, scene.logic.CurrentGameState);
     }
 
     [Fact]

@@ -15,23 +15,29 @@ public class CameraTests : IDisposable
         var camera = The.camera!;
         scene.host.frameTime = 0.005f;
         camera.Shake(0.3f, 0.1f, 5f);
-        var ends = new List<Vector3>();
-        for (int frame = 0; frame < 60; frame++)
+        var offsets = new List<Vector3>();
+        int frames = 0;
+        while (camera.shakeCoroutine != null && frames < 200)
         {
             scene.host.Step();
-            // Each segment lasts 0.03 s: six frames of 5 ms.
-            if ((frame + 1) % 6 == 0) ends.Add(camera.shakeOffset);
+            frames++;
+            offsets.Add(camera.shakeOffset);
             Assert.InRange(MathF.Abs(camera.shakeRot.Z), 0f, 5f);
             Assert.True(camera.shakeOffset.Length() <= 0.1f + 1e-4f);
         }
-        Assert.Equal(10, ends.Count);
-        Assert.Equal(Vector3.Zero, ends[^1]);
-        Assert.True(ends.Take(9).Count(e => e != Vector3.Zero) >= 8);
-        Assert.True(ends.Skip(5).Take(4).Max(e => e.Length()) <= 0.1f * 0.5f + 1e-4f, "the amplitude shrinks");
-
-        scene.host.Step(10);
+        // Ten segments of 0.03 s, six frames each (the first frame may only start the sequence).
+        Assert.InRange(frames, 60, 61);
         Assert.Equal(Vector3.Zero, camera.shakeOffset);
         Assert.Equal(Vector3.Zero, camera.shakeRot);
+        int turns = 0;
+        for (int i = 2; i < offsets.Count; i++)
+        {
+            var a = offsets[i - 1] - offsets[i - 2];
+            var b = offsets[i] - offsets[i - 1];
+            if (a.LengthSquared() > 0f && b.LengthSquared() > 0f && Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)) < 0.999f) turns++;
+        }
+        Assert.InRange(turns, 8, 10);
+        Assert.True(offsets.Skip(frames / 2 + 6).Max(o => o.Length()) <= 0.05f + 1e-4f, "the amplitude shrinks");
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public class WorldTests
         Assert.Same(scene.logic.defaultLevel, scene.logic.currentLevel);
         Assert.Equal(scene.logic.defaultLevel!.stages.Length, scene.world.stages.Count);
         Assert.Equal(1, scene.world.stagesHolder!.childCount);
-        Assert.Contains(Debug.recent, l => l.Contains("NoSuchFormation does not exist!"));
+        Assert.Contains(Debug.recent, l => l.message.Contains("NoSuchFormation does not exist!"));
     }
 
     [Fact]
