@@ -26,6 +26,9 @@ public class Player : Pawn
     public Coroutine? powerMeterChangeCoroutine;
     public AnimationCurve smoothCurve = AnimationCurve.Smooth();
 
+    /// <summary>Stands in for the pointer device when a bot plays in a window.</summary>
+    public PlayerBot? botPointer;
+
     private bool pointerWasHeld;
     private bool spaceWasHeld;
     private Coroutine? focusCoroutine;
@@ -53,7 +56,7 @@ public class Player : Pawn
     {
         PawnStep();
         if (!alive) return;
-        bool held = Input.GetMouseButton(0);
+        bool held = botPointer != null && botPointer.isActiveAndEnabled ? botPointer.pointerHeld : Input.GetMouseButton(0);
         bool pressed = held && !pointerWasHeld, released = !held && pointerWasHeld;
         pointerWasHeld = held;
         bool space = Input.GetKey(KeyCode.Space);
@@ -97,7 +100,7 @@ public class Player : Pawn
         if (!mainMenu && logic.CurrentGameState != GameLogic.GameState.Gameplay) return;
 
         float width = MathF.Max(1, Screen.width);
-        var pointer = Input.mousePosition;
+        var pointer = botPointer != null && botPointer.isActiveAndEnabled ? botPointer.pointer : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         touchPos = new Vector2(pointer.X / width, pointer.Y / width);
         float dt = Time.fixedDeltaTime;
 

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// Plays the player's side through the player's own control path: it presses near the pawn, drags to move
+/// it (to intercept the disc, then around the held disc to aim at the opponents' remaining blocks) and
+/// releases to throw. Headless it injects the pointer; in a window it stands in for the pointer device.
+/// </summary>
+[ExecutionOrder(-150)]
+public class PlayerBot : Behaviour
+{
+    /// <summary>World units the pawn moves per pixel of drag in one physics step at the default gain.</summary>
+    private const float AIM_DISTANCE = 0.9f;
+    private const float MAX_AIM_TIME = 1.6f;
+
+    public bool pointerHeld { get; private set; }
+    public Vector2 pointer { get; private set; }
+    public int throwsMade { get; private set; }
+
+    private InjectedInput? injected;
+    private float aimStarted = -1f;
+    private Vector3 aimTarget;
+    private bool hasAim;
+    private float menuWait;
+    private float lastRelease = -1000f;
+
+    protected override void Awake()
+    {
+        injected = Input.Source as InjectedInput;
+        if (injected == null && GetComponent<Player>() is { } player) player.botPointer = this;
+    }
+
+    protected override void Update()
+    {
+        var logic = The.gameLogic;
+        var player = The.player;
+        var puck = The.puck;
+        if (logic == null || player == null || puck == null) return;
+        switch (logic.CurrentGameState)
+        {
+            case GameLogic.GameState.MainMenu:
+                menuWait += Time.unscaledDeltaTime;
+                if (pointerHeld) Release();
+                else if (menuWait > 0.3f) Press(ScreenOf(player.transform.position));
+                return;
+            case GameLogic.GameState.Gameplay:
+                Play(player, puck);
+                return;
+            default:
+                // Any other screen: let go; the match flow moves on after the end of a level.
+                if (pointerHeld) Release();
+                if (logic.CurrentGameState is GameLogic.GameState.ArenaShowcase or GameLogic.GameState.DailyReward)
+                    logic.CurrentGameState = GameLogic.GameState.MainMenu;
+                return;
+        }
+    }
+
+    private void Play(Player player, Puck puck)
+    {
+        if (!player.alive || Time.timeScale <= 0f) return;
+        var p = player.transform.position;
+        if (player.state == Pawn.PawnState.HoldingPuck)
+        {
+            if (puck.transitioning) { DragTowards(p); return; }
+            if (!hasAim)
+            {
+                aimTarget = ChooseAim(puck.transform.position);
+                hasAim = true;
+                aimStarted = Time.time;
+            }
+            var disc = MathX.Flat(puck.transform.position);
+            var dir = MathX.NormalizedOrZero(MathX.Flat(aimTarget - disc));
+            if (dir == Vector3.Zero) dir = Vector3.UnitZ;
+            var want = disc + dir * AIM_DISTANCE;
+            if (The.world?.currentArena is { } arena) want = arena.GetPositionForPlayer(want);
+            if (!pointerHeld) { Press(ScreenOf(p)); return; }
+            DragTowards(want);
+            float wantYaw = MathX.YawOf(dir);
+            bool aimed = MathF.Abs(Mathf.DeltaAngle(player.throwAngle, wantYaw)) < 2.5f && Vector3.Distance(MathX.Flat(p), want) < 0.12f;
+            if (aimed || Time.time - aimStarted > MAX_AIM_TIME)
+            {
+                Release();
+                throwsMade++;
+                hasAim = false;
+            }
+            return;
+        }
+        hasAim = false;
+        if (Time.time - lastRelease < 0.05f) return;
+        if (!pointerHeld) { Press(ScreenOf(p)); return; }
+        DragTowards(InterceptPoint(player, puck));
+    }
+
+    /// <summary>Where to stand to catch the disc: on its path at the pawn's depth when it comes our way.</summary>
+    private static Vector3 InterceptPoint(Player player, Puck puck)
+    {
+        var p = player.transform.position;
+        var d = puck.transform.position;
+        var v = puck.body?.velocity ?? Vector3.Zero;
+        var target = new Vector3(d.X, 0f, MathF.Min(d.Z, p.Z));
+        if (!puck.cought && v.Z < -0.5f)
+        {
+            float z = Math.Clamp(p.Z, -5f, -1.5f);
+            float t = (z - d.Z) / v.Z;
+            float x = d.X + v.X * MathF.Max(0f, t);
+            float half = 0.5f * (The.world?.currentArena?.areaSize.X ?? 5.5f) - 0.3f;
+            // Fold the path back into the arena for bounces off the side walls.
+            float span = 4f * half, u = Mathf.Repeat(x + half, span);
+            x = u <= 2f * half ? u - half : 3f * half - u;
+            target = new Vector3(x, 0f, z);
+        }
+        else if (puck.cought)
+        {
+            target = new Vector3(0.5f * d.X, 0f, -3.2f);
+        }
+        if (The.world?.currentArena is { } arena) target = arena.GetPositionForPlayer(target);
+        return target;
+    }
+
+    /// <summary>A point to throw at: a remaining block, straight or off a side wall, away from the opponents.</summary>
+    private static Vector3 ChooseAim(Vector3 disc)
+    {
+        var blocks = The.world?.currentOpponentFormation?.blockFormation?.leftOverBlocks;
+        if (blocks == null || blocks.Count == 0) return disc + Vector3.UnitZ * 10f;
+        float wall = 0.5f * (The.world?.currentArena?.areaSize.X ?? 5.5f) - 0.2f;
+        Vector3 best = blocks[0].transform.position;
+        float bestScore = float.NegativeInfinity;
+        foreach (var block in blocks)
+        {
+            if (block == null) continue;
+            var b = MathX.Flat(block.transform.position);
+            foreach (float mirror in new[] { 0f, wall, -wall })
+            {
+                var aim = mirror == 0f ? b : new Vector3(2f * mirror - b.X, 0f, b.Z);
+                float score = -0.05f * Vector3.Distance(disc, aim) + Rand.Range(0f, 0.4f);
+                if (mirror != 0f) score -= 0.3f;
+                foreach (var o in The.opponents)
+                {
+                    if (o == null || !o.alive) continue;
+                    score += MathF.Min(1.5f, DistanceToPath(MathX.Flat(o.transform.position), disc, aim, mirror)) * 1.2f;
+                }
+                if (score > bestScore) { bestScore = score; best = aim; }
+            }
+        }
+        return best;
+    }
+
+    private static float DistanceToPath(Vector3 point, Vector3 from, Vector3 aim, float mirror)
+    {
+        if (mirror == 0f) return DistanceToSegment(point, from, aim);
+        // The path to a mirrored point folds at the wall.
+        var mirrored = new Vector3(2f * mirror - point.X, 0f, point.Z);
+        return MathF.Min(DistanceToSegment(point, from, aim), DistanceToSegment(mirrored, from, aim));
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + t * ab);
+    }
+
+    /// <summary>Moves the pointer so that the drag carries the pawn towards a point of the floor.</summary>
+    private void DragTowards(Vector3 target)
+    {
+        var player = The.player;
+        if (player == null || !pointerHeld) return;
+        var error = MathX.Flat(target - player.transform.position);
+        float gain = MathF.Max(1f, player.controlSensitivity) * 400f * Time.fixedDeltaTime * Time.fixedDeltaTime / MathF.Max(1, Screen.width);
+        // Pixels of drag per world unit of travel in one step; half the error per frame keeps it from overshooting.
+        var pixels = new Vector2(error.X, error.Z) * (0.5f / gain);
+        float len = pixels.Length();
+        float cap = 3.2f;
+        if (len > cap) pixels *= cap / len;
+        Move(pointer + pixels);
+    }
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = Camera.main;
+        if (cam == null) return new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(Math.Clamp(s.X, 1f, Screen.width - 1f), Math.Clamp(s.Y, 1f, Screen.height - 1f));
+    }
+
+    private void Press(Vector2 at)
+    {
+        pointer = at;
+        pointerHeld = true;
+        injected?.PressPointer(at);
+    }
+
+    private void Move(Vector2 to)
+    {
+        pointer = to;
+        injected?.MovePointer(to);
+    }
+
+    private void Release()
+    {
+        pointerHeld = false;
+        lastRelease = Time.time;
+        injected?.ReleasePointer();
+    }
+
+    protected override void OnDisable()
+    {
+        if (pointerHeld) Release();
+    }
+}
