@@ -20,11 +20,11 @@ public static class ArenaTemplates
 
     public static Palette PaletteOf(World.EnvironmentType type) => type switch
     {
-        World.EnvironmentType.Arctic => new(Shapes.Hex("#DDEFFC"), Shapes.Hex("#CFE6F8"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F9FF"), Shapes.Hex("#9CCBEA"), Shapes.Hex("#7FA9C9"), Shapes.Hex("#EEF5FB"), Shapes.Hex("#5FA8D8")),
-        World.EnvironmentType.Desert => new(Shapes.Hex("#F2DCAA"), Shapes.Hex("#EDD29A"), Shapes.Hex("#FFF4DA"), Shapes.Hex("#D9A86A"), Shapes.Hex("#C4824A"), Shapes.Hex("#B5794A"), Shapes.Hex("#E9C98D"), Shapes.Hex("#6FA35A")),
-        World.EnvironmentType.Forest => new(Shapes.Hex("#E2D2B0"), Shapes.Hex("#D8C59F"), Shapes.Hex("#FFF6E2"), Shapes.Hex("#9B6B43"), Shapes.Hex("#7A5233"), Shapes.Hex("#5E7F3C"), Shapes.Hex("#7DB356"), Shapes.Hex("#3E7B3A")),
-        World.EnvironmentType.Beach => new(Shapes.Hex("#F6E6C4"), Shapes.Hex("#F1DDB5"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#E9D2A6"), Shapes.Hex("#FF8F6B"), Shapes.Hex("#D9B98A"), Shapes.Hex("#F3DDA8"), Shapes.Hex("#3DB7D6")),
-        _ => new(Shapes.Hex("#E6ECF7"), Shapes.Hex("#F4E9E4"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#7C9CD8"), Shapes.Hex("#8FA7C7"), Shapes.Hex("#8CCB6C"), Shapes.Hex("#F2B544")),
+        World.EnvironmentType.Arctic => new(Shapes.Hex("#BFDDF2"), Shapes.Hex("#D3E6F5"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F2F7FC"), Shapes.Hex("#6FB0DD"), Shapes.Hex("#6C93B3"), Shapes.Hex("#E4EEF6"), Shapes.Hex("#5FA8D8")),
+        World.EnvironmentType.Desert => new(Shapes.Hex("#E9C98A"), Shapes.Hex("#E3BD78"), Shapes.Hex("#FFF1D0"), Shapes.Hex("#D49A5C"), Shapes.Hex("#B06F3C"), Shapes.Hex("#A9683C"), Shapes.Hex("#E2B874"), Shapes.Hex("#6FA35A")),
+        World.EnvironmentType.Forest => new(Shapes.Hex("#CDB68A"), Shapes.Hex("#C4AB7D"), Shapes.Hex("#F6EBD2"), Shapes.Hex("#8E6038"), Shapes.Hex("#6B4628"), Shapes.Hex("#4E6E32"), Shapes.Hex("#5E9C44"), Shapes.Hex("#3E7B3A")),
+        World.EnvironmentType.Beach => new(Shapes.Hex("#EBD3A2"), Shapes.Hex("#E5CB96"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4E6CC"), Shapes.Hex("#F47C5B"), Shapes.Hex("#C9A877"), Shapes.Hex("#3FB5D9"), Shapes.Hex("#3DB7D6")),
+        _ => new(Shapes.Hex("#B9C9E6"), Shapes.Hex("#E6CFC7"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F5F7FB"), Shapes.Hex("#5B7FCC"), Shapes.Hex("#6E86AA"), Shapes.Hex("#72B95C"), Shapes.Hex("#F2B544")),
     };
 
     public static void Register()
@@ -53,7 +53,7 @@ public static class ArenaTemplates
         var t = root.transform;
 
         // The ground the arena stands on, reaching past the view.
-        Shapes.Part(t, "Ground", Mesh.Plane(60f, 70f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, 4f), isStatic: true);
+        Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
         // A low plinth under the playing field.
         Shapes.Part(t, "Plinth", Shapes.ShadedBox(new Vector3(HALF_WIDTH * 2f + 1.3f, 0.32f, HALF_DEPTH * 2f + 1.3f), p.rim, 0.08f, 0.25f), Shapes.VertexLit, new Vector3(0f, -0.16f, 0f), isStatic: true);
 
@@ -87,8 +87,8 @@ public static class ArenaTemplates
         for (int i = 1; i < 6; i++)
         {
             float z = i * 1f;
-            Shapes.Part(t, "StripeNear" + i, Mesh.Plane(HALF_WIDTH * 2f, 0.5f), Shapes.Lit(Color.Lerp(p.playerField, p.midLine, 0.35f)), new Vector3(0f, 0.002f, -z - 0.25f + (i % 2) * 0f), isStatic: true).SetActive(i % 2 == 0);
-            Shapes.Part(t, "StripeFar" + i, Mesh.Plane(HALF_WIDTH * 2f, 0.5f), Shapes.Lit(Color.Lerp(p.enemyField, p.midLine, 0.35f)), new Vector3(0f, 0.002f, z + 0.25f), isStatic: true).SetActive(i % 2 == 0);
+            Shapes.Part(t, "StripeNear" + i, Mesh.Plane(HALF_WIDTH * 2f, 0.5f), Shapes.Lit(Color.Lerp(p.playerField, p.midLine, 0.14f)), new Vector3(0f, 0.002f, -z - 0.25f + (i % 2) * 0f), isStatic: true).SetActive(i % 2 == 0);
+            Shapes.Part(t, "StripeFar" + i, Mesh.Plane(HALF_WIDTH * 2f, 0.5f), Shapes.Lit(Color.Lerp(p.enemyField, p.midLine, 0.14f)), new Vector3(0f, 0.002f, z + 0.25f), isStatic: true).SetActive(i % 2 == 0);
         }
 
         // Walls: direct children of the floor collider's object, so they are the arena's side colliders.
@@ -137,14 +137,16 @@ public static class ArenaTemplates
     private static (Vector3 pos, float yaw, float scale)[] PropSpots()
     {
         var spots = new List<(Vector3, float, float)>();
-        float[] zs = { -5f, 5.5f, -1.5f, 2.5f, 8.5f, -3.5f, 0.5f, 4f, 11f, 7f, -6.5f, 13f, 9.8f, 1.5f, -0.5f, 12f };
+        // Along both sides, in view of the portrait camera, then a row behind the far wall.
+        float[] zs = { 4.5f, -2f, 1.2f, -4.8f, 6.8f, -0.4f, 3f, -3.4f };
         for (int i = 0; i < zs.Length; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            float x = side * (4.1f + (i * 37 % 5) * 0.35f);
-            spots.Add((new Vector3(x, -0.32f, zs[i] + side * 0.4f), i * 47f, 0.85f + (i * 13 % 5) * 0.08f));
-            spots.Add((new Vector3(-x * 1.25f, -0.32f, zs[(i + 5) % zs.Length] - side * 0.6f), i * 71f, 0.8f + (i * 7 % 4) * 0.1f));
+            spots.Add((new Vector3(side * (3.75f + (i * 37 % 3) * 0.3f), -0.32f, zs[i]), i * 47f, 0.8f + (i * 13 % 4) * 0.07f));
+            spots.Add((new Vector3(-side * (3.9f + (i * 11 % 3) * 0.35f), -0.32f, zs[(i + 3) % zs.Length] + 0.7f), i * 71f, 0.75f + (i * 7 % 4) * 0.08f));
         }
+        for (int i = 0; i < 12; i++)
+            spots.Add((new Vector3(-4.2f + i * 0.78f, -0.32f, 8f + (i % 3) * 0.9f), i * 29f, 0.85f + (i % 2) * 0.2f));
         return spots.ToArray();
     }
 

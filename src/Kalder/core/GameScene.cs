@@ -47,9 +47,9 @@ public static class GameScene
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.rotation = MathX.Euler(52f, -28f, 0f);
-        sun.intensity = 1.05f;
+        sun.intensity = 0.95f;
         sun.color = new Color(1f, 0.97f, 0.9f, 1f);
-        RenderSettings.ambientLight = new Color(0.5f, 0.54f, 0.62f, 1f);
+        RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.46f, 1f);
 
         var worldGo = new GameObject("World");
         var stagesHolder = new GameObject("StagesHolder");

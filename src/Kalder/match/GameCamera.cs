@@ -40,8 +40,8 @@ public class GameCamera : Behaviour
         /// <summary>The framings the game uses: play from behind the player, menus a little higher, end screens close on the player.</summary>
         public static CameraOrientations Default()
         {
-            var play = new CameraOrientation(new Vector3(0f, 0f, 4.6f), new Vector3(56f, 0f, 0f), 15.6f, 46f);
-            var menu = new CameraOrientation(new Vector3(0f, 0.4f, 4.2f), new Vector3(50f, 0f, 0f), 16.5f, 46f);
+            var play = new CameraOrientation(new Vector3(0f, 0f, 4.3f), new Vector3(50f, 0f, 0f), 16.2f, 46f);
+            var menu = new CameraOrientation(new Vector3(0f, 0.4f, 4.1f), new Vector3(46f, 0f, 0f), 17f, 46f);
             var end = new CameraOrientation(new Vector3(0f, 0.6f, 1.5f), new Vector3(38f, 0f, 0f), 8.5f, 44f);
             var meta = new CameraOrientation(new Vector3(0f, 0f, 3.5f), new Vector3(44f, 0f, 0f), 19f, 46f);
             var box = new CameraOrientation(new Vector3(0f, 0.8f, 0f), new Vector3(34f, 0f, 0f), 7f, 46f);
