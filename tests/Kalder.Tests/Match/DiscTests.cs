@@ -1,0 +1,190 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder.Tests.Match;
+
+/// <summary>A one-stage level against the given formation at the given intelligence.</summary>
+internal static class Match
+{
+    public static string Level(string formation, int intelligence = 2, string player = "Default") =>
+        WorldScene.Levels("", ("{'name': 'Level1', 'playerFormation': '" + player + "', 'bossSkin': '', 'stages': [{'name': '"
+            + formation + "', 'opponentIntelligence': " + intelligence + "}]}").Replace('\'', '"'));
+
+    public static WorldScene Start(string formation, int intelligence = 2, Action<PelloraGameConfig>? tune = null)
+    {
+        var scene = new WorldScene(Level(formation, intelligence), c =>
+        {
+            c.missesBeforeBombDrop = 0;
+            c.timeForPuckToReturnToPlayer = 0f;
+            tune?.Invoke(c);
+        });
+        scene.StartMatch();
+        scene.FinishStageEntrance();
+        return scene;
+    }
+
+    /// <summary>Throws the held disc straight at a point of the floor.</summary>
+    public static void ThrowAt(Vector3 target)
+    {
+        var puck = The.puck!;
+        The.player!.ThrowPuck(MathX.YawOf(MathX.Flat(target - puck.transform.position)));
+    }
+}
+
+public class DiscTests
+{
+    [Fact]
+    public void A_throw_breaks_a_block_and_the_second_hit_of_the_same_throw_pays_the_streak()
+    {
+        using var scene = Match.Start("Row3", intelligence: -1);
+        var puck = The.puck!;
+        var blocks = scene.Opponents.leftOverBlocks.OrderBy(b => b.transform.position.X).ToList();
+        var first = blocks[1];
+        int healthBefore = first.health;
+        CurrencyUI.tempCoins = 0;
+        Match.ThrowAt(first.transform.position);
+        Assert.True(scene.host.StepUntil(() => first.health < healthBefore || first.broken, 120), "the thrown disc never reached the block");
+        Assert.Equal(1, puck.blockStreak);
+        Assert.Equal(1, The.missionController!.blocksDestroyed);
+        Assert.Equal(0, CurrencyUI.tempCoins);
+
+        // A second block within the same throw is a streak of two: it pays the field coin value.
+        var second = blocks[0];
+        Assert.True(puck.CheckHit(second.GetComponentInChildren<Collider>()!));
+        Assert.Equal(2, puck.blockStreak);
+        Assert.Equal(Pellora.gameConfig.fieldCoinValue, CurrencyUI.tempCoins, 3);
+        Assert.Equal(Pellora.gameConfig.fieldCoinValue, The.missionController.coinsEarned);
+    }
+
+    [Fact]
+    public void The_disc_keeps_its_speed_and_always_crosses_the_arena_after_a_bounce()
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        var puck = The.puck!;
+        // Almost parallel to the centre line, into the side wall.
+        The.player!.ThrowPuck(88f);
+        float speed = Pellora.gameConfig.defaultPuckSpeed;
+        int bounces = 0;
+        long steps = scene.host.core.physics.stepCount;
+        for (int i = 0; i < 90; i++)
+        {
+            scene.host.Step();
+            bool stepped = scene.host.core.physics.stepCount != steps;
+            steps = scene.host.core.physics.stepCount;
+            if (puck.cought) break;
+            var v = puck.body!.velocity;
+            if (puck.bounceCount > 0) Assert.True(MathF.Abs(v.Z) >= 2.9f, $"|vz| {v.Z} after a bounce");
+            // Right after a contact the cross-arena push may stand; the next step renormalises the speed.
+            if (stepped && puck.bounceCount == bounces) Assert.Equal(speed, v.Length(), 2);
+            bounces = puck.bounceCount;
+        }
+        Assert.True(puck.bounceCount > 0 || puck.cought);
+    }
+
+    public enum Refusal { Held, OwnTeamBeforeBounce, OwnTeamTooSoonAfterBounce, Hidden, None }
+
+    [Theory]
+    [InlineData(Refusal.Held, false)]
+    [InlineData(Refusal.OwnTeamBeforeBounce, false)]
+    [InlineData(Refusal.OwnTeamTooSoonAfterBounce, false)]
+    [InlineData(Refusal.Hidden, false)]
+    [InlineData(Refusal.None, true)]
+    public void The_catch_rules_refuse_a_catch_in_the_listed_cases(Refusal refusal, bool caught)
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        var puck = The.puck!;
+        var player = The.player!;
+        Match.ThrowAt(new Vector3(0f, 0f, 5f));
+        scene.host.Step(30);
+        puck.canBeCoughByOwner = true;
+        switch (refusal)
+        {
+            case Refusal.Held: puck.cought = true; player.SetState(Pawn.PawnState.Running); break;
+            case Refusal.OwnTeamBeforeBounce: puck.canBeCoughByOwner = false; break;
+            case Refusal.OwnTeamTooSoonAfterBounce: puck.lastThrowTime = Time.time - 0.2f; break;
+            case Refusal.Hidden: puck.SetVisibility(false); break;
+        }
+        bool result = puck.Catch(player, false);
+        Assert.Equal(caught, result);
+        Assert.Equal(caught ? 1 : 0, puck.caughtByPlayerTotal);
+    }
+
+    [Fact]
+    public void The_other_team_may_catch_a_fresh_throw_at_once_and_the_disc_changes_team()
+    {
+        using var scene = Match.Start("Row3", intelligence: 2);
+        var puck = The.puck!;
+        var opponent = The.opponents.Single();
+        int changes = 0;
+        puck.teamChange += () => changes++;
+        Match.ThrowAt(opponent.transform.position);
+        scene.host.Step();
+        Assert.False(puck.canBeCoughByOwner);
+        Assert.True(opponent.CatchPuck(puck, false));
+        Assert.Equal(TeamType.Opponent, puck.team);
+        Assert.Equal(1, changes);
+        Assert.True(opponent.state == Pawn.PawnState.HoldingPuck);
+    }
+
+    [Fact]
+    public void A_forced_catch_counts_for_nothing()
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        var puck = The.puck!;
+        Match.ThrowAt(new Vector3(0f, 0f, 5f));
+        scene.host.Step(10);
+        puck.cought = false;
+        Assert.True(The.player!.CatchPuck(puck, true));
+        Assert.Equal(0, puck.caughtByPlayerTotal);
+        Assert.Equal(0, puck.caughtByPlayer);
+    }
+
+    [Fact]
+    public void Reaching_the_catch_limit_wins_the_stage_instead_of_the_catch()
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        var puck = The.puck!;
+        var player = The.player!;
+        scene.Opponents.maxPlayerCatches = 2;
+        for (int i = 0; i < 2; i++)
+        {
+            Match.ThrowAt(new Vector3(0f, 0f, 5f));
+            scene.host.Step(20);
+            puck.canBeCoughByOwner = true;
+            bool accepted = player.CatchPuck(puck, false);
+            Assert.Equal(i == 0, accepted);
+        }
+        Assert.Equal(1, scene.logic.winSequencesStarted);
+        Assert.True(scene.host.StepUntil(() => scene.logic.CurrentGameState == GameLogic.GameState.LevelComplete, 600));
+    }
+
+    [Theory]
+    [InlineData(19.5f, false)]
+    [InlineData(20.5f, true)]
+    public void A_disc_off_the_arena_loses_the_level_at_the_next_once_a_second_check(float distance, bool lost)
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        var puck = The.puck!;
+        Match.ThrowAt(new Vector3(0f, 0f, 5f));
+        scene.host.Step();
+        puck.body!.isKinematic = true;
+        puck.body.position = new Vector3(distance * 0.6f, 0f, distance * 0.8f);
+        scene.host.StepSeconds(1.05f);
+        Assert.Equal(lost ? 1 : 0, scene.logic.lossSequencesStarted);
+        if (lost) Assert.True(scene.host.StepUntil(() => scene.logic.CurrentGameState == GameLogic.GameState.GameOver, 600));
+    }
+
+    [Fact]
+    public void Too_many_bounces_send_the_player_s_disc_straight_at_an_opponent()
+    {
+        using var scene = Match.Start("Row3", intelligence: 2, c => c.maxNormalPuckBounces = 2);
+        var puck = The.puck!;
+        var opponent = The.opponents.Single();
+        opponent.frozen = true;
+        // Side to side between the walls.
+        The.player!.ThrowPuck(90f);
+        Assert.True(scene.host.StepUntil(() => puck.bounceCount == 0 && Time.time - puck.lastThrowTime > 0.3f && !puck.cought, 300));
+        var towards = MathX.NormalizedOrZero(MathX.Flat(opponent.transform.position - puck.transform.position));
+        Assert.True(Vector3.Dot(Vector3.Normalize(puck.body!.velocity), towards) > 0.95f);
+    }
+}
