@@ -31,8 +31,21 @@ public static class GameHosts
         UiPainter.Install();
         SdkPump.Ensure();
         AdPanel.Ensure();
-        if (options.demo || !SceneManager.IsRegistered(KalderGame.GAME_SCENE)) LoadDemo(core);
-        else core.LoadSceneNow(KalderGame.GAME_SCENE);
+        if (Kalder.Engine.Debug.isDebugBuild) DevOverlay.Ensure();
+        if (options.demo || !SceneManager.IsRegistered(KalderGame.GAME_SCENE))
+        {
+            LoadDemo(core);
+            return;
+        }
+        if (options.autoplay > 0)
+        {
+            // the bot takes the pointer in every game scene, for a demo in the window
+            SceneManager.sceneLoaded += _ =>
+            {
+                if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
+            };
+        }
+        core.LoadSceneNow(KalderGame.GAME_SCENE);
     }
 
     private static void LoadDemo(EngineCore core)
@@ -73,6 +86,7 @@ public static class GameHosts
 
     private static int Headless(LaunchOptions options)
     {
+        if (options.autoplay > 0) return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out);
         var host = new HeadlessHost(1f / 60f);
         Setup(host.core, options);
         int frames = Math.Max(1, options.frames);
