@@ -11,6 +11,8 @@ public partial class PawnSkin : Behaviour
     public static readonly string GRAYSCALE = Material.GRAYSCALE;
     public static readonly int APPEAR_TRIGGER = Animator.StringToHash("Appear");
 
+    /// <summary>The outfit's name, its identity in the save record (also usable on a skin record without an object).</summary>
+    public new string name = "";
     public PawnAnimator? pawnAnimator;
     public Animator? animator;
     public Transform? centerPoint;
