@@ -28,7 +28,7 @@ public static class BotRunner
             host.Step();
             while (results.Count < levels)
             {
-                var result = PlayLevel(host, results.Count + 1);
+                var result = PlayLevel(host, results.Count + 1, output);
                 results.Add(result);
                 output.WriteLine($"level {result.level,3}: {(result.won ? "won " : "lost")}  stages {result.stages}  throws {result.throws,3}  {result.seconds,6:F1} s");
             }
@@ -43,7 +43,7 @@ public static class BotRunner
         return 0;
     }
 
-    private static LevelResult PlayLevel(HeadlessHost host, int number)
+    private static LevelResult PlayLevel(HeadlessHost host, int number, TextWriter output)
     {
         // A level starts on a fresh scene and ends on its end state; the match flow then reloads the scene.
         var logic = The.gameLogic ?? throw new InvalidOperationException("the game scene has no game logic");
@@ -55,6 +55,7 @@ public static class BotRunner
         bool ended = host.StepUntil(() => logic.CurrentGameState is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver
             || Time.timeAsDouble - start > LEVEL_TIME_LIMIT, int.MaxValue);
         bool won = ended && logic.CurrentGameState == GameLogic.GameState.LevelComplete;
+        if (logic.CurrentGameState == GameLogic.GameState.Gameplay) output.WriteLine("  undecided: " + Situation());
         int throws = (The.missionController?.throwsDone ?? 0) - throwsBefore;
         float seconds = (float)(Time.timeAsDouble - start);
         // Wait for the reload into the next attempt.
@@ -66,6 +67,17 @@ public static class BotRunner
         }
         host.Step();
         return new LevelResult(number, won, stages, throws, seconds);
+    }
+
+    /// <summary>Where the disc and the pawns are, for a level that never ended.</summary>
+    private static string Situation()
+    {
+        var puck = The.puck;
+        var player = The.player;
+        string disc = puck == null ? "no disc" : $"disc at {puck.transform.position} v {puck.body?.velocity} team {puck.team} held {puck.cought} visible {puck.visible} owner {puck.puckOwner?.name}";
+        string pawn = player == null ? "no player" : $"player {player.state} at {player.transform.position}";
+        string opponents = string.Join("; ", The.opponents.Select(o => $"{o.state} alive {o.alive} at {o.transform.position}"));
+        return $"{disc}; {pawn}; opponents: {opponents}; stage switching {The.world?.stageAppearCoroutine != null}";
     }
 
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)

@@ -383,6 +383,8 @@ public partial class Puck : Behaviour
         if (body == null) return;
         if (InGameplay)
         {
+            // A free, visible disc always flies, whoever let go of it.
+            if (!cought && visible && body.isKinematic && !transitioning) body.isKinematic = false;
             if (!cought && visible && !body.isKinematic)
             {
                 var v = body.velocity;
@@ -406,10 +408,14 @@ public partial class Puck : Behaviour
             {
                 var arena = The.world?.currentArena;
                 bool outside = arena != null && !arena.IsValidPlayerPosition(transform.position);
-                if (!cought && visible && outside && Time.time - timeSinceBeingReachable > returnAfter)
+                // Only a disc the player could reach keeps the clock fresh; one out of reach runs it down.
+                if (!cought && visible && outside)
                 {
-                    timeSinceBeingReachable = Time.time;
-                    StartCoroutine(ReturnToPlayerSequence());
+                    if (Time.time - timeSinceBeingReachable > returnAfter)
+                    {
+                        timeSinceBeingReachable = Time.time;
+                        StartCoroutine(ReturnToPlayerSequence());
+                    }
                 }
                 else if (team == TeamType.Player)
                 {
@@ -490,6 +496,22 @@ public partial class Puck : Behaviour
             lastHitEffectTime = Time.time;
         }
         lastHitTime = Time.time;
+    }
+
+    /// <summary>A disc pressed against a surface (thrown into it from point blank) is turned away from it.</summary>
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (cought || body == null || body.isKinematic || collision.contactCount == 0) return;
+        var away = MathX.NormalizedOrZero(MathX.Flat(transform.position - collision.contacts[0].point));
+        if (away == Vector3.Zero) return;
+        var v = MathX.Flat(body.velocity);
+        if (v.LengthSquared() < 1e-4f) v = away * Speed;
+        else if (Vector3.Dot(v, away) < 0f) v -= 2f * Vector3.Dot(v, away) * away;
+        else return;
+        if (MathF.Abs(v.Z) < MIN_CROSS_SPEED)
+            v.Z = MIN_CROSS_SPEED * (MathF.Abs(away.Z) > 0.1f ? MathF.Sign(away.Z) : v.Z < 0f ? -1f : 1f);
+        body.velocity = v;
+        if (Time.time - lastThrowTime > HIT_DELAY) canBeCoughByOwner = true;
     }
 
     /// <summary>Sends a disc that keeps bouncing straight at an opponent (the player's disc) or at the player.</summary>

@@ -167,7 +167,8 @@ public class DiscTests
         var puck = The.puck!;
         Match.ThrowAt(new Vector3(0f, 0f, 5f));
         scene.host.Step();
-        puck.body!.isKinematic = true;
+        // Pinned in place: the flight keeps renormalising the speed, but the body may not move.
+        puck.body!.constraints = RigidbodyConstraints.FreezeAll;
         puck.body.position = new Vector3(distance * 0.6f, 0f, distance * 0.8f);
         scene.host.StepSeconds(1.05f);
         Assert.Equal(lost ? 1 : 0, scene.logic.lossSequencesStarted);
