@@ -20,12 +20,15 @@ public static class ArenaTemplates
 
     public static Palette PaletteOf(World.EnvironmentType type) => type switch
     {
-        World.EnvironmentType.Arctic => new(Shapes.Hex("#BFDDF2"), Shapes.Hex("#D3E6F5"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F2F7FC"), Shapes.Hex("#6FB0DD"), Shapes.Hex("#6C93B3"), Shapes.Hex("#E4EEF6"), Shapes.Hex("#5FA8D8")),
-        World.EnvironmentType.Desert => new(Shapes.Hex("#E9C98A"), Shapes.Hex("#E3BD78"), Shapes.Hex("#FFF1D0"), Shapes.Hex("#D49A5C"), Shapes.Hex("#B06F3C"), Shapes.Hex("#A9683C"), Shapes.Hex("#E2B874"), Shapes.Hex("#6FA35A")),
-        World.EnvironmentType.Forest => new(Shapes.Hex("#CDB68A"), Shapes.Hex("#C4AB7D"), Shapes.Hex("#F6EBD2"), Shapes.Hex("#8E6038"), Shapes.Hex("#6B4628"), Shapes.Hex("#4E6E32"), Shapes.Hex("#5E9C44"), Shapes.Hex("#3E7B3A")),
-        World.EnvironmentType.Beach => new(Shapes.Hex("#EBD3A2"), Shapes.Hex("#E5CB96"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4E6CC"), Shapes.Hex("#F47C5B"), Shapes.Hex("#C9A877"), Shapes.Hex("#3FB5D9"), Shapes.Hex("#3DB7D6")),
-        _ => new(Shapes.Hex("#B9C9E6"), Shapes.Hex("#E6CFC7"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F5F7FB"), Shapes.Hex("#5B7FCC"), Shapes.Hex("#6E86AA"), Shapes.Hex("#72B95C"), Shapes.Hex("#F2B544")),
+        World.EnvironmentType.Arctic => new(Shapes.Hex("#C9E2F4"), Shapes.Hex("#D8E6F6"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F8FC"), Shapes.Hex("#7DBCE6"), Shapes.Hex("#7E9FBF"), Shapes.Hex("#E2ECF5"), Shapes.Hex("#5FA8D8")),
+        World.EnvironmentType.Desert => new(Shapes.Hex("#E2B97C"), Shapes.Hex("#D9A66E"), Shapes.Hex("#FFF3D6"), Shapes.Hex("#DDA064"), Shapes.Hex("#A9653B"), Shapes.Hex("#9A6039"), Shapes.Hex("#E6C088"), Shapes.Hex("#6FA35A")),
+        World.EnvironmentType.Forest => new(Shapes.Hex("#C89B66"), Shapes.Hex("#BC8E5B"), Shapes.Hex("#FFF1D6"), Shapes.Hex("#80573A"), Shapes.Hex("#5B3B24"), Shapes.Hex("#4A6B30"), Shapes.Hex("#5F9A45"), Shapes.Hex("#3E7B3A")),
+        World.EnvironmentType.Beach => new(Shapes.Hex("#F0D9AA"), Shapes.Hex("#EAD09C"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#FBF6EE"), Shapes.Hex("#F2775A"), Shapes.Hex("#D9BC8A"), Shapes.Hex("#EDD7A6"), Shapes.Hex("#3DB7D6")),
+        _ => new(Shapes.Hex("#A3BCE6"), Shapes.Hex("#E8BDB2"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F3F5FA"), Shapes.Hex("#5677C9"), Shapes.Hex("#5F78A6"), Shapes.Hex("#79C05C"), Shapes.Hex("#F2B544")),
     };
+
+    /// <summary>The sea around the beach arena.</summary>
+    public static readonly Color SEA = Shapes.Hex("#37AFD6");
 
     public static void Register()
     {
@@ -52,8 +55,14 @@ public static class ArenaTemplates
         sg.root = root.transform;
         var t = root.transform;
 
-        // The ground the arena stands on, reaching past the view.
-        Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
+        // The ground the arena stands on, reaching past the view; fog blends its far part into the sky colour.
+        if (type == World.EnvironmentType.Beach)
+        {
+            Shapes.Part(t, "Ground", Mesh.Plane(16f, 26f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -1f), isStatic: true);
+            Shapes.Part(t, "Shore", Mesh.Plane(19f, 29f), Shapes.Lit(Color.Lerp(p.ground, SEA, 0.45f), true), new Vector3(0f, -0.36f, -1f), isStatic: true);
+            Shapes.Part(t, "Sea", Mesh.Plane(80f, 60f), Shapes.Lit(SEA, true), new Vector3(0f, -0.4f, 4f), isStatic: true);
+        }
+        else Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
         // A low plinth under the playing field.
         Shapes.Part(t, "Plinth", Shapes.ShadedBox(new Vector3(HALF_WIDTH * 2f + 1.3f, 0.32f, HALF_DEPTH * 2f + 1.3f), p.rim, 0.08f, 0.25f), Shapes.VertexLit, new Vector3(0f, -0.16f, 0f), isStatic: true);
 
@@ -64,14 +73,15 @@ public static class ArenaTemplates
         sg.floorColliders = new Collider[] { floorBox };
         sg.groundPlane = Shapes.Empty(t, "GroundPlane", Vector3.Zero).transform;
 
-        // Field halves, the centre line and the player's area.
-        var player = Shapes.Part(t, "PlayerField", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), Shapes.Lit(p.playerField), new Vector3(0f, 0.001f, -HALF_DEPTH / 2f), isStatic: true);
+        // Field halves: one painted floor texture, each half showing its part of it.
+        var floorTexture = ArenaFloors.Texture(type);
+        var player = Shapes.Part(t, "PlayerField", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), FieldMaterial(floorTexture, Color.white, 0f), new Vector3(0f, 0.001f, -HALF_DEPTH / 2f), isStatic: true);
         sg.playerSideField = player.GetComponent<MeshRenderer>();
         var normal = Shapes.Empty(t, "EnemyField", Vector3.Zero);
-        Shapes.Part(normal.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), Shapes.Lit(p.enemyField), new Vector3(0f, 0.001f, HALF_DEPTH / 2f), isStatic: true);
+        Shapes.Part(normal.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), FieldMaterial(floorTexture, Color.white, 0.5f), new Vector3(0f, 0.001f, HALF_DEPTH / 2f), isStatic: true);
         sg.normalEnemySide = normal;
         var cracked = Shapes.Empty(t, "CrackedEnemyField", Vector3.Zero);
-        Shapes.Part(cracked.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), Shapes.Lit(p.enemyField * 0.82f), new Vector3(0f, 0.001f, HALF_DEPTH / 2f));
+        Shapes.Part(cracked.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), FieldMaterial(floorTexture, new Color(0.84f, 0.82f, 0.8f, 1f), 0.5f), new Vector3(0f, 0.001f, HALF_DEPTH / 2f));
         for (int i = 0; i < 7; i++)
         {
             float a = i * 51f;
@@ -80,16 +90,9 @@ public static class ArenaTemplates
         }
         cracked.SetActive(false);
         sg.crackedEnemySide = cracked;
-        var middle = Shapes.Part(t, "MiddleLine", Mesh.Plane(HALF_WIDTH * 2f, 0.12f), Shapes.Lit(p.midLine), new Vector3(0f, 0.003f, 0f), isStatic: true);
+        // The centre line is painted on the floor; this thin strip over it is the renderer effects can recolour.
+        var middle = Shapes.Part(t, "MiddleLine", Mesh.Plane(HALF_WIDTH * 2f - 0.44f, 0.1f), Shapes.Lit(type == World.EnvironmentType.Arctic ? Shapes.Hex("#E25B5B") : type == World.EnvironmentType.Beach ? Shapes.Hex("#3F8FD9") : p.midLine), new Vector3(0f, 0.003f, 0f), isStatic: true);
         sg.playerSideFieldMiddle = middle.GetComponent<MeshRenderer>();
-        Shapes.Part(t, "CentreRing", Mesh.Ring(0.75f, 0.87f, 28), Shapes.Lit(p.midLine), new Vector3(0f, 0.003f, 0f), isStatic: true);
-        // Faint stripes on both halves give the field depth.
-        for (int i = 1; i < 6; i++)
-        {
-            float z = i * 1f;
-            Shapes.Part(t, "StripeNear" + i, Mesh.Plane(HALF_WIDTH * 2f, 0.5f), Shapes.Lit(Color.Lerp(p.playerField, p.midLine, 0.14f)), new Vector3(0f, 0.002f, -z - 0.25f + (i % 2) * 0f), isStatic: true).SetActive(i % 2 == 0);
-            Shapes.Part(t, "StripeFar" + i, Mesh.Plane(HALF_WIDTH * 2f, 0.5f), Shapes.Lit(Color.Lerp(p.enemyField, p.midLine, 0.14f)), new Vector3(0f, 0.002f, z + 0.25f), isStatic: true).SetActive(i % 2 == 0);
-        }
 
         // Walls: direct children of the floor collider's object, so they are the arena's side colliders.
         var walls = new List<MeshRenderer>();
@@ -104,6 +107,14 @@ public static class ArenaTemplates
             Shapes.Part(t, "Post", Shapes.ShadedBox(new Vector3(0.42f, WALL_HEIGHT + 0.14f, 0.42f), p.wallTop), Shapes.VertexLit, new Vector3(x, (WALL_HEIGHT + 0.14f) / 2f, z), isStatic: true);
         return arena;
     }
+
+    private static Material FieldMaterial(Texture2D texture, Color tint, float offset) => new(Shader.lit, tint)
+    {
+        name = "Field",
+        mainTexture = texture,
+        mainTextureScale = new Vector2(1f, 0.5f),
+        mainTextureOffset = new Vector2(0f, offset),
+    };
 
     private static MeshRenderer Wall(Transform floor, string name, Vector3 centre, Vector3 size, Palette p)
     {
@@ -133,21 +144,41 @@ public static class ArenaTemplates
         return root;
     }
 
-    /// <summary>Places around the arena, nearest the camera's view first; none on the playing field.</summary>
+    /// <summary>
+    /// Places around the arena, the most visible first: along the far half's sides (the portrait frame has room
+    /// there), then rows behind the far wall that fade into the haze; none on the playing field.
+    /// </summary>
     private static (Vector3 pos, float yaw, float scale)[] PropSpots()
     {
-        var spots = new List<(Vector3, float, float)>();
-        // Along both sides, in view of the portrait camera, then a row behind the far wall.
-        float[] zs = { 4.5f, -2f, 1.2f, -4.8f, 6.8f, -0.4f, 3f, -3.4f };
-        for (int i = 0; i < zs.Length; i++)
+        (float x, float z)[] places =
         {
-            float side = i % 2 == 0 ? -1f : 1f;
-            spots.Add((new Vector3(side * (3.75f + (i * 37 % 3) * 0.3f), -0.32f, zs[i]), i * 47f, 0.8f + (i * 13 % 4) * 0.07f));
-            spots.Add((new Vector3(-side * (3.9f + (i * 11 % 3) * 0.35f), -0.32f, zs[(i + 3) % zs.Length] + 0.7f), i * 71f, 0.75f + (i * 7 % 4) * 0.08f));
+            (-3.9f, 5.2f), (4.0f, 4.4f), (-2.7f, 8.1f), (2.8f, 8.3f), (-4.2f, 2.4f), (4.2f, 1.6f), (-4.7f, 7.3f), (4.8f, 7.0f),
+            (-1.3f, 9.7f), (1.5f, 10.0f), (-3.9f, 10.3f), (3.9f, 10.6f), (-5.5f, 9.0f), (5.6f, 9.3f), (0.1f, 11.6f), (-4.1f, -0.4f),
+            (4.1f, -0.9f), (-2.5f, 12.2f), (2.7f, 12.4f), (-6.1f, 11.8f), (6.2f, 12.0f), (-5.6f, 4.2f), (5.7f, 3.5f), (-4.2f, -2.8f),
+            (4.3f, -3.3f), (-1.3f, 13.4f), (1.2f, 13.8f), (-4.8f, 13.7f), (4.6f, 14.0f), (-7.2f, 8.0f), (7.2f, 8.2f), (0f, 15f),
+        };
+        var spots = new (Vector3, float, float)[places.Length];
+        for (int i = 0; i < places.Length; i++)
+        {
+            var (x, z) = places[i];
+            // Far props a little larger, so the back rows read as a skyline.
+            float scale = (0.82f + (i * 13 % 5) * 0.05f) * (z > 7.5f ? 1.15f : 1f);
+            spots[i] = (new Vector3(x, -0.32f, z), i * 47f % 360f, scale);
         }
-        for (int i = 0; i < 12; i++)
-            spots.Add((new Vector3(-4.2f + i * 0.78f, -0.32f, 8f + (i % 3) * 0.9f), i * 29f, 0.85f + (i % 2) * 0.2f));
-        return spots.ToArray();
+        return spots;
+    }
+
+    private static Material? propShadow;
+    /// <summary>The soft shadow under a prop; it fades with the decoration during play.</summary>
+    private static Material PropShadow
+    {
+        get
+        {
+            if (propShadow != null) return propShadow;
+            propShadow = new Material(Shapes.Shadow(new Color(0.05f, 0.08f, 0.12f, 0.24f))) { name = "PropShadow" };
+            propShadow.EnableKeyword(Material.KEYWORD_BACKGROUND_FILL);
+            return propShadow;
+        }
     }
 
     private static GameObject Prop(Transform parent, World.EnvironmentType type, int i, Vector3 pos, float yaw, float scale)
@@ -186,6 +217,8 @@ public static class ArenaTemplates
                 else Flag(t, i % 2 == 0 ? p.accent : Shapes.Hex("#E8585A"));
                 break;
         }
+        bool flat = type == World.EnvironmentType.Beach && kind == 2;
+        if (!flat) Shapes.Part(t, "Shadow", Mesh.Disc(kind == 0 ? 0.9f : 0.7f, 16), PropShadow, new Vector3(0.12f, 0.012f, 0.1f), isStatic: true);
         return go;
     }
 

@@ -12,10 +12,10 @@ public static class BlockTemplates
 
     private static Mesh? pieceMesh, gibMesh, shadowMesh, neutralMesh;
 
-    private static Mesh PieceMesh => pieceMesh ??= Shapes.ShadedBox(new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH), new Color(0.96f, 0.96f, 0.96f, 1f), 0.04f, 0.16f);
-    private static Mesh GibMesh => gibMesh ??= Shapes.ShadedBox(new Vector3(0.26f, 0.2f, 0.26f), Color.white, 0.04f, 0.12f);
+    private static Mesh PieceMesh => pieceMesh ??= Shapes.BevelBox(new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH), 0.05f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.2f);
+    private static Mesh GibMesh => gibMesh ??= Shapes.BevelBox(new Vector3(0.24f, 0.18f, 0.24f), 0.03f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.12f);
     private static Mesh ShadowMesh => shadowMesh ??= Mesh.Disc(0.6f, 20);
-    private static Mesh NeutralMesh => neutralMesh ??= Shapes.ShadedBox(new Vector3(1f, 0.55f, 0.5f), new Color(0.95f, 0.95f, 0.95f, 1f), 0.05f, 0.14f);
+    private static Mesh NeutralMesh => neutralMesh ??= Shapes.BevelBox(new Vector3(1f, 0.55f, 0.5f), 0.06f, new Color(0.95f, 0.95f, 0.95f, 1f), 0.06f, 0.16f);
 
     /// <summary>A block of a formation template, health drawn from the range when the stage starts.</summary>
     public static Block Add(Transform parent, Vector3 localPos, int minHealth, int maxHealth, Material? placeholder = null)

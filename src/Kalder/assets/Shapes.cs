@@ -57,6 +57,70 @@ public static class Shapes
         return box;
     }
 
+    /// <summary>
+    /// A box with chamfered edges (44 flat triangles), centred on the origin; its top and the top chamfers catch
+    /// the light, its lower faces are shaded, so a stack of them reads as separate bevelled slabs.
+    /// </summary>
+    public static Mesh BevelBox(Vector3 size, float bevel, Color color, float topLight = 0.1f, float sideShade = 0.12f)
+    {
+        var h = size / 2f;
+        bevel = Math.Clamp(bevel, 0.001f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.9f);
+        // Three points per corner: on its x face, its y face and its z face.
+        Vector3 P(int sx, int sy, int sz, int axis) => axis switch
+        {
+            0 => new Vector3(sx * h.X, sy * (h.Y - bevel), sz * (h.Z - bevel)),
+            1 => new Vector3(sx * (h.X - bevel), sy * h.Y, sz * (h.Z - bevel)),
+            _ => new Vector3(sx * (h.X - bevel), sy * (h.Y - bevel), sz * h.Z),
+        };
+        var v = new List<Vector3>();
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) { v.Add(a); v.Add(b); v.Add(c); v.Add(a); v.Add(c); v.Add(d); }
+        int[] s = { -1, 1 };
+        // Main faces.
+        foreach (int k in s)
+        {
+            Quad(P(k, -1, -1, 0), P(k, 1, -1, 0), P(k, 1, 1, 0), P(k, -1, 1, 0));
+            Quad(P(-1, k, -1, 1), P(1, k, -1, 1), P(1, k, 1, 1), P(-1, k, 1, 1));
+            Quad(P(-1, -1, k, 2), P(1, -1, k, 2), P(1, 1, k, 2), P(-1, 1, k, 2));
+        }
+        // Edge chamfers.
+        foreach (int a in s)
+            foreach (int b in s)
+            {
+                Quad(P(a, b, -1, 0), P(a, b, 1, 0), P(a, b, 1, 1), P(a, b, -1, 1)); // along z
+                Quad(P(-1, a, b, 1), P(1, a, b, 1), P(1, a, b, 2), P(-1, a, b, 2)); // along x
+                Quad(P(a, -1, b, 0), P(a, 1, b, 0), P(a, 1, b, 2), P(a, -1, b, 2)); // along y
+            }
+        // Corner triangles.
+        foreach (int x in s)
+            foreach (int y in s)
+                foreach (int z in s)
+                {
+                    v.Add(P(x, y, z, 0)); v.Add(P(x, y, z, 1)); v.Add(P(x, y, z, 2));
+                }
+        var verts = v.ToArray();
+        var tris = new int[verts.Length];
+        for (int i = 0; i < tris.Length; i++) tris[i] = i;
+        // Every face is convex around the centre: turn each triangle outward.
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var n = Vector3.Cross(verts[i + 1] - verts[i], verts[i + 2] - verts[i]);
+            if (Vector3.Dot(n, verts[i] + verts[i + 1] + verts[i + 2]) < 0f) (verts[i + 1], verts[i + 2]) = (verts[i + 2], verts[i + 1]);
+        }
+        var mesh = Mesh.Custom(verts, tris, name: "BevelBox");
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        var normals = mesh.normals;
+        var colors = new Color[verts.Length];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            float ny = normals[i].Y;
+            float k = ny > 0.9f ? 1f + topLight : ny > 0.3f ? 1f + topLight * 1.8f : ny < -0.3f ? 0.68f : 1f - sideShade * (0.5f - verts[i].Y / size.Y);
+            colors[i] = new Color(Math.Min(1f, color.r * k), Math.Min(1f, color.g * k), Math.Min(1f, color.b * k), color.a);
+        }
+        mesh.colors = colors;
+        return mesh;
+    }
+
     /// <summary>An upright cone with its base on y = 0.</summary>
     public static Mesh Cone(float radius, float height, int segments, Color color)
     {

@@ -47,9 +47,17 @@ public static class GameScene
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.rotation = MathX.Euler(52f, -28f, 0f);
-        sun.intensity = 0.95f;
-        sun.color = new Color(1f, 0.97f, 0.9f, 1f);
-        RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.46f, 1f);
+        // Warm sun, cool sky light: an upward face comes out at about its own colour, shaded sides stay soft.
+        sun.intensity = 0.74f;
+        sun.color = new Color(1f, 0.96f, 0.88f, 1f);
+        RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.44f, 1f);
+        RenderSettings.wrapLighting = 0.5f;
+        RenderSettings.rimStrength = 0.2f;
+        // Distance haze in the camera's background colour: the far ground melts into the sky.
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.clear;
+        RenderSettings.fogStartDistance = 21f;
+        RenderSettings.fogEndDistance = 31f;
 
         var worldGo = new GameObject("World");
         var stagesHolder = new GameObject("StagesHolder");
