@@ -20,6 +20,7 @@ public static class GameContent
         FormationTemplates.Register();
         PawnTemplates.Register();
         DiscTemplates.Register();
+        SoundTemplates.Register();
     }
 
     public static void FillResources(ResourceManager rm)

@@ -7,7 +7,7 @@ namespace Kalder;
 /// loaders of formations by path. Its content is filled by <see cref="GameContent"/> when the scene is built.
 /// </summary>
 [ExecutionOrder(-200)]
-public class ResourceManager : Behaviour
+public partial class ResourceManager : Behaviour
 {
     public const string OPPONENT_FORMATIONS = "OpponentFormations/";
     public const string PLAYER_FORMATIONS = "PlayerFormations/";

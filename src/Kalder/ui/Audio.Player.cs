@@ -1,19 +1,184 @@
+using System.Numerics;
+using Kalder.Engine;
+
 namespace Kalder;
 
 public static partial class Audio
 {
-    /// <summary>Sound groups asked for, newest last (the developer overlay and tests read it).</summary>
+    /// <summary>Hearing distances of positional sounds.</summary>
+    public const float MIN_DISTANCE = 5f;
+    public const float MAX_DISTANCE = 15f;
+    /// <summary>Sound objects alive at once; past it the oldest playing one is cut.</summary>
+    public const int MAX_SOUNDS = 40;
+    private const int PLAYED_CAPACITY = 64;
+
+    /// <summary>Sound groups that started, newest last (the developer overlay and tests read it).</summary>
     public static readonly List<string> played = new();
 
-    /// <summary>Plays a sound group of the resource registry once; nothing while the switch is off.</summary>
-    public static void PlayClip(string group, float volume = 1f, float pitch = 1f, bool loop = false)
+    private static readonly Dictionary<string, AudioGroup> groups = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> missing = new(StringComparer.Ordinal);
+
+    private static readonly Stack<GameSound> free = new();
+    private static readonly List<GameSound> all = new();
+    private static GameObject? poolRoot;
+    private static EngineCore? poolCore;
+
+    /// <summary>Sound objects the pool holds (playing or idle).</summary>
+    public static int pooledSounds => all.Count;
+
+    /// <summary>The sound group of that name in the resource registry; null (logged once) when there is none.</summary>
+    public static AudioGroup? GetGroup(string? name)
     {
-        if (!enabled) return;
-        played.Add(group);
-        if (played.Count > 64) played.RemoveAt(0);
+        if (string.IsNullOrEmpty(name)) return null;
+        if (groups.TryGetValue(name, out var g)) return g;
+        if (missing.Contains(name)) return null;
+        if (!SoundTemplates.registered) SoundTemplates.Register();
+        g = Resources.Load<AudioGroup>(SoundTemplates.PATH + name);
+        if (g == null)
+        {
+            missing.Add(name);
+            Debug.LogWarning("There is no such sound group: " + name);
+            return null;
+        }
+        groups[name] = g;
+        return g;
     }
 
-    /// <summary>Plays a sound group once as a 3D sound at a position.</summary>
-    public static void PlayClipAt(string group, System.Numerics.Vector3 position, float volume = 1f, float pitch = 1f) =>
-        PlayClip(group, volume, pitch);
+    /// <summary>Forgets the looked-up groups (after the registry's sounds were registered again).</summary>
+    public static void ClearGroupCache()
+    {
+        groups.Clear();
+        missing.Clear();
+    }
+
+    /// <summary>Plays a sound group of the resource registry flat (not positional); nothing while the switch is off.</summary>
+    public static GameSound? PlayClip(string group, float volume = 1f, float pitch = 1f, bool loop = false)
+    {
+        if (!enabled) return null;
+        return PlayGroup(group, GetGroup(group), Vector3.Zero, volume, pitch, loop, 0f, MIN_DISTANCE, MAX_DISTANCE, false);
+    }
+
+    public static GameSound? PlayClip(AudioGroup? group, float volume = 1f, float pitch = 1f, bool loop = false)
+    {
+        if (!enabled || group == null) return null;
+        return PlayGroup(group.name, group, Vector3.Zero, volume, pitch, loop, 0f, MIN_DISTANCE, MAX_DISTANCE, false);
+    }
+
+    public static GameSound? PlayClip(AudioClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) =>
+        PlayClipAt(clip, Vector3.Zero, volume, pitch, loop, 0f);
+
+    /// <summary>Plays one clip of the array, chosen at random.</summary>
+    public static GameSound? PlayClip(AudioClip[]? clips, float volume = 1f, float pitch = 1f, bool loop = false)
+    {
+        if (clips == null || clips.Length == 0) return null;
+        return PlayClip(clips[AudioGroup.random.Next(clips.Length)], volume, pitch, loop);
+    }
+
+    /// <summary>Plays a sound group as a positional sound (hearing distances 5 to 15 unless told).</summary>
+    public static GameSound? PlayClipAt(string group, Vector3 position, float volume = 1f, float pitch = 1f,
+        float spatialBlend = 1f, float minDistance = MIN_DISTANCE, float maxDistance = MAX_DISTANCE, bool timeScalePitch = false)
+    {
+        if (!enabled) return null;
+        return PlayGroup(group, GetGroup(group), position, volume, pitch, false, spatialBlend, minDistance, maxDistance, timeScalePitch);
+    }
+
+    public static GameSound? PlayClipAt(AudioGroup? group, Vector3 position, float volume = 1f, float pitch = 1f,
+        float spatialBlend = 1f, float minDistance = MIN_DISTANCE, float maxDistance = MAX_DISTANCE, bool timeScalePitch = false)
+    {
+        if (!enabled || group == null) return null;
+        return PlayGroup(group.name, group, position, volume, pitch, false, spatialBlend, minDistance, maxDistance, timeScalePitch);
+    }
+
+    /// <summary>
+    /// Plays a clip at a position from a pooled sound object, which goes back to the pool when the clip ends.
+    /// Nothing (and no object) when the clip is absent or the switch is off.
+    /// </summary>
+    public static GameSound? PlayClipAt(AudioClip? clip, Vector3 position, float volume = 1f, float pitch = 1f, bool loop = false,
+        float spatialBlend = 1f, float minDistance = MIN_DISTANCE, float maxDistance = MAX_DISTANCE, bool timeScalePitch = false)
+    {
+        if (clip == null || !enabled) return null;
+        var sound = Take();
+        if (sound == null) return null;
+        sound.transform.position = position;
+        sound.Initialize(new GameSound.AudioSettings(clip, volume, pitch, loop, spatialBlend, minDistance, maxDistance,
+            timeScalePitch: timeScalePitch, destroyAfterPlayed: true));
+        return sound;
+    }
+
+    private static GameSound? PlayGroup(string name, AudioGroup? group, Vector3 position, float volume, float pitch, bool loop,
+        float spatialBlend, float minDistance, float maxDistance, bool timeScalePitch)
+    {
+        if (group == null) return null;
+        var sound = PlayClipAt(group.GetClip(), position, volume, pitch, loop, spatialBlend, minDistance, maxDistance, timeScalePitch);
+        if (sound == null) return null;
+        played.Add(name);
+        if (played.Count > PLAYED_CAPACITY) played.RemoveAt(0);
+        return sound;
+    }
+
+    // ---------------------------------------------------------------- pool
+
+    private static GameSound? Take()
+    {
+        if (!EngineCore.HasCurrent) return null;
+        if (poolCore != EngineCore.Current || poolRoot == null) ResetPool();
+        GameSound? sound = null;
+        while (free.Count > 0)
+        {
+            var s = free.Pop();
+            if (s != null) { sound = s; break; }
+            all.Remove(s!);
+        }
+        if (sound == null)
+        {
+            all.RemoveAll(s => s == null);
+            if (all.Count >= MAX_SOUNDS) sound = Oldest();
+            else sound = Create();
+        }
+        sound.inUse = true;
+        sound.gameObject.SetActive(true);
+        return sound;
+    }
+
+    private static GameSound Oldest()
+    {
+        GameSound oldest = all[0];
+        foreach (var s in all)
+            if (s.inUse && s.startFrame < oldest.startFrame) oldest = s;
+        oldest.source?.Stop();
+        return oldest;
+    }
+
+    private static GameSound Create()
+    {
+        var go = new GameObject("Sound " + all.Count);
+        go.transform.SetParent(poolRoot!.transform, false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var sound = go.AddComponent<GameSound>();
+        sound.source = source;
+        sound.pooled = true;
+        all.Add(sound);
+        return sound;
+    }
+
+    /// <summary>Hands a finished pooled sound back: stopped, detached, inactive.</summary>
+    internal static void Return(GameSound sound)
+    {
+        if (!sound.inUse) return;
+        sound.inUse = false;
+        sound.attachedToTransform = null;
+        sound.source?.Stop();
+        if (sound.gameObject != null) sound.gameObject.SetActive(false);
+        free.Push(sound);
+    }
+
+    private static void ResetPool()
+    {
+        free.Clear();
+        all.Clear();
+        poolCore = EngineCore.Current;
+        poolRoot = new GameObject("Sounds");
+        EngineObject.DontDestroyOnLoad(poolRoot);
+    }
 }

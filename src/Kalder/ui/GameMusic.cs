@@ -1,0 +1,79 @@
+using System.Collections;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>A music object: its volume follows <see cref="Prefs.musicVolume"/> and its fade.</summary>
+public class GameMusic : Behaviour
+{
+    public static GameMusic? current;
+
+    public AudioSource? source;
+    public float volume = 1f;
+    public float fade = 1f;
+
+    private Coroutine? fading;
+
+    /// <summary>A music object playing a clip in a loop (the calm loop when none is given); nothing in the game starts one.</summary>
+    public static GameMusic Create(AudioClip? clip = null, Transform? parent = null)
+    {
+        var go = new GameObject("Music");
+        if (parent != null) go.transform.SetParent(parent, false);
+        var s = go.AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.loop = true;
+        s.clip = clip ?? SoundTemplates.CalmLoop();
+        var music = go.AddComponent<GameMusic>();
+        music.source = s;
+        music.Refresh();
+        s.Play();
+        return music;
+    }
+
+    protected override void Start() => current = this;
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (source != null) source.volume = volume * fade * Prefs.musicVolume;
+    }
+
+    /// <summary>Starts silent and fades in over <paramref name="duration"/> seconds.</summary>
+    public void StartFade(float duration)
+    {
+        fade = 0f;
+        FadeIn(duration);
+    }
+
+    public void FadeIn(float duration) => FadeTo(1f, duration);
+
+    /// <summary>Fades to silence and then removes the music.</summary>
+    public void FadeOut(float duration) => FadeTo(0f, duration);
+
+    public void Stop() => Destroy(gameObject);
+
+    private void FadeTo(float goal, float duration)
+    {
+        if (fading != null) StopCoroutine(fading);
+        fading = StartCoroutine(Fade(goal, duration));
+    }
+
+    private IEnumerator Fade(float goal, float duration)
+    {
+        float from = fade, t = 0f;
+        while (t < 1f)
+        {
+            t = duration > 0f ? Math.Min(1f, t + Time.deltaTime / duration) : 1f;
+            fade = Mathf.Lerp(from, goal, t);
+            if (t < 1f) yield return null;
+        }
+        fading = null;
+        if (goal <= 0f) Destroy(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+}
