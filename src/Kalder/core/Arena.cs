@@ -26,9 +26,11 @@ public class Arena : Behaviour
     public ArenaStaticGraphics staticGraphics = new();
     public Vector2 areaSize = new(5.5f, 12f);
     /// <summary>Centre of the player's area (x, depth).</summary>
-    public Vector2 playerAreaPosition = new(0f, -3.3f);
+    // The held disc rests 0.95 behind the pawn: the back edge keeps it in front of the player's own blocks
+    // (front face at z -4.71, disc radius 0.27), so a throw never starts behind them.
+    public Vector2 playerAreaPosition = new(0f, -2.225f);
     /// <summary>Width and depth of the player's area.</summary>
-    public Vector2 playerAreaSize = new(4.6f, 4.6f);
+    public Vector2 playerAreaSize = new(4.6f, 2.45f);
     public AnimationCurve appearCurve = new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.7f, 1.08f), new Keyframe(1f, 1f, 0f, 0f));
 
     protected override void Awake() => FindSideColliders();
