@@ -32,7 +32,7 @@ public class GameMusic : Behaviour
 
     protected override void Start() => current = this;
 
-    protected override void Update() => Refresh();
+    protected override void LateUpdate() => Refresh();
 
     private void Refresh()
     {
