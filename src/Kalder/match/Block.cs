@@ -236,7 +236,7 @@ public class Block : Behaviour
         float since = Time.time - lastDestroySoundTime;
         if (since >= 0f && since < HIT_GUARD) return;
         lastDestroySoundTime = Time.time;
-        Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position);
+        Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position, timeScalePitch: true);
     }
 
     private static TeamSkin? CurrentEnemySkin()
