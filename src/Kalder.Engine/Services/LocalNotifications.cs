@@ -7,6 +7,8 @@ public static class LocalNotifications
 {
     private static int nextId;
     public static readonly List<ScheduledNotification> scheduled = new();
+    /// <summary>The local clock fire times are taken from; the game points it at its own clock.</summary>
+    public static Func<DateTime> clock = () => DateTime.Now;
 
     /// <summary>Schedules a notification after the delay (local clock); a bad delay is logged and taken as 0.</summary>
     public static int Schedule(string title, string message, double delaySeconds, string smallIcon = "")
@@ -17,7 +19,7 @@ public static class LocalNotifications
             delaySeconds = 0;
         }
         delaySeconds = Math.Min(delaySeconds, 100.0 * 365 * 24 * 3600);
-        var n = new ScheduledNotification(++nextId, title ?? "", message ?? "", DateTime.Now.AddSeconds(delaySeconds), smallIcon ?? "");
+        var n = new ScheduledNotification(++nextId, title ?? "", message ?? "", clock().AddSeconds(delaySeconds), smallIcon ?? "");
         scheduled.Add(n);
         Debug.Log($"Notification scheduled in {delaySeconds:0} s: {n.title}");
         return n.id;

@@ -24,6 +24,7 @@ public static class KalderGame
 #else
         Debug.isDebugBuild = launch.debug;
 #endif
+        LocalNotifications.clock = () => GameClock.Now;
         Var.SetSavePath(null);
         PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
         if (launch.seed is int seed) Rand.Seed(seed);
