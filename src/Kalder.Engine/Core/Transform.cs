@@ -53,12 +53,16 @@ public class Transform : Component
         bool wasActive = go.activeInHierarchy;
         var oldScene = go.scene;
 
+        var targetScene = newParent != null ? newParent.gameObject.scene : (oldScene ?? EngineCore.Current.scene);
+        // Leaving the scene for a template: its behaviours stop first.
+        if (oldScene != null && targetScene == null && wasActive) EngineCore.Current.HierarchyActiveChanged(go, false);
+
         if (parentValue != null) parentValue.children.Remove(this);
         else oldScene?.RemoveRoot(go);
         parentValue = newParent;
         if (newParent != null) newParent.children.Add(this);
 
-        var newScene = newParent != null ? newParent.gameObject.scene : (oldScene ?? EngineCore.Current.scene);
+        var newScene = targetScene;
         if (newParent == null) newScene?.AddRoot(go);
         if (newScene != oldScene) SetSceneRecursive(go, newScene);
 

@@ -195,4 +195,23 @@ public class LifecycleTests
         Assert.NotNull(GameObject.Find("built"));
         Assert.NotNull(GameObject.Find("kept"));
     }
+
+    [Fact]
+    public void An_object_moved_into_a_template_stops_and_wakes_again_when_cloned_out()
+    {
+        log.Clear();
+        var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("T");
+        var live = new GameObject("live");
+        live.AddComponent<Probe>().id = "l";
+        host.Step();
+        log.Clear();
+        live.transform.SetParent(template.transform, false);
+        Assert.Equal(new[] { "l.OnDisable" }, log);
+        log.Clear();
+        host.Step();
+        Assert.Empty(log);
+        EngineObject.Instantiate(template);
+        Assert.Equal(new[] { "l.Awake", "l.OnEnable" }, log);
+    }
 }
