@@ -20,7 +20,7 @@ public static class ArenaTemplates
 
     public static Palette PaletteOf(World.EnvironmentType type) => type switch
     {
-        World.EnvironmentType.Arctic => new(Shapes.Hex("#C9E2F4"), Shapes.Hex("#D8E6F6"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F8FC"), Shapes.Hex("#7DBCE6"), Shapes.Hex("#7E9FBF"), Shapes.Hex("#E2ECF5"), Shapes.Hex("#5FA8D8")),
+        World.EnvironmentType.Arctic => new(Shapes.Hex("#BCDAF0"), Shapes.Hex("#CCDDF0"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#E9F2FA"), Shapes.Hex("#6AAEDD"), Shapes.Hex("#7796B8"), Shapes.Hex("#D3E2EE"), Shapes.Hex("#5FA8D8")),
         World.EnvironmentType.Desert => new(Shapes.Hex("#E2B97C"), Shapes.Hex("#D9A66E"), Shapes.Hex("#FFF3D6"), Shapes.Hex("#DDA064"), Shapes.Hex("#A9653B"), Shapes.Hex("#9A6039"), Shapes.Hex("#E6C088"), Shapes.Hex("#6FA35A")),
         World.EnvironmentType.Forest => new(Shapes.Hex("#C89B66"), Shapes.Hex("#BC8E5B"), Shapes.Hex("#FFF1D6"), Shapes.Hex("#80573A"), Shapes.Hex("#5B3B24"), Shapes.Hex("#4A6B30"), Shapes.Hex("#5F9A45"), Shapes.Hex("#3E7B3A")),
         World.EnvironmentType.Beach => new(Shapes.Hex("#F0D9AA"), Shapes.Hex("#EAD09C"), Shapes.Hex("#FFFFFF"), Shapes.Hex("#FBF6EE"), Shapes.Hex("#F2775A"), Shapes.Hex("#D9BC8A"), Shapes.Hex("#EDD7A6"), Shapes.Hex("#3DB7D6")),
@@ -209,7 +209,7 @@ public static class ArenaTemplates
             case World.EnvironmentType.Beach:
                 if (kind == 0) PalmTree(t);
                 else if (kind == 1) Umbrella(t, i);
-                else Water(t);
+                else SandCastle(t);
                 break;
             default:
                 if (kind == 0) RoundTree(t, Shapes.Hex("#62B34F"), Shapes.Hex("#8A5E3C"));
@@ -217,8 +217,7 @@ public static class ArenaTemplates
                 else Flag(t, i % 2 == 0 ? p.accent : Shapes.Hex("#E8585A"));
                 break;
         }
-        bool flat = type == World.EnvironmentType.Beach && kind == 2;
-        if (!flat) Shapes.Part(t, "Shadow", Mesh.Disc(kind == 0 ? 0.9f : 0.7f, 16), PropShadow, new Vector3(0.12f, 0.012f, 0.1f), isStatic: true);
+        Shapes.Part(t, "Shadow", Mesh.Disc(kind == 0 ? 0.9f : 0.7f, 16), PropShadow, new Vector3(0.12f, 0.012f, 0.1f), isStatic: true);
         return go;
     }
 
@@ -305,9 +304,16 @@ public static class ArenaTemplates
         Shapes.Part(t, "Towel", Shapes.ShadedBox(new Vector3(0.6f, 0.02f, 1.1f), Shapes.Hex("#5BC0EB")), Bg(Color.white), new Vector3(0.5f, 0.01f, 0.2f), isStatic: true);
     }
 
-    private static void Water(Transform t)
+    private static void SandCastle(Transform t)
     {
-        Shapes.Part(t, "Pool", Mesh.Disc(1.1f, 16), Bg(Shapes.Hex("#4FC3E8")), new Vector3(0f, 0.02f, 0f), scale: new Vector3(1.4f, 1f, 1f), isStatic: true);
-        Shapes.Part(t, "Ball", Mesh.Sphere(0.2f, 10, 8), Bg(Shapes.Hex("#FF6F61")), new Vector3(0.9f, 0.2f, 0.5f), isStatic: true);
+        // A sandcastle with a beach ball.
+        var sand = Shapes.Hex("#E4C48C");
+        Shapes.Part(t, "Base", Shapes.ShadedBox(new Vector3(0.8f, 0.3f, 0.8f), sand), Bg(Color.white), new Vector3(0f, 0.15f, 0f), isStatic: true);
+        foreach (var (x, z) in new[] { (-0.3f, -0.3f), (0.3f, 0.3f), (0.3f, -0.3f) })
+        {
+            Shapes.Part(t, "Tower", Mesh.Cylinder(8, 0.14f, 0.4f), Bg(sand), new Vector3(x, 0.5f, z), isStatic: true);
+            Shapes.Part(t, "Roof", Shapes.Cone(0.17f, 0.25f, 8, Color.white), Bg(sand * 0.94f), new Vector3(x, 0.7f, z), isStatic: true);
+        }
+        Shapes.Part(t, "Ball", Mesh.Sphere(0.2f, 10, 8), Bg(Shapes.Hex("#FF6F61")), new Vector3(0.75f, 0.2f, 0.45f), isStatic: true);
     }
 }

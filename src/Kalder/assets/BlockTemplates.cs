@@ -54,7 +54,7 @@ public static class BlockTemplates
         var pieceDust = pieceDustGo.AddComponent<GameEffect>();
         pieceDust.lifetime = 0f;
         pieceDust.playOnEnable = false;
-        var ps = EffectTemplates.AddBurst(pieceDustGo.transform, "Dust", new Color(1f, 1f, 1f, 0.85f), 7, 2.6f, 0.2f, 0.4f);
+        var ps = EffectTemplates.AddPuff(pieceDustGo.transform, "Dust", new Color(1f, 1f, 1f, 0.85f), 8, 2.4f, 0.24f, 0.42f, 0.3f);
         ps.main.playOnAwake = false;
         pieceDust.particleSystems.Add(ps);
         block.pieceBreakParticles = pieceDust;
@@ -66,10 +66,12 @@ public static class BlockTemplates
         var set = Shapes.Empty(block, "Gibs", Vector3.Zero);
         var effect = set.AddComponent<GibEffect>();
         effect.lifetime = 3f;
-        effect.minUpPush = 3f;
-        effect.maxUpPush = 6f;
-        effect.minRadiusPush = 1.5f;
-        effect.maxRadiusPush = 2.5f;
+        effect.minUpPush = 2.5f;
+        effect.maxUpPush = 4.5f;
+        effect.minRadiusPush = 1f;
+        effect.maxRadiusPush = 2f;
+        effect.minSpin = 4f;
+        effect.maxSpin = 9f;
         effect.centerPushPoint = Shapes.Empty(set.transform, "Centre", new Vector3(0f, 0.05f, 0f)).transform;
         var gibs = new List<Gib>();
         for (int i = 0; i < 8; i++)
@@ -92,7 +94,10 @@ public static class BlockTemplates
         var dustGo = Shapes.Empty(set.transform, "BreakDust", new Vector3(0f, 0.2f, 0f));
         var dust = dustGo.AddComponent<GameEffect>();
         dust.lifetime = 0f;
-        dust.particleSystems.Add(EffectTemplates.AddBurst(dustGo.transform, "Dust", new Color(1f, 1f, 1f, 0.9f), 14, 3.5f, 0.3f, 0.5f));
+        dust.particleSystems.Add(EffectTemplates.AddPuff(dustGo.transform, "Dust", new Color(1f, 1f, 1f, 0.9f), 10, 3f, 0.32f, 0.5f));
+        // Not team-coloured: a pale puff and a ring on the floor mark the break in every colour.
+        EffectTemplates.AddPuff(set.transform, "Puff", new Color(1f, 1f, 1f, 0.7f), 6, 1.6f, 0.55f, 0.6f).transform.localPosition = new Vector3(0f, 0.25f, 0f);
+        EffectTemplates.AddShockwave(set.transform, "Ring", new Color(1f, 1f, 1f, 0.55f), 2.2f, 0.35f);
         set.SetActive(false);
         return effect;
     }

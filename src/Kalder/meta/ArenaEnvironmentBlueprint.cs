@@ -14,7 +14,7 @@ public partial class ArenaEnvironmentBlueprint
     public const string ARENA_PATH = "Arenas/";
     /// <summary>Where the decorations are registered: the environment name, "/" and the environment level.</summary>
     public const string DECORATION_PATH = "ArenaDecorations/";
-    public const float DEFAULT_BACKGROUND_FILL = 0.55f;
+    public const float DEFAULT_BACKGROUND_FILL = 0.4f;
 
     /// <summary>The arena of this environment; null uses the one registered under <see cref="ARENA_PATH"/>.</summary>
     public Arena? specificArena;
@@ -34,13 +34,14 @@ public partial class ArenaEnvironmentBlueprint
         type = type,
         settings = settings,
         titleKey = "environment_" + type.ToString().ToLowerInvariant(),
+        // Sky colours: the haze the far ground fades into, and the tone the surroundings take on during play.
         backgroundColor = type switch
         {
-            World.EnvironmentType.Arctic => new Color(0.72f, 0.86f, 0.95f, 1f),
-            World.EnvironmentType.Desert => new Color(0.96f, 0.82f, 0.58f, 1f),
-            World.EnvironmentType.Forest => new Color(0.55f, 0.78f, 0.55f, 1f),
-            World.EnvironmentType.Beach => new Color(0.49f, 0.82f, 0.90f, 1f),
-            _ => new Color(0.53f, 0.74f, 0.93f, 1f),
+            World.EnvironmentType.Arctic => new Color(0.80f, 0.89f, 0.96f, 1f),
+            World.EnvironmentType.Desert => new Color(0.96f, 0.86f, 0.68f, 1f),
+            World.EnvironmentType.Forest => new Color(0.69f, 0.85f, 0.78f, 1f),
+            World.EnvironmentType.Beach => new Color(0.56f, 0.85f, 0.93f, 1f),
+            _ => new Color(0.61f, 0.81f, 0.94f, 1f),
         },
     };
 }
