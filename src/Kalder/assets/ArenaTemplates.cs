@@ -123,6 +123,7 @@ public static class ArenaTemplates
         go.layer = GameLayers.WALL;
         var box = go.AddComponent<BoxCollider>();
         box.size = size + new Vector3(0f, 1.5f, 0f);
+        box.material = Shapes.Slick;
         Shapes.Part(go.transform, "Top", Shapes.ShadedBox(new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), p.wallTop), Shapes.VertexLit, new Vector3(0f, size.Y / 2f + 0.04f, 0f));
         return go.GetComponent<MeshRenderer>()!;
     }

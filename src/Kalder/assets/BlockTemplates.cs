@@ -38,6 +38,7 @@ public static class BlockTemplates
         mesh.layer = GameLayers.BLOCK;
         var box = mesh.AddComponent<BoxCollider>();
         box.size = new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH);
+        box.material = Shapes.Slick;
         pieceComponent.topPoint = Shapes.Empty(piece.transform, "Top", new Vector3(0f, PIECE_HEIGHT + PIECE_GAP, 0f)).transform;
         piece.SetActive(false);
         block.blockPieceTemplate = pieceComponent;
@@ -118,6 +119,7 @@ public static class BlockTemplates
         slab.layer = GameLayers.BLOCK;
         var box = slab.AddComponent<BoxCollider>();
         box.size = new Vector3(1f, 0.55f, 0.5f);
+        box.material = Shapes.Slick;
         pieceComponent.topPoint = Shapes.Empty(piece.transform, "Top", new Vector3(0f, 0.55f, 0f)).transform;
         piece.SetActive(false);
         block.blockPieceTemplate = pieceComponent;

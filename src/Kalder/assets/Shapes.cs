@@ -9,6 +9,15 @@ public static class Shapes
     private static Material? vertexLit;
     private static readonly Dictionary<(Color, bool), Material> lit = new();
     private static readonly Dictionary<Color, Material> shadows = new();
+    private static PhysicMaterial? slick;
+
+    /// <summary>What the disc bounces off: no friction, so every bounce is a clean reflection.</summary>
+    public static PhysicMaterial Slick => slick ??= new PhysicMaterial("Slick")
+    {
+        bounciness = 1f,
+        dynamicFriction = 0f,
+        staticFriction = 0f,
+    };
 
     /// <summary>The white lit material that shows a mesh's vertex colours.</summary>
     public static Material VertexLit => vertexLit ??= new Material(Shader.lit, Color.white) { name = "VertexLit" };

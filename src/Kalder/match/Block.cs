@@ -223,6 +223,7 @@ public class Block : Behaviour
         var box = go.AddComponent<BoxCollider>();
         box.center = center;
         box.size = size;
+        box.material = Shapes.Slick;
         ghost = go.transform;
     }
 
