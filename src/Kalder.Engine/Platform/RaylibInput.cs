@@ -26,7 +26,8 @@ public sealed class RaylibInput : IInputSource
 
     public void BeginFrame(long frame)
     {
-        pointerPosition = graphics.WindowToVirtual(RL.GetMousePosition());
+        // the window may have been resized or toggled to full screen since the last frame was drawn
+        pointerPosition = new Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), graphics.width, graphics.height).WindowToVirtual(RL.GetMousePosition());
         bool down = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         pointerPressedThisFrame = down && !prevPointer;
         pointerReleasedThisFrame = !down && prevPointer;

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Kalder.Engine;
+
+/// <summary>Placement of the fixed virtual frame in a window of any size: scaled to fit, centred.</summary>
+public readonly struct Letterbox
+{
+    public readonly float scale;
+    /// <summary>Top-left corner of the frame in window pixels.</summary>
+    public readonly Vector2 offset;
+    public readonly int virtualWidth, virtualHeight;
+
+    public Letterbox(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight)
+    {
+        this.virtualWidth = virtualWidth;
+        this.virtualHeight = virtualHeight;
+        // a minimised window reports 0 x 0: keep a tiny positive scale so the inverse stays finite
+        scale = MathF.Max(1e-3f, MathF.Min((float)windowWidth / virtualWidth, (float)windowHeight / virtualHeight));
+        offset = new Vector2((windowWidth - virtualWidth * scale) * 0.5f, (windowHeight - virtualHeight * scale) * 0.5f);
+    }
+
+    /// <summary>Window pixels (origin top left, y down) to virtual-frame pixels (origin bottom left, y up).</summary>
+    public Vector2 WindowToVirtual(Vector2 window)
+    {
+        var v = (window - offset) / scale;
+        return new Vector2(v.X, virtualHeight - v.Y);
+    }
+
+    /// <summary>Virtual-frame pixels (origin bottom left, y up) to window pixels (origin top left, y down).</summary>
+    public Vector2 VirtualToWindow(Vector2 frame) => offset + new Vector2(frame.X, virtualHeight - frame.Y) * scale;
+}
