@@ -144,11 +144,11 @@ public static class Input
         }
     }
 
-    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    /// <summary>-1, 0 or 1 from the arrow keys (letters stay free for the debug keys).</summary>
     public static float GetAxisRaw(string axis) => axis switch
     {
-        "Horizontal" => (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
-        "Vertical" => (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
+        "Horizontal" => (GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) ? 1f : 0f),
+        "Vertical" => (GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) ? 1f : 0f),
         _ => throw new ArgumentException($"Input axis {axis} is not set up")
     };
 
