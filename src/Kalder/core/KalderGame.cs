@@ -26,6 +26,8 @@ public static class KalderGame
 #endif
         LocalNotifications.clock = () => GameClock.Now;
         Var.SetSavePath(null);
+        // the save record's migration drops unlocked discs that the shop no longer has
+        Var.puckSkinNames = PuckSkinNames;
         PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
         if (launch.seed is int seed) Rand.Seed(seed);
         if (launch.lang != null) Pellora.language = launch.lang;
@@ -33,6 +35,19 @@ public static class KalderGame
         PelloraApp.init();
         CreateInitializer();
         GameScene.Register();
+    }
+
+    /// <summary>The shop's disc names, or null when none are known (the record then keeps its discs).</summary>
+    private static string[]? PuckSkinNames()
+    {
+        var skins = The.resources?.puckSkins;
+        if (skins is not { Count: > 0 })
+        {
+            // outside a game scene (the save commands) the discs come straight from their templates
+            DiscTemplates.Register();
+            skins = Resources.Load<List<PuckSkin>>("Skins/PuckSkins");
+        }
+        return skins is { Count: > 0 } ? skins.Select(s => s.name).ToArray() : null;
     }
 
     /// <summary>The game's initializer with its hooks; the game logic runs it when the first game scene starts.</summary>
