@@ -40,6 +40,29 @@ public class GameLogicTests
         Assert.Equal(expected, The.gameUI!.shownState);
     }
 
+    [Theory]
+    [InlineData(Start.DailyDue)]
+    [InlineData(Start.NewArenaToShow)]
+    public void A_start_up_screen_that_does_not_exist_yet_leads_on_to_the_main_menu(Start start)
+    {
+        using var scene = new WorldScene(ONE_STAGE);
+        var save = Var.saveData;
+        save.levelPack.overallLevel = 3;
+        if (start == Start.NewArenaToShow)
+        {
+            var arctic = KalderInitializer.environmentBlueprints[World.EnvironmentType.Arctic]!;
+            save.levelPack.overallLevel = arctic.lockedUntilLevel - 1;
+            save.canShowNewArenaEnvironment = true;
+            save.environmentStatus.environmentLevels[World.EnvironmentType.Arctic] = 0;
+        }
+        scene.Load();
+        Assert.NotEqual(GameLogic.GameState.MainMenu, scene.logic.CurrentGameState);
+        // without the screen nothing else would ever leave the state, and a press on the arena would be ignored
+        Assert.True(scene.host.StepUntil(() => scene.logic.CurrentGameState == GameLogic.GameState.MainMenu, 300));
+        scene.StartMatch();
+        Assert.Equal(GameLogic.GameState.Gameplay, scene.logic.CurrentGameState);
+    }
+
     [Fact]
     public void Setting_the_state_it_already_has_does_nothing()
     {
