@@ -38,12 +38,16 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public Color letterboxColor = new(0.05f, 0.05f, 0.07f, 1f);
     public int drawCallsLastFrame { get; private set; }
 
+    /// <summary>Per-frame counters and pass timings, printed every few seconds when KALDER_RENDER_STATS is set.</summary>
+    public readonly RenderStats stats = new(Environment.GetEnvironmentVariable("KALDER_RENDER_STATS") is { Length: > 0 } v && v != "0");
+
     private RlRenderTexture target;
-    private RlShader surface;
+    /// <summary>Surface program variants by <see cref="VARIANT_CUTOFF"/> and <see cref="VARIANT_TEXTURED"/>.</summary>
+    private readonly Program[] programs = new Program[4];
+    private Program program;
+    private const int VARIANT_CUTOFF = 1, VARIANT_TEXTURED = 2;
     private RlMaterial rlMaterial;
     private RlTexture particleTexture;
-    private readonly Loc loc;
-    private readonly float[] lastValue = new float[16];
     private readonly List<object> gpuMeshes = new();
     private readonly List<object> gpuTextures = new();
     private readonly List<DrawItem> opaque = new(), transparent = new(), overlay = new();
@@ -68,6 +72,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         public Mesh? mesh;
         public int queue;
         public float distance;
+        /// <summary>Distance to the farthest point of the bounds: front-to-back order that leaves large planes for last.</summary>
+        public float depthKey;
     }
 
     private sealed class GpuMesh
@@ -83,10 +89,26 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         public int version = -1;
     }
 
-    private sealed class Loc
+    /// <summary>One compiled variant of the surface program, its uniform locations and the per-draw values it last received.</summary>
+    private sealed class Program
     {
-        public int lightDir, lightColor, ambient, viewPos, wrap, rim, fogParams, fogColor, fillColor;
-        public int mode, ghostColor, grayscale, brightness, useVertexColor, cutoff, fillAmount, uvTransform;
+        public readonly RlShader shader;
+        public readonly int lightDir, lightColor, ambient, viewPos, wrap, rim, fogParams, fogColor, fillColor;
+        public readonly int mode, ghostColor, grayscale, brightness, useVertexColor, cutoff, fillAmount, uvTransform;
+        public readonly float[] lastValue = new float[8];
+
+        public Program(string vs, string fs, string what)
+        {
+            shader = RL.LoadShaderFromMemory(vs, fs);
+            if (!RL.IsShaderValid(shader)) Debug.LogError($"The {what} shader did not compile; drawing with raylib's default shader");
+            lightDir = U("lightDir"); lightColor = U("lightColor"); ambient = U("ambient"); viewPos = U("viewPos");
+            wrap = U("wrap"); rim = U("rimStrength"); fogParams = U("fogParams"); fogColor = U("fogColor"); fillColor = U("fillColor");
+            mode = U("mode"); ghostColor = U("ghostColor"); grayscale = U("grayscale"); brightness = U("brightness");
+            useVertexColor = U("useVertexColor"); cutoff = U("cutoff"); fillAmount = U("fillAmount"); uvTransform = U("uvTransform");
+            Array.Fill(lastValue, float.NaN);
+        }
+
+        private int U(string name) => RL.GetShaderLocation(shader, name);
     }
 
     // per-draw float uniforms cached by slot
@@ -98,30 +120,25 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         this.height = height;
         target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
-        surface = RL.LoadShaderFromMemory(Shaders.SURFACE_VS, Shaders.SURFACE_FS);
-        if (!RL.IsShaderValid(surface)) Debug.LogError("The surface shader did not compile; drawing with raylib's default shader");
-        rlMaterial = RL.LoadMaterialDefault();
-        rlMaterial.Shader = surface;
-        loc = new Loc
+        for (int i = 0; i < programs.Length; i++)
         {
-            lightDir = U("lightDir"), lightColor = U("lightColor"), ambient = U("ambient"), viewPos = U("viewPos"),
-            wrap = U("wrap"), rim = U("rimStrength"), fogParams = U("fogParams"), fogColor = U("fogColor"), fillColor = U("fillColor"),
-            mode = U("mode"), ghostColor = U("ghostColor"), grayscale = U("grayscale"), brightness = U("brightness"),
-            useVertexColor = U("useVertexColor"), cutoff = U("cutoff"), fillAmount = U("fillAmount"), uvTransform = U("uvTransform"),
-        };
-        Array.Fill(lastValue, float.NaN);
+            bool cutoff = (i & VARIANT_CUTOFF) != 0, textured = (i & VARIANT_TEXTURED) != 0;
+            programs[i] = new Program(Shaders.SURFACE_VS, Shaders.Surface(cutoff, textured), $"surface ({(cutoff ? "cut-off, " : "")}{(textured ? "textured" : "plain")})");
+            SetVec4(programs[i], programs[i].uvTransform, new Vector4(1, 1, 0, 0));
+        }
+        program = programs[0];
+        rlMaterial = RL.LoadMaterialDefault();
+        rlMaterial.Shader = program.shader;
         var spot = Texture2D.SoftCircle(64);
         particleTexture = Upload(spot);
-        SetVec4(loc.uvTransform, new Vector4(1, 1, 0, 0));
     }
-
-    private int U(string name) => RL.GetShaderLocation(surface, name);
 
     // ---------------------------------------------------------------- frame
 
     public void Render(EngineCore core)
     {
         if (disposed) return;
+        stats.BeginFrame();
         drawCallsLastFrame = 0;
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
         scale = MathF.Max(1e-3f, MathF.Min((float)sw / width, (float)sh / height));
@@ -138,12 +155,17 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             Begin3D(cam);
             Collect(world, cam);
+            stats.Mark(RenderStats.COLLECT);
             DrawList(opaque, transparentPass: false);
+            stats.Mark(RenderStats.OPAQUE);
             DrawList(transparent, transparentPass: true);
+            stats.Mark(RenderStats.TRANSPARENT);
             DrawParticles(core, cam);
+            stats.Mark(RenderStats.PARTICLES);
             Rlgl.DisableBackfaceCulling();
             drawWorldSpace?.Invoke(cam);
             End3D();
+            stats.Mark(RenderStats.WORLD_UI);
         }
         drawOverlay?.Invoke(core);
         if (cam != null && overlay.Count > 0)
@@ -154,6 +176,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             End3D();
         }
         RL.EndTextureMode();
+        stats.Mark(RenderStats.OVERLAY);
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(letterboxColor));
@@ -166,7 +189,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             lastScreenshotOk = WriteScreenshot(screenshotPath);
             screenshotPath = null;
         }
+        stats.Mark(RenderStats.BLIT);
         RL.EndDrawing();
+        stats.Mark(RenderStats.SWAP);
+        stats.EndFrame(drawCallsLastFrame);
     }
 
     private void Begin3D(Camera cam)
@@ -209,34 +235,38 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void SetFrameUniforms(Camera cam)
     {
+        foreach (var p in programs) SetFrameUniforms(p, cam);
+    }
+
+    private void SetFrameUniforms(Program p, Camera cam)
+    {
         var light = Light.main;
         var dir = light != null ? MathX.NormalizedOrZero(light.direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
         var lc = light != null ? light.color * light.intensity : new Color(0.9f, 0.9f, 0.9f);
-        SetVec3(loc.lightDir, dir);
-        SetVec3(loc.lightColor, new Vector3(lc.r, lc.g, lc.b));
+        SetVec3(p, p.lightDir, dir);
+        SetVec3(p, p.lightColor, new Vector3(lc.r, lc.g, lc.b));
         var amb = RenderSettings.ambientLight;
-        SetVec3(loc.ambient, new Vector3(amb.r, amb.g, amb.b));
-        SetVec3(loc.viewPos, cam.transform.position);
-        SetFloat(loc.wrap, RenderSettings.wrapLighting);
-        SetFloat(loc.rim, RenderSettings.rimStrength);
+        SetVec3(p, p.ambient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(p, p.viewPos, cam.transform.position);
+        SetFloat(p, p.wrap, RenderSettings.wrapLighting);
+        SetFloat(p, p.rim, RenderSettings.rimStrength);
         var fc = RenderSettings.fogColor.a <= 0f ? cam.backgroundColor : RenderSettings.fogColor;
-        SetVec4(loc.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f));
-        SetVec3(loc.fogColor, new Vector3(fc.r, fc.g, fc.b));
+        SetVec4(p, p.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f));
+        SetVec3(p, p.fogColor, new Vector3(fc.r, fc.g, fc.b));
         var fill = Shader.GetGlobalColor("_BackgroundFillColor");
-        SetVec3(loc.fillColor, new Vector3(fill.r, fill.g, fill.b));
+        SetVec3(p, p.fillColor, new Vector3(fill.r, fill.g, fill.b));
     }
 
     // ---------------------------------------------------------------- collect and sort
 
-    private static readonly Comparison<DrawItem> byMaterial = (a, b) =>
+    // one program draws every opaque surface, so the order is free for the early depth test: near first, large planes last
+    private static readonly Comparison<DrawItem> frontToBack = (a, b) =>
     {
         int c = a.queue.CompareTo(b.queue);
         if (c != 0) return c;
         c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
         if (c != 0) return c;
-        c = a.material.GetInstanceID().CompareTo(b.material.GetInstanceID());
-        if (c != 0) return c;
-        return a.distance.CompareTo(b.distance); // near first: cheaper overdraw
+        return a.depthKey.CompareTo(b.depthKey);
     };
 
     private static readonly Comparison<DrawItem> farToNear = (a, b) =>
@@ -274,21 +304,30 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 if (MathF.Abs(c.X) - rad * kx > c.Z * tanX || MathF.Abs(c.Y) - rad * ky > c.Z * tanY) continue;
             }
             float dist = Vector3.DistanceSquared(b.center, camPos);
+            float key = MathF.Sqrt(dist) + b.extents.Length();
             var mats = r.drawMaterials;
-            if (mats.Length == 0) Add(r, r is MeshRenderer ? fallbackMaterial : trailMaterial, mesh, dist);
-            foreach (var m in mats) Add(r, m ?? fallbackMaterial, mesh, dist);
+            if (mats.Length == 0) Add(r, r is MeshRenderer ? fallbackMaterial : trailMaterial, mesh, dist, key);
+            foreach (var m in mats) Add(r, m ?? fallbackMaterial, mesh, dist, key);
         }
-        opaque.Sort(byMaterial);
+        opaque.Sort(frontToBack);
         transparent.Sort(farToNear);
         overlay.Sort(farToNear);
+        if (stats.dumpNow) DumpLists();
     }
 
-    private void Add(Renderer r, Material m, Mesh? mesh, float dist)
+    private void Add(Renderer r, Material m, Mesh? mesh, float dist, float key)
     {
-        var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist };
+        var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist, depthKey = key };
         if (item.queue >= 4000) overlay.Add(item);
         else if (m.isTransparent || r is not MeshRenderer) transparent.Add(item);
         else opaque.Add(item);
+    }
+
+    private void DumpLists()
+    {
+        foreach (var (name, list) in new[] { ("opaque", opaque), ("transparent", transparent), ("overlay", overlay) })
+            foreach (var it in list)
+                Console.WriteLine($"  {name} q{it.queue} d{MathF.Sqrt(it.distance):F1} {it.renderer.gameObject.name} <{it.renderer.transform.parent?.name}> tris {it.mesh?.triangleCount} mat {it.material.name} shader {it.material.shader.name} ds {it.material.doubleSided} tex {it.material.mainTexture != null} b {it.renderer.bounds.size}");
     }
 
     // ---------------------------------------------------------------- drawing
@@ -308,6 +347,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             var it = list[i];
             var m = it.material;
             if (transparentPass && m.isInvisible) continue;
+            if (transparentPass) stats.transparentDraws++;
             if (transparentPass && m.additive != additive) { additive = m.additive; AlphaBlend(additive); }
             switch (it.renderer)
             {
@@ -349,19 +389,27 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (!gpu.uploaded) return;
         string shaderName = m.shader.name;
         float mode = shaderName == Shader.UNLIT ? 1f : shaderName == Shader.TRANSPARENT_DISC ? 2f : 0f;
-        SetCached(U_MODE, loc.mode, mode);
+        bool hasCut = m.TryGetFloat(Material.CUTOFF, out var cutoff);
+        bool textured = m.mainTexture != null;
+        var p = programs[(hasCut ? VARIANT_CUTOFF : 0) | (textured ? VARIANT_TEXTURED : 0)];
+        if (p != program)
+        {
+            program = p;
+            rlMaterial.Shader = p.shader;
+            stats.shaderSwitches++;
+        }
+        SetCached(p, U_MODE, p.mode, mode);
         if (mode == 2f)
         {
             var g = m.GetColor("_ObstacleColor");
-            SetVec4(loc.ghostColor, g);
+            SetVec4(p, p.ghostColor, g);
         }
-        SetCached(U_GRAY, loc.grayscale, m.grayscale);
-        SetCached(U_BRIGHT, loc.brightness, m.brightness);
-        SetCached(U_VCOL, loc.useVertexColor, m.useVertexColors && mesh.colors != null ? 1f : 0f);
-        SetCached(U_CUT, loc.cutoff, m.TryGetFloat(Material.CUTOFF, out var cut) ? cut : 2f);
-        SetCached(U_FILL, loc.fillAmount, m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat("_BackgroundFill")) : 0f);
-        bool textured = m.mainTexture != null;
-        if (textured) SetVec4(loc.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        SetCached(p, U_GRAY, p.grayscale, m.grayscale);
+        SetCached(p, U_BRIGHT, p.brightness, m.brightness);
+        SetCached(p, U_VCOL, p.useVertexColor, m.useVertexColors && mesh.colors != null ? 1f : 0f);
+        if (hasCut) SetCached(p, U_CUT, p.cutoff, cutoff);
+        SetCached(p, U_FILL, p.fillAmount, m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat("_BackgroundFill")) : 0f);
+        if (textured) SetVec4(p, p.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         var map = rlMaterial.Maps;
         map[0].Color = ToRl(color);
         map[0].Texture = textured ? Upload(m.mainTexture!) : default;
@@ -369,8 +417,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu.mesh, rlMaterial, Matrix4x4.Transpose(model));
         drawCallsLastFrame++;
+        stats.triangles += mesh.triangleCount;
         if (m.doubleSided) Rlgl.EnableBackfaceCulling();
-        if (textured) SetVec4(loc.uvTransform, new Vector4(1, 1, 0, 0));
+        if (textured) SetVec4(p, p.uvTransform, new Vector4(1, 1, 0, 0));
     }
 
     private void DrawRibbon(int n, Material m)
@@ -429,6 +478,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             if (m.additive != additive) { additive = m.additive; AlphaBlend(additive); }
             var tint = m.drawColor;
             var live = ps.Live;
+            stats.particles += live.Length;
             bool local = !ps.isWorldSpace;
             var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
             var rot = local ? ps.transform.rotation : Quaternion.Identity;
@@ -505,26 +555,33 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     // ---------------------------------------------------------------- uniforms
 
-    private void SetCached(int slot, int location, float v)
+    private void SetCached(Program p, int slot, int location, float v)
     {
-        if (location < 0 || lastValue[slot] == v) return;
-        lastValue[slot] = v;
-        RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Float);
+        if (location < 0 || p.lastValue[slot] == v) return;
+        p.lastValue[slot] = v;
+        stats.uniformUploads++;
+        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Float);
     }
 
-    private void SetFloat(int location, float v)
+    private void SetFloat(Program p, int location, float v)
     {
-        if (location >= 0) RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Float);
+        if (location < 0) return;
+        stats.uniformUploads++;
+        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Float);
     }
 
-    private void SetVec3(int location, Vector3 v)
+    private void SetVec3(Program p, int location, Vector3 v)
     {
-        if (location >= 0) RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Vec3);
+        if (location < 0) return;
+        stats.uniformUploads++;
+        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec3);
     }
 
-    private void SetVec4(int location, Vector4 v)
+    private void SetVec4(Program p, int location, Vector4 v)
     {
-        if (location >= 0) RL.SetShaderValue(surface, location, &v, Raylib_cs.ShaderUniformDataType.Vec4);
+        if (location < 0) return;
+        stats.uniformUploads++;
+        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec4);
     }
 
     private static RlColor ToRl(Color c) => new(Color255(c.r), Color255(c.g), Color255(c.b), Color255(c.a));
@@ -640,7 +697,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         foreach (var o in gpuMeshes) if (o is GpuMesh { uploaded: true } g) { RL.UnloadMesh(g.mesh); g.uploaded = false; }
         foreach (var o in gpuTextures) if (o is GpuTexture g && g.texture.Id != 0) { RL.UnloadTexture(g.texture); g.texture = default; }
         RL.UnloadTexture(particleTexture);
-        RL.UnloadShader(surface);
+        foreach (var p in programs) RL.UnloadShader(p.shader);
         RL.UnloadRenderTexture(target);
     }
 }

@@ -1,6 +1,6 @@
 namespace Kalder.Engine;
 
-/// <summary>GLSL 330 sources of the one surface program: lit, unlit and see-through variants chosen by uniforms.</summary>
+/// <summary>GLSL 330 sources of the surface program: lit, unlit and see-through modes chosen by uniforms, cut-off and texturing by variant.</summary>
 internal static class Shaders
 {
     public const string SURFACE_VS = """
@@ -29,7 +29,14 @@ internal static class Shaders
         }
         """;
 
-    public const string SURFACE_FS = """
+    /// <summary>
+    /// The fragment program. The cut-off variant discards fragments whose raw u lies beyond <c>cutoff</c> (which turns
+    /// off the early depth test, so only materials with a cut-off use it); the textured variant samples texture0.
+    /// </summary>
+    public static string Surface(bool cutoff, bool textured) =>
+        SURFACE_FS.Replace("#version 330", "#version 330" + (cutoff ? "\n#define CUTOFF" : "") + (textured ? "\n#define TEXTURED" : ""));
+
+    private const string SURFACE_FS = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -60,29 +67,37 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef CUTOFF
             if (fragRawTexCoord.x > cutoff) discard;
+        #endif
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
-            vec3 n = normalize(fragNormal);
-            // the view is mirrored to keep the world left-handed, so outward faces are GL back faces
-            if (gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPos - fragPosition);
-            float facing = clamp(dot(n, v), 0.0, 1.0);
+        #else
+            vec4 base = colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
+        #endif
             vec3 color = base.rgb;
             float alpha = base.a;
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
             if (mode < 0.5 || mode > 1.5)
             {
+                vec3 n = normalize(fragNormal);
+                // the view is mirrored to keep the world left-handed, so outward faces are GL back faces
+                if (gl_FrontFacing) n = -n;
+                float facing = clamp(dot(n, toEye / max(dist, 1e-6)), 0.0, 1.0);
+                float k = 1.0 - facing;
                 vec3 l = normalize(-lightDir);
                 float diffuse = clamp((dot(n, l) + wrap) / (1.0 + wrap), 0.0, 1.0);
                 float sky = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * mix(0.7, 1.1, sky);
-                float rim = pow(1.0 - facing, 3.0) * rimStrength;
+                float rim = k * k * k * rimStrength;
                 color = base.rgb * (amb + lightColor * diffuse) + rim * mix(ambient, lightColor, 0.5);
-            }
-            if (mode > 1.5)
-            {
-                float edge = pow(1.0 - facing, 2.0);
-                color = mix(color, ghostColor.rgb, 0.55) + ghostColor.rgb * edge * 0.6;
-                alpha *= mix(0.35, 0.9, edge);
+                if (mode > 1.5)
+                {
+                    float edge = k * k;
+                    color = mix(color, ghostColor.rgb, 0.55) + ghostColor.rgb * edge * 0.6;
+                    alpha *= mix(0.35, 0.9, edge);
+                }
             }
             color = mix(color, vec3(1.0), clamp(brightness, 0.0, 1.0));
             float grey = dot(color, vec3(0.299, 0.587, 0.114));
@@ -90,8 +105,7 @@ internal static class Shaders
             color = mix(color, fillColor, fillAmount);
             if (fogParams.z > 0.5)
             {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }
             finalColor = vec4(color, alpha);
