@@ -69,6 +69,7 @@ public sealed class EngineCore
         t.deltaTime = dt * t.timeScale;
         t.unscaledTime += dt;
         input.BeginFrame(t.frameCount);
+        Input.CollectFrameInput();
 
         ProgressAsyncLoads();
         RunPendingStarts();
@@ -87,6 +88,7 @@ public sealed class EngineCore
                 coroutineRunner.Tick(fixedStep: true);
             }
             finally { t.inFixedTimeStep = false; }
+            Input.PhysicsStepDone();
         }
         t.time += t.deltaTime;
 

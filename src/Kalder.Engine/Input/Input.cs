@@ -111,10 +111,36 @@ public static class Input
         lastPointer = source.pointerPosition;
     }
 
+    // Presses and releases seen by frames since the last physics step: a physics step reads those,
+    // so a short tap between two steps (frames run faster than steps) is not lost.
+    private static bool stepPointerDown, stepPointerUp;
+    private static readonly HashSet<KeyCode> stepKeysDown = new(), stepKeysUp = new();
+    private static readonly KeyCode[] ALL_KEYS = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+
+    internal static void CollectFrameInput()
+    {
+        if (source.pointerPressedThisFrame) stepPointerDown = true;
+        if (source.pointerReleasedThisFrame) stepPointerUp = true;
+        foreach (var k in ALL_KEYS)
+        {
+            if (source.IsKeyPressedThisFrame(k)) stepKeysDown.Add(k);
+            else if (source.IsKeyReleasedThisFrame(k)) stepKeysUp.Add(k);
+        }
+    }
+
+    internal static void PhysicsStepDone()
+    {
+        stepPointerDown = stepPointerUp = false;
+        if (stepKeysDown.Count > 0) stepKeysDown.Clear();
+        if (stepKeysUp.Count > 0) stepKeysUp.Clear();
+    }
+
+    private static bool InStep => EngineCore.Current.time.inFixedTimeStep;
+
     public static Vector3 mousePosition => new(source.pointerPosition, 0f);
     public static bool GetMouseButton(int button) => button == 0 && source.pointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && source.pointerPressedThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && source.pointerReleasedThisFrame;
+    public static bool GetMouseButtonDown(int button) => button == 0 && (InStep ? stepPointerDown : source.pointerPressedThisFrame);
+    public static bool GetMouseButtonUp(int button) => button == 0 && (InStep ? stepPointerUp : source.pointerReleasedThisFrame);
     public static float mouseScrollDelta => source.scrollDelta;
     public static string inputString => source.typedText;
 
@@ -131,8 +157,8 @@ public static class Input
     }
 
     public static bool GetKey(KeyCode k) => source.IsKeyHeld(k);
-    public static bool GetKeyDown(KeyCode k) => source.IsKeyPressedThisFrame(k);
-    public static bool GetKeyUp(KeyCode k) => source.IsKeyReleasedThisFrame(k);
+    public static bool GetKeyDown(KeyCode k) => InStep ? stepKeysDown.Contains(k) : source.IsKeyPressedThisFrame(k);
+    public static bool GetKeyUp(KeyCode k) => InStep ? stepKeysUp.Contains(k) : source.IsKeyReleasedThisFrame(k);
 
     public static bool anyKeyDown
     {

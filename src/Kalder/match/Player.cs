@@ -30,7 +30,6 @@ public class Player : Pawn
     public PlayerBot? botPointer;
 
     private bool pointerWasHeld;
-    private bool spaceWasHeld;
     private Coroutine? focusCoroutine;
 
     protected override void Awake()
@@ -56,12 +55,22 @@ public class Player : Pawn
     {
         PawnStep();
         if (!alive) return;
-        bool held = botPointer != null && botPointer.isActiveAndEnabled ? botPointer.pointerHeld : Input.GetMouseButton(0);
-        bool pressed = held && !pointerWasHeld, released = !held && pointerWasHeld;
-        pointerWasHeld = held;
-        bool space = Input.GetKey(KeyCode.Space);
-        bool spacePressed = space && !spaceWasHeld;
-        spaceWasHeld = space;
+        bool pressed, released;
+        if (botPointer != null && botPointer.isActiveAndEnabled)
+        {
+            bool held = botPointer.pointerHeld;
+            pressed = held && !pointerWasHeld;
+            released = !held && pointerWasHeld;
+            pointerWasHeld = held;
+        }
+        else
+        {
+            // the engine keeps presses and releases until a physics step has seen them, so a quick tap counts
+            pressed = Input.GetMouseButtonDown(0);
+            released = Input.GetMouseButtonUp(0);
+            pointerWasHeld = Input.GetMouseButton(0);
+        }
+        bool spacePressed = Input.GetKeyDown(KeyCode.Space);
         if (!DeveloperConsole.isOpen && canControl) ControlStep(pressed, released, spacePressed);
 
         if (InGameplay)
