@@ -58,6 +58,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private float[] ribbonWidth = new float[64];
     private Color[] ribbonColor = new Color[64];
     private Vector3 eye;
+    private bool blitExact;
     private Camera? frameCamera;
     private bool disposed;
 
@@ -179,11 +180,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         stats.Mark(RenderStats.OVERLAY);
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(letterboxColor));
-        Rlgl.SetBlendFactors(GL_ONE, GL_ZERO, GL_FUNC_ADD);
-        RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        RL.DrawTexturePro(target.Texture, new RlRect(0, 0, width, -height), new RlRect(offset.X, offset.Y, width * scale, height * scale), Vector2.Zero, 0f, RlColor.White);
-        RL.EndBlendMode();
+        Blit(sw, sh);
         if (screenshotPath != null)
         {
             lastScreenshotOk = WriteScreenshot(screenshotPath);
@@ -193,6 +190,35 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.EndDrawing();
         stats.Mark(RenderStats.SWAP);
         stats.EndFrame(drawCallsLastFrame);
+    }
+
+    /// <summary>
+    /// Copies the virtual frame into the window (opaque: its alpha is not the window's) and paints only the bars
+    /// around it: the window's multisampled clear costs as much as the copy.
+    /// </summary>
+    private void Blit(int sw, int sh)
+    {
+        float x0 = offset.X, y0 = offset.Y, x1 = x0 + width * scale, y1 = y0 + height * scale;
+        // at one to one on whole pixels nearest sampling gives the same pixels as bilinear, for less
+        bool exact = scale == 1f && x0 == MathF.Floor(x0) && y0 == MathF.Floor(y0);
+        if (exact != blitExact)
+        {
+            blitExact = exact;
+            RL.SetTextureFilter(target.Texture, exact ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        }
+        var bar = ToRl(letterboxColor);
+        if (x0 > 0f || y0 > 0f || x1 < sw || y1 < sh)
+        {
+            RL.DrawRectangleRec(new RlRect(0, 0, sw, y0), bar);
+            RL.DrawRectangleRec(new RlRect(0, y1, sw, sh - y1), bar);
+            RL.DrawRectangleRec(new RlRect(0, y0, x0, y1 - y0), bar);
+            RL.DrawRectangleRec(new RlRect(x1, y0, sw - x1, y1 - y0), bar);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(target.Texture, new RlRect(0, 0, width, -height), new RlRect(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Begin3D(Camera cam)
