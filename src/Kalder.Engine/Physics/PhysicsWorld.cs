@@ -12,7 +12,7 @@ namespace Kalder.Engine;
 /// The physics world of an engine core, stepped once per physics step: bodies move, then contact and
 /// trigger reports go out in a fixed order. A thin layer over Jitter2, deterministic for the same inputs.
 /// </summary>
-public sealed partial class PhysicsWorld : IBroadPhaseFilter
+public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly EngineCore core;
     internal readonly World world;
@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         Array.Fill(layerMasks, ~0u);
@@ -429,4 +430,29 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             if (world.GetArbiter(k1, k2, out var arbiter)) world.Remove(arbiter);
         arbiterBuffer.Clear();
     }
+
+    /// <summary>
+    /// A dynamic body with frozen linear axes can only be pushed along the others. A contact whose normal
+    /// points mostly along a frozen axis (a piece dropping onto a disc that keeps its height) would need an
+    /// impulse the solver can only find by blowing up the remaining axes, so the normal is projected onto
+    /// the free axes, and dropped when almost nothing of it is left.
+    /// </summary>
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var free = FreeLinearAxes(shapeA.RigidBody) & FreeLinearAxes(shapeB.RigidBody);
+        if (free == MotionAxes.Linear) return true;
+        var n = new JVector(
+            (free & MotionAxes.LinearX) != 0 ? normal.X : 0f,
+            (free & MotionAxes.LinearY) != 0 ? normal.Y : 0f,
+            (free & MotionAxes.LinearZ) != 0 ? normal.Z : 0f);
+        float length = n.Length();
+        if (length < MIN_FREE_NORMAL) return false;
+        normal = n * (1f / length);
+        return true;
+    }
+
+    private const float MIN_FREE_NORMAL = 0.3f;
+
+    private static MotionAxes FreeLinearAxes(JRigidBody? body) =>
+        body == null || body.MotionType != MotionType.Dynamic ? MotionAxes.Linear : body.AllowedMotion & MotionAxes.Linear;
 }
