@@ -211,8 +211,30 @@ public static class FormationTemplates
             default:
                 return null;
         }
+        AddPathZone(l);
         return l.formation;
     }
+
+    /// <summary>
+    /// Keeps the opponents in front of their back row: a held disc rests behind its holder, and one resting
+    /// behind the back row or against the far wall would be thrown from there. Blocks further forward stop
+    /// the holder's cast for the resting point themselves.
+    /// </summary>
+    private static void AddPathZone(Layout l)
+    {
+        float front = float.MinValue;
+        foreach (var block in l.Blocks.GetComponentsInChildren<Block>(true))
+            front = MathF.Max(front, block.transform.localPosition.Z - BlockTemplates.PIECE_WIDTH / 2f);
+        if (front == float.MinValue) return;
+        const float NEAR = 0.6f;
+        float back = MathF.Max(NEAR + 1f, front - Puck.HOLD_OFFSET - DiscTemplates.COLLIDER_RADIUS - 0.05f);
+        var zone = Shapes.Empty(l.Root, "PathZone", new Vector3(0f, 0f, (NEAR + back) / 2f));
+        zone.transform.localScale = new Vector3(PATH_ZONE_WIDTH, 1f, back - NEAR);
+        var marker = zone.AddComponent<PathZone>();
+        foreach (var opponent in l.Root.GetComponentsInChildren<Opponent>(true)) opponent.pathZone = marker;
+    }
+
+    private const float PATH_ZONE_WIDTH = 4.6f;
 
     /// <summary>A centred row of blocks at a depth.</summary>
     private static void Row(Transform parent, int count, float z, float spacing, int minHealth, int maxHealth)

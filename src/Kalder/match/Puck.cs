@@ -128,7 +128,12 @@ public partial class Puck : Behaviour
             yield return new WaitForSeconds(1f);
             if (this == null) yield break;
             var p = transform.position;
-            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE) The.gameLogic?.GameOver();
+            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE && The.gameLogic != null
+                && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay)
+            {
+                Debug.LogWarning($"The disc left the arena at {p} (velocity {body?.velocity}, team {team})");
+                The.gameLogic.GameOver();
+            }
         }
     }
 
@@ -346,6 +351,14 @@ public partial class Puck : Behaviour
         else
             point = p + offset;
         point.Y = 0f;
+        // The cast misses a wall it starts against: never rest the disc beyond the arena's walls.
+        var area = The.world?.currentArena?.areaSize;
+        if (area is { } a)
+        {
+            float hx = a.X / 2f - DiscTemplates.COLLIDER_RADIUS - 0.05f, hz = a.Y / 2f - DiscTemplates.COLLIDER_RADIUS - 0.05f;
+            point.X = Math.Clamp(point.X, -hx, hx);
+            point.Z = Math.Clamp(point.Z, -hz, hz);
+        }
         return point;
     }
 
