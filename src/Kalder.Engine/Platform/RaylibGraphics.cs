@@ -4,7 +4,6 @@ using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 using RlImage = Raylib_cs.Image;
@@ -42,11 +41,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public readonly RenderStats stats = new(Environment.GetEnvironmentVariable("KALDER_RENDER_STATS") is { Length: > 0 } v && v != "0");
 
     private RlRenderTexture target;
-    /// <summary>Surface program variants by <see cref="VARIANT_CUTOFF"/> and <see cref="VARIANT_TEXTURED"/>.</summary>
-    private readonly Program[] programs = new Program[4];
-    private Program program;
-    private const int VARIANT_CUTOFF = 1, VARIANT_TEXTURED = 2;
-    private RlMaterial rlMaterial;
+    /// <summary>Surface program variants by <see cref="Shaders"/> flags, compiled on first use.</summary>
+    private readonly Program?[] programs = new Program?[Shaders.VARIANTS];
+    private Program? program;
+    private int frameStamp;
+    private bool fogOn;
     private RlTexture particleTexture;
     private readonly List<object> gpuMeshes = new();
     private readonly List<object> gpuTextures = new();
@@ -58,6 +57,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private float[] ribbonWidth = new float[64];
     private Color[] ribbonColor = new Color[64];
     private Vector3 eye;
+    private Matrix4x4 viewMatrix, viewProjection; // projection in raylib's column-vector layout
+    private bool meshStateBound;
     private bool blitExact;
     private Camera? frameCamera;
     private bool disposed;
@@ -81,7 +82,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         public RlMesh mesh;
         public int version = -1;
-        public bool uploaded;
+        public bool uploaded, indexed;
     }
 
     private sealed class GpuTexture
@@ -95,8 +96,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         public readonly RlShader shader;
         public readonly int lightDir, lightColor, ambient, viewPos, wrap, rim, fogParams, fogColor, fillColor;
-        public readonly int mode, ghostColor, grayscale, brightness, useVertexColor, cutoff, fillAmount, uvTransform;
+        public readonly int ghostColor, grayscale, brightness, cutoff, fillAmount, uvTransform;
+        public readonly int mvp, matModel, matNormal, colDiffuse;
+        /// <summary>The frame whose shared uniforms (light, fog, eye) this program holds.</summary>
+        public int frameStamp = -1;
         public readonly float[] lastValue = new float[8];
+        public Vector4 lastUv = new(1, 1, 0, 0), lastColor = new(float.NaN);
 
         public Program(string vs, string fs, string what)
         {
@@ -104,8 +109,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             if (!RL.IsShaderValid(shader)) Debug.LogError($"The {what} shader did not compile; drawing with raylib's default shader");
             lightDir = U("lightDir"); lightColor = U("lightColor"); ambient = U("ambient"); viewPos = U("viewPos");
             wrap = U("wrap"); rim = U("rimStrength"); fogParams = U("fogParams"); fogColor = U("fogColor"); fillColor = U("fillColor");
-            mode = U("mode"); ghostColor = U("ghostColor"); grayscale = U("grayscale"); brightness = U("brightness");
-            useVertexColor = U("useVertexColor"); cutoff = U("cutoff"); fillAmount = U("fillAmount"); uvTransform = U("uvTransform");
+            ghostColor = U("ghostColor"); grayscale = U("grayscale"); brightness = U("brightness"); cutoff = U("cutoff"); fillAmount = U("fillAmount"); uvTransform = U("uvTransform");
+            mvp = U("mvp"); matModel = U("matModel"); matNormal = U("matNormal"); colDiffuse = U("colDiffuse");
             Array.Fill(lastValue, float.NaN);
         }
 
@@ -113,7 +118,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     // per-draw float uniforms cached by slot
-    private const int U_MODE = 0, U_GRAY = 1, U_BRIGHT = 2, U_VCOL = 3, U_CUT = 4, U_FILL = 5;
+    private const int U_GRAY = 0, U_BRIGHT = 1, U_CUT = 2, U_FILL = 3;
 
     public RaylibGraphics(int width = 540, int height = 960)
     {
@@ -121,15 +126,15 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         this.height = height;
         target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
-        for (int i = 0; i < programs.Length; i++)
+        // the common variants up front, so the first frames do not stall on compiling them
+        foreach (int fog in new[] { 0, Shaders.FOG })
         {
-            bool cutoff = (i & VARIANT_CUTOFF) != 0, textured = (i & VARIANT_TEXTURED) != 0;
-            programs[i] = new Program(Shaders.SURFACE_VS, Shaders.Surface(cutoff, textured), $"surface ({(cutoff ? "cut-off, " : "")}{(textured ? "textured" : "plain")})");
-            SetVec4(programs[i], programs[i].uvTransform, new Vector4(1, 1, 0, 0));
+            ProgramFor(Shaders.LIT | fog);
+            ProgramFor(Shaders.LIT | Shaders.VERTEX_COLOR | fog);
+            ProgramFor(Shaders.LIT | Shaders.TEXTURED | fog);
+            ProgramFor(Shaders.TEXTURED | fog);
+            ProgramFor(fog);
         }
-        program = programs[0];
-        rlMaterial = RL.LoadMaterialDefault();
-        rlMaterial.Shader = program.shader;
         var spot = Texture2D.SoftCircle(64);
         particleTexture = Upload(spot);
     }
@@ -225,16 +230,19 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         var rc = new Raylib_cs.Camera3D { Position = new Vector3(0, 0, -1), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f, Projection = Raylib_cs.CameraProjection.Perspective };
         RL.BeginMode3D(rc);
-        Rlgl.SetMatrixProjection(Projection(cam, (float)width / height));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View(cam)));
+        viewMatrix = View(cam);
+        viewProjection = Projection(cam, (float)width / height);
+        Rlgl.SetMatrixProjection(viewProjection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CULL_FRONT);
         eye = cam.transform.position;
         SetFrameUniforms(cam);
     }
 
-    private static void End3D()
+    private void End3D()
     {
+        UnbindMeshState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CULL_BACK);
@@ -261,7 +269,24 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void SetFrameUniforms(Camera cam)
     {
-        foreach (var p in programs) SetFrameUniforms(p, cam);
+        frameStamp++;
+        fogOn = RenderSettings.fog;
+    }
+
+    private Program ProgramFor(int flags)
+    {
+        var p = programs[flags];
+        if (p == null)
+        {
+            p = programs[flags] = new Program(Shaders.SURFACE_VS, Shaders.Surface(flags), $"surface (variant {flags})");
+            SetVec4(p, p.uvTransform, new Vector4(1, 1, 0, 0));
+        }
+        if (p.frameStamp != frameStamp && frameCamera != null)
+        {
+            p.frameStamp = frameStamp;
+            SetFrameUniforms(p, frameCamera);
+        }
+        return p;
     }
 
     private void SetFrameUniforms(Program p, Camera cam)
@@ -277,7 +302,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         SetFloat(p, p.wrap, RenderSettings.wrapLighting);
         SetFloat(p, p.rim, RenderSettings.rimStrength);
         var fc = RenderSettings.fogColor.a <= 0f ? cam.backgroundColor : RenderSettings.fogColor;
-        SetVec4(p, p.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f));
+        SetVec4(p, p.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f, 0f));
         SetVec3(p, p.fogColor, new Vector3(fc.r, fc.g, fc.b));
         var fill = Shader.GetGlobalColor("_BackgroundFillColor");
         SetVec3(p, p.fillColor, new Vector3(fill.r, fill.g, fill.b));
@@ -414,38 +439,68 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var gpu = Upload(mesh);
         if (!gpu.uploaded) return;
         string shaderName = m.shader.name;
-        float mode = shaderName == Shader.UNLIT ? 1f : shaderName == Shader.TRANSPARENT_DISC ? 2f : 0f;
         bool hasCut = m.TryGetFloat(Material.CUTOFF, out var cutoff);
         bool textured = m.mainTexture != null;
-        var p = programs[(hasCut ? VARIANT_CUTOFF : 0) | (textured ? VARIANT_TEXTURED : 0)];
+        float fill = m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat("_BackgroundFill")) : 0f;
+        bool effects = m.brightness != 0f || m.grayscale != 0f || fill != 0f;
+        int flags = (hasCut ? Shaders.CUTOFF : 0) | (textured ? Shaders.TEXTURED : 0) | (effects ? Shaders.EFFECTS : 0) | (fogOn ? Shaders.FOG : 0)
+            | (m.useVertexColors && mesh.colors != null ? Shaders.VERTEX_COLOR : 0)
+            | (shaderName == Shader.UNLIT ? 0 : shaderName == Shader.TRANSPARENT_DISC ? Shaders.LIT | Shaders.GHOST : Shaders.LIT);
+        var p = ProgramFor(flags);
         if (p != program)
         {
             program = p;
-            rlMaterial.Shader = p.shader;
             stats.shaderSwitches++;
         }
-        SetCached(p, U_MODE, p.mode, mode);
-        if (mode == 2f)
+        if ((flags & Shaders.GHOST) != 0) SetVec4(p, p.ghostColor, m.GetColor("_ObstacleColor"));
+        if (effects)
         {
-            var g = m.GetColor("_ObstacleColor");
-            SetVec4(p, p.ghostColor, g);
+            SetCached(p, U_GRAY, p.grayscale, m.grayscale);
+            SetCached(p, U_BRIGHT, p.brightness, m.brightness);
+            SetCached(p, U_FILL, p.fillAmount, fill);
         }
-        SetCached(p, U_GRAY, p.grayscale, m.grayscale);
-        SetCached(p, U_BRIGHT, p.brightness, m.brightness);
-        SetCached(p, U_VCOL, p.useVertexColor, m.useVertexColors && mesh.colors != null ? 1f : 0f);
         if (hasCut) SetCached(p, U_CUT, p.cutoff, cutoff);
-        SetCached(p, U_FILL, p.fillAmount, m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat("_BackgroundFill")) : 0f);
-        if (textured) SetVec4(p, p.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
-        var map = rlMaterial.Maps;
-        map[0].Color = ToRl(color);
-        map[0].Texture = textured ? Upload(m.mainTexture!) : default;
-        if (!textured) map[0].Texture.Id = Rlgl.GetTextureIdDefault();
+        // raylib's DrawMesh binds and unbinds the program, the textures and the arrays around every draw, which the
+        // software GL pays for on each call; the same uniforms go up here without that
+        Rlgl.EnableShader(p.shader.Id);
+        if (textured)
+        {
+            var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+            if (uv != p.lastUv) { p.lastUv = uv; SetVec4(p, p.uvTransform, uv); }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Upload(m.mainTexture!).Id);
+        }
+        var c = ToRl(color);
+        var cv = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        if (cv != p.lastColor && p.colDiffuse >= 0)
+        {
+            p.lastColor = cv;
+            Rlgl.SetUniform(p.colDiffuse, &cv, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
+            stats.uniformUploads++;
+        }
+        Matrix4x4.Invert(model, out var normal);
+        if (p.matModel >= 0) Rlgl.SetUniformMatrix(p.matModel, Matrix4x4.Transpose(model));
+        if (p.matNormal >= 0) Rlgl.SetUniformMatrix(p.matNormal, normal);
+        Rlgl.SetUniformMatrix(p.mvp, viewProjection * Matrix4x4.Transpose(model * viewMatrix));
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(gpu.mesh, rlMaterial, Matrix4x4.Transpose(model));
+        Rlgl.EnableVertexArray(gpu.mesh.VaoId);
+        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.mesh.VertexCount);
         drawCallsLastFrame++;
         stats.triangles += mesh.triangleCount;
         if (m.doubleSided) Rlgl.EnableBackfaceCulling();
-        if (textured) SetVec4(p, p.uvTransform, new Vector4(1, 1, 0, 0));
+        meshStateBound = true;
+    }
+
+    /// <summary>Leaves the program and arrays of the direct mesh draws, before raylib's own batch or 2D drawing.</summary>
+    private void UnbindMeshState()
+    {
+        if (!meshStateBound) return;
+        meshStateBound = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawRibbon(int n, Material m)
@@ -652,6 +707,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         RL.UploadMesh(ref rm, false);
         g.mesh = rm;
+        g.indexed = indexed;
         g.uploaded = true;
         return g;
     }
@@ -723,7 +779,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         foreach (var o in gpuMeshes) if (o is GpuMesh { uploaded: true } g) { RL.UnloadMesh(g.mesh); g.uploaded = false; }
         foreach (var o in gpuTextures) if (o is GpuTexture g && g.texture.Id != 0) { RL.UnloadTexture(g.texture); g.texture = default; }
         RL.UnloadTexture(particleTexture);
-        foreach (var p in programs) RL.UnloadShader(p.shader);
+        foreach (var p in programs) if (p != null) RL.UnloadShader(p.shader);
         RL.UnloadRenderTexture(target);
     }
 }

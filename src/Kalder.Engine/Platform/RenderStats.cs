@@ -22,7 +22,7 @@ public sealed class RenderStats
     public int drawCalls, triangles, transparentDraws, particles, shaderSwitches, uniformUploads;
 
     private readonly double[] sums = new double[PASSES];
-    private long drawSum, triSum, transSum, partSum, uniSum, switchSum, gen0Start;
+    private long drawSum, triSum, transSum, partSum, uniSum, switchSum, gen0Start, allocStart, renderAlloc, renderAllocStart;
     private double frameSum;
     private int frames;
     private long mark, frameStart;
@@ -35,8 +35,9 @@ public sealed class RenderStats
     {
         drawCalls = triangles = transparentDraws = particles = shaderSwitches = uniformUploads = 0;
         if (!enabled) return;
-        if (frames == 0) gen0Start = GC.CollectionCount(0);
+        if (frames == 0) { gen0Start = GC.CollectionCount(0); allocStart = GC.GetAllocatedBytesForCurrentThread(); }
         glFinish();
+        renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = mark = Stopwatch.GetTimestamp();
     }
 
@@ -53,17 +54,19 @@ public sealed class RenderStats
     public void EndFrame(int drawCallCount)
     {
         if (!enabled) return;
+        renderAlloc += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
         drawSum += drawCallCount; triSum += triangles; transSum += transparentDraws; partSum += particles; uniSum += uniformUploads; switchSum += shaderSwitches;
         frameSum += (mark - frameStart) * 1000.0 / Stopwatch.Frequency;
         if (++frames < REPORT_EVERY) return;
         var sb = new StringBuilder();
         sb.Append($"render: {frameSum / frames:F2} ms |");
         for (int i = 0; i < PASSES; i++) sb.Append($" {NAMES[i]} {sums[i] / frames:F2}");
-        sb.Append($" | draws {drawSum / frames} tris {triSum / frames} transp {transSum / frames} particles {partSum / frames} uniforms {uniSum / frames} switches {switchSum / frames} gen0 {GC.CollectionCount(0) - gen0Start}");
+        sb.Append($" | draws {drawSum / frames} tris {triSum / frames} transp {transSum / frames} particles {partSum / frames} uniforms {uniSum / frames} switches {switchSum / frames} gen0 {GC.CollectionCount(0) - gen0Start} alloc/frame {(GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames} B (render {renderAlloc / frames} B)");
         Console.WriteLine(sb.ToString());
         Array.Clear(sums);
         drawSum = triSum = transSum = partSum = uniSum = switchSum = 0;
         frameSum = 0;
+        renderAlloc = 0;
         frames = 0;
     }
 }

@@ -1,6 +1,6 @@
 namespace Kalder.Engine;
 
-/// <summary>GLSL 330 sources of the surface program: lit, unlit and see-through modes chosen by uniforms, cut-off and texturing by variant.</summary>
+/// <summary>GLSL 330 sources of the surface program and its variants (lit, unlit, see-through; textured, tinted, fogged...).</summary>
 internal static class Shaders
 {
     public const string SURFACE_VS = """
@@ -29,12 +29,23 @@ internal static class Shaders
         }
         """;
 
+    // fragment program variants; the software GL runs both sides of every branch, so features are compiled in or out
+    public const int CUTOFF = 1, TEXTURED = 2, VERTEX_COLOR = 4, EFFECTS = 8, FOG = 16, LIT = 32, GHOST = 64, VARIANTS = 128;
+
     /// <summary>
-    /// The fragment program. The cut-off variant discards fragments whose raw u lies beyond <c>cutoff</c> (which turns
-    /// off the early depth test, so only materials with a cut-off use it); the textured variant samples texture0.
+    /// The fragment program for a set of variant flags. CUTOFF discards fragments whose raw u lies beyond
+    /// <c>cutoff</c> (which turns off the early depth test, so only materials with a cut-off use it); TEXTURED samples
+    /// texture0; VERTEX_COLOR tints by the vertex colour; EFFECTS applies brightness, grayscale and the background fill;
+    /// LIT lights the surface, GHOST (with LIT) draws it see-through; FOG fades it into the fog colour.
     /// </summary>
-    public static string Surface(bool cutoff, bool textured) =>
-        SURFACE_FS.Replace("#version 330", "#version 330" + (cutoff ? "\n#define CUTOFF" : "") + (textured ? "\n#define TEXTURED" : ""));
+    public static string Surface(int flags)
+    {
+        var defines = new System.Text.StringBuilder("#version 330");
+        void Define(int flag, string name) { if ((flags & flag) != 0) defines.Append("\n#define ").Append(name); }
+        Define(CUTOFF, "CUTOFF"); Define(TEXTURED, "TEXTURED"); Define(VERTEX_COLOR, "VERTEX_COLOR"); Define(EFFECTS, "EFFECTS");
+        Define(FOG, "FOG"); Define(LIT, "LIT"); Define(GHOST, "GHOST");
+        return SURFACE_FS.Replace("#version 330", defines.ToString());
+    }
 
     private const string SURFACE_FS = """
         #version 330
@@ -52,15 +63,13 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float wrap;
         uniform float rimStrength;
-        uniform vec4 fogParams;   // start, end, on
+        uniform vec4 fogParams;   // start, end
         uniform vec3 fogColor;
         uniform vec3 fillColor;
         // draw
-        uniform float mode;       // 0 lit, 1 unlit, 2 see-through
         uniform vec4 ghostColor;
         uniform float grayscale;
         uniform float brightness;
-        uniform float useVertexColor;
         uniform float cutoff;
         uniform float fillAmount;
         out vec4 finalColor;
@@ -71,43 +80,47 @@ internal static class Shaders
             if (fragRawTexCoord.x > cutoff) discard;
         #endif
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
         #else
-            vec4 base = colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef VERTEX_COLOR
+            base *= fragColor;
         #endif
             vec3 color = base.rgb;
             float alpha = base.a;
+        #if defined(LIT) || defined(FOG)
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
-            if (mode < 0.5 || mode > 1.5)
-            {
-                vec3 n = normalize(fragNormal);
-                // the view is mirrored to keep the world left-handed, so outward faces are GL back faces
-                if (gl_FrontFacing) n = -n;
-                float facing = clamp(dot(n, toEye / max(dist, 1e-6)), 0.0, 1.0);
-                float k = 1.0 - facing;
-                vec3 l = normalize(-lightDir);
-                float diffuse = clamp((dot(n, l) + wrap) / (1.0 + wrap), 0.0, 1.0);
-                float sky = 0.5 + 0.5 * n.y;
-                vec3 amb = ambient * mix(0.7, 1.1, sky);
-                float rim = k * k * k * rimStrength;
-                color = base.rgb * (amb + lightColor * diffuse) + rim * mix(ambient, lightColor, 0.5);
-                if (mode > 1.5)
-                {
-                    float edge = k * k;
-                    color = mix(color, ghostColor.rgb, 0.55) + ghostColor.rgb * edge * 0.6;
-                    alpha *= mix(0.35, 0.9, edge);
-                }
-            }
+        #endif
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            // the view is mirrored to keep the world left-handed, so outward faces are GL back faces
+            if (gl_FrontFacing) n = -n;
+            float facing = clamp(dot(n, toEye / max(dist, 1e-6)), 0.0, 1.0);
+            float k = 1.0 - facing;
+            vec3 l = normalize(-lightDir);
+            float diffuse = clamp((dot(n, l) + wrap) / (1.0 + wrap), 0.0, 1.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 amb = ambient * mix(0.7, 1.1, sky);
+            float rim = k * k * k * rimStrength;
+            color = base.rgb * (amb + lightColor * diffuse) + rim * mix(ambient, lightColor, 0.5);
+        #ifdef GHOST
+            float edge = k * k;
+            color = mix(color, ghostColor.rgb, 0.55) + ghostColor.rgb * edge * 0.6;
+            alpha *= mix(0.35, 0.9, edge);
+        #endif
+        #endif
+        #ifdef EFFECTS
             color = mix(color, vec3(1.0), clamp(brightness, 0.0, 1.0));
             float grey = dot(color, vec3(0.299, 0.587, 0.114));
             color = mix(color, vec3(grey), grayscale);
             color = mix(color, fillColor, fillAmount);
-            if (fogParams.z > 0.5)
-            {
-                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+        #endif
+        #ifdef FOG
+            float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, f);
+        #endif
             finalColor = vec4(color, alpha);
         }
         """;
