@@ -126,15 +126,19 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         this.height = height;
         target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
-        // the common variants up front, so the first frames do not stall on compiling them
+        // the variants play uses up front, so a frame does not stall on compiling one
         foreach (int fog in new[] { 0, Shaders.FOG })
-        {
-            ProgramFor(Shaders.LIT | fog);
-            ProgramFor(Shaders.LIT | Shaders.VERTEX_COLOR | fog);
-            ProgramFor(Shaders.LIT | Shaders.TEXTURED | fog);
-            ProgramFor(Shaders.TEXTURED | fog);
-            ProgramFor(fog);
-        }
+            foreach (int effects in new[] { 0, Shaders.EFFECTS })
+            {
+                int f = fog | effects;
+                ProgramFor(Shaders.LIT | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_COLOR | f);
+                ProgramFor(Shaders.LIT | Shaders.TEXTURED | f);
+                ProgramFor(Shaders.LIT | Shaders.GHOST | f);
+                ProgramFor(Shaders.TEXTURED | f);
+                ProgramFor(Shaders.CUTOFF | f);
+                ProgramFor(f);
+            }
         var spot = Texture2D.SoftCircle(64);
         particleTexture = Upload(spot);
     }
@@ -279,6 +283,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (p == null)
         {
             p = programs[flags] = new Program(Shaders.SURFACE_VS, Shaders.Surface(flags), $"surface (variant {flags})");
+            if (stats.enabled) Console.WriteLine($"render: compiled surface variant {flags} at frame {frameStamp}");
             SetVec4(p, p.uvTransform, new Vector4(1, 1, 0, 0));
         }
         if (p.frameStamp != frameStamp && frameCamera != null)
