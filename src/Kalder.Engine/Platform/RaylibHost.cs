@@ -11,7 +11,8 @@ public sealed class RaylibHostOptions
     /// <summary>Size of the virtual frame the scene is drawn into.</summary>
     public int virtualWidth = 540, virtualHeight = 960;
     public bool resizable = true;
-    public bool msaa = true;
+    // The frame is drawn into a single-sampled texture: a multisampled window only costs time.
+    public bool msaa;
     /// <summary>Write a PNG of the composed window after <see cref="frames"/> frames, then exit.</summary>
     public string? screenshotPath;
     /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
