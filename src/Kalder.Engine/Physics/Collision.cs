@@ -16,10 +16,16 @@ public struct ContactPoint
     public Collider otherCollider;
 }
 
-/// <summary>A contact report: what was hit, where, and how hard.</summary>
+/// <summary>
+/// A contact report: what was hit, where, and how hard. The physics world reuses the report and its
+/// <see cref="contacts"/> array for the next one, so read what you need inside OnCollisionEnter/Stay/Exit
+/// and keep copies, not the report.
+/// </summary>
 public sealed class Collision
 {
     private static readonly ContactPoint[] none = Array.Empty<ContactPoint>();
+    // One array per point count, so contacts.Length stays the count without a new array per report.
+    private readonly ContactPoint[]?[] buffers = new ContactPoint[]?[5];
 
     /// <summary>The other collider.</summary>
     public Collider collider { get; internal set; } = null!;
@@ -38,6 +44,14 @@ public sealed class Collision
     public int contactCount => contacts.Length;
 
     public ContactPoint GetContact(int index) => contacts[index];
+
+    /// <summary>This report's array for n points (filled by the caller).</summary>
+    internal ContactPoint[] UseContacts(int n)
+    {
+        if (n <= 0) return contacts = none;
+        if (n >= buffers.Length) return contacts = new ContactPoint[n];
+        return contacts = buffers[n] ??= new ContactPoint[n];
+    }
 
     public int GetContacts(ContactPoint[] buffer)
     {

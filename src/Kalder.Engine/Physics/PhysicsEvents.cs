@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> prevTriggers = new(), currentTriggers = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Behaviour> receivers = new();
+    private Collision? spareCollision;
 
     private enum Phase { Enter, Stay, Exit }
 
@@ -132,7 +133,10 @@ public sealed partial class PhysicsWorld
         if (receivers.Count == 0) return;
         var other = toA ? p.b : p.a;
         int n = phase == Phase.Exit ? 0 : p.count;
-        var points = n == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[n];
+        // Reused for every report; a handler that sets off another report meanwhile gets a fresh one.
+        var collision = spareCollision ?? new Collision();
+        spareCollision = null;
+        var points = collision.UseContacts(n);
         float sign = toA ? 1f : -1f;
         for (int k = 0; k < n; k++)
         {
@@ -146,21 +150,18 @@ public sealed partial class PhysicsWorld
                 otherCollider = other,
             };
         }
-        var collision = new Collision
-        {
-            collider = other,
-            thisCollider = self,
-            rigidbody = toA ? p.bBody : p.aBody,
-            relativeVelocity = p.velocityOfBRelativeToA * sign,
-            impulse = phase == Phase.Exit ? Vector3.Zero : p.impulseIntoA * sign,
-            contacts = points,
-        };
+        collision.collider = other;
+        collision.thisCollider = self;
+        collision.rigidbody = toA ? p.bBody : p.aBody;
+        collision.relativeVelocity = p.velocityOfBRelativeToA * sign;
+        collision.impulse = phase == Phase.Exit ? Vector3.Zero : p.impulseIntoA * sign;
         foreach (var r in receivers)
         {
             if (!r.isActiveAndEnabled) continue;
             Call(r, phase, collision);
         }
         receivers.Clear();
+        spareCollision = collision;
     }
 
     private void Call(Behaviour r, Phase phase, Collision c)

@@ -122,4 +122,44 @@ public class ContactTests
         Assert.Equal(1, logB.Count("exit"));
         Assert.True(b.transform.position.Y < -1f);
     }
+
+    private sealed class Slider : Behaviour
+    {
+        public Rigidbody body = null!;
+        public int stays;
+        public Collision? last;
+        public float normalY;
+
+        protected internal override void FixedUpdate() => body.velocity = new Vector3(1f, body.velocity.Y, 0f);
+
+        protected internal override void OnCollisionStay(Collision c)
+        {
+            stays++;
+            last = c;
+            normalY = 0f;
+            for (int i = 0; i < c.contactCount; i++) normalY += c.GetContact(i).normal.Y / c.contactCount;
+        }
+    }
+
+    [Fact]
+    public void Steady_contact_reports_allocate_nothing_and_reuse_the_report()
+    {
+        var host = new HeadlessHost(0.02f);
+        Build.Floor();
+        var box = Build.Box("box", new Vector3(0, 0.5f, 0), Vector3.One);
+        var slider = box.gameObject.AddComponent<Slider>();
+        slider.body = Build.Body(box);
+        host.Step(30);
+        var first = slider.last;
+        int staysBefore = slider.stays;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(slider.stays - staysBefore >= 100, $"{slider.stays - staysBefore} stays");
+        Assert.Equal(0, allocated);
+        Assert.Same(first, slider.last);
+        Assert.True(slider.normalY > 0.99f, $"normal y {slider.normalY}");
+    }
 }

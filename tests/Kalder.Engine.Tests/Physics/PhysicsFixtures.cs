@@ -11,9 +11,20 @@ internal sealed class Recorder : Behaviour
 
     public int Count(string kind) => contacts.Count(e => e.kind == kind) + triggers.Count(e => e.kind == kind);
 
-    protected internal override void OnCollisionEnter(Collision c) => contacts.Add(("enter", c));
-    protected internal override void OnCollisionStay(Collision c) => contacts.Add(("stay", c));
-    protected internal override void OnCollisionExit(Collision c) => contacts.Add(("exit", c));
+    // The world reuses a report after the call, so the log keeps copies.
+    protected internal override void OnCollisionEnter(Collision c) => contacts.Add(("enter", Copy(c)));
+    protected internal override void OnCollisionStay(Collision c) => contacts.Add(("stay", Copy(c)));
+    protected internal override void OnCollisionExit(Collision c) => contacts.Add(("exit", Copy(c)));
+
+    private static Collision Copy(Collision c) => new()
+    {
+        collider = c.collider,
+        thisCollider = c.thisCollider,
+        rigidbody = c.rigidbody,
+        relativeVelocity = c.relativeVelocity,
+        impulse = c.impulse,
+        contacts = (ContactPoint[])c.contacts.Clone(),
+    };
     protected internal override void OnTriggerEnter(Collider other) => triggers.Add(("tenter", other, EngineCore.Current.physics.stepCount));
     protected internal override void OnTriggerExit(Collider other) => triggers.Add(("texit", other, EngineCore.Current.physics.stepCount));
 }
