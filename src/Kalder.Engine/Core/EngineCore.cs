@@ -134,21 +134,49 @@ public sealed class EngineCore
         catch (Exception e) { Debug.LogError($"{context}: {e}"); }
     }
 
+    private enum Lifecycle { Awake, Start, OnEnable, OnDisable, OnDestroy }
+
+    // Without a delegate per call: objects are enabled and disabled all through play (pools).
+    private void Guard(Behaviour b, Lifecycle call)
+    {
+        if (rethrowExceptions) { Invoke(b, call); return; }
+        try { Invoke(b, call); }
+        catch (Exception e) { Debug.LogError($"{b}: {e}"); }
+
+        static void Invoke(Behaviour b, Lifecycle call)
+        {
+            switch (call)
+            {
+                case Lifecycle.Awake: b.Awake(); break;
+                case Lifecycle.Start: b.Start(); break;
+                case Lifecycle.OnEnable: b.OnEnable(); break;
+                case Lifecycle.OnDisable: b.OnDisable(); break;
+                default: b.OnDestroy(); break;
+            }
+        }
+    }
+
     // ---------------------------------------------------------------- lifecycle
 
     private void RunPendingStarts()
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
+            int n = pendingStart.Count;
+            var batch = Snapshot(pendingStart);
             pendingStart.Clear();
-            foreach (var b in batch)
+            try
             {
-                b.startQueued = false;
-                if (b.started || b.destroyed || !b.enableCalled) continue;
-                b.started = true;
-                Guard(b.Start, b);
+                for (int i = 0; i < n; i++)
+                {
+                    var b = batch[i];
+                    b.startQueued = false;
+                    if (b.started || b.destroyed || !b.enableCalled) continue;
+                    b.started = true;
+                    Guard(b, Lifecycle.Start);
+                }
             }
+            finally { Release(batch, n); }
         }
     }
 
@@ -168,7 +196,7 @@ public sealed class EngineCore
             var info = Behaviour.InfoOf(b.GetType());
             b.phases = info.flags;
             b.sortOrder = info.order;
-            Guard(b.Awake, b);
+            Guard(b, Lifecycle.Awake);
             if (b.destroyed || !b.gameObject.activeInHierarchy) return;
         }
         if (b.enabled && !b.enableCalled) EnableBehaviour(b);
@@ -180,7 +208,7 @@ public sealed class EngineCore
         if ((b.phases & Behaviour.PhaseFlags.Update) != 0) updateList.Add(b);
         if ((b.phases & Behaviour.PhaseFlags.LateUpdate) != 0) lateList.Add(b);
         if ((b.phases & Behaviour.PhaseFlags.FixedUpdate) != 0) fixedList.Add(b);
-        Guard(b.OnEnable, b);
+        Guard(b, Lifecycle.OnEnable);
         if (!b.started && !b.startQueued && b.enableCalled)
         {
             b.startQueued = true;
@@ -196,7 +224,7 @@ public sealed class EngineCore
         lateList.Remove(b);
         fixedList.Remove(b);
         coroutineRunner.StopAll(b);
-        Guard(b.OnDisable, b);
+        Guard(b, Lifecycle.OnDisable);
     }
 
     /// <summary>A hierarchy just joined the scene (built, instantiated or re-parented from a template).</summary>
@@ -215,19 +243,50 @@ public sealed class EngineCore
     private void Walk(GameObject go, bool activate)
     {
         if (activate && !go.activeInHierarchy) return;
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        int nc = go.components.Count;
+        var comps = Snapshot(go.components);
+        try
         {
-            if (c is not Behaviour b || b.destroyed) continue;
-            if (activate) Activate(b);
-            else DisableBehaviour(b);
-            if (activate && !go.activeInHierarchy) return;
+            for (int i = 0; i < nc; i++)
+            {
+                if (comps[i] is not Behaviour b || b.destroyed) continue;
+                if (activate) Activate(b);
+                else DisableBehaviour(b);
+                if (activate && !go.activeInHierarchy) return;
+            }
         }
-        foreach (var child in go.transform.children.ToArray())
+        finally { Release(comps, nc); }
+        int nk = go.transform.children.Count;
+        var kids = Snapshot(go.transform.children);
+        try
         {
-            if (!child.gameObject.activeSelfValue) continue;
-            Walk(child.gameObject, activate);
+            for (int i = 0; i < nk; i++)
+            {
+                var child = kids[i];
+                if (!child.gameObject.activeSelfValue) continue;
+                Walk(child.gameObject, activate);
+            }
         }
+        finally { Release(kids, nk); }
+    }
+
+    /// <summary>
+    /// A list's items in a pooled array (only the first Count are its), for walks whose callbacks may
+    /// change the list; hand it back with <see cref="Release"/>.
+    /// </summary>
+    internal static T[] Snapshot<T>(List<T> list)
+    {
+        if (list.Count == 0) return [];
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(list.Count);
+        list.CopyTo(a);
+        return a;
+    }
+
+    internal static void Release<T>(T[] a, int n)
+    {
+        if (a.Length == 0) return;
+        Array.Clear(a, 0, n);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     // ---------------------------------------------------------------- destruction
@@ -256,9 +315,14 @@ public sealed class EngineCore
     {
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            int n = destroyQueue.Count;
+            var batch = Snapshot(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyNow(batch[i]);
+            }
+            finally { Release(batch, n); }
         }
     }
 
@@ -273,7 +337,7 @@ public sealed class EngineCore
                 if (c is Behaviour b)
                 {
                     DisableBehaviour(b);
-                    if (b.awoken) Guard(b.OnDestroy, b);
+                    if (b.awoken) Guard(b, Lifecycle.OnDestroy);
                 }
                 c.destroyed = true;
                 c.gameObject.components.Remove(c);
@@ -285,11 +349,29 @@ public sealed class EngineCore
     private void DestroyObject(GameObject go, bool detach)
     {
         if (go.destroyed) return;
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b) DisableBehaviour(b);
-        foreach (var child in go.transform.children.ToArray()) DestroyObject(child.gameObject, detach: false);
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && b.awoken && !b.destroyed) Guard(b.OnDestroy, b);
+        int nc = go.components.Count;
+        var comps = Snapshot(go.components);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+                if (comps[i] is Behaviour b) DisableBehaviour(b);
+        }
+        finally { Release(comps, nc); }
+        int nk = go.transform.children.Count;
+        var kids = Snapshot(go.transform.children);
+        try
+        {
+            for (int i = 0; i < nk; i++) DestroyObject(kids[i].gameObject, detach: false);
+        }
+        finally { Release(kids, nk); }
+        nc = go.components.Count;
+        comps = Snapshot(go.components);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+                if (comps[i] is Behaviour b && b.awoken && !b.destroyed) Guard(b, Lifecycle.OnDestroy);
+        }
+        finally { Release(comps, nc); }
         foreach (var c in go.components) c.destroyed = true;
         go.destroyed = true;
         if (detach)

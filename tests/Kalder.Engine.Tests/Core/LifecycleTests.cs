@@ -214,4 +214,38 @@ public class LifecycleTests
         EngineObject.Instantiate(template);
         Assert.Equal(new[] { "l.Awake", "l.OnEnable" }, log);
     }
+
+    private sealed class Toggled : Behaviour
+    {
+        public int enables, disables;
+        protected internal override void OnEnable() => enables++;
+        protected internal override void OnDisable() => disables++;
+    }
+
+    [Fact]
+    public void Switching_a_pooled_hierarchy_off_and_on_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("pooled");
+        var top = root.AddComponent<Toggled>();
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var below = child.AddComponent<Toggled>();
+        host.Step();
+        root.SetActive(false);
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((52, 51), (top.enables, top.disables));
+        Assert.Equal((52, 51), (below.enables, below.disables));
+    }
 }
+
