@@ -49,6 +49,8 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
     private Voice? main;
     private bool paused;
     private readonly List<Voice> shots = new();
+    // Ended voices, reused by the next clip the source starts.
+    private readonly Stack<Voice> spareVoices = new();
     private bool registered;
     private bool everPlayed;
 
@@ -132,7 +134,12 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
 
     private Voice Start(AudioClip c, float volumeScale, bool oneShot)
     {
-        var v = new Voice { clip = c, volumeScale = volumeScale, oneShot = oneShot };
+        var v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        v.clip = c;
+        v.volumeScale = volumeScale;
+        v.oneShot = oneShot;
+        v.time = 0f;
+        v.nativePaused = false;
         v.native = AudioSystem.Acquire(c);
         everPlayed = true;
         AudioSystem.playing.Add(this);
@@ -148,10 +155,13 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
         return v;
     }
 
+    /// <summary>Frees the voice's device sound; the caller drops the voice, which goes back to the spares.</summary>
     private void End(Voice v)
     {
         if (v.native >= 0) AudioSystem.Release(v.clip, v.native);
         v.native = -1;
+        v.clip = null!;
+        spareVoices.Push(v);
     }
 
     private void StopVoices()

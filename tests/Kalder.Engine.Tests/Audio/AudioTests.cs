@@ -135,6 +135,38 @@ public class AudioTests
         Assert.Equal(0, AudioSystem.playingSources);
     }
 
+    [Fact]
+    public void A_source_replaying_sounds_allocates_nothing_and_each_play_starts_fresh()
+    {
+        var host = new HeadlessHost(0.1f);
+        var s = Source(Clip(0.05f));
+        var pop = Clip(0.05f);
+        void Round(float shotVolume)
+        {
+            s.Play();
+            s.PlayOneShot(pop, shotVolume);
+            host.Step();
+        }
+        for (int i = 0; i < AudioSystem.HISTORY_CAPACITY + 10; i++) Round(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round(0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(s.isPlaying);
+        s.loop = true;
+        s.Play();
+        Assert.Equal(0f, s.time);
+        host.Step();
+        Assert.Equal(0.1f % 0.05f, s.time, 3);
+        s.Stop();
+        s.loop = false;
+        s.PlayOneShot(pop, 0.25f);
+        Assert.Equal(0.25f, AudioSystem.history[^1].volume, 3);
+        Assert.Equal(AudioSystem.HISTORY_CAPACITY, AudioSystem.history.Count);
+    }
+
     [Theory]
     [InlineData(AudioRolloffMode.Logarithmic, 0.5f, 1f)]
     [InlineData(AudioRolloffMode.Logarithmic, 2f, 1f)]
