@@ -82,6 +82,7 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
     private int boundVersion = -1;
     private readonly Dictionary<string, Transform?> paths = new(StringComparer.Ordinal);
     private readonly List<(AnimationEvent e, AnimatorState s)> pendingEvents = new();
+    private List<(AnimationEvent e, AnimatorState s)>? spareBatch = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly Dictionary<int, (string preset, Action<float>? alpha)> presets = new();
 
@@ -565,13 +566,29 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
 
     // ---------------------------------------------------------------- events
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    /// <summary>A receiving method and the type of its one parameter (null when it takes none).</summary>
+    private readonly record struct Receiver(MethodInfo method, Type? parameter);
+
+    private static readonly Dictionary<(Type, string), Receiver?> methodCache = new();
 
     private void DeliverEvents()
     {
         if (pendingEvents.Count == 0) return;
-        var batch = pendingEvents.ToArray();
+        // A handler that updates this animator again meanwhile gets a batch of its own.
+        var batch = spareBatch ?? new();
+        spareBatch = null;
+        batch.AddRange(pendingEvents);
         pendingEvents.Clear();
+        try { Deliver(batch); }
+        finally
+        {
+            batch.Clear();
+            spareBatch = batch;
+        }
+    }
+
+    private void Deliver(List<(AnimationEvent e, AnimatorState s)> batch)
+    {
         foreach (var (e, s) in batch)
         {
             if (destroyed) return;
@@ -592,42 +609,45 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
     private void SendEvent(AnimationEvent e)
     {
         bool received = false;
-        foreach (var c in gameObject.GetComponents<Behaviour>())
+        var go = gameObject;
+        int n = go.components.Count;
+        var comps = EngineCore.Snapshot(go.components);
+        try
         {
-            var m = MethodOf(c.GetType(), e.functionName!);
-            if (m == null) continue;
-            received = true;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : [ps[0].ParameterType switch
+            for (int i = 0; i < n; i++)
             {
-                var t when t == typeof(float) => e.floatParameter,
-                var t when t == typeof(int) => e.intParameter,
-                var t when t == typeof(string) => e.stringParameter,
-                _ => e,
-            }];
-            try { m.Invoke(c, args); }
-            catch (TargetInvocationException tie) when (tie.InnerException != null) { throw tie.InnerException; }
+                if (comps[i] is not Behaviour c || c.destroyed) continue;
+                if (MethodOf(c.GetType(), e.functionName!) is not { } r) continue;
+                received = true;
+                object?[]? args = r.parameter is not { } t ? null : [t == typeof(float) ? (object)e.floatParameter
+                    : t == typeof(int) ? (object)e.intParameter
+                    : t == typeof(string) ? e.stringParameter
+                    : e];
+                try { r.method.Invoke(c, args); }
+                catch (TargetInvocationException tie) when (tie.InnerException != null) { throw tie.InnerException; }
+            }
         }
+        finally { EngineCore.Release(comps, n); }
         if (!received && warned.Add("event:" + e.functionName))
             Debug.LogWarning($"Animation event '{e.functionName}' on {gameObject.name} has no receiver.");
     }
 
-    private static MethodInfo? MethodOf(Type type, string name)
+    private static Receiver? MethodOf(Type type, string name)
     {
         lock (methodCache)
         {
-            if (methodCache.TryGetValue((type, name), out var m)) return m;
-            m = null;
+            if (methodCache.TryGetValue((type, name), out var r)) return r;
+            r = null;
             foreach (var cand in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (cand.Name != name || cand.ContainsGenericParameters) continue;
                 var ps = cand.GetParameters();
-                if (ps.Length == 0) { m = cand; break; }
+                if (ps.Length == 0) { r = new Receiver(cand, null); break; }
                 if (ps.Length == 1 && (ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(int)
-                    || ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(AnimationEvent))) m ??= cand;
+                    || ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(AnimationEvent))) r ??= new Receiver(cand, ps[0].ParameterType);
             }
-            methodCache[(type, name)] = m;
-            return m;
+            methodCache[(type, name)] = r;
+            return r;
         }
     }
 }
