@@ -11,16 +11,28 @@ public partial class GameUI : Behaviour
     public bool fadeOpen;
     public int escapePresses;
 
-    protected override void Awake() => The.gameUI = this;
+    protected override void Awake()
+    {
+        The.gameUI = this;
+        BuildHints();
+    }
 
-    public virtual void GameStateSwitched(GameLogic.GameState newState) => shownState = newState;
+    public virtual void GameStateSwitched(GameLogic.GameState newState)
+    {
+        shownState = newState;
+        RefreshHints(newState);
+    }
 
     public virtual void OpenGameFade() => fadeOpen = true;
     public virtual void CloseGameFade() => fadeOpen = false;
 
     public virtual void ToggleEscape() => escapePresses++;
 
-    public virtual void SetLevelCompleteTitle(string title) => levelCompleteTitle = title;
+    public virtual void SetLevelCompleteTitle(string title)
+    {
+        levelCompleteTitle = title;
+        RefreshHints(shownState);
+    }
 
     public int stageCount;
     public int shownStage;
