@@ -22,13 +22,13 @@ public sealed class LaunchOptions
     public readonly List<string> errors = new();
 
     public const string USAGE = """
-        Usage: kalder [options]            play in a window
-               kalder save show            print the save record as JSON
-               kalder save reset           reset the save record (the old file is kept as a backup)
+        Usage: play.sh [options]           play in a window
+               play.sh save show           print the save record as JSON
+               play.sh save reset          reset the save record (the old file is kept as a backup)
 
         Options:
           --data-dir DIR        folder for the save record, preferences and logs
-          --debug               debug keys and the debug menu
+          --debug               debug keys and the developer overlay
           --seed N              seed for the game's random numbers
           --headless            run without a window
           --autoplay N          a bot plays N levels and prints a summary (window or --headless)
