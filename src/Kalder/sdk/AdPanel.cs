@@ -83,7 +83,10 @@ public sealed class AdPanel : Behaviour
             root.SetActive(ad != null);
             AudioListener.pause = ad != null;
             if (ad != null)
+            {
                 kindText!.text = PelloraLocalizedText.GetLocalizedValue("adAdvertisement").ToUpperInvariant();
+                closeText!.text = PelloraLocalizedText.GetLocalizedValue(ad.kind == AdNetwork.AdKind.Rewarded ? "adCloseNoReward" : "adClose");
+            }
         }
         if (ad == null) return;
         progressFill!.fillAmount = ad.progress;
@@ -95,6 +98,5 @@ public sealed class AdPanel : Behaviour
             countdownText!.text = PelloraLocalizedText.GetLocalizedValue(key, seconds.ToString());
         }
         closeButton!.gameObject.SetActive(ad.canClose);
-        closeText!.text = PelloraLocalizedText.GetLocalizedValue(ad.kind == AdNetwork.AdKind.Rewarded ? "adCloseNoReward" : "adClose");
     }
 }
