@@ -482,6 +482,14 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
             if (!Holds(c)) return false;
         foreach (var c in t.conditions)
             if (parameters.TryGetValue(StringToHash(c.parameter), out var p) && p.def.type == AnimatorControllerParameterType.Trigger) p.b = false;
+        // A state that ran out in this update shows its last pose before an instant switch leaves it: after
+        // a long frame its previous pose may be from near its start (a pop still at its smallest).
+        var from = l.current!;
+        if (!from.loop && l.time >= 1f && !(t.duration > 0f))
+        {
+            float weight = ReferenceEquals(l, layers[0]) ? 1f : l.weight;
+            if (weight > 0f) Sample(from, 1f, weight);
+        }
         StartTransition(l, t.destinationState!, t.duration, t.offset);
         return true;
     }

@@ -83,7 +83,8 @@ public static class DiscTemplates
         return effect;
     }
 
-    /// <summary>A short pop of the disc's content when it (re)appears.</summary>
+    /// <summary>A short pop of the disc's look when it (re)appears; its collider keeps its size, so a disc
+    /// appearing in flight never shrinks below what a wall contact needs.</summary>
     private static AnimatorController Controller()
     {
         if (controller != null) return controller;
@@ -93,7 +94,7 @@ public static class DiscTemplates
         var idle = c.AddState("Idle", 1f, true, (a, t, w) => { });
         var appear = c.AddState("Appear", 0.3f, false, (a, t, w) =>
         {
-            var content = a.ResolvePath("Content");
+            var content = a.GetComponent<Puck>()?.skin?.graphicsHolder;
             if (content == null) return;
             float s = t < 0.6f ? Mathf.LerpUnclamped(0.3f, 1.18f, Mathf.SmoothStep01(t / 0.6f)) : Mathf.LerpUnclamped(1.18f, 1f, Mathf.SmoothStep01((t - 0.6f) / 0.4f));
             content.localScale = Vector3.Lerp(content.localScale, new Vector3(s), w);

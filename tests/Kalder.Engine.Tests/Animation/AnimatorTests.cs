@@ -127,6 +127,37 @@ public class AnimatorTests
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("B"));
     }
 
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.2f)]
+    [InlineData(0.35f)]
+    [InlineData(2f)]
+    public void A_one_pass_state_left_by_exit_time_lands_its_last_pose_however_long_the_frame(float frame)
+    {
+        // A pop that scales from 0.3 to 1 and hands over to a state that poses nothing: after one long frame
+        // it must not stay at the size it had at its start.
+        new HeadlessHost();
+        var c = new AnimatorController();
+        c.AddTrigger("Pop");
+        var idle = c.AddState("Idle", 1f, true, (a, t, w) => { });
+        var pop = c.AddState("Pop", 0.3f, false, (a, t, w) =>
+        {
+            var p = a.GetComponent<PoseProbe>()!;
+            p.value += (0.3f + 0.7f * t - p.value) * w;
+        });
+        c.baseLayer.defaultState = idle;
+        c.baseLayer.AddAnyStateTransition(pop).When("Pop");
+        pop.AddTransition(idle).ExitTime(1f);
+        var (anim, probe) = Make(c);
+        anim.Update(0.01f);
+        anim.SetTrigger("Pop");
+        anim.Update(0f);
+        Assert.Equal(0.3f, probe.value, 4);
+        for (int i = 0; i < 200 && !anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"); i++) anim.Update(frame);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Equal(1f, probe.value, 4);
+    }
+
     [Fact]
     public void A_cross_fade_blends_the_two_poses_by_its_progress()
     {
