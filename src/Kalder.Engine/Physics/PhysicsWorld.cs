@@ -417,6 +417,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     internal bool GetIgnoreCollision(Collider c1, Collider c2) => c1 is not null && c2 is not null && ignoredPairs.Contains(PairKey(c1, c2));
 
     private readonly List<(ulong, ulong)> arbiterBuffer = new();
+    private readonly List<Arbiter> forgetBuffer = new();
+
+    internal void ForgetContacts(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        forgetBuffer.Clear();
+        forgetBuffer.AddRange(rb.body.Contacts);
+        foreach (var arbiter in forgetBuffer) world.Remove(arbiter);
+        forgetBuffer.Clear();
+    }
 
     private void RemoveArbiters(Func<Collider, Collider, bool> match)
     {

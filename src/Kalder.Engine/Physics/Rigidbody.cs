@@ -200,6 +200,16 @@ public sealed class Rigidbody : Behaviour
     public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - position);
 
     /// <summary>Puts the body to sleep at the start of the next step.</summary>
+    /// <summary>
+    /// Puts the body somewhere else at once and forgets the contacts it had there: they describe the old
+    /// place, and the solver would otherwise still push the body out of what it touched before.
+    /// </summary>
+    public void Teleport(Vector3 position)
+    {
+        this.position = position;
+        world?.ForgetContacts(this);
+    }
+
     public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>Wakes the body at the start of the next step.</summary>

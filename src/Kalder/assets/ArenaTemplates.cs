@@ -13,6 +13,8 @@ public static class ArenaTemplates
     public const float HALF_DEPTH = 6f;
     public const float WALL_THICKNESS = 0.3f;
     public const float WALL_HEIGHT = 0.45f;
+    /// <summary>How much thicker a wall's collider is than the wall drawn, all of it outside the arena.</summary>
+    public const float WALL_COLLIDER_EXTRA = 1.2f;
     public const int DECORATION_LEVELS = 7;
 
     /// <summary>The colours of one environment.</summary>
@@ -121,8 +123,13 @@ public static class ArenaTemplates
         // The floor object sits 0.1 below the surface.
         var go = Shapes.Part(floor, name, Shapes.ShadedBox(size, p.wall, 0f, 0.18f), Shapes.VertexLit, centre + new Vector3(0f, 0.1f + size.Y / 2f, 0f));
         go.layer = GameLayers.WALL;
+        // The collider reaches far past the painted wall, outwards and past the corners: a disc that sinks a
+        // step or two into it is still nearer the inner face, so the contact turns it back into the arena.
+        var outward = Vector3.Normalize(new Vector3(MathF.Sign(centre.X), 0f, MathF.Sign(centre.Z)));
+        var along = new Vector3(1f - MathF.Abs(outward.X), 0f, 1f - MathF.Abs(outward.Z));
         var box = go.AddComponent<BoxCollider>();
-        box.size = size + new Vector3(0f, 1.5f, 0f);
+        box.size = size + new Vector3(0f, 1.5f, 0f) + WALL_COLLIDER_EXTRA * (new Vector3(MathF.Abs(outward.X), 0f, MathF.Abs(outward.Z)) + 2f * along);
+        box.center = outward * (WALL_COLLIDER_EXTRA / 2f);
         box.material = Shapes.Slick;
         Shapes.Part(go.transform, "Top", Shapes.ShadedBox(new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), p.wallTop), Shapes.VertexLit, new Vector3(0f, size.Y / 2f + 0.04f, 0f));
         return go.GetComponent<MeshRenderer>()!;

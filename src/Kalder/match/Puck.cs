@@ -75,6 +75,8 @@ public partial class Puck : Behaviour
 
     /// <summary>Accepted throws since the disc was created (the bot and tests read it).</summary>
     public int throwCount { get; private set; }
+    /// <summary>How often the disc had got into a wall and was put back (the bot's soak reports it).</summary>
+    public int returnedToArena { get; private set; }
 
     /// <summary>Alias of <see cref="cought"/> for callers that spell it the usual way.</summary>
     public bool caught { get => cought; set => cought = value; }
@@ -352,14 +354,46 @@ public partial class Puck : Behaviour
             point = p + offset;
         point.Y = 0f;
         // The cast misses a wall it starts against: never rest the disc beyond the arena's walls.
-        var area = The.world?.currentArena?.areaSize;
-        if (area is { } a)
-        {
-            float hx = a.X / 2f - DiscTemplates.COLLIDER_RADIUS - 0.05f, hz = a.Y / 2f - DiscTemplates.COLLIDER_RADIUS - 0.05f;
-            point.X = Math.Clamp(point.X, -hx, hx);
-            point.Z = Math.Clamp(point.Z, -hz, hz);
-        }
+        return InsideWalls(point);
+    }
+
+    /// <summary>The point moved inside the arena's walls, with room for a disc of the radius; unchanged without an arena.</summary>
+    public static Vector3 InsideWalls(Vector3 point, float radius = DiscTemplates.COLLIDER_RADIUS)
+    {
+        var arena = The.world?.currentArena;
+        if (arena == null) return point;
+        var c = arena.transform.position;
+        float hx = MathF.Max(0f, arena.areaSize.X / 2f - radius - 0.05f), hz = MathF.Max(0f, arena.areaSize.Y / 2f - radius - 0.05f);
+        point.X = Math.Clamp(point.X, c.X - hx, c.X + hx);
+        point.Z = Math.Clamp(point.Z, c.Z - hz, c.Z + hz);
         return point;
+    }
+
+    /// <summary>
+    /// The last net under the walls: a flying disc whose centre got deeper into a wall than one step's travel
+    /// can take it (a wall contact turns that back) is put back just clear of the wall and sent back in.
+    /// A disc past the walls altogether is lost, and the once-a-second check ends the match.
+    /// </summary>
+    private void KeepInsideWalls(float speed)
+    {
+        var arena = The.world?.currentArena;
+        if (arena == null || body == null) return;
+        var p = body.position;
+        var d = p - arena.transform.position;
+        float radius = DiscTemplates.COLLIDER_RADIUS * transform.lossyScale.X;
+        float deepest = speed * Time.fixedDeltaTime + 0.05f - radius;
+        float halfX = arena.areaSize.X / 2f, halfZ = arena.areaSize.Y / 2f;
+        if (MathF.Abs(d.X) <= halfX + deepest && MathF.Abs(d.Z) <= halfZ + deepest) return;
+        float wall = ArenaTemplates.WALL_THICKNESS + ArenaTemplates.WALL_COLLIDER_EXTRA;
+        if (MathF.Abs(d.X) > halfX + wall || MathF.Abs(d.Z) > halfZ + wall) return;
+        var inside = InsideWalls(p, radius);
+        var v = body.velocity;
+        if (v.X * (p.X - inside.X) > 0f) v.X = -v.X;
+        if (v.Z * (p.Z - inside.Z) > 0f) v.Z = -v.Z;
+        Debug.LogWarning($"The disc went into a wall at {p} (velocity {body.velocity}, team {team}) and was sent back");
+        returnedToArena++;
+        body.Teleport(inside);
+        body.velocity = v;
     }
 
     private void PlaceAt(Vector3 p)
@@ -408,6 +442,7 @@ public partial class Puck : Behaviour
                 body.velocity = len > 1e-4f && float.IsFinite(len)
                     ? v * (speed / len)
                     : new Vector3(0f, 0f, team == TeamType.Opponent ? -speed : speed);
+                KeepInsideWalls(speed);
             }
             float z = transform.position.Z;
             if (!reachedEnemySide) reachedEnemySide = z > 0f;

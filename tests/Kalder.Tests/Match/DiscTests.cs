@@ -182,8 +182,9 @@ public class DiscTests
         var puck = The.puck!;
         var opponent = The.opponents.Single();
         opponent.frozen = true;
-        // Side to side between the walls.
+        // Side to side between the walls, past a player who does not reach for it.
         The.player!.ThrowPuck(90f);
+        The.player.frozen = true;
         Assert.True(scene.host.StepUntil(() => puck.bounceCount == 0 && Time.time - puck.lastThrowTime > 0.3f && !puck.cought, 300));
         var towards = MathX.NormalizedOrZero(MathX.Flat(opponent.transform.position - puck.transform.position));
         Assert.True(Vector3.Dot(Vector3.Normalize(puck.body!.velocity), towards) > 0.95f);
