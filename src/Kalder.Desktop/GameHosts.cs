@@ -39,6 +39,7 @@ public static class GameHosts
         }
         if (options.autoplay > 0)
         {
+            PlayerBot.defaultMode = options.bot;
             // the bot takes the pointer in every game scene, for a demo in the window
             SceneManager.sceneLoaded += _ =>
             {
@@ -86,7 +87,16 @@ public static class GameHosts
 
     private static int Headless(LaunchOptions options)
     {
-        if (options.autoplay > 0) return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out);
+        if (options.autoplay > 0)
+        {
+            var run = new BotRunner.Options
+            {
+                mode = options.bot, minFrameTime = options.minFrameTime, maxFrameTime = options.maxFrameTime,
+                hitchChance = options.maxFrameTime > options.minFrameTime ? BotRunner.Options.Soak.hitchChance : 0f,
+            };
+            if (options.bot == PlayerBot.Mode.Random) run = run with { cycleContent = true, throwsPerStage = BotRunner.Options.Soak.throwsPerStage };
+            return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out, run);
+        }
         var host = new HeadlessHost(1f / 60f);
         Setup(host.core, options);
         int frames = Math.Max(1, options.frames);

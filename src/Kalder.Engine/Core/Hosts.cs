@@ -9,6 +9,8 @@ public sealed class HeadlessHost
     public readonly EngineCore core;
     public readonly InjectedInput input = new();
     public float frameTime;
+    /// <summary>When set, each frame asks it for its length instead of using <see cref="frameTime"/>, as a window's frames vary.</summary>
+    public Func<float>? nextFrameTime;
 
     public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true)
     {
@@ -20,7 +22,7 @@ public sealed class HeadlessHost
     public void Step(int frames = 1)
     {
         core.MakeCurrent();
-        for (int i = 0; i < frames; i++) core.Frame(frameTime);
+        for (int i = 0; i < frames; i++) core.Frame(nextFrameTime?.Invoke() ?? frameTime);
     }
 
     /// <summary>Steps until the condition holds; false if it did not within the frame budget.</summary>

@@ -10,40 +10,106 @@ public static class BotRunner
     /// <summary>A level that is not decided after this much game time counts as lost.</summary>
     public const float LEVEL_TIME_LIMIT = 600f;
 
-    public sealed record LevelResult(int level, bool won, int stages, int throws, float seconds);
+    /// <summary>One level: <paramref name="escapes"/> counts discs seen outside the walls, <paramref name="sentBack"/>
+    /// discs the walls' last net had to put back; both stay 0 in a sound build.</summary>
+    public sealed record LevelResult(int level, bool won, int stages, int throws, float seconds, int escapes, int sentBack, bool decided, string content);
+
+    /// <summary>The run's exit code (0 finished, 1 something threw) and its levels.</summary>
+    public sealed record Report(int exitCode, IReadOnlyList<LevelResult> levels);
+
+    /// <summary>How a run plays.</summary>
+    public sealed record Options
+    {
+        public PlayerBot.Mode mode { get; init; } = PlayerBot.Mode.Aim;
+        /// <summary>Frame lengths in seconds, drawn evenly from this range each frame; equal ends give a fixed frame.</summary>
+        public float minFrameTime { get; init; } = FRAME_TIME;
+        public float maxFrameTime { get; init; } = FRAME_TIME;
+        /// <summary>With varying frames, the share of frames that hitch: longer than the range, up to the engine's longest frame.</summary>
+        public float hitchChance { get; init; }
+        /// <summary>Each level plays the next level of the catalogue in the next environment, instead of the player's progress.</summary>
+        public bool cycleContent { get; init; }
+        /// <summary>When positive, a stage still running after this many of the player's throws is cleared, so every stage is reached.</summary>
+        public int throwsPerStage { get; init; }
+
+        /// <summary>The careless player of the escape soak: random throws, varying frames, every formation and environment.</summary>
+        public static Options Soak => new()
+        {
+            mode = PlayerBot.Mode.Random, minFrameTime = 0.004f, maxFrameTime = 0.05f, hitchChance = 0.03f, cycleContent = true, throwsPerStage = 12,
+        };
+    }
 
     /// <summary>Plays the levels; 0 when the run finished, 1 when something threw.</summary>
-    public static int Run(int levels, int seed, TextWriter output)
+    public static int Run(int levels, int seed, TextWriter output) => Play(levels, seed, output, new Options()).exitCode;
+
+    /// <inheritdoc cref="Run(int, int, TextWriter)"/>
+    public static int Run(int levels, int seed, TextWriter output, Options options) => Play(levels, seed, output, options).exitCode;
+
+    public static Report Play(int levels, int seed, TextWriter output, Options options)
     {
         var wall = Stopwatch.StartNew();
         var results = new List<LevelResult>();
+        var previousMode = PlayerBot.defaultMode;
         try
         {
             Rand.Seed(seed);
+            PlayerBot.defaultMode = options.mode;
             if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
             GameScene.Register();
             The.ClearSceneEntries();
             var host = new HeadlessHost(FRAME_TIME, rethrowExceptions: true);
+            if (options.maxFrameTime > options.minFrameTime)
+            {
+                // Its own generator, so the frame lengths do not shift the game's random numbers.
+                var frames = new Random(seed);
+                host.nextFrameTime = () => frames.NextDouble() < options.hitchChance
+                    ? options.maxFrameTime + (Time.maximumDeltaTime - options.maxFrameTime) * (float)frames.NextDouble()
+                    : options.minFrameTime + (options.maxFrameTime - options.minFrameTime) * (float)frames.NextDouble();
+            }
+            else host.frameTime = options.minFrameTime;
+            if (options.cycleContent) ChooseContent(0);
             host.core.LoadSceneNow(GameLogic.GAME_SCENE);
             host.Step();
             while (results.Count < levels)
             {
-                var result = PlayLevel(host, results.Count + 1, output);
+                var result = PlayLevel(host, results.Count + 1, options, output);
                 results.Add(result);
-                output.WriteLine($"level {result.level,3}: {(result.won ? "won " : "lost")}  stages {result.stages}  throws {result.throws,3}  {result.seconds,6:F1} s");
+                output.WriteLine($"level {result.level,3}: {(result.won ? "won " : "lost")}  stages {result.stages}  throws {result.throws,3}  {result.seconds,6:F1} s"
+                    + (options.cycleContent ? "  " + result.content : "")
+                    + (result.escapes > 0 ? $"  DISC LEFT THE ARENA x{result.escapes}" : "")
+                    + (result.sentBack > 0 ? $"  disc sent back from a wall x{result.sentBack}" : ""));
             }
         }
         catch (Exception e)
         {
             output.WriteLine("bot run failed: " + e);
             Summary(results, wall, output);
-            return 1;
+            return new Report(1, results);
+        }
+        finally
+        {
+            PlayerBot.defaultMode = previousMode;
         }
         Summary(results, wall, output);
-        return 0;
+        return new Report(0, results);
     }
 
-    private static LevelResult PlayLevel(HeadlessHost host, int number, TextWriter output)
+    /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>
+    private static void ChooseContent(int n)
+    {
+        int tutorials = KalderInitializer.firstLevels.Count, regular = KalderInitializer.basicLevels.Count;
+        int count = Math.Max(1, tutorials + regular);
+        int index = n % count;
+        var pack = Var.saveData.levelPack;
+        pack.allTutorialsFinished = index >= tutorials;
+        pack.tutorialLevel = index < tutorials ? index : 0;
+        pack.basicLevel = index < tutorials ? 0 : index - tutorials;
+        Var.saveData.levelPack = pack;
+        // Shifted by one each round through the levels, so every level meets every environment.
+        int environments = Enum.GetValues<World.EnvironmentType>().Length;
+        Var.saveData.environmentStatus.currentEnvironment = (n + n / count) % environments;
+    }
+
+    private static LevelResult PlayLevel(HeadlessHost host, int number, Options options, TextWriter output)
     {
         // A level starts on a fresh scene and ends on its end state; the match flow then reloads the scene.
         var logic = The.gameLogic ?? throw new InvalidOperationException("the game scene has no game logic");
@@ -51,13 +117,25 @@ public static class BotRunner
         double start = Time.timeAsDouble;
         var level = logic.currentLevel;
         int stages = level?.stages.Length ?? 0;
+        string content = $"{level?.name ?? "?"} in {(World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment}";
         int throwsBefore = The.missionController?.throwsDone ?? 0;
-        bool ended = host.StepUntil(() => logic.CurrentGameState is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver
-            || Time.timeAsDouble - start > LEVEL_TIME_LIMIT, int.MaxValue);
-        bool won = ended && logic.CurrentGameState == GameLogic.GameState.LevelComplete;
+        var watch = new ArenaWatch();
+        int stageThrowsFrom = throwsBefore;
+        OpponentFormation? stage = null;
+        host.StepUntil(() =>
+        {
+            watch.Check(output);
+            if (options.throwsPerStage > 0) SkipLongStage(options.throwsPerStage, ref stage, ref stageThrowsFrom);
+            return logic.CurrentGameState is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver
+                || Time.timeAsDouble - start > LEVEL_TIME_LIMIT;
+        }, int.MaxValue);
+        bool decided = logic.CurrentGameState is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver;
+        bool won = logic.CurrentGameState == GameLogic.GameState.LevelComplete;
         if (logic.CurrentGameState == GameLogic.GameState.Gameplay) output.WriteLine("  undecided: " + Situation());
         int throws = (The.missionController?.throwsDone ?? 0) - throwsBefore;
         float seconds = (float)(Time.timeAsDouble - start);
+        int sentBack = EngineObject.FindObjectsOfType<Puck>(true).Sum(p => p.returnedToArena);
+        if (options.cycleContent) ChooseContent(number);
         // Wait for the reload into the next attempt.
         if (!host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 60 * 30))
         {
@@ -66,7 +144,49 @@ public static class BotRunner
                 throw new InvalidOperationException("the scene did not reload after the level");
         }
         host.Step();
-        return new LevelResult(number, won, stages, throws, seconds);
+        return new LevelResult(number, won, stages, throws, seconds, watch.escapes, sentBack, decided, content);
+    }
+
+    /// <summary>Clears the opponents' blocks once the player has thrown enough in this stage.</summary>
+    private static void SkipLongStage(int throwsPerStage, ref OpponentFormation? stage, ref int throwsFrom)
+    {
+        var world = The.world;
+        int throwsDone = The.missionController?.throwsDone ?? 0;
+        if (world == null || world.currentOpponentFormation != stage)
+        {
+            stage = world?.currentOpponentFormation;
+            throwsFrom = throwsDone;
+            return;
+        }
+        if (throwsDone - throwsFrom < throwsPerStage || world.stageAppearCoroutine != null) return;
+        if (The.gameLogic?.CurrentGameState != GameLogic.GameState.Gameplay) return;
+        throwsFrom = int.MaxValue / 2;
+        stage?.blockFormation?.BreakAll();
+    }
+
+    /// <summary>Watches every disc, each frame, for leaving the arena through its walls.</summary>
+    private sealed class ArenaWatch
+    {
+        public int escapes;
+        private readonly HashSet<Puck> outside = new();
+
+        public void Check(TextWriter output)
+        {
+            if (The.gameLogic?.CurrentGameState != GameLogic.GameState.Gameplay) return;
+            foreach (var puck in EngineObject.FindObjectsOfType<Puck>())
+            {
+                if (!puck.visible) continue;
+                var p = puck.transform.position;
+                bool isOutside = MathF.Abs(p.X) > ArenaTemplates.HALF_WIDTH + ArenaTemplates.WALL_THICKNESS
+                    || MathF.Abs(p.Z) > ArenaTemplates.HALF_DEPTH + ArenaTemplates.WALL_THICKNESS;
+                if (isOutside && outside.Add(puck))
+                {
+                    escapes++;
+                    output.WriteLine($"  disc out of the arena at {p} (velocity {puck.body?.velocity}, team {puck.team}, held {puck.cought}, gliding {puck.transitioning}, ghost {puck.ghostDisc})");
+                }
+                else if (!isOutside) outside.Remove(puck);
+            }
+        }
     }
 
     /// <summary>Where the disc and the pawns are, for a level that never ended.</summary>
@@ -82,6 +202,7 @@ public static class BotRunner
 
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
     {
+        output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;

@@ -7,10 +7,18 @@ namespace Kalder;
 /// Plays the player's side through the player's own control path: it presses near the pawn, drags to move
 /// it (to intercept the disc, then around the held disc to aim at the opponents' remaining blocks) and
 /// releases to throw. Headless it injects the pointer; in a window it stands in for the pointer device.
+/// In <see cref="Mode.Random"/> it plays as a careless player would: it catches and throws from anywhere in
+/// its area, hard against walls and corners, in any direction, at any moment, even straight after a catch.
 /// </summary>
 [ExecutionOrder(-150)]
 public class PlayerBot : Behaviour
 {
+    public enum Mode { Aim = 0, Random = 1 }
+
+    /// <summary>How the bots of new scenes play.</summary>
+    public static Mode defaultMode = Mode.Aim;
+    public Mode mode = defaultMode;
+
     /// <summary>World units the pawn moves per pixel of drag in one physics step at the default gain.</summary>
     private const float AIM_DISTANCE = 0.9f;
     private const float MAX_AIM_TIME = 1.6f;
@@ -25,6 +33,9 @@ public class PlayerBot : Behaviour
     private bool hasAim;
     private float menuWait;
     private float lastRelease = -1000f;
+    private float releaseAt;
+    private Vector3 wanderTarget;
+    private float wanderUntil = -1f;
 
     protected override void Awake()
     {
@@ -60,6 +71,7 @@ public class PlayerBot : Behaviour
     private void Play(Player player, Puck puck)
     {
         if (!player.alive || Time.timeScale <= 0f) return;
+        if (mode == Mode.Random) { PlayRandom(player, puck); return; }
         var p = player.transform.position;
         if (player.state == Pawn.PawnState.HoldingPuck)
         {
@@ -91,6 +103,65 @@ public class PlayerBot : Behaviour
         if (Time.time - lastRelease < 0.05f) return;
         if (!pointerHeld) { Press(ScreenOf(p)); return; }
         DragTowards(InterceptPoint(player, puck));
+    }
+
+    private void PlayRandom(Player player, Puck puck)
+    {
+        var p = player.transform.position;
+        var arena = The.world?.currentArena;
+        if (player.state == Pawn.PawnState.HoldingPuck)
+        {
+            if (!hasAim)
+            {
+                hasAim = true;
+                aimStarted = Time.time;
+                // A fifth of the throws leave at once, gliding disc or not; the rest after up to 1.5 s of dragging.
+                releaseAt = Rand.value < 0.2f ? 0f : Rand.Range(0.05f, 1.5f);
+                // Drag to the rim of the area, or around the disc to face a random way (own wall included).
+                aimTarget = Rand.value < 0.5f && arena != null
+                    ? EdgePoint(arena)
+                    : MathX.Flat(puck.transform.position) + Vector3.Transform(new Vector3(0f, 0f, AIM_DISTANCE), MathX.Yaw(Rand.Range(0f, 360f)));
+            }
+            if (!pointerHeld)
+            {
+                if (Time.time - lastRelease >= 0.02f) Press(ScreenOf(p));
+                return;
+            }
+            DragTowards(aimTarget);
+            if (Time.time - aimStarted >= releaseAt)
+            {
+                Release();
+                throwsMade++;
+                hasAim = false;
+            }
+            return;
+        }
+        hasAim = false;
+        if (!pointerHeld) { Press(ScreenOf(p)); return; }
+        // Mostly go for the disc, off by up to a pawn's width; now and then run into a wall or a corner instead.
+        if (Time.time > wanderUntil)
+        {
+            wanderUntil = Time.time + Rand.Range(0.3f, 1.5f);
+            wanderTarget = Rand.value < 0.3f && arena != null ? EdgePoint(arena) : new Vector3(Rand.Range(-0.8f, 0.8f), 0f, 0f);
+        }
+        bool wandering = wanderTarget.Z != 0f;
+        var target = wandering ? wanderTarget : InterceptPoint(player, puck) + wanderTarget;
+        DragTowards(arena != null ? arena.GetPositionForPlayer(target) : target);
+    }
+
+    /// <summary>A point on the rim of the player's area, a corner one time in three.</summary>
+    private static Vector3 EdgePoint(Arena arena)
+    {
+        float hx = arena.playerAreaSize.X / 2f + 0.5f, hz = arena.playerAreaSize.Y / 2f + 0.5f;
+        var c = new Vector3(arena.playerAreaPosition.X, 0f, arena.playerAreaPosition.Y);
+        float x = Rand.Range(-hx, hx), z = Rand.Range(-hz, hz);
+        switch (Rand.Range(0, 3))
+        {
+            case 0: x = Rand.value < 0.5f ? -hx : hx; z = Rand.value < 0.5f ? -hz : hz; break;
+            case 1: x = Rand.value < 0.5f ? -hx : hx; break;
+            default: z = Rand.value < 0.5f ? -hz : hz; break;
+        }
+        return c + new Vector3(x, 0f, z);
     }
 
     /// <summary>Where to stand to catch the disc: on its path at the pawn's depth when it comes our way.</summary>

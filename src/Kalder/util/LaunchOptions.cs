@@ -17,6 +17,10 @@ public sealed class LaunchOptions
     public bool help;
     public bool demo;
     public int width = 540, height = 960;
+    /// <summary>How the --autoplay bot plays.</summary>
+    public PlayerBot.Mode bot = PlayerBot.Mode.Aim;
+    /// <summary>Headless frame lengths in seconds: fixed when both are equal, drawn between them otherwise.</summary>
+    public float minFrameTime = 1f / 60f, maxFrameTime = 1f / 60f;
     /// <summary>"save show" or "save reset"; null to play.</summary>
     public string? saveCommand;
     public readonly List<string> errors = new();
@@ -32,6 +36,10 @@ public sealed class LaunchOptions
           --seed N              seed for the game's random numbers
           --headless            run without a window
           --autoplay N          a bot plays N levels and prints a summary (window or --headless)
+          --bot aim|random      how the bot plays: aims at blocks (default), or throws at random
+                                from anywhere, at any moment (with --headless: every level and
+                                environment in turn)
+          --frame-time MS|random  headless frame length in milliseconds, or random between 4 and 50
           --screenshot FILE     write a PNG of the window after --frames frames and exit
           --frames N            frames before the screenshot (default 120)
           --lang CODE           language of the texts (en, de); default: the system's
@@ -73,6 +81,23 @@ public sealed class LaunchOptions
                 case "--lang": o.lang = Next(); break;
                 case "--bench": o.bench = true; break;
                 case "--demo": o.demo = true; break;
+                case "--bot":
+                {
+                    var s = Next();
+                    if (s == "aim") o.bot = PlayerBot.Mode.Aim;
+                    else if (s == "random") o.bot = PlayerBot.Mode.Random;
+                    else if (s != null) o.errors.Add($"--bot needs 'aim' or 'random', not '{s}'");
+                    break;
+                }
+                case "--frame-time":
+                {
+                    var s = Next();
+                    if (s == "random") { o.minFrameTime = 0.004f; o.maxFrameTime = 0.05f; }
+                    else if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) && ms >= 1f && ms <= 333f)
+                        o.minFrameTime = o.maxFrameTime = ms / 1000f;
+                    else if (s != null) o.errors.Add($"--frame-time needs milliseconds between 1 and 333, or 'random', not '{s}'");
+                    break;
+                }
                 case "--size":
                 {
                     var s = Next();
