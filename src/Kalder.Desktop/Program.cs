@@ -63,8 +63,20 @@ public static class Program
     {
         // Migration of the new record reads the level catalogue.
         KalderGame.initializer!.BuildCatalogue(new KalderInitializer.DataList());
-        string? kept = Var.ResetSaveFile();
+        string? kept;
+        try
+        {
+            kept = Var.ResetSaveFile();
+        }
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        {
+            Console.Error.WriteLine($"Save record not reset: {e.Message}");
+            return 1;
+        }
         Console.WriteLine(kept == null ? $"New save record written to {Var.SAVE_PATH}" : $"Save record reset; the old one is kept as {kept}");
+        Console.WriteLine(PlayerPrefs.FilePath is string prefs
+            ? $"Settings and purchases are kept ({prefs})"
+            : "Settings and purchases are kept");
         return 0;
     }
 

@@ -23,27 +23,67 @@ public static class Debug
     public static void LogError(object? message) => Write(LogLevel.Error, message);
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    /// <summary>Size at which the log file is rotated (one older file is kept).</summary>
+    public const long LOG_FILE_LIMIT = 1024 * 1024;
+    public static long logFileLimit = LOG_FILE_LIMIT;
+
+    private static string? filePath;
+
+    /// <summary>Appends to the log file of the data folder; it is rotated when it reaches <see cref="logFileLimit"/>.</summary>
     public static void OpenLogFile(string path)
     {
         lock (gate)
         {
+            file?.Dispose();
+            file = null;
+            filePath = path;
             try
             {
-                file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                FileRotation.RotateIfFull(path, logFileLimit);
+                OpenFile();
+                file!.WriteLine($"--- log opened {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
             }
-            catch (Exception e)
+            catch (Exception e) when (WriteFaults.IsFileFault(e))
             {
-                file = null;
-                Console.Error.WriteLine($"[warn] Could not open log file {path}: {e.Message}");
+                DropFile($"Could not open log file {path}: {e.Message}");
             }
         }
     }
 
     public static void CloseLogFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) { file?.Dispose(); file = null; filePath = null; }
+    }
+
+    private static void OpenFile() =>
+        file = new StreamWriter(new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+
+    /// <summary>Writes one line to the file; a full disk or a rotation that fails ends file logging, never the game.</summary>
+    private static void WriteToFile(string line)
+    {
+        if (file == null) return;
+        try
+        {
+            file.WriteLine(line);
+            if (file.BaseStream.Position < logFileLimit) return;
+            file.Dispose();
+            file = null;
+            FileRotation.Rotate(filePath!);
+            OpenFile();
+        }
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        {
+            DropFile($"Could not write log file {filePath}: {e.Message}; logging to stderr only");
+        }
+    }
+
+    private static void DropFile(string reason)
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (WriteFaults.IsFileFault(e)) { }
+        file = null;
+        Console.Error.WriteLine("[warn] " + reason);
     }
 
     private static void Write(LogLevel level, object? message)
@@ -55,7 +95,7 @@ public static class Debug
             if (recent.Count > RECENT_CAPACITY) recent.RemoveAt(0);
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
             if (writeToStderr) Console.Error.WriteLine(prefix + text);
-            file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{text}");
+            WriteToFile($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{text}");
         }
         logged?.Invoke(level, text);
     }

@@ -31,7 +31,7 @@ public static class JsonRecordLoader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(text, LenientJson.DOCUMENT_OPTIONS);
         }
         catch (JsonException e)
         {

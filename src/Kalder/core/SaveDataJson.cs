@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kalder.Engine;
 
 namespace Kalder;
 
@@ -32,9 +33,11 @@ public static partial class Var
     }
 
     /// <summary>
-    /// Wipes the preference store and writes a brand-new record; the previous file is first copied
-    /// aside ("saveData.bin.before-reset-20250101-120000"). Returns that copy's path, or null when
-    /// there was no file.
+    /// Starts a brand-new record and writes it: progress only. The preference store (the game settings
+    /// and the no-ads purchase) is kept, unlike <see cref="SaveData.Reset"/>. The previous file is first
+    /// copied aside ("saveData.bin.before-reset-20250101-120000"); when that copy cannot be made nothing
+    /// is changed. Returns the copy's path, or null when there was no file. Throws an
+    /// <see cref="IOException"/> when the copy or the new record cannot be written.
     /// </summary>
     public static string? ResetSaveFile()
     {
@@ -45,7 +48,11 @@ public static partial class Var
             kept = SaveFile.FreeName(path + ".before-reset-" + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
             File.Copy(path, kept);
         }
-        SaveData.Reset();
+        saveData = new SaveData();
+        // migration reads the settings from the store and saves them back with the record
+        SaveData.ProcessSaveVersion();
+        if (WriteFaults.CauseOf(SaveFile.STORE) is string cause)
+            throw new IOException($"Could not write the new save record {path}: {cause}");
         return kept;
     }
 }

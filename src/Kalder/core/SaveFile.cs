@@ -13,6 +13,29 @@ internal static class SaveFile
     public const string TEMP_SUFFIX = ".tmp";
     public const string CORRUPT_SUFFIX = ".corrupt-";
 
+    /// <summary>The save record's name in <see cref="WriteFaults"/>; the match shows a notice while it fails.</summary>
+    public const string STORE = "save record";
+
+    /// <summary>
+    /// <see cref="Write"/>, but a file system that refuses the write (read-only or foreign folder, full
+    /// disk) is reported to <see cref="WriteFaults"/> and returns false: play goes on with the record
+    /// in memory and the next save tries again. The file on disk is left as it was.
+    /// </summary>
+    public static bool TryWrite(string path, Var.SaveData data)
+    {
+        try
+        {
+            Write(path, data);
+        }
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        {
+            WriteFaults.Failed(STORE, path, e.Message);
+            return false;
+        }
+        WriteFaults.Succeeded(STORE);
+        return true;
+    }
+
     public static void Write(string path, Var.SaveData data)
     {
         byte[] bytes;

@@ -11,12 +11,14 @@ public static partial class Var
         private static readonly string[] RETIRED_PUCKS_1_9 = { "Mjolnir" };
         private static readonly string[] RETIRED_COLORS = { "Amethyst", "Vizantian", "YellowGreen", "DeepYellow", "Eggplant", "VioletEggplant" };
 
-        /// <summary>Writes the live record (<see cref="Var.saveData"/>, whichever record this is called on), then the game settings.</summary>
+        /// <summary>
+        /// Writes the live record (<see cref="Var.saveData"/>, whichever record this is called on), then the
+        /// game settings. A folder that cannot be written is logged once and tried again at the next save.
+        /// </summary>
         public void Save()
         {
             saveData.saveVersion = SAVE_VERSION;
-            SaveFile.Write(SAVE_PATH, saveData);
-            Prefs.SaveGameSettings();
+            if (SaveFile.TryWrite(SAVE_PATH, saveData)) Prefs.SaveGameSettings();
         }
 
         /// <summary>

@@ -5,10 +5,16 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>Analytics transport: one JSON line per event appended to "analytics.jsonl" in the persistent data folder.</summary>
+/// <summary>
+/// Analytics transport: one JSON line per event appended to "analytics.jsonl" in the persistent data
+/// folder, rotated at <see cref="fileLimit"/> so that it cannot fill the disk over a long time.
+/// </summary>
 public static class PelloraAnalytics
 {
     public const string FILE = "analytics.jsonl";
+    /// <summary>Size at which the file is rotated, keeping one older file ("analytics.jsonl.1"); about 1200 levels of events.</summary>
+    public const long FILE_LIMIT = 1024 * 1024;
+    public static long fileLimit = FILE_LIMIT;
 
     public static long sequence { get; private set; }
     private static bool failing;
@@ -40,10 +46,11 @@ public static class PelloraAnalytics
         try
         {
             Directory.CreateDirectory(Application.persistentDataPath);
+            FileRotation.RotateIfFull(FilePath, fileLimit);
             File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
             failing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
         {
             if (!failing) Debug.LogWarning($"Could not write analytics to {FilePath}: {e.Message}");
             failing = true;
@@ -69,5 +76,6 @@ public static class PelloraAnalytics
     {
         sequence = 0;
         failing = false;
+        fileLimit = FILE_LIMIT;
     }
 }

@@ -15,6 +15,7 @@ public partial class GameUI : Behaviour
     {
         The.gameUI = this;
         BuildHints();
+        BuildSaveNotice();
     }
 
     public virtual void GameStateSwitched(GameLogic.GameState newState)

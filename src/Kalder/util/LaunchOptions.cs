@@ -28,7 +28,7 @@ public sealed class LaunchOptions
     public const string USAGE = """
         Usage: play.sh [options]           play in a window
                play.sh save show           print the save record as JSON
-               play.sh save reset          reset the save record (the old file is kept as a backup)
+               play.sh save reset          reset progress; settings and purchases stay (the old file is kept as a backup)
 
         Options:
           --data-dir DIR        folder for the save record, preferences and logs

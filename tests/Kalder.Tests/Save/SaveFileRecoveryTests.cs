@@ -40,10 +40,12 @@ public class SaveFileRecoveryTests
         Directory.CreateDirectory(folder.SavePath + ".tmp"); // the temporary file cannot be created
         Prefs.soundEnabled = false;
 
-        Assert.ThrowsAny<UnauthorizedAccessException>(() => SaveCoins(20));
+        SaveCoins(20);
 
         Assert.Equal(10, Var.ReadSaveFile(folder.SavePath).currency.currencyStatus[Currency.Coins]);
         Assert.Equal(1, PlayerPrefs.GetInt(Prefs.SOUND_ENABLED_KEY));
+        Assert.True(WriteFaults.IsFailing(SaveFile.STORE));
+        Assert.Contains(Debug.recent, l => l.level == LogLevel.Error && l.message.Contains(folder.SavePath));
     }
 
     public static TheoryData<string> DAMAGE => new() { "garbage", "truncated", "empty", "bad version" };

@@ -20,6 +20,7 @@ public sealed class SaveTestFolder : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "kalder-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Var.SetSavePath(SavePath);
+        WriteFaults.Forget(SaveFile.STORE);
         PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
         GameClock.now = () => NOW;
         KalderInitializer.firstLevels = Enumerable.Range(0, tutorialLevels).Select(_ => new LevelData()).ToList();
@@ -34,6 +35,7 @@ public sealed class SaveTestFolder : IDisposable
     public void Dispose()
     {
         Var.SetSavePath(null);
+        WriteFaults.Forget(SaveFile.STORE);
         PlayerPrefs.Open(null);
         GameClock.now = () => DateTime.Now;
         KalderInitializer.firstLevels = firstLevels;

@@ -1,0 +1,47 @@
+using System.Security;
+
+namespace Kalder.Engine;
+
+/// <summary>
+/// Stores in the data folder whose writes are failing. A folder the player cannot write (read-only,
+/// another user's, a full disk) must not stop the game: a store keeps its data in memory, reports the
+/// failure here, and tries again at its next write. The first failure is logged with its cause, later
+/// ones are not, and the first write that works again is logged too.
+/// </summary>
+public static class WriteFaults
+{
+    private static readonly Dictionary<string, string> failing = new(StringComparer.Ordinal);
+
+    /// <summary>Raised when a store starts or stops failing.</summary>
+    public static event Action? changed;
+
+    public static bool IsFailing(string store) => failing.ContainsKey(store);
+
+    /// <summary>The cause of the first failure of a store that is failing, else null.</summary>
+    public static string? CauseOf(string store) => failing.GetValueOrDefault(store);
+
+    /// <summary>Exceptions that mean the file system refused or failed a file operation (rather than a bug).</summary>
+    public static bool IsFileFault(Exception e) =>
+        e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException
+        || e is ArgumentException and not ArgumentNullException;
+
+    public static void Failed(string store, string path, string cause)
+    {
+        if (!failing.TryAdd(store, cause)) return;
+        Debug.LogError($"Could not write the {store} {path}: {cause.TrimEnd('.')}. Play goes on; it is tried again at the next save");
+        changed?.Invoke();
+    }
+
+    public static void Succeeded(string store)
+    {
+        if (!failing.Remove(store)) return;
+        Debug.Log($"The {store} is written again");
+        changed?.Invoke();
+    }
+
+    /// <summary>Drops what is known about a store, quietly (it now points at another file).</summary>
+    public static void Forget(string store)
+    {
+        if (failing.Remove(store)) changed?.Invoke();
+    }
+}
