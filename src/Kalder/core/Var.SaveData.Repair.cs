@@ -15,7 +15,7 @@ public static partial class Var
         /// The record is walked member by member against the start record, so a member added later is
         /// covered as soon as the construction or a migration step gives it a start value.
         /// </summary>
-        /// <returns>What was repaired ("currency", "missionInfo.completedMissions[Hard]"), logged as one line.</returns>
+        /// <returns>What was repaired ("SaveData.currency", "SaveData.missionInfo.completedMissions[Hard]"), logged as one line.</returns>
         public List<string> Repair()
         {
             var repaired = new List<string>();

@@ -53,7 +53,7 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
             number++;
             // The legacy formatter writes our own types, so it cannot leave a member out.
             bool legacy = number % 2 == 0 && damages.All(d => d.kind != RecordDamage.Kind.Missing);
-            int coins = number % 3 == 0 ? int.MaxValue - 10 : 1234;
+            int coins = number % 3 == 1 ? int.MaxValue - 10 : 1234;
             yield return new Case(number, version, damages, legacy, coins);
         }
     }
@@ -63,6 +63,7 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         var record = SaveFileFormatTests.RichRecord();
         record.saveVersion = c.version;
         record.currency.currencyStatus[Currency.Coins] = c.coins;
+        record.coins = c.coins; // what a record from before 2.0 brings into its currency
         var written = RecordDamage.Apply(record, c.damages);
         using var stream = new MemoryStream();
         SaveFileWriter.Write(stream, written);
@@ -72,11 +73,12 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
 
     private sealed class Tally
     {
-        public int cases, crashes, undecided, incomplete, unbooked, copies;
+        public int cases, crashes, undecided, incomplete, unbooked, copies, repaired, saturated;
         public readonly List<string> failures = new();
 
         public override string ToString() =>
-            $"{cases} cases: {crashes} crashes, {incomplete} incomplete after load, {unbooked} coins not booked, {copies} wrong copies aside, {undecided} undecided levels";
+            $"{cases} cases ({repaired} repaired at load, {saturated} balances at the limit): {crashes} crashes, {incomplete} incomplete after load, "
+            + $"{unbooked} coins not booked, {copies} wrong copies aside, {undecided} undecided levels";
     }
 
     [Fact]
@@ -104,7 +106,9 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         List<string> shortfalls = new();
         KalderInitializer.loadSaveRecord = () =>
         {
+            Debug.recent.Clear();
             Var.Load();
+            if (Debug.recent.Any(l => l.message.StartsWith("Save record was incomplete"))) tally.repaired++;
             loadedCoins = Var.saveData.currency?.currencyStatus?.GetValueOrDefault(Currency.Coins) ?? 0;
             shortfalls = RecordDamage.Shortfalls(Var.saveData, start);
         };
@@ -129,6 +133,7 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         int expected = (int)Math.Min(int.MaxValue, (long)loadedCoins + PENDING_COINS);
         int booked = Var.saveData.currency.GetCoins();
         int stored = Var.ReadSaveFile(scene.folder.SavePath).currency.GetCoins();
+        if (booked == int.MaxValue) tally.saturated++;
         if (booked < expected || stored != booked || (loadedCoins > int.MaxValue - PENDING_COINS && booked != int.MaxValue))
             Fail(ref tally.unbooked, $"loaded {loadedCoins}, booked {booked}, stored {stored}");
 
