@@ -325,8 +325,7 @@ public partial class GameLogic : Behaviour
 
     public void ModifyCurrency(CurrencyUI.CurrencyType currencyType, int amount, bool animateRefresh, bool saveGame)
     {
-        var balances = Var.saveData.currency.currencyStatus;
-        balances[currencyType] = balances.GetValueOrDefault(currencyType) + amount;
+        Var.saveData.currency.AddCurrency(currencyType, amount);
         CurrencyUI.Refresh(0, animateRefresh);
         if (saveGame) Var.Save();
     }

@@ -5,7 +5,8 @@ namespace Kalder;
 
 /// <summary>
 /// The save file on disk: written to a temporary file, flushed and swapped in with one backup, so a
-/// failed or interrupted write never costs the previous record; unreadable files are kept aside.
+/// failed or interrupted write never costs the previous record; unreadable files are kept aside, and
+/// a file we are told to keep is copied aside before the first write that could replace it.
 /// </summary>
 internal static class SaveFile
 {
@@ -36,6 +37,11 @@ internal static class SaveFile
         return true;
     }
 
+    private static (string path, string suffix)? keepBeforeWrite;
+
+    /// <summary>Copies <paramref name="path"/> aside (once) at the start of the next <see cref="Write"/>.</summary>
+    public static void KeepAsideBeforeNextWrite(string path, string suffix) => keepBeforeWrite = (path, suffix);
+
     public static void Write(string path, Var.SaveData data)
     {
         byte[] bytes;
@@ -47,6 +53,7 @@ internal static class SaveFile
 
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        CopyAsideIfAsked();
         string tmp = full + TEMP_SUFFIX;
         try
         {
@@ -65,24 +72,42 @@ internal static class SaveFile
         }
     }
 
+    private static void CopyAsideIfAsked()
+    {
+        if (keepBeforeWrite is not var (source, suffix)) return;
+        keepBeforeWrite = null;
+        if (!File.Exists(source)) return;
+        string target = FreeName(source + suffix + Stamp());
+        try
+        {
+            File.Copy(source, target);
+            Debug.LogWarning($"Kept a copy of {Path.GetFileName(source)} as {target}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write goes on: the swap still leaves the old file as the backup.
+            Debug.LogWarning($"Could not copy {source} aside: {e.Message}");
+        }
+    }
+
     /// <summary>
-    /// The stored record, else the backup's. <c>startNew</c> is set when files existed but none held a
-    /// usable record (they are kept aside). Failures to open a file are passed on.
+    /// The stored record, else the backup's, with the file it came from. <c>startNew</c> is set when files
+    /// existed but none held a usable record (they are kept aside). Failures to open a file are passed on.
     /// </summary>
-    public static (Var.SaveData? record, bool startNew) ReadWithFallback(string path)
+    public static (Var.SaveData? record, bool startNew, string? source) ReadWithFallback(string path)
     {
         CleanTemporaries(path);
         string backup = path + BACKUP_SUFFIX;
         if (File.Exists(path))
         {
             var data = TryRead(path, out string reason);
-            if (data != null) return (data, false);
+            if (data != null) return (data, false, path);
             Debug.LogError("Could not deserialize save: " + reason);
             SetAside(path);
         }
         else if (!File.Exists(backup))
         {
-            return (null, false);
+            return (null, false, null);
         }
 
         if (File.Exists(backup))
@@ -91,13 +116,13 @@ internal static class SaveFile
             if (data != null)
             {
                 Debug.LogWarning($"Save restored from its backup {backup}");
-                return (data, false);
+                return (data, false, backup);
             }
             Debug.LogError("Could not deserialize save backup: " + reason);
             SetAside(backup);
         }
         Debug.LogWarning("No readable save left; starting a new record");
-        return (null, true);
+        return (null, true, null);
     }
 
     /// <summary>The record in the file, or null with the reason when its content is not a usable record.</summary>
@@ -121,7 +146,7 @@ internal static class SaveFile
     /// <summary>Renames a file to a free name beside it ("saveData.bin.corrupt-20250101-120000").</summary>
     public static string? SetAside(string path, string suffix = CORRUPT_SUFFIX)
     {
-        string target = FreeName(path + suffix + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        string target = FreeName(path + suffix + Stamp());
         try
         {
             File.Move(path, target);
@@ -134,6 +159,8 @@ internal static class SaveFile
             return null;
         }
     }
+
+    private static string Stamp() => GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 
     public static string FreeName(string path)
     {

@@ -24,12 +24,25 @@ public static partial class Var
         /// <summary>
         /// Replaces the live record with the stored one, migrates it and reads the game settings.
         /// An unreadable file is kept aside and the backup is tried before a new record is started.
+        /// A record of a newer version is used for what this version knows of it, and its file is
+        /// copied aside before it is first overwritten, since our writer drops what it does not know.
         /// </summary>
         public static void Load()
         {
-            var (stored, startNew) = SaveFile.ReadWithFallback(SAVE_PATH);
-            if (stored != null) saveData = stored;
-            else if (startNew) StartNewRecord();
+            var (stored, startNew, source) = SaveFile.ReadWithFallback(SAVE_PATH);
+            if (stored != null)
+            {
+                saveData = stored;
+                if (source != null && NewerThanOurs(stored.saveVersion?.Trim()) is { } newer)
+                {
+                    Debug.LogWarning($"Save version {newer} is newer than {SAVE_VERSION}: loading what this version knows of it");
+                    SaveFile.KeepAsideBeforeNextWrite(source, ".v" + newer + "-");
+                }
+            }
+            else if (startNew)
+            {
+                StartNewRecord();
+            }
             ProcessSaveVersion();
             Prefs.LoadGameSettings();
         }
@@ -44,13 +57,25 @@ public static partial class Var
 
         private static void StartNewRecord() => saveData = new SaveData();
 
-        /// <summary>Brings <see cref="Var.saveData"/> up to the current version; a record already there is left untouched.</summary>
+        /// <summary>
+        /// Brings <see cref="Var.saveData"/> up to the current version and fills any part it lacks. A record
+        /// already at the current version is not rewritten; the parts it lacked are written by the next save.
+        /// </summary>
         public static void ProcessSaveVersion()
         {
             var d = saveData;
-            if (d.saveVersion == SAVE_VERSION) return;
-            var version = ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse");
+            d.saveVersion = d.saveVersion?.Trim();
+            bool current = d.saveVersion == SAVE_VERSION;
+            if (!current) Migrate(d, ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse"), checkDiscs: true);
+            d.Repair();
+            if (current) return;
+            Prefs.LoadGameSettings();
+            saveData.Save();
+        }
 
+        /// <summary>The steps of every version newer than <paramref name="version"/>, in order.</summary>
+        private static void Migrate(SaveData d, IReadOnlyList<int> version, bool checkDiscs)
+        {
             if (VersionSmallerThan("1.0", version))
             {
                 var pack = new LevelPack { overallLevel = d.level - 1 };
@@ -105,13 +130,10 @@ public static partial class Var
                 d.lastClaim = GameClock.Now.Date.AddDays(-1);
                 d.claimedDailies = 0;
             }
-            if (VersionSmallerThan("2.3", version)) d.DropUnknownPucks();
+            if (VersionSmallerThan("2.3", version) && checkDiscs) d.DropUnknownPucks();
             if (VersionSmallerThan("2.4", version)) d.missionInfo = new MissionInfo();
             if (VersionSmallerThan("2.5", version) && Array.IndexOf(RETIRED_COLORS, d.currentColor) >= 0)
                 d.currentColor = "Blue";
-
-            Prefs.LoadGameSettings();
-            saveData.Save();
         }
 
         /// <summary>True when the version given as numbers is older than <paramref name="versionToCompare"/>.</summary>
@@ -124,6 +146,22 @@ public static partial class Var
                 if (compare[i] != realVersionNumbers[i]) return realVersionNumbers[i] < compare[i];
             }
             return false;
+        }
+
+        /// <summary>The version as "2.6" when it is newer than ours, else null (also when it does not parse).</summary>
+        internal static string? NewerThanOurs(string? version)
+        {
+            if (version == null) return null;
+            List<int> parts;
+            try
+            {
+                parts = ParseVersion(version, "Invalid Save Version, cannot parse");
+            }
+            catch (FormatException)
+            {
+                return null;
+            }
+            return version != SAVE_VERSION && !VersionSmallerThan(SAVE_VERSION, parts) ? string.Join(".", parts) : null;
         }
 
         internal static List<int> ParseVersion(string version, string error)

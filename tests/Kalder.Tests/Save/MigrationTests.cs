@@ -152,7 +152,7 @@ public class MigrationTests
 
         Assert.Equal("Eggplant", Var.saveData.currentColor);
         Assert.Equal(new[] { "PuckSkin", "NoSuchSkin" }, Var.saveData.unlockedPucks);
-        Assert.Null(Var.saveData.missionInfo);
+        Assert.NotNull(Var.saveData.missionInfo); // the parts it lacks are filled in memory only
         Assert.Equal(before, File.ReadAllBytes(folder.SavePath));
         Assert.Equal(new[] { "saveData.bin" }, folder.Files());
     }
