@@ -27,11 +27,15 @@ public static class Pellora
     public static float initializedProgress { get; private set; }
     public static bool isInitialized => initializedProgress >= 1f;
 
-    /// <summary>The tuning record with remote values applied; loaded on first use.</summary>
+    /// <summary>The tuning record with remote values applied; loaded on first use. A record set from outside is held to the same ranges.</summary>
     public static PelloraGameConfig gameConfig
     {
         get => cachedConfig ??= PelloraGameConfig.Load();
-        set => cachedConfig = value;
+        set
+        {
+            value.KeepInRange("Pellora.gameConfig");
+            cachedConfig = value;
+        }
     }
 
     public static void ReloadGameConfig() => cachedConfig = PelloraGameConfig.Load();

@@ -80,8 +80,8 @@ public class PelloraGameConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{'defaultPuckSpeed': 20, 'bombsEnabled': 2}", "defaultPuckSpeed", 20f, null)]
-    [InlineData("{'defaultPuckSpeed': 20, 'bombsEnabled': 2}", "bombsEnabled", 2, null)]
+    [InlineData("{'defaultPuckSpeed': 12, 'bombsEnabled': 2}", "defaultPuckSpeed", 12f, null)]
+    [InlineData("{'defaultPuckSpeed': 12, 'bombsEnabled': 2}", "bombsEnabled", 2, null)]
     [InlineData("{'defaultPuckSpeed': 'fast', 'fieldCoinValue': 7}", "defaultPuckSpeed", 15f, "defaultPuckSpeed")]
     [InlineData("{'defaultPuckSpeed': 'fast', 'fieldCoinValue': 7}", "fieldCoinValue", 7, "defaultPuckSpeed")]
     [InlineData("{'fieldCoinValue': 2.5}", "fieldCoinValue", 4, "fieldCoinValue")]
