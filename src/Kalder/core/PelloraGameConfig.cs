@@ -14,13 +14,14 @@ public class PelloraGameConfig
     public const string LEVELS_FILE = "levels.json";
     public const string ENVIRONMENTS_FILE = "environments.json";
 
-    // Limits of the match numbers, from the arena: walls 0.3 thick, a physics step of 0.02 s.
+    // Limits of the match numbers, from the arena: wall colliders 1.5 thick, a physics step of 0.02 s.
     // The disc is not swept through a step: one that gets further into a wall than its radius plus half the
-    // wall comes out on the far side and is lost. For the smallest disc (0.8 x 0.27) that is 0.366 a step,
-    // 18.3 a second; the top speed keeps more than a tenth of it in hand. A fire shot flies faster still
-    // (fireShotSpeedModifier on top): it will need the disc swept through the step.
+    // wall's collider would come out on the far side. For the smallest disc (0.8 x 0.27) that is 0.97 a step,
+    // 48 a second, so even the top speed with the fire shot on top (26) keeps it well in hand. The top speed
+    // itself is where the matches still play well, and the narrowest catch circle below is sized against it.
     public const double MIN_DISC_SCALE = 0.8;
     public const double MAX_DISC_SPEED = 16;
+    public const double MAX_FIRE_SHOT_BONUS = 10;
     // One exchange at the slowest disc (a throw across, the opponent's catch and wind-up, its throw back at the
     // player's blocks) takes about 3.4 s; a shorter return time recalls discs that are still in play, and at
     // the shortest ones no throw ever reaches the other side.
@@ -54,7 +55,7 @@ public class PelloraGameConfig
     [TuningRange(MIN_CATCH_DISTANCE, MAX_CATCH_DISTANCE)] public float catchDistance = 0.5f;
     [TuningRange(1, 100, zeroOrLess = true)] public int missesBeforeBombDrop = 3;
     [TuningRange(0, 1000)] public int showLuckyBoxEveryXLevels = 2;
-    [TuningRange(0, 10)] public float fireShotSpeedModifier = 10f;
+    [TuningRange(0, MAX_FIRE_SHOT_BONUS)] public float fireShotSpeedModifier = 10f;
     [TuningRange(0, 100)] public int losesInARowToGetContinue = 2;
     [TuningFlag] public int comboSystemEnabled = 1;
     [TuningFlag] public int unfriendlyDisc = 0;

@@ -161,10 +161,12 @@ public class TuningRangeTests : IDisposable
     [Fact]
     public void The_top_disc_speed_cannot_carry_the_smallest_disc_through_a_wall_in_one_step()
     {
-        // Past its radius plus half the wall the contact pushes the disc out on the far side.
-        double reach = DiscTemplates.COLLIDER_RADIUS * PelloraGameConfig.MIN_DISC_SCALE + ArenaTemplates.WALL_THICKNESS / 2;
-        Assert.True(PelloraGameConfig.MAX_DISC_SPEED * Time.fixedDeltaTime <= 0.9 * reach,
-            $"{PelloraGameConfig.MAX_DISC_SPEED} a second is {PelloraGameConfig.MAX_DISC_SPEED * Time.fixedDeltaTime} a step; the wall holds {reach}");
+        // Past its radius plus half the wall's collider the contact pushes the disc out on the far side.
+        double wall = ArenaTemplates.WALL_THICKNESS + ArenaTemplates.WALL_COLLIDER_EXTRA;
+        double reach = DiscTemplates.COLLIDER_RADIUS * PelloraGameConfig.MIN_DISC_SCALE + wall / 2;
+        double fastest = PelloraGameConfig.MAX_DISC_SPEED + PelloraGameConfig.MAX_FIRE_SHOT_BONUS;
+        Assert.True(fastest * Time.fixedDeltaTime <= 0.9 * reach,
+            $"{fastest} a second is {fastest * Time.fixedDeltaTime} a step; the wall holds {reach}");
     }
 
     [Fact]
@@ -172,7 +174,8 @@ public class TuningRangeTests : IDisposable
     {
         using var scene = Match.Match.Start("NoBot", intelligence: -1, tune: c =>
         {
-            c.defaultPuckSpeed = (float)PelloraGameConfig.MAX_DISC_SPEED;
+            // as fast as a fire shot can fly
+            c.defaultPuckSpeed = (float)(PelloraGameConfig.MAX_DISC_SPEED + PelloraGameConfig.MAX_FIRE_SHOT_BONUS);
             c.puckScale = (float)PelloraGameConfig.MIN_DISC_SCALE;
             // nobody catches it and nothing redirects it: it bounces off the walls until the next throw
             c.catchDistance = c.enemyCatchDistance = 0f;
@@ -198,5 +201,6 @@ public class TuningRangeTests : IDisposable
             Assert.Equal(GameLogic.GameState.Gameplay, scene.logic.CurrentGameState);
         }
         Assert.True(contacts > 100, $"only {contacts} wall contacts");
+        Assert.Equal(0, puck.returnedToArena);
     }
 }
