@@ -19,6 +19,18 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("aim", "25", PlayerBot.Mode.Aim, 0.025f, 0.025f)]
+    [InlineData("random", "random", PlayerBot.Mode.Random, 0.004f, 0.05f)]
+    public void The_bot_and_its_frames_are_read(string bot, string frames, PlayerBot.Mode mode, float min, float max)
+    {
+        var o = LaunchOptions.Parse(new[] { "--bot", bot, "--frame-time", frames });
+        Assert.Empty(o.errors);
+        Assert.Equal(mode, o.bot);
+        Assert.Equal(min, o.minFrameTime, 5);
+        Assert.Equal(max, o.maxFrameTime, 5);
+    }
+
+    [Theory]
     [InlineData(new[] { "save", "show" }, "show", 0)]
     [InlineData(new[] { "save", "reset", "--data-dir", "d" }, "reset", 0)]
     [InlineData(new[] { "save" }, null, 1)]
@@ -28,6 +40,9 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--frames", "many" }, null, 1)]
     [InlineData(new[] { "--size", "10x10" }, null, 1)]
     [InlineData(new[] { "--bogus" }, null, 1)]
+    [InlineData(new[] { "--bot", "smart" }, null, 1)]
+    [InlineData(new[] { "--frame-time", "0" }, null, 1)]
+    [InlineData(new[] { "--frame-time", "soon" }, null, 1)]
     public void Save_commands_and_bad_input(string[] args, string? command, int errors)
     {
         var o = LaunchOptions.Parse(args);

@@ -77,13 +77,7 @@ internal static class TunedLevel
         {
             Debug.logged -= Watch;
             Debug.writeToStderr = writeToStderr;
-            Time.timeScale = 1f;
-            The.ClearSceneEntries();
-            KalderInitializer.levelsApplied = null;
-            GameInitializer.Instance?.Unregister();
-            GameInitializer.initialized = false;
-            Pellora.ResetForTests();
-            Application.persistentDataPath = previousDataPath;
+            WorldScene.ResetGameStatics(previousDataPath);
         }
     }
 

@@ -75,13 +75,19 @@ public sealed class WorldScene : IDisposable
 
     public void Dispose()
     {
+        ResetGameStatics(previousDataPath);
+        folder.Dispose();
+    }
+
+    /// <summary>What a played scene leaves in the game's statics, put back for the next test.</summary>
+    internal static void ResetGameStatics(string dataPath)
+    {
         Time.timeScale = 1f;
         The.ClearSceneEntries();
         KalderInitializer.levelsApplied = null;
         GameInitializer.Instance?.Unregister();
         GameInitializer.initialized = false;
         Pellora.ResetForTests();
-        Application.persistentDataPath = previousDataPath;
-        folder.Dispose();
+        Application.persistentDataPath = dataPath;
     }
 }
