@@ -35,6 +35,7 @@ public class PlayerBot : Behaviour
     private float lastRelease = -1000f;
     private float releaseAt;
     private Vector3 wanderTarget;
+    private bool wandering;
     private float wanderUntil = -1f;
 
     protected override void Awake()
@@ -142,9 +143,9 @@ public class PlayerBot : Behaviour
         if (Time.time > wanderUntil)
         {
             wanderUntil = Time.time + Rand.Range(0.3f, 1.5f);
-            wanderTarget = Rand.value < 0.3f && arena != null ? EdgePoint(arena) : new Vector3(Rand.Range(-0.8f, 0.8f), 0f, 0f);
+            wandering = Rand.value < 0.3f && arena != null;
+            wanderTarget = wandering ? EdgePoint(arena!) : new Vector3(Rand.Range(-0.8f, 0.8f), 0f, 0f);
         }
-        bool wandering = wanderTarget.Z != 0f;
         var target = wandering ? wanderTarget : InterceptPoint(player, puck) + wanderTarget;
         DragTowards(arena != null ? arena.GetPositionForPlayer(target) : target);
     }
