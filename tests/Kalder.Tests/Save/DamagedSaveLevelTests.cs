@@ -104,6 +104,7 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         // The next scene start loads the record as at start-up; what it loaded is noted before the level.
         int loadedCoins = 0;
         List<string> shortfalls = new();
+        var previousLoad = KalderInitializer.loadSaveRecord;
         KalderInitializer.loadSaveRecord = () =>
         {
             Debug.recent.Clear();
@@ -115,7 +116,10 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         GameInitializer.initialized = false;
         CurrencyUI.tempCoins = PENDING_COINS;
         var log = new StringWriter();
-        int code = BotRunner.Run(1, c.number, log);
+        int code;
+        // The hook outlives the scene: a later test's catalogue load must not run this one's checks.
+        try { code = BotRunner.Run(1, c.number, log); }
+        finally { KalderInitializer.loadSaveRecord = previousLoad; }
 
         void Fail(ref int counter, string what)
         {
