@@ -28,7 +28,7 @@ public static class JsonDataParser
     /// <summary>Members of one entry, in document order: member name → <see cref="List{T}"/> of string, or <see cref="Entries"/>.</summary>
     public sealed class Members : OrderedDictionary<StringContainer, object> { }
 
-    private static readonly JsonDocumentOptions OPTIONS = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions OPTIONS = LenientJson.DOCUMENT_OPTIONS;
 
     /// <summary>Fills the data list's <c>data</c> with one <see cref="Entries"/> per identifier (empty, logged, where the text is absent or malformed).</summary>
     public static Dictionary<string, object> ParseData(GameInitializer.AbstractDataList dataList)

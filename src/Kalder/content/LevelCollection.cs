@@ -24,7 +24,7 @@ public class LevelCollection
         }
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var document = JsonDocument.Parse(text, LenientJson.DOCUMENT_OPTIONS);
             if (document.RootElement.ValueKind != JsonValueKind.Object
                 || !document.RootElement.TryGetProperty("templates", out var templates)
                 || templates.ValueKind != JsonValueKind.Object)

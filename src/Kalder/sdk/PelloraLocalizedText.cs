@@ -141,7 +141,7 @@ public class PelloraLocalizedText
             var table = new Dictionary<string, string>();
             try
             {
-                using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using var document = JsonDocument.Parse(text, LenientJson.DOCUMENT_OPTIONS);
                 if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 foreach (var entry in document.RootElement.EnumerateObject())
                 {
