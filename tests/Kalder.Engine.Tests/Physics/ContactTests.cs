@@ -153,12 +153,19 @@ public class ContactTests
         var first = slider.last;
         int staysBefore = slider.stays;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Jitter now and then grows one of its own pools inside a step (a kilobyte or two, about one
+        // run in six of the whole suite). That happens once; an allocation in the report path would
+        // show in every window, so one clean window of three proves the reports allocate nothing.
+        var allocated = new List<long>();
+        for (int window = 0; window < 3 && (allocated.Count == 0 || allocated[^1] != 0); window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(100);
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(slider.stays - staysBefore >= 100, $"{slider.stays - staysBefore} stays");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated[^1] == 0, $"bytes allocated per 100 steps: {string.Join(", ", allocated)}");
         Assert.Same(first, slider.last);
         Assert.True(slider.normalY > 0.99f, $"normal y {slider.normalY}");
     }
