@@ -16,8 +16,17 @@ public static class PelloraAnalytics
     public const long FILE_LIMIT = 1024 * 1024;
     public static long fileLimit = FILE_LIMIT;
 
-    public static long sequence { get; private set; }
-    private static bool failing;
+    public static long sequence
+    {
+        get => GameContext.Current.analyticsSequence;
+        private set => GameContext.Current.analyticsSequence = value;
+    }
+
+    private static bool failing
+    {
+        get => GameContext.Current.analyticsFailing;
+        set => GameContext.Current.analyticsFailing = value;
+    }
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FILE);
 

@@ -43,12 +43,10 @@ internal static class TunedLevel
         {
             Application.persistentDataPath = folder.dir;
             File.WriteAllText(Path.Combine(folder.dir, PelloraGameConfig.OVERRIDE_FILE), overrideFile);
-            The.ClearSceneEntries();
             var config = PelloraGameConfig.Load(folder.dir);
             if (!overrideFile.Contains("\"jsonLevelList\"")) config.jsonLevelList = levels ?? LEVELS;
             Pellora.ResetForTests(null, config);
             Rand.Seed(seed);
-            KalderInitializer.levelsApplied = null;
             KalderGame.CreateInitializer();
             var host = new HeadlessHost(BotRunner.FRAME_TIME, rethrowExceptions: true);
             GameScene.Register();

@@ -20,14 +20,12 @@ public sealed class WorldScene : IDisposable
     public WorldScene(string? levelJson = null, Action<PelloraGameConfig>? tune = null)
     {
         Application.persistentDataPath = folder.dir;
-        The.ClearSceneEntries();
         var config = PelloraGameConfig.Load(folder.dir);
         config.bombsEnabled = 0;
         if (levelJson != null) config.jsonLevelList = levelJson;
         tune?.Invoke(config);
         Pellora.ResetForTests(null, config);
         Rand.Seed(7);
-        KalderInitializer.levelsApplied = null;
         KalderGame.CreateInitializer();
         host = new HeadlessHost(1f / 60f);
         GameScene.Register();
@@ -79,15 +77,10 @@ public sealed class WorldScene : IDisposable
         folder.Dispose();
     }
 
-    /// <summary>What a played scene leaves in the game's statics, put back for the next test.</summary>
+    /// <summary>What a played scene leaves in the engine's statics, put back for the next test (the game's state goes with its context).</summary>
     internal static void ResetGameStatics(string dataPath)
     {
         Time.timeScale = 1f;
-        The.ClearSceneEntries();
-        KalderInitializer.levelsApplied = null;
-        GameInitializer.Instance?.Unregister();
-        GameInitializer.initialized = false;
-        Pellora.ResetForTests();
         Application.persistentDataPath = dataPath;
     }
 }
