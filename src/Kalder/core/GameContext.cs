@@ -19,6 +19,9 @@ public sealed class GameContext : IDisposable
     public static GameContext Current => current ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
     public static bool HasCurrent => current != null;
 
+    /// <summary>The folder of the save record, the tuning override, the SDK settings and the analytics.</summary>
+    public string dataPath = Application.persistentDataPath;
+
     // the save record
     public Var.SaveData saveData = new();
     public string? savePath;

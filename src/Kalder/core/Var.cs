@@ -38,7 +38,10 @@ public static partial class Var
     public static Catalogue catalogue { get => C.catalogue; set => C.catalogue = value; }
 
     /// <summary>The save file: the persistent data folder followed by "/saveData.bin", fixed at first use.</summary>
-    public static string SAVE_PATH => C.savePath ??= Path.Combine(Application.persistentDataPath, SAVE_FILE_NAME);
+    public static string SAVE_PATH => C.savePath ??= Path.Combine(dataPath, SAVE_FILE_NAME);
+
+    /// <summary>The game's data folder (the per-user folder, or --data-dir).</summary>
+    public static string dataPath { get => C.dataPath; set => C.dataPath = value; }
 
     /// <summary>Points the save file elsewhere (tests, the command line); null goes back to the data folder's file at next use.</summary>
     public static void SetSavePath(string? path) => C.savePath = path;

@@ -28,7 +28,7 @@ public static class PelloraAnalytics
         set => GameContext.Current.analyticsFailing = value;
     }
 
-    public static string FilePath => Path.Combine(Application.persistentDataPath, FILE);
+    public static string FilePath => Path.Combine(Var.dataPath, FILE);
 
     /// <summary>Appends {"seq", "time", "event", fields...}; a failure is logged, never thrown.</summary>
     public static void Track(string eventName, params (string name, object? value)[] fields)
@@ -54,7 +54,7 @@ public static class PelloraAnalytics
         }
         try
         {
-            Directory.CreateDirectory(Application.persistentDataPath);
+            Directory.CreateDirectory(Var.dataPath);
             FileRotation.RotateIfFull(FilePath, fileLimit);
             File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
             failing = false;

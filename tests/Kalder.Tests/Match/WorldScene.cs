@@ -12,14 +12,12 @@ public sealed class WorldScene : IDisposable
 {
     public readonly SaveTestFolder folder = new();
     public readonly HeadlessHost host;
-    private readonly string previousDataPath = Application.persistentDataPath;
 
     public GameLogic logic => The.gameLogic!;
     public World world => The.world!;
 
     public WorldScene(string? levelJson = null, Action<PelloraGameConfig>? tune = null)
     {
-        Application.persistentDataPath = folder.dir;
         var config = PelloraGameConfig.Load(folder.dir);
         config.bombsEnabled = 0;
         if (levelJson != null) config.jsonLevelList = levelJson;
@@ -73,14 +71,6 @@ public sealed class WorldScene : IDisposable
 
     public void Dispose()
     {
-        ResetGameStatics(previousDataPath);
         folder.Dispose();
-    }
-
-    /// <summary>What a played scene leaves in the engine's statics, put back for the next test (the game's state goes with its context).</summary>
-    internal static void ResetGameStatics(string dataPath)
-    {
-        Time.timeScale = 1f;
-        Application.persistentDataPath = dataPath;
     }
 }

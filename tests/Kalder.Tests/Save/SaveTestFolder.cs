@@ -20,6 +20,7 @@ public sealed class SaveTestFolder : IDisposable
     {
         dir = Path.Combine(Path.GetTempPath(), "kalder-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        Var.dataPath = dir;
         Var.SetSavePath(SavePath);
         WriteFaults.Forget(SaveFile.STORE);
         PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
