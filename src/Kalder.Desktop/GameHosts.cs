@@ -19,16 +19,14 @@ public static class GameHosts
             screenshotPath = options.screenshot,
             frames = options.screenshot != null ? Math.Max(1, options.frames) : 0,
             fixedFrameTime = options.screenshot != null ? 1f / 60f : null,
+            audio = true,
         };
-        RaylibHost.initAudio = () => AudioSystem.Initialize();
-        RaylibHost.closeAudio = AudioSystem.Shutdown;
         return RaylibHost.Run(host, core => Setup(core, options));
     }
 
-    /// <summary>What every host does once its engine core exists: hooks, the SDK pump, the first scene.</summary>
+    /// <summary>What every host does once its engine core exists: the SDK pump, the first scene.</summary>
     public static void Setup(EngineCore core, LaunchOptions options)
     {
-        UiPainter.Install();
         SdkPump.Ensure();
         AdPanel.Ensure();
         if (Kalder.Engine.Debug.isDebugBuild) DevOverlay.Ensure();

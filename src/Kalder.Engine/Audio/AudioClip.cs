@@ -13,10 +13,10 @@ public sealed class AudioClip : EngineObject
     /// <summary>Seconds at pitch 1.</summary>
     public float length => (float)samples / frequency;
 
-    // The device's copy: the sound owning the samples first, then aliases sharing them.
-    internal readonly List<Raylib_cs.Sound> nativePool = new();
-    internal readonly List<bool> nativeBusy = new();
-    internal bool nativeFailed;
+    // Handles of the device's copy: the sound owning the samples first, then aliases sharing them.
+    internal readonly List<int> voices = new();
+    internal readonly List<bool> voiceBusy = new();
+    internal bool deviceFailed;
 
     private AudioClip() { }
 

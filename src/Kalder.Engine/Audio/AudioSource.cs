@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Kalder.Engine;
 
@@ -148,9 +147,9 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
         AudioSystem.Record(new PlayedSound(c.name, gameObject.name, gain, pitch, oneShot, Time.unscaledTime));
         if (v.native >= 0)
         {
-            var snd = AudioSystem.Native(c, v.native);
-            ApplyNative(snd, gain, ComputePan());
-            Raylib.PlaySound(snd);
+            var (device, snd) = AudioSystem.Voice(c, v.native);
+            ApplyNative(device, snd, gain, ComputePan());
+            device.Play(snd);
         }
         return v;
     }
@@ -189,9 +188,9 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
                     main.time %= len;
                     if (main.native >= 0 && AudioSystem.deviceReady)
                     {
-                        var snd = AudioSystem.Native(main.clip, main.native);
-                        Raylib.StopSound(snd);
-                        Raylib.PlaySound(snd);
+                        var (device, snd) = AudioSystem.Voice(main.clip, main.native);
+                        device.Stop(snd);
+                        device.Play(snd);
                     }
                 }
                 else { End(main); main = null; }
@@ -227,22 +226,22 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
     private void PushVoice(Voice v, bool held, float pan)
     {
         if (v.native < 0) return;
-        var snd = AudioSystem.Native(v.clip, v.native);
+        var (device, snd) = AudioSystem.Voice(v.clip, v.native);
         if (held)
         {
-            if (!v.nativePaused) { Raylib.PauseSound(snd); v.nativePaused = true; }
+            if (!v.nativePaused) { device.Pause(snd); v.nativePaused = true; }
             return;
         }
-        if (v.nativePaused) { Raylib.ResumeSound(snd); v.nativePaused = false; }
-        ApplyNative(snd, ComputeVolume(v), pan);
+        if (v.nativePaused) { device.Resume(snd); v.nativePaused = false; }
+        ApplyNative(device, snd, ComputeVolume(v), pan);
     }
 
-    private void ApplyNative(Sound snd, float gain, float pan)
+    private void ApplyNative(IAudioDevice device, int snd, float gain, float pan)
     {
-        Raylib.SetSoundVolume(snd, gain);
+        device.SetVolume(snd, gain);
         float p = MathF.Max(0.01f, pitch * (followTimeScale ? Time.timeScale : 1f));
-        Raylib.SetSoundPitch(snd, p);
-        Raylib.SetSoundPan(snd, AudioSystem.ToDevicePan(pan));
+        device.SetPitch(snd, p);
+        device.SetPan(snd, pan);
     }
 
     /// <summary>How loud the source is at the listener, 0..1, before its own volume.</summary>

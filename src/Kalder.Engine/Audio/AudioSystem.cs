@@ -1,13 +1,12 @@
-using Raylib_cs;
-
 namespace Kalder.Engine;
 
 /// <summary>A sound that started, as the engine records it (tests and the debug console read these).</summary>
 public readonly record struct PlayedSound(string clip, string source, float volume, float pitch, bool oneShot, double time);
 
 /// <summary>
-/// The audio device, the master switch and volume, and the record of what played. Without a device, and
-/// always in headless runs, nothing native is called: sources still keep time, so they report what plays.
+/// The audio device, the master switch and volume, and the record of what played. Without a device that
+/// opened (headless runs get one that never does) nothing is sent to it: sources still keep time, so
+/// they report what plays.
 /// </summary>
 public static class AudioSystem
 {
@@ -17,6 +16,7 @@ public static class AudioSystem
 
     private static bool initialized;
     private static bool ready;
+    private static IAudioDevice device = new NullAudioDevice();
     private static bool enabledValue = true;
     private static float volumeValue = 1f;
     private static readonly HashSet<AudioClip> loaded = new();
@@ -25,8 +25,8 @@ public static class AudioSystem
     /// <summary>Newest last.</summary>
     public static readonly List<PlayedSound> history = new();
 
-    /// <summary>True once the device opened and works (never in headless runs).</summary>
-    public static bool deviceReady => ready && !Application.isHeadless;
+    /// <summary>True once the device opened and works.</summary>
+    public static bool deviceReady => ready;
 
     /// <summary>The master switch: while off nothing starts, and turning it off stops what plays.</summary>
     public static bool masterEnabled
@@ -46,23 +46,15 @@ public static class AudioSystem
         set => volumeValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
-    /// <summary>Opens the audio device; false (and silence) when there is none or the run is headless.</summary>
+    /// <summary>Opens the running core's audio device; false (and silence) when there is none.</summary>
     public static bool Initialize()
     {
         if (initialized) return deviceReady;
         initialized = true;
-        if (Application.isHeadless) return false;
-        try
-        {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Debug.LogWarning($"Audio is off: {e.Message}");
-            ready = false;
-        }
-        if (!ready) Debug.LogWarning("No audio device: the game runs without sound");
+        device = EngineCore.Current.audio;
+        ready = device.Open();
+        // a headless run has no device by design: nothing to warn about
+        if (!ready && !Application.isHeadless) Debug.LogWarning("No audio device: the game runs without sound");
         return ready;
     }
 
@@ -73,7 +65,7 @@ public static class AudioSystem
         if (ready)
         {
             foreach (var clip in loaded) Unload(clip);
-            Raylib.CloseAudioDevice();
+            device.Close();
         }
         loaded.Clear();
         ready = false;
@@ -105,67 +97,54 @@ public static class AudioSystem
     /// <summary>A free device voice of the clip (an alias when the clip's own sound is busy); −1 when there is none.</summary>
     internal static int Acquire(AudioClip clip)
     {
-        if (!deviceReady || clip.nativeFailed || clip.samples == 0) return -1;
-        if (clip.nativePool.Count == 0 && !Load(clip)) return -1;
-        for (int i = 0; i < clip.nativePool.Count; i++)
+        if (!deviceReady || clip.deviceFailed || clip.samples == 0) return -1;
+        if (clip.voices.Count == 0 && !Load(clip)) return -1;
+        for (int i = 0; i < clip.voices.Count; i++)
         {
-            if (clip.nativeBusy[i]) continue;
-            clip.nativeBusy[i] = true;
+            if (clip.voiceBusy[i]) continue;
+            clip.voiceBusy[i] = true;
             return i;
         }
-        if (clip.nativePool.Count >= MAX_VOICES_PER_CLIP) return -1;
-        var alias = Raylib.LoadSoundAlias(clip.nativePool[0]);
-        if (!Raylib.IsSoundValid(alias)) return -1;
-        clip.nativePool.Add(alias);
-        clip.nativeBusy.Add(true);
-        return clip.nativePool.Count - 1;
+        if (clip.voices.Count >= MAX_VOICES_PER_CLIP) return -1;
+        int alias = device.Alias(clip.voices[0]);
+        if (alias == 0) return -1;
+        clip.voices.Add(alias);
+        clip.voiceBusy.Add(true);
+        return clip.voices.Count - 1;
     }
 
     internal static void Release(AudioClip clip, int voice)
     {
-        if (voice < 0 || voice >= clip.nativePool.Count) return;
-        if (deviceReady) Raylib.StopSound(clip.nativePool[voice]);
-        clip.nativeBusy[voice] = false;
+        if (voice < 0 || voice >= clip.voices.Count) return;
+        if (deviceReady) device.Stop(clip.voices[voice]);
+        clip.voiceBusy[voice] = false;
     }
 
-    internal static Sound Native(AudioClip clip, int voice) => clip.nativePool[voice];
+    /// <summary>The device and the handle of one of the clip's voices.</summary>
+    internal static (IAudioDevice device, int handle) Voice(AudioClip clip, int voice) => (device, clip.voices[voice]);
 
-    private static unsafe bool Load(AudioClip clip)
+    private static bool Load(AudioClip clip)
     {
-        fixed (float* p = clip.data)
+        int sound = device.Load(clip.data, clip.samples, clip.frequency, clip.channels);
+        if (sound == 0)
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.samples,
-                SampleRate = (uint)clip.frequency,
-                SampleSize = 32,
-                Channels = (uint)clip.channels,
-                Data = p,
-            };
-            var sound = Raylib.LoadSoundFromWave(wave);
-            if (!Raylib.IsSoundValid(sound))
-            {
-                clip.nativeFailed = true;
-                Debug.LogWarning($"Could not load sound {clip.name} into the audio device");
-                return false;
-            }
-            clip.nativePool.Add(sound);
-            clip.nativeBusy.Add(false);
+            clip.deviceFailed = true;
+            Debug.LogWarning($"Could not load sound {clip.name} into the audio device");
+            return false;
         }
+        clip.voices.Add(sound);
+        clip.voiceBusy.Add(false);
         loaded.Add(clip);
         return true;
     }
 
     private static void Unload(AudioClip clip)
     {
-        for (int i = clip.nativePool.Count - 1; i >= 1; i--) Raylib.UnloadSoundAlias(clip.nativePool[i]);
-        if (clip.nativePool.Count > 0) Raylib.UnloadSound(clip.nativePool[0]);
-        clip.nativePool.Clear();
-        clip.nativeBusy.Clear();
+        for (int i = clip.voices.Count - 1; i >= 1; i--) device.Unload(clip.voices[i]);
+        if (clip.voices.Count > 0) device.Unload(clip.voices[0]);
+        clip.voices.Clear();
+        clip.voiceBusy.Clear();
     }
-
-    /// <summary>Raylib's pan runs from 0 (left) to 1 (right) around 0.5.</summary>
-    internal static float ToDevicePan(float pan) => 0.5f + 0.5f * Math.Clamp(pan, -1f, 1f);
 
     internal static void ResetForTests()
     {

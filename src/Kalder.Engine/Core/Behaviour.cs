@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
         {
             if (enabledValue == value) return;
             enabledValue = value;
+            UiLayout.Touch();
             if (gameObject != null && gameObject.scene != null && awoken && gameObject.activeInHierarchy)
             {
                 if (value) EngineCore.Current.EnableBehaviour(this);

@@ -7,8 +7,9 @@ public interface IAnimationUpdater
 }
 
 /// <summary>
-/// The running engine: one scene, time, the lifecycle lists, physics, drawing and input.
-/// A host creates one and calls <see cref="Frame"/> once per frame.
+/// The running engine: one scene, time, the lifecycle lists, physics, drawing, the interface painter,
+/// input and the audio device. A host creates one with its devices (the headless ones draw and sound
+/// nothing) and calls <see cref="Frame"/> once per frame.
 /// </summary>
 public sealed class EngineCore
 {
@@ -22,6 +23,10 @@ public sealed class EngineCore
     public readonly PhysicsWorld physics;
     public readonly IGraphicsDevice graphics;
     public readonly IInputSource input;
+    /// <summary>Draws the canvases; the graphics device calls it in its 3D pass and over the frame.</summary>
+    public readonly UiPainter uiPainter;
+    /// <summary>Opened by <see cref="AudioSystem.Initialize"/>.</summary>
+    public readonly IAudioDevice audio;
     /// <summary>When set, an exception inside an entry point stops the frame (tests, the headless bot).</summary>
     public bool rethrowExceptions;
 
@@ -40,10 +45,12 @@ public sealed class EngineCore
     public event Action? frameEnded;
     public event Action<Scene>? sceneChanged;
 
-    public EngineCore(IGraphicsDevice graphics, IInputSource input)
+    public EngineCore(IGraphicsDevice graphics, IInputSource input, IUiSurface? uiSurface = null, IAudioDevice? audio = null)
     {
         this.graphics = graphics;
         this.input = input;
+        uiPainter = new UiPainter(uiSurface ?? NullUiSurface.instance);
+        this.audio = audio ?? new NullAudioDevice();
         coroutineRunner = new CoroutineRunner(this);
         physics = new PhysicsWorld(this);
         current = this;
@@ -98,6 +105,7 @@ public sealed class EngineCore
         RunAnimation(t.deltaTime, dt);
         lateList.Run(this, static b => b.LateUpdate());
         RunDelayedDestroys();
+        UiLayout.Update();
 
         graphics.Render(this);
         coroutineRunner.EndOfFrame();
@@ -329,6 +337,7 @@ public sealed class EngineCore
     internal void DestroyNow(EngineObject o)
     {
         if (o.destroyed) return;
+        UiLayout.Touch();
         switch (o)
         {
             case GameObject go: DestroyObject(go, detach: true); break;

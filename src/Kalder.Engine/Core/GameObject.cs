@@ -51,6 +51,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelfValue == value) return;
+        UiLayout.Touch();
         bool was = activeInHierarchy;
         activeSelfValue = value;
         bool now = activeInHierarchy;
@@ -72,6 +73,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
+        UiLayout.Touch();
     }
 
     public T? GetComponent<T>() where T : class

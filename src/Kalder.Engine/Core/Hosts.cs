@@ -12,11 +12,12 @@ public sealed class HeadlessHost
     /// <summary>When set, each frame asks it for its length instead of using <see cref="frameTime"/>, as a window's frames vary.</summary>
     public Func<float>? nextFrameTime;
 
-    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true)
+    /// <param name="audio">By default a device that never opens: the run is silent.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null)
     {
         this.frameTime = frameTime;
         Application.isHeadless = true;
-        core = new EngineCore(new HeadlessGraphics(), input) { rethrowExceptions = rethrowExceptions };
+        core = new EngineCore(new HeadlessGraphics(), input, NullUiSurface.instance, audio) { rethrowExceptions = rethrowExceptions };
     }
 
     public void Step(int frames = 1)

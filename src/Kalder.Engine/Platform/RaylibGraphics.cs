@@ -19,11 +19,6 @@ namespace Kalder.Engine;
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 {
-    /// <summary>Draws the interface in 2D into the virtual frame (raylib's top-left origin, virtual pixels).</summary>
-    public static Action<EngineCore>? drawOverlay;
-    /// <summary>Draws world-space interface inside the 3D pass, with the camera's matrices set.</summary>
-    public static Action<Camera>? drawWorldSpace;
-
     public bool isHeadless => false;
     public int width { get; }
     public int height { get; }
@@ -173,11 +168,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             DrawParticles(core, cam);
             stats.Mark(RenderStats.PARTICLES);
             Rlgl.DisableBackfaceCulling();
-            drawWorldSpace?.Invoke(cam);
+            core.uiPainter.DrawWorldSpace(cam);
             End3D();
             stats.Mark(RenderStats.WORLD_UI);
         }
-        drawOverlay?.Invoke(core);
+        // the interface in 2D into the virtual frame (top-left origin, virtual pixels)
+        core.uiPainter.DrawOverlay(core);
         if (cam != null && overlay.Count > 0)
         {
             // queues of 4000 and above draw over the interface (shop models)

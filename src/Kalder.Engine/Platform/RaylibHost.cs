@@ -24,15 +24,13 @@ public sealed class RaylibHostOptions
     /// <summary>Receives the wall-clock length of every frame in milliseconds.</summary>
     public List<double>? frameTimeSamples;
     public Action<double>? onFrameTime;
+    /// <summary>Open the audio device after the window (no device: the game runs silent).</summary>
+    public bool audio;
 }
 
 /// <summary>Opens the window, runs the engine loop with raylib drawing and input, and closes it again.</summary>
 public static class RaylibHost
 {
-    /// <summary>Opens the audio device (set by the audio layer); called after the window opens.</summary>
-    public static Action? initAudio;
-    public static Action? closeAudio;
-
     /// <summary>The running host's drawing device, or null outside <see cref="Run"/>.</summary>
     public static RaylibGraphics? graphics { get; private set; }
 
@@ -59,10 +57,10 @@ public static class RaylibHost
         RaylibGraphics? device = null;
         try
         {
-            initAudio?.Invoke();
             device = new RaylibGraphics(options.virtualWidth, options.virtualHeight);
             graphics = device;
-            var core = new EngineCore(device, new RaylibInput(device));
+            var core = new EngineCore(device, new RaylibInput(device), new RaylibUiSurface(), options.audio ? new RaylibAudioDevice() : null);
+            if (options.audio) AudioSystem.Initialize();
             setup(core);
             exit = Loop(core, device, options, ref fps);
             core.SendApplicationQuit();
@@ -76,7 +74,7 @@ public static class RaylibHost
         {
             device?.Dispose();
             graphics = null;
-            try { closeAudio?.Invoke(); }
+            try { if (options.audio) AudioSystem.Shutdown(); }
             catch (Exception e) { Debug.LogError($"Closing audio failed: {e.Message}"); }
             RL.CloseWindow();
         }

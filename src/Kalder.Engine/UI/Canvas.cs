@@ -94,11 +94,7 @@ public sealed class Canvas : Behaviour
         if (rt.localPosition != pos) rt.anchoredPosition3D = pos;
     }
 
-    public static void ForceUpdateCanvases()
-    {
-        foreach (var c in UiRegistry.Canvases()) c.Refresh();
-        LayoutRebuilder.RebuildAll();
-    }
+    public static void ForceUpdateCanvases() => UiLayout.Update();
 }
 
 /// <summary>Scales a screen-space canvas so a reference resolution fits the virtual frame.</summary>

@@ -125,8 +125,7 @@ public sealed class EventSystem : Behaviour
         long f = EngineCore.Current.time.frameCount;
         if (hoverFrame == f) return;
         hoverFrame = f;
-        foreach (var c in UiRegistry.Canvases()) c.Refresh();
-        LayoutRebuilder.RebuildAll();
+        UiLayout.UpdateIfChanged();
         hover = Raycaster.RaycastAll(EngineCore.Current.input.pointerPosition);
     }
 

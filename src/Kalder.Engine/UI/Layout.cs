@@ -20,8 +20,8 @@ public sealed class LayoutElement : Component
 }
 
 /// <summary>
-/// Places the active children of this rectangle (runs after the updates of each frame and before
-/// hits are tested; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> runs it at once).
+/// Places the active children of this rectangle (runs once a frame after the late updates, see
+/// <see cref="UiLayout"/>; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> runs it at once).
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
@@ -258,4 +258,41 @@ public static class LayoutRebuilder
     }
 
     public static void MarkLayoutForRebuild(RectTransform root) { }
+}
+
+/// <summary>
+/// Keeps the interface layout up to date: the frame updates it once, after the late updates and
+/// before drawing. Code after that point (end-of-frame waits, destroys, a scene load, the next
+/// frame's starts and fixed steps) may still change the interface, so the first hit test of a frame
+/// updates it again, but only when an interface change was seen since.
+/// </summary>
+public static class UiLayout
+{
+    /// <summary>
+    /// Bumped by changes that can move an element: its rectangle, the hierarchy and sibling order,
+    /// objects turned on or off, components added, removed, enabled or disabled, a text's content.
+    /// Settings that are plain fields (spacing, preferred sizes) are picked up at the next update.
+    /// </summary>
+    internal static long changes;
+    private static long cleanAt = -1;
+    private static int cleanMetrics = -1;
+    private static EngineCore? owner;
+
+    internal static void Touch() => changes++;
+
+    /// <summary>Fits the screen canvases to the frame, then lays out every group and fitter.</summary>
+    public static void Update()
+    {
+        foreach (var c in UiRegistry.Canvases()) c.Refresh();
+        LayoutRebuilder.RebuildAll();
+        owner = EngineCore.Current;
+        cleanAt = changes;
+        cleanMetrics = TextMetrics.version;
+    }
+
+    /// <summary>Updates the layout when something changed since the last update (or another core runs).</summary>
+    public static void UpdateIfChanged()
+    {
+        if (changes != cleanAt || cleanMetrics != TextMetrics.version || owner != EngineCore.Current) Update();
+    }
 }

@@ -112,6 +112,7 @@ public partial class RectTransform : Transform
     /// <summary>Recomputes the local position and, when the rectangle may have changed, the children's.</summary>
     private void Relayout(bool children)
     {
+        UiLayout.Touch();
         Push(ComputeLocal());
         if (!children) return;
         layoutVersion++;
@@ -124,6 +125,7 @@ public partial class RectTransform : Transform
 
     protected override void OnTransformChanged()
     {
+        UiLayout.Touch();
         if (pushing) return;
         var lp = localPosition;
         if (lp == pushedLocal) return;

@@ -21,7 +21,7 @@ public sealed class Sprite : EngineObject
     public Color outlineColor = Color.clear;
     public float outlineWidth;
 
-    internal Raylib_cs.Texture2D texture;
+    internal UiTexture texture;
     internal bool textureTried;
     internal bool textureLoaded;
 

@@ -50,7 +50,13 @@ public class Text : Graphic
     public string text
     {
         get => textValue;
-        set => textValue = value ?? "";
+        set
+        {
+            value ??= "";
+            if (value == textValue) return;
+            textValue = value;
+            UiLayout.Touch();
+        }
     }
 
     // ---------------------------------------------------------------- cached layout

@@ -1,11 +1,10 @@
 using System.Diagnostics;
-using Raylib_cs;
 
 namespace Kalder.Engine;
 
 /// <summary>
 /// The interface fonts: a TrueType font found on the system (DejaVu Sans and its bold cut), loaded
-/// once into a large mipmapped atlas so it stays crisp at any size; raylib's built-in font when
+/// once into a large mipmapped atlas so it stays crisp at any size; the surface's built-in font when
 /// none is found. Set <see cref="overridePath"/> (or pass --font PATH) to use another file.
 /// </summary>
 public static class UiFonts
@@ -15,9 +14,9 @@ public static class UiFonts
     private const int ATLAS_SIZE = 96;
 
     internal static bool loaded;
-    internal static Font regular, bold;
+    internal static UiFont? regular, bold;
     internal static bool hasBold;
-    /// <summary>Raylib size for one em of the loaded font.</summary>
+    /// <summary>Glyph size on the surface for one em of the loaded font.</summary>
     internal static float pxPerEm = 1f;
     public static string? regularPath { get; private set; }
     public static string? boldPath { get; private set; }
@@ -115,10 +114,10 @@ public static class UiFonts
         return list.ToArray();
     }
 
-    /// <summary>Loads the fonts once a window exists; installs their advances into the text metrics.</summary>
-    internal static unsafe void EnsureLoaded()
+    /// <summary>Loads the fonts once the surface can draw; installs their advances into the text metrics.</summary>
+    internal static void EnsureLoaded(IUiSurface surface)
     {
-        if (loaded || !Raylib.IsWindowReady()) return;
+        if (loaded || !surface.isReady) return;
         loaded = true;
         var (r, b) = Locate();
         regularPath = r; boldPath = b;
@@ -126,7 +125,7 @@ public static class UiFonts
         if (r == null)
         {
             Debug.LogWarning("No TrueType font found; the interface uses the built-in font");
-            regular = Raylib.GetFontDefault();
+            regular = surface.DefaultFont();
             hasBold = false;
             pxPerEm = 1f;
             TextMetrics.Install(Advances(regular, 1f), null, 0.8f, 0.2f);
@@ -135,41 +134,30 @@ public static class UiFonts
         ReadVerticalMetrics(r, out int upem, out int asc, out int desc);
         float ratio = (asc - desc) / (float)upem;
         pxPerEm = ratio;
-        regular = Load(r, cps);
+        regular = Load(surface, r, cps);
         hasBold = false;
         if (b != null)
         {
-            bold = Load(b, cps);
-            hasBold = bold.Texture.Id != 0;
+            bold = Load(surface, b, cps);
+            hasBold = bold.id != 0;
         }
-        TextMetrics.Install(Advances(regular, ratio), hasBold ? Advances(bold, ratio) : null, asc / (float)upem, -desc / (float)upem);
+        TextMetrics.Install(Advances(regular, ratio), hasBold ? Advances(bold!, ratio) : null, asc / (float)upem, -desc / (float)upem);
     }
 
-    private static Font Load(string path, int[] cps)
+    private static UiFont Load(IUiSurface surface, string path, int[] cps)
     {
-        var f = Raylib.LoadFontEx(path, ATLAS_SIZE, cps, cps.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0)
-        {
-            Debug.LogWarning($"Could not load font {path}; using the built-in font");
-            return Raylib.GetFontDefault();
-        }
-        var tex = f.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        f.Texture = tex;
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
+        var f = surface.LoadFont(path, ATLAS_SIZE, cps);
+        if (f != null) return f;
+        Debug.LogWarning($"Could not load font {path}; using the built-in font");
+        return surface.DefaultFont();
     }
 
-    private static unsafe Dictionary<int, float> Advances(Font f, float ratio)
+    /// <summary>Em units: the font's pixel advances over its base size, scaled by the em it was loaded at.</summary>
+    private static Dictionary<int, float> Advances(UiFont f, float ratio)
     {
         var d = new Dictionary<int, float>();
-        if (f.BaseSize <= 0) return d;
-        for (int i = 0; i < f.GlyphCount; i++)
-        {
-            var g = f.Glyphs[i];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
-            d[g.Value] = adv * ratio / f.BaseSize;
-        }
+        if (f.baseSize <= 0) return d;
+        foreach (var (cp, adv) in f.advances) d[cp] = adv * ratio / f.baseSize;
         return d;
     }
 }

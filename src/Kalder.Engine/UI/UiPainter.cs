@@ -1,23 +1,18 @@
 using System.Numerics;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using RlRect = Raylib_cs.Rectangle;
 
 namespace Kalder.Engine;
 
 /// <summary>
-/// Draws the canvases with raylib: screen canvases inside the frame's render texture (top-left
+/// Draws the canvases on the core's interface surface: screen canvases into the virtual frame (top-left
 /// origin), world-space canvases in the 3D pass. Canvases draw by sorting order, elements in
-/// hierarchy order; canvas groups fade, masks clip with the scissor. Nothing here runs without a window.
+/// hierarchy order; canvas groups fade, masks clip with the scissor. The layout is already up to date
+/// (the frame updates it before drawing); nothing is drawn while the surface is not ready (headless).
 /// </summary>
-public static class UiPainter
+public sealed class UiPainter
 {
-    /// <summary>Hooks the painter into the raylib frame.</summary>
-    public static void Install()
-    {
-        RaylibGraphics.drawOverlay = DrawOverlay;
-        RaylibGraphics.drawWorldSpace = cam => DrawWorldSpace(cam);
-    }
+    private readonly IUiSurface surface;
+
+    public UiPainter(IUiSurface surface) { this.surface = surface; }
 
     /// <summary>Resolves the name of an inline text icon; by default the icon library.</summary>
     public static Func<string, Sprite?> spriteResolver = IconLibrary.Get;
@@ -28,29 +23,27 @@ public static class UiPainter
         public readonly Vector2 Apply(Vector2 p) => p * s + o;
     }
 
-    private static Matrix4x4 worldToDraw;
-    private static bool useScissor;
-    private static float frameHeight;
+    private Matrix4x4 worldToDraw;
+    private bool useScissor;
+    private float frameHeight;
 
-    public static void DrawOverlay(EngineCore core)
+    public void DrawOverlay(EngineCore core)
     {
-        if (!Raylib.IsWindowReady()) return;
-        UiFonts.EnsureLoaded();
-        foreach (var c in UiRegistry.Canvases()) c.Refresh();
-        LayoutRebuilder.RebuildAll();
+        if (!surface.isReady) return;
+        UiFonts.EnsureLoaded(surface);
         frameHeight = core.graphics.height;
         worldToDraw = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, frameHeight, 0, 1);
         useScissor = true;
         var roots = UiRegistry.SortingRoots();
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].isScreenSpace) DrawCanvas(roots[i]);
-        Raylib.EndScissorMode();
+        surface.EndClip();
     }
 
-    public static void DrawWorldSpace(object camera)
+    public void DrawWorldSpace(Camera camera)
     {
-        if (!Raylib.IsWindowReady()) return;
-        UiFonts.EnsureLoaded();
+        if (!surface.isReady) return;
+        UiFonts.EnsureLoaded(surface);
         var roots = UiRegistry.SortingRoots();
         for (int i = 0; i < roots.Count; i++)
         {
@@ -60,24 +53,18 @@ public static class UiPainter
             var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
             worldToDraw = rootT.worldToLocalMatrix * flip;
             useScissor = false;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(flip * rootT.localToWorldMatrix));
+            surface.BeginWorldSpace(flip * rootT.localToWorldMatrix);
             DrawCanvas(c);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PopMatrix();
-            Rlgl.EnableDepthMask();
+            surface.EndWorldSpace();
         }
     }
 
-    private static void DrawCanvas(Canvas c)
+    private void DrawCanvas(Canvas c)
     {
         // fades and clips from above a nested canvas still apply to it
         float alpha = 1f;
         bool hasClip = false;
-        RlRect clip = default;
+        Rect clip = default;
         bool ignoreAbove = false;
         for (var t = c.transform.parent; t != null; t = t.parent)
         {
@@ -96,10 +83,10 @@ public static class UiPainter
         if (alpha <= 0.001f) return;
         if (hasClip) Scissor(clip);
         DrawNode(c.transform, c, alpha, hasClip, clip, new Affine { s = 1 });
-        if (hasClip) Raylib.EndScissorMode();
+        if (hasClip) surface.EndClip();
     }
 
-    private static void DrawNode(Transform t, Canvas root, float alpha, bool hasClip, RlRect clip, Affine aff)
+    private void DrawNode(Transform t, Canvas root, float alpha, bool hasClip, Rect clip, Affine aff)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed || t is not RectTransform rt) return;
@@ -155,16 +142,16 @@ public static class UiPainter
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], root, alpha, hasClip, clip, aff);
         if (pushed)
         {
-            Raylib.EndScissorMode();
+            surface.EndClip();
             // back to the clip of the parents
             RestoreClip(t.parent);
         }
     }
 
-    private static void RestoreClip(Transform? from)
+    private void RestoreClip(Transform? from)
     {
         bool has = false;
-        RlRect clip = default;
+        Rect clip = default;
         for (var t = from; t != null; t = t.parent)
         {
             var comps = t.gameObject.components;
@@ -179,21 +166,21 @@ public static class UiPainter
         if (has) Scissor(clip);
     }
 
-    private static void Scissor(RlRect r)
+    private void Scissor(Rect r)
     {
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.x + r.width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.y + r.height) - y);
+        surface.BeginClip(x, y, w, h);
     }
 
-    private static RlRect Intersect(RlRect a, RlRect b)
+    private static Rect Intersect(Rect a, Rect b)
     {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new RlRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private static Vector2 ToDraw(Matrix4x4 localToWorld, Vector2 local)
+    private Vector2 ToDraw(Matrix4x4 localToWorld, Vector2 local)
     {
         var w = Vector3.Transform(new Vector3(local, 0f), localToWorld);
         var d = Vector3.Transform(w, worldToDraw);
@@ -201,7 +188,7 @@ public static class UiPainter
     }
 
     /// <summary>The axis-aligned box of a local rectangle in drawing space.</summary>
-    private static RlRect DrawRect(RectTransform rt, Rect r, Affine aff)
+    private Rect DrawRect(RectTransform rt, Rect r, Affine aff)
     {
         var m = rt.localToWorldMatrix;
         var a = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMin)));
@@ -210,23 +197,17 @@ public static class UiPainter
         var d = aff.Apply(ToDraw(m, new Vector2(r.xMax, r.yMin)));
         float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new RlRect(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    internal static RlColor ToRl(Color c, float alpha)
-    {
-        var (r, g, b, a) = new Color(c.r, c.g, c.b, c.a * alpha).ToBytes();
-        return new RlColor(r, g, b, a);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Drawing-space units per local unit of this element (the canvas scale and its own).</summary>
-    private static float ScaleOf(Matrix4x4 m, Affine aff)
+    private float ScaleOf(Matrix4x4 m, Affine aff)
     {
         var x = Vector3.TransformNormal(Vector3.UnitX, m * worldToDraw);
         return x.Length() * aff.s;
     }
 
-    private static void DrawGraphic(Graphic g, RectTransform rt, float alpha, Affine aff, bool hasClip, RlRect clip)
+    private void DrawGraphic(Graphic g, RectTransform rt, float alpha, Affine aff, bool hasClip, Rect clip)
     {
         switch (g)
         {
@@ -235,13 +216,13 @@ public static class UiPainter
         }
     }
 
-    private static void DrawImage(Image img, RectTransform rt, float alpha, Affine aff, bool hasClip, RlRect clip)
+    private void DrawImage(Image img, RectTransform rt, float alpha, Affine aff, bool hasClip, Rect clip)
     {
         var color = img.drawColor;
         if (color.a * alpha <= 0.002f) return;
         var rect = DrawRect(rt, img.GetDrawingRect(), aff);
-        if (rect.Width <= 0 || rect.Height <= 0) return;
-        var col = ToRl(color, alpha);
+        if (rect.width <= 0 || rect.height <= 0) return;
+        var col = Rgba32.From(color, alpha);
         var sprite = img.sprite;
         float scale = ScaleOf(rt.localToWorldMatrix, aff);
         if (img.type == Image.Type.Filled && img.fillAmount < 1f)
@@ -253,51 +234,51 @@ public static class UiPainter
                 var part = rect;
                 if (img.fillMethod == Image.FillMethod.Horizontal)
                 {
-                    part.Width = rect.Width * f;
-                    if (img.fillOrigin == 1) part.X = rect.X + rect.Width - part.Width;
+                    part.width = rect.width * f;
+                    if (img.fillOrigin == 1) part.x = rect.x + rect.width - part.width;
                 }
                 else
                 {
-                    part.Height = rect.Height * f;
-                    if (img.fillOrigin != 1) part.Y = rect.Y + rect.Height - part.Height; // from the bottom
+                    part.height = rect.height * f;
+                    if (img.fillOrigin != 1) part.y = rect.y + rect.height - part.height; // from the bottom
                 }
-                if (sprite == null || sprite.kind == Sprite.Kind.Rectangle) { Raylib.DrawRectangleRec(part, col); return; }
+                if (sprite == null || sprite.kind == Sprite.Kind.Rectangle) { surface.FillRect(part, col); return; }
                 if (sprite.kind == Sprite.Kind.Texture && LoadTexture(sprite))
                 {
                     var tex = sprite.texture;
-                    var src = new RlRect(tex.Width * (part.X - rect.X) / rect.Width, tex.Height * (part.Y - rect.Y) / rect.Height,
-                        tex.Width * part.Width / rect.Width, tex.Height * part.Height / rect.Height);
-                    Raylib.DrawTexturePro(tex, src, part, Vector2.Zero, 0f, col);
+                    var src = new Rect(tex.width * (part.x - rect.x) / rect.width, tex.height * (part.y - rect.y) / rect.height,
+                        tex.width * part.width / rect.width, tex.height * part.height / rect.height);
+                    surface.DrawTexture(tex, src, part, Vector2.Zero, 0f, col);
                     return;
                 }
                 if (!useScissor) { DrawShape(sprite, part, col, scale); return; }
                 var sc = hasClip ? Intersect(clip, part) : part;
                 Scissor(sc);
                 DrawShape(sprite, rect, col, scale);
-                Raylib.EndScissorMode();
+                surface.EndClip();
                 if (hasClip) Scissor(clip);
                 return;
             }
             // radial: a sector over the shape's box
-            var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            var centre = new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
             float start = img.fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
             if (img.fillMethod == Image.FillMethod.Radial360)
             {
                 float sweep = 360f * f * (img.fillClockwise ? 1f : -1f);
-                float radius = sprite != null && sprite.kind == Sprite.Kind.Circle ? MathF.Min(rect.Width, rect.Height) * 0.5f
-                    : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) * 0.5f;
+                float radius = sprite != null && sprite.kind == Sprite.Kind.Circle ? MathF.Min(rect.width, rect.height) * 0.5f
+                    : MathF.Sqrt(rect.width * rect.width + rect.height * rect.height) * 0.5f;
                 bool clipToBox = !(sprite != null && sprite.kind == Sprite.Kind.Circle) && useScissor;
                 if (clipToBox) Scissor(hasClip ? Intersect(clip, rect) : rect);
                 float a0 = MathF.Min(start, start + sweep), a1 = MathF.Max(start, start + sweep);
-                Raylib.DrawCircleSector(centre, radius, a0, a1, 48, col);
-                if (clipToBox) { Raylib.EndScissorMode(); if (hasClip) Scissor(clip); }
+                surface.FillSector(centre, radius, a0, a1, 48, col);
+                if (clipToBox) { surface.EndClip(); if (hasClip) Scissor(clip); }
                 return;
             }
         }
         DrawShape(sprite, rect, col, scale, rt, aff);
     }
 
-    private static void DrawShape(Sprite? sprite, RlRect rect, RlColor col, float scale, RectTransform? rt = null, Affine aff = default)
+    private void DrawShape(Sprite? sprite, Rect rect, Rgba32 col, float scale, RectTransform? rt = null, Affine aff = default)
     {
         if (sprite == null || sprite.kind == Sprite.Kind.Rectangle)
         {
@@ -311,9 +292,9 @@ public static class UiPainter
                 var sx = Vector3.TransformNormal(Vector3.UnitX, m * worldToDraw).Length() * aff.s;
                 var sy = Vector3.TransformNormal(Vector3.UnitY, m * worldToDraw).Length() * aff.s;
                 var size = new Vector2(r.width * sx, r.height * sy);
-                Raylib.DrawRectanglePro(new RlRect(c.X, c.Y, size.X, size.Y), size * 0.5f, angle, col);
+                surface.FillRectRotated(new Rect(c.X, c.Y, size.X, size.Y), size * 0.5f, angle, col);
             }
-            else Raylib.DrawRectangleRec(rect, col);
+            else surface.FillRect(rect, col);
             return;
         }
         switch (sprite.kind)
@@ -321,20 +302,20 @@ public static class UiPainter
             case Sprite.Kind.RoundedRectangle:
             {
                 float radius = sprite.cornerRadius * scale;
-                float m = MathF.Min(rect.Width, rect.Height);
+                float m = MathF.Min(rect.width, rect.height);
                 float roundness = m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
-                Raylib.DrawRectangleRounded(rect, roundness, 10, col);
+                surface.FillRoundedRect(rect, roundness, 10, col);
                 if (sprite.outlineColor.a > 0 && sprite.outlineWidth > 0)
-                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, sprite.outlineWidth * scale, ToRl(sprite.outlineColor, col.A / 255f));
+                    surface.StrokeRoundedRect(rect, roundness, 10, sprite.outlineWidth * scale, Rgba32.From(sprite.outlineColor, col.a / 255f));
                 break;
             }
             case Sprite.Kind.Circle:
-                Raylib.DrawRectangleRounded(rect, 1f, 24, col);
+                surface.FillRoundedRect(rect, 1f, 24, col);
                 if (sprite.outlineColor.a > 0 && sprite.outlineWidth > 0)
-                    Raylib.DrawRectangleRoundedLinesEx(rect, 1f, 24, sprite.outlineWidth * scale, ToRl(sprite.outlineColor, col.A / 255f));
+                    surface.StrokeRoundedRect(rect, 1f, 24, sprite.outlineWidth * scale, Rgba32.From(sprite.outlineColor, col.a / 255f));
                 break;
             case Sprite.Kind.Icon:
-                IconPainter.Draw(sprite.iconName, rect, col);
+                IconPainter.Draw(surface, sprite.iconName, rect, col);
                 break;
             case Sprite.Kind.Texture:
                 if (LoadTexture(sprite))
@@ -342,37 +323,34 @@ public static class UiPainter
                     var tex = sprite.texture;
                     float angle = rt != null ? RotationOf(rt) : 0f;
                     if (MathF.Abs(angle) > 0.3f)
-                        Raylib.DrawTexturePro(tex, new RlRect(0, 0, tex.Width, tex.Height), new RlRect(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, rect.Width, rect.Height), new Vector2(rect.Width / 2, rect.Height / 2), angle, col);
-                    else Raylib.DrawTexturePro(tex, new RlRect(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, col);
+                        surface.DrawTexture(tex, new Rect(0, 0, tex.width, tex.height), new Rect(rect.x + rect.width / 2, rect.y + rect.height / 2, rect.width, rect.height), new Vector2(rect.width / 2, rect.height / 2), angle, col);
+                    else surface.DrawTexture(tex, new Rect(0, 0, tex.width, tex.height), rect, Vector2.Zero, 0f, col);
                 }
-                else Raylib.DrawRectangleRec(rect, col);
+                else surface.FillRect(rect, col);
                 break;
         }
     }
 
     /// <summary>Clockwise degrees on screen of the element's x axis.</summary>
-    private static float RotationOf(RectTransform rt)
+    private float RotationOf(RectTransform rt)
     {
         var x = Vector3.TransformNormal(Vector3.UnitX, rt.localToWorldMatrix * worldToDraw);
         return MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
     }
 
-    private static bool LoadTexture(Sprite s)
+    private bool LoadTexture(Sprite s)
     {
         if (s.textureTried) return s.textureLoaded;
         s.textureTried = true;
         if (!File.Exists(s.path)) { Debug.LogWarning($"Sprite image not found: {s.path}"); return false; }
-        var tex = Raylib.LoadTexture(s.path);
-        if (tex.Id == 0) { Debug.LogWarning($"Could not load sprite image {s.path}"); return false; }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (surface.LoadTexture(s.path) is not { } tex) { Debug.LogWarning($"Could not load sprite image {s.path}"); return false; }
         s.texture = tex;
-        s.size = new Vector2(tex.Width, tex.Height);
+        s.size = new Vector2(tex.width, tex.height);
         s.textureLoaded = true;
         return true;
     }
 
-    private static void DrawText(Text text, RectTransform rt, float alpha, Affine aff)
+    private void DrawText(Text text, RectTransform rt, float alpha, Affine aff)
     {
         var baseColor = text.drawColor;
         var glyphs = text.glyphList;
@@ -391,12 +369,12 @@ public static class UiPainter
             if (g.sprite != null)
             {
                 var sp = spriteResolver(g.sprite);
-                if (sp != null) DrawShape(sp, new RlRect(pos.X, pos.Y, size, size), ToRl(g.hasColor ? c : new Color(1, 1, 1, c.a), alpha), s);
+                if (sp != null) DrawShape(sp, new Rect(pos.X, pos.Y, size, size), Rgba32.From(g.hasColor ? c : new Color(1, 1, 1, c.a), alpha), s);
                 continue;
             }
             if (g.codepoint == ' ' || g.codepoint == '\t') continue;
             var font = g.bold && UiFonts.hasBold ? UiFonts.bold : UiFonts.regular;
-            Raylib.DrawTextCodepoint(font, g.codepoint, pos, size * UiFonts.pxPerEm, ToRl(c, alpha));
+            surface.DrawGlyph(font!, g.codepoint, pos, size * UiFonts.pxPerEm, Rgba32.From(c, alpha));
         }
     }
 }
