@@ -20,7 +20,7 @@ public static class Program
         }
         try
         {
-            KalderGame.Boot(options);
+            using var game = KalderGame.Boot(options);
             return options.saveCommand switch
             {
                 "show" => SaveShow(),
@@ -62,11 +62,11 @@ public static class Program
     private static int SaveReset()
     {
         // Migration of the new record reads the level catalogue.
-        KalderGame.initializer!.BuildCatalogue(new KalderInitializer.DataList());
+        var catalogue = KalderGame.initializer!.LoadCatalogue();
         string? kept;
         try
         {
-            kept = Var.ResetSaveFile();
+            kept = Var.ResetSaveFile(catalogue);
         }
         catch (Exception e) when (WriteFaults.IsFileFault(e))
         {

@@ -14,7 +14,7 @@ public interface IAnimationUpdater
 public sealed class EngineCore
 {
     private static EngineCore? current;
-    public static EngineCore Current => current ??= new EngineCore(new HeadlessGraphics(), new InjectedInput());
+    public static EngineCore Current => current ?? throw new InvalidOperationException("No engine core: a host creates one before the game runs");
     public static bool HasCurrent => current != null;
 
     public readonly TimeState time = new();

@@ -1,15 +1,24 @@
 namespace Kalder;
 
 /// <summary>
-/// Loads the game data once per process: reads the catalogue JSON into <see cref="data"/> and builds the
-/// game's lists from it. The first initializer to register is <see cref="Instance"/>.
+/// Loads the game data once per game: reads the catalogue JSON into <see cref="data"/> and builds the
+/// game's catalogue from it. The first initializer to register is <see cref="Instance"/>; both live in
+/// the game's context.
 /// </summary>
 public abstract class GameInitializer
 {
-    /// <summary>The game data and the save record have been loaded in this process.</summary>
-    public static bool initialized;
+    /// <summary>The game data and the save record have been loaded for this game.</summary>
+    public static bool initialized
+    {
+        get => GameContext.Current.initialized;
+        set => GameContext.Current.initialized = value;
+    }
 
-    public static GameInitializer? Instance { get; private set; }
+    public static GameInitializer? Instance
+    {
+        get => GameContext.Current.initializer;
+        private set => GameContext.Current.initializer = value;
+    }
 
     /// <summary>The parsed JSON, keyed by list identifier; null until processed.</summary>
     public Dictionary<string, object>? data;

@@ -18,26 +18,14 @@ public class KalderInitializer : GameInitializer
     /// <summary>Every template under its normalised name.</summary>
     public Dictionary<string, LevelData> allLevels = new();
 
-    public static List<LevelData> firstLevels = new();
-    public static List<LevelData> basicLevels = new();
-
-    /// <summary>One key per environment type; null where the JSON has no entry for it.</summary>
-    public static Dictionary<World.EnvironmentType, ArenaEnvironmentBlueprint.ArenaEnvironmentSettings?> environmentBlueprints = EmptyBlueprints();
-
     /// <summary>The level templates (the resource registry's level collection).</summary>
     public LevelCollection? levelCollection;
 
     /// <summary>The outfits a level's boss look is chosen from (the resource registry's pawn skins).</summary>
     public List<PawnSkin> pawnSkins = new();
 
-    /// <summary>Run before the frame rate is set when loading starts (sound volume and switch).</summary>
-    public static Action? beforeLoading;
-
-    /// <summary>Loads the save record once the catalogue exists (its migration needs the tutorial levels).</summary>
-    public static Action? loadSaveRecord;
-
-    /// <summary>Receives the tutorial and regular lists at every scene start.</summary>
-    public static Action<List<LevelData>, List<LevelData>>? levelsApplied;
+    /// <summary>Names of the shop's discs, for the save record's migration; null when unknown.</summary>
+    public Func<IReadOnlyCollection<string>?> puckSkinNames = () => null;
 
     public class DataList : AbstractDataList
     {
@@ -65,55 +53,65 @@ public class KalderInitializer : GameInitializer
 
     private sealed class CatalogueException(string message) : Exception(message);
 
+    /// <summary>Hands the catalogue's level lists to the game logic (at every scene start).</summary>
     public override void ApplyData()
     {
-        if (data != null) levelsApplied?.Invoke(firstLevels, basicLevels);
+        if (data == null || The.gameLogic is not { } logic) return;
+        logic.firstLevels = Var.catalogue.firstLevels;
+        logic.basicLevels = Var.catalogue.basicLevels;
     }
 
     public override void InitializeGameBeforeLoading()
     {
-        beforeLoading?.Invoke();
+        Prefs.soundVolume = 1f;
+        Audio.enabled = PlayerPrefs.GetInt(Prefs.AUDIO_ENABLED_KEY, 1) > 0;
         Application.targetFrameRate = TARGET_FRAME_RATE;
     }
 
+    /// <summary>Builds the game's catalogue once, then loads and migrates the save record against it.</summary>
     public override void InitializeGameAfterLoading()
     {
+        Var.catalogue = LoadCatalogue();
+        Var.Load();
+        initialized = true;
+    }
+
+    /// <summary>
+    /// The catalogue from the tuning's level and environment texts; a level list without regular levels
+    /// falls back to the shipped one, since there would be nothing to play after the tutorials.
+    /// </summary>
+    public Catalogue LoadCatalogue()
+    {
         var dataList = new DataList();
-        BuildCatalogue(dataList);
-        if (basicLevels.Count == 0)
+        var catalogue = BuildCatalogue(dataList);
+        if (catalogue.basicLevels.Count == 0)
         {
-            // Without regular levels there is nothing to play after the tutorials.
             string? shipped = PelloraGameConfig.ShippedJsonLevelList();
             if (shipped != null && shipped != dataList.GetLevelIdentifiers().text)
             {
                 Debug.LogError("The level list has no regular levels; using the shipped level list");
-                BuildCatalogue(new DataList(shipped, Pellora.gameConfig.environmentJson));
+                catalogue = BuildCatalogue(new DataList(shipped, Pellora.gameConfig.environmentJson));
             }
             else
             {
                 Debug.LogError("The level list has no regular levels");
             }
         }
-        loadSaveRecord?.Invoke();
-        initialized = true;
+        return catalogue;
     }
 
-    /// <summary>Reads the data list into the level lists and the environment settings.</summary>
-    public void BuildCatalogue(AbstractDataList dataList)
+    /// <summary>Reads the data list into a catalogue: the level lists, the environment settings and the disc names.</summary>
+    public Catalogue BuildCatalogue(AbstractDataList dataList)
     {
         ProcessJson(dataList);
+        var catalogue = new Catalogue { puckSkinNames = puckSkinNames() };
         if (data != null)
         {
-            firstLevels = FindAllLevels(data.GetValueOrDefault(FIRST_LEVELS) as Entries);
-            basicLevels = FindAllLevels(data.GetValueOrDefault(BASIC_LEVELS) as Entries);
-            environmentBlueprints = ParseEnvironmentBlueprints(data.GetValueOrDefault(ENVIRONMENT_BLUEPRINTS) as Entries);
+            catalogue.firstLevels = FindAllLevels(data.GetValueOrDefault(FIRST_LEVELS) as Entries);
+            catalogue.basicLevels = FindAllLevels(data.GetValueOrDefault(BASIC_LEVELS) as Entries);
+            catalogue.environmentBlueprints = ParseEnvironmentBlueprints(data.GetValueOrDefault(ENVIRONMENT_BLUEPRINTS) as Entries);
         }
-        else
-        {
-            firstLevels = new();
-            basicLevels = new();
-            environmentBlueprints = EmptyBlueprints();
-        }
+        return catalogue;
     }
 
     public override void GatherAllLevels()

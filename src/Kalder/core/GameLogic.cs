@@ -353,7 +353,12 @@ public partial class GameLogic : Behaviour
         }
     }
 
-    public LevelData? GetNextLevel() => Var.GetNextLevel(this);
+    public LevelData? GetNextLevel()
+    {
+        var level = Var.GetNextLevel(this);
+        Var.Save();
+        return level;
+    }
 
     protected override void Update()
     {

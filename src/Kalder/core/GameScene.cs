@@ -15,12 +15,6 @@ public static class GameScene
     {
         GameContent.RegisterAll();
         SetUpPhysicsLayers();
-        KalderInitializer.levelsApplied ??= (first, basic) =>
-        {
-            if (The.gameLogic == null) return;
-            The.gameLogic.firstLevels = first;
-            The.gameLogic.basicLevels = basic;
-        };
 
         var resources = new GameObject("Resources").AddComponent<ResourceManager>();
 

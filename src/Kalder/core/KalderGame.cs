@@ -8,14 +8,15 @@ public static class KalderGame
     public const string GAME_SCENE = "Game";
 
     public static LaunchOptions options { get; private set; } = new();
-    public static KalderInitializer? initializer { get; private set; }
+    public static KalderInitializer? initializer => GameInitializer.Instance as KalderInitializer;
 
-    /// <summary>Everything that must happen once before the first scene.</summary>
-    public static void Boot(LaunchOptions launch)
+    /// <summary>Everything that must happen once before the first scene; the returned context is the game's.</summary>
+    public static GameContext Boot(LaunchOptions launch)
     {
         options = launch;
+        var context = new GameContext();
         if (launch.dataDir != null) Application.persistentDataPath = Path.GetFullPath(launch.dataDir);
-        string data = Application.persistentDataPath;
+        string data = context.dataPath = Application.persistentDataPath;
         try { Directory.CreateDirectory(data); }
         catch (Exception e) { Debug.LogError($"Could not create the data folder {data}: {e.Message}"); }
         Debug.OpenLogFile(Path.Combine(data, "kalder.log"));
@@ -25,9 +26,6 @@ public static class KalderGame
         Debug.isDebugBuild = launch.debug;
 #endif
         LocalNotifications.clock = () => GameClock.Now;
-        Var.SetSavePath(null);
-        // the save record's migration drops unlocked discs that the shop no longer has
-        Var.puckSkinNames = PuckSkinNames;
         PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
         if (launch.seed is int seed) Rand.Seed(seed);
         if (launch.lang != null) Pellora.language = launch.lang;
@@ -35,6 +33,7 @@ public static class KalderGame
         PelloraApp.init();
         CreateInitializer();
         GameScene.Register();
+        return context;
     }
 
     /// <summary>The shop's disc names, or null when none are known (the record then keeps its discs).</summary>
@@ -50,21 +49,16 @@ public static class KalderGame
         return skins is { Count: > 0 } ? skins.Select(s => s.name).ToArray() : null;
     }
 
-    /// <summary>The game's initializer with its hooks; the game logic runs it when the first game scene starts.</summary>
-    public static KalderInitializer CreateInitializer()
+    /// <summary>The game's initializer (or <paramref name="init"/>, a subclass); the game logic runs it when the first game scene starts.</summary>
+    public static KalderInitializer CreateInitializer(KalderInitializer? init = null)
     {
         GameInitializer.Instance?.Unregister();
         GameInitializer.initialized = false;
-        var init = new KalderInitializer();
+        init ??= new KalderInitializer();
         init.Register();
         init.levelCollection = LevelCollection.LoadShipped();
-        KalderInitializer.beforeLoading = () =>
-        {
-            Prefs.soundVolume = 1f;
-            Audio.enabled = PlayerPrefs.GetInt(Prefs.AUDIO_ENABLED_KEY, 1) > 0;
-        };
-        KalderInitializer.loadSaveRecord = Var.Load;
-        initializer = init;
+        // the save record's migration drops unlocked discs that the shop no longer has
+        init.puckSkinNames = PuckSkinNames;
         return init;
     }
 }

@@ -128,7 +128,7 @@ public class PelloraGameConfig
         config.jsonLevelList = ShippedJsonLevelList() ?? config.jsonLevelList;
         config.environmentJson = ShippedEnvironmentJson() ?? config.environmentJson;
 
-        string overridePath = Path.Combine(overrideFolder ?? Application.persistentDataPath, OVERRIDE_FILE);
+        string overridePath = Path.Combine(overrideFolder ?? Var.dataPath, OVERRIDE_FILE);
         if (File.Exists(overridePath) && JsonRecordLoader.ApplyFile(config, overridePath))
             Debug.Log($"Game configuration overridden from {overridePath}");
         return config;

@@ -39,7 +39,7 @@ public static partial class Var
     /// is changed. Returns the copy's path, or null when there was no file. Throws an
     /// <see cref="IOException"/> when the copy or the new record cannot be written.
     /// </summary>
-    public static string? ResetSaveFile()
+    public static string? ResetSaveFile(Catalogue catalogue)
     {
         string path = SAVE_PATH;
         string? kept = null;
@@ -50,7 +50,7 @@ public static partial class Var
         }
         saveData = new SaveData();
         // migration reads the settings from the store and saves them back with the record
-        SaveData.ProcessSaveVersion();
+        SaveData.ProcessSaveVersion(catalogue);
         if (WriteFaults.CauseOf(SaveFile.STORE) is string cause)
             throw new IOException($"Could not write the new save record {path}: {cause}");
         return kept;

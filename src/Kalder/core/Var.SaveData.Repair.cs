@@ -20,8 +20,9 @@ public static partial class Var
         {
             var repaired = new List<string>();
             var start = new SaveData();
-            // A new record owns only the free disc: nothing to check against the registry, which may not be there yet.
-            Migrate(start, new[] { 0 }, checkDiscs: false);
+            // Only missing parts take start values, and a level pack is never missing: the start record
+            // needs neither the tutorial count nor the disc names.
+            Migrate(start, new[] { 0 }, tutorials: 0, knownPucks: null, checkDiscs: false);
             Complete(this, start, typeof(SaveData), nameof(SaveData), repaired);
             if (repaired.Count > 0) Debug.LogWarning("Save record was incomplete; repaired " + string.Join(", ", repaired));
             return repaired;

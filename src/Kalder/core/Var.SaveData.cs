@@ -27,7 +27,7 @@ public static partial class Var
         /// A record of a newer version is used for what this version knows of it, and its file is
         /// copied aside before it is first overwritten, since our writer drops what it does not know.
         /// </summary>
-        public static void Load()
+        public static void Load(Catalogue catalogue)
         {
             var (stored, startNew, source) = SaveFile.ReadWithFallback(SAVE_PATH);
             if (stored != null)
@@ -43,16 +43,16 @@ public static partial class Var
             {
                 StartNewRecord();
             }
-            ProcessSaveVersion();
+            ProcessSaveVersion(catalogue);
             Prefs.LoadGameSettings();
         }
 
         /// <summary>Wipes the preference store and starts a brand-new record (migrated and saved).</summary>
-        public static void Reset()
+        public static void Reset(Catalogue catalogue)
         {
             PlayerPrefs.DeleteAll();
             StartNewRecord();
-            ProcessSaveVersion();
+            ProcessSaveVersion(catalogue);
         }
 
         private static void StartNewRecord() => saveData = new SaveData();
@@ -61,12 +61,12 @@ public static partial class Var
         /// Brings <see cref="Var.saveData"/> up to the current version and fills any part it lacks. A record
         /// already at the current version is not rewritten; the parts it lacked are written by the next save.
         /// </summary>
-        public static void ProcessSaveVersion()
+        public static void ProcessSaveVersion(Catalogue catalogue)
         {
             var d = saveData;
             d.saveVersion = d.saveVersion?.Trim();
             bool current = d.saveVersion == SAVE_VERSION;
-            if (!current) Migrate(d, ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse"), checkDiscs: true);
+            if (!current) Migrate(d, ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse"), catalogue.tutorialCount, catalogue.puckSkinNames, checkDiscs: true);
             d.Repair();
             if (current) return;
             Prefs.LoadGameSettings();
@@ -74,12 +74,11 @@ public static partial class Var
         }
 
         /// <summary>The steps of every version newer than <paramref name="version"/>, in order.</summary>
-        private static void Migrate(SaveData d, IReadOnlyList<int> version, bool checkDiscs)
+        private static void Migrate(SaveData d, IReadOnlyList<int> version, int tutorials, IReadOnlyCollection<string>? knownPucks, bool checkDiscs)
         {
             if (VersionSmallerThan("1.0", version))
             {
                 var pack = new LevelPack { overallLevel = d.level - 1 };
-                int tutorials = KalderInitializer.firstLevels.Count;
                 if (pack.overallLevel >= tutorials)
                 {
                     pack.allTutorialsFinished = true;
@@ -130,7 +129,7 @@ public static partial class Var
                 d.lastClaim = GameClock.Now.Date.AddDays(-1);
                 d.claimedDailies = 0;
             }
-            if (VersionSmallerThan("2.3", version) && checkDiscs) d.DropUnknownPucks();
+            if (VersionSmallerThan("2.3", version) && checkDiscs) d.DropUnknownPucks(knownPucks);
             if (VersionSmallerThan("2.4", version)) d.missionInfo = new MissionInfo();
             if (VersionSmallerThan("2.5", version) && Array.IndexOf(RETIRED_COLORS, d.currentColor) >= 0)
                 d.currentColor = "Blue";
@@ -203,10 +202,9 @@ public static partial class Var
             }
         }
 
-        private void DropUnknownPucks()
+        private void DropUnknownPucks(IReadOnlyCollection<string>? known)
         {
             if (unlockedPucks == null) return;
-            var known = puckSkinNames();
             if (known == null)
             {
                 // Without the registry every name would look unknown: keep them rather than strip the player's discs.

@@ -2,7 +2,7 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>Static home of the save record and the game-wide constants and flags.</summary>
+/// <summary>The save record and the game-wide constants and flags (the record lives in the game's context).</summary>
 public static partial class Var
 {
     public const string SAVE_VERSION = "2.5";
@@ -24,30 +24,34 @@ public static partial class Var
     public const float ROCKET_FIRE_ANGLE = 137.0f;
     public const bool ROCKET_USE_MIDDLE = true;
 
+    private static GameContext C => GameContext.Current;
+
     /// <summary>Cleared when the first match of the process starts.</summary>
-    public static bool firstRunInSession = true;
+    public static bool firstRunInSession { get => C.firstRunInSession; set => C.firstRunInSession = value; }
     /// <summary>Set by the first won stage of the process.</summary>
-    public static bool sessionFirstWinReached;
+    public static bool sessionFirstWinReached { get => C.sessionFirstWinReached; set => C.sessionFirstWinReached = value; }
 
     /// <summary>The live record; every change of progress is made here and followed by <see cref="Save"/>.</summary>
-    public static SaveData saveData = new();
+    public static SaveData saveData { get => C.saveData; set => C.saveData = value; }
 
-    private static string? savePath;
+    /// <summary>The levels, environments and discs the game knows; built once at start-up.</summary>
+    public static Catalogue catalogue { get => C.catalogue; set => C.catalogue = value; }
 
     /// <summary>The save file: the persistent data folder followed by "/saveData.bin", fixed at first use.</summary>
-    public static string SAVE_PATH => savePath ??= Path.Combine(Application.persistentDataPath, SAVE_FILE_NAME);
+    public static string SAVE_PATH => C.savePath ??= Path.Combine(dataPath, SAVE_FILE_NAME);
+
+    /// <summary>The game's data folder (the per-user folder, or --data-dir).</summary>
+    public static string dataPath { get => C.dataPath; set => C.dataPath = value; }
 
     /// <summary>Points the save file elsewhere (tests, the command line); null goes back to the data folder's file at next use.</summary>
-    public static void SetSavePath(string? path) => savePath = path;
-
-    /// <summary>Names of the disc skins the resource registry holds; null while the registry is not there.</summary>
-    public static Func<IReadOnlyCollection<string>?> puckSkinNames = () => null;
+    public static void SetSavePath(string? path) => C.savePath = path;
 
     public static void Save() => saveData.Save();
 
-    public static void Load() => SaveData.Load();
+    /// <summary>Loads and migrates the stored record against the catalogue the game booted with.</summary>
+    public static void Load() => SaveData.Load(catalogue);
 
-    public static void Reset() => SaveData.Reset();
+    public static void Reset() => SaveData.Reset(catalogue);
 
     public partial class SaveData
     {

@@ -7,6 +7,7 @@ public static partial class Var
 {
     private static PelloraGameConfig Config => Pellora.gameConfig;
 
+    /// <summary>The level to play next. The choice can finish the tutorials or refill the level buffer: the caller saves.</summary>
     public static LevelData? GetNextLevel(GameLogic logic)
     {
         if (logic.useDebugLevel && logic.debugLevelData != null) return logic.debugLevelData;
@@ -24,7 +25,6 @@ public static partial class Var
             if (pack.basicLevel >= 0 && pack.basicLevel < basic.Count) level = basic[pack.basicLevel];
             else level = GetLevelFromBuffer(basic);
         }
-        Save();
         return level;
     }
 
@@ -61,7 +61,7 @@ public static partial class Var
         else
         {
             saveData.levelPack.tutorialLevel++;
-            if (saveData.levelPack.tutorialLevel >= KalderInitializer.firstLevels.Count) saveData.levelPack.allTutorialsFinished = true;
+            if (saveData.levelPack.tutorialLevel >= catalogue.tutorialCount) saveData.levelPack.allTutorialsFinished = true;
         }
         if (ArenaEnvironmentController.BlueprintUnlockingAt(saveData.levelPack.overallLevel + 1) is { } blueprint
             && saveData.environmentStatus.environmentLevels.GetValueOrDefault(blueprint.type) == 0)
@@ -93,7 +93,7 @@ public static partial class Var
         var current = The.gameLogic?.currentLevel;
         if (saveData.levelBuffer != null && current != null) saveData.levelBuffer.Remove(current.GetHash());
         saveData.levelPack.overallLevel--;
-        int tutorials = KalderInitializer.firstLevels.Count;
+        int tutorials = catalogue.tutorialCount;
         if (saveData.levelPack.allTutorialsFinished && saveData.levelPack.tutorialLevel != tutorials)
             saveData.levelPack.basicLevel--;
         else

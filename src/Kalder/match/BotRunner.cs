@@ -96,7 +96,7 @@ public static class BotRunner
     /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>
     private static void ChooseContent(int n)
     {
-        int tutorials = KalderInitializer.firstLevels.Count, regular = KalderInitializer.basicLevels.Count;
+        int tutorials = Var.catalogue.firstLevels.Count, regular = Var.catalogue.basicLevels.Count;
         int count = Math.Max(1, tutorials + regular);
         int index = n % count;
         var pack = Var.saveData.levelPack;

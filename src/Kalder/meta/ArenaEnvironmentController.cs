@@ -20,7 +20,7 @@ public partial class ArenaEnvironmentController : Behaviour
     public virtual void InitializeBlueprints()
     {
         allBluePrints.Clear();
-        foreach (var (type, settings) in KalderInitializer.environmentBlueprints)
+        foreach (var (type, settings) in Var.catalogue.environmentBlueprints)
             allBluePrints[type] = ArenaEnvironmentBlueprint.For(type, settings);
     }
 
@@ -37,7 +37,7 @@ public partial class ArenaEnvironmentController : Behaviour
     public static ArenaEnvironmentBlueprint? BlueprintUnlockingAt(int level)
     {
         if (Instance != null && Instance.allBluePrints.Count > 0) return Instance.FirstBlueprintUnlockingAt(level);
-        foreach (var (type, settings) in KalderInitializer.environmentBlueprints.OrderBy(p => p.Key))
+        foreach (var (type, settings) in Var.catalogue.environmentBlueprints.OrderBy(p => p.Key))
             if (settings?.lockedUntilLevel == level) return ArenaEnvironmentBlueprint.For(type, settings);
         return null;
     }

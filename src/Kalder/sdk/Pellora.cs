@@ -10,21 +10,44 @@ public static class Pellora
 {
     public const string PREMIUM_KEY = "pellora_premium";
 
-    private static PelloraGameConfig? cachedConfig;
-    private static float initElapsed;
+    /// <summary>The SDK stand-in's state for one game (its context holds it).</summary>
+    public sealed class State
+    {
+        internal PelloraGameConfig? cachedConfig;
+        internal float initElapsed;
+        internal string? language;
+        internal PelloraConfig? config;
+        internal PelloraSettings settings;
+        internal AdNetwork adNetwork;
+        internal bool initializing;
+        internal bool bannerVisible;
+        internal float initializedProgress;
+
+        public State(PelloraSettings? sdkSettings = null, PelloraGameConfig? gameConfig = null)
+        {
+            settings = sdkSettings ?? new PelloraSettings();
+            adNetwork = new AdNetwork(settings, () => isPremium);
+            cachedConfig = gameConfig;
+        }
+    }
+
+    private static State S => GameContext.Current.pellora;
+
+    private static PelloraGameConfig? cachedConfig { get => S.cachedConfig; set => S.cachedConfig = value; }
+    private static float initElapsed { get => S.initElapsed; set => S.initElapsed = value; }
 
     /// <summary>Translation language chosen by the player (e.g. "de"); null follows the system language.</summary>
-    public static string? language;
+    public static string? language { get => S.language; set => S.language = value; }
 
-    public static PelloraConfig? config { get; private set; }
-    public static PelloraSettings settings { get; private set; } = new();
-    /// <summary>The one advertisement network of the process; a view may subscribe to it before <see cref="init(PelloraConfig)"/>.</summary>
-    public static AdNetwork adNetwork { get; private set; } = new(settings, () => isPremium);
-    public static bool initializing { get; private set; }
-    public static bool bannerVisible { get; private set; }
+    public static PelloraConfig? config { get => S.config; private set => S.config = value; }
+    public static PelloraSettings settings { get => S.settings; private set => S.settings = value; }
+    /// <summary>The one advertisement network of the game; a view may subscribe to it before <see cref="init(PelloraConfig)"/>.</summary>
+    public static AdNetwork adNetwork => S.adNetwork;
+    public static bool initializing { get => S.initializing; private set => S.initializing = value; }
+    public static bool bannerVisible { get => S.bannerVisible; private set => S.bannerVisible = value; }
 
     /// <summary>0 until started, rising to 1 over the initialisation time of real frames.</summary>
-    public static float initializedProgress { get; private set; }
+    public static float initializedProgress { get => S.initializedProgress; private set => S.initializedProgress = value; }
     public static bool isInitialized => initializedProgress >= 1f;
 
     /// <summary>The tuning record with remote values applied; loaded on first use. A record set from outside is held to the same ranges.</summary>
@@ -151,16 +174,6 @@ public static class Pellora
     public static void trackPurchase(object purchase) => PelloraAnalytics.Track("purchase", ("purchase", purchase.ToString()));
 
     /// <summary>Back to the state before <see cref="init(PelloraConfig)"/> (tests).</summary>
-    internal static void ResetForTests(PelloraSettings? sdkSettings = null, PelloraGameConfig? gameConfigValue = null)
-    {
-        config = null;
-        settings = sdkSettings ?? new PelloraSettings();
-        adNetwork = new AdNetwork(settings, () => isPremium);
-        initializing = false;
-        initElapsed = 0f;
-        initializedProgress = 0f;
-        bannerVisible = false;
-        language = null;
-        cachedConfig = gameConfigValue;
-    }
+    internal static void ResetForTests(PelloraSettings? sdkSettings = null, PelloraGameConfig? gameConfigValue = null) =>
+        GameContext.Current.pellora = new State(sdkSettings, gameConfigValue);
 }

@@ -16,10 +16,19 @@ public static class PelloraAnalytics
     public const long FILE_LIMIT = 1024 * 1024;
     public static long fileLimit = FILE_LIMIT;
 
-    public static long sequence { get; private set; }
-    private static bool failing;
+    public static long sequence
+    {
+        get => GameContext.Current.analyticsSequence;
+        private set => GameContext.Current.analyticsSequence = value;
+    }
 
-    public static string FilePath => Path.Combine(Application.persistentDataPath, FILE);
+    private static bool failing
+    {
+        get => GameContext.Current.analyticsFailing;
+        set => GameContext.Current.analyticsFailing = value;
+    }
+
+    public static string FilePath => Path.Combine(Var.dataPath, FILE);
 
     /// <summary>Appends {"seq", "time", "event", fields...}; a failure is logged, never thrown.</summary>
     public static void Track(string eventName, params (string name, object? value)[] fields)
@@ -45,7 +54,7 @@ public static class PelloraAnalytics
         }
         try
         {
-            Directory.CreateDirectory(Application.persistentDataPath);
+            Directory.CreateDirectory(Var.dataPath);
             FileRotation.RotateIfFull(FilePath, fileLimit);
             File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
             failing = false;

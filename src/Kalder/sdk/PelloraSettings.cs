@@ -48,7 +48,7 @@ public class PelloraSettings
     {
         var settings = new PelloraSettings();
         JsonRecordLoader.ApplyFile(settings, DataFiles.PathOf(FILE));
-        string overridePath = Path.Combine(overrideFolder ?? Application.persistentDataPath, FILE);
+        string overridePath = Path.Combine(overrideFolder ?? Var.dataPath, FILE);
         if (File.Exists(overridePath)) JsonRecordLoader.ApplyFile(settings, overridePath);
         settings.ApplyEnvironment(name => Environment.GetEnvironmentVariable(name));
         return settings;

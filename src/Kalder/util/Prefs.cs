@@ -10,10 +10,21 @@ public static partial class Prefs
     public const string AUDIO_ENABLED_KEY = "AudioEnabled";
     public const string VIBRATION_ENABLED_KEY = "VibrationEnabled";
 
-    public static bool soundEnabled = true;
-    public static bool musicEnabled = true;
-    public static float soundVolume = 1f;
-    public static float musicVolume = 1f;
+    /// <summary>The settings of one game (its context holds them).</summary>
+    public sealed class Settings
+    {
+        public bool soundEnabled = true;
+        public bool musicEnabled = true;
+        public float soundVolume = 1f;
+        public float musicVolume = 1f;
+    }
+
+    private static Settings S => GameContext.Current.settings;
+
+    public static bool soundEnabled { get => S.soundEnabled; set => S.soundEnabled = value; }
+    public static bool musicEnabled { get => S.musicEnabled; set => S.musicEnabled = value; }
+    public static float soundVolume { get => S.soundVolume; set => S.soundVolume = value; }
+    public static float musicVolume { get => S.musicVolume; set => S.musicVolume = value; }
 
     public static void SaveGameSettings()
     {

@@ -3,9 +3,9 @@ namespace Kalder;
 /// <summary>The game's random numbers: one seeded source so a run can be replayed (--seed).</summary>
 public static class Rand
 {
-    private static Random random = new();
+    private static Random random => GameContext.Current.random;
 
-    public static void Seed(int seed) => random = new Random(seed);
+    public static void Seed(int seed) => GameContext.Current.random = new Random(seed);
 
     /// <summary>A value in [0, 1).</summary>
     public static float value => (float)random.NextDouble();

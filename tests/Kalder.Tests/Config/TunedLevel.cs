@@ -32,7 +32,6 @@ internal static class TunedLevel
     public static Result Play(string overrideFile, string? levels = null, float timeLimit = BotRunner.LEVEL_TIME_LIMIT, int seed = 3)
     {
         using var folder = new SaveTestFolder();
-        string previousDataPath = Application.persistentDataPath;
         bool discLost = false;
         void Watch(LogLevel level, string message) => discLost |= message.StartsWith("The disc left the arena");
         Debug.logged += Watch;
@@ -41,14 +40,11 @@ internal static class TunedLevel
         float played = 0f;
         try
         {
-            Application.persistentDataPath = folder.dir;
             File.WriteAllText(Path.Combine(folder.dir, PelloraGameConfig.OVERRIDE_FILE), overrideFile);
-            The.ClearSceneEntries();
             var config = PelloraGameConfig.Load(folder.dir);
             if (!overrideFile.Contains("\"jsonLevelList\"")) config.jsonLevelList = levels ?? LEVELS;
             Pellora.ResetForTests(null, config);
             Rand.Seed(seed);
-            KalderInitializer.levelsApplied = null;
             KalderGame.CreateInitializer();
             var host = new HeadlessHost(BotRunner.FRAME_TIME, rethrowExceptions: true);
             GameScene.Register();
@@ -77,7 +73,6 @@ internal static class TunedLevel
         {
             Debug.logged -= Watch;
             Debug.writeToStderr = writeToStderr;
-            WorldScene.ResetGameStatics(previousDataPath);
         }
     }
 

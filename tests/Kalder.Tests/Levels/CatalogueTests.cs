@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kalder.Engine;
+using Kalder.Tests.Save;
 
 namespace Kalder.Tests.Levels;
 
@@ -36,8 +37,7 @@ public class CatalogueTests : IDisposable
     private static string Build(string levelJson, out KalderInitializer initializer)
     {
         initializer = Initializer();
-        initializer.BuildCatalogue(new KalderInitializer.DataList(levelJson, "{\"environmentBlueprints\": []}"));
-        return Describe(KalderInitializer.basicLevels);
+        return Describe(initializer.BuildCatalogue(new KalderInitializer.DataList(levelJson, "{\"environmentBlueprints\": []}")).basicLevels);
     }
 
     public static TheoryData<string, string, string?> LevelCases => new()
@@ -79,10 +79,10 @@ public class CatalogueTests : IDisposable
     {
         var boss = new PawnSkin { name = "Big Boss" };
         var initializer = Initializer(new PawnSkin { name = "Other" }, boss);
-        initializer.BuildCatalogue(new KalderInitializer.DataList(Levels(
+        var catalogue = initializer.BuildCatalogue(new KalderInitializer.DataList(Levels(
             $"[{Level("level5", "[{'name': 'A', 'opponentIntelligence': 1}]", "'playerFormation': 'Default', 'bossSkin': 'BIG boss'")}," +
             $"{Level("level5", "[{'name': 'B', 'opponentIntelligence': 1}]", "'playerFormation': 'Default', 'bossSkin': 'Nobody'")}]"), null));
-        var levels = KalderInitializer.basicLevels;
+        var levels = catalogue.basicLevels;
         Assert.Same(boss, levels[0].bossSkin);
         Assert.Null(levels[1].bossSkin);
         Assert.NotSame(levels[0], levels[1]);
@@ -105,8 +105,7 @@ public class CatalogueTests : IDisposable
     public void Environment_list_edge_cases(string entries, string arctic)
     {
         var initializer = Initializer();
-        initializer.BuildCatalogue(new KalderInitializer.DataList(Levels("[]"), $"{{'environmentBlueprints': {entries}}}".Replace('\'', '"')));
-        var blueprints = KalderInitializer.environmentBlueprints;
+        var blueprints = initializer.BuildCatalogue(new KalderInitializer.DataList(Levels("[]"), $"{{'environmentBlueprints': {entries}}}".Replace('\'', '"'))).environmentBlueprints;
         Assert.Equal(Enum.GetValues<World.EnvironmentType>(), blueprints.Keys.Order());
         Assert.Null(blueprints[World.EnvironmentType.Basic]);
         var s = blueprints[World.EnvironmentType.Arctic];
@@ -123,9 +122,9 @@ public class CatalogueTests : IDisposable
         try
         {
             var initializer = Initializer();
-            initializer.BuildCatalogue(new KalderInitializer.DataList(Levels("[]"),
+            var catalogue = initializer.BuildCatalogue(new KalderInitializer.DataList(Levels("[]"),
                 "{'environmentBlueprints': [{'name': 'Beach', 'lockedUntilLevel': -1, 'upgradeCost': [{'name': 1500}], 'adsPerUpgrade': []}]}".Replace('\'', '"')));
-            var beach = KalderInitializer.environmentBlueprints[World.EnvironmentType.Beach]!;
+            var beach = catalogue.environmentBlueprints[World.EnvironmentType.Beach]!;
             Assert.Equal(-1, beach.lockedUntilLevel);
             Assert.Equal(new[] { 1500 }, beach.upgradeCosts!);
         }
@@ -138,37 +137,36 @@ public class CatalogueTests : IDisposable
     [Fact]
     public void Shipped_catalogue_builds_every_level_and_environment()
     {
+        using var folder = new SaveTestFolder();
         Pellora.gameConfig = PelloraGameConfig.Load(dir);
-        var initializer = new KalderInitializer { levelCollection = LevelCollection.LoadShipped() };
-        initializer.InitializeGameAfterLoading();
+        KalderGame.CreateInitializer().InitializeGameAfterLoading();
 
         Assert.True(GameInitializer.initialized);
         Assert.DoesNotContain(Debug.recent, l => l.level != LogLevel.Info);
-        Assert.True(KalderInitializer.firstLevels.Count >= 3);
-        Assert.True(KalderInitializer.basicLevels.Count >= 20);
-        Assert.All(KalderInitializer.environmentBlueprints.Values, Assert.NotNull);
+        Assert.True(Var.catalogue.firstLevels.Count >= 3);
+        Assert.True(Var.catalogue.basicLevels.Count >= 20);
+        Assert.All(Var.catalogue.environmentBlueprints.Values, Assert.NotNull);
 
         string[] opponents = { "Tutorial1", "Tutorial2", "Tutorial3", "Row3", "Row4", "Row5", "Pyramid6", "Pyramid10", "WallLeft", "WallRight",
             "Fortress", "Zigzag", "CatchLimit5", "CatchLimit8", "NoBot", "Boss1", "Boss2", "Boss3" };
-        var all = KalderInitializer.firstLevels.Concat(KalderInitializer.basicLevels).ToList();
+        var all = Var.catalogue.firstLevels.Concat(Var.catalogue.basicLevels).ToList();
         Assert.All(all, l => Assert.Contains(l.playerFormation, new[] { "Default", "Small", "Wide" }));
         Assert.All(all.SelectMany(l => l.stages), s => Assert.Contains(s.opponentFormationPath, opponents));
-        Assert.All(KalderInitializer.firstLevels.SelectMany(l => l.stages), s => Assert.True(s.intelligence <= Opponent.Intelligence.Dumber));
+        Assert.All(Var.catalogue.firstLevels.SelectMany(l => l.stages), s => Assert.True(s.intelligence <= Opponent.Intelligence.Dumber));
         Assert.All(all.Where(l => l.stages.Length == 3), l => Assert.StartsWith("Boss", l.stages[^1].opponentFormationPath));
-        Assert.Equal(KalderInitializer.basicLevels.Count, KalderInitializer.basicLevels.Select(l => l.GetHash()).Distinct().Count());
-        GameInitializer.initialized = false;
+        Assert.Equal(Var.catalogue.basicLevels.Count, Var.catalogue.basicLevels.Select(l => l.GetHash()).Distinct().Count());
     }
 
     [Fact]
     public void Empty_regular_list_falls_back_to_the_shipped_one()
     {
+        using var folder = new SaveTestFolder();
         var config = PelloraGameConfig.Load(dir);
         config.jsonLevelList = Levels("[]");
         Pellora.gameConfig = config;
-        new KalderInitializer { levelCollection = LevelCollection.LoadShipped() }.InitializeGameAfterLoading();
-        Assert.True(KalderInitializer.basicLevels.Count >= 20);
+        KalderGame.CreateInitializer().InitializeGameAfterLoading();
+        Assert.True(Var.catalogue.basicLevels.Count >= 20);
         Assert.Contains(Debug.recent, l => l.level == LogLevel.Error && l.message.Contains("shipped level list"));
-        GameInitializer.initialized = false;
     }
 
     [Fact]

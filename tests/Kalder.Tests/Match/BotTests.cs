@@ -38,7 +38,7 @@ public class BotTests(ITestOutputHelper output)
         Assert.Contains($"summary: {won} won, {levels - won} lost", text);
         // each win moves the player one level on, and only a win does
         Assert.Equal(won, Var.saveData.levelPack.overallLevel);
-        var catalogue = KalderInitializer.firstLevels.Concat(KalderInitializer.basicLevels).Select(l => l.name).ToList();
+        var catalogue = Var.catalogue.firstLevels.Concat(Var.catalogue.basicLevels).Select(l => l.name).ToList();
         int expected = 0;
         foreach (var l in report.levels)
         {

@@ -20,7 +20,7 @@ public class GameLogicTests
     {
         using var scene = new WorldScene(ONE_STAGE);
         var save = Var.saveData;
-        var arctic = KalderInitializer.environmentBlueprints[World.EnvironmentType.Arctic]!;
+        var arctic = Var.catalogue.environmentBlueprints[World.EnvironmentType.Arctic]!;
         switch (start)
         {
             case Start.DailyDue:
@@ -50,7 +50,7 @@ public class GameLogicTests
         save.levelPack.overallLevel = 3;
         if (start == Start.NewArenaToShow)
         {
-            var arctic = KalderInitializer.environmentBlueprints[World.EnvironmentType.Arctic]!;
+            var arctic = Var.catalogue.environmentBlueprints[World.EnvironmentType.Arctic]!;
             save.levelPack.overallLevel = arctic.lockedUntilLevel - 1;
             save.canShowNewArenaEnvironment = true;
             save.environmentStatus.environmentLevels[World.EnvironmentType.Arctic] = 0;

@@ -12,22 +12,18 @@ public sealed class WorldScene : IDisposable
 {
     public readonly SaveTestFolder folder = new();
     public readonly HeadlessHost host;
-    private readonly string previousDataPath = Application.persistentDataPath;
 
     public GameLogic logic => The.gameLogic!;
     public World world => The.world!;
 
     public WorldScene(string? levelJson = null, Action<PelloraGameConfig>? tune = null)
     {
-        Application.persistentDataPath = folder.dir;
-        The.ClearSceneEntries();
         var config = PelloraGameConfig.Load(folder.dir);
         config.bombsEnabled = 0;
         if (levelJson != null) config.jsonLevelList = levelJson;
         tune?.Invoke(config);
         Pellora.ResetForTests(null, config);
         Rand.Seed(7);
-        KalderInitializer.levelsApplied = null;
         KalderGame.CreateInitializer();
         host = new HeadlessHost(1f / 60f);
         GameScene.Register();
@@ -75,19 +71,6 @@ public sealed class WorldScene : IDisposable
 
     public void Dispose()
     {
-        ResetGameStatics(previousDataPath);
         folder.Dispose();
-    }
-
-    /// <summary>What a played scene leaves in the game's statics, put back for the next test.</summary>
-    internal static void ResetGameStatics(string dataPath)
-    {
-        Time.timeScale = 1f;
-        The.ClearSceneEntries();
-        KalderInitializer.levelsApplied = null;
-        GameInitializer.Instance?.Unregister();
-        GameInitializer.initialized = false;
-        Pellora.ResetForTests();
-        Application.persistentDataPath = dataPath;
     }
 }

@@ -104,22 +104,15 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         // The next scene start loads the record as at start-up; what it loaded is noted before the level.
         int loadedCoins = 0;
         List<string> shortfalls = new();
-        var previousLoad = KalderInitializer.loadSaveRecord;
-        KalderInitializer.loadSaveRecord = () =>
+        KalderGame.CreateInitializer(new ObservingInitializer(() =>
         {
-            Debug.recent.Clear();
-            Var.Load();
             if (Debug.recent.Any(l => l.message.StartsWith("Save record was incomplete"))) tally.repaired++;
             loadedCoins = Var.saveData.currency?.currencyStatus?.GetValueOrDefault(Currency.Coins) ?? 0;
             shortfalls = RecordDamage.Shortfalls(Var.saveData, start);
-        };
-        GameInitializer.initialized = false;
+        }));
         CurrencyUI.tempCoins = PENDING_COINS;
         var log = new StringWriter();
-        int code;
-        // The hook outlives the scene: a later test's catalogue load must not run this one's checks.
-        try { code = BotRunner.Run(1, c.number, log); }
-        finally { KalderInitializer.loadSaveRecord = previousLoad; }
+        int code = BotRunner.Run(1, c.number, log);
 
         void Fail(ref int counter, string what)
         {
@@ -147,5 +140,16 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
             Fail(ref tally.copies, $"copies aside: {string.Join(", ", copies)}");
         bool parses = c.version.Trim().Split('.').All(p => int.TryParse(p, out _));
         if (!parses && scene.folder.Files("saveData.bin.corrupt-*").Length != 1) Fail(ref tally.copies, "an unparsable version was not kept aside");
+    }
+
+    /// <summary>Loads the record as at start-up and notes what it loaded before the level starts.</summary>
+    private sealed class ObservingInitializer(Action loaded) : KalderInitializer
+    {
+        public override void InitializeGameAfterLoading()
+        {
+            Debug.recent.Clear();
+            base.InitializeGameAfterLoading();
+            loaded();
+        }
     }
 }

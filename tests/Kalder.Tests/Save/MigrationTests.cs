@@ -30,7 +30,7 @@ public class MigrationTests
         using var folder = new SaveTestFolder();
         Var.saveData.saveVersion = "2..1";
         Assert.Equal("Invalid Save Version, cannot parse",
-            Assert.Throws<FormatException>(Var.SaveData.ProcessSaveVersion).Message);
+            Assert.Throws<FormatException>(() => Var.SaveData.ProcessSaveVersion(Var.catalogue)).Message);
     }
 
     [Theory]
@@ -162,11 +162,11 @@ public class MigrationTests
     {
         using var folder = new SaveTestFolder(0, "PuckSkin", "Star");
         Var.saveData = new Var.SaveData { saveVersion = "2.2", unlockedPucks = new() { "PuckSkin", "Gone", "Star" } };
-        Var.SaveData.ProcessSaveVersion();
+        Var.SaveData.ProcessSaveVersion(Var.catalogue);
         Assert.Equal(new[] { "PuckSkin", "Star" }, Var.saveData.unlockedPucks);
 
         Var.saveData = new Var.SaveData { saveVersion = "2.3", unlockedPucks = new() { "PuckSkin", "Gone" } };
-        Var.SaveData.ProcessSaveVersion();
+        Var.SaveData.ProcessSaveVersion(Var.catalogue);
         Assert.Equal(new[] { "PuckSkin", "Gone" }, Var.saveData.unlockedPucks);
         Assert.NotNull(Var.saveData.missionInfo);
     }
@@ -175,9 +175,9 @@ public class MigrationTests
     public void Without_registered_disc_skins_the_unlocked_discs_are_kept()
     {
         using var folder = new SaveTestFolder();
-        Var.puckSkinNames = () => null;
+        Var.catalogue.puckSkinNames = null;
         Var.saveData = new Var.SaveData { saveVersion = "2.2", unlockedPucks = new() { "PuckSkin", "Star" } };
-        Var.SaveData.ProcessSaveVersion();
+        Var.SaveData.ProcessSaveVersion(Var.catalogue);
         Assert.Equal(new[] { "PuckSkin", "Star" }, Var.saveData.unlockedPucks);
     }
 

@@ -145,7 +145,7 @@ public class SaveFileRecoveryTests
         Assert.Contains("\"lastClaim\": \"2026-03-01T00:00:00", json);
         Assert.Contains("\"missionName\": \"DestroyXBlocks\"", json);
 
-        string? kept = Var.ResetSaveFile();
+        string? kept = Var.ResetSaveFile(Var.catalogue);
 
         Assert.Equal(Path.Combine(folder.dir, "saveData.bin.before-reset-20260314-150926"), kept);
         Assert.Equal(1234, Var.ReadSaveFile(kept!).currency.currencyStatus[Currency.Coins]);

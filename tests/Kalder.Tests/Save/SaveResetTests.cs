@@ -24,7 +24,7 @@ public class SaveResetTests
         (Prefs.soundEnabled, Prefs.musicEnabled, Audio.enabled, Vibration.isEnabled) = (true, true, true, false);
         PlayerPrefs.Open(prefs);
 
-        string? kept = Var.ResetSaveFile();
+        string? kept = Var.ResetSaveFile(Var.catalogue);
 
         var record = Var.ReadSaveFile(folder.SavePath);
         Assert.Equal((0, 0), (record.currency.currencyStatus[Currency.Coins], record.levelPack.overallLevel));
@@ -44,7 +44,7 @@ public class SaveResetTests
         Var.Save();
         Directory.CreateDirectory(folder.SavePath + SaveFile.TEMP_SUFFIX);
 
-        var e = Assert.Throws<IOException>(() => Var.ResetSaveFile());
+        var e = Assert.Throws<IOException>(() => Var.ResetSaveFile(Var.catalogue));
 
         Assert.Contains(folder.SavePath, e.Message);
         Assert.Equal(500, Var.ReadSaveFile(folder.SavePath).currency.currencyStatus[Currency.Coins]);

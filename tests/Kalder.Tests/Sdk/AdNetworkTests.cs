@@ -8,7 +8,7 @@ public class AdNetworkTests : IDisposable
     private const string REWARDED = PelloraApp.AD_REWARDED_LUCKY_BOX;
     private const string INTERSTITIAL = PelloraApp.AD_INTERSTITIAL_LEVEL_COMPLETED;
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-ads").FullName;
-    private readonly string previousDataPath = Application.persistentDataPath;
+    private readonly string previousDataPath = Var.dataPath;
 
     private readonly PelloraSettings settings = new()
     {
@@ -18,7 +18,7 @@ public class AdNetworkTests : IDisposable
 
     public AdNetworkTests()
     {
-        Application.persistentDataPath = dir;
+        Var.dataPath = dir;
         PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
         Pellora.ResetForTests(settings, new PelloraGameConfig());
     }
@@ -27,7 +27,7 @@ public class AdNetworkTests : IDisposable
     {
         Pellora.ResetForTests();
         PlayerPrefs.Open(null);
-        Application.persistentDataPath = previousDataPath;
+        Var.dataPath = previousDataPath;
         Directory.Delete(dir, true);
     }
 

@@ -6,11 +6,11 @@ namespace Kalder.Tests.Sdk;
 public class AdPanelTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-adpanel").FullName;
-    private readonly string previousDataPath = Application.persistentDataPath;
+    private readonly string previousDataPath = Var.dataPath;
 
     public AdPanelTests()
     {
-        Application.persistentDataPath = dir;
+        Var.dataPath = dir;
         PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
         Pellora.ResetForTests(new PelloraSettings
         {
@@ -22,7 +22,7 @@ public class AdPanelTests : IDisposable
     {
         Pellora.ResetForTests();
         PlayerPrefs.Open(null);
-        Application.persistentDataPath = previousDataPath;
+        Var.dataPath = previousDataPath;
         Directory.Delete(dir, true);
     }
 

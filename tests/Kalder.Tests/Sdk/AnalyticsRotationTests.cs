@@ -6,18 +6,18 @@ namespace Kalder.Tests.Sdk;
 public class AnalyticsRotationTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-analytics").FullName;
-    private readonly string previousDataPath = Application.persistentDataPath;
+    private readonly string previousDataPath = Var.dataPath;
 
     public AnalyticsRotationTests()
     {
-        Application.persistentDataPath = dir;
+        Var.dataPath = dir;
         PelloraAnalytics.ResetForTests();
         Pellora.ResetForTests(new PelloraSettings(), new PelloraGameConfig());
     }
 
     public void Dispose()
     {
-        Application.persistentDataPath = previousDataPath;
+        Var.dataPath = previousDataPath;
         PelloraAnalytics.ResetForTests();
         Pellora.ResetForTests();
         Directory.Delete(dir, true);

@@ -6,12 +6,12 @@ namespace Kalder.Tests.Sdk;
 public class AnalyticsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-analytics").FullName;
-    private readonly string previousDataPath = Application.persistentDataPath;
+    private readonly string previousDataPath = Var.dataPath;
 
     public AnalyticsTests()
     {
         Debug.recent.Clear();
-        Application.persistentDataPath = dir;
+        Var.dataPath = dir;
         GameClock.now = () => new DateTime(2024, 3, 1, 12, 30, 0);
         PelloraAnalytics.ResetForTests();
         Pellora.ResetForTests(new PelloraSettings(), new PelloraGameConfig());
@@ -20,7 +20,7 @@ public class AnalyticsTests : IDisposable
     public void Dispose()
     {
         GameClock.now = () => DateTime.Now;
-        Application.persistentDataPath = previousDataPath;
+        Var.dataPath = previousDataPath;
         Pellora.ResetForTests();
         Directory.Delete(dir, true);
     }
@@ -51,7 +51,7 @@ public class AnalyticsTests : IDisposable
     {
         string blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "");
-        Application.persistentDataPath = Path.Combine(blocker, "sub");
+        Var.dataPath = Path.Combine(blocker, "sub");
         Pellora.trackLevelStarted(1);
         Pellora.trackLevelStarted(2);
         Assert.Single(Debug.recent, l => l.level == LogLevel.Warning && l.message.Contains("analytics"));

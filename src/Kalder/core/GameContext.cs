@@ -1,0 +1,57 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// One running game's state: the save record and the session flags, the catalogue and the
+/// initializer, the tuning and the SDK stand-in, the clock, the random numbers, the game settings and
+/// the scene's single objects. A host creates one at start; a test creates its own and disposes it,
+/// which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
+/// <see cref="Pellora"/>, <see cref="Rand"/> and <see cref="GameClock"/> are the game's names for
+/// its parts and read the current context.
+/// </summary>
+public sealed class GameContext : IDisposable
+{
+    private static GameContext? current;
+    private readonly GameContext? previous;
+    private bool disposed;
+
+    public static GameContext Current => current ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
+    public static bool HasCurrent => current != null;
+
+    /// <summary>The folder of the save record, the tuning override, the SDK settings and the analytics.</summary>
+    public string dataPath = Application.persistentDataPath;
+
+    // the save record
+    public Var.SaveData saveData = new();
+    public string? savePath;
+    public bool firstRunInSession = true;
+    public bool sessionFirstWinReached;
+
+    // content and start-up
+    public Catalogue catalogue = new();
+    public GameInitializer? initializer;
+    /// <summary>The catalogue and the save record have been loaded for this game.</summary>
+    public bool initialized;
+
+    public readonly The.Entries scene = new();
+    public Pellora.State pellora = new();
+    public long analyticsSequence;
+    public bool analyticsFailing;
+    public Func<DateTime> clock = () => DateTime.Now;
+    public Random random = new();
+    public Prefs.Settings settings = new();
+
+    public GameContext()
+    {
+        previous = current;
+        current = this;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (current == this) current = previous;
+    }
+}
