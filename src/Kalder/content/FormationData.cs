@@ -71,6 +71,14 @@ public sealed class FormationData
         return data;
     }
 
+    /// <summary>As <see cref="FromJson"/>, but null with the reason where that would fall back to the built-in set.</summary>
+    public static FormationData? TryLoad(string? text, string source, out string? error)
+    {
+        var data = TryParse(text, source, out error);
+        data?.FillFromBuiltIn(source);
+        return data;
+    }
+
     /// <summary>The formations of <paramref name="text"/>, or null with the reason when the file as a whole is unusable.</summary>
     public static FormationData? TryParse(string? text, string source, out string? error)
     {
