@@ -19,6 +19,13 @@ public static class Resources
         factories[path] = factory;
     }
 
+    /// <summary>Drops the asset or factory at the path (content that is no longer there after a reload).</summary>
+    public static void Unregister(string path)
+    {
+        assets.Remove(path);
+        factories.Remove(path);
+    }
+
     public static bool Contains(string path) => assets.ContainsKey(path) || factories.ContainsKey(path);
 
     public static object? Load(string path)

@@ -10,29 +10,41 @@ namespace Kalder;
 public static class FormationTemplates
 {
     public const float BACK_ROW = 5.1f;
-    public const float SPACING = 1.0f;
 
-    /// <summary>The formations the level list names; each is built on first use.</summary>
-    public static readonly string[] OPPONENT_FORMATIONS =
+    private static FormationData? current;
+
+    /// <summary>The formations built from: the last ones registered, or data/formations.json.</summary>
+    public static FormationData data => current ??= FormationData.LoadShipped();
+
+    private static readonly List<string> registered = new();
+
+    public static IEnumerable<string> PlayerFormations => data.player.Keys;
+    public static IEnumerable<string> OpponentFormations => data.opponents.Keys;
+
+    public static void Register() => Register(FormationData.LoadShipped());
+
+    /// <summary>Builds from <paramref name="formations"/> from now on: each is registered by path and built on first use; paths it lacks are dropped.</summary>
+    public static void Register(FormationData formations)
     {
-        "Tutorial1", "Tutorial2", "Tutorial3", "Row3", "Row4", "Row5", "Pyramid6", "Pyramid10", "WallLeft", "WallRight",
-        "Fortress", "Zigzag", "CatchLimit5", "CatchLimit8", "NoBot", "Boss1", "Boss2", "Boss3",
-    };
-
-    public static readonly string[] PLAYER_FORMATIONS = { "Default", "Small", "Wide" };
-
-    public static void Register()
-    {
-        foreach (var name in PLAYER_FORMATIONS)
+        current = formations;
+        foreach (var path in registered) Resources.Unregister(path);
+        registered.Clear();
+        foreach (var name in formations.player.Keys)
         {
             string n = name;
-            Resources.RegisterFactory(ResourceManager.PLAYER_FORMATIONS + n, () => BuildPlayer(n)!.gameObject);
+            RegisterFactory(ResourceManager.PLAYER_FORMATIONS + n, () => BuildPlayer(n)!.gameObject);
         }
-        foreach (var name in OPPONENT_FORMATIONS)
+        foreach (var name in formations.opponents.Keys)
         {
             string n = name;
-            Resources.RegisterFactory(ResourceManager.OPPONENT_FORMATIONS + n, () => BuildOpponent(n)!.gameObject);
+            RegisterFactory(ResourceManager.OPPONENT_FORMATIONS + n, () => BuildOpponent(n)!.gameObject);
         }
+    }
+
+    private static void RegisterFactory(string path, Func<object> factory)
+    {
+        Resources.RegisterFactory(path, factory);
+        registered.Add(path);
     }
 
     // ---- player ----
@@ -42,12 +54,8 @@ public static class FormationTemplates
         var root = GameObject.CreateTemplate("PlayerFormation" + name);
         var formation = root.AddComponent<BlockFormation>();
         formation.team = TeamType.Player;
-        switch (name)
-        {
-            case "Small": Row(root.transform, 3, BACK_ROW, 1.2f, 2, 3); break;
-            case "Wide": Row(root.transform, 5, BACK_ROW, SPACING, 1, 2); break;
-            default: Row(root.transform, 4, BACK_ROW, 1.1f, 2, 2); break;
-        }
+        var layout = data.player.GetValueOrDefault(name) ?? data.player[FormationData.DEFAULT_PLAYER];
+        AddBlocks(root.transform, layout.blocks);
         return formation;
     }
 
@@ -93,124 +101,16 @@ public static class FormationTemplates
         }
     }
 
+    /// <summary>The opponent formation of that name, or null when the data has none.</summary>
     public static OpponentFormation? BuildOpponent(string name)
     {
+        if (data.opponents.GetValueOrDefault(name) is not { } layout) return null;
         var l = new Layout(name);
-        var b = l.Blocks;
-        switch (name)
-        {
-            case "Tutorial1":
-                Row(b, 3, BACK_ROW, 1.3f, 1, 1);
-                l.Opponent(0f, 3.2f);
-                break;
-            case "Tutorial2":
-                Row(b, 3, BACK_ROW, 1.3f, 1, 1);
-                l.Opponent(0f, 3.2f);
-                break;
-            case "Tutorial3":
-                Row(b, 4, BACK_ROW, 1.15f, 1, 2);
-                l.Opponent(0f, 3.2f);
-                break;
-            case "Row3":
-                Row(b, 3, BACK_ROW, 1.25f, 1, 2);
-                l.Opponent(0f, 3.2f);
-                break;
-            case "Row4":
-                Row(b, 4, BACK_ROW, 1.1f, 1, 2);
-                l.Opponent(-1f, 3.2f);
-                l.Opponent(1f, 3.2f);
-                break;
-            case "Row5":
-                Row(b, 5, BACK_ROW, SPACING, 1, 2);
-                l.Opponent(-1.1f, 3.1f);
-                l.Opponent(1.1f, 3.1f);
-                break;
-            case "Pyramid6":
-                Row(b, 3, BACK_ROW, 1.1f, 1, 2);
-                Row(b, 2, BACK_ROW - 0.95f, 1.1f, 1, 2);
-                Row(b, 1, BACK_ROW - 1.9f, 1.1f, 2, 2);
-                l.Opponent(-1.3f, 2.6f);
-                l.Opponent(1.3f, 2.6f);
-                break;
-            case "Pyramid10":
-                Row(b, 4, BACK_ROW, 1.05f, 1, 2);
-                Row(b, 3, BACK_ROW - 0.9f, 1.05f, 1, 2);
-                Row(b, 2, BACK_ROW - 1.8f, 1.05f, 1, 2);
-                Row(b, 1, BACK_ROW - 2.7f, 1.05f, 2, 3);
-                l.Opponent(-1.5f, 2.2f);
-                l.Opponent(1.5f, 2.2f);
-                l.Opponent(0f, 1.6f);
-                l.Bomb(1.6f, 3.4f, 8f, 14f);
-                break;
-            case "WallLeft":
-                Row(b, 4, BACK_ROW, 1.1f, 1, 2);
-                l.Obstacle(-1.6f, 1.4f, 2.1f);
-                l.Opponent(-0.6f, 3.1f);
-                l.Opponent(1.3f, 3.1f);
-                break;
-            case "WallRight":
-                Row(b, 4, BACK_ROW, 1.1f, 1, 2);
-                l.Obstacle(1.6f, 1.4f, 2.1f);
-                l.Opponent(-1.3f, 3.1f);
-                l.Opponent(0.6f, 3.1f);
-                break;
-            case "Fortress":
-                Row(b, 5, BACK_ROW, SPACING, 2, 3);
-                l.Obstacle(-1.55f, 3.7f, 1.3f);
-                l.Obstacle(1.55f, 3.7f, 1.3f);
-                l.Opponent(0f, 3.3f);
-                l.Opponent(-1.4f, 2.4f);
-                l.Opponent(1.4f, 2.4f);
-                l.Bomb(0f, 2f, 6f, 12f);
-                break;
-            case "Zigzag":
-                for (int i = 0; i < 5; i++)
-                    BlockTemplates.Add(b, new Vector3((i - 2) * SPACING, 0f, BACK_ROW - (i % 2) * 0.95f), 1, 2);
-                BlockTemplates.Add(b, new Vector3(0f, 0f, BACK_ROW - 1.9f), 2, 2);
-                l.Opponent(-1.2f, 2.8f);
-                l.Opponent(1.2f, 2.8f);
-                break;
-            case "CatchLimit5":
-                l.blocks.maxPlayerCatches = 5;
-                Row(b, 4, BACK_ROW, 1.1f, 3, 3);
-                l.Opponent(-0.9f, 3.1f);
-                l.Opponent(0.9f, 3.1f);
-                break;
-            case "CatchLimit8":
-                l.blocks.maxPlayerCatches = 8;
-                Row(b, 5, BACK_ROW, SPACING, 3, 3);
-                l.Obstacle(0f, 2.2f, 1.4f);
-                l.Opponent(-1.2f, 3.1f);
-                l.Opponent(1.2f, 3.1f);
-                break;
-            case "NoBot":
-                Row(b, 5, BACK_ROW, SPACING, 1, 1);
-                Row(b, 4, BACK_ROW - 0.95f, SPACING, 1, 1);
-                l.Opponent(0f, 3.2f);
-                break;
-            case "Boss1":
-                Row(b, 5, BACK_ROW, SPACING, 2, 2);
-                l.Opponent(0f, 3.2f, boss: true);
-                break;
-            case "Boss2":
-                Row(b, 5, BACK_ROW, SPACING, 2, 3);
-                l.Obstacle(-1.8f, 2.6f, 1.1f);
-                l.Obstacle(1.8f, 2.6f, 1.1f);
-                l.Opponent(0f, 3.3f, boss: true);
-                l.Opponent(-1.3f, 2.2f);
-                l.Bomb(-1.2f, 1.6f, 7f, 12f);
-                break;
-            case "Boss3":
-                Row(b, 5, BACK_ROW, SPACING, 2, 3);
-                Row(b, 2, BACK_ROW - 0.95f, 1.6f, 2, 3);
-                l.Opponent(0f, 3.2f, boss: true);
-                l.Opponent(-1.5f, 2.3f);
-                l.Opponent(1.5f, 2.3f);
-                l.Bomb(0f, 1.2f, 0f, 0f);
-                break;
-            default:
-                return null;
-        }
+        l.blocks.maxPlayerCatches = layout.maxPlayerCatches;
+        AddBlocks(l.Blocks, layout.blocks);
+        foreach (var o in layout.obstacles) l.Obstacle(o.x, o.z, o.width);
+        foreach (var o in layout.opponents) l.Opponent(o.x, o.z, o.boss);
+        foreach (var bomb in layout.bombs) l.Bomb(bomb.x, bomb.z, bomb.delayFrom, bomb.delayTo);
         AddPathZone(l);
         return l.formation;
     }
@@ -236,10 +136,19 @@ public static class FormationTemplates
 
     private const float PATH_ZONE_WIDTH = 4.6f;
 
-    /// <summary>A centred row of blocks at a depth.</summary>
-    private static void Row(Transform parent, int count, float z, float spacing, int minHealth, int maxHealth)
+    /// <summary>The blocks in file order: a row is centred, its blocks spacing apart; depths count forward from the back row.</summary>
+    private static void AddBlocks(Transform parent, List<FormationData.BlockEntry> blocks)
     {
-        for (int i = 0; i < count; i++)
-            BlockTemplates.Add(parent, new Vector3((i - (count - 1) / 2f) * spacing, 0f, z), minHealth, maxHealth);
+        foreach (var e in blocks)
+        {
+            float z = BACK_ROW - e.depth;
+            if (e.count == 0)
+            {
+                BlockTemplates.Add(parent, new Vector3(e.x, 0f, z), e.minHealth, e.maxHealth);
+                continue;
+            }
+            for (int i = 0; i < e.count; i++)
+                BlockTemplates.Add(parent, new Vector3((i - (e.count - 1) / 2f) * e.spacing, 0f, z), e.minHealth, e.maxHealth);
+        }
     }
 }

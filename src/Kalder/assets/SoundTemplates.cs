@@ -206,10 +206,17 @@ public static class SoundTemplates
             .Tone(0f, 0.5f, 200f, 60f, 0.9f, attack: 0.001f, tau: 0.12f, glide: 0.2f)
             .Noise(0f, 0.5f, 3500f, 500f, 0.85f, q: 0.7f, attack: 0.001f, tau: 0.12f, seed: 300, crackle: 0.6f)
             .Debris(0.04f, 0.4f, 8, 0.3f, 3500f, 301);
-        int[] notes = [84, 88, 91, 96];
-        for (int i = 0; i < notes.Length; i++)
-            s.Tone(0.12f + 0.06f * i, 0.6f, N(notes[i]), 0f, 0.22f, Timbre.Bell, attack: 0.002f, tau: 0.18f, bellRatio: 2f, bellIndex: 1.2f);
+        s.Bells(0.12f, 0.06f, [84, 88, 91, 96], 0.22f, bellIndex: 1.2f);
         return s.Room(0.2f, 1.3f).Clip(name, LOUD);
+    }
+
+    /// <summary>A run of bell notes, one every <paramref name="step"/> seconds from <paramref name="at"/>: the sparkle over a break, a build or an opening.</summary>
+    private static SoundSketch Bells(this SoundSketch s, float at, float step, int[] notes, float amp, float bellIndex,
+        float dur = 0.6f, float tau = 0.18f, float bellRatio = 2f)
+    {
+        for (int i = 0; i < notes.Length; i++)
+            s.Tone(at + step * i, dur, N(notes[i]), 0f, amp, Timbre.Bell, attack: 0.002f, tau: tau, bellRatio: bellRatio, bellIndex: bellIndex);
+        return s;
     }
 
     private static AudioClip Footstep(string name, int v)
@@ -264,9 +271,7 @@ public static class SoundTemplates
     {
         var s = new SoundSketch(1.1f)
             .Noise(0f, 0.7f, 6000f, 9000f, 0.25f, q: 1f, attack: 0.02f, tau: 0.25f, seed: 800);
-        int[] notes = [96, 103, 100, 108];
-        for (int i = 0; i < notes.Length; i++)
-            s.Tone(0.05f * i, 0.7f, N(notes[i]), 0f, 0.22f, Timbre.Bell, attack: 0.002f, tau: 0.2f, bellRatio: 1.41f, bellIndex: 1.5f);
+        s.Bells(0f, 0.05f, [96, 103, 100, 108], 0.22f, bellIndex: 1.5f, dur: 0.7f, tau: 0.2f, bellRatio: 1.41f);
         return s.Room(0.25f, 1.4f).Clip(name, SOFT);
     }
 
@@ -436,9 +441,7 @@ public static class SoundTemplates
             .Tone(0f, 0.12f, 250f, 800f, 0.5f, attack: 0.002f, tau: 0.05f, glide: 0.06f)
             .Noise(0f, 0.35f, 500f, 4000f, 0.4f, q: 1f, attack: 0.08f, tau: 0.1f, seed: 1800)
             .Noise(0.15f, 0.8f, 7000f, 9000f, 0.12f, q: 1f, attack: 0.05f, tau: 0.3f, seed: 1801);
-        int[] notes = [79, 84, 88, 91, 96];
-        for (int i = 0; i < notes.Length; i++)
-            s.Tone(0.12f + 0.055f * i, 0.6f, N(notes[i]), 0f, 0.2f, Timbre.Bell, attack: 0.002f, tau: 0.18f, bellRatio: 2f, bellIndex: 1.1f);
+        s.Bells(0.12f, 0.055f, [79, 84, 88, 91, 96], 0.2f, bellIndex: 1.1f);
         return s.Room(0.2f, 1.3f).Clip(name, NORMAL);
     }
 
@@ -469,9 +472,7 @@ public static class SoundTemplates
         for (int i = 0; i < 3; i++)
             s.Strike(0.13f * i, 330f * (1f + 0.06f * i), [1f, 2.76f, 5.4f], [0.05f, 0.02f, 0.01f], [1f, 0.45f, 0.2f], 0.55f, click: 0.4f, seed: 2000 + i);
         s.Tone(0.4f, 0.3f, 120f, 60f, 0.5f, attack: 0.002f, tau: 0.07f);
-        int[] notes = [84, 88, 91, 96];
-        for (int i = 0; i < notes.Length; i++)
-            s.Tone(0.45f + 0.06f * i, 0.6f, N(notes[i]), 0f, 0.18f, Timbre.Bell, attack: 0.002f, tau: 0.18f, bellRatio: 2f, bellIndex: 1f);
+        s.Bells(0.45f, 0.06f, [84, 88, 91, 96], 0.18f, bellIndex: 1f);
         return s.Room(0.18f, 1.2f).Clip(name, NORMAL);
     }
 

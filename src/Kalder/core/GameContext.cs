@@ -34,6 +34,9 @@ public sealed class GameContext : IDisposable
     /// <summary>The catalogue and the save record have been loaded for this game.</summary>
     public bool initialized;
 
+    /// <summary>In debug mode, what reads edited data files again at the next scene load.</summary>
+    public DataReloader? dataReloader;
+
     public readonly The.Entries scene = new();
     public Pellora.State pellora = new();
     public long analyticsSequence;

@@ -13,6 +13,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        DataReloader.active?.CheckForChanges();
         GameContent.RegisterAll();
         SetUpPhysicsLayers();
 

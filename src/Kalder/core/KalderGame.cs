@@ -29,6 +29,7 @@ public static class KalderGame
         PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
         if (launch.seed is int seed) Rand.Seed(seed);
         if (launch.lang != null) Pellora.language = launch.lang;
+        if (Debug.isDebugBuild) DataReloader.Start();
         Pellora.ReloadGameConfig();
         PelloraApp.init();
         CreateInitializer();

@@ -147,10 +147,12 @@ public class CatalogueTests : IDisposable
         Assert.True(Var.catalogue.basicLevels.Count >= 20);
         Assert.All(Var.catalogue.environmentBlueprints.Values, Assert.NotNull);
 
-        string[] opponents = { "Tutorial1", "Tutorial2", "Tutorial3", "Row3", "Row4", "Row5", "Pyramid6", "Pyramid10", "WallLeft", "WallRight",
-            "Fortress", "Zigzag", "CatchLimit5", "CatchLimit8", "NoBot", "Boss1", "Boss2", "Boss3" };
+        // Every formation a level names is in the shipped formations file (read without any fallback filling in).
+        var formations = FormationData.TryParse(DataFiles.ReadText(FormationData.FILE), FormationData.FILE, out string? error);
+        Assert.True(formations != null, error);
+        var opponents = formations!.opponents.Keys.ToList();
         var all = Var.catalogue.firstLevels.Concat(Var.catalogue.basicLevels).ToList();
-        Assert.All(all, l => Assert.Contains(l.playerFormation, new[] { "Default", "Small", "Wide" }));
+        Assert.All(all, l => Assert.Contains(l.playerFormation, formations.player.Keys));
         Assert.All(all.SelectMany(l => l.stages), s => Assert.Contains(s.opponentFormationPath, opponents));
         Assert.All(Var.catalogue.firstLevels.SelectMany(l => l.stages), s => Assert.True(s.intelligence <= Opponent.Intelligence.Dumber));
         Assert.All(all.Where(l => l.stages.Length == 3), l => Assert.StartsWith("Boss", l.stages[^1].opponentFormationPath));
