@@ -22,7 +22,7 @@ public static class GameScene
             The.gameLogic.basicLevels = basic;
         };
 
-        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        new GameObject("Resources").AddComponent<ResourceManager>();
 
         var logicGo = new GameObject("GameLogic");
         var logic = logicGo.AddComponent<GameLogic>();
@@ -77,7 +77,6 @@ public static class GameScene
 
         if (Resources.Load<GameObject>("Prefabs/Puck") is { } puck) EngineObject.Instantiate(puck, new Vector3(0f, 0f, -2.6f), Quaternion.Identity);
         if (Resources.Load<GameObject>("Prefabs/Player") is { } player) EngineObject.Instantiate(player, PLAYER_START, Quaternion.Identity);
-        _ = resources;
     }
 
     /// <summary>Gibs land on the floor and the walls and touch nothing else.</summary>

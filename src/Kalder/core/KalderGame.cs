@@ -5,8 +5,6 @@ namespace Kalder;
 /// <summary>Process start-up of the game: data folder, log, preferences, the SDK and the initializer.</summary>
 public static class KalderGame
 {
-    public const string GAME_SCENE = "Game";
-
     public static LaunchOptions options { get; private set; } = new();
     public static KalderInitializer? initializer { get; private set; }
 

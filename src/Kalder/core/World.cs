@@ -13,8 +13,6 @@ namespace Kalder;
 public partial class World : Behaviour
 {
     public const string APPEAR = "Appear";
-    public const string BACKGROUND_FILL = "_BackgroundFill";
-    public const string BACKGROUND_FILL_COLOR = "_BackgroundFillColor";
     public static readonly Vector3 STAGE_SURFACE = Vector3.Zero;
     public static readonly Vector3 STAGE_SUNK = new(0f, -2f, 0f);
     public const float CONTENT_HIDDEN_HEIGHT = -1.5f;
@@ -279,7 +277,7 @@ public partial class World : Behaviour
         var decoration = arenaEnvironment;
         if (decoration != null)
             foreach (var prop in decoration.GetComponentsInChildren<EnvironmentProp>()) prop.Disable();
-        Shader.SetGlobalColor(BACKGROUND_FILL_COLOR, The.camera?.camera?.backgroundColor ?? Color.white);
+        Shader.SetGlobalColor(Material.GLOBAL_BACKGROUND_FILL_COLOR, The.camera?.camera?.backgroundColor ?? Color.white);
         float target = ArenaEnvironmentController.Instance?.CurrentBlueprint()?.backgroundFillAmount ?? ArenaEnvironmentBlueprint.DEFAULT_BACKGROUND_FILL;
         var animators = decoration != null ? decoration.GetComponentsInChildren<Animator>() : Array.Empty<Animator>();
         var particles = decoration != null ? decoration.GetComponentsInChildren<ParticleSystem>() : Array.Empty<ParticleSystem>();
@@ -287,7 +285,7 @@ public partial class World : Behaviour
         {
             progress = MathF.Min(1f, progress + 2f * Time.deltaTime);
             float a = Mathf.SmoothStep01(progress);
-            Shader.SetGlobalFloat(BACKGROUND_FILL, a * target);
+            Shader.SetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL, a * target);
             foreach (var animator in animators) animator.speed = 1f - a;
             foreach (var p in particles) p.main.simulationSpeed = 1f - a;
             if (progress < 1f) yield return null;

@@ -59,7 +59,7 @@ public sealed class CoinScoring
         if (missions != null) missions.coinsEarned += Config.fieldCoinValue;
         blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
         var at = block.transform.position + new Vector3(0f, 0.5f, 0f);
-        if (Config.comboSystemEnabled == 1)
+        if (Config.ComboSystemOn)
         {
             SpawnCoins(Math.Min(blockStreak, 8), at);
             The.gameUI?.SetComboCounter(blockStreak);

@@ -264,11 +264,11 @@ public partial class Puck : Behaviour
                 caughtByPlayerTotal = 0;
             }
             caughtByPlayerTotal++;
-            if (Config.electrifiedDiskEnabled == 1 && pawn.team == TeamType.Player && powershot)
+            if (Config.ElectrifiedDiskOn && pawn.team == TeamType.Player && powershot)
             {
                 DisablePowershot();
             }
-            else if (pawn.team == TeamType.Player && (canChargePowerup || Config.alwaysChargePuckPowerup == 1))
+            else if (pawn.team == TeamType.Player && (canChargePowerup || Config.AlwaysChargePuckPowerupOn))
             {
                 caughtByPlayer++;
                 RefreshChargePowerup(caughtByPlayer);
@@ -430,7 +430,7 @@ public partial class Puck : Behaviour
             else if (z < 0f)
             {
                 reachedEnemySide = false;
-                if (team == TeamType.Player && powershot && Config.disableElectroPuckWhenReturned == 1) DisablePowershot();
+                if (team == TeamType.Player && powershot && Config.DisableElectroPuckWhenReturnedOn) DisablePowershot();
             }
             float returnAfter = Config.timeForPuckToReturnToPlayer;
             if (returnAfter > 0f)
@@ -589,7 +589,7 @@ public partial class Puck : Behaviour
         return false;
     }
 
-    public bool CanHit(TeamType blockTeamType) => blockTeamType != team || Config.unfriendlyDisc == 1;
+    public bool CanHit(TeamType blockTeamType) => blockTeamType != team || Config.UnfriendlyDiscOn;
 
     public void BlockHit(Block block)
     {
