@@ -30,7 +30,7 @@ public static class GameHosts
         SdkPump.Ensure();
         AdPanel.Ensure();
         if (Kalder.Engine.Debug.isDebugBuild) DevOverlay.Ensure();
-        if (options.demo || !SceneManager.IsRegistered(KalderGame.GAME_SCENE))
+        if (options.demo || !SceneManager.IsRegistered(GameLogic.GAME_SCENE))
         {
             LoadDemo(core);
             return;
@@ -44,7 +44,7 @@ public static class GameHosts
                 if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
             };
         }
-        core.LoadSceneNow(KalderGame.GAME_SCENE);
+        core.LoadSceneNow(GameLogic.GAME_SCENE);
     }
 
     private static void LoadDemo(EngineCore core)

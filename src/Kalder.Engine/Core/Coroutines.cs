@@ -61,7 +61,16 @@ internal sealed class CoroutineRunner
     private readonly List<Coroutine> running = new();
     private Coroutine[] buffer = new Coroutine[64];
 
-    public CoroutineRunner(EngineCore core) { this.core = core; }
+    // Made once: a pass allocates nothing.
+    private readonly Func<Coroutine, bool> readyInStep, readyInFrame, readyAtEndOfFrame;
+
+    public CoroutineRunner(EngineCore core)
+    {
+        this.core = core;
+        readyInStep = co => IsReady(co, fixedStep: true);
+        readyInFrame = co => IsReady(co, fixedStep: false);
+        readyAtEndOfFrame = co => co.waitingOn is WaitForEndOfFrame;
+    }
 
     public int Count => running.Count;
 
@@ -97,20 +106,17 @@ internal sealed class CoroutineRunner
     /// <summary>Resumes every sequence whose wait of the given kind is over.</summary>
     public void Tick(bool fixedStep)
     {
-        int n = running.Count;
-        if (buffer.Length < n) buffer = new Coroutine[Math.Max(n, buffer.Length * 2)];
-        running.CopyTo(buffer);
-        for (int i = 0; i < n; i++)
-        {
-            var co = buffer[i];
-            buffer[i] = null!;
-            if (co.finished) continue;
-            if (IsReady(co, fixedStep)) Advance(co);
-        }
+        AdvanceReady(fixedStep ? readyInStep : readyInFrame);
         running.RemoveAll(c => c.finished);
     }
 
-    public void EndOfFrame()
+    public void EndOfFrame() => AdvanceReady(readyAtEndOfFrame);
+
+    /// <summary>
+    /// Resumes the ready ones of a snapshot of the running sequences: one started meanwhile waits for the
+    /// next pass, and one stopped meanwhile is skipped.
+    /// </summary>
+    private void AdvanceReady(Func<Coroutine, bool> ready)
     {
         int n = running.Count;
         if (buffer.Length < n) buffer = new Coroutine[Math.Max(n, buffer.Length * 2)];
@@ -119,7 +125,7 @@ internal sealed class CoroutineRunner
         {
             var co = buffer[i];
             buffer[i] = null!;
-            if (!co.finished && co.waitingOn is WaitForEndOfFrame) Advance(co);
+            if (!co.finished && ready(co)) Advance(co);
         }
     }
 

@@ -39,23 +39,43 @@ public interface IInputSource
     string typedText { get; }
 }
 
-/// <summary>Input driven by code: tests and the bot press, move and release the pointer and keys.</summary>
-public sealed class InjectedInput : IInputSource
+/// <summary>The state a source takes once per frame; <see cref="SetPointer"/> tells a press and a release.</summary>
+public abstract class FrameInputSource : IInputSource
 {
-    private Vector2 nextPointer;
-    private bool nextHeld;
-    private readonly HashSet<KeyCode> nextKeys = new();
-    private readonly HashSet<KeyCode> keys = new(), prevKeys = new();
     private bool prevHeld;
-    private float nextScroll;
-    private string nextText = "";
 
     public Vector2 pointerPosition { get; private set; }
     public bool pointerHeld { get; private set; }
     public bool pointerPressedThisFrame { get; private set; }
     public bool pointerReleasedThisFrame { get; private set; }
-    public float scrollDelta { get; private set; }
-    public string typedText { get; private set; } = "";
+    public float scrollDelta { get; protected set; }
+    public string typedText { get; protected set; } = "";
+
+    public abstract void BeginFrame(long frame);
+    public abstract bool IsKeyHeld(KeyCode key);
+    public abstract bool IsKeyPressedThisFrame(KeyCode key);
+    public abstract bool IsKeyReleasedThisFrame(KeyCode key);
+
+    /// <summary>This frame's pointer: held now but not last frame is a press, the other way round a release.</summary>
+    protected void SetPointer(Vector2 position, bool held)
+    {
+        pointerPosition = position;
+        pointerPressedThisFrame = held && !prevHeld;
+        pointerReleasedThisFrame = !held && prevHeld;
+        pointerHeld = held;
+        prevHeld = held;
+    }
+}
+
+/// <summary>Input driven by code: tests and the bot press, move and release the pointer and keys.</summary>
+public sealed class InjectedInput : FrameInputSource
+{
+    private Vector2 nextPointer;
+    private bool nextHeld;
+    private readonly HashSet<KeyCode> nextKeys = new();
+    private readonly HashSet<KeyCode> keys = new(), prevKeys = new();
+    private float nextScroll;
+    private string nextText = "";
 
     // a press and a release queued for the same frame still show as a press, then a release
     private bool pendingTap;
@@ -69,14 +89,9 @@ public sealed class InjectedInput : IInputSource
     public void Scroll(float delta) => nextScroll += delta;
     public void Type(string text) => nextText += text;
 
-    public void BeginFrame(long frame)
+    public override void BeginFrame(long frame)
     {
-        pointerPosition = nextPointer;
-        bool held = nextHeld || pendingTap;
-        pointerPressedThisFrame = held && !prevHeld;
-        pointerReleasedThisFrame = !held && prevHeld;
-        pointerHeld = held;
-        prevHeld = held;
+        SetPointer(nextPointer, nextHeld || pendingTap);
         if (pendingTap) { pendingTap = false; }
         prevKeys.Clear(); prevKeys.UnionWith(keys);
         keys.Clear(); keys.UnionWith(nextKeys);
@@ -84,9 +99,9 @@ public sealed class InjectedInput : IInputSource
         typedText = nextText; nextText = "";
     }
 
-    public bool IsKeyHeld(KeyCode key) => keys.Contains(key);
-    public bool IsKeyPressedThisFrame(KeyCode key) => keys.Contains(key) && !prevKeys.Contains(key);
-    public bool IsKeyReleasedThisFrame(KeyCode key) => !keys.Contains(key) && prevKeys.Contains(key);
+    public override bool IsKeyHeld(KeyCode key) => keys.Contains(key);
+    public override bool IsKeyPressedThisFrame(KeyCode key) => keys.Contains(key) && !prevKeys.Contains(key);
+    public override bool IsKeyReleasedThisFrame(KeyCode key) => !keys.Contains(key) && prevKeys.Contains(key);
 }
 
 /// <summary>The pointer as the single touch, the keys, and the "Horizontal" and "Vertical" axes.</summary>

@@ -305,7 +305,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var fc = RenderSettings.fogColor.a <= 0f ? cam.backgroundColor : RenderSettings.fogColor;
         SetVec4(p, p.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f, 0f));
         SetVec3(p, p.fogColor, new Vector3(fc.r, fc.g, fc.b));
-        var fill = Shader.GetGlobalColor("_BackgroundFillColor");
+        var fill = Shader.GetGlobalColor(Material.GLOBAL_BACKGROUND_FILL_COLOR);
         SetVec3(p, p.fillColor, new Vector3(fill.r, fill.g, fill.b));
     }
 
@@ -442,7 +442,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         string shaderName = m.shader.name;
         bool hasCut = m.TryGetFloat(Material.CUTOFF, out var cutoff);
         bool textured = m.mainTexture != null;
-        float fill = m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat("_BackgroundFill")) : 0f;
+        float fill = m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL)) : 0f;
         bool effects = m.brightness != 0f || m.grayscale != 0f || fill != 0f;
         int flags = (hasCut ? Shaders.CUTOFF : 0) | (textured ? Shaders.TEXTURED : 0) | (effects ? Shaders.EFFECTS : 0) | (fogOn ? Shaders.FOG : 0)
             | (m.useVertexColors && mesh.colors != null ? Shaders.VERTEX_COLOR : 0)

@@ -6,33 +6,21 @@ using Key = Raylib_cs.KeyboardKey;
 namespace Kalder.Engine;
 
 /// <summary>The mouse as the single touch (in virtual-frame pixels through the letterbox), the keyboard and typed text.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : FrameInputSource
 {
     private readonly RaylibGraphics graphics;
     private static readonly (KeyCode code, Key key)[] keyMap = BuildKeyMap();
     private readonly bool[] held = new bool[(int)KeyCode.Delete + 1];
     private readonly bool[] prev = new bool[(int)KeyCode.Delete + 1];
     private readonly StringBuilder typed = new();
-    private bool prevPointer;
 
     public RaylibInput(RaylibGraphics graphics) { this.graphics = graphics; }
 
-    public Vector2 pointerPosition { get; private set; }
-    public bool pointerHeld { get; private set; }
-    public bool pointerPressedThisFrame { get; private set; }
-    public bool pointerReleasedThisFrame { get; private set; }
-    public float scrollDelta { get; private set; }
-    public string typedText { get; private set; } = "";
-
-    public void BeginFrame(long frame)
+    public override void BeginFrame(long frame)
     {
         // the window may have been resized or toggled to full screen since the last frame was drawn
-        pointerPosition = new Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), graphics.width, graphics.height).WindowToVirtual(RL.GetMousePosition());
-        bool down = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        pointerPressedThisFrame = down && !prevPointer;
-        pointerReleasedThisFrame = !down && prevPointer;
-        pointerHeld = down;
-        prevPointer = down;
+        var position = new Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), graphics.width, graphics.height).WindowToVirtual(RL.GetMousePosition());
+        SetPointer(position, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         scrollDelta = RL.GetMouseWheelMove();
 
         Array.Copy(held, prev, held.Length);
@@ -44,9 +32,9 @@ public sealed class RaylibInput : IInputSource
         typedText = typed.Length == 0 ? "" : typed.ToString();
     }
 
-    public bool IsKeyHeld(KeyCode key) => (uint)key < (uint)held.Length && held[(int)key];
-    public bool IsKeyPressedThisFrame(KeyCode key) => (uint)key < (uint)held.Length && held[(int)key] && !prev[(int)key];
-    public bool IsKeyReleasedThisFrame(KeyCode key) => (uint)key < (uint)held.Length && !held[(int)key] && prev[(int)key];
+    public override bool IsKeyHeld(KeyCode key) => (uint)key < (uint)held.Length && held[(int)key];
+    public override bool IsKeyPressedThisFrame(KeyCode key) => (uint)key < (uint)held.Length && held[(int)key] && !prev[(int)key];
+    public override bool IsKeyReleasedThisFrame(KeyCode key) => (uint)key < (uint)held.Length && !held[(int)key] && prev[(int)key];
 
     private static (KeyCode, Key)[] BuildKeyMap()
     {

@@ -117,8 +117,10 @@ public sealed class Material : EngineObject
     public const string CUTOFF = "_CutOff";
     public const string KEYWORD_TRANSPARENCY = "TRANSPARENCY";
     public const string KEYWORD_GRAYSCALE = "GRAYSCALE";
-    /// <summary>Lets the global "_BackgroundFill" blend this surface towards "_BackgroundFillColor".</summary>
+    /// <summary>Lets the global <see cref="GLOBAL_BACKGROUND_FILL"/> blend this surface towards <see cref="GLOBAL_BACKGROUND_FILL_COLOR"/>.</summary>
     public const string KEYWORD_BACKGROUND_FILL = "BACKGROUND_FILL";
+    public const string GLOBAL_BACKGROUND_FILL = "_BackgroundFill";
+    public const string GLOBAL_BACKGROUND_FILL_COLOR = "_BackgroundFillColor";
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);

@@ -22,7 +22,6 @@ public partial class GameLogic : Behaviour
     }
 
     public const string GAME_SCENE = "Game";
-    public static readonly string BACKGROUND_FILL = "_BackgroundFill";
 
     public bool paused;
     public bool enableDebugInRelease;
@@ -69,7 +68,7 @@ public partial class GameLogic : Behaviour
             GameInitializer.Instance.InitializeGameAfterLoading();
         }
         if (!paused) Time.timeScale = 1f;
-        Shader.SetGlobalFloat(BACKGROUND_FILL, 0f);
+        Shader.SetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL, 0f);
     }
 
     protected override void Start()
@@ -244,7 +243,7 @@ public partial class GameLogic : Behaviour
         }
         FinishFieldCoinGathering();
         The.world?.ToggleArenaContent(false);
-        Shader.SetGlobalFloat(BACKGROUND_FILL, 0f);
+        Shader.SetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL, 0f);
         ArenaEnvironmentController.Instance?.EnableOnlyCurrent();
         CurrentGameState = GameState.ArenaEnvironment;
         return true;

@@ -17,7 +17,7 @@ public static class GameScene
         GameContent.RegisterAll();
         SetUpPhysicsLayers();
 
-        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        new GameObject("Resources").AddComponent<ResourceManager>();
 
         var logicGo = new GameObject("GameLogic");
         var logic = logicGo.AddComponent<GameLogic>();
@@ -72,7 +72,6 @@ public static class GameScene
 
         if (Resources.Load<GameObject>("Prefabs/Puck") is { } puck) EngineObject.Instantiate(puck, new Vector3(0f, 0f, -2.6f), Quaternion.Identity);
         if (Resources.Load<GameObject>("Prefabs/Player") is { } player) EngineObject.Instantiate(player, PLAYER_START, Quaternion.Identity);
-        _ = resources;
     }
 
     /// <summary>Gibs land on the floor and the walls and touch nothing else.</summary>

@@ -5,8 +5,6 @@ namespace Kalder;
 /// <summary>Process start-up of the game: data folder, log, preferences, the SDK and the initializer.</summary>
 public static class KalderGame
 {
-    public const string GAME_SCENE = "Game";
-
     public static LaunchOptions options { get; private set; } = new();
     public static KalderInitializer? initializer => GameInitializer.Instance as KalderInitializer;
 
@@ -61,26 +59,5 @@ public static class KalderGame
         // the save record's migration drops unlocked discs that the shop no longer has
         init.puckSkinNames = PuckSkinNames;
         return init;
-    }
-}
-
-/// <summary>Advances the SDK stand-in every frame in real time; lives across scene loads.</summary>
-public sealed class SdkPump : Behaviour
-{
-    private static SdkPump? instance;
-
-    public static void Ensure()
-    {
-        if (instance != null) return;
-        var go = new GameObject("Pellora");
-        instance = go.AddComponent<SdkPump>();
-        DontDestroyOnLoad(go);
-    }
-
-    protected override void Update() => Pellora.Update(Time.unscaledDeltaTime);
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 }

@@ -135,7 +135,7 @@ public static partial class Var
         return logic.cachedFormation;
     }
 
-    public static bool ShowNoThanks() => Config.showNoThanks == 1;
+    public static bool ShowNoThanks() => Config.ShowNoThanksOn;
 
     public static bool ShouldShowRateUs() => !saveData.showedRateUs && saveData.levelPack.overallLevel >= Config.rate_us_after_level;
 

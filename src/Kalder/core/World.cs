@@ -5,16 +5,14 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// Builds the playing field of one scene (the level's stage formations, the arena and its decoration,
-/// the player's formation) and runs the stage switches, the stage indicator, slow motion, help bombs,
-/// the gameplay background fade and the content slides.
+/// The playing field of one scene. This half runs the stage flow: stage switches, the stage indicator,
+/// slow motion, help bombs, the gameplay background fade, the content slides and the stored lucky boxes;
+/// World.LevelAssembly.cs builds the level it plays on.
 /// </summary>
 [ExecutionOrder(-50)]
 public partial class World : Behaviour
 {
     public const string APPEAR = "Appear";
-    public const string BACKGROUND_FILL = "_BackgroundFill";
-    public const string BACKGROUND_FILL_COLOR = "_BackgroundFillColor";
     public static readonly Vector3 STAGE_SURFACE = Vector3.Zero;
     public static readonly Vector3 STAGE_SUNK = new(0f, -2f, 0f);
     public const float CONTENT_HIDDEN_HEIGHT = -1.5f;
@@ -72,148 +70,6 @@ public partial class World : Behaviour
             if (The.tutorial != null) The.tutorial.transform.SetParent(contentHolder, true);
             if (The.puck != null) The.puck.transform.SetParent(contentHolder, true);
         }
-    }
-
-    // ---- level build ----
-
-    public void GenerateLevel()
-    {
-        var logic = The.gameLogic;
-        if (logic == null) return;
-        logic.currentLevel = logic.GetNextLevel() ?? logic.defaultLevel;
-        int stageCount = 0;
-        if (logic.currentLevel != null)
-        {
-            logic.currentLevel.Initialize();
-            stageCount = logic.currentLevel.stages.Length;
-            for (int i = 0; i < logic.currentLevel.stages.Length; i++)
-            {
-                var formation = SpawnStage(logic.currentLevel.stages[i]);
-                if (formation == null)
-                {
-                    stageCount = InitDefaultLevel();
-                    break;
-                }
-                AddStage(formation, i);
-            }
-        }
-        The.gameUI?.InitStages(stageCount);
-        GeneratePlayerBlockFormation();
-    }
-
-    private void AddStage(OpponentFormation formation, int index)
-    {
-        formation.gameObject.name = "Stage" + index;
-        formation.gameObject.SetActive(false);
-        stages.Add(formation);
-    }
-
-    public int InitDefaultLevel()
-    {
-        foreach (var stage in stages) if (stage != null) Destroy(stage.gameObject);
-        stages = new List<OpponentFormation>();
-        var logic = The.gameLogic!;
-        logic.currentLevel = logic.defaultLevel;
-        if (logic.currentLevel == null) return 0;
-        logic.currentLevel.Initialize();
-        for (int i = 0; i < logic.currentLevel.stages.Length; i++)
-        {
-            var formation = SpawnStage(logic.currentLevel.stages[i]);
-            if (formation != null) AddStage(formation, i);
-        }
-        return logic.currentLevel.stages.Length;
-    }
-
-    public OpponentFormation? SpawnStage(LevelData.Stage? stage)
-    {
-        var template = ResourceManager.LoadOpponentFormation(stage?.opponentFormationPath);
-        if (template == null)
-        {
-            Debug.LogError((stage?.opponentFormationPath ?? "(no stage)") + " does not exist!");
-            return null;
-        }
-        var formation = Instantiate(template, stagesHolder != null ? stagesHolder : transform);
-        formation.SetOpponentsIntelligence(stage!.intelligence);
-        formation.transform.localPosition = Vector3.Zero;
-        formation.transform.localScale = Vector3.One;
-        return formation;
-    }
-
-    public void GeneratePlayerBlockFormation()
-    {
-        SpawnArena((EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);
-        SpawnArenaEnvironment();
-        SpawnPlayerContent();
-        BatchLevel();
-    }
-
-    public void SpawnArena(EnvironmentType type)
-    {
-        if (currentArena != null) DestroyImmediate(currentArena.gameObject);
-        currentArena = null;
-        var template = ArenaTemplateFor(type);
-        if (template == null)
-        {
-            Debug.LogError("There is no arena for the environment " + type);
-            return;
-        }
-        currentArena = Instantiate(template, transform);
-        currentArena.gameObject.SetActive(true);
-        var puck = The.puck;
-        if (puck == null) return;
-        foreach (var pc in puck.GetComponentsInChildren<Collider>(true))
-            foreach (var floor in currentArena.staticGraphics.floorColliders)
-                if (floor != null) Physics.IgnoreCollision(pc, floor, true);
-    }
-
-    private static Arena? ArenaTemplateFor(EnvironmentType type)
-    {
-        var blueprint = ArenaEnvironmentController.Instance?.allBluePrints.GetValueOrDefault(type);
-        return blueprint?.specificArena ?? Resources.Load<Arena>(ArenaEnvironmentBlueprint.ARENA_PATH + type)
-            ?? Resources.Load<Arena>(ArenaEnvironmentBlueprint.ARENA_PATH + EnvironmentType.Basic);
-    }
-
-    public GameObject? SpawnArenaEnvironment()
-    {
-        var type = (EnvironmentType)Var.saveData.environmentStatus.currentEnvironment;
-        int level = Var.saveData.environmentStatus.environmentLevels?.GetValueOrDefault(type) ?? 0;
-        var blueprint = ArenaEnvironmentController.Instance?.allBluePrints.GetValueOrDefault(type) ?? ArenaEnvironmentBlueprint.For(type, null);
-        The.camera?.SetBackgroundColor(blueprint.backgroundColor);
-        return SpawnArenaEnvironment(blueprint.Decoration(level));
-    }
-
-    public GameObject? SpawnArenaEnvironment(GameObject? upgrade)
-    {
-        if (arenaEnvironment != null) DestroyImmediate(arenaEnvironment);
-        arenaEnvironment = null;
-        if (upgrade == null) return null;
-        arenaEnvironment = Instantiate(upgrade, Vector3.Zero, Quaternion.Identity, transform);
-        arenaEnvironment.SetActive(true);
-        return arenaEnvironment;
-    }
-
-    public void SpawnPlayerContent()
-    {
-        if (playerBlockFormation != null) DestroyImmediate(playerBlockFormation.gameObject);
-        playerBlockFormation = null;
-        var template = Var.GetCurrentBlockFormation(The.gameLogic?.currentLevel?.playerFormation ?? "");
-        if (template == null)
-        {
-            Debug.LogError("There is no player formation to spawn");
-            return;
-        }
-        var parent = formationHolder != null ? formationHolder : transform;
-        playerBlockFormation = Instantiate(template, parent);
-        playerBlockFormation.gameObject.SetActive(true);
-        playerBlockFormation.transform.localPosition = Vector3.Zero;
-        playerBlockFormation.transform.localScale = Vector3.One;
-        playerBlockFormation.transform.localRotation = MathX.Yaw(180f);
-        playerBlockFormation.Init(TeamType.Player, false);
-    }
-
-    public void BatchLevel()
-    {
-        StaticBatch.Combine(transform);
     }
 
     // ---- stages ----
@@ -421,7 +277,7 @@ public partial class World : Behaviour
         var decoration = arenaEnvironment;
         if (decoration != null)
             foreach (var prop in decoration.GetComponentsInChildren<EnvironmentProp>()) prop.Disable();
-        Shader.SetGlobalColor(BACKGROUND_FILL_COLOR, The.camera?.camera?.backgroundColor ?? Color.white);
+        Shader.SetGlobalColor(Material.GLOBAL_BACKGROUND_FILL_COLOR, The.camera?.camera?.backgroundColor ?? Color.white);
         float target = ArenaEnvironmentController.Instance?.CurrentBlueprint()?.backgroundFillAmount ?? ArenaEnvironmentBlueprint.DEFAULT_BACKGROUND_FILL;
         var animators = decoration != null ? decoration.GetComponentsInChildren<Animator>() : Array.Empty<Animator>();
         var particles = decoration != null ? decoration.GetComponentsInChildren<ParticleSystem>() : Array.Empty<ParticleSystem>();
@@ -429,7 +285,7 @@ public partial class World : Behaviour
         {
             progress = MathF.Min(1f, progress + 2f * Time.deltaTime);
             float a = Mathf.SmoothStep01(progress);
-            Shader.SetGlobalFloat(BACKGROUND_FILL, a * target);
+            Shader.SetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL, a * target);
             foreach (var animator in animators) animator.speed = 1f - a;
             foreach (var p in particles) p.main.simulationSpeed = 1f - a;
             if (progress < 1f) yield return null;

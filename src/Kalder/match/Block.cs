@@ -164,7 +164,7 @@ public class Block : Behaviour
         SetBrokenGraphics(true, force);
         if (brokenBlock != null)
             brokenBlock.transform.SetParent(The.world != null ? The.world.transform : null, true);
-        if (Pellora.gameConfig.playerBlockSmokeEnabled == 1 && team == TeamType.Player)
+        if (Pellora.gameConfig.PlayerBlockSmokeOn && team == TeamType.Player)
         {
             var smoke = GameEffect.Spawn(The.resources?.effects.brokenPersistantBlock, transform.position, MathX.Yaw(Rand.Range(0f, 360f)), transform.parent);
             var skin = The.gameLogic?.GetTeamSkin(team);

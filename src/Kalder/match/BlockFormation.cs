@@ -75,7 +75,7 @@ public class BlockFormation : Behaviour
 
     public void StartBombCountDowns()
     {
-        if (Pellora.gameConfig.bombsEnabled != 1 || activeBomb == null || bombSpawned) return;
+        if (!Pellora.gameConfig.BombsOn || activeBomb == null || bombSpawned) return;
         if (bombCountdown != null) StopCoroutine(bombCountdown);
         bombCountdown = StartCoroutine(BombCountdown(activeBomb));
     }
@@ -90,7 +90,7 @@ public class BlockFormation : Behaviour
     /// <summary>Drops the bomb already during the stage's entrance when its delay is zero.</summary>
     public Bomb? StartImmediateBombs()
     {
-        if (Pellora.gameConfig.bombsEnabled != 1 || activeBomb == null || activeBomb.timer > 0.001f) return null;
+        if (!Pellora.gameConfig.BombsOn || activeBomb == null || activeBomb.timer > 0.001f) return null;
         SpawnBomb(false);
         return activeBomb.bomb;
     }

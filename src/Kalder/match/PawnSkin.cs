@@ -36,16 +36,7 @@ public partial class PawnSkin : Behaviour
         }
     }
 
-    public void EnableGrayscale()
-    {
-        foreach (var m in AllMaterials())
-        {
-            m.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
-            m.EnableKeyword(Material.KEYWORD_GRAYSCALE);
-            m.SetFloat(VISIBILITY, 1f);
-            m.SetFloat(GRAYSCALE, 1f);
-        }
-    }
+    public void EnableGrayscale() => SkinGrayscale.Enable(AllMaterials(), transparent: true);
 
     public IEnumerator FadeInSequence()
     {

@@ -48,7 +48,6 @@ public partial class Puck : Behaviour
     public bool powershot;
     public Animator? anim;
     public Coroutine? lockMoveCoroutine;
-    public Coroutine? coinCollectCoroutine;
     public float lastHitTime = -1000f;
     public float lastHitEffectTime = -1000f;
     public float lastShake = -1000f;
@@ -59,7 +58,6 @@ public partial class Puck : Behaviour
     public PuckSkin? powerupSkin;
 
     // Counters and flags a cloned disc starts afresh.
-    public int blockStreak { get; private set; }
     public int maxNormalBounces { get; private set; } = 8;
     public int bounceCount { get; private set; }
     public int caughtByPlayer { get; private set; }
@@ -67,9 +65,7 @@ public partial class Puck : Behaviour
     public bool reachedEnemySide { get; private set; }
     public bool canChargePowerup { get; private set; }
     public bool visible { get; private set; } = true;
-    public float lastComboSoundTime { get; private set; } = -1000f;
     public float timeSinceBeingReachable { get; private set; }
-    public Dictionary<TeamType, int> missedPerTeam { get; } = new() { [TeamType.Player] = 0, [TeamType.Opponent] = 0 };
     /// <summary>The portal the disc is passing through; no portals exist yet, so it stays null.</summary>
     public Behaviour? portal { get; private set; }
 
@@ -78,11 +74,16 @@ public partial class Puck : Behaviour
     /// <summary>How often the disc had got into a wall and was put back (the bot's soak reports it).</summary>
     public int returnedToArena { get; private set; }
 
+    /// <summary>The streak, coins and misses of this disc (a clone starts its own).</summary>
+    public CoinScoring coinScoring { get; }
+
     /// <summary>Alias of <see cref="cought"/> for callers that spell it the usual way.</summary>
     public bool caught { get => cought; set => cought = value; }
 
     private OpponentFormation? countedFormation;
     private bool started;
+
+    public Puck() => coinScoring = new CoinScoring(this);
 
     private static PelloraGameConfig Config => Pellora.gameConfig;
     private float Speed => Config.defaultPuckSpeed + (fireShot ? Config.fireShotSpeedModifier : 0f);
@@ -238,8 +239,7 @@ public partial class Puck : Behaviour
 
     public void ResetThrowVariables()
     {
-        if (blockStreak > 0) The.gameUI?.DisableComboCounter();
-        blockStreak = 0;
+        coinScoring.ResetStreak();
         bounceCount = 0;
     }
 
@@ -264,17 +264,17 @@ public partial class Puck : Behaviour
                 caughtByPlayerTotal = 0;
             }
             caughtByPlayerTotal++;
-            if (Config.electrifiedDiskEnabled == 1 && pawn.team == TeamType.Player && powershot)
+            if (Config.ElectrifiedDiskOn && pawn.team == TeamType.Player && powershot)
             {
                 DisablePowershot();
             }
-            else if (pawn.team == TeamType.Player && (canChargePowerup || Config.alwaysChargePuckPowerup == 1))
+            else if (pawn.team == TeamType.Player && (canChargePowerup || Config.AlwaysChargePuckPowerupOn))
             {
                 caughtByPlayer++;
                 RefreshChargePowerup(caughtByPlayer);
                 if (!powershot) Audio.PlayClip("chargePuck");
             }
-            CountMiss();
+            coinScoring.CountMiss();
             int limit = formation?.blockFormation?.maxPlayerCatches ?? 0;
             if (limit > 0 && caughtByPlayerTotal >= limit)
             {
@@ -317,25 +317,6 @@ public partial class Puck : Behaviour
         var effect = GameEffect.Spawn(The.resources?.effects.catchPuck, transform.position, Quaternion.Identity);
         if (effect != null && pawn.teamSkin != null) effect.SetParticleColor(pawn.teamSkin.color);
         return true;
-    }
-
-    private void CountMiss()
-    {
-        if (blockStreak != 0)
-        {
-            if (missedPerTeam.ContainsKey(team)) missedPerTeam[team] = 0;
-            ResetThrowVariables();
-            return;
-        }
-        int misses = Config.missesBeforeBombDrop;
-        if (misses <= 0 || (team != TeamType.Player && team != TeamType.Opponent)) return;
-        missedPerTeam[team] = missedPerTeam[team] + 1;
-        var world = The.world;
-        if (missedPerTeam[team] >= misses && world != null && world.powerupsInWorld.Count == 0)
-        {
-            missedPerTeam[team] = 0;
-            world.DropBomb(team);
-        }
     }
 
     /// <summary>Where a caught disc rests: just behind the pawn, or in front of a solid obstacle there.</summary>
@@ -449,7 +430,7 @@ public partial class Puck : Behaviour
             else if (z < 0f)
             {
                 reachedEnemySide = false;
-                if (team == TeamType.Player && powershot && Config.disableElectroPuckWhenReturned == 1) DisablePowershot();
+                if (team == TeamType.Player && powershot && Config.DisableElectroPuckWhenReturnedOn) DisablePowershot();
             }
             float returnAfter = Config.timeForPuckToReturnToPlayer;
             if (returnAfter > 0f)
@@ -608,65 +589,16 @@ public partial class Puck : Behaviour
         return false;
     }
 
-    public bool CanHit(TeamType blockTeamType) => blockTeamType != team || Config.unfriendlyDisc == 1;
+    public bool CanHit(TeamType blockTeamType) => blockTeamType != team || Config.UnfriendlyDiscOn;
 
     public void BlockHit(Block block)
     {
         if (block.team == TeamType.Neutral) return;
         bounceCount = 0;
         if (team != TeamType.Player) return;
-        var missions = The.missionController;
-        if (missions != null) missions.blocksDestroyed++;
         canChargePowerup = true;
         timeSinceBeingReachable = Time.time;
-        blockStreak++;
-        if (blockStreak < 2) return;
-        if (missions != null) missions.coinsEarned += Config.fieldCoinValue;
-        blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
-        var at = block.transform.position + new Vector3(0f, 0.5f, 0f);
-        if (Config.comboSystemEnabled == 1)
-        {
-            SpawnCoins(Math.Min(blockStreak, 8), at);
-            The.gameUI?.SetComboCounter(blockStreak);
-            if (Time.time - lastComboSoundTime > 0.3f)
-            {
-                Audio.PlayClip("comboBuildUp", 1f, 1f + 0.05f * blockStreak);
-                lastComboSoundTime = Time.time;
-            }
-        }
-        else
-        {
-            SpawnCoins(5, at);
-        }
-    }
-
-    /// <summary>A block hit's coins: the hit is worth the field coin value in all, spread over the coins.</summary>
-    public void SpawnCoins(int amount, Vector3 pos)
-    {
-        if (amount <= 0) return;
-        double each = (double)Config.fieldCoinValue / amount;
-        var template = The.resources?.prefabs.coin;
-        for (int i = 0; i < amount; i++)
-        {
-            if (template == null) break;
-            var coin = Instantiate(template, pos, MathX.Yaw(Rand.Range(0, 360)), The.world != null ? The.world.transform : null);
-            coin.SetActive(true);
-            if (coin.GetComponent<Rigidbody>() is { } rb)
-                rb.velocity = Rand.OnUnitSphere() * Rand.Range(1f, 2f) + new Vector3(0f, Rand.Range(2, 4), 0f);
-            Destroy(coin, 1f);
-        }
-        The.gameLogic?.FieldCoinGather(each * amount);
-        if (coinCollectCoroutine != null) StopCoroutine(coinCollectCoroutine);
-        coinCollectCoroutine = StartCoroutine(CoinCounterSequence());
-    }
-
-    private IEnumerator CoinCounterSequence()
-    {
-        The.gameUI?.ToggleCoinCounter(true);
-        yield return new WaitForSeconds(1.5f);
-        The.gameUI?.ToggleCoinCounter(false);
-        Var.Save();
-        coinCollectCoroutine = null;
+        coinScoring.BlockHit(block);
     }
 
     // ---- visibility and the end of play ----

@@ -119,16 +119,7 @@ public class PuckSkin : Behaviour
         if (owner?.puckOwner is { } pawn) pawn.skin?.pawnAnimator?.DetachArm();
     }
 
-    public void EnableGrayscale()
-    {
-        foreach (var m in NonShadowMaterials())
-        {
-            m.DisableKeyword(Material.KEYWORD_TRANSPARENCY);
-            m.EnableKeyword(Material.KEYWORD_GRAYSCALE);
-            m.SetFloat(VISIBILITY, 1f);
-            m.SetFloat(GRAYSCALE, 1f);
-        }
-    }
+    public void EnableGrayscale() => SkinGrayscale.Enable(NonShadowMaterials(), transparent: false);
 
     public void DisableGrayscale()
     {

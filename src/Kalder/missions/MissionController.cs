@@ -8,15 +8,11 @@ public partial class MissionController : Behaviour
     public bool gameWon;
     public bool flawlessVictory;
     public int bombsHit;
-    public int loads, saves;
 
     protected override void Awake() => The.missionController = this;
 
-    public virtual void LoadMissionProgress() => loads++;
+    // The progress is part of the save record and comes in with it.
+    public virtual void LoadMissionProgress() { }
 
-    public virtual void SaveMissionProgress()
-    {
-        saves++;
-        Var.Save();
-    }
+    public virtual void SaveMissionProgress() => Var.Save();
 }

@@ -2,14 +2,12 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>The screen layer of the game scene: opens the screen of each game state, fades, the back key.</summary>
+/// <summary>The screen layer of the game scene: opens the screen of each game state and keeps what the screens show.</summary>
 public partial class GameUI : Behaviour
 {
     /// <summary>The state whose screen was opened last (the developer overlay shows it).</summary>
     public GameLogic.GameState shownState { get; private set; }
     public string levelCompleteTitle = "";
-    public bool fadeOpen;
-    public int escapePresses;
 
     protected override void Awake()
     {
@@ -24,10 +22,11 @@ public partial class GameUI : Behaviour
         RefreshHints(newState);
     }
 
-    public virtual void OpenGameFade() => fadeOpen = true;
-    public virtual void CloseGameFade() => fadeOpen = false;
+    // Called by the game logic; this build has no fade and no back-key screen.
+    public virtual void OpenGameFade() { }
+    public virtual void CloseGameFade() { }
 
-    public virtual void ToggleEscape() => escapePresses++;
+    public virtual void ToggleEscape() { }
 
     public virtual void SetLevelCompleteTitle(string title)
     {

@@ -44,16 +44,45 @@ public class DiscTests
         CurrencyUI.tempCoins = 0;
         Match.ThrowAt(first.transform.position);
         Assert.True(scene.host.StepUntil(() => first.health < healthBefore || first.broken, 120), "the thrown disc never reached the block");
-        Assert.Equal(1, puck.blockStreak);
+        Assert.Equal(1, puck.coinScoring.blockStreak);
         Assert.Equal(1, The.missionController!.blocksDestroyed);
         Assert.Equal(0, CurrencyUI.tempCoins);
 
         // A second block within the same throw is a streak of two: it pays the field coin value.
         var second = blocks[0];
         Assert.True(puck.CheckHit(second.GetComponentInChildren<Collider>()!));
-        Assert.Equal(2, puck.blockStreak);
+        Assert.Equal(2, puck.coinScoring.blockStreak);
         Assert.Equal(Pellora.gameConfig.fieldCoinValue, CurrencyUI.tempCoins, 3);
         Assert.Equal(Pellora.gameConfig.fieldCoinValue, The.missionController.coinsEarned);
+    }
+
+    /// <summary>The player's throws in order, each caught again: "hit" breaks a block first, "miss" breaks nothing.</summary>
+    [Theory]
+    [InlineData(2, "miss", false)]
+    [InlineData(2, "miss miss", true)]
+    [InlineData(2, "miss hit miss", false)]
+    [InlineData(2, "miss hit miss miss", true)]
+    [InlineData(0, "miss miss miss", false)]
+    public void Catches_after_throws_that_broke_nothing_call_in_a_help_bomb(int missesBeforeBomb, string throws, bool bombDropped)
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1, c => c.missesBeforeBombDrop = missesBeforeBomb);
+        var puck = The.puck!;
+        var player = The.player!;
+        var blocks = new Queue<Block>(scene.Opponents.leftOverBlocks);
+        foreach (var kind in throws.Split(' '))
+        {
+            Match.ThrowAt(new Vector3(0f, 0f, 5f));
+            scene.host.Step(20);
+            if (kind == "hit") Assert.True(puck.CheckHit(blocks.Dequeue().GetComponentInChildren<Collider>()!));
+            Assert.Equal(kind == "hit" ? 1 : 0, puck.coinScoring.blockStreak);
+            puck.canBeCoughByOwner = true;
+            Assert.True(player.CatchPuck(puck, false));
+            // Back in the player's hands before the next throw.
+            Assert.True(scene.host.StepUntil(() => !puck.transitioning, 120));
+        }
+        Assert.Equal(bombDropped, scene.world.powerupsInWorld.OfType<Bomb>().Any());
+        // A dropped bomb starts the count afresh.
+        if (bombDropped) Assert.Equal(0, puck.coinScoring.missedPerTeam[TeamType.Player]);
     }
 
     [Fact]

@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The scoring of one disc's throws: the player's block streak, the coins a streak pays and their counter,
+/// and each team's misses that call in a help bomb. The disc reports its block hits and catches.
+/// </summary>
+public sealed class CoinScoring
+{
+    private readonly Puck disc;
+    private Coroutine? coinCollectCoroutine;
+
+    public int blockStreak { get; private set; }
+    public float lastComboSoundTime { get; private set; } = -1000f;
+    public Dictionary<TeamType, int> missedPerTeam { get; } = new() { [TeamType.Player] = 0, [TeamType.Opponent] = 0 };
+
+    private static PelloraGameConfig Config => Pellora.gameConfig;
+
+    public CoinScoring(Puck disc) => this.disc = disc;
+
+    /// <summary>A new throw or a forced catch: the streak and its combo counter end.</summary>
+    public void ResetStreak()
+    {
+        if (blockStreak > 0) The.gameUI?.DisableComboCounter();
+        blockStreak = 0;
+    }
+
+    /// <summary>A catch ends a throw: one that broke blocks clears its team's misses, one that broke none counts a miss.</summary>
+    public void CountMiss()
+    {
+        var team = disc.team;
+        if (blockStreak != 0)
+        {
+            if (missedPerTeam.ContainsKey(team)) missedPerTeam[team] = 0;
+            disc.ResetThrowVariables();
+            return;
+        }
+        int misses = Config.missesBeforeBombDrop;
+        if (misses <= 0 || (team != TeamType.Player && team != TeamType.Opponent)) return;
+        missedPerTeam[team] = missedPerTeam[team] + 1;
+        var world = The.world;
+        if (missedPerTeam[team] >= misses && world != null && world.powerupsInWorld.Count == 0)
+        {
+            missedPerTeam[team] = 0;
+            world.DropBomb(team);
+        }
+    }
+
+    /// <summary>A block the player's throw broke: the streak grows, and from the second block on it pays coins.</summary>
+    public void BlockHit(Block block)
+    {
+        var missions = The.missionController;
+        if (missions != null) missions.blocksDestroyed++;
+        blockStreak++;
+        if (blockStreak < 2) return;
+        if (missions != null) missions.coinsEarned += Config.fieldCoinValue;
+        blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
+        var at = block.transform.position + new Vector3(0f, 0.5f, 0f);
+        if (Config.ComboSystemOn)
+        {
+            SpawnCoins(Math.Min(blockStreak, 8), at);
+            The.gameUI?.SetComboCounter(blockStreak);
+            if (Time.time - lastComboSoundTime > 0.3f)
+            {
+                Audio.PlayClip("comboBuildUp", 1f, 1f + 0.05f * blockStreak);
+                lastComboSoundTime = Time.time;
+            }
+        }
+        else
+        {
+            SpawnCoins(5, at);
+        }
+    }
+
+    /// <summary>A block hit's coins: the hit is worth the field coin value in all, spread over the coins.</summary>
+    public void SpawnCoins(int amount, Vector3 pos)
+    {
+        if (amount <= 0) return;
+        double each = (double)Config.fieldCoinValue / amount;
+        var template = The.resources?.prefabs.coin;
+        for (int i = 0; i < amount; i++)
+        {
+            if (template == null) break;
+            var coin = EngineObject.Instantiate(template, pos, MathX.Yaw(Rand.Range(0, 360)), The.world != null ? The.world.transform : null);
+            coin.SetActive(true);
+            if (coin.GetComponent<Rigidbody>() is { } rb)
+                rb.velocity = Rand.OnUnitSphere() * Rand.Range(1f, 2f) + new Vector3(0f, Rand.Range(2, 4), 0f);
+            EngineObject.Destroy(coin, 1f);
+        }
+        The.gameLogic?.FieldCoinGather(each * amount);
+        if (coinCollectCoroutine != null) disc.StopCoroutine(coinCollectCoroutine);
+        coinCollectCoroutine = disc.StartCoroutine(CoinCounterSequence());
+    }
+
+    private IEnumerator CoinCounterSequence()
+    {
+        The.gameUI?.ToggleCoinCounter(true);
+        yield return new WaitForSeconds(1.5f);
+        The.gameUI?.ToggleCoinCounter(false);
+        Var.Save();
+        coinCollectCoroutine = null;
+    }
+}
