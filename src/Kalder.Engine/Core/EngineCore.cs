@@ -21,7 +21,7 @@ public sealed class EngineCore
     public Scene scene { get; private set; } = new("Untitled");
     public readonly PhysicsWorld physics;
     public readonly IGraphicsDevice graphics;
-    public readonly IInputSource input;
+    public IInputSource input { get; private set; }
     /// <summary>When set, an exception inside an entry point stops the frame (tests, the headless bot).</summary>
     public bool rethrowExceptions;
 
@@ -48,6 +48,13 @@ public sealed class EngineCore
         physics = new PhysicsWorld(this);
         current = this;
         Input.source = input;
+    }
+
+    /// <summary>Puts another source in front of the frames (a driven pointer over the host's device).</summary>
+    public void UseInput(IInputSource source)
+    {
+        input = source;
+        if (current == this) Input.source = source;
     }
 
     /// <summary>Makes this core the one the static facades (Time, Input, Physics, ...) talk to.</summary>
