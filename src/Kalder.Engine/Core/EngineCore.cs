@@ -22,7 +22,7 @@ public sealed class EngineCore
     public Scene scene { get; private set; } = new("Untitled");
     public readonly PhysicsWorld physics;
     public readonly IGraphicsDevice graphics;
-    public readonly IInputSource input;
+    public IInputSource input { get; private set; }
     /// <summary>Draws the canvases; the graphics device calls it in its 3D pass and over the frame.</summary>
     public readonly UiPainter uiPainter;
     /// <summary>Opened by <see cref="AudioSystem.Initialize"/>.</summary>
@@ -55,6 +55,13 @@ public sealed class EngineCore
         physics = new PhysicsWorld(this);
         current = this;
         Input.source = input;
+    }
+
+    /// <summary>Puts another source in front of the frames (a driven pointer over the host's device).</summary>
+    public void UseInput(IInputSource source)
+    {
+        input = source;
+        if (current == this) Input.source = source;
     }
 
     /// <summary>Makes this core the one the static facades (Time, Input, Physics, ...) talk to.</summary>

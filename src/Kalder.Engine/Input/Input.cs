@@ -143,6 +143,14 @@ public static class Input
         }
     }
 
+    /// <summary>A press or release of a source driven outside the frame snapshot: kept for the next step to see.</summary>
+    internal static void PointerChanged(IInputSource from, bool pressed)
+    {
+        if (from != source) return;
+        if (pressed) stepPointerDown = true;
+        else stepPointerUp = true;
+    }
+
     internal static void PhysicsStepDone()
     {
         stepPointerDown = stepPointerUp = false;

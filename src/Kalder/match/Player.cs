@@ -26,10 +26,6 @@ public class Player : Pawn
     public Coroutine? powerMeterChangeCoroutine;
     public AnimationCurve smoothCurve = AnimationCurve.Smooth();
 
-    /// <summary>Stands in for the pointer device when a bot plays in a window.</summary>
-    public PlayerBot? botPointer;
-
-    private bool pointerWasHeld;
     private Coroutine? focusCoroutine;
 
     protected override void Awake()
@@ -55,21 +51,9 @@ public class Player : Pawn
     {
         PawnStep();
         if (!alive) return;
-        bool pressed, released;
-        if (botPointer != null && botPointer.isActiveAndEnabled)
-        {
-            bool held = botPointer.pointerHeld;
-            pressed = held && !pointerWasHeld;
-            released = !held && pointerWasHeld;
-            pointerWasHeld = held;
-        }
-        else
-        {
-            // the engine keeps presses and releases until a physics step has seen them, so a quick tap counts
-            pressed = Input.GetMouseButtonDown(0);
-            released = Input.GetMouseButtonUp(0);
-            pointerWasHeld = Input.GetMouseButton(0);
-        }
+        // the engine keeps presses and releases until a physics step has seen them, so a quick tap counts
+        bool pressed = Input.GetMouseButtonDown(0);
+        bool released = Input.GetMouseButtonUp(0);
         bool spacePressed = Input.GetKeyDown(KeyCode.Space);
         if (!DeveloperConsole.isOpen && canControl) ControlStep(pressed, released, spacePressed);
 
@@ -109,7 +93,7 @@ public class Player : Pawn
         if (!mainMenu && logic.CurrentGameState != GameLogic.GameState.Gameplay) return;
 
         float width = MathF.Max(1, Screen.width);
-        var pointer = botPointer != null && botPointer.isActiveAndEnabled ? botPointer.pointer : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         touchPos = new Vector2(pointer.X / width, pointer.Y / width);
         float dt = Time.fixedDeltaTime;
 

@@ -6,7 +6,8 @@ namespace Kalder;
 /// <summary>
 /// Plays the player's side through the player's own control path: it presses near the pawn, drags to move
 /// it (to intercept the disc, then around the held disc to aim at the opponents' remaining blocks) and
-/// releases to throw. Headless it injects the pointer; in a window it stands in for the pointer device.
+/// releases to throw. It drives a pointer put in front of the host's device, headless or in a window, and
+/// moves it in each physics step just before the player's control reads it.
 /// In <see cref="Mode.Random"/> it plays as a careless player would: it catches and throws from anywhere in
 /// its area, hard against walls and corners, in any direction, at any moment, even straight after a catch.
 /// </summary>
@@ -27,7 +28,7 @@ public class PlayerBot : Behaviour
     public Vector2 pointer { get; private set; }
     public int throwsMade { get; private set; }
 
-    private InjectedInput? injected;
+    private DrivenPointerInput? input;
     private float aimStarted = -1f;
     private Vector3 aimTarget;
     private bool hasAim;
@@ -40,10 +41,25 @@ public class PlayerBot : Behaviour
 
     protected override void Awake()
     {
-        injected = Input.Source as InjectedInput;
-        if (injected == null && GetComponent<Player>() is { } player) player.botPointer = this;
+        var core = EngineCore.Current;
+        input = core.input as DrivenPointerInput ?? new DrivenPointerInput(core.input);
+        core.UseInput(input);
     }
 
+    protected override void OnDestroy()
+    {
+        var core = EngineCore.Current;
+        if (input != null && core.input == input) core.UseInput(input.device);
+    }
+
+    // The match is played in the physics step, ahead of the player's control (see the execution order).
+    protected override void FixedUpdate()
+    {
+        if (The.gameLogic?.CurrentGameState == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
+            Play(player, puck);
+    }
+
+    // The screens around the match are played per frame: they go on while the game is paused.
     protected override void Update()
     {
         var logic = The.gameLogic;
@@ -58,7 +74,6 @@ public class PlayerBot : Behaviour
                 else if (menuWait > 0.3f) Press(ScreenOf(player.transform.position));
                 return;
             case GameLogic.GameState.Gameplay:
-                Play(player, puck);
                 return;
             default:
                 // Any other screen: let go; the match flow moves on after the end of a level.
@@ -241,7 +256,7 @@ public class PlayerBot : Behaviour
         if (player == null || !pointerHeld) return;
         var error = MathX.Flat(target - player.transform.position);
         float gain = MathF.Max(1f, player.controlSensitivity) * 400f * Time.fixedDeltaTime * Time.fixedDeltaTime / MathF.Max(1, Screen.width);
-        // Pixels of drag per world unit of travel in one step; half the error per frame keeps it from overshooting.
+        // Pixels of drag per world unit of travel in one step; half the error per step keeps it from overshooting.
         var pixels = new Vector2(error.X, error.Z) * (0.5f / gain);
         float len = pixels.Length();
         float cap = 3.2f;
@@ -261,20 +276,20 @@ public class PlayerBot : Behaviour
     {
         pointer = at;
         pointerHeld = true;
-        injected?.PressPointer(at);
+        input?.PressPointer(at);
     }
 
     private void Move(Vector2 to)
     {
         pointer = to;
-        injected?.MovePointer(to);
+        input?.MovePointer(to);
     }
 
     private void Release()
     {
         pointerHeld = false;
         lastRelease = Time.time;
-        injected?.ReleasePointer();
+        input?.ReleasePointer();
     }
 
     protected override void OnDisable()
