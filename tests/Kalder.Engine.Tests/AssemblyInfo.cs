@@ -1,2 +1,2 @@
-// The engine and the game keep process-wide state (time, the scene, the save record): one test at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: the engine core, the game context and the engine's services are
+// per thread, and xunit runs each test (constructor, method, dispose) on one thread.

@@ -164,7 +164,8 @@ public sealed class TweenRunner : IAnimationUpdater
 public static class Tween
 {
     /// <summary>Easing of tweens that do not choose one.</summary>
-    public static Ease defaultEase = Ease.OutQuad;
+    public static Ease defaultEase { get => defaultEaseSet ?? Ease.OutQuad; set => defaultEaseSet = value; }
+    [ThreadStatic] private static Ease? defaultEaseSet;
 
     private static TweenHandle Make(float duration, object? target)
     {

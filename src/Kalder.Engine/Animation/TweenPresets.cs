@@ -27,11 +27,30 @@ public static class TweenPresets
 
     public static readonly string[] names = [OPEN, CLOSE, APPEAR, DISAPPEAR, POP, SHAKE, PULSE];
 
+    private sealed class PerThread
+    {
+        public float openDuration = 0.3f;
+        public float closeDuration = 0.24f;
+        public float appearDuration = 0.35f;
+        public float disappearDuration = 0.25f;
+        public float popDuration = 0.3f;
+        public float shakeDuration = 0.4f;
+        public float pulseDuration = 0.5f;
+        public float shakeAmplitude = 12f;
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
+
     /// <summary>Seconds of each preset; "Close" matches the screens' default close time.</summary>
-    public static float openDuration = 0.3f, closeDuration = 0.24f, appearDuration = 0.35f, disappearDuration = 0.25f,
-        popDuration = 0.3f, shakeDuration = 0.4f, pulseDuration = 0.5f;
+    public static float openDuration { get => S.openDuration; set => S.openDuration = value; }
+    public static float closeDuration { get => S.closeDuration; set => S.closeDuration = value; }
+    public static float appearDuration { get => S.appearDuration; set => S.appearDuration = value; }
+    public static float disappearDuration { get => S.disappearDuration; set => S.disappearDuration = value; }
+    public static float popDuration { get => S.popDuration; set => S.popDuration = value; }
+    public static float shakeDuration { get => S.shakeDuration; set => S.shakeDuration = value; }
+    public static float pulseDuration { get => S.pulseDuration; set => S.pulseDuration = value; }
     /// <summary>Sideways reach of "Shake" in local units (pixels on a canvas).</summary>
-    public static float shakeAmplitude = 12f;
+    public static float shakeAmplitude { get => S.shakeAmplitude; set => S.shakeAmplitude = value; }
 
     private sealed class Rest
     {

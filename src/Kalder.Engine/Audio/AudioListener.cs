@@ -5,19 +5,25 @@ namespace Kalder.Engine;
 /// <summary>The ears of the scene: spatial sources are heard from its position. One should be enabled.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static AudioListener? currentValue;
-    private static float volumeValue = 1f;
+    private sealed class PerThread
+    {
+        public AudioListener? currentValue;
+        public float volumeValue = 1f;
+        public bool pause;
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
 
     /// <summary>The enabled listener; none when there is no listener (spatial sources are then heard from the origin).</summary>
-    public static AudioListener? current => currentValue != null && currentValue.isActiveAndEnabled ? currentValue : null;
+    public static AudioListener? current => S.currentValue != null && S.currentValue.isActiveAndEnabled ? S.currentValue : null;
 
     /// <summary>Pauses every source that does not ignore it; time stands still for their voices.</summary>
-    public static bool pause { get; set; }
+    public static bool pause { get => S.pause; set => S.pause = value; }
 
     public static float volume
     {
-        get => volumeValue;
-        set => volumeValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        get => S.volumeValue;
+        set => S.volumeValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     public static Vector3 listenerPosition => current?.transform.position ?? Vector3.Zero;
@@ -27,18 +33,18 @@ public sealed class AudioListener : Behaviour
     {
         if (current != null && current != this)
             Debug.LogWarning($"There are two audio listeners ({current.gameObject.name}, {gameObject.name}); the last enabled one is used");
-        currentValue = this;
+        S.currentValue = this;
     }
 
     protected internal override void OnDisable()
     {
-        if (currentValue == this) currentValue = null;
+        if (S.currentValue == this) S.currentValue = null;
     }
 
     internal static void ResetStatics()
     {
-        currentValue = null;
+        S.currentValue = null;
         pause = false;
-        volumeValue = 1f;
+        S.volumeValue = 1f;
     }
 }

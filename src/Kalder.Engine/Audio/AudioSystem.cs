@@ -14,62 +14,70 @@ public static class AudioSystem
     public const int MAX_VOICES_PER_CLIP = 8;
     public const int HISTORY_CAPACITY = 256;
 
-    private static bool initialized;
-    private static bool ready;
-    private static IAudioDevice device = new NullAudioDevice();
-    private static bool enabledValue = true;
-    private static float volumeValue = 1f;
-    private static readonly HashSet<AudioClip> loaded = new();
-    internal static readonly HashSet<AudioSource> playing = new();
+    private sealed class PerThread
+    {
+        public bool initialized;
+        public bool ready;
+        public IAudioDevice device = new NullAudioDevice();
+        public bool enabledValue = true;
+        public float volumeValue = 1f;
+        public readonly HashSet<AudioClip> loaded = new();
+        public readonly HashSet<AudioSource> playing = new();
+        public readonly List<PlayedSound> history = new();
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
+
+    internal static HashSet<AudioSource> playing => S.playing;
 
     /// <summary>Newest last.</summary>
-    public static readonly List<PlayedSound> history = new();
+    public static List<PlayedSound> history => S.history;
 
     /// <summary>True once the device opened and works.</summary>
-    public static bool deviceReady => ready;
+    public static bool deviceReady => S.ready;
 
     /// <summary>The master switch: while off nothing starts, and turning it off stops what plays.</summary>
     public static bool masterEnabled
     {
-        get => enabledValue;
+        get => S.enabledValue;
         set
         {
-            if (enabledValue == value) return;
-            enabledValue = value;
+            if (S.enabledValue == value) return;
+            S.enabledValue = value;
             if (!value) StopAll();
         }
     }
 
     public static float masterVolume
     {
-        get => volumeValue;
-        set => volumeValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        get => S.volumeValue;
+        set => S.volumeValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     /// <summary>Opens the running core's audio device; false (and silence) when there is none.</summary>
     public static bool Initialize()
     {
-        if (initialized) return deviceReady;
-        initialized = true;
-        device = EngineCore.Current.audio;
-        ready = device.Open();
+        if (S.initialized) return deviceReady;
+        S.initialized = true;
+        S.device = EngineCore.Current.audio;
+        S.ready = S.device.Open();
         // a headless run has no device by design: nothing to warn about
-        if (!ready && !Application.isHeadless) Debug.LogWarning("No audio device: the game runs without sound");
-        return ready;
+        if (!S.ready && !Application.isHeadless) Debug.LogWarning("No audio device: the game runs without sound");
+        return S.ready;
     }
 
     /// <summary>Stops everything, frees the clips' device copies and closes the device.</summary>
     public static void Shutdown()
     {
         StopAll();
-        if (ready)
+        if (S.ready)
         {
-            foreach (var clip in loaded) Unload(clip);
-            device.Close();
+            foreach (var clip in S.loaded) Unload(clip);
+            S.device.Close();
         }
-        loaded.Clear();
-        ready = false;
-        initialized = false;
+        S.loaded.Clear();
+        S.ready = false;
+        S.initialized = false;
     }
 
     /// <summary>Stops every playing source.</summary>
@@ -106,7 +114,7 @@ public static class AudioSystem
             return i;
         }
         if (clip.voices.Count >= MAX_VOICES_PER_CLIP) return -1;
-        int alias = device.Alias(clip.voices[0]);
+        int alias = S.device.Alias(clip.voices[0]);
         if (alias == 0) return -1;
         clip.voices.Add(alias);
         clip.voiceBusy.Add(true);
@@ -116,16 +124,16 @@ public static class AudioSystem
     internal static void Release(AudioClip clip, int voice)
     {
         if (voice < 0 || voice >= clip.voices.Count) return;
-        if (deviceReady) device.Stop(clip.voices[voice]);
+        if (deviceReady) S.device.Stop(clip.voices[voice]);
         clip.voiceBusy[voice] = false;
     }
 
     /// <summary>The device and the handle of one of the clip's voices.</summary>
-    internal static (IAudioDevice device, int handle) Voice(AudioClip clip, int voice) => (device, clip.voices[voice]);
+    internal static (IAudioDevice device, int handle) Voice(AudioClip clip, int voice) => (S.device, clip.voices[voice]);
 
     private static bool Load(AudioClip clip)
     {
-        int sound = device.Load(clip.data, clip.samples, clip.frequency, clip.channels);
+        int sound = S.device.Load(clip.data, clip.samples, clip.frequency, clip.channels);
         if (sound == 0)
         {
             clip.deviceFailed = true;
@@ -134,14 +142,14 @@ public static class AudioSystem
         }
         clip.voices.Add(sound);
         clip.voiceBusy.Add(false);
-        loaded.Add(clip);
+        S.loaded.Add(clip);
         return true;
     }
 
     private static void Unload(AudioClip clip)
     {
-        for (int i = clip.voices.Count - 1; i >= 1; i--) device.Unload(clip.voices[i]);
-        if (clip.voices.Count > 0) device.Unload(clip.voices[0]);
+        for (int i = clip.voices.Count - 1; i >= 1; i--) S.device.Unload(clip.voices[i]);
+        if (clip.voices.Count > 0) S.device.Unload(clip.voices[0]);
         clip.voices.Clear();
         clip.voiceBusy.Clear();
     }
@@ -150,8 +158,8 @@ public static class AudioSystem
     {
         StopAll();
         history.Clear();
-        enabledValue = true;
-        volumeValue = 1f;
+        S.enabledValue = true;
+        S.volumeValue = 1f;
         AudioListener.ResetStatics();
     }
 }

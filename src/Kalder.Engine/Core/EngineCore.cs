@@ -13,7 +13,7 @@ public interface IAnimationUpdater
 /// </summary>
 public sealed class EngineCore
 {
-    private static EngineCore? current;
+    [ThreadStatic] private static EngineCore? current;
     public static EngineCore Current => current ?? throw new InvalidOperationException("No engine core: a host creates one before the game runs");
     public static bool HasCurrent => current != null;
 

@@ -3,8 +3,10 @@ namespace Kalder.Engine;
 /// <summary>Process-wide store of templates and assets by path ("OpponentFormations/Formation3").</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, object>? assetsOfThread;
+    private static Dictionary<string, object> assets => assetsOfThread ??= new Dictionary<string, object>(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, Func<object>>? factoriesOfThread;
+    private static Dictionary<string, Func<object>> factories => factoriesOfThread ??= new Dictionary<string, Func<object>>(StringComparer.Ordinal);
 
     public static void Register(string path, object asset)
     {

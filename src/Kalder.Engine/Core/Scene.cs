@@ -42,7 +42,8 @@ public sealed class AsyncOperation
 /// <summary>Scenes are named builders: a load destroys what is not kept and runs the builder.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new();
+    [ThreadStatic] private static Dictionary<string, Action<Scene>>? buildersOfThread;
+    private static Dictionary<string, Action<Scene>> builders => buildersOfThread ??= new Dictionary<string, Action<Scene>>();
 
     public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -67,6 +68,6 @@ public static class SceneManager
         return op;
     }
 
-    public static event Action<Scene>? sceneLoaded;
+    [field: ThreadStatic] public static event Action<Scene>? sceneLoaded;
     internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
 }

@@ -107,88 +107,97 @@ public sealed class InjectedInput : FrameInputSource
 /// <summary>The pointer as the single touch, the keys, and the "Horizontal" and "Vertical" axes.</summary>
 public static class Input
 {
-    internal static IInputSource source = new InjectedInput();
-    private static Vector2 lastPointer;
-    private static long lastFrame = -1;
-    private static Vector2 pointerDelta;
+    // One game runs on one thread; tests run games side by side, each on its own thread.
+    private sealed class PerThread
+    {
+        public IInputSource source = new InjectedInput();
+        public Vector2 lastPointer;
+        public long lastFrame = -1;
+        public Vector2 pointerDelta;
+        public bool multiTouchEnabled;
+        // Presses and releases seen by frames since the last physics step: a physics step reads those,
+        // so a short tap between two steps (frames run faster than steps) is not lost.
+        public bool stepPointerDown, stepPointerUp;
+        public readonly HashSet<KeyCode> stepKeysDown = new(), stepKeysUp = new();
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
+
+    internal static IInputSource source { get => S.source; set => S.source = value; }
 
     public static IInputSource Source => source;
 
     /// <summary>Set while the pointer is over an interface element (the event system keeps it).</summary>
-    public static bool multiTouchEnabled;
+    public static bool multiTouchEnabled { get => S.multiTouchEnabled; set => S.multiTouchEnabled = value; }
 
     private static void Sync()
     {
         long f = EngineCore.Current.time.frameCount;
-        if (f == lastFrame) return;
-        lastFrame = f;
-        pointerDelta = source.pointerPressedThisFrame ? Vector2.Zero : source.pointerPosition - lastPointer;
-        lastPointer = source.pointerPosition;
+        if (f == S.lastFrame) return;
+        S.lastFrame = f;
+        S.pointerDelta = S.source.pointerPressedThisFrame ? Vector2.Zero : S.source.pointerPosition - S.lastPointer;
+        S.lastPointer = S.source.pointerPosition;
     }
 
-    // Presses and releases seen by frames since the last physics step: a physics step reads those,
-    // so a short tap between two steps (frames run faster than steps) is not lost.
-    private static bool stepPointerDown, stepPointerUp;
-    private static readonly HashSet<KeyCode> stepKeysDown = new(), stepKeysUp = new();
     private static readonly KeyCode[] ALL_KEYS = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
 
     internal static void CollectFrameInput()
     {
-        if (source.pointerPressedThisFrame) stepPointerDown = true;
-        if (source.pointerReleasedThisFrame) stepPointerUp = true;
+        if (S.source.pointerPressedThisFrame) S.stepPointerDown = true;
+        if (S.source.pointerReleasedThisFrame) S.stepPointerUp = true;
         foreach (var k in ALL_KEYS)
         {
-            if (source.IsKeyPressedThisFrame(k)) stepKeysDown.Add(k);
-            else if (source.IsKeyReleasedThisFrame(k)) stepKeysUp.Add(k);
+            if (S.source.IsKeyPressedThisFrame(k)) S.stepKeysDown.Add(k);
+            else if (S.source.IsKeyReleasedThisFrame(k)) S.stepKeysUp.Add(k);
         }
     }
 
     /// <summary>A press or release of a source driven outside the frame snapshot: kept for the next step to see.</summary>
     internal static void PointerChanged(IInputSource from, bool pressed)
     {
-        if (from != source) return;
-        if (pressed) stepPointerDown = true;
-        else stepPointerUp = true;
+        if (from != S.source) return;
+        if (pressed) S.stepPointerDown = true;
+        else S.stepPointerUp = true;
     }
 
     internal static void PhysicsStepDone()
     {
-        stepPointerDown = stepPointerUp = false;
-        if (stepKeysDown.Count > 0) stepKeysDown.Clear();
-        if (stepKeysUp.Count > 0) stepKeysUp.Clear();
+        S.stepPointerDown = S.stepPointerUp = false;
+        if (S.stepKeysDown.Count > 0) S.stepKeysDown.Clear();
+        if (S.stepKeysUp.Count > 0) S.stepKeysUp.Clear();
     }
 
     private static bool InStep => EngineCore.Current.time.inFixedTimeStep;
 
-    public static Vector3 mousePosition => new(source.pointerPosition, 0f);
-    public static bool GetMouseButton(int button) => button == 0 && source.pointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && (InStep ? stepPointerDown : source.pointerPressedThisFrame);
-    public static bool GetMouseButtonUp(int button) => button == 0 && (InStep ? stepPointerUp : source.pointerReleasedThisFrame);
-    public static float mouseScrollDelta => source.scrollDelta;
-    public static string inputString => source.typedText;
+    public static Vector3 mousePosition => new(S.source.pointerPosition, 0f);
+    public static bool GetMouseButton(int button) => button == 0 && S.source.pointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && (InStep ? S.stepPointerDown : S.source.pointerPressedThisFrame);
+    public static bool GetMouseButtonUp(int button) => button == 0 && (InStep ? S.stepPointerUp : S.source.pointerReleasedThisFrame);
+    public static float mouseScrollDelta => S.source.scrollDelta;
+    public static string inputString => S.source.typedText;
 
-    public static int touchCount => source.pointerHeld || source.pointerReleasedThisFrame ? 1 : 0;
+    public static int touchCount => S.source.pointerHeld || S.source.pointerReleasedThisFrame ? 1 : 0;
 
     public static Touch GetTouch(int index)
     {
         if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
         Sync();
-        var phase = source.pointerPressedThisFrame ? TouchPhase.Began
-            : source.pointerReleasedThisFrame ? TouchPhase.Ended
-            : pointerDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
-        return new Touch { fingerId = 0, position = source.pointerPosition, deltaPosition = pointerDelta, phase = phase };
+        var phase = S.source.pointerPressedThisFrame ? TouchPhase.Began
+            : S.source.pointerReleasedThisFrame ? TouchPhase.Ended
+            : S.pointerDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch { fingerId = 0, position = S.source.pointerPosition, deltaPosition = S.pointerDelta, phase = phase };
     }
 
-    public static bool GetKey(KeyCode k) => source.IsKeyHeld(k);
-    public static bool GetKeyDown(KeyCode k) => InStep ? stepKeysDown.Contains(k) : source.IsKeyPressedThisFrame(k);
-    public static bool GetKeyUp(KeyCode k) => InStep ? stepKeysUp.Contains(k) : source.IsKeyReleasedThisFrame(k);
+    public static bool GetKey(KeyCode k) => S.source.IsKeyHeld(k);
+    public static bool GetKeyDown(KeyCode k) => InStep ? S.stepKeysDown.Contains(k) : S.source.IsKeyPressedThisFrame(k);
+    public static bool GetKeyUp(KeyCode k) => InStep ? S.stepKeysUp.Contains(k) : S.source.IsKeyReleasedThisFrame(k);
 
     public static bool anyKeyDown
     {
         get
         {
-            if (source.pointerPressedThisFrame) return true;
-            foreach (KeyCode k in Enum.GetValues<KeyCode>()) if (k != KeyCode.None && source.IsKeyPressedThisFrame(k)) return true;
+            if (S.source.pointerPressedThisFrame) return true;
+            foreach (KeyCode k in Enum.GetValues<KeyCode>()) if (k != KeyCode.None && S.source.IsKeyPressedThisFrame(k)) return true;
             return false;
         }
     }

@@ -22,11 +22,12 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>A set of layers as a bit mask, with the process-wide table of layer names.</summary>
+/// <summary>A set of layers as a bit mask, with the table of layer names (one per thread, as a game runs on one).</summary>
 [Serializable]
 public struct LayerMask
 {
-    private static readonly string[] names = CreateDefaultNames();
+    [ThreadStatic] private static string[]? namesOfThread;
+    private static string[] names => namesOfThread ??= CreateDefaultNames();
 
     public int value;
 

@@ -165,14 +165,27 @@ public sealed class Light : Behaviour
 /// <summary>Scene-wide lighting: the ambient colour and an optional distance fog towards the background colour.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = new(0.42f, 0.45f, 0.52f, 1f);
-    public static bool fog;
+    private sealed class PerThread
+    {
+        public Color ambientLight = new(0.42f, 0.45f, 0.52f, 1f);
+        public bool fog;
+        public Color fogColor = Color.clear;
+        public float fogStartDistance = 20f;
+        public float fogEndDistance = 60f;
+        public float wrapLighting = 0.35f;
+        public float rimStrength = 0.25f;
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
+
+    public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    public static bool fog { get => S.fog; set => S.fog = value; }
     /// <summary>Fog colour; transparent means "the camera's background colour".</summary>
-    public static Color fogColor = Color.clear;
-    public static float fogStartDistance = 20f;
-    public static float fogEndDistance = 60f;
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static float fogStartDistance { get => S.fogStartDistance; set => S.fogStartDistance = value; }
+    public static float fogEndDistance { get => S.fogEndDistance; set => S.fogEndDistance = value; }
     /// <summary>Soft wrap of the diffuse term (0 = plain Lambert, 1 = fully wrapped).</summary>
-    public static float wrapLighting = 0.35f;
+    public static float wrapLighting { get => S.wrapLighting; set => S.wrapLighting = value; }
     /// <summary>Strength of the rim light on silhouettes.</summary>
-    public static float rimStrength = 0.25f;
+    public static float rimStrength { get => S.rimStrength; set => S.rimStrength = value; }
 }

@@ -23,5 +23,5 @@ public static class Screen
 {
     public static int width => EngineCore.Current.graphics.width;
     public static int height => EngineCore.Current.graphics.height;
-    public static bool fullScreen;
+    [ThreadStatic] public static bool fullScreen;
 }

@@ -34,7 +34,7 @@ public sealed class Texture2D : EngineObject
     internal ReadOnlySpan<Color> Pixels => pixels;
     public void Apply() => version++;
 
-    private static Texture2D? whiteTexture;
+    [ThreadStatic] private static Texture2D? whiteTexture;
     public static Texture2D white => whiteTexture ??= new Texture2D(1, 1) { name = "White" };
 
     /// <summary>A soft round spot (alpha falls off smoothly to the rim): the default particle sprite.</summary>
@@ -68,7 +68,8 @@ public sealed class Shader : EngineObject
     /// <summary>The render queue a material of this shader uses unless it sets its own.</summary>
     public int renderQueue = 2000;
 
-    private static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, Shader>? byNameOfThread;
+    private static Dictionary<string, Shader> byName => byNameOfThread ??= new Dictionary<string, Shader>(StringComparer.Ordinal);
 
     private Shader(string name, int renderQueue) { this.name = name; this.renderQueue = renderQueue; }
 
@@ -86,9 +87,12 @@ public sealed class Shader : EngineObject
         }
     }
 
-    internal static readonly Dictionary<string, float> globalFloats = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, Color> globalColors = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, float>? globalFloatsOfThread;
+    internal static Dictionary<string, float> globalFloats => globalFloatsOfThread ??= new Dictionary<string, float>(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, Color>? globalColorsOfThread;
+    internal static Dictionary<string, Color> globalColors => globalColorsOfThread ??= new Dictionary<string, Color>(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, Vector4>? globalVectorsOfThread;
+    internal static Dictionary<string, Vector4> globalVectors => globalVectorsOfThread ??= new Dictionary<string, Vector4>(StringComparer.Ordinal);
 
     public static void SetGlobalFloat(string name, float value) => globalFloats[name] = value;
     public static void SetGlobalColor(string name, Color value) => globalColors[name] = value;

@@ -235,7 +235,8 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
     private uint rng;
     private int[] burstFired = new int[4];
     private EngineCore? registeredIn;
-    private static uint autoSeed = 0x9E3779B9u;
+    [ThreadStatic] private static uint? autoSeedSet;
+    private static uint autoSeed { get => autoSeedSet ?? 0x9E3779B9u; set => autoSeedSet = value; }
 
     public int particleCount => count;
     public bool isPlaying => playing && !paused;

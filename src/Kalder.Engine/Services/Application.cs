@@ -5,27 +5,41 @@ namespace Kalder.Engine;
 /// <summary>Process-wide application services: data folder, debug flag, frame rate, links, quitting.</summary>
 public static class Application
 {
-    private static string? dataPath;
+    // A thread runs one game at a time (tests run theirs side by side): what a game sets here is its own.
+    private sealed class PerThread
+    {
+        public string? dataPath;
+        public bool isHeadless;
+        public int targetFrameRate = 120;
+        public string version = "2.5";
+        public string systemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        public bool quitRequested;
+        public Action? quitting;
+        public readonly List<string> openedUrls = new();
+        public Func<string, bool>? urlOpener = DefaultOpenUrl;
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
 
     /// <summary>The per-user folder where the save record, preferences and logs live.</summary>
     public static string persistentDataPath
     {
-        get => dataPath ??= DefaultDataPath();
-        set => dataPath = value;
+        get => S.dataPath ??= DefaultDataPath();
+        set => S.dataPath = value;
     }
 
     public static bool isDebugBuild { get => Debug.isDebugBuild; set => Debug.isDebugBuild = value; }
-    public static bool isHeadless { get; internal set; }
-    public static int targetFrameRate = 120;
-    public static string version = "2.5";
-    public static string systemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    public static bool isHeadless { get => S.isHeadless; internal set => S.isHeadless = value; }
+    public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+    public static string version { get => S.version; set => S.version = value; }
+    public static string systemLanguage { get => S.systemLanguage; set => S.systemLanguage = value; }
 
-    public static bool quitRequested { get; private set; }
-    public static event Action? quitting;
+    public static bool quitRequested { get => S.quitRequested; private set => S.quitRequested = value; }
+    public static event Action? quitting { add => S.quitting += value; remove => S.quitting -= value; }
 
     /// <summary>Addresses the game opened (the desktop host opens them in the browser).</summary>
-    public static readonly List<string> openedUrls = new();
-    public static Func<string, bool>? urlOpener = DefaultOpenUrl;
+    public static List<string> openedUrls => S.openedUrls;
+    public static Func<string, bool>? urlOpener { get => S.urlOpener; set => S.urlOpener = value; }
 
     public static string DefaultDataPath()
     {
@@ -70,7 +84,7 @@ public static class Application
     {
         if (quitRequested) return;
         quitRequested = true;
-        quitting?.Invoke();
+        S.quitting?.Invoke();
     }
 
     internal static void ResetForTests()

@@ -8,15 +8,29 @@ public enum LogLevel { Info, Warning, Error }
 public static class Debug
 {
     private static readonly object gate = new();
-    private static StreamWriter? file;
+
+    // The log of the game on this thread: a thread runs one game at a time, and tests run theirs
+    // side by side, each reading only its own lines (and writing its own log file).
+    private sealed class PerThread
+    {
+        public StreamWriter? file;
+        public string? filePath;
+        public readonly List<(LogLevel level, string message)> recent = new();
+        public bool writeToStderr = true;
+        public bool isDebugBuild;
+        public Action<LogLevel, string>? logged;
+        public long logFileLimit = LOG_FILE_LIMIT;
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
 
     /// <summary>Last lines logged, newest last; tests and the developer console read it.</summary>
-    public static readonly List<(LogLevel level, string message)> recent = new();
+    public static List<(LogLevel level, string message)> recent => S.recent;
     public const int RECENT_CAPACITY = 200;
 
-    public static bool writeToStderr = true;
-    public static bool isDebugBuild;
-    public static event Action<LogLevel, string>? logged;
+    public static bool writeToStderr { get => S.writeToStderr; set => S.writeToStderr = value; }
+    public static bool isDebugBuild { get => S.isDebugBuild; set => S.isDebugBuild = value; }
+    public static event Action<LogLevel, string>? logged { add => S.logged += value; remove => S.logged -= value; }
 
     public static void Log(object? message) => Write(LogLevel.Info, message);
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
@@ -25,24 +39,22 @@ public static class Debug
 
     /// <summary>Size at which the log file is rotated (one older file is kept).</summary>
     public const long LOG_FILE_LIMIT = 1024 * 1024;
-    public static long logFileLimit = LOG_FILE_LIMIT;
-
-    private static string? filePath;
+    public static long logFileLimit { get => S.logFileLimit; set => S.logFileLimit = value; }
 
     /// <summary>Appends to the log file of the data folder; it is rotated when it reaches <see cref="logFileLimit"/>.</summary>
     public static void OpenLogFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
-            filePath = path;
+            S.file?.Dispose();
+            S.file = null;
+            S.filePath = path;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 FileRotation.RotateIfFull(path, logFileLimit);
                 OpenFile();
-                file!.WriteLine($"--- log opened {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
+                S.file!.WriteLine($"--- log opened {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
             }
             catch (Exception e) when (WriteFaults.IsFileFault(e))
             {
@@ -53,36 +65,36 @@ public static class Debug
 
     public static void CloseLogFile()
     {
-        lock (gate) { file?.Dispose(); file = null; filePath = null; }
+        lock (gate) { S.file?.Dispose(); S.file = null; S.filePath = null; }
     }
 
     private static void OpenFile() =>
-        file = new StreamWriter(new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        S.file = new StreamWriter(new FileStream(S.filePath!, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
 
     /// <summary>Writes one line to the file; a full disk or a rotation that fails ends file logging, never the game.</summary>
     private static void WriteToFile(string line)
     {
-        if (file == null) return;
+        if (S.file == null) return;
         try
         {
-            file.WriteLine(line);
-            if (file.BaseStream.Position < logFileLimit) return;
-            file.Dispose();
-            file = null;
-            FileRotation.Rotate(filePath!);
+            S.file.WriteLine(line);
+            if (S.file.BaseStream.Position < logFileLimit) return;
+            S.file.Dispose();
+            S.file = null;
+            FileRotation.Rotate(S.filePath!);
             OpenFile();
         }
         catch (Exception e) when (WriteFaults.IsFileFault(e))
         {
-            DropFile($"Could not write log file {filePath}: {e.Message}; logging to stderr only");
+            DropFile($"Could not write log file {S.filePath}: {e.Message}; logging to stderr only");
         }
     }
 
     private static void DropFile(string reason)
     {
-        try { file?.Dispose(); }
+        try { S.file?.Dispose(); }
         catch (Exception e) when (WriteFaults.IsFileFault(e)) { }
-        file = null;
+        S.file = null;
         Console.Error.WriteLine("[warn] " + reason);
     }
 
@@ -97,6 +109,6 @@ public static class Debug
             if (writeToStderr) Console.Error.WriteLine(prefix + text);
             WriteToFile($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{text}");
         }
-        logged?.Invoke(level, text);
+        S.logged?.Invoke(level, text);
     }
 }

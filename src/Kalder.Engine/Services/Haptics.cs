@@ -10,9 +10,11 @@ public static class Haptics
 {
     public const int HISTORY_CAPACITY = 100;
 
-    public static bool enabled = true;
+    [ThreadStatic] private static bool disabled;
+    public static bool enabled { get => !disabled; set => disabled = !value; }
     /// <summary>Requests made while enabled, newest last.</summary>
-    public static readonly List<HapticEvent> history = new();
+    [ThreadStatic] private static List<HapticEvent>? historyOfThread;
+    public static List<HapticEvent> history => historyOfThread ??= new List<HapticEvent>();
 
     public static void Impact(HapticImpact level)
     {

@@ -5,10 +5,13 @@ public sealed record ScheduledNotification(int id, string title, string message,
 /// <summary>Notifications shown by the system later. The desktop shows none: the schedule is kept and logged.</summary>
 public static class LocalNotifications
 {
-    private static int nextId;
-    public static readonly List<ScheduledNotification> scheduled = new();
+    [ThreadStatic] private static int nextId;
+    [ThreadStatic] private static List<ScheduledNotification>? scheduledOfThread;
+    public static List<ScheduledNotification> scheduled => scheduledOfThread ??= new List<ScheduledNotification>();
     /// <summary>The local clock fire times are taken from; the game points it at its own clock.</summary>
-    public static Func<DateTime> clock = () => DateTime.Now;
+    public static Func<DateTime> clock { get => clockSet ?? Now; set => clockSet = value; }
+    [ThreadStatic] private static Func<DateTime>? clockSet;
+    private static DateTime Now() => DateTime.Now;
 
     /// <summary>Schedules a notification after the delay (local clock); a bad delay is logged and taken as 0.</summary>
     public static int Schedule(string title, string message, double delaySeconds, string smallIcon = "")

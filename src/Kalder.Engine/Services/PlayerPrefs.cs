@@ -18,11 +18,13 @@ public static class PlayerPrefs
     public const string BROKEN_SUFFIX = ".broken";
     private const int MAX_QUOTED = 80;
 
-    private static readonly Dictionary<string, JsonNode?> values = new();
-    private static readonly HashSet<string> reportedTypes = new();
-    private static string? path;
+    [ThreadStatic] private static Dictionary<string, JsonNode?>? valuesOfThread;
+    private static Dictionary<string, JsonNode?> values => valuesOfThread ??= new Dictionary<string, JsonNode?>();
+    [ThreadStatic] private static HashSet<string>? reportedTypesOfThread;
+    private static HashSet<string> reportedTypes => reportedTypesOfThread ??= new HashSet<string>();
+    [ThreadStatic] private static string? path;
     /// <summary>The file exists but could not be read: it must not be overwritten by what memory holds.</summary>
-    private static bool unread;
+    [ThreadStatic] private static bool unread;
 
     public static string? FilePath => path;
 

@@ -10,10 +10,11 @@ namespace Kalder.Engine;
 /// </summary>
 public static class WriteFaults
 {
-    private static readonly Dictionary<string, string> failing = new(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, string>? failingOfThread;
+    private static Dictionary<string, string> failing => failingOfThread ??= new Dictionary<string, string>(StringComparer.Ordinal);
 
     /// <summary>Raised when a store starts or stops failing.</summary>
-    public static event Action? changed;
+    [field: ThreadStatic] public static event Action? changed;
 
     public static bool IsFailing(string store) => failing.ContainsKey(store);
 

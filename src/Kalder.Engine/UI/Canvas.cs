@@ -149,10 +149,12 @@ public sealed class CanvasGroup : Component
 /// <summary>The enabled canvases of the running core, in registration order.</summary>
 internal static class UiRegistry
 {
-    private static EngineCore? owner;
-    private static readonly List<Canvas> canvases = new();
-    private static int counter;
-    internal static readonly List<Canvas> sorted = new();
+    [ThreadStatic] private static EngineCore? owner;
+    [ThreadStatic] private static List<Canvas>? canvasesOfThread;
+    [ThreadStatic] private static int counter;
+    [ThreadStatic] private static List<Canvas>? sortedOfThread;
+    private static List<Canvas> canvases => canvasesOfThread ??= new();
+    internal static List<Canvas> sorted => sortedOfThread ??= new();
 
     private static void Check()
     {

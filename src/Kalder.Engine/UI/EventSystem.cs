@@ -50,7 +50,7 @@ public sealed class PointerEventData
 [ExecutionOrder(-1000)]
 public sealed class EventSystem : Behaviour
 {
-    private static EventSystem? instance;
+    [ThreadStatic] private static EventSystem? instance;
     public static EventSystem? current
     {
         get => instance != null && instance.owner == EngineCore.Current && instance.isActiveAndEnabled ? instance : null;
@@ -60,7 +60,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>Movement (virtual pixels) before a press becomes a drag.</summary>
     public float pixelDragThreshold = 8f;
     /// <summary>Turns a pointer position into a world ray for world-space canvases; by default the main camera's.</summary>
-    public static Func<Vector2, (Vector3 origin, Vector3 direction)?>? worldRay;
+    [ThreadStatic] public static Func<Vector2, (Vector3 origin, Vector3 direction)?>? worldRay;
 
     private EngineCore? owner;
     private readonly PointerEventData pointer = new();

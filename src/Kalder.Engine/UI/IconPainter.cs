@@ -5,7 +5,8 @@ namespace Kalder.Engine;
 /// <summary>Draws the named icons with the surface's shapes in their own colours, tinted by the image colour.</summary>
 internal static class IconPainter
 {
-    private static readonly Vector2[] star = new Vector2[11];
+    [ThreadStatic] private static Vector2[]? starOfThread;
+    private static Vector2[] star => starOfThread ??= new Vector2[11];
 
     private static Rgba32 Tint(byte r, byte g, byte b, Rgba32 t) =>
         new((byte)(r * t.r / 255), (byte)(g * t.g / 255), (byte)(b * t.b / 255), t.a);

@@ -224,9 +224,10 @@ public sealed class ContentSizeFitter : Behaviour
 /// <summary>Runs the layout groups and size fitters of the running core.</summary>
 public static class LayoutRebuilder
 {
-    private static readonly List<Behaviour> items = new();
-    private static Behaviour[] buffer = new Behaviour[16];
-    private static EngineCore? owner;
+    [ThreadStatic] private static List<Behaviour>? itemsOfThread;
+    [ThreadStatic] private static Behaviour[]? buffer;
+    [ThreadStatic] private static EngineCore? owner;
+    private static List<Behaviour> items => itemsOfThread ??= new();
 
     internal static void Register(Behaviour b)
     {
@@ -242,7 +243,7 @@ public static class LayoutRebuilder
         if (owner != EngineCore.Current) { owner = EngineCore.Current; items.Clear(); return; }
         int n = items.Count;
         if (n == 0) return;
-        if (buffer.Length < n) buffer = new Behaviour[n * 2];
+        if (buffer == null || buffer.Length < n) buffer = new Behaviour[Math.Max(16, n * 2)];
         items.CopyTo(buffer);
         for (int i = 0; i < n; i++) if (buffer[i] is LayoutGroup g && g.isActiveAndEnabled) g.SetLayout();
         for (int i = 0; i < n; i++) if (buffer[i] is ContentSizeFitter f && f.isActiveAndEnabled) f.Fit();
@@ -273,10 +274,11 @@ public static class UiLayout
     /// objects turned on or off, components added, removed, enabled or disabled, a text's content.
     /// Settings that are plain fields (spacing, preferred sizes) are picked up at the next update.
     /// </summary>
-    internal static long changes;
-    private static long cleanAt = -1;
-    private static int cleanMetrics = -1;
-    private static EngineCore? owner;
+    [ThreadStatic] internal static long changes;
+    // a thread's first update runs whatever these say: its owner is none yet
+    [ThreadStatic] private static long cleanAt;
+    [ThreadStatic] private static int cleanMetrics;
+    [ThreadStatic] private static EngineCore? owner;
 
     internal static void Touch() => changes++;
 

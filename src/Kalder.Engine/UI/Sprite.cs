@@ -78,8 +78,10 @@ public static class IconLibrary
         "ad", "video", "gift", "trophy", "heart", "plus",
     };
 
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly HashSet<string> warned = new(StringComparer.OrdinalIgnoreCase);
+    [ThreadStatic] private static Dictionary<string, Sprite>? cacheOfThread;
+    private static Dictionary<string, Sprite> cache => cacheOfThread ??= new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+    [ThreadStatic] private static HashSet<string>? warnedOfThread;
+    private static HashSet<string> warned => warnedOfThread ??= new HashSet<string>(StringComparer.OrdinalIgnoreCase);
 
     public static bool Has(string name) => Array.IndexOf(names, name?.ToLowerInvariant()) >= 0;
 

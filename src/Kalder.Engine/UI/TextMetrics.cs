@@ -8,13 +8,21 @@ namespace Kalder.Engine;
 public static class TextMetrics
 {
     /// <summary>Bumped when the metrics change (a font was loaded): cached layouts re-flow.</summary>
-    public static int version { get; private set; }
+    public static int version { get => S.version; private set => S.version = value; }
 
-    public static float ascent { get; private set; } = 0.928f;
-    public static float descent { get; private set; } = 0.236f;
+    public static float ascent { get => S.ascent; private set => S.ascent = value; }
+    public static float descent { get => S.descent; private set => S.descent = value; }
     public static float lineHeight => ascent + descent;
 
-    private static Dictionary<int, float>? regular, bold;
+    // each thread draws its own interface (tests run side by side)
+    private sealed class PerThread
+    {
+        public int version;
+        public float ascent = 0.928f, descent = 0.236f;
+        public Dictionary<int, float>? regular, bold;
+    }
+    [ThreadStatic] private static PerThread? perThread;
+    private static PerThread S => perThread ??= new();
 
     // DejaVu Sans advances for 32..126 in 1/2048 em
     private static readonly short[] TABLE =
@@ -30,8 +38,8 @@ public static class TextMetrics
     /// <summary>The advance of a character in em units.</summary>
     public static float Advance(int codepoint, bool isBold)
     {
-        var real = isBold ? bold ?? regular : regular;
-        if (real != null && real.TryGetValue(codepoint, out var a)) return isBold && bold == null ? a * 1.08f : a;
+        var real = isBold ? S.bold ?? S.regular : S.regular;
+        if (real != null && real.TryGetValue(codepoint, out var a)) return isBold && S.bold == null ? a * 1.08f : a;
         float t;
         if (codepoint >= 32 && codepoint <= 126) t = TABLE[codepoint - 32] / 2048f;
         else if (codepoint == '\t') t = 4 * TABLE[0] / 2048f;
@@ -44,8 +52,8 @@ public static class TextMetrics
     /// <summary>The painter installs the real advances of the loaded fonts (em units).</summary>
     internal static void Install(Dictionary<int, float>? regularAdvances, Dictionary<int, float>? boldAdvances, float asc, float desc)
     {
-        regular = regularAdvances;
-        bold = boldAdvances;
+        S.regular = regularAdvances;
+        S.bold = boldAdvances;
         if (asc > 0 && desc >= 0) { ascent = asc; descent = desc; }
         version++;
     }
@@ -53,7 +61,7 @@ public static class TextMetrics
     /// <summary>Back to the built-in table (tests).</summary>
     internal static void Reset()
     {
-        regular = bold = null;
+        S.regular = S.bold = null;
         ascent = 0.928f; descent = 0.236f;
         version++;
     }

@@ -76,7 +76,8 @@ public static class UI
         return b;
     }
 
-    private static readonly Dictionary<float, Sprite> rounded = new();
+    [ThreadStatic] private static Dictionary<float, Sprite>? roundedOfThread;
+    private static Dictionary<float, Sprite> rounded => roundedOfThread ??= new Dictionary<float, Sprite>();
 
     /// <summary>A shared rounded-rectangle sprite per radius.</summary>
     public static Sprite RoundedSprite(float radius)

@@ -9,17 +9,19 @@ namespace Kalder.Engine;
 /// </summary>
 public static class UiFonts
 {
-    public static string? overridePath;
-    public static string? overrideBoldPath;
+    [ThreadStatic] public static string? overridePath;
+    [ThreadStatic] public static string? overrideBoldPath;
     private const int ATLAS_SIZE = 96;
 
-    internal static bool loaded;
-    internal static UiFont? regular, bold;
-    internal static bool hasBold;
+    // fonts belong to the surface they were loaded into, and a thread draws its own interface
+    [ThreadStatic] internal static bool loaded;
+    [ThreadStatic] internal static UiFont? regular, bold;
+    [ThreadStatic] internal static bool hasBold;
+    [ThreadStatic] private static float? pxPerEmSet;
     /// <summary>Glyph size on the surface for one em of the loaded font.</summary>
-    internal static float pxPerEm = 1f;
-    public static string? regularPath { get; private set; }
-    public static string? boldPath { get; private set; }
+    internal static float pxPerEm { get => pxPerEmSet ?? 1f; set => pxPerEmSet = value; }
+    [field: ThreadStatic] public static string? regularPath { get; private set; }
+    [field: ThreadStatic] public static string? boldPath { get; private set; }
 
     /// <summary>Finds the font files (no window needed).</summary>
     public static (string? regular, string? bold) Locate()

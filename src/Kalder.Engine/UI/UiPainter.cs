@@ -15,7 +15,8 @@ public sealed class UiPainter
     public UiPainter(IUiSurface surface) { this.surface = surface; }
 
     /// <summary>Resolves the name of an inline text icon; by default the icon library.</summary>
-    public static Func<string, Sprite?> spriteResolver = IconLibrary.Get;
+    public static Func<string, Sprite?> spriteResolver { get => spriteResolverSet ?? IconLibrary.Get; set => spriteResolverSet = value; }
+    [ThreadStatic] private static Func<string, Sprite?>? spriteResolverSet;
 
     private struct Affine
     {

@@ -10,7 +10,8 @@ public static class ArenaFloors
 {
     public const int WIDTH = 256, HEIGHT = 512;
     private const float LINE = 0.045f;
-    private static readonly Dictionary<World.EnvironmentType, Texture2D> cache = new();
+    [ThreadStatic] private static Dictionary<World.EnvironmentType, Texture2D>? cacheOfThread;
+    private static Dictionary<World.EnvironmentType, Texture2D> cache => cacheOfThread ??= new Dictionary<World.EnvironmentType, Texture2D>();
 
     public static Texture2D Texture(World.EnvironmentType type)
     {

@@ -176,7 +176,7 @@ public static class ArenaTemplates
         return spots;
     }
 
-    private static Material? propShadow;
+    [ThreadStatic] private static Material? propShadow;
     /// <summary>The soft shadow under a prop; it fades with the decoration during play.</summary>
     private static Material PropShadow
     {

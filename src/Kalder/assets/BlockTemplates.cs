@@ -10,7 +10,7 @@ public static class BlockTemplates
     public const float PIECE_HEIGHT = 0.3f;
     public const float PIECE_GAP = 0.03f;
 
-    private static Mesh? pieceMesh, gibMesh, shadowMesh, neutralMesh;
+    [ThreadStatic] private static Mesh? pieceMesh, gibMesh, shadowMesh, neutralMesh;
 
     private static Mesh PieceMesh => pieceMesh ??= Shapes.BevelBox(new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH), 0.05f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.2f);
     private static Mesh GibMesh => gibMesh ??= Shapes.BevelBox(new Vector3(0.24f, 0.18f, 0.24f), 0.03f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.12f);

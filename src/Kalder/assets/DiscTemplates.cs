@@ -11,9 +11,9 @@ public static class DiscTemplates
     public const float RADIUS = 0.3f;
     public const float COLLIDER_RADIUS = 0.27f;
 
-    private static bool registered;
-    private static AnimatorController? controller;
-    private static PhysicMaterial? bouncy;
+    [ThreadStatic] private static bool registered;
+    [ThreadStatic] private static AnimatorController? controller;
+    [ThreadStatic] private static PhysicMaterial? bouncy;
 
     public static void Register()
     {

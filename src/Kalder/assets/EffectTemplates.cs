@@ -109,7 +109,7 @@ public static class EffectTemplates
         alphaKeys = new[] { new GradientAlphaKey(peak, 0f), new GradientAlphaKey(peak * 0.8f, 0.35f), new GradientAlphaKey(0f, 1f) },
     };
 
-    private static Material? ringMaterial;
+    [ThreadStatic] private static Material? ringMaterial;
     private static Material Ring
     {
         get

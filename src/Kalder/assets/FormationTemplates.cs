@@ -11,12 +11,13 @@ public static class FormationTemplates
 {
     public const float BACK_ROW = 5.1f;
 
-    private static FormationData? current;
+    [ThreadStatic] private static FormationData? current;
 
     /// <summary>The formations built from: the last ones registered, or data/formations.json.</summary>
     public static FormationData data => current ??= FormationData.LoadShipped();
 
-    private static readonly List<string> registered = new();
+    [ThreadStatic] private static List<string>? registeredOfThread;
+    private static List<string> registered => registeredOfThread ??= new List<string>();
 
     public static IEnumerable<string> PlayerFormations => data.player.Keys;
     public static IEnumerable<string> OpponentFormations => data.opponents.Keys;

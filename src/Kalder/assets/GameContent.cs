@@ -6,7 +6,7 @@ namespace Kalder;
 /// <summary>Registers the game's procedural templates by path and puts them into the resource registry.</summary>
 public static class GameContent
 {
-    private static bool registered;
+    [ThreadStatic] private static bool registered;
 
     /// <summary>Registers every template factory once per process; the templates are built on first use.</summary>
     public static void RegisterAll()

@@ -14,8 +14,8 @@ public static class PawnTemplates
     public const string OPPONENT_PATH = "Prefabs/Opponent";
     public const string DEFAULT_OUTFIT = "Stickman";
 
-    private static bool registered;
-    private static AnimatorController? controller;
+    [ThreadStatic] private static bool registered;
+    [ThreadStatic] private static AnimatorController? controller;
 
     public static readonly Color SKIN_TONE = Shapes.Hex("#F6CFA9");
     public static readonly Color PANTS = Shapes.Hex("#3B4252");

@@ -6,10 +6,12 @@ namespace Kalder;
 /// <summary>Low-poly meshes and the shared materials the game's procedural content is built from.</summary>
 public static class Shapes
 {
-    private static Material? vertexLit;
-    private static readonly Dictionary<(Color, bool), Material> lit = new();
-    private static readonly Dictionary<Color, Material> shadows = new();
-    private static PhysicMaterial? slick;
+    [ThreadStatic] private static Material? vertexLit;
+    [ThreadStatic] private static Dictionary<(Color, bool), Material>? litOfThread;
+    private static Dictionary<(Color, bool), Material> lit => litOfThread ??= new Dictionary<(Color, bool), Material>();
+    [ThreadStatic] private static Dictionary<Color, Material>? shadowsOfThread;
+    private static Dictionary<Color, Material> shadows => shadowsOfThread ??= new Dictionary<Color, Material>();
+    [ThreadStatic] private static PhysicMaterial? slick;
 
     /// <summary>What the disc bounces off: no friction, so every bounce is a clean reflection.</summary>
     public static PhysicMaterial Slick => slick ??= new PhysicMaterial("Slick")

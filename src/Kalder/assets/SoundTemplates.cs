@@ -91,7 +91,7 @@ public static class SoundTemplates
     ];
 
     /// <summary>Set once the factories were registered.</summary>
-    public static bool registered { get; private set; }
+    [field: ThreadStatic] public static bool registered { get; private set; }
 
     /// <summary>Registers every sound group's factory (paths already present are kept).</summary>
     public static void Register()
@@ -634,7 +634,7 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ music
 
-    private static AudioClip? calmLoop;
+    [ThreadStatic] private static AudioClip? calmLoop;
 
     /// <summary>
     /// A calm 16 s loop (made once): a soft pad over Cmaj7, Am7, Fmaj7, G6, a slow plucked arpeggio and a round

@@ -13,15 +13,20 @@ public static partial class Audio
     private const int PLAYED_CAPACITY = 64;
 
     /// <summary>Sound groups that started, newest last (the developer overlay and tests read it).</summary>
-    public static readonly List<string> played = new();
+    [ThreadStatic] private static List<string>? playedOfThread;
+    public static List<string> played => playedOfThread ??= new List<string>();
 
-    private static readonly Dictionary<string, AudioGroup> groups = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    [ThreadStatic] private static Dictionary<string, AudioGroup>? groupsOfThread;
+    private static Dictionary<string, AudioGroup> groups => groupsOfThread ??= new Dictionary<string, AudioGroup>(StringComparer.Ordinal);
+    [ThreadStatic] private static HashSet<string>? missingOfThread;
+    private static HashSet<string> missing => missingOfThread ??= new HashSet<string>(StringComparer.Ordinal);
 
-    private static readonly Stack<GameSound> free = new();
-    private static readonly List<GameSound> all = new();
-    private static GameObject? poolRoot;
-    private static EngineCore? poolCore;
+    [ThreadStatic] private static Stack<GameSound>? freeOfThread;
+    private static Stack<GameSound> free => freeOfThread ??= new Stack<GameSound>();
+    [ThreadStatic] private static List<GameSound>? allOfThread;
+    private static List<GameSound> all => allOfThread ??= new List<GameSound>();
+    [ThreadStatic] private static GameObject? poolRoot;
+    [ThreadStatic] private static EngineCore? poolCore;
 
     /// <summary>Sound objects the pool holds (playing or idle).</summary>
     public static int pooledSounds => all.Count;

@@ -4,5 +4,6 @@ namespace Kalder;
 public static partial class Audio
 {
     /// <summary>Global sound switch: nothing plays while it is off.</summary>
-    public static bool enabled = true;
+    public static bool enabled { get => !disabled; set => disabled = !value; }
+    [ThreadStatic] private static bool disabled;
 }

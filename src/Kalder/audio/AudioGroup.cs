@@ -10,7 +10,8 @@ public sealed class AudioGroup
     public enum PlaybackType { Loop = 0, PingPong = 1 }
 
     /// <summary>Draws the clip of <see cref="Type.Random"/> groups (kept apart from the game's seeded source).</summary>
-    public static Random random = new();
+    public static Random random { get => randomOfThread ??= new(); set => randomOfThread = value; }
+    [ThreadStatic] private static Random? randomOfThread;
 
     public string name = "";
     public Type type;

@@ -6,7 +6,7 @@ namespace Kalder;
 /// <summary>A music object: its volume follows <see cref="Prefs.musicVolume"/> and its fade.</summary>
 public class GameMusic : Behaviour
 {
-    public static GameMusic? current;
+    [ThreadStatic] public static GameMusic? current;
 
     public AudioSource? source;
     public float volume = 1f;

@@ -5,7 +5,9 @@ namespace Kalder;
 /// <summary>The game's shipped data files (the data/ folder beside the executable).</summary>
 public static class DataFiles
 {
-    public static string folder = Path.Combine(AppContext.BaseDirectory, "data");
+    // set by the host before any game exists; per thread, like the log and the preferences, for tests side by side
+    public static string folder { get => folderSet ??= Path.Combine(AppContext.BaseDirectory, "data"); set => folderSet = value; }
+    [ThreadStatic] private static string? folderSet;
 
     public static string PathOf(string relativePath) => Path.Combine(folder, relativePath);
 

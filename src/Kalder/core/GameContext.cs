@@ -12,11 +12,17 @@ namespace Kalder;
 /// </summary>
 public sealed class GameContext : IDisposable
 {
-    private static GameContext? current;
+    [ThreadStatic] private static GameContext? current;
     private readonly GameContext? previous;
     private bool disposed;
 
-    public static GameContext Current => current ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
+    public static GameContext Current => current ?? threadDefault?.Invoke() ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
+
+    /// <summary>
+    /// Makes the context of a thread that has none; only tests set it (their threads run many tests,
+    /// and those that make no context share their thread's). A host never does: no silent fallback.
+    /// </summary>
+    internal static Func<GameContext>? threadDefault;
     public static bool HasCurrent => current != null;
 
     /// <summary>The folder of the save record, the tuning override, the SDK settings and the analytics.</summary>

@@ -5,7 +5,8 @@ namespace Kalder;
 /// <summary>Process start-up of the game: data folder, log, preferences, the SDK and the initializer.</summary>
 public static class KalderGame
 {
-    public static LaunchOptions options { get; private set; } = new();
+    public static LaunchOptions options { get => optionsSet ??= new(); private set => optionsSet = value; }
+    [ThreadStatic] private static LaunchOptions? optionsSet;
     public static KalderInitializer? initializer => GameInitializer.Instance as KalderInitializer;
 
     /// <summary>Everything that must happen once before the first scene; the returned context is the game's.</summary>

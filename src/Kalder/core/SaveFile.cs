@@ -37,7 +37,7 @@ internal static class SaveFile
         return true;
     }
 
-    private static (string path, string suffix)? keepBeforeWrite;
+    [ThreadStatic] private static (string path, string suffix)? keepBeforeWrite;
 
     /// <summary>Copies <paramref name="path"/> aside (once) at the start of the next <see cref="Write"/>.</summary>
     public static void KeepAsideBeforeNextWrite(string path, string suffix) => keepBeforeWrite = (path, suffix);

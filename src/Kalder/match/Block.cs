@@ -15,7 +15,8 @@ public class Block : Behaviour
     public const int UNCOLORED_LAYER = 1;
 
     /// <summary>Game time of the last break sound of any block.</summary>
-    public static float lastDestroySoundTime = -1000f;
+    public static float lastDestroySoundTime { get => lastDestroySoundSet ?? -1000f; set => lastDestroySoundSet = value; }
+    [ThreadStatic] private static float? lastDestroySoundSet;
 
     public TeamType team;
     public int health = 1;

@@ -17,7 +17,8 @@ public class PlayerBot : Behaviour
     public enum Mode { Aim = 0, Random = 1 }
 
     /// <summary>How the bots of new scenes play.</summary>
-    public static Mode defaultMode = Mode.Aim;
+    public static Mode defaultMode { get => defaultModeSet ?? Mode.Aim; set => defaultModeSet = value; }
+    [ThreadStatic] private static Mode? defaultModeSet;
     public Mode mode = defaultMode;
 
     /// <summary>World units the pawn moves per pixel of drag in one physics step at the default gain.</summary>

@@ -5,7 +5,7 @@ namespace Kalder;
 /// <summary>The arena environments: their blueprints, which one shows, and whether it can be upgraded.</summary>
 public partial class ArenaEnvironmentController : Behaviour
 {
-    public static ArenaEnvironmentController? Instance { get; private set; }
+    [field: ThreadStatic] public static ArenaEnvironmentController? Instance { get; private set; }
 
     public readonly Dictionary<World.EnvironmentType, ArenaEnvironmentBlueprint> allBluePrints = new();
     public bool displayEnabled;

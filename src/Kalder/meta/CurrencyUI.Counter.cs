@@ -3,8 +3,8 @@ namespace Kalder;
 /// <summary>The coin counter's pending total: coins gathered in a match are shown before they are booked.</summary>
 public partial class CurrencyUI
 {
-    public static double tempCoins;
-    public static int refreshes;
+    [ThreadStatic] public static double tempCoins;
+    [ThreadStatic] public static int refreshes;
 
     public static void Refresh(double extra, bool animate)
     {

@@ -9,7 +9,7 @@ namespace Kalder;
 /// </summary>
 public sealed class AdPanel : Behaviour
 {
-    private static AdPanel? instance;
+    [ThreadStatic] private static AdPanel? instance;
 
     public Canvas? canvas;
     public CanvasGroup? group;

@@ -14,7 +14,8 @@ public static class PelloraAnalytics
     public const string FILE = "analytics.jsonl";
     /// <summary>Size at which the file is rotated, keeping one older file ("analytics.jsonl.1"); about 1200 levels of events.</summary>
     public const long FILE_LIMIT = 1024 * 1024;
-    public static long fileLimit = FILE_LIMIT;
+    public static long fileLimit { get => fileLimitSet ?? FILE_LIMIT; set => fileLimitSet = value; }
+    [ThreadStatic] private static long? fileLimitSet;
 
     public static long sequence
     {

@@ -16,8 +16,9 @@ public class PelloraLocalizedText
     public const string LANG_FOLDER = "lang";
     public const int MAX_PARAMETERS = 5;
 
-    private static Dictionary<string, Dictionary<string, string>>? tables;
-    private static readonly HashSet<string> reportedMissing = new();
+    [ThreadStatic] private static Dictionary<string, Dictionary<string, string>>? tables;
+    [ThreadStatic] private static HashSet<string>? reportedMissingOfThread;
+    private static HashSet<string> reportedMissing => reportedMissingOfThread ??= new HashSet<string>();
 
     public string key = "";
     public readonly string?[] parameters = new string?[MAX_PARAMETERS];

@@ -5,7 +5,7 @@ namespace Kalder;
 /// <summary>Advances the SDK stand-in every frame in real time; lives across scene loads.</summary>
 public sealed class SdkPump : Behaviour
 {
-    private static SdkPump? instance;
+    [ThreadStatic] private static SdkPump? instance;
 
     public static void Ensure()
     {

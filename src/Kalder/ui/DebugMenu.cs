@@ -3,8 +3,8 @@ namespace Kalder;
 /// <summary>The developer's debug menu (debug builds).</summary>
 public partial class DebugMenu
 {
-    public static bool noAdsCheatEnabled;
-    public static bool shown { get; private set; }
+    [ThreadStatic] public static bool noAdsCheatEnabled;
+    [field: ThreadStatic] public static bool shown { get; private set; }
 
     public static void Enable() => shown = true;
 

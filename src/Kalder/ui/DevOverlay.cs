@@ -6,7 +6,7 @@ namespace Kalder;
 /// <summary>Debug builds: a corner readout of the game state, the level, the stage and the coins.</summary>
 public sealed class DevOverlay : Behaviour
 {
-    private static DevOverlay? instance;
+    [ThreadStatic] private static DevOverlay? instance;
     public Text? readout;
     private string last = "";
     private float nextRefresh;

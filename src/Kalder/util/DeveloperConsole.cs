@@ -3,5 +3,5 @@ namespace Kalder;
 /// <summary>The developer console; while it is open the debug keys are not read.</summary>
 public static partial class DeveloperConsole
 {
-    public static bool isOpen;
+    [ThreadStatic] public static bool isOpen;
 }

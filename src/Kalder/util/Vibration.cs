@@ -3,5 +3,5 @@ namespace Kalder;
 /// <summary>Haptic feedback; the switch is one of the stored game settings.</summary>
 public static class Vibration
 {
-    public static bool isEnabled;
+    [ThreadStatic] public static bool isEnabled;
 }

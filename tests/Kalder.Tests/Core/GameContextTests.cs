@@ -37,6 +37,36 @@ public class GameContextTests
     }
 
     [Fact]
+    public void A_game_on_another_thread_has_its_own_context_and_leaves_this_one_alone()
+    {
+        using var here = new GameContext();
+        Var.saveData.coins = 40;
+        bool audioHere = Audio.enabled;
+        string folderHere = DataFiles.folder;
+
+        GameContext? there = null;
+        int coinsThere = -1;
+        var thread = new Thread(() =>
+        {
+            there = GameContext.Current; // the test thread's own shared context, made on first use
+            coinsThere = Var.saveData.coins;
+            Var.saveData.coins = 999;
+            Audio.enabled = !audioHere;
+            DataFiles.folder = "/data-there";
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotNull(there);
+        Assert.NotSame(here, there);
+        Assert.Equal(0, coinsThere);
+        Assert.Same(here, GameContext.Current);
+        Assert.Equal(40, Var.saveData.coins);
+        Assert.Equal(audioHere, Audio.enabled);
+        Assert.Equal(folderHere, DataFiles.folder);
+    }
+
+    [Fact]
     public void The_level_choice_changes_the_record_in_memory_and_leaves_saving_to_its_caller()
     {
         using var scene = new WorldScene(WorldScene.Levels(
