@@ -23,9 +23,8 @@ public sealed class GameContext : IDisposable
     /// and those that make no context share their thread's). A host never does: no silent fallback.
     /// </summary>
     internal static Func<GameContext>? threadDefault;
-    public static bool HasCurrent => current != null;
 
-    /// <summary>The folder of the save record, the tuning override, the SDK settings and the analytics.</summary>
+    /// <summary>The folder of the save record, the preferences, the log, the tuning override, the SDK settings and the analytics (the per-user folder, or --data-dir).</summary>
     public string dataPath = Application.persistentDataPath;
 
     // the save record

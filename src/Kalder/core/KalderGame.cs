@@ -14,8 +14,8 @@ public static class KalderGame
     {
         options = launch;
         var context = new GameContext();
-        if (launch.dataDir != null) Application.persistentDataPath = Path.GetFullPath(launch.dataDir);
-        string data = context.dataPath = Application.persistentDataPath;
+        if (launch.dataDir != null) context.dataPath = Path.GetFullPath(launch.dataDir);
+        string data = context.dataPath;
         try { Directory.CreateDirectory(data); }
         catch (Exception e) { Debug.LogError($"Could not create the data folder {data}: {e.Message}"); }
         Debug.OpenLogFile(Path.Combine(data, "kalder.log"));
