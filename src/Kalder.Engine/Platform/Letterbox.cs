@@ -9,6 +9,8 @@ public readonly struct Letterbox
     /// <summary>Top-left corner of the frame in window pixels.</summary>
     public readonly Vector2 offset;
     public readonly int virtualWidth, virtualHeight;
+    /// <summary>The frame on whole window pixels (left, top, width, height), where it is drawn.</summary>
+    public readonly int pixelX, pixelY, pixelWidth, pixelHeight;
 
     public Letterbox(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight)
     {
@@ -17,7 +19,15 @@ public readonly struct Letterbox
         // a minimised window reports 0 x 0: keep a tiny positive scale so the inverse stays finite
         scale = MathF.Max(1e-3f, MathF.Min((float)windowWidth / virtualWidth, (float)windowHeight / virtualHeight));
         offset = new Vector2((windowWidth - virtualWidth * scale) * 0.5f, (windowHeight - virtualHeight * scale) * 0.5f);
+        pixelX = (int)MathF.Round(offset.X);
+        pixelY = (int)MathF.Round(offset.Y);
+        pixelWidth = Math.Max(1, (int)MathF.Round(offset.X + virtualWidth * scale) - pixelX);
+        pixelHeight = Math.Max(1, (int)MathF.Round(offset.Y + virtualHeight * scale) - pixelY);
     }
+
+    /// <summary>True when the frame covers the whole window (no bars to paint).</summary>
+    public bool FillsWindow(int windowWidth, int windowHeight) =>
+        pixelX <= 0 && pixelY <= 0 && pixelX + pixelWidth >= windowWidth && pixelY + pixelHeight >= windowHeight;
 
     /// <summary>Window pixels (origin top left, y down) to virtual-frame pixels (origin bottom left, y up).</summary>
     public Vector2 WindowToVirtual(Vector2 window)

@@ -13,8 +13,8 @@ using RlRect = Raylib_cs.Rectangle;
 namespace Kalder.Engine;
 
 /// <summary>
-/// Draws the running scene through raylib into a fixed virtual frame (540x960 by default), then letterboxes it
-/// into the window. The world stays left-handed: the view mirrors z, so outward faces wind clockwise on screen
+/// Draws the running scene through raylib in a fixed virtual frame (540x960 by default), letterboxed into the
+/// window and drawn at the window's own resolution. The world stays left-handed: the view mirrors z, so outward faces wind clockwise on screen
 /// and the front faces are culled.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
@@ -35,7 +35,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Per-frame counters and pass timings, printed every few seconds when KALDER_RENDER_STATS is set.</summary>
     public readonly RenderStats stats = new(Environment.GetEnvironmentVariable("KALDER_RENDER_STATS") is { Length: > 0 } v && v != "0");
 
+    /// <summary>The scene's picture when the render scale is below 100%; not made otherwise.</summary>
     private RlRenderTexture target;
+    /// <summary>The interface surface, placed in the window each frame so it draws at window resolution.</summary>
+    public RaylibUiSurface? ui;
+    /// <summary>True when the last frame's scene was drawn straight into the window.</summary>
+    public bool sceneDirect { get; private set; }
     /// <summary>Surface program variants by <see cref="Shaders"/> flags, compiled on first use.</summary>
     private readonly Program?[] programs = new Program?[Shaders.VARIANTS];
     private Program? program;
@@ -54,7 +59,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private Vector3 eye;
     private Matrix4x4 viewMatrix, viewProjection; // projection in raylib's column-vector layout
     private bool meshStateBound;
-    private bool blitExact;
     private Camera? frameCamera;
     private bool disposed;
 
@@ -119,8 +123,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         this.width = width;
         this.height = height;
-        target = RL.LoadRenderTexture(width, height);
-        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         // the variants play uses up front, so a frame does not stall on compiling one
         foreach (int fog in new[] { 0, Shaders.FOG })
             foreach (int effects in new[] { 0, Shaders.EFFECTS })
@@ -140,88 +142,123 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     // ---------------------------------------------------------------- frame
 
+    /// <summary>
+    /// One frame. At a render scale of 100% the scene is drawn straight into the window, inside the letterboxed frame;
+    /// below it the scene goes into a smaller texture that is scaled up into the frame. The interface is always drawn
+    /// last, at the window's own resolution.
+    /// </summary>
     public void Render(EngineCore core)
     {
         if (disposed) return;
         stats.BeginFrame();
         drawCallsLastFrame = 0;
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
-        scale = MathF.Max(1e-3f, MathF.Min((float)sw / width, (float)sh / height));
-        offset = new Vector2((sw - width * scale) * 0.5f, (sh - height * scale) * 0.5f);
+        var box = new Letterbox(sw, sh, width, height);
+        scale = box.scale;
+        offset = box.offset;
 
         var world = RenderWorld.Of(core);
         var cam = Camera.main;
         frameCamera = cam;
+        var bg = ToRl((cam != null ? cam.backgroundColor : Color.black).WithAlpha(1f));
+        bool bars = !box.FillsWindow(sw, sh);
+        var (sceneW, sceneH) = SceneSize(box, QualitySettings.renderScale);
+        bool direct = sceneW == box.pixelWidth && sceneH == box.pixelHeight;
+        sceneDirect = direct;
 
-        RL.BeginTextureMode(target);
-        var bg = cam != null ? cam.backgroundColor : Color.black;
-        if (cam == null || cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) RL.ClearBackground(ToRl(bg.WithAlpha(1f)));
-        if (cam != null)
+        if (!direct)
         {
-            Begin3D(cam);
-            Collect(world, cam);
-            stats.Mark(RenderStats.COLLECT);
-            DrawList(opaque, transparentPass: false);
-            stats.Mark(RenderStats.OPAQUE);
-            DrawList(transparent, transparentPass: true);
-            stats.Mark(RenderStats.TRANSPARENT);
-            DrawParticles(core, cam);
-            stats.Mark(RenderStats.PARTICLES);
-            Rlgl.DisableBackfaceCulling();
-            core.uiPainter.DrawWorldSpace(cam);
-            End3D();
-            stats.Mark(RenderStats.WORLD_UI);
+            EnsureTarget(sceneW, sceneH);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(bg);
+            if (cam != null) DrawScene(core, world, cam, 0, 0, sceneW, sceneH);
+            RL.EndTextureMode();
         }
-        // the interface in 2D into the virtual frame (top-left origin, virtual pixels)
+        RL.BeginDrawing();
+        if (direct)
+        {
+            // the bars take the letterbox colour, the frame the camera's background (a scissored clear only clears the frame)
+            if (bars) RL.ClearBackground(ToRl(letterboxColor));
+            if (bars) RL.BeginScissorMode(box.pixelX, box.pixelY, box.pixelWidth, box.pixelHeight);
+            RL.ClearBackground(bg);
+            if (bars) RL.EndScissorMode();
+            if (cam != null) DrawScene(core, world, cam, box.pixelX, sh - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
+            Rlgl.Viewport(0, 0, sw, sh);
+        }
+        else
+        {
+            RL.ClearBackground(ToRl(letterboxColor));
+            Blit(box);
+        }
+        stats.Mark(RenderStats.BLIT);
+
+        // the interface in 2D at window resolution: virtual pixels (top-left origin) scaled into the frame
+        RL.BeginMode2D(new Raylib_cs.Camera2D { Offset = box.offset, Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
+        ui?.Place(box, clipToFrame: bars);
         core.uiPainter.DrawOverlay(core);
+        ui?.EndFrame();
+        RL.EndMode2D();
         if (cam != null && overlay.Count > 0)
         {
             // queues of 4000 and above draw over the interface (shop models)
             Begin3D(cam);
+            Rlgl.Viewport(box.pixelX, sh - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
             DrawList(overlay, transparentPass: true);
             End3D();
+            Rlgl.Viewport(0, 0, sw, sh);
         }
-        RL.EndTextureMode();
         stats.Mark(RenderStats.OVERLAY);
-
-        RL.BeginDrawing();
-        Blit(sw, sh);
         if (screenshotPath != null)
         {
             lastScreenshotOk = WriteScreenshot(screenshotPath);
             screenshotPath = null;
         }
-        stats.Mark(RenderStats.BLIT);
         RL.EndDrawing();
         stats.Mark(RenderStats.SWAP);
         stats.EndFrame(drawCallsLastFrame);
     }
 
-    /// <summary>
-    /// Copies the virtual frame into the window (opaque: its alpha is not the window's) and paints only the bars
-    /// around it: the window's multisampled clear costs as much as the copy.
-    /// </summary>
-    private void Blit(int sw, int sh)
+    /// <summary>Size of the 3D scene's picture: the frame's pixels at the render scale (the frame itself at 100%).</summary>
+    public static (int width, int height) SceneSize(Letterbox box, float renderScale)
     {
-        float x0 = offset.X, y0 = offset.Y, x1 = x0 + width * scale, y1 = y0 + height * scale;
-        // at one to one on whole pixels nearest sampling gives the same pixels as bilinear, for less
-        bool exact = scale == 1f && x0 == MathF.Floor(x0) && y0 == MathF.Floor(y0);
-        if (exact != blitExact)
-        {
-            blitExact = exact;
-            RL.SetTextureFilter(target.Texture, exact ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        }
-        var bar = ToRl(letterboxColor);
-        if (x0 > 0f || y0 > 0f || x1 < sw || y1 < sh)
-        {
-            RL.DrawRectangleRec(new RlRect(0, 0, sw, y0), bar);
-            RL.DrawRectangleRec(new RlRect(0, y1, sw, sh - y1), bar);
-            RL.DrawRectangleRec(new RlRect(0, y0, x0, y1 - y0), bar);
-            RL.DrawRectangleRec(new RlRect(x1, y0, sw - x1, y1 - y0), bar);
-        }
+        if (renderScale >= QualitySettings.MAX_RENDER_SCALE) return (box.pixelWidth, box.pixelHeight);
+        return (Math.Max(1, (int)MathF.Round(box.pixelWidth * renderScale)), Math.Max(1, (int)MathF.Round(box.pixelHeight * renderScale)));
+    }
+
+    /// <summary>The 3D passes and the world-space interface, into the current target's viewport (GL pixels, origin bottom left).</summary>
+    private void DrawScene(EngineCore core, RenderWorld world, Camera cam, int x, int y, int w, int h)
+    {
+        Begin3D(cam);
+        Rlgl.Viewport(x, y, w, h);
+        Collect(world, cam);
+        stats.Mark(RenderStats.COLLECT);
+        DrawList(opaque, transparentPass: false);
+        stats.Mark(RenderStats.OPAQUE);
+        DrawList(transparent, transparentPass: true);
+        stats.Mark(RenderStats.TRANSPARENT);
+        DrawParticles(core, cam);
+        stats.Mark(RenderStats.PARTICLES);
+        Rlgl.DisableBackfaceCulling();
+        core.uiPainter.DrawWorldSpace(cam);
+        End3D();
+        stats.Mark(RenderStats.WORLD_UI);
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    /// <summary>Scales the smaller scene picture into the frame (opaque: its alpha is not the window's).</summary>
+    private void Blit(Letterbox box)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(target.Texture, new RlRect(0, 0, width, -height), new RlRect(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, RlColor.White);
+        RL.DrawTexturePro(target.Texture, new RlRect(0, 0, target.Texture.Width, -target.Texture.Height),
+            new RlRect(box.pixelX, box.pixelY, box.pixelWidth, box.pixelHeight), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -781,6 +818,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         foreach (var o in gpuTextures) if (o is GpuTexture g && g.texture.Id != 0) { RL.UnloadTexture(g.texture); g.texture = default; }
         RL.UnloadTexture(particleTexture);
         foreach (var p in programs) if (p != null) RL.UnloadShader(p.shader);
-        RL.UnloadRenderTexture(target);
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
     }
 }

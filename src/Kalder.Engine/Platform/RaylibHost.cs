@@ -11,7 +11,7 @@ public sealed class RaylibHostOptions
     /// <summary>Size of the virtual frame the scene is drawn into.</summary>
     public int virtualWidth = 540, virtualHeight = 960;
     public bool resizable = true;
-    // The frame is drawn into a single-sampled texture: a multisampled window only costs time.
+    // Multisampling costs the software rasterizer more than the smoother edges are worth.
     public bool msaa;
     /// <summary>Write a PNG of the composed window after <see cref="frames"/> frames, then exit.</summary>
     public string? screenshotPath;
@@ -59,7 +59,9 @@ public static class RaylibHost
         {
             device = new RaylibGraphics(options.virtualWidth, options.virtualHeight);
             graphics = device;
-            var core = new EngineCore(device, new RaylibInput(device), new RaylibUiSurface(), options.audio ? new RaylibAudioDevice() : null);
+            var ui = new RaylibUiSurface();
+            device.ui = ui;
+            var core = new EngineCore(device, new RaylibInput(device), ui, options.audio ? new RaylibAudioDevice() : null);
             if (options.audio) AudioSystem.Initialize();
             setup(core);
             exit = Loop(core, device, options, ref fps);

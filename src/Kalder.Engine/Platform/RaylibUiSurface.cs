@@ -5,13 +5,70 @@ using RlRect = Raylib_cs.Rectangle;
 
 namespace Kalder.Engine;
 
-/// <summary>The interface surface on raylib: its shape, texture and text calls inside the frame's render texture.</summary>
+/// <summary>
+/// The interface surface on raylib. It draws in virtual-frame pixels; the device places it in the window each frame
+/// (a scale and an offset), so shapes and text are rasterised at the size they appear. Each font file is kept in
+/// atlases of several sizes, and a glyph is drawn from the smallest atlas at least as large as the glyph on screen
+/// (mipmapped, so the step down is crisp): large titles in a large window stay sharp, small labels stay clean.
+/// </summary>
 public sealed unsafe class RaylibUiSurface : IUiSurface
 {
+    /// <summary>Atlas sizes relative to the size the font was asked for: the larger ones load the first time a glyph needs them.</summary>
+    private static readonly float[] ATLAS_STEPS = { 0.5f, 1f, 2f };
+
+    /// <summary>One font file in its atlases, smallest first; a built-in font has only the one.</summary>
+    private sealed class FontSet
+    {
+        public readonly string? path;
+        public readonly int[]? codepoints;
+        public readonly int requested;
+        public readonly Font?[] atlases;
+        public readonly bool[] failed;
+
+        public FontSet(Font font) { atlases = new Font?[] { font }; failed = new bool[1]; }
+
+        public FontSet(string path, int requested, int[] codepoints, Font font)
+        {
+            this.path = path;
+            this.requested = requested;
+            this.codepoints = codepoints;
+            atlases = new Font?[ATLAS_STEPS.Length];
+            failed = new bool[ATLAS_STEPS.Length];
+            atlases[Array.IndexOf(ATLAS_STEPS, 1f)] = font;
+        }
+    }
+
     // handles are index + 1, so 0 never names anything
     private readonly List<Raylib_cs.Texture2D> textures = new();
-    private readonly List<Font> fonts = new();
+    private readonly List<FontSet> fonts = new();
     private UiFont? defaultFont;
+    private float scale = 1f;
+    private Vector2 offset;
+    private int frameX, frameY, frameWidth, frameHeight;
+    private bool clipToFrame;
+
+    /// <summary>
+    /// Where the frame sits in the window this frame: virtual pixels times the scale, plus the offset. With bars around
+    /// the frame, nothing of the interface is drawn outside it (a panel sliding in stays hidden until it enters).
+    /// </summary>
+    public void Place(Letterbox box, bool clipToFrame)
+    {
+        scale = box.scale;
+        offset = box.offset;
+        frameX = box.pixelX; frameY = box.pixelY; frameWidth = box.pixelWidth; frameHeight = box.pixelHeight;
+        this.clipToFrame = clipToFrame;
+        if (clipToFrame) Raylib.BeginScissorMode(frameX, frameY, frameWidth, frameHeight);
+    }
+
+    /// <summary>Ends the frame's clip after the interface is drawn.</summary>
+    public void EndFrame()
+    {
+        if (clipToFrame) Raylib.EndScissorMode();
+        clipToFrame = false;
+    }
+
+    /// <summary>Segments for a curve drawn at the current scale: as smooth in a large window as in the small one.</summary>
+    private int Smooth(int segments) => scale <= 1.01f ? segments : (int)MathF.Ceiling(segments * scale);
 
     public bool isReady => Raylib.IsWindowReady();
 
@@ -20,14 +77,15 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
 
     public void FillRect(Rect r, Rgba32 c) => Raylib.DrawRectangleRec(R(r), C(c));
     public void FillRectRotated(Rect r, Vector2 origin, float degrees, Rgba32 c) => Raylib.DrawRectanglePro(R(r), origin, degrees, C(c));
-    public void FillRoundedRect(Rect r, float roundness, int segments, Rgba32 c) => Raylib.DrawRectangleRounded(R(r), roundness, segments, C(c));
+    public void FillRoundedRect(Rect r, float roundness, int segments, Rgba32 c) => Raylib.DrawRectangleRounded(R(r), roundness, Smooth(segments), C(c));
     public void StrokeRoundedRect(Rect r, float roundness, int segments, float thickness, Rgba32 c) =>
-        Raylib.DrawRectangleRoundedLinesEx(R(r), roundness, segments, thickness, C(c));
-    public void FillCircle(Vector2 centre, float radius, Rgba32 c) => Raylib.DrawCircleV(centre, radius, C(c));
+        Raylib.DrawRectangleRoundedLinesEx(R(r), roundness, Smooth(segments), thickness, C(c));
+    public void FillCircle(Vector2 centre, float radius, Rgba32 c) =>
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, Smooth(36), C(c));
     public void FillSector(Vector2 centre, float radius, float startDegrees, float endDegrees, int segments, Rgba32 c) =>
-        Raylib.DrawCircleSector(centre, radius, startDegrees, endDegrees, segments, C(c));
+        Raylib.DrawCircleSector(centre, radius, startDegrees, endDegrees, Smooth(segments), C(c));
     public void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, int segments, Rgba32 c) =>
-        Raylib.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, segments, C(c));
+        Raylib.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, Smooth(segments), C(c));
     public void FillPolygon(Vector2 centre, int sides, float radius, float degrees, Rgba32 c) => Raylib.DrawPoly(centre, sides, radius, degrees, C(c));
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba32 col) => Raylib.DrawTriangle(a, b, c, C(col));
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba32 c) => Raylib.DrawLineEx(from, to, thickness, C(c));
@@ -41,11 +99,57 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     public void DrawGlyph(UiFont font, int codepoint, Vector2 position, float size, Rgba32 c)
     {
         if (font.id <= 0 || font.id > fonts.Count) return;
-        Raylib.DrawTextCodepoint(fonts[font.id - 1], codepoint, position, size, C(c));
+        Raylib.DrawTextCodepoint(AtlasFor(fonts[font.id - 1], size * scale), codepoint, position, size, C(c));
     }
 
-    public void BeginClip(int x, int y, int width, int height) => Raylib.BeginScissorMode(x, y, width, height);
-    public void EndClip() => Raylib.EndScissorMode();
+    /// <summary>The smallest atlas at least as large as the glyph on screen, loading it on first need; else the largest there is.</summary>
+    private static Font AtlasFor(FontSet set, float pixels)
+    {
+        Font? largest = null;
+        for (int i = 0; i < set.atlases.Length; i++)
+        {
+            var atlas = set.atlases[i];
+            if (atlas == null && !set.failed[i] && set.path != null && set.requested * ATLAS_STEPS[i] >= pixels * 0.95f)
+            {
+                atlas = set.atlases[i] = LoadAtlas(set.path, (int)MathF.Round(set.requested * ATLAS_STEPS[i]), set.codepoints!);
+                set.failed[i] = atlas == null;
+            }
+            if (atlas == null) continue;
+            largest = atlas;
+            if (atlas.Value.BaseSize >= pixels * 0.95f) return atlas.Value;
+        }
+        return largest!.Value;
+    }
+
+    private static Font? LoadAtlas(string path, int size, int[] codepoints)
+    {
+        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0) return null;
+        var tex = f.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        f.Texture = tex;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    /// <summary>A clip in virtual pixels, turned into the window pixels it covers (inside the frame's own clip).</summary>
+    public void BeginClip(int x, int y, int width, int height)
+    {
+        int x0 = (int)MathF.Floor(offset.X + x * scale), y0 = (int)MathF.Floor(offset.Y + y * scale);
+        int x1 = (int)MathF.Ceiling(offset.X + (x + width) * scale), y1 = (int)MathF.Ceiling(offset.Y + (y + height) * scale);
+        if (clipToFrame)
+        {
+            x0 = Math.Max(x0, frameX); y0 = Math.Max(y0, frameY);
+            x1 = Math.Min(x1, frameX + frameWidth); y1 = Math.Min(y1, frameY + frameHeight);
+        }
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void EndClip()
+    {
+        if (clipToFrame) Raylib.BeginScissorMode(frameX, frameY, frameWidth, frameHeight);
+        else Raylib.EndScissorMode();
+    }
 
     public void BeginWorldSpace(Matrix4x4 model)
     {
@@ -75,20 +179,21 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
 
     public UiFont? LoadFont(string path, int atlasSize, int[] codepoints)
     {
-        var f = Raylib.LoadFontEx(path, atlasSize, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0) return null;
-        var tex = f.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        f.Texture = tex;
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return Add(f);
+        var f = LoadAtlas(path, atlasSize, codepoints);
+        if (f == null) return null;
+        return Add(new FontSet(path, atlasSize, (int[])codepoints.Clone(), f.Value), f.Value);
     }
 
-    public UiFont DefaultFont() => defaultFont ??= Add(Raylib.GetFontDefault());
-
-    private UiFont Add(Font f)
+    public UiFont DefaultFont()
     {
-        fonts.Add(f);
+        if (defaultFont != null) return defaultFont;
+        var f = Raylib.GetFontDefault();
+        return defaultFont = Add(new FontSet(f), f);
+    }
+
+    private UiFont Add(FontSet set, Font f)
+    {
+        fonts.Add(set);
         var advances = new Dictionary<int, float>();
         for (int i = 0; i < f.GlyphCount; i++)
         {

@@ -26,6 +26,8 @@ public static class KalderGame
 #endif
         LocalNotifications.clock = () => GameClock.Now;
         PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
+        Prefs.LoadDisplaySettings();
+        if (launch.renderScale is int scale) Prefs.SetRenderScale(scale);
         if (launch.seed is int seed) Rand.Seed(seed);
         if (launch.lang != null) Pellora.language = launch.lang;
         if (Debug.isDebugBuild) DataReloader.Start();

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public bool help;
     public bool demo;
     public int width = 540, height = 960;
+    /// <summary>The 3D scene's size in percent of the window's frame; kept in the preferences when given.</summary>
+    public int? renderScale;
     /// <summary>How the --autoplay bot plays.</summary>
     public PlayerBot.Mode bot = PlayerBot.Mode.Aim;
     /// <summary>Headless frame lengths in seconds: fixed when both are equal, drawn between them otherwise.</summary>
@@ -44,6 +46,8 @@ public sealed class LaunchOptions
           --frames N            frames before the screenshot (default 120)
           --lang CODE           language of the texts (en, de); default: the system's
           --size WxH            window size (default 540x960)
+          --render-scale PCT    draw the 3D scene at 50 to 100% of the window's resolution (kept for
+                                later runs; the interface stays sharp; default 100)
           --bench               print frame-time and simulation-speed figures and exit
           --demo                show the engine demo scene
           --help                this text
@@ -105,6 +109,14 @@ public sealed class LaunchOptions
                     if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100)
                     { o.width = w; o.height = h; }
                     else if (s != null) o.errors.Add($"--size needs WIDTHxHEIGHT, not '{s}'");
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var s = Next();
+                    if (int.TryParse(s?.TrimEnd('%'), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pct) && pct >= Prefs.MIN_RENDER_SCALE && pct <= Prefs.MAX_RENDER_SCALE)
+                        o.renderScale = pct;
+                    else if (s != null) o.errors.Add($"--render-scale needs a percentage from {Prefs.MIN_RENDER_SCALE} to {Prefs.MAX_RENDER_SCALE}, not '{s}'");
                     break;
                 }
                 case "-h": case "--help": o.help = true; break;

@@ -9,6 +9,9 @@ public static partial class Prefs
     public const string MUSIC_ENABLED_KEY = "MusicEnabled";
     public const string AUDIO_ENABLED_KEY = "AudioEnabled";
     public const string VIBRATION_ENABLED_KEY = "VibrationEnabled";
+    /// <summary>The 3D scene's size in percent of the window's frame, 50 to 100 (a display setting of this machine).</summary>
+    public const string RENDER_SCALE_KEY = "RenderScale";
+    public const int MIN_RENDER_SCALE = 50, MAX_RENDER_SCALE = 100;
 
     /// <summary>The settings of one game (its context holds them).</summary>
     public sealed class Settings
@@ -32,6 +35,31 @@ public static partial class Prefs
         PlayerPrefs.SetInt(MUSIC_ENABLED_KEY, musicEnabled ? 1 : 0);
         PlayerPrefs.SetInt(AUDIO_ENABLED_KEY, Audio.enabled ? 1 : 0);
         PlayerPrefs.SetInt(VIBRATION_ENABLED_KEY, Vibration.isEnabled ? 1 : 0);
+        PlayerPrefs.SetInt(RENDER_SCALE_KEY, renderScale);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The render scale in percent; setting it applies it to the next frame.</summary>
+    public static int renderScale
+    {
+        get => (int)MathF.Round(QualitySettings.renderScale * 100f);
+        set => QualitySettings.renderScale = Math.Clamp(value, MIN_RENDER_SCALE, MAX_RENDER_SCALE) / 100f;
+    }
+
+    /// <summary>Reads the display settings, which hold before any save record is loaded; a value out of range is clamped.</summary>
+    public static void LoadDisplaySettings()
+    {
+        int stored = PlayerPrefs.GetInt(RENDER_SCALE_KEY, MAX_RENDER_SCALE);
+        if (stored is < MIN_RENDER_SCALE or > MAX_RENDER_SCALE)
+            Debug.LogWarning($"The stored render scale {stored}% is outside {MIN_RENDER_SCALE}% to {MAX_RENDER_SCALE}%; using {Math.Clamp(stored, MIN_RENDER_SCALE, MAX_RENDER_SCALE)}%");
+        renderScale = stored;
+    }
+
+    /// <summary>Sets the render scale and keeps it in the preferences at once.</summary>
+    public static void SetRenderScale(int percent)
+    {
+        renderScale = percent;
+        PlayerPrefs.SetInt(RENDER_SCALE_KEY, renderScale);
         PlayerPrefs.Save();
     }
 
