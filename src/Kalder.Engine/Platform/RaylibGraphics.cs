@@ -132,6 +132,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 ProgramFor(Shaders.LIT | Shaders.VERTEX_COLOR | f);
                 ProgramFor(Shaders.LIT | Shaders.TEXTURED | f);
                 ProgramFor(Shaders.LIT | Shaders.GHOST | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.VERTEX_COLOR | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.TEXTURED | f);
                 ProgramFor(Shaders.TEXTURED | f);
                 ProgramFor(Shaders.CUTOFF | f);
                 ProgramFor(f);
@@ -315,7 +318,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var p = programs[flags];
         if (p == null)
         {
-            p = programs[flags] = new Program(Shaders.SURFACE_VS, Shaders.Surface(flags), $"surface (variant {flags})");
+            p = programs[flags] = new Program(Shaders.SurfaceVertex(flags), Shaders.Surface(flags), $"surface (variant {flags})");
             if (stats.enabled) Console.WriteLine($"render: compiled surface variant {flags} at frame {frameStamp}");
             SetVec4(p, p.uvTransform, new Vector4(1, 1, 0, 0));
         }
@@ -440,7 +443,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             if (transparentPass && m.additive != additive) { additive = m.additive; AlphaBlend(additive); }
             switch (it.renderer)
             {
-                case MeshRenderer: DrawMesh(it.mesh!, m, it.renderer.transform.localToWorldMatrix, m.drawColor); break;
+                case MeshRenderer: DrawMesh(it.mesh!, m, it.renderer.transform.localToWorldMatrix, m.drawColor, it.renderer.vertexLighting); break;
                 case TrailRenderer tr:
                 {
                     int n = tr.Collect(ref ribbonPos, ref ribbonWidth, ref ribbonColor);
@@ -472,7 +475,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
-    private void DrawMesh(Mesh mesh, Material m, Matrix4x4 model, Color color)
+    private void DrawMesh(Mesh mesh, Material m, Matrix4x4 model, Color color, bool vertexLighting = false)
     {
         var gpu = Upload(mesh);
         if (!gpu.uploaded) return;
@@ -483,7 +486,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         bool effects = m.brightness != 0f || m.grayscale != 0f || fill != 0f;
         int flags = (hasCut ? Shaders.CUTOFF : 0) | (textured ? Shaders.TEXTURED : 0) | (effects ? Shaders.EFFECTS : 0) | (fogOn ? Shaders.FOG : 0)
             | (m.useVertexColors && mesh.colors != null ? Shaders.VERTEX_COLOR : 0)
-            | (shaderName == Shader.UNLIT ? 0 : shaderName == Shader.TRANSPARENT_DISC ? Shaders.LIT | Shaders.GHOST : Shaders.LIT);
+            | (shaderName == Shader.UNLIT ? 0 : shaderName == Shader.TRANSPARENT_DISC ? Shaders.LIT | Shaders.GHOST
+                : vertexLighting && !m.doubleSided ? Shaders.LIT | Shaders.VERTEX_LIGHT : Shaders.LIT);
         var p = ProgramFor(flags);
         if (p != program)
         {

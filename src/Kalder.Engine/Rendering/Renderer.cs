@@ -30,6 +30,11 @@ public abstract class Renderer : Behaviour
     private bool ownsMaterials;
     /// <summary>Draw order among renderers of the same queue (higher later).</summary>
     public int sortingOrder;
+    /// <summary>
+    /// Light this surface at its vertices instead of at every pixel: for large surfaces that are flat or in the
+    /// background, where the difference cannot be seen, and which cover much of the screen. One-sided lit materials only.
+    /// </summary>
+    public bool vertexLighting;
     private EngineCore? registeredIn;
 
     public Material? sharedMaterial

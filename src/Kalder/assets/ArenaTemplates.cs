@@ -60,11 +60,11 @@ public static class ArenaTemplates
         // The ground the arena stands on, reaching past the view; fog blends its far part into the sky colour.
         if (type == World.EnvironmentType.Beach)
         {
-            Shapes.Part(t, "Ground", Mesh.Plane(16f, 26f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -1f), isStatic: true);
-            Shapes.Part(t, "Shore", Mesh.Plane(19f, 29f), Shapes.Lit(Color.Lerp(p.ground, SEA, 0.45f), true), new Vector3(0f, -0.36f, -1f), isStatic: true);
-            Shapes.Part(t, "Sea", Mesh.Plane(80f, 60f), Shapes.Lit(SEA, true), new Vector3(0f, -0.4f, 4f), isStatic: true);
+            Shapes.Part(t, "Ground", Mesh.Plane(16f, 26f, 6), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -1f), isStatic: true);
+            Shapes.Part(t, "Shore", Mesh.Plane(19f, 29f, 6), Shapes.Lit(Color.Lerp(p.ground, SEA, 0.45f), true), new Vector3(0f, -0.36f, -1f), isStatic: true);
+            Shapes.Part(t, "Sea", Mesh.Plane(80f, 60f, 16), Shapes.Lit(SEA, true), new Vector3(0f, -0.4f, 4f), isStatic: true);
         }
-        else Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
+        else Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f, 14), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
         // A low plinth under the playing field.
         Shapes.Part(t, "Plinth", Shapes.ShadedBox(new Vector3(HALF_WIDTH * 2f + 1.3f, 0.32f, HALF_DEPTH * 2f + 1.3f), p.rim, 0.08f, 0.25f), Shapes.VertexLit, new Vector3(0f, -0.16f, 0f), isStatic: true);
 
@@ -83,7 +83,8 @@ public static class ArenaTemplates
         Shapes.Part(normal.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), FieldMaterial(floorTexture, Color.white, 0.5f), new Vector3(0f, 0.001f, HALF_DEPTH / 2f), isStatic: true);
         sg.normalEnemySide = normal;
         var cracked = Shapes.Empty(t, "CrackedEnemyField", Vector3.Zero);
-        Shapes.Part(cracked.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), FieldMaterial(floorTexture, new Color(0.84f, 0.82f, 0.8f, 1f), 0.5f), new Vector3(0f, 0.001f, HALF_DEPTH / 2f));
+        Shapes.Part(cracked.transform, "Field", Mesh.Plane(HALF_WIDTH * 2f, HALF_DEPTH), FieldMaterial(floorTexture, new Color(0.84f, 0.82f, 0.8f, 1f), 0.5f), new Vector3(0f, 0.001f, HALF_DEPTH / 2f))
+            .GetComponent<MeshRenderer>()!.vertexLighting = true;
         for (int i = 0; i < 7; i++)
         {
             float a = i * 51f;
@@ -123,6 +124,7 @@ public static class ArenaTemplates
         // The floor object sits 0.1 below the surface.
         var go = Shapes.Part(floor, name, Shapes.ShadedBox(size, p.wall, 0f, 0.18f), Shapes.VertexLit, centre + new Vector3(0f, 0.1f + size.Y / 2f, 0f));
         go.layer = GameLayers.WALL;
+        go.GetComponent<MeshRenderer>()!.vertexLighting = true;
         // The collider reaches far past the painted wall, outwards and past the corners: a disc that sinks a
         // step or two into it is still nearer the inner face, so the contact turns it back into the arena.
         var outward = Vector3.Normalize(new Vector3(MathF.Sign(centre.X), 0f, MathF.Sign(centre.Z)));
@@ -131,7 +133,8 @@ public static class ArenaTemplates
         box.size = size + new Vector3(0f, 1.5f, 0f) + WALL_COLLIDER_EXTRA * (new Vector3(MathF.Abs(outward.X), 0f, MathF.Abs(outward.Z)) + 2f * along);
         box.center = outward * (WALL_COLLIDER_EXTRA / 2f);
         box.material = Shapes.Slick;
-        Shapes.Part(go.transform, "Top", Shapes.ShadedBox(new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), p.wallTop), Shapes.VertexLit, new Vector3(0f, size.Y / 2f + 0.04f, 0f));
+        Shapes.Part(go.transform, "Top", Shapes.ShadedBox(new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), p.wallTop), Shapes.VertexLit, new Vector3(0f, size.Y / 2f + 0.04f, 0f))
+            .GetComponent<MeshRenderer>()!.vertexLighting = true;
         return go.GetComponent<MeshRenderer>()!;
     }
 

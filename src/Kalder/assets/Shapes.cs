@@ -183,7 +183,12 @@ public static class Shapes
         go.transform.localPosition = localPosition;
         if (euler.HasValue) go.transform.localRotation = MathX.Euler(euler.Value);
         if (scale.HasValue) go.transform.localScale = scale.Value;
-        if (isStatic) go.AddComponent<StaticObject>();
+        if (isStatic)
+        {
+            go.AddComponent<StaticObject>();
+            // scenery never moves and covers much of the screen: lit at its vertices, it looks the same for far less
+            go.GetComponent<MeshRenderer>()!.vertexLighting = true;
+        }
         return go;
     }
 

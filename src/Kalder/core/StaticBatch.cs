@@ -34,7 +34,7 @@ public static class StaticBatch
             if (parts.Count < 2) continue;
             var go = root.gameObject.isTemplate ? GameObject.CreateTemplate(BATCH_NAME) : new GameObject(BATCH_NAME);
             go.transform.SetParent(root, false);
-            MeshRenderer.AddTo(go, Mesh.Combine(parts, BATCH_NAME), material);
+            MeshRenderer.AddTo(go, Mesh.Combine(parts, BATCH_NAME), material).vertexLighting = true;
         }
         int count = 0;
         foreach (var r in merged)
