@@ -11,6 +11,7 @@ public static class BlockTemplates
     public const float PIECE_GAP = 0.03f;
 
     [ThreadStatic] private static Mesh? pieceMesh, gibMesh, shadowMesh, neutralMesh;
+    [ThreadStatic] private static Dictionary<(int, int, int), Mesh>? stackMeshes;
 
     private static Mesh PieceMesh => pieceMesh ??= Shapes.BevelBox(new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH), 0.05f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.2f);
     private static Mesh GibMesh => gibMesh ??= Shapes.BevelBox(new Vector3(0.24f, 0.18f, 0.24f), 0.03f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.12f);
@@ -36,12 +37,16 @@ public static class BlockTemplates
         var pieceComponent = piece.AddComponent<BlockPiece>();
         var mesh = Shapes.Part(piece.transform, "Slab", PieceMesh, material, new Vector3(0f, PIECE_HEIGHT / 2f, 0f));
         mesh.layer = GameLayers.BLOCK;
+        mesh.GetComponent<MeshRenderer>()!.enabled = false;
         var box = mesh.AddComponent<BoxCollider>();
         box.size = new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH);
         box.material = Shapes.Slick;
         pieceComponent.topPoint = Shapes.Empty(piece.transform, "Top", new Vector3(0f, PIECE_HEIGHT + PIECE_GAP, 0f)).transform;
         piece.SetActive(false);
         block.blockPieceTemplate = pieceComponent;
+        var stack = Shapes.Part(block.normalContent, "Stack", StackMesh(1, 0f, 0f), material, Vector3.Zero);
+        stack.layer = GameLayers.BLOCK;
+        block.stackRenderer = stack.GetComponent<MeshRenderer>();
 
         var shadow = Shapes.Part(go.transform, "Shadow", ShadowMesh, Shapes.Shadow(new Color(0f, 0f, 0f, 0.28f)), new Vector3(0f, 0.01f, 0f));
         shadow.layer = GameLayers.UNCOLORED;
@@ -101,6 +106,21 @@ public static class BlockTemplates
         EffectTemplates.AddShockwave(set.transform, "Ring", new Color(1f, 1f, 1f, 0.55f), 2.2f, 0.35f);
         set.SetActive(false);
         return effect;
+    }
+
+    /// <summary>
+    /// The slabs of a stack of <paramref name="count"/> pieces as one mesh: the first piece's base at
+    /// <paramref name="firstY"/>, each next one <paramref name="step"/> higher. Shared between blocks.
+    /// </summary>
+    public static Mesh StackMesh(int count, float firstY, float step)
+    {
+        var meshes = stackMeshes ??= new Dictionary<(int, int, int), Mesh>();
+        var key = (count, (int)MathF.Round(firstY * 1000f), (int)MathF.Round(step * 1000f));
+        if (meshes.TryGetValue(key, out var mesh)) return mesh;
+        var parts = new List<CombineInstance>(count);
+        for (int i = 0; i < count; i++)
+            parts.Add(new CombineInstance(PieceMesh, Matrix4x4.CreateTranslation(0f, firstY + i * step + PIECE_HEIGHT / 2f, 0f)));
+        return meshes[key] = Mesh.Combine(parts, $"Stack{count}");
     }
 
     /// <summary>A neutral obstacle: a low wall segment that the disc bounces off and that never breaks.</summary>

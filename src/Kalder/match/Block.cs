@@ -38,6 +38,11 @@ public class Block : Behaviour
     public float lastHitTime = -1000f;
     public Transform? ghost;
     public GameEffect? brokenPersistantBlock;
+    /// <summary>
+    /// Draws the standing pieces as one mesh, one draw for the whole stack. The pieces keep their objects and
+    /// colliders; their own renderers stay off.
+    /// </summary>
+    public MeshRenderer? stackRenderer;
 
     private Coroutine? pieceFallCoroutine;
 
@@ -52,6 +57,7 @@ public class Block : Behaviour
         ClearPieces();
         for (int i = 0; i < health; i++) AddPiece(i);
         RefreshTeamSkin(isBoss);
+        RefreshStack();
     }
 
     public void ClearPieces()
@@ -125,6 +131,7 @@ public class Block : Behaviour
     {
         foreach (var piece in pieces)
             if (piece != null) piece.gameObject.SetActive(piece.index < health);
+        RefreshStack();
         if (pieceFallCoroutine != null) StopCoroutine(pieceFallCoroutine);
         pieceFallCoroutine = null;
         if (force) return;
@@ -188,6 +195,7 @@ public class Block : Behaviour
     {
         foreach (var piece in pieces)
             if (piece != null) piece.gameObject.SetActive(!toggle);
+        RefreshStack();
         if (shadow != null) shadow.gameObject.SetActive(!toggle);
         if (brokenBlock != null) brokenBlock.gameObject.SetActive(toggle && !force);
         ToggleColliders(!toggle);
@@ -246,6 +254,22 @@ public class Block : Behaviour
         var skins = The.resources?.pawnTeamSkins;
         if (skins == null || skins.Count == 0) return null;
         return skins.FirstOrDefault(s => s.name == Var.saveData.currentEnemyTeamSkin) ?? skins[0];
+    }
+
+    /// <summary>Gives the stack renderer the mesh of the pieces that stand, where they stand.</summary>
+    private void RefreshStack()
+    {
+        if (stackRenderer == null) return;
+        int count = 0;
+        foreach (var piece in pieces)
+            if (piece != null && piece.gameObject.activeSelf) count++;
+        stackRenderer.enabled = count > 0;
+        var filter = stackRenderer.GetComponent<MeshFilter>();
+        if (count == 0 || filter == null || pieces[0] == null) return;
+        var root = stackRenderer.transform;
+        float first = root.InverseTransformPoint(pieces[0].transform.position).Y;
+        float step = pieces.Count > 1 && pieces[1] != null ? root.InverseTransformPoint(pieces[1].transform.position).Y - first : 0f;
+        filter.sharedMesh = BlockTemplates.StackMesh(count, first, step);
     }
 
     private static float GroundHeight() => The.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;

@@ -39,6 +39,34 @@ public class BlockTests : IDisposable
     }
 
     [Fact]
+    public void The_standing_pieces_are_drawn_as_one_mesh_that_follows_every_hit()
+    {
+        scene.StartMatch();
+        var block = StackOf(3);
+        var stack = block.stackRenderer!;
+        int slab = block.blockPieceTemplate!.GetComponentInChildren<MeshFilter>(true)!.sharedMesh!.triangleCount;
+        int Drawn() => stack.enabled && stack.gameObject.activeInHierarchy ? stack.GetComponent<MeshFilter>()!.sharedMesh!.triangleCount / slab : 0;
+
+        Assert.Equal(3, Drawn());
+        Assert.All(block.pieces, p => Assert.All(p.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.enabled)));
+        // the stack's slabs sit where the pieces (and their colliders) are
+        var mesh = stack.GetComponent<MeshFilter>()!.sharedMesh!;
+        float top = mesh.vertices.Max(v => v.Y), pieceTop = block.pieces[^1].topPoint!.position.Y - BlockTemplates.PIECE_GAP;
+        Assert.Equal(pieceTop, stack.transform.TransformPoint(new Vector3(0f, top, 0f)).Y, 3);
+        Assert.Equal(stack.sharedMaterial, block.pieces[0].GetComponentInChildren<MeshRenderer>(true)!.sharedMaterial);
+
+        block.Hit(Vector3.Zero);
+        Assert.Equal(2, Drawn());
+        scene.host.StepSeconds(0.2f);
+        block.Hit(Vector3.Zero);
+        Assert.Equal(1, Drawn());
+        scene.host.StepSeconds(0.2f);
+        block.Hit(Vector3.Zero);
+        Assert.True(block.broken);
+        Assert.Equal(0, Drawn());
+    }
+
+    [Fact]
     public void A_one_piece_block_breaks_into_gibs_on_its_first_hit()
     {
         scene.StartMatch();
