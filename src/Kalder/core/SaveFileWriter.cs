@@ -10,6 +10,11 @@ namespace Kalder;
 /// Game types are named as in the original game assembly ("Var+SaveData"), the core library as
 /// "mscorlib"; lists and dictionaries are written as the legacy collections serialised themselves.
 /// Only public instance fields are written, in declaration order.
+/// Each class is described once, by the first record of it in the file; every later object of the
+/// class names that record's id instead (ClassWithId), as the legacy formatter did, which keeps a
+/// file about the legacy size. A class is its whole shape (name, library, every member's name and
+/// type), so two classes stored under one name, or one generic with other type arguments, are
+/// described apart. Object ids are handed out from one counter with the library's, so none repeats.
 /// </summary>
 internal sealed class SaveFileWriter
 {
@@ -72,7 +77,14 @@ internal sealed class SaveFileWriter
 
     private readonly record struct Member(string name, TypeInfo type, object? value);
 
-    private sealed record Shape(string typeName, bool system, Member[] members);
+    private sealed record Shape(string typeName, bool system, Member[] members)
+    {
+        /// <summary>What makes two records one class; the values play no part.</summary>
+        public ClassKey Key => new(typeName, system, string.Join("\n", members.Select(m => $"{m.name} {m.type}")));
+    }
+
+    /// <summary>A class's name, library (the core one or the game's) and members with their type infos.</summary>
+    private readonly record struct ClassKey(string typeName, bool system, string members);
 
     /// <summary>Stands for a dictionary's equality comparer: a member-less object of the named type.</summary>
     private sealed record ComparerStub(string typeName);
@@ -86,7 +98,7 @@ internal sealed class SaveFileWriter
     private readonly BinaryWriter output;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(object obj, int id)> pending = new();
-    private readonly Dictionary<string, int> declaredClasses = new();
+    private readonly Dictionary<ClassKey, int> declaredClasses = new();
     private readonly Dictionary<string, ComparerStub> comparers = new();
     private int nextId = 1;
     private int gameLibraryId;
@@ -135,7 +147,7 @@ internal sealed class SaveFileWriter
     {
         if (!shape.system || shape.members.Any(m => m.type.binType == BinType.Class)) EnsureGameLibrary();
 
-        string key = (shape.system ? "S:" : "G:") + shape.typeName + "|" + string.Join(",", shape.members.Select(m => m.name));
+        var key = shape.Key;
         if (declaredClasses.TryGetValue(key, out int metadataId))
         {
             output.Write((byte)RecordType.ClassWithId);

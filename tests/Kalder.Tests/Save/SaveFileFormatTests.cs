@@ -60,6 +60,22 @@ public class SaveFileFormatTests
         return d;
     }
 
+    /// <summary><see cref="RichRecord"/> with long lists and many blocks and missions: most classes come back many times.</summary>
+    public static Var.SaveData CrowdedRecord()
+    {
+        var d = RichRecord();
+        for (int i = 0; i < 40; i++) d.formationStatus.blockStatus![100 + i] = new Var.BlockInfo(i % 2 == 0, i);
+        for (int i = 0; i < 30; i++) d.levelBuffer!.Add("level" + i);
+        for (int i = 0; i < 12; i++) d.unlockedPucks.Add("Puck" + i);
+        d.missionInfo!.completedMissions[Difficulty.Easy] = 9;
+        d.missionInfo.missionProgress[Difficulty.Medium] = new Var.MissionStatus(2, "CollectXCoins");
+        return d;
+    }
+
+    public static TheoryData<string> Records => new() { nameof(RichRecord), nameof(CrowdedRecord) };
+
+    private static Var.SaveData Record(string name) => name == nameof(CrowdedRecord) ? CrowdedRecord() : RichRecord();
+
     private static byte[] Bytes(object record)
     {
         using var stream = new MemoryStream();
@@ -86,18 +102,20 @@ public class SaveFileFormatTests
             root.GetClassRecord("environmentStatus")!.GetClassRecord("environmentLevels")!.TypeName.FullName);
     }
 
-    [Fact]
-    public void The_legacy_formatter_reads_our_file()
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void The_legacy_formatter_reads_our_file(string name)
     {
-        var record = RichRecord();
+        var record = Record(name);
         var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
         Assert.Equal(Json(record), Json(legacy));
     }
 
-    [Fact]
-    public void We_read_a_file_the_legacy_formatter_wrote()
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void We_read_a_file_the_legacy_formatter_wrote(string name)
     {
-        var record = RichRecord();
+        var record = Record(name);
         var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
         legacy.formationStatus.blockStatus!.Clear(); // an emptied dictionary keeps its buckets
         legacy.levelBuffer = new List<string>(1000) { "only" };
@@ -105,6 +123,74 @@ public class SaveFileFormatTests
         record.levelBuffer = new() { "only" };
 
         Assert.Equal(Json(record), Json(Read(Legacy.LegacyBinder.Serialize(legacy))));
+    }
+
+    /// <summary>The kinds of the file's class records, by class (name and library).</summary>
+    private static ILookup<string, SerializationRecordType> ClassRecords(byte[] bytes)
+    {
+        NrbfDecoder.Decode(new MemoryStream(bytes), out var records);
+        return records.Values.OfType<ClassRecord>().ToLookup(r => r.TypeName.AssemblyQualifiedName, r => r.RecordType);
+    }
+
+    private static bool Describes(SerializationRecordType type) =>
+        type is SerializationRecordType.ClassWithMembersAndTypes or SerializationRecordType.SystemClassWithMembersAndTypes;
+
+    [Theory]
+    [InlineData(typeof(List<string>), 6)]
+    [InlineData(typeof(World.EnvironmentLevels), 2)]
+    [InlineData(typeof(KeyValuePair<Env, int>), 10)]
+    [InlineData(typeof(Env), 10)]
+    [InlineData(typeof(KeyValuePair<Currency, int>), 4)]
+    [InlineData(typeof(Var.BlockInfo), 2)]
+    [InlineData(typeof(Var.MissionStatus), 2)]
+    [InlineData(typeof(Difficulty), 6)]
+    // One generic with other type arguments is another class.
+    [InlineData(typeof(Dictionary<Difficulty, int>), 1)]
+    [InlineData(typeof(Dictionary<Difficulty, Var.MissionStatus>), 1)]
+    [InlineData(typeof(KeyValuePair<Difficulty, int>), 3)]
+    [InlineData(typeof(KeyValuePair<Difficulty, Var.MissionStatus>), 3)]
+    public void A_class_is_described_by_its_first_record_and_named_by_id_after(Type type, int objects)
+    {
+        var kinds = ClassRecords(Bytes(RichRecord()))
+            .Single(c => c.Key.StartsWith(SaveFileWriter.NameOf(type) + ",", StringComparison.Ordinal)).ToList();
+
+        Assert.Equal(objects, kinds.Count);
+        Assert.Single(kinds, Describes);
+        Assert.All(kinds.Where(k => !Describes(k)), k => Assert.Equal(SerializationRecordType.ClassWithId, k));
+    }
+
+    [Fact]
+    public void No_class_of_a_crowded_record_is_described_twice()
+    {
+        var classes = ClassRecords(Bytes(CrowdedRecord()));
+
+        Assert.All(classes, c => Assert.Single(c, Describes));
+        Assert.Contains(classes, c => c.Count() > 40);
+    }
+
+    [Fact]
+    public void Two_shapes_stored_under_one_name_are_described_apart()
+    {
+        var holder = new ShapeTwins.Holder();
+        var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(Bytes(holder)));
+
+        Assert.Equal(SaveFileWriter.NameOf(typeof(ShapeTwins.Box)), SaveFileWriter.NameOf(typeof(global::Tests.Save.ShapeTwins.Box)));
+        var (number, text) = (root.GetClassRecord(nameof(holder.number))!, root.GetClassRecord(nameof(holder.text))!);
+        Assert.Equal((5, "five"), (number.GetInt32("content"), text.GetString("content")));
+        Assert.All(new[] { number, text }, r => Assert.True(Describes(r.RecordType), $"{r.RecordType} for a new shape"));
+        // A repeat of a shape still points back at its own description.
+        Assert.Equal(SerializationRecordType.ClassWithId, root.GetClassRecord(nameof(holder.text2))!.RecordType);
+        Assert.Equal("again", root.GetClassRecord(nameof(holder.text2))!.GetString("content"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Our_file_is_about_the_size_the_legacy_formatter_writes(string name)
+    {
+        byte[] ours = Bytes(Record(name));
+        byte[] legacy = Legacy.LegacyBinder.Serialize(Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(ours));
+
+        Assert.True(ours.Length <= legacy.Length * 1.1, $"{ours.Length} bytes against the legacy formatter's {legacy.Length}");
     }
 
     [Fact]
