@@ -75,6 +75,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         public float distance;
         /// <summary>Distance to the farthest point of the bounds: front-to-back order that leaves large planes for last.</summary>
         public float depthKey;
+        /// <summary>The program variant of an opaque mesh draw.</summary>
+        public int program;
     }
 
     private sealed class GpuMesh
@@ -136,6 +138,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.VERTEX_COLOR | f);
                 ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.TEXTURED | f);
                 ProgramFor(Shaders.TEXTURED | f);
+                ProgramFor(Shaders.TEXTURED | Shaders.VERTEX_COLOR | f);
                 ProgramFor(Shaders.CUTOFF | f);
                 ProgramFor(f);
             }
@@ -155,6 +158,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (disposed) return;
         stats.BeginFrame();
         drawCallsLastFrame = 0;
+        batchBuffer = 0;
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
         var box = new Letterbox(sw, sh, width, height);
         scale = box.scale;
@@ -351,12 +355,19 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     // ---------------------------------------------------------------- collect and sort
 
-    // one program draws every opaque surface, so the order is free for the early depth test: near first, large planes last
+    /// <summary>Depth slices (world units) inside which opaque draws are grouped by program.</summary>
+    private const float DEPTH_SLICE = 4f;
+
+    // near first for the early depth test, large planes last; inside a slice of depth, draws of one program together
     private static readonly Comparison<DrawItem> frontToBack = (a, b) =>
     {
         int c = a.queue.CompareTo(b.queue);
         if (c != 0) return c;
         c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (c != 0) return c;
+        c = ((int)(a.depthKey / DEPTH_SLICE)).CompareTo((int)(b.depthKey / DEPTH_SLICE));
+        if (c != 0) return c;
+        c = a.program.CompareTo(b.program);
         if (c != 0) return c;
         return a.depthKey.CompareTo(b.depthKey);
     };
@@ -412,7 +423,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist, depthKey = key };
         if (item.queue >= 4000) overlay.Add(item);
         else if (m.isTransparent || r is not MeshRenderer) transparent.Add(item);
-        else opaque.Add(item);
+        else
+        {
+            item.program = FlagsFor(m, mesh!, r.vertexLighting);
+            opaque.Add(item);
+        }
     }
 
     private void DumpLists()
@@ -440,7 +455,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             var m = it.material;
             if (transparentPass && m.isInvisible) continue;
             if (transparentPass) stats.transparentDraws++;
-            if (transparentPass && m.additive != additive) { additive = m.additive; AlphaBlend(additive); }
+            if (transparentPass && m.additive != additive) { FlushBatch(); additive = m.additive; AlphaBlend(additive); }
+            if (transparentPass && Batchable(in it, out int flags))
+            {
+                AddToBatch(in it, flags);
+                continue;
+            }
+            FlushBatch();
             switch (it.renderer)
             {
                 case MeshRenderer: DrawMesh(it.mesh!, m, it.renderer.transform.localToWorldMatrix, m.drawColor, it.renderer.vertexLighting); break;
@@ -458,6 +479,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 }
             }
         }
+        FlushBatch();
         if (transparentPass)
         {
             Rlgl.DrawRenderBatchActive();
@@ -475,19 +497,36 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
+    /// <summary>The surface program variant a mesh needs with a material (see <see cref="Shaders"/>).</summary>
+    private int FlagsFor(Material m, Mesh mesh, bool vertexLighting)
+    {
+        string shaderName = m.shader.name;
+        bool hasCut = m.TryGetFloat(Material.CUTOFF, out _);
+        float fill = m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL)) : 0f;
+        bool effects = m.brightness != 0f || m.grayscale != 0f || fill != 0f;
+        return (hasCut ? Shaders.CUTOFF : 0) | (m.mainTexture != null ? Shaders.TEXTURED : 0) | (effects ? Shaders.EFFECTS : 0) | (fogOn ? Shaders.FOG : 0)
+            | (m.useVertexColors && mesh.colors != null ? Shaders.VERTEX_COLOR : 0)
+            | (shaderName == Shader.UNLIT ? 0 : shaderName == Shader.TRANSPARENT_DISC ? Shaders.LIT | Shaders.GHOST
+                : vertexLighting && !m.doubleSided ? Shaders.LIT | Shaders.VERTEX_LIGHT : Shaders.LIT);
+    }
+
     private void DrawMesh(Mesh mesh, Material m, Matrix4x4 model, Color color, bool vertexLighting = false)
     {
         var gpu = Upload(mesh);
         if (!gpu.uploaded) return;
-        string shaderName = m.shader.name;
-        bool hasCut = m.TryGetFloat(Material.CUTOFF, out var cutoff);
-        bool textured = m.mainTexture != null;
-        float fill = m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL)) : 0f;
-        bool effects = m.brightness != 0f || m.grayscale != 0f || fill != 0f;
-        int flags = (hasCut ? Shaders.CUTOFF : 0) | (textured ? Shaders.TEXTURED : 0) | (effects ? Shaders.EFFECTS : 0) | (fogOn ? Shaders.FOG : 0)
-            | (m.useVertexColors && mesh.colors != null ? Shaders.VERTEX_COLOR : 0)
-            | (shaderName == Shader.UNLIT ? 0 : shaderName == Shader.TRANSPARENT_DISC ? Shaders.LIT | Shaders.GHOST
-                : vertexLighting && !m.doubleSided ? Shaders.LIT | Shaders.VERTEX_LIGHT : Shaders.LIT);
+        Bind(FlagsFor(m, mesh, vertexLighting), m, model, color);
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(gpu.mesh.VaoId);
+        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.mesh.VertexCount);
+        drawCallsLastFrame++;
+        stats.triangles += mesh.triangleCount;
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes a program variant current with the material's uniforms, its texture and the model matrix.</summary>
+    private void Bind(int flags, Material m, Matrix4x4 model, Color color)
+    {
         var p = ProgramFor(flags);
         if (p != program)
         {
@@ -495,17 +534,18 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             stats.shaderSwitches++;
         }
         if ((flags & Shaders.GHOST) != 0) SetVec4(p, p.ghostColor, m.GetColor("_ObstacleColor"));
-        if (effects)
+        if ((flags & Shaders.EFFECTS) != 0)
         {
+            float fill = m.IsKeywordEnabled(Material.KEYWORD_BACKGROUND_FILL) ? Mathf.Clamp01(Shader.GetGlobalFloat(Material.GLOBAL_BACKGROUND_FILL)) : 0f;
             SetCached(p, U_GRAY, p.grayscale, m.grayscale);
             SetCached(p, U_BRIGHT, p.brightness, m.brightness);
             SetCached(p, U_FILL, p.fillAmount, fill);
         }
-        if (hasCut) SetCached(p, U_CUT, p.cutoff, cutoff);
+        if ((flags & Shaders.CUTOFF) != 0 && m.TryGetFloat(Material.CUTOFF, out var cutoff)) SetCached(p, U_CUT, p.cutoff, cutoff);
         // raylib's DrawMesh binds and unbinds the program, the textures and the arrays around every draw, which the
         // software GL pays for on each call; the same uniforms go up here without that
         Rlgl.EnableShader(p.shader.Id);
-        if (textured)
+        if ((flags & Shaders.TEXTURED) != 0)
         {
             var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
             if (uv != p.lastUv) { p.lastUv = uv; SetVec4(p, p.uvTransform, uv); }
@@ -524,14 +564,98 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (p.matModel >= 0) Rlgl.SetUniformMatrix(p.matModel, Matrix4x4.Transpose(model));
         if (p.matNormal >= 0) Rlgl.SetUniformMatrix(p.matNormal, normal);
         Rlgl.SetUniformMatrix(p.mvp, viewProjection * Matrix4x4.Transpose(model * viewMatrix));
-        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableVertexArray(gpu.mesh.VaoId);
-        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.mesh.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, gpu.mesh.VertexCount);
-        drawCallsLastFrame++;
-        stats.triangles += mesh.triangleCount;
-        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
         meshStateBound = true;
+    }
+
+    // ---------------------------------------------------------------- batches of small see-through meshes
+
+    /// <summary>Vertices of one batch draw (whole triangles, no index).</summary>
+    private const int BATCH_VERTICES = 3072;
+    /// <summary>Meshes up to this many triangles are worth moving on the CPU to save a draw.</summary>
+    private const int BATCH_MAX_TRIANGLES = 64;
+    /// <summary>
+    /// Batches of one frame go into different buffers: rewriting a buffer that a queued draw still reads would make the
+    /// software GL finish that draw first.
+    /// </summary>
+    private const int BATCH_BUFFERS = 4;
+    private readonly RlMesh[] batchMeshes = new RlMesh[BATCH_BUFFERS];
+    private readonly bool[] batchUploaded = new bool[BATCH_BUFFERS];
+    private int batchBuffer;
+    private readonly Vector3[] batchPos = new Vector3[BATCH_VERTICES], batchNormal = new Vector3[BATCH_VERTICES];
+    private readonly Vector2[] batchUv = new Vector2[BATCH_VERTICES];
+    private readonly RlColor[] batchColor = new RlColor[BATCH_VERTICES];
+    private int batchCount, batchFlags;
+    private Material? batchMaterial;
+
+    /// <summary>
+    /// True when a see-through draw may join a batch: a small unlit mesh without per-draw effects, whose colour can
+    /// travel in its vertices. Blob shadows are the common case: one draw for all of them.
+    /// </summary>
+    private bool Batchable(in DrawItem it, out int flags)
+    {
+        flags = 0;
+        if (it.renderer is not MeshRenderer || it.mesh is not { } mesh || mesh.triangleCount > BATCH_MAX_TRIANGLES) return false;
+        flags = FlagsFor(it.material, mesh, false);
+        return (flags & (Shaders.LIT | Shaders.CUTOFF | Shaders.EFFECTS | Shaders.VERTEX_COLOR)) == 0;
+    }
+
+    /// <summary>Same program, texture, texture placement, blending and sides: then one draw can show both.</summary>
+    private static bool SameBatch(Material a, Material b) =>
+        ReferenceEquals(a, b) || (a.mainTexture == b.mainTexture && a.mainTextureScale == b.mainTextureScale && a.mainTextureOffset == b.mainTextureOffset
+            && a.additive == b.additive && a.doubleSided == b.doubleSided);
+
+    private void AddToBatch(in DrawItem it, int flags)
+    {
+        var mesh = it.mesh!;
+        var m = it.material;
+        if (batchCount > 0 && (flags != batchFlags || !SameBatch(batchMaterial!, m) || batchCount + mesh.triangles.Length > BATCH_VERTICES)) FlushBatch();
+        if (mesh.triangles.Length > BATCH_VERTICES) return;
+        batchFlags = flags;
+        batchMaterial = m;
+        var model = it.renderer.transform.localToWorldMatrix;
+        var c = ToRl(m.drawColor);
+        var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var t = mesh.triangles;
+        for (int i = 0; i < t.Length - t.Length % 3; i++)
+        {
+            int s = t[i];
+            batchPos[batchCount] = Vector3.Transform(v[s], model);
+            batchNormal[batchCount] = s < n.Length ? Vector3.TransformNormal(n[s], model) : Vector3.UnitY;
+            batchUv[batchCount] = s < uv.Length ? uv[s] : default;
+            batchColor[batchCount] = c;
+            batchCount++;
+        }
+        stats.triangles += mesh.triangleCount;
+        stats.batchedDraws++;
+    }
+
+    private void FlushBatch()
+    {
+        if (batchCount == 0) return;
+        var m = batchMaterial!;
+        int slot = batchBuffer;
+        batchBuffer = (batchBuffer + 1) % BATCH_BUFFERS;
+        if (!batchUploaded[slot])
+        {
+            var fresh = new RlMesh(BATCH_VERTICES, BATCH_VERTICES / 3);
+            fresh.AllocVertices(); fresh.AllocNormals(); fresh.AllocTexCoords(); fresh.AllocColors();
+            RL.UploadMesh(ref fresh, true);
+            batchMeshes[slot] = fresh;
+            batchUploaded[slot] = true;
+        }
+        var batchMesh = batchMeshes[slot];
+        fixed (Vector3* pos = batchPos) RL.UpdateMeshBuffer(batchMesh, 0, pos, batchCount * sizeof(Vector3), 0);
+        fixed (Vector2* uv = batchUv) RL.UpdateMeshBuffer(batchMesh, 1, uv, batchCount * sizeof(Vector2), 0);
+        fixed (Vector3* nrm = batchNormal) RL.UpdateMeshBuffer(batchMesh, 2, nrm, batchCount * sizeof(Vector3), 0);
+        fixed (RlColor* col = batchColor) RL.UpdateMeshBuffer(batchMesh, 3, col, batchCount * sizeof(RlColor), 0);
+        // the colour of each draw is in its vertices; the batch as a whole is white
+        Bind(batchFlags | Shaders.VERTEX_COLOR, m, Matrix4x4.Identity, Color.white);
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(batchMesh.VaoId);
+        Rlgl.DrawVertexArray(0, batchCount);
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+        drawCallsLastFrame++;
+        batchCount = 0;
+        batchMaterial = null;
     }
 
     /// <summary>Leaves the program and arrays of the direct mesh draws, before raylib's own batch or 2D drawing.</summary>
@@ -822,6 +946,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         foreach (var o in gpuTextures) if (o is GpuTexture g && g.texture.Id != 0) { RL.UnloadTexture(g.texture); g.texture = default; }
         RL.UnloadTexture(particleTexture);
         foreach (var p in programs) if (p != null) RL.UnloadShader(p.shader);
+        for (int i = 0; i < BATCH_BUFFERS; i++) if (batchUploaded[i]) RL.UnloadMesh(batchMeshes[i]);
         if (target.Id != 0) RL.UnloadRenderTexture(target);
     }
 }

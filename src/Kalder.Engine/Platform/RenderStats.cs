@@ -19,10 +19,10 @@ public sealed class RenderStats
     /// <summary>True on the frame whose draw lists are printed (every report).</summary>
     public bool dumpNow => enabled && dump && frames == REPORT_EVERY - 1;
     private readonly bool dump = Environment.GetEnvironmentVariable("KALDER_RENDER_STATS") == "dump";
-    public int drawCalls, triangles, transparentDraws, particles, shaderSwitches, uniformUploads;
+    public int drawCalls, triangles, transparentDraws, batchedDraws, particles, shaderSwitches, uniformUploads;
 
     private readonly double[] sums = new double[PASSES];
-    private long drawSum, triSum, transSum, partSum, uniSum, switchSum, gen0Start, allocStart, renderAlloc, renderAllocStart;
+    private long drawSum, triSum, transSum, batchSum, partSum, uniSum, switchSum, gen0Start, allocStart, renderAlloc, renderAllocStart;
     private double frameSum;
     private int frames;
     private long mark, frameStart;
@@ -33,7 +33,7 @@ public sealed class RenderStats
 
     public void BeginFrame()
     {
-        drawCalls = triangles = transparentDraws = particles = shaderSwitches = uniformUploads = 0;
+        drawCalls = triangles = transparentDraws = batchedDraws = particles = shaderSwitches = uniformUploads = 0;
         if (!enabled) return;
         if (frames == 0) { gen0Start = GC.CollectionCount(0); allocStart = GC.GetAllocatedBytesForCurrentThread(); }
         glFinish();
@@ -55,16 +55,16 @@ public sealed class RenderStats
     {
         if (!enabled) return;
         renderAlloc += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
-        drawSum += drawCallCount; triSum += triangles; transSum += transparentDraws; partSum += particles; uniSum += uniformUploads; switchSum += shaderSwitches;
+        drawSum += drawCallCount; triSum += triangles; transSum += transparentDraws; batchSum += batchedDraws; partSum += particles; uniSum += uniformUploads; switchSum += shaderSwitches;
         frameSum += (mark - frameStart) * 1000.0 / Stopwatch.Frequency;
         if (++frames < REPORT_EVERY) return;
         var sb = new StringBuilder();
         sb.Append($"render: {frameSum / frames:F2} ms |");
         for (int i = 0; i < PASSES; i++) sb.Append($" {NAMES[i]} {sums[i] / frames:F2}");
-        sb.Append($" | draws {drawSum / frames} tris {triSum / frames} transp {transSum / frames} particles {partSum / frames} uniforms {uniSum / frames} switches {switchSum / frames} gen0 {GC.CollectionCount(0) - gen0Start} alloc/frame {(GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames} B (render {renderAlloc / frames} B)");
+        sb.Append($" | draws {drawSum / frames} tris {triSum / frames} transp {transSum / frames} batched {batchSum / frames} particles {partSum / frames} uniforms {uniSum / frames} switches {switchSum / frames} gen0 {GC.CollectionCount(0) - gen0Start} alloc/frame {(GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames} B (render {renderAlloc / frames} B)");
         Console.WriteLine(sb.ToString());
         Array.Clear(sums);
-        drawSum = triSum = transSum = partSum = uniSum = switchSum = 0;
+        drawSum = triSum = transSum = batchSum = partSum = uniSum = switchSum = 0;
         frameSum = 0;
         renderAlloc = 0;
         frames = 0;
