@@ -29,6 +29,14 @@ public readonly struct Letterbox
     public bool FillsWindow(int windowWidth, int windowHeight) =>
         pixelX <= 0 && pixelY <= 0 && pixelX + pixelWidth >= windowWidth && pixelY + pixelHeight >= windowHeight;
 
+    /// <summary>Pixels of the 3D scene's picture at a render scale: the frame's own pixels at 100%, fewer below.</summary>
+    public (int width, int height) SceneSize(float renderScale)
+    {
+        if (!(renderScale < QualitySettings.MAX_RENDER_SCALE)) return (pixelWidth, pixelHeight);
+        float s = MathF.Max(QualitySettings.MIN_RENDER_SCALE, renderScale);
+        return (Math.Max(1, (int)MathF.Round(pixelWidth * s)), Math.Max(1, (int)MathF.Round(pixelHeight * s)));
+    }
+
     /// <summary>Window pixels (origin top left, y down) to virtual-frame pixels (origin bottom left, y up).</summary>
     public Vector2 WindowToVirtual(Vector2 window)
     {

@@ -169,7 +169,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         frameCamera = cam;
         var bg = ToRl((cam != null ? cam.backgroundColor : Color.black).WithAlpha(1f));
         bool bars = !box.FillsWindow(sw, sh);
-        var (sceneW, sceneH) = SceneSize(box, QualitySettings.renderScale);
+        var (sceneW, sceneH) = box.SceneSize(QualitySettings.renderScale);
         bool direct = sceneW == box.pixelWidth && sceneH == box.pixelHeight;
         sceneDirect = direct;
 
@@ -223,13 +223,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.EndDrawing();
         stats.Mark(RenderStats.SWAP);
         stats.EndFrame(drawCallsLastFrame);
-    }
-
-    /// <summary>Size of the 3D scene's picture: the frame's pixels at the render scale (the frame itself at 100%).</summary>
-    public static (int width, int height) SceneSize(Letterbox box, float renderScale)
-    {
-        if (renderScale >= QualitySettings.MAX_RENDER_SCALE) return (box.pixelWidth, box.pixelHeight);
-        return (Math.Max(1, (int)MathF.Round(box.pixelWidth * renderScale)), Math.Max(1, (int)MathF.Round(box.pixelHeight * renderScale)));
     }
 
     /// <summary>The 3D passes and the world-space interface, into the current target's viewport (GL pixels, origin bottom left).</summary>

@@ -51,6 +51,54 @@ public class InputMappingTests
         Assert.True(b.X > a.X && b.Y < a.Y);
     }
 
+    // window -> the frame on whole pixels (left, top, width, height), and whether bars are painted around it
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960, false)]
+    [InlineData(1080, 1920, 0, 0, 1080, 1920, false)]
+    [InlineData(800, 900, 147, 0, 506, 900, true)]
+    [InlineData(400, 1000, 0, 144, 400, 712, true)]
+    [InlineData(1281, 1024, 352, 0, 576, 1024, true)]
+    [InlineData(541, 961, 0, 0, 541, 961, false)]
+    public void The_frame_is_drawn_on_whole_pixels_inside_the_window(int w, int h, int x, int y, int pw, int ph, bool bars)
+    {
+        var box = new Letterbox(w, h, 540, 960);
+        Assert.Equal((x, y, pw, ph), (box.pixelX, box.pixelY, box.pixelWidth, box.pixelHeight));
+        Assert.Equal(!bars, box.FillsWindow(w, h));
+        Assert.InRange(box.pixelX + box.pixelWidth, 0, w);
+        Assert.InRange(box.pixelY + box.pixelHeight, 0, h);
+        // the pixels are where the pointer mapping puts the frame, to within half a pixel
+        var topLeft = box.VirtualToWindow(new Vector2(0, 960));
+        var bottomRight = box.VirtualToWindow(new Vector2(540, 0));
+        Assert.InRange(topLeft.X - box.pixelX, -0.5f, 0.5f);
+        Assert.InRange(bottomRight.Y - (box.pixelY + box.pixelHeight), -0.5f, 0.5f);
+    }
+
+    // render scale -> the scene's picture in a 1080x1920 window; at 100% (and above) the frame itself, so no copy is made
+    [Theory]
+    [InlineData(1f, 1080, 1920)]
+    [InlineData(1.5f, 1080, 1920)]
+    [InlineData(float.NaN, 1080, 1920)]
+    [InlineData(0.75f, 810, 1440)]
+    [InlineData(0.5f, 540, 960)]
+    [InlineData(0.2f, 540, 960)]
+    public void The_render_scale_sizes_the_scene_picture(float scale, int w, int h)
+    {
+        Assert.Equal((w, h), new Letterbox(1080, 1920, 540, 960).SceneSize(scale));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(0.8f, 0.8f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.NegativeInfinity, 1f)]
+    public void The_render_scale_setting_stays_in_its_range(float set, float read)
+    {
+        QualitySettings.renderScale = set;
+        Assert.Equal(read, QualitySettings.renderScale);
+        QualitySettings.renderScale = 1f;
+    }
+
     [Fact]
     public void A_minimised_window_maps_to_finite_positions()
     {

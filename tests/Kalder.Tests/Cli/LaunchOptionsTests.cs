@@ -11,7 +11,7 @@ public class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--debug", "--seed", "7", "--headless", "--autoplay", "30",
-            "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280" });
+            "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280", "--render-scale", "75" });
         Assert.Empty(o.errors);
         Assert.Equal("/tmp/x", o.dataDir);
         Assert.True(o.debug && o.headless);
@@ -21,6 +21,7 @@ public class LaunchOptionsTests
         Assert.Equal(90, o.frames);
         Assert.Equal("de", o.lang);
         Assert.Equal((720, 1280), (o.width, o.height));
+        Assert.Equal(75, o.renderScale);
     }
 
     [Theory]
@@ -43,6 +44,8 @@ public class LaunchOptionsTests
     [InlineData(new[] { "save", "reset", "--data-dir", "d" }, "reset")]
     [InlineData(new[] { "--size", "100x100" }, null)]
     [InlineData(new[] { "--seed", "0", "--autoplay", "0" }, null)]
+    [InlineData(new[] { "--render-scale", "50" }, null)]
+    [InlineData(new[] { "--render-scale", "100%" }, null)]
     public void Good_input_gives_no_error(string[] args, string? command)
     {
         var o = LaunchOptions.Parse(args);
@@ -88,6 +91,11 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--frame-time", "soon" }, "--frame-time needs milliseconds between 1 and 333, or 'random', not 'soon'")]
     [InlineData(new[] { "--frame-time", "NaN" }, "--frame-time needs milliseconds between 1 and 333, or 'random', not 'NaN'")]
     // the save commands
+    [InlineData(new[] { "--render-scale" }, "--render-scale needs a value")]
+    [InlineData(new[] { "--render-scale", "49" }, "--render-scale needs a percentage from 50 to 100, not '49'")]
+    [InlineData(new[] { "--render-scale", "101" }, "--render-scale needs a percentage from 50 to 100, not '101'")]
+    [InlineData(new[] { "--render-scale", "0.75" }, "--render-scale needs a percentage from 50 to 100, not '0.75'")]
+    [InlineData(new[] { "--render-scale", "half" }, "--render-scale needs a percentage from 50 to 100, not 'half'")]
     [InlineData(new[] { "save" }, "save needs 'show' or 'reset'")]
     [InlineData(new[] { "save", "delete" }, "save needs 'show' or 'reset'")]
     [InlineData(new[] { "save", "--debug" }, "save needs 'show' or 'reset'")]

@@ -216,4 +216,39 @@ public class MigrationTests
 
         Assert.Equal((false, true, false, true), (Prefs.soundEnabled, Prefs.musicEnabled, Audio.enabled, Vibration.isEnabled));
     }
+
+    // stored render scale -> the scale used, and whether the stored value was reported as out of range
+    [Theory]
+    [InlineData(null, 100, false)]
+    [InlineData(75, 75, false)]
+    [InlineData(50, 50, false)]
+    [InlineData(20, 50, true)]
+    [InlineData(400, 100, true)]
+    public void The_render_scale_is_read_from_the_preferences_before_any_record(int? stored, int used, bool warned)
+    {
+        using var folder = new SaveTestFolder();
+        if (stored is int v) PlayerPrefs.SetInt(Prefs.RENDER_SCALE_KEY, v);
+        Kalder.Engine.Debug.recent.Clear();
+
+        Prefs.LoadDisplaySettings();
+
+        Assert.Equal(used, Prefs.renderScale);
+        Assert.Equal(used / 100f, QualitySettings.renderScale);
+        Assert.Equal(warned, Kalder.Engine.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains("render scale")));
+        QualitySettings.renderScale = 1f;
+    }
+
+    [Fact]
+    public void A_render_scale_set_by_the_player_is_kept_for_the_next_run()
+    {
+        using var folder = new SaveTestFolder();
+        Prefs.SetRenderScale(60);
+        QualitySettings.renderScale = 1f;
+
+        PlayerPrefs.Open(Path.Combine(folder.dir, "prefs.json"));
+        Prefs.LoadDisplaySettings();
+
+        Assert.Equal(60, Prefs.renderScale);
+        QualitySettings.renderScale = 1f;
+    }
 }
