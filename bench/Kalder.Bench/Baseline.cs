@@ -46,7 +46,6 @@ public static class Baseline
             {
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
                 Letterbox(target.Texture, fw, fh);
             }
             Raylib.EndDrawing();
@@ -67,12 +66,18 @@ public static class Baseline
         return n > 0 ? 0 : 1;
     }
 
+    /// <summary>The frame scaled into the window as the game copies it: opaque, and a clear only where bars show.</summary>
     private static void Letterbox(Texture2D frame, int fw, int fh)
     {
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         float scale = MathF.Min((float)sw / fw, (float)sh / fh);
         var dest = new Rectangle((sw - fw * scale) / 2f, (sh - fh * scale) / 2f, fw * scale, fh * scale);
+        if (dest.Width < sw || dest.Height < sh) Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(frame, new Rectangle(0, 0, fw, -fh), dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static TimeSpan CpuTime()
