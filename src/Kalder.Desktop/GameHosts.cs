@@ -111,19 +111,23 @@ public static class GameHosts
         Console.WriteLine($"physics: {stepsPerSecond:F0} steps/s headless ({steps} steps; 60 static boxes, 1 disc, 6 kinematic capsules, 40 coins)");
         if (options.headless) return 0;
         var samples = new List<double>();
+        int frames = Math.Max(BenchRecorder.WARMUP * 2, options.frames);
+        var recorder = new BenchRecorder(frames);
         var host = new RaylibHostOptions
         {
             title = "Kalder bench",
             windowWidth = options.width,
             windowHeight = options.height,
-            frames = Math.Max(120, options.frames),
+            frames = frames,
             uncappedFrameRate = true,
             frameTimeSamples = samples,
+            onFrameTime = recorder.OnFrame,
         };
         var wall = Stopwatch.StartNew();
         int exit = RaylibHost.Run(host, core => Setup(core, options));
         var (median, p95) = FrameStats.Summarize(samples);
         Console.WriteLine($"frame: median {median:F2} ms, p95 {p95:F2} ms over {samples.Count} frames ({wall.Elapsed.TotalSeconds:F1} s)");
+        if (recorder.ResultLine() is { } line) Console.WriteLine(line);
         return exit;
     }
 }

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Kalder.Bench;
+
+/// <summary>The command line of the harness and of its baseline mode.</summary>
+public sealed class BenchOptions
+{
+    public bool baseline;
+    public int width = 540, height = 960;
+    public int pairs = 5;
+    /// <summary>Frames per run, the warm-up included.</summary>
+    public int frames = 600;
+    /// <summary>Baseline: the counts of one game frame to draw.</summary>
+    public int draws = 70, triangles = 4500, blended = 8;
+    /// <summary>Baseline: size of the frame drawn off screen and scaled into the window, as the game does; 0: straight into the window.</summary>
+    public int offscreenWidth, offscreenHeight;
+    public bool help;
+    public readonly List<string> errors = new();
+
+    /// <summary>Warm-up plus at least as many measured frames.</summary>
+    public const int MIN_FRAMES = 2 * Baseline.WARMUP;
+
+    public const string USAGE = """
+        Usage: dotnet run --project bench/Kalder.Bench -c Release -- [options]
+          --size WxH            window size (default 540x960)
+          --pairs N             game and baseline runs, in alternating order (default 5)
+          --frames N            frames per run, the first 60 not measured (default 600, at least 120)
+          --offscreen WxH       the baseline draws into a WxH texture scaled into the window, like the
+                                game (its frame is 540x960); default: straight into the window
+        Baseline alone (what the harness runs):
+          --baseline --draws D --tris T --blended B [--size WxH] [--frames N] [--offscreen WxH]
+        """;
+
+    public static BenchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new BenchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                o.errors.Add($"{a} needs a value");
+                return null;
+            }
+            int NextInt(int current, int min)
+            {
+                var s = Next();
+                if (s == null) return current;
+                if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+                o.errors.Add($"{a} needs a whole number of at least {min}, not '{s}'");
+                return current;
+            }
+            (int, int)? NextSize()
+            {
+                var s = Next();
+                if (s == null) return null;
+                if (TryParseSize(s, out int w, out int h)) return (w, h);
+                o.errors.Add($"{a} needs WIDTHxHEIGHT, not '{s}'");
+                return null;
+            }
+            switch (a)
+            {
+                case "--baseline": o.baseline = true; break;
+                case "--size": if (NextSize() is var (w, h)) { o.width = w; o.height = h; } break;
+                case "--offscreen": if (NextSize() is var (ow, oh)) { o.offscreenWidth = ow; o.offscreenHeight = oh; } break;
+                case "--pairs": o.pairs = NextInt(o.pairs, 1); break;
+                case "--frames": o.frames = NextInt(o.frames, MIN_FRAMES); break;
+                case "--draws": o.draws = NextInt(o.draws, 1); break;
+                case "--tris": o.triangles = NextInt(o.triangles, 0); break;
+                case "--blended": o.blended = NextInt(o.blended, 0); break;
+                case "-h": case "--help": o.help = true; break;
+                default: o.errors.Add($"Unknown option {a}"); break;
+            }
+        }
+        if (o.blended > o.draws) o.errors.Add($"--blended ({o.blended}) cannot exceed --draws ({o.draws})");
+        return o;
+    }
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out h)
+            && w >= 100 && h >= 100;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kalder.Engine;
+
+namespace Kalder.Desktop;
+
+/// <summary>
+/// Frame time, process CPU time and the drawing device's counters over a window run, after a warm-up, written as
+/// one <c>bench-result</c> line that bench/Kalder.Bench reads (key=value, invariant culture).
+/// </summary>
+public sealed class BenchRecorder
+{
+    /// <summary>Frames left out at the start: shader variants, first uploads and the JIT land there.</summary>
+    public const int WARMUP = 60;
+
+    private readonly int lastFrame;
+    private readonly List<double> times = new();
+    private int frame = 1; // the host reports from its second frame on
+    private long draws, triangles, blended;
+    private TimeSpan cpuStart, cpuEnd;
+    private bool started, ended;
+
+    /// <param name="frames">Frames the host runs in all.</param>
+    public BenchRecorder(int frames) { lastFrame = frames; }
+
+    public void OnFrame(double ms)
+    {
+        frame++;
+        if (frame == WARMUP) { cpuStart = CpuTime(); started = true; }
+        if (frame <= WARMUP || ended) return;
+        times.Add(ms);
+        if (RaylibHost.graphics is { } g)
+        {
+            draws += g.drawCallsLastFrame;
+            triangles += g.stats.triangles;
+            blended += g.stats.transparentDraws;
+        }
+        if (frame == lastFrame) { cpuEnd = CpuTime(); ended = true; }
+    }
+
+    /// <summary>The result line, or null when the run ended before any frame was measured.</summary>
+    public string? ResultLine()
+    {
+        if (!started || times.Count == 0) return null;
+        if (!ended) cpuEnd = CpuTime(); // the window closed early
+        int n = times.Count;
+        var (median, p95) = FrameStats.Summarize(times);
+        double cpu = (cpuEnd - cpuStart).TotalMilliseconds / n;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench-result frames={n} median={median:F3} p95={p95:F3} cpu={cpu:F3} draws={(double)draws / n:F1} tris={(double)triangles / n:F0} blended={(double)blended / n:F1}");
+    }
+
+    private static TimeSpan CpuTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
+    }
+}

@@ -1,0 +1,79 @@
+using Kalder.Bench;
+using Kalder.Desktop;
+
+namespace Kalder.Tests.Cli;
+
+/// <summary>The benchmark harness's command line, and the result line the game prints and the harness reads.</summary>
+public class BenchTests
+{
+    [Theory]
+    [InlineData("", 540, 960, 5, 600, 0, 0)]
+    [InlineData("--size 1080x1920 --pairs 7 --frames 300", 1080, 1920, 7, 300, 0, 0)]
+    [InlineData("--offscreen 540x960 --size 1080x1920", 1080, 1920, 5, 600, 540, 960)]
+    public void The_harness_options_are_read(string line, int width, int height, int pairs, int frames, int offscreenWidth, int offscreenHeight)
+    {
+        var o = BenchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(o.errors);
+        Assert.False(o.baseline);
+        Assert.Equal((width, height, pairs, frames), (o.width, o.height, o.pairs, o.frames));
+        Assert.Equal((offscreenWidth, offscreenHeight), (o.offscreenWidth, o.offscreenHeight));
+    }
+
+    [Fact]
+    public void The_baseline_takes_the_counts()
+    {
+        var o = BenchOptions.Parse(new[] { "--baseline", "--draws", "76", "--tris", "4625", "--blended", "10", "--frames", "120" });
+        Assert.Empty(o.errors);
+        Assert.True(o.baseline);
+        Assert.Equal((76, 4625, 10, 120), (o.draws, o.triangles, o.blended, o.frames));
+    }
+
+    [Theory]
+    [InlineData("--size 540", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 50x50", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--pairs 0", "--pairs needs a whole number of at least 1")]
+    // fewer frames than the warm-up leaves nothing to measure
+    [InlineData("--frames 100", "--frames needs a whole number of at least 120")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--baseline --draws 5 --blended 6", "--blended (6) cannot exceed --draws (5)")]
+    [InlineData("--fast", "Unknown option --fast")]
+    public void Bad_options_are_named(string line, string error)
+    {
+        var o = BenchOptions.Parse(line.Split(' '));
+        Assert.Contains(o.errors, e => e.StartsWith(error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_harness_reads_the_line_the_game_prints()
+    {
+        var recorder = new BenchRecorder(frames: 200);
+        // the host reports frames 2 to 200; the first 60 are warm-up
+        for (int frame = 2; frame <= 200; frame++) recorder.OnFrame(frame <= BenchRecorder.WARMUP ? 100.0 : frame % 2 == 0 ? 10.0 : 20.0);
+        string output = $"physics: 7000 steps/s\nframe: median 15.00 ms\n{recorder.ResultLine()}\n";
+
+        var r = BenchResult.FindIn(output);
+
+        Assert.NotNull(r);
+        Assert.Equal(140, r.frames);
+        Assert.Equal(15.0, r.median, 3);
+        Assert.Equal(20.0, r.p95, 3);
+        Assert.True(r.cpu >= 0);
+        Assert.Equal((0.0, 0.0, 0.0), (r.draws, r.triangles, r.blended)); // no drawing device in a test
+    }
+
+    [Fact]
+    public void A_result_line_round_trips()
+    {
+        var r = new BenchResult(540, 12.345, 17.5, 61.25, 76.4, 4625, 9.9);
+        Assert.Equal(r, BenchResult.Parse(r.ToLine()));
+    }
+
+    [Theory]
+    [InlineData("bench-result frames=540 median=12.1 p95=17.5 cpu=61.2 draws=76.4 tris=4625")]
+    [InlineData("bench-result frames=540 median=12,1 p95=17.5 cpu=61.2 draws=76.4 tris=4625 blended=9.9")]
+    [InlineData("frame: median 12.09 ms, p95 14.19 ms over 599 frames")]
+    public void A_broken_or_missing_line_reads_as_none(string output)
+    {
+        Assert.Null(BenchResult.FindIn(output));
+    }
+}
