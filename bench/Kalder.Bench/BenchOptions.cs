@@ -14,6 +14,8 @@ public sealed class BenchOptions
     public int draws = 70, triangles = 4500, blended = 8;
     /// <summary>Baseline: size of the frame drawn off screen and scaled into the window, as the game does; 0: straight into the window.</summary>
     public int offscreenWidth, offscreenHeight;
+    /// <summary>Harness: the game's render scale in percent; below 100 the baseline draws its scene that much smaller too.</summary>
+    public int renderScale = 100;
     public bool help;
     public readonly List<string> errors = new();
 
@@ -25,8 +27,11 @@ public sealed class BenchOptions
           --size WxH            window size (default 540x960)
           --pairs N             game and baseline runs, in alternating order (default 5)
           --frames N            frames per run, the first 60 not measured (default 600, at least 120)
-          --offscreen WxH       the baseline draws into a WxH texture scaled into the window, like the
-                                game (its frame is 540x960); default: straight into the window
+          --render-scale PCT    the game draws its 3D scene at 50 to 100% of the window (default 100),
+                                and the baseline draws into a texture that much smaller, scaled into
+                                the window, as the game then does
+          --offscreen WxH       the baseline draws into a WxH texture scaled into the window;
+                                default: straight into the window, as the game does at 100%
         Baseline alone (what the harness runs):
           --baseline --draws D --tris T --blended B [--size WxH] [--frames N] [--offscreen WxH]
         """;
@@ -64,6 +69,10 @@ public sealed class BenchOptions
                 case "--baseline": o.baseline = true; break;
                 case "--size": if (NextSize() is var (w, h)) { o.width = w; o.height = h; } break;
                 case "--offscreen": if (NextSize() is var (ow, oh)) { o.offscreenWidth = ow; o.offscreenHeight = oh; } break;
+                case "--render-scale":
+                    o.renderScale = NextInt(o.renderScale, 50);
+                    if (o.renderScale > 100) { o.errors.Add($"--render-scale needs a percentage from 50 to 100, not '{o.renderScale}'"); o.renderScale = 100; }
+                    break;
                 case "--pairs": o.pairs = NextInt(o.pairs, 1); break;
                 case "--frames": o.frames = NextInt(o.frames, MIN_FRAMES); break;
                 case "--draws": o.draws = NextInt(o.draws, 1); break;
@@ -73,6 +82,8 @@ public sealed class BenchOptions
                 default: o.errors.Add($"Unknown option {a}"); break;
             }
         }
+        if (o.renderScale < 100 && o.offscreenWidth == 0)
+            (o.offscreenWidth, o.offscreenHeight) = ((int)Math.Round(o.width * o.renderScale / 100.0), (int)Math.Round(o.height * o.renderScale / 100.0));
         if (o.blended > o.draws) o.errors.Add($"--blended ({o.blended}) cannot exceed --draws ({o.draws})");
         return o;
     }

@@ -20,7 +20,7 @@ public static class Harness
                 "run the harness with `dotnet run --project bench/Kalder.Bench -c Release`, which builds it, or `dotnet build Kalder.slnx -c Release`");
             return 1;
         }
-        Console.WriteLine($"{o.pairs} pairs at {o.width}x{o.height}, {o.frames} frames a run ({Baseline.WARMUP} warm-up){(o.offscreenWidth > 0 ? $", baseline drawn at {o.offscreenWidth}x{o.offscreenHeight}" : "")}");
+        Console.WriteLine($"{o.pairs} pairs at {o.width}x{o.height}, {o.frames} frames a run ({Baseline.WARMUP} warm-up){(o.renderScale < 100 ? $", the game's render scale {o.renderScale}%" : "")}{(o.offscreenWidth > 0 ? $", baseline drawn at {o.offscreenWidth}x{o.offscreenHeight}" : "")}");
         var games = new List<BenchResult>();
         var baselines = new List<BenchResult>();
         for (int pair = 0; pair < o.pairs; pair++)
@@ -60,7 +60,8 @@ public static class Harness
         string data = Directory.CreateTempSubdirectory("kalder-bench-").FullName;
         try
         {
-            return RunForResult("game", "dotnet", new[] { dll, "--bench", "--autoplay", "1", "--size", Size(o.width, o.height), "--frames", Num(o.frames), "--data-dir", data });
+            return RunForResult("game", "dotnet", new[] { dll, "--bench", "--autoplay", "1", "--size", Size(o.width, o.height), "--frames", Num(o.frames),
+                "--render-scale", Num(o.renderScale), "--data-dir", data });
         }
         finally
         {

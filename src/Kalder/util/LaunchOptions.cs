@@ -48,7 +48,8 @@ public sealed class LaunchOptions
           --size WxH            window size (default 540x960)
           --render-scale PCT    draw the 3D scene at 50 to 100% of the window's resolution (kept for
                                 later runs; the interface stays sharp; default 100)
-          --bench               print frame-time and simulation-speed figures and exit
+          --bench               print simulation-speed figures, then frame times and draw counts in
+                                the window, and exit (with --autoplay 1 while the bot plays)
           --demo                show the engine demo scene
           --help                this text
         """;

@@ -10,6 +10,10 @@ public class BenchTests
     [InlineData("", 540, 960, 5, 600, 0, 0)]
     [InlineData("--size 1080x1920 --pairs 7 --frames 300", 1080, 1920, 7, 300, 0, 0)]
     [InlineData("--offscreen 540x960 --size 1080x1920", 1080, 1920, 5, 600, 540, 960)]
+    // below 100% the baseline draws its scene as small as the game's
+    [InlineData("--render-scale 50 --size 1080x1920", 1080, 1920, 5, 600, 540, 960)]
+    [InlineData("--render-scale 75", 540, 960, 5, 600, 405, 720)]
+    [InlineData("--render-scale 100", 540, 960, 5, 600, 0, 0)]
     public void The_harness_options_are_read(string line, int width, int height, int pairs, int frames, int offscreenWidth, int offscreenHeight)
     {
         var o = BenchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -37,6 +41,8 @@ public class BenchTests
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--baseline --draws 5 --blended 6", "--blended (6) cannot exceed --draws (5)")]
     [InlineData("--fast", "Unknown option --fast")]
+    [InlineData("--render-scale 40", "--render-scale needs a whole number of at least 50")]
+    [InlineData("--render-scale 120", "--render-scale needs a percentage from 50 to 100")]
     public void Bad_options_are_named(string line, string error)
     {
         var o = BenchOptions.Parse(line.Split(' '));
