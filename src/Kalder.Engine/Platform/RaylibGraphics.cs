@@ -194,7 +194,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         else
         {
-            RL.ClearBackground(ToRl(letterboxColor));
+            // the copy covers the frame: only the bars need paint, and the depth only for models over the interface
+            if (overlay.Count > 0) RL.ClearBackground(ToRl(letterboxColor));
+            else if (bars) PaintBars(box, sw, sh);
             Blit(box);
         }
         stats.Mark(RenderStats.BLIT);
@@ -250,6 +252,16 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         target = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    private void PaintBars(Letterbox box, int sw, int sh)
+    {
+        var bar = ToRl(letterboxColor);
+        int x0 = box.pixelX, y0 = box.pixelY, x1 = x0 + box.pixelWidth, y1 = y0 + box.pixelHeight;
+        RL.DrawRectangle(0, 0, sw, y0, bar);
+        RL.DrawRectangle(0, y1, sw, sh - y1, bar);
+        RL.DrawRectangle(0, y0, x0, y1 - y0, bar);
+        RL.DrawRectangle(x1, y0, sw - x1, y1 - y0, bar);
     }
 
     /// <summary>Scales the smaller scene picture into the frame (opaque: its alpha is not the window's).</summary>
