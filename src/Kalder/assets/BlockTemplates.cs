@@ -47,6 +47,8 @@ public static class BlockTemplates
         var stack = Shapes.Part(block.normalContent, "Stack", StackMesh(1, 0f, 0f), material, Vector3.Zero);
         stack.layer = GameLayers.BLOCK;
         block.stackRenderer = stack.GetComponent<MeshRenderer>();
+        // flat bevelled faces: light at the corners is the light of the whole face
+        block.stackRenderer!.vertexLighting = true;
 
         var shadow = Shapes.Part(go.transform, "Shadow", ShadowMesh, Shapes.Shadow(new Color(0f, 0f, 0f, 0.28f)), new Vector3(0f, 0.01f, 0f));
         shadow.layer = GameLayers.UNCOLORED;
