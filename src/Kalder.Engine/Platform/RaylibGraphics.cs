@@ -14,8 +14,8 @@ namespace Kalder.Engine;
 
 /// <summary>
 /// Draws the running scene through raylib in a fixed virtual frame (540x960 by default), letterboxed into the
-/// window and drawn at the window's own resolution. The world stays left-handed: the view mirrors z, so outward faces wind clockwise on screen
-/// and the front faces are culled.
+/// window and drawn at the window's own resolution. The world stays left-handed: the view mirrors z, so outward
+/// faces wind clockwise on screen and the front faces are culled.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 {

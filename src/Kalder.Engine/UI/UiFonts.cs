@@ -4,8 +4,8 @@ namespace Kalder.Engine;
 
 /// <summary>
 /// The interface fonts: a TrueType font found on the system (DejaVu Sans and its bold cut), loaded
-/// once into a large mipmapped atlas so it stays crisp at any size; the surface's built-in font when
-/// none is found. Set <see cref="overridePath"/> (or pass --font PATH) to use another file.
+/// once; the surface rasterises it into mipmapped atlases near the size each glyph is drawn at, so it
+/// stays crisp at any size. The surface's built-in font when none is found. Set <see cref="overridePath"/> (or pass --font PATH) to use another file.
 /// </summary>
 public static class UiFonts
 {
