@@ -1,0 +1,30 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// Every screen of the game scene, built in code. A builder makes the screen's object (named after its class, so
+/// screens can be found by name) under the screen canvas and returns the screen; the order here is the drawing
+/// order, later above earlier.
+/// </summary>
+public static class ScreenCatalogue
+{
+    public static readonly Func<Transform, MenuScreen>[] builders =
+    {
+    };
+
+    /// <summary>The full-screen blocker shown while a purchase is pending: above every screen, hidden at first.</summary>
+    public static InteractivityBlocker BuildBlocker(Transform parent)
+    {
+        var go = UI.Panel(parent, new Color(0f, 0f, 0f, 0.55f), 0f, "InteractivityBlocker");
+        var rt = (RectTransform)go.transform;
+        rt.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var blocker = go.AddComponent<InteractivityBlocker>();
+        var label = UI.Label(go.transform, "", 44, Color.white);
+        ((RectTransform)label.transform).Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80f, 200f));
+        blocker.blockerText = label.GetComponent<Text>();
+        go.SetActive(false);
+        return blocker;
+    }
+}
