@@ -25,7 +25,8 @@ public static class TextFit
         var found = new List<Problem>();
         if (string.IsNullOrEmpty(text.text)) return found;
         var r = text.rectTransform.rect;
-        int kept = text.GetGlyphs().Count;
+        var shown = new List<LaidGlyph>(text.GetGlyphs());
+        int kept = shown.Count;
         float size = text.resolvedFontSize;
 
         // lay out again without the vertical cut to see every line
@@ -38,12 +39,16 @@ public static class TextFit
         if (mode == VerticalWrapMode.Truncate && all.Count > kept)
             found.Add(new Problem(text, Fault.Truncated, $"{all.Count - kept} characters cut at {size:0.#}"));
 
+        // across: every line; down: the lines drawn (the ones cut off are reported above)
         float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
         foreach (var g in all)
         {
             if (g.sprite == null && (g.codepoint == ' ' || g.codepoint == '\t')) continue;
             left = MathF.Min(left, g.x);
             right = MathF.Max(right, g.x + g.advance);
+        }
+        foreach (var g in shown)
+        {
             top = MathF.Min(top, g.y);
             bottom = MathF.Max(bottom, g.y + g.size * TextMetrics.lineHeight);
         }
