@@ -129,6 +129,20 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void The_icon_set_is_known_to_the_engine_library_and_drawn_by_its_own_painter()
+    {
+        UiIcons.EnsureRegistered();
+        Debug.recent.Clear();
+        foreach (var name in UiIcons.all)
+        {
+            Assert.True(IconLibrary.Has(name), name);
+            Assert.Equal(Sprite.Kind.Icon, IconLibrary.Get(name).kind);
+        }
+        Assert.DoesNotContain(Debug.recent, l => l.level == LogLevel.Warning);
+        Assert.False(IconLibrary.Has("ui-no-such-icon"));
+    }
+
+    [Fact]
     public void Touch_targets_are_never_smaller_than_the_minimum()
     {
         var small = Widgets.Button(canvas.transform, "OK", size: new Vector2(40f, 30f));

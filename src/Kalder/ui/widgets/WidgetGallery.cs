@@ -76,7 +76,7 @@ public sealed class WidgetGallery : Behaviour
         Top(music.transform, y, 0.5f, 0f);
 
         // the buttons: one primary, then the others
-        float by = -1330f;
+        float by = -1326f;
         var primary = Widgets.Button(c, T("continue"), ButtonKind.Primary, icon: UiIcons.PLAY, size: new Vector2(640f, UiStyle.BUTTON_HEIGHT));
         Top(primary.transform, by, 0.5f, 0f); by -= UiStyle.BUTTON_HEIGHT + UiStyle.SPACE_S;
         var half = new Vector2(460f, 130f);
@@ -98,8 +98,8 @@ public sealed class WidgetGallery : Behaviour
         ];
         for (int i = 0; i < round.Length; i++)
         {
-            var b = Widgets.IconButton(c, round[i].icon, round[i].kind, size: 112f);
-            ((RectTransform)b.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2((i - 2.5f) * 150f, 28f), new Vector2(112f));
+            var b = Widgets.IconButton(c, round[i].icon, round[i].kind, size: 100f);
+            ((RectTransform)b.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2((i - 2.5f) * 150f, 20f), new Vector2(100f));
         }
         var dot = Widgets.Badge(c.GetChild(c.childCount - 1), 0);
         Corner(dot.transform);
