@@ -30,6 +30,12 @@ public static class GameHosts
         SdkPump.Ensure();
         AdPanel.Ensure();
         if (Kalder.Engine.Debug.isDebugBuild) DevOverlay.Ensure();
+        if (options.gallery)
+        {
+            WidgetGallery.Register();
+            core.LoadSceneNow(WidgetGallery.SCENE);
+            return;
+        }
         if (options.demo || !SceneManager.IsRegistered(GameLogic.GAME_SCENE))
         {
             LoadDemo(core);

@@ -13,6 +13,7 @@ internal static class IconPainter
 
     public static void Draw(IUiSurface surface, string name, Rect box, Rgba32 tint)
     {
+        if (IconLibrary.DrawerOf(name) is { } custom) { custom(surface, box, tint); return; }
         float s = MathF.Min(box.width, box.height);
         var c = new Vector2(box.x + box.width * 0.5f, box.y + box.height * 0.5f);
         float h = s * 0.5f;

@@ -69,6 +69,9 @@ public sealed class Sprite : EngineObject
     }
 }
 
+/// <summary>Draws an icon into <paramref name="box"/> (drawing space), tinted by the image colour.</summary>
+public delegate void IconDrawer(IUiSurface surface, Rect box, Rgba32 tint);
+
 /// <summary>The named icons drawn with vector shapes (one shared sprite per name).</summary>
 public static class IconLibrary
 {
@@ -83,7 +86,19 @@ public static class IconLibrary
     [ThreadStatic] private static HashSet<string>? warnedOfThread;
     private static HashSet<string> warned => warnedOfThread ??= new HashSet<string>(StringComparer.OrdinalIgnoreCase);
 
-    public static bool Has(string name) => Array.IndexOf(names, name?.ToLowerInvariant()) >= 0;
+    // drawers a game adds for its own icons; pure functions, so one table serves every thread
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IconDrawer> drawers = new(StringComparer.OrdinalIgnoreCase);
+
+    public static bool Has(string name) => Array.IndexOf(names, name?.ToLowerInvariant()) >= 0 || (name != null && drawers.ContainsKey(name));
+
+    /// <summary>Adds (or replaces) a named icon drawn by <paramref name="draw"/>; a built-in name is replaced too.</summary>
+    public static void Register(string name, IconDrawer draw)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        drawers[name] = draw;
+    }
+
+    internal static IconDrawer? DrawerOf(string name) => drawers.TryGetValue(name, out var d) ? d : null;
 
     /// <summary>The icon sprite; an unknown name logs once and draws as a rounded square.</summary>
     public static Sprite Get(string name)

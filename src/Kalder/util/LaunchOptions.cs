@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public bool bench;
     public bool help;
     public bool demo;
+    /// <summary>Shows the interface style's widget gallery instead of the game.</summary>
+    public bool gallery;
     public int width = 540, height = 960;
     /// <summary>The 3D scene's size in percent of the window's frame; kept in the preferences when given.</summary>
     public int? renderScale;
@@ -51,6 +53,7 @@ public sealed class LaunchOptions
           --bench               print simulation-speed figures, then frame times and draw counts in
                                 the window, and exit (with --autoplay 1 while the bot plays)
           --demo                show the engine demo scene
+          --gallery             show every interface widget and icon of the game's style
           --help                this text
         """;
 
@@ -86,6 +89,7 @@ public sealed class LaunchOptions
                 case "--lang": o.lang = Next(); break;
                 case "--bench": o.bench = true; break;
                 case "--demo": o.demo = true; break;
+                case "--gallery": o.gallery = true; break;
                 case "--bot":
                 {
                     var s = Next();
