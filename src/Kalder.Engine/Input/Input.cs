@@ -176,7 +176,8 @@ public static class Input
     [ThreadStatic] private static PerThread? perThread;
     private static PerThread S => perThread ??= new();
 
-    internal static IInputSource source { get => S.source; set => S.source = value; }
+    // a new source is a new game (or a driver in front of one): its event system says again whether it navigates
+    internal static IInputSource source { get => S.source; set { if (S.source != value) S.navigating = false; S.source = value; } }
 
     public static IInputSource Source => source;
 
