@@ -293,4 +293,23 @@ public class NavigationTests
         // over a menu the press went to the interface instead
         Assert.Equal(scope == "menu", g.focused != null);
     }
+
+    private sealed class FocusProbe : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnApplicationFocus(bool focus) => seen.Add("focus " + focus);
+        protected internal override void OnApplicationPause(bool pause) => seen.Add("pause " + pause);
+    }
+
+    [Fact]
+    public void Components_hear_the_window_losing_and_regaining_the_focus()
+    {
+        var host = new HeadlessHost();
+        var probe = new GameObject("probe").AddComponent<FocusProbe>();
+        host.Step();
+        host.core.SendApplicationFocus(false);
+        host.core.SendApplicationPause(true);
+        host.core.SendApplicationFocus(true);
+        Assert.Equal(new[] { "focus False", "pause True", "focus True" }, probe.seen);
+    }
 }
