@@ -50,4 +50,8 @@ public sealed class DrivenPointerInput : IInputSource
     public bool IsKeyHeld(KeyCode key) => device.IsKeyHeld(key);
     public bool IsKeyPressedThisFrame(KeyCode key) => device.IsKeyPressedThisFrame(key);
     public bool IsKeyReleasedThisFrame(KeyCode key) => device.IsKeyReleasedThisFrame(key);
+    public Vector2 leftStick => device.leftStick;
+    public bool IsGamepadHeld(GamepadButton b) => device.IsGamepadHeld(b);
+    public bool IsGamepadPressedThisFrame(GamepadButton b) => device.IsGamepadPressedThisFrame(b);
+    public bool IsGamepadReleasedThisFrame(GamepadButton b) => device.IsGamepadReleasedThisFrame(b);
 }

@@ -20,6 +20,17 @@ public enum KeyCode
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Plus, Minus, Equals, Comma, Period, Slash, BackQuote, PageUp, PageDown, Home, End, Delete,
+    KeypadEnter,
+}
+
+/// <summary>
+/// The buttons of the first gamepad, named by place (A is the bottom face button). The left stick
+/// also shows as four direction buttons, held while it leans past <see cref="FrameInputSource.STICK_PRESS"/>.
+/// </summary>
+public enum GamepadButton
+{
+    DPadUp, DPadDown, DPadLeft, DPadRight, A, B, X, Y, Start, Select,
+    LeftStickUp, LeftStickDown, LeftStickLeft, LeftStickRight,
 }
 
 /// <summary>A snapshot of the devices, taken once per frame by the host's input source.</summary>
@@ -37,12 +48,21 @@ public interface IInputSource
     bool IsKeyReleasedThisFrame(KeyCode key);
     /// <summary>Characters typed this frame.</summary>
     string typedText { get; }
+    /// <summary>The first gamepad's left stick, x right and y up, each -1 to 1; zero without a gamepad.</summary>
+    Vector2 leftStick => Vector2.Zero;
+    bool IsGamepadHeld(GamepadButton button) => false;
+    bool IsGamepadPressedThisFrame(GamepadButton button) => false;
+    bool IsGamepadReleasedThisFrame(GamepadButton button) => false;
 }
 
 /// <summary>The state a source takes once per frame; <see cref="SetPointer"/> tells a press and a release.</summary>
 public abstract class FrameInputSource : IInputSource
 {
+    /// <summary>How far the stick leans before it counts as a direction button (and as a full axis press).</summary>
+    public const float STICK_PRESS = 0.5f;
+
     private bool prevHeld;
+    private int padHeld, padPrev;
 
     public Vector2 pointerPosition { get; private set; }
     public bool pointerHeld { get; private set; }
@@ -51,8 +71,13 @@ public abstract class FrameInputSource : IInputSource
     public float scrollDelta { get; protected set; }
     public string typedText { get; protected set; } = "";
 
+    public Vector2 leftStick { get; private set; }
+
     public abstract void BeginFrame(long frame);
     public abstract bool IsKeyHeld(KeyCode key);
+    public bool IsGamepadHeld(GamepadButton b) => (padHeld & (1 << (int)b)) != 0;
+    public bool IsGamepadPressedThisFrame(GamepadButton b) => (padHeld & ~padPrev & (1 << (int)b)) != 0;
+    public bool IsGamepadReleasedThisFrame(GamepadButton b) => (~padHeld & padPrev & (1 << (int)b)) != 0;
     public abstract bool IsKeyPressedThisFrame(KeyCode key);
     public abstract bool IsKeyReleasedThisFrame(KeyCode key);
 
@@ -65,6 +90,19 @@ public abstract class FrameInputSource : IInputSource
         pointerHeld = held;
         prevHeld = held;
     }
+
+    /// <summary>This frame's gamepad: the buttons held (bits by <see cref="GamepadButton"/>) and the left stick.</summary>
+    protected void SetGamepad(int buttonsHeld, Vector2 stick)
+    {
+        stick = new Vector2(float.IsFinite(stick.X) ? Math.Clamp(stick.X, -1f, 1f) : 0f, float.IsFinite(stick.Y) ? Math.Clamp(stick.Y, -1f, 1f) : 0f);
+        leftStick = stick;
+        if (stick.Y > STICK_PRESS) buttonsHeld |= 1 << (int)GamepadButton.LeftStickUp;
+        if (stick.Y < -STICK_PRESS) buttonsHeld |= 1 << (int)GamepadButton.LeftStickDown;
+        if (stick.X < -STICK_PRESS) buttonsHeld |= 1 << (int)GamepadButton.LeftStickLeft;
+        if (stick.X > STICK_PRESS) buttonsHeld |= 1 << (int)GamepadButton.LeftStickRight;
+        padPrev = padHeld;
+        padHeld = buttonsHeld;
+    }
 }
 
 /// <summary>Input driven by code: tests and the bot press, move and release the pointer and keys.</summary>
@@ -76,6 +114,8 @@ public sealed class InjectedInput : FrameInputSource
     private readonly HashSet<KeyCode> keys = new(), prevKeys = new();
     private float nextScroll;
     private string nextText = "";
+    private int nextPad;
+    private Vector2 nextStick;
 
     // a press and a release queued for the same frame still show as a press, then a release
     private bool pendingTap;
@@ -88,6 +128,10 @@ public sealed class InjectedInput : FrameInputSource
     public void ReleaseKey(KeyCode k) => nextKeys.Remove(k);
     public void Scroll(float delta) => nextScroll += delta;
     public void Type(string text) => nextText += text;
+    public void PressGamepad(GamepadButton b) => nextPad |= 1 << (int)b;
+    public void ReleaseGamepad(GamepadButton b) => nextPad &= ~(1 << (int)b);
+    /// <summary>Leans the left stick (x right, y up); zero lets it go.</summary>
+    public void MoveStick(Vector2 stick) => nextStick = stick;
 
     public override void BeginFrame(long frame)
     {
@@ -97,6 +141,7 @@ public sealed class InjectedInput : FrameInputSource
         keys.Clear(); keys.UnionWith(nextKeys);
         scrollDelta = nextScroll; nextScroll = 0;
         typedText = nextText; nextText = "";
+        SetGamepad(nextPad, nextStick);
     }
 
     public override bool IsKeyHeld(KeyCode key) => keys.Contains(key);
@@ -104,7 +149,13 @@ public sealed class InjectedInput : FrameInputSource
     public override bool IsKeyReleasedThisFrame(KeyCode key) => !keys.Contains(key) && prevKeys.Contains(key);
 }
 
-/// <summary>The pointer as the single touch, the keys, and the "Horizontal" and "Vertical" axes.</summary>
+/// <summary>
+/// The pointer as the single touch, the keys, the gamepad, and the "Horizontal" and "Vertical" axes.
+/// The gamepad stands in for keys the game already reads: B and Start are Escape (back, pause), and
+/// while the interface is not navigating, A is Space and the D-pad and left stick are the arrow keys.
+/// While the event system navigates (its scope has a control to focus), the keys and buttons it uses
+/// (arrows, Tab, Enter, D-pad, stick, A) are its own: game code does not see them.
+/// </summary>
 public static class Input
 {
     // One game runs on one thread; tests run games side by side, each on its own thread.
@@ -119,13 +170,19 @@ public static class Input
         // so a short tap between two steps (frames run faster than steps) is not lost.
         public bool stepPointerDown, stepPointerUp;
         public readonly HashSet<KeyCode> stepKeysDown = new(), stepKeysUp = new();
+        public readonly HashSet<GamepadButton> stepPadDown = new();
+        public bool navigating;
     }
     [ThreadStatic] private static PerThread? perThread;
     private static PerThread S => perThread ??= new();
 
-    internal static IInputSource source { get => S.source; set => S.source = value; }
+    // a new source is a new game (or a driver in front of one): its event system says again whether it navigates
+    internal static IInputSource source { get => S.source; set { if (S.source != value) S.navigating = false; S.source = value; } }
 
     public static IInputSource Source => source;
+
+    /// <summary>Set by the event system while its navigation scope has a control to focus.</summary>
+    internal static bool interfaceNavigation { get => S.navigating; set => S.navigating = value; }
 
     /// <summary>Set while the pointer is over an interface element (the event system keeps it).</summary>
     public static bool multiTouchEnabled { get => S.multiTouchEnabled; set => S.multiTouchEnabled = value; }
@@ -140,6 +197,7 @@ public static class Input
     }
 
     private static readonly KeyCode[] ALL_KEYS = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private static readonly GamepadButton[] ALL_PAD = Enum.GetValues<GamepadButton>();
 
     internal static void CollectFrameInput()
     {
@@ -147,9 +205,55 @@ public static class Input
         if (S.source.pointerReleasedThisFrame) S.stepPointerUp = true;
         foreach (var k in ALL_KEYS)
         {
-            if (S.source.IsKeyPressedThisFrame(k)) S.stepKeysDown.Add(k);
-            else if (S.source.IsKeyReleasedThisFrame(k)) S.stepKeysUp.Add(k);
+            if (KeyEdge(k, pressed: true)) S.stepKeysDown.Add(k);
+            else if (KeyEdge(k, pressed: false)) S.stepKeysUp.Add(k);
         }
+        foreach (var b in ALL_PAD)
+            if (S.source.IsGamepadPressedThisFrame(b)) S.stepPadDown.Add(b);
+    }
+
+    // the gamepad buttons that stand in for a key, and whether they do so while the interface navigates
+    private static readonly GamepadButton[] NO_PAD = Array.Empty<GamepadButton>();
+    private static readonly GamepadButton[] BACK_PAD = { GamepadButton.B, GamepadButton.Start };
+    private static readonly GamepadButton[] SPACE_PAD = { GamepadButton.A };
+    private static readonly GamepadButton[] UP_PAD = { GamepadButton.DPadUp, GamepadButton.LeftStickUp };
+    private static readonly GamepadButton[] DOWN_PAD = { GamepadButton.DPadDown, GamepadButton.LeftStickDown };
+    private static readonly GamepadButton[] LEFT_PAD = { GamepadButton.DPadLeft, GamepadButton.LeftStickLeft };
+    private static readonly GamepadButton[] RIGHT_PAD = { GamepadButton.DPadRight, GamepadButton.LeftStickRight };
+
+    private static GamepadButton[] PadFor(KeyCode k) => k switch
+    {
+        KeyCode.Escape => BACK_PAD,
+        KeyCode.Space => SPACE_PAD,
+        KeyCode.UpArrow => UP_PAD,
+        KeyCode.DownArrow => DOWN_PAD,
+        KeyCode.LeftArrow => LEFT_PAD,
+        KeyCode.RightArrow => RIGHT_PAD,
+        _ => NO_PAD,
+    };
+
+    /// <summary>A key the event system takes while it navigates; Space only through the gamepad's A.</summary>
+    internal static bool IsNavigationKey(KeyCode k) => k is KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
+        or KeyCode.Tab or KeyCode.Return or KeyCode.KeypadEnter;
+
+    private static bool KeyHeld(KeyCode k)
+    {
+        if (S.navigating && IsNavigationKey(k)) return false;
+        if (S.source.IsKeyHeld(k)) return true;
+        if (S.navigating && k != KeyCode.Escape) return false;
+        foreach (var b in PadFor(k)) if (S.source.IsGamepadHeld(b)) return true;
+        return false;
+    }
+
+    /// <summary>The key (or a button standing in for it) went down, or up, this frame.</summary>
+    private static bool KeyEdge(KeyCode k, bool pressed)
+    {
+        if (S.navigating && IsNavigationKey(k)) return false;
+        if (pressed ? S.source.IsKeyPressedThisFrame(k) : S.source.IsKeyReleasedThisFrame(k)) return true;
+        if (S.navigating && k != KeyCode.Escape) return false;
+        foreach (var b in PadFor(k))
+            if (pressed ? S.source.IsGamepadPressedThisFrame(b) : S.source.IsGamepadReleasedThisFrame(b)) return true;
+        return false;
     }
 
     /// <summary>A press or release of a source driven outside the frame snapshot: kept for the next step to see.</summary>
@@ -165,6 +269,7 @@ public static class Input
         S.stepPointerDown = S.stepPointerUp = false;
         if (S.stepKeysDown.Count > 0) S.stepKeysDown.Clear();
         if (S.stepKeysUp.Count > 0) S.stepKeysUp.Clear();
+        if (S.stepPadDown.Count > 0) S.stepPadDown.Clear();
     }
 
     private static bool InStep => EngineCore.Current.time.inFixedTimeStep;
@@ -188,21 +293,28 @@ public static class Input
         return new Touch { fingerId = 0, position = S.source.pointerPosition, deltaPosition = S.pointerDelta, phase = phase };
     }
 
-    public static bool GetKey(KeyCode k) => S.source.IsKeyHeld(k);
-    public static bool GetKeyDown(KeyCode k) => InStep ? S.stepKeysDown.Contains(k) : S.source.IsKeyPressedThisFrame(k);
-    public static bool GetKeyUp(KeyCode k) => InStep ? S.stepKeysUp.Contains(k) : S.source.IsKeyReleasedThisFrame(k);
+    public static bool GetKey(KeyCode k) => KeyHeld(k);
+    public static bool GetKeyDown(KeyCode k) => InStep ? S.stepKeysDown.Contains(k) : KeyEdge(k, pressed: true);
+    public static bool GetKeyUp(KeyCode k) => InStep ? S.stepKeysUp.Contains(k) : KeyEdge(k, pressed: false);
+
+    /// <summary>The first gamepad's button as it is, whether or not the interface navigates with it.</summary>
+    public static bool GetGamepadButton(GamepadButton b) => S.source.IsGamepadHeld(b);
+    public static bool GetGamepadButtonDown(GamepadButton b) => InStep ? S.stepPadDown.Contains(b) : S.source.IsGamepadPressedThisFrame(b);
 
     public static bool anyKeyDown
     {
         get
         {
             if (S.source.pointerPressedThisFrame) return true;
-            foreach (KeyCode k in Enum.GetValues<KeyCode>()) if (k != KeyCode.None && S.source.IsKeyPressedThisFrame(k)) return true;
+            foreach (var k in ALL_KEYS) if (KeyEdge(k, pressed: true)) return true;
             return false;
         }
     }
 
-    /// <summary>-1, 0 or 1 from the arrow keys (letters stay free for the debug keys).</summary>
+    /// <summary>Stick lean below this reads as centred.</summary>
+    public const float STICK_DEAD_ZONE = 0.2f;
+
+    /// <summary>-1, 0 or 1 from the arrow keys, the D-pad and the left stick (letters stay free for the debug keys).</summary>
     public static float GetAxisRaw(string axis) => axis switch
     {
         "Horizontal" => (GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) ? 1f : 0f),
@@ -210,5 +322,17 @@ public static class Input
         _ => throw new ArgumentException($"Input axis {axis} is not set up")
     };
 
-    public static float GetAxis(string axis) => GetAxisRaw(axis);
+    /// <summary>
+    /// As <see cref="GetAxisRaw"/>, but a stick leaning between the dead zone and the press point gives
+    /// a part of a press, growing with the lean up to the full press there.
+    /// </summary>
+    public static float GetAxis(string axis)
+    {
+        float raw = GetAxisRaw(axis);
+        if (raw != 0f || S.navigating) return raw;
+        var stick = S.source.leftStick;
+        float lean = axis == "Horizontal" ? stick.X : stick.Y;
+        float part = (MathF.Abs(lean) - STICK_DEAD_ZONE) / (FrameInputSource.STICK_PRESS - STICK_DEAD_ZONE);
+        return part <= 0f ? 0f : MathF.Sign(lean) * MathF.Min(part, 1f);
+    }
 }

@@ -2,16 +2,26 @@ using System.Numerics;
 using System.Text;
 using RL = Raylib_cs.Raylib;
 using Key = Raylib_cs.KeyboardKey;
+using Pad = Raylib_cs.GamepadButton;
+using PadAxis = Raylib_cs.GamepadAxis;
 
 namespace Kalder.Engine;
 
-/// <summary>The mouse as the single touch (in virtual-frame pixels through the letterbox), the keyboard and typed text.</summary>
+/// <summary>The mouse as the single touch (in virtual-frame pixels through the letterbox), the keyboard, typed text and gamepad 0.</summary>
 public sealed class RaylibInput : FrameInputSource
 {
     private readonly RaylibGraphics graphics;
     private static readonly (KeyCode code, Key key)[] keyMap = BuildKeyMap();
-    private readonly bool[] held = new bool[(int)KeyCode.Delete + 1];
-    private readonly bool[] prev = new bool[(int)KeyCode.Delete + 1];
+    private static readonly (GamepadButton button, Pad pad)[] padMap =
+    {
+        (GamepadButton.DPadUp, Pad.LeftFaceUp), (GamepadButton.DPadDown, Pad.LeftFaceDown),
+        (GamepadButton.DPadLeft, Pad.LeftFaceLeft), (GamepadButton.DPadRight, Pad.LeftFaceRight),
+        (GamepadButton.A, Pad.RightFaceDown), (GamepadButton.B, Pad.RightFaceRight),
+        (GamepadButton.X, Pad.RightFaceLeft), (GamepadButton.Y, Pad.RightFaceUp),
+        (GamepadButton.Start, Pad.MiddleRight), (GamepadButton.Select, Pad.MiddleLeft),
+    };
+    private readonly bool[] held = new bool[(int)KeyCode.KeypadEnter + 1];
+    private readonly bool[] prev = new bool[(int)KeyCode.KeypadEnter + 1];
     private readonly StringBuilder typed = new();
 
     public RaylibInput(RaylibGraphics graphics) { this.graphics = graphics; }
@@ -25,6 +35,16 @@ public sealed class RaylibInput : FrameInputSource
 
         Array.Copy(held, prev, held.Length);
         foreach (var (code, key) in keyMap) held[(int)code] = RL.IsKeyDown(key);
+
+        int pad = 0;
+        var stick = Vector2.Zero;
+        if (RL.IsGamepadAvailable(0))
+        {
+            foreach (var (button, p) in padMap) if (RL.IsGamepadButtonDown(0, p)) pad |= 1 << (int)button;
+            // raylib's y grows downwards
+            stick = new Vector2(RL.GetGamepadAxisMovement(0, PadAxis.LeftX), -RL.GetGamepadAxisMovement(0, PadAxis.LeftY));
+        }
+        SetGamepad(pad, stick);
 
         typed.Clear();
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
@@ -47,6 +67,7 @@ public sealed class RaylibInput : FrameInputSource
             (KeyCode.Plus, Key.KpAdd), (KeyCode.Minus, Key.Minus), (KeyCode.Equals, Key.Equal), (KeyCode.Comma, Key.Comma),
             (KeyCode.Period, Key.Period), (KeyCode.Slash, Key.Slash), (KeyCode.BackQuote, Key.Grave), (KeyCode.PageUp, Key.PageUp),
             (KeyCode.PageDown, Key.PageDown), (KeyCode.Home, Key.Home), (KeyCode.End, Key.End), (KeyCode.Delete, Key.Delete),
+            (KeyCode.KeypadEnter, Key.KpEnter),
         };
         for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, Key.F1 + i));
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, Key.A + i));

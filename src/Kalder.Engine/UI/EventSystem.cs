@@ -46,6 +46,12 @@ public sealed class PointerEventData
 /// earlier ones) and sends presses, releases, clicks, drags and scrolls to the handlers on that
 /// element or its ancestors. Runs before game code in each update so "is the pointer over the
 /// interface" answers for this frame.
+///
+/// Keys and the gamepad move a focus between the controls of <see cref="navigationRoot"/>: arrows
+/// and the D-pad or stick to the nearest control that way (nothing past the last one), Tab and
+/// Shift+Tab in reading order (wrapping), Enter or A presses the focused control, or the default one
+/// when nothing has the focus. While the scope has a control to focus, those keys are the
+/// interface's and game code does not see them (<see cref="Input"/>).
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class EventSystem : Behaviour
@@ -68,6 +74,76 @@ public sealed class EventSystem : Behaviour
     private GameObject? hover;
     private GameObject? selected;
     private long lastEventFrame = -1;
+
+    // ---------------------------------------------------------------- navigation scope (per core)
+
+    private sealed class Scope
+    {
+        public EngineCore? core;
+        public Transform? root;
+        public Selectable? defaultSelectable;
+        public bool enabled = true;
+    }
+    [ThreadStatic] private static Scope? scopeOfThread;
+    private static Scope scope
+    {
+        get
+        {
+            var s = scopeOfThread ??= new Scope();
+            var core = EngineCore.HasCurrent ? EngineCore.Current : null;
+            if (s.core != core) { s.core = core; s.root = null; s.defaultSelectable = null; s.enabled = true; }
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// The open screen's root: keys and the gamepad move the focus between the interactable, visible
+    /// controls below it. Null: those of every screen canvas. A screen sets it when it opens.
+    /// </summary>
+    public static Transform? navigationRoot
+    {
+        get { var r = scope.root; return r == null ? null : r; }
+        set => scope.root = value;
+    }
+
+    /// <summary>The control the first key press focuses and Enter presses while nothing has the focus (when it is in the scope).</summary>
+    public static Selectable? defaultSelectable
+    {
+        get { var d = scope.defaultSelectable; return d == null ? null : d; }
+        set => scope.defaultSelectable = value;
+    }
+
+    /// <summary>Off: no key or gamepad navigation at all, whatever the scope holds (play, where the arrows are the pawn's).</summary>
+    public static bool navigationEnabled { get => scope.enabled; set => scope.enabled = value; }
+
+    /// <summary>Sets the scope and its default control in one go; the focus moves to the new scope's default.</summary>
+    public static void SetNavigation(Transform? root, Selectable? defaultControl = null)
+    {
+        navigationRoot = root;
+        defaultSelectable = defaultControl;
+        var es = current;
+        if (es != null && es.selected != null && es.selected.GetComponent<Selectable>() is { } sel && !InScope(sel, root)) es.SetSelectedGameObject(null);
+    }
+
+    /// <summary>True while the player moves with keys or a gamepad: the painter rings the focused control. The pointer moving or pressing ends it.</summary>
+    public bool focusRingVisible { get; private set; }
+
+    /// <summary>The focused control, when it is one in the scope.</summary>
+    public Selectable? focused
+    {
+        get
+        {
+            var go = currentSelectedGameObject;
+            var sel = go != null ? go.GetComponent<Selectable>() : null;
+            return sel != null && IsNavigable(sel) && InScope(sel, navigationRoot) ? sel : null;
+        }
+    }
+
+    private readonly List<Selectable> candidates = new();
+    private readonly PointerEventData submitData = new();
+    private Selectable? keyPressed;
+    private bool hasPointer;
+    private Vector2 lastPointer;
 
     public PointerEventData pointerData => pointer;
     public GameObject? currentSelectedGameObject => selected == null ? null : selected;
@@ -98,6 +174,13 @@ public sealed class EventSystem : Behaviour
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (EngineCore.HasCurrent && EngineCore.Current == owner) Input.interfaceNavigation = false;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (EngineCore.HasCurrent && EngineCore.Current == owner) Input.interfaceNavigation = false;
+        SetKeyPressed(null);
     }
 
     public void SetSelectedGameObject(GameObject? go)
@@ -164,6 +247,175 @@ public sealed class EventSystem : Behaviour
             h?.OnScroll(p);
         }
         else p.scrollDelta = Vector2.Zero;
+
+        Navigate(input);
+    }
+
+    // ---------------------------------------------------------------- keys and gamepad
+
+    private static bool InScope(Selectable s, Transform? root)
+    {
+        if (root == null)
+        {
+            var canvas = s.GetComponentInParent<Canvas>();
+            return canvas != null && canvas.isScreenSpace;
+        }
+        for (Transform? t = s.transform; t != null; t = t.parent) if (t == root) return true;
+        return false;
+    }
+
+    /// <summary>Interactable, with an area, and not faded out by a canvas group.</summary>
+    private static bool IsNavigable(Selectable s)
+    {
+        if (!s.IsInteractable() || !s.gameObject.activeInHierarchy) return false;
+        var r = s.rectTransform.rect;
+        if (r.width <= 0f || r.height <= 0f) return false;
+        float alpha = 1f;
+        for (Transform? t = s.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g) { alpha *= g.alpha; if (g.ignoreParentGroups) stop = true; }
+            if (stop) break;
+        }
+        return alpha > 0.001f;
+    }
+
+    private void CollectCandidates()
+    {
+        candidates.Clear();
+        if (!navigationEnabled) return;
+        var root = navigationRoot;
+        if (root != null)
+        {
+            foreach (var s in root.GetComponentsInChildren<Selectable>()) if (IsNavigable(s)) candidates.Add(s);
+            return;
+        }
+        foreach (var c in UiRegistry.SortingRoots())
+        {
+            if (!c.isScreenSpace || c.rootCanvas != c) continue;
+            foreach (var s in c.GetComponentsInChildren<Selectable>()) if (IsNavigable(s)) candidates.Add(s);
+        }
+    }
+
+    private static Rect WorldRect(Selectable s)
+    {
+        var c = new Vector3[4];
+        s.rectTransform.GetWorldCorners(c);
+        float x0 = MathF.Min(c[0].X, c[2].X), x1 = MathF.Max(c[0].X, c[2].X);
+        float y0 = MathF.Min(c[0].Y, c[2].Y), y1 = MathF.Max(c[0].Y, c[2].Y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void SetKeyPressed(Selectable? s)
+    {
+        if (keyPressed == s) return;
+        if (keyPressed != null) keyPressed.keyDown = false;
+        keyPressed = s;
+        if (s != null) s.keyDown = true;
+    }
+
+    private void Navigate(IInputSource input)
+    {
+        var pos = input.pointerPosition;
+        bool pointerMoved = hasPointer && pos != lastPointer;
+        hasPointer = true;
+        lastPointer = pos;
+        if (input.pointerPressedThisFrame || pointerMoved) focusRingVisible = false;
+
+        CollectCandidates();
+        Input.interfaceNavigation = candidates.Count > 0;
+        bool submitHeld = input.IsKeyHeld(KeyCode.Return) || input.IsKeyHeld(KeyCode.KeypadEnter) || input.IsGamepadHeld(GamepadButton.A);
+        if (keyPressed != null && (!submitHeld || keyPressed != focused)) SetKeyPressed(null);
+        if (candidates.Count == 0) return;
+
+        var focus = focused;
+        if (input.IsKeyPressedThisFrame(KeyCode.Return) || input.IsKeyPressedThisFrame(KeyCode.KeypadEnter) || input.IsGamepadPressedThisFrame(GamepadButton.A))
+        {
+            var target = focus ?? DefaultIn();
+            if (target == null) return;
+            focusRingVisible = true;
+            SetSelectedGameObject(target.gameObject);
+            SetKeyPressed(target);
+            if (target is IPointerClickHandler click) click.OnPointerClick(submitData);
+            return;
+        }
+
+        var dir = Vector2.Zero;
+        if (input.IsKeyPressedThisFrame(KeyCode.UpArrow) || PadPressed(input, GamepadButton.DPadUp, GamepadButton.LeftStickUp)) dir = Vector2.UnitY;
+        else if (input.IsKeyPressedThisFrame(KeyCode.DownArrow) || PadPressed(input, GamepadButton.DPadDown, GamepadButton.LeftStickDown)) dir = -Vector2.UnitY;
+        else if (input.IsKeyPressedThisFrame(KeyCode.LeftArrow) || PadPressed(input, GamepadButton.DPadLeft, GamepadButton.LeftStickLeft)) dir = -Vector2.UnitX;
+        else if (input.IsKeyPressedThisFrame(KeyCode.RightArrow) || PadPressed(input, GamepadButton.DPadRight, GamepadButton.LeftStickRight)) dir = Vector2.UnitX;
+        bool tab = input.IsKeyPressedThisFrame(KeyCode.Tab);
+        if (dir == Vector2.Zero && !tab) return;
+
+        focusRingVisible = true;
+        if (focus == null)
+        {
+            // the first press shows where the focus is rather than moving it
+            var first = DefaultIn() ?? ReadingOrder()[0];
+            SetSelectedGameObject(first.gameObject);
+            return;
+        }
+        if (!tab && focus is Slider slider && slider.Step(dir)) return;
+        var next = tab ? TabFrom(focus, input.IsKeyHeld(KeyCode.LeftShift) || input.IsKeyHeld(KeyCode.RightShift)) : Nearest(focus, dir);
+        if (next != null) SetSelectedGameObject(next.gameObject);
+    }
+
+    private static bool PadPressed(IInputSource input, GamepadButton a, GamepadButton b) => input.IsGamepadPressedThisFrame(a) || input.IsGamepadPressedThisFrame(b);
+
+    private Selectable? DefaultIn()
+    {
+        var d = defaultSelectable;
+        return d != null && candidates.Contains(d) ? d : null;
+    }
+
+    /// <summary>
+    /// The control nearest in a direction: its centre must lie beyond the focused control's edge that
+    /// way; nearer and straighter wins (the lean along the direction over the squared distance).
+    /// </summary>
+    private Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var r = WorldRect(from);
+        var edge = r.center + dir * new Vector2(r.width * 0.5f, r.height * 0.5f);
+        Selectable? best = null;
+        float bestScore = 0f;
+        foreach (var c in candidates)
+        {
+            if (c == from) continue;
+            var d = WorldRect(c).center - edge;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0f) continue;
+            float score = along / d.LengthSquared();
+            if (score > bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>The candidates top to bottom in rows, each row left to right; a control whose top is below the centre of its row's first control starts a new row.</summary>
+    private List<Selectable> ReadingOrder()
+    {
+        var byTop = candidates.Select(c => (c, r: WorldRect(c))).OrderByDescending(x => x.r.yMax).ThenBy(x => x.r.xMin).ToList();
+        var ordered = new List<Selectable>(byTop.Count);
+        int i = 0;
+        while (i < byTop.Count)
+        {
+            float rowBottom = byTop[i].r.center.Y;
+            int j = i + 1;
+            while (j < byTop.Count && byTop[j].r.yMax > rowBottom) j++;
+            ordered.AddRange(byTop.Skip(i).Take(j - i).OrderBy(x => x.r.center.X).Select(x => x.c));
+            i = j;
+        }
+        return ordered;
+    }
+
+    private Selectable TabFrom(Selectable from, bool back)
+    {
+        var order = ReadingOrder();
+        int i = order.IndexOf(from);
+        int n = order.Count;
+        return order[((i < 0 ? 0 : i + (back ? -1 : 1)) % n + n) % n];
     }
 
     private void Press(PointerEventData p)

@@ -18,11 +18,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     [NonSerialized] protected bool isPointerDown;
     [NonSerialized] protected bool isPointerInside;
+    /// <summary>Held down by Enter or the gamepad's A while focused (the event system keeps it).</summary>
+    [NonSerialized] internal bool keyDown;
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>Held down by the pointer (and still interactable).</summary>
-    public bool isPressed => isPointerDown && isPointerInside && IsInteractable();
+    /// <summary>Held down by the pointer, or by a key while focused (and still interactable).</summary>
+    public bool isPressed => (isPointerDown && isPointerInside || keyDown) && IsInteractable();
 
     /// <summary>The drawing scale this frame (the painter applies it about the control's centre).</summary>
     internal float drawScale => isPressed ? pressedScale : 1f;
@@ -36,6 +38,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         isPointerDown = false;
         isPointerInside = false;
+        keyDown = false;
         ApplyTint();
     }
 
@@ -218,5 +221,20 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     public void OnDrag(PointerEventData eventData) { if (IsInteractable()) UpdateDrag(eventData); }
+
+    /// <summary>
+    /// A key or D-pad press along the slider moves its value a step (one for whole numbers, else a
+    /// tenth of the range) and is taken; one across it is left to move the focus.
+    /// </summary>
+    internal bool Step(Vector2 dir)
+    {
+        float along = vertical ? dir.Y : dir.X;
+        if (along == 0f) return false;
+        if (reversed) along = -along;
+        float step = wholeNumbersField ? 1f : MathF.Abs(maxValueField - minValueField) * 0.1f;
+        if (maxValueField < minValueField) step = -step;
+        value = valueField + MathF.Sign(along) * step;
+        return true;
+    }
     public void OnInitializePotentialDrag(PointerEventData eventData) { }
 }

@@ -44,6 +44,14 @@ public class Text : Graphic
     public bool supportRichText = true;
     /// <summary>Letters drawn in upper case.</summary>
     public bool upperCase;
+    /// <summary>
+    /// Without best fit, a text that would lose lines at the bottom (wrapping, truncated) or run past
+    /// the sides (not wrapping) is drawn smaller, down to <see cref="MIN_SHRINK"/> of its size: a
+    /// translation longer than the words it replaces still shows whole. Off, it truncates.
+    /// </summary>
+    public bool shrinkToFit = true;
+    /// <summary>The smallest share of its size a text shrinks to; below it, lines are dropped again.</summary>
+    public const float MIN_SHRINK = 0.5f;
 
     public Text() { raycastTarget = false; color = Color.white; }
 
@@ -69,7 +77,7 @@ public class Text : Graphic
     [NonSerialized] private TextAnchor laidAlign;
     [NonSerialized] private HorizontalWrapMode laidH;
     [NonSerialized] private VerticalWrapMode laidV;
-    [NonSerialized] private bool laidBest, laidRich, laidUpper;
+    [NonSerialized] private bool laidBest, laidRich, laidUpper, laidShrink;
     [NonSerialized] private float laidSpacing;
     [NonSerialized] private Vector2 laidRect = new(-1, -1);
     [NonSerialized] private float usedScale = 1f;
@@ -124,19 +132,19 @@ public class Text : Graphic
         if (ReferenceEquals(laidText, textValue) && laidSize == fontSize && laidStyle == fontStyle && laidAlign == alignment
             && laidH == horizontalOverflow && laidV == verticalOverflow && laidBest == resizeTextForBestFit
             && laidMin == resizeTextMinSize && laidMax == resizeTextMaxSize && laidSpacing == lineSpacing
-            && laidRich == supportRichText && laidUpper == upperCase && laidRect == size && laidMetrics == TextMetrics.version)
+            && laidRich == supportRichText && laidUpper == upperCase && laidShrink == shrinkToFit && laidRect == size && laidMetrics == TextMetrics.version)
             return;
         if (!ReferenceEquals(laidText, textValue) && laidText == textValue && laidSize == fontSize && laidStyle == fontStyle
             && laidAlign == alignment && laidH == horizontalOverflow && laidV == verticalOverflow && laidBest == resizeTextForBestFit
             && laidMin == resizeTextMinSize && laidMax == resizeTextMaxSize && laidSpacing == lineSpacing
-            && laidRich == supportRichText && laidUpper == upperCase && laidRect == size && laidMetrics == TextMetrics.version)
+            && laidRich == supportRichText && laidUpper == upperCase && laidShrink == shrinkToFit && laidRect == size && laidMetrics == TextMetrics.version)
         {
             laidText = textValue; // same words in a new string
             return;
         }
         laidText = textValue; laidSize = fontSize; laidStyle = fontStyle; laidAlign = alignment; laidH = horizontalOverflow;
         laidV = verticalOverflow; laidBest = resizeTextForBestFit; laidMin = resizeTextMinSize; laidMax = resizeTextMaxSize;
-        laidSpacing = lineSpacing; laidRich = supportRichText; laidUpper = upperCase; laidRect = size; laidMetrics = TextMetrics.version;
+        laidSpacing = lineSpacing; laidRich = supportRichText; laidUpper = upperCase; laidShrink = shrinkToFit; laidRect = size; laidMetrics = TextMetrics.version;
         layoutCount++;
         Parse();
         float maxW = horizontalOverflow == HorizontalWrapMode.Wrap ? size.X : float.PositiveInfinity;
@@ -157,10 +165,38 @@ public class Text : Graphic
             }
             usedScale = best / (float)fontSize;
         }
+        else if (shrinkToFit && fontSize > 0) usedScale = ShrinkScale(maxW, size);
         Layout(maxW, maxH, usedScale, true, glyphs, lineWidths, out contentWidth, out contentHeight, out _);
     }
 
     [NonSerialized] private bool wrappedMidWord;
+
+    /// <summary>
+    /// 1 when the text fits its rectangle; otherwise the share of the largest whole font size (not
+    /// below <see cref="MIN_SHRINK"/>) at which it does, or that floor when none does. A rectangle of
+    /// no width or height is a text placed by a point, left to overflow.
+    /// </summary>
+    private float ShrinkScale(float maxW, Vector2 size)
+    {
+        bool checkHeight = verticalOverflow == VerticalWrapMode.Truncate && size.Y > 0.5f;
+        bool checkWidth = horizontalOverflow == HorizontalWrapMode.Overflow && size.X > 0.5f;
+        if (!checkHeight && !checkWidth) return 1f;
+        bool Fits(float s)
+        {
+            Layout(maxW, float.PositiveInfinity, s, false, glyphs, lineWidths, out var w, out var h, out int lines);
+            // the first line always shows, so a single line taller than its box loses nothing
+            return (!checkHeight || lines <= 1 || h <= size.Y + 0.01f) && (!checkWidth || w <= size.X + 0.01f);
+        }
+        if (Fits(1f)) return 1f;
+        int lo = Math.Max(1, (int)MathF.Ceiling(fontSize * MIN_SHRINK)), hi = fontSize - 1;
+        int best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (Fits(mid / (float)fontSize)) { best = mid; lo = mid + 1; } else hi = mid - 1;
+        }
+        return best / (float)fontSize;
+    }
 
     /// <summary>
     /// Lays the runs out from the top left (y down). With <paramref name="place"/> the lines are

@@ -28,6 +28,16 @@ public sealed class UiPainter
     private bool useScissor;
     private float frameHeight;
 
+    // the focused control while the player navigates with keys, and where its ring goes once its canvas is drawn
+    private Selectable? ringTarget;
+    private bool ringPending;
+    private Rect ringRect;
+    private float ringRadius;
+
+    /// <summary>Virtual pixels between a control and its focus ring; the ring's white and dark widths.</summary>
+    private const float RING_GAP = 3.5f, RING_WIDTH = 3f, RING_OUTLINE = 1.5f;
+    private static readonly Rgba32 RING_COLOR = new(255, 255, 255, 255), RING_SHADE = new(20, 24, 40, 230);
+
     public void DrawOverlay(EngineCore core)
     {
         if (!surface.isReady) return;
@@ -35,10 +45,34 @@ public sealed class UiPainter
         frameHeight = core.graphics.height;
         worldToDraw = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, frameHeight, 0, 1);
         useScissor = true;
+        var es = EventSystem.current;
+        ringTarget = es != null && es.focusRingVisible ? es.focused : null;
         var roots = UiRegistry.SortingRoots();
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].isScreenSpace) DrawCanvas(roots[i]);
         surface.EndClip();
+        ringTarget = null;
+    }
+
+    /// <summary>
+    /// A rounded white ring with a dark edge around the focused control, drawn over its canvas (so
+    /// later siblings do not hide it) and not clipped; it reads on light and dark backgrounds alike.
+    /// </summary>
+    private void DrawFocusRing()
+    {
+        if (!ringPending) return;
+        ringPending = false;
+        var r = ringRect;
+        void Stroke(float grow, float width, Rgba32 c)
+        {
+            // the surface's strokes grow outwards from the rectangle
+            var g = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
+            float m = MathF.Min(g.width, g.height);
+            float roundness = m <= 0 ? 0 : Math.Clamp(2f * (ringRadius + grow) / m, 0f, 1f);
+            surface.StrokeRoundedRect(g, roundness, 12, width, c);
+        }
+        Stroke(RING_GAP - RING_OUTLINE, RING_WIDTH + 2 * RING_OUTLINE, RING_SHADE);
+        Stroke(RING_GAP, RING_WIDTH, RING_COLOR);
     }
 
     public void DrawWorldSpace(Camera camera)
@@ -85,6 +119,7 @@ public sealed class UiPainter
         if (hasClip) Scissor(clip);
         DrawNode(c.transform, c, alpha, hasClip, clip, new Affine { s = 1 });
         if (hasClip) surface.EndClip();
+        DrawFocusRing();
     }
 
     private void DrawNode(Transform t, Canvas root, float alpha, bool hasClip, Rect clip, Affine aff)
@@ -127,6 +162,20 @@ public sealed class UiPainter
                 // scale about the centre, after what the parents did
                 aff = new Affine { s = aff.s * s, o = centre + (aff.o - centre) * s };
             }
+        }
+        if (sel != null && sel == ringTarget)
+        {
+            // after the press scale, so the ring shrinks with the control
+            ringRect = DrawRect(rt, rt.rect, aff);
+            float scale = ScaleOf(rt.localToWorldMatrix, aff);
+            var sprite = (sel.targetGraphic as Image)?.sprite;
+            ringRadius = sprite?.kind switch
+            {
+                Sprite.Kind.RoundedRectangle => sprite.cornerRadius * scale,
+                Sprite.Kind.Circle => MathF.Max(ringRect.width, ringRect.height),
+                _ => 4f,
+            };
+            ringPending = true;
         }
         bool drawGraphic = graphic != null && graphic.enabled && !(mask is Mask mm && !mm.showMaskGraphic);
         if (drawGraphic) DrawGraphic(graphic!, rt, alpha, aff, hasClip, clip);

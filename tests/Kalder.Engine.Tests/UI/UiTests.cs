@@ -343,6 +343,7 @@ public class ContentTests
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(180, 400);
         var t = go.GetComponent<Text>()!;
+        t.shrinkToFit = false;
         Assert.Equal("one two\nthree\nfour", t.LaidOutString().Replace(" \n", "\n"));
         int runs = t.layoutRuns;
         host.Step(3);
@@ -371,6 +372,35 @@ public class ContentTests
         t.resizeTextMaxSize = 80;
         Assert.InRange(t.resolvedFontSize, 10, 40);
         Assert.True(t.preferredWidth > 300);
+        host.Step();
+    }
+
+    // box (w, h), wrapping -> the size drawn (40 when it fits, not below half) and whether every word shows inside the box
+    [Theory]
+    [InlineData(400f, 200f, true, 40f, 40f, true)]    // fits on two lines: unchanged
+    [InlineData(180f, 100f, true, 20f, 39f, true)]    // three lines in a two-line box: shrinks, every word kept
+    [InlineData(180f, 30f, true, 20f, 20f, false)]    // far too small: stops at half size
+    [InlineData(200f, 60f, false, 20f, 39f, true)]    // one line, too wide: shrinks
+    [InlineData(0f, 0f, false, 40f, 40f, true)]       // placed by a point: left to overflow
+    public void A_text_that_does_not_fit_shrinks_rather_than_losing_lines(float w, float h, bool wrap, float minSize, float maxSize, bool whole)
+    {
+        var host = new HeadlessHost();
+        TextMetrics.Reset();
+        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        const string words = "one two three four";
+        var go = Kalder.Engine.UI.Label(canvas.transform, words, 40, null, TextAnchor.UpperLeft);
+        ((RectTransform)go.transform).sizeDelta = new Vector2(w, h);
+        var t = go.GetComponent<Text>()!;
+        t.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        Assert.InRange(t.resolvedFontSize, minSize, maxSize);
+        if (whole)
+        {
+            Assert.Equal(words.Replace(" ", ""), t.LaidOutString().Replace(" ", "").Replace("\n", ""));
+            if (wrap) Assert.True(t.GetGlyphs().Max(g => g.y + g.size * TextMetrics.lineHeight) <= h + 0.5f);
+            else if (w > 0) Assert.True(t.GetGlyphs().Max(g => g.x + g.advance) <= w + 0.5f);
+        }
+        t.shrinkToFit = false;
+        Assert.Equal(40f, t.resolvedFontSize);
         host.Step();
     }
 
