@@ -180,4 +180,25 @@ public class MenuScreenTests : IDisposable
         first.Close(true);
         Assert.False(first.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void An_open_screen_is_the_scope_of_the_keys_and_a_screen_of_play_leaves_them_to_the_pawn()
+    {
+        var play = new GameObject("Play").AddComponent<Button>();
+        play.transform.SetParent(first.transform, false);
+        first.defaultSelectable = play;
+        first.Open(false, true);
+        Assert.Same(first.transform, EventSystem.navigationRoot);
+        Assert.Same(play, EventSystem.defaultSelectable);
+        Assert.True(EventSystem.navigationEnabled);
+
+        second.keyboardNavigation = false;
+        second.Open(false, true);
+        Assert.False(EventSystem.navigationEnabled);
+
+        second.Close(false);
+        first.Open(false, false);
+        first.Close(false);
+        Assert.False(EventSystem.navigationEnabled);
+    }
 }

@@ -39,6 +39,11 @@ public class MenuScreen : Behaviour
     public AudioClip? openSound, closeSound;
     public bool open;
     public CanvasGroup? canvasGroup;
+    /// <summary>
+    /// Keys and the gamepad move the focus between this screen's controls while it is open. Off for screens shown
+    /// during play, where the arrows and the gamepad drive the pawn.
+    /// </summary>
+    public bool keyboardNavigation = true;
 
     private MenuScreen? previousMenuValue;
     private TweenHandle? fade;
@@ -89,6 +94,8 @@ public class MenuScreen : Behaviour
         canvasGroup.interactable = true;
         open = true;
         activeScreen = this;
+        EventSystem.navigationEnabled = keyboardNavigation;
+        if (keyboardNavigation) EventSystem.SetNavigation(transform, defaultSelectable);
         if (defaultSelectable != null) defaultSelectable.Select();
         if (openSound != null) Audio.PlayClip(openSound);
         fade?.Kill();
@@ -113,6 +120,8 @@ public class MenuScreen : Behaviour
         if (canvasGroup != null) canvasGroup.interactable = false;
         open = false;
         activeScreen = null;
+        // until the next screen opens, no controls take the keys
+        if (EventSystem.navigationRoot == transform) EventSystem.navigationEnabled = false;
         if (closeSound != null) Audio.PlayClip(closeSound);
         fade?.Kill();
         fade = null;
