@@ -39,6 +39,8 @@ public class WidgetTests : IDisposable
         t.resizeTextForBestFit = bestFit;
         t.resizeTextMinSize = 10;
         t.resizeTextMaxSize = size;
+        // the table checks the check itself, on texts that keep their size
+        t.shrinkToFit = false;
         return t;
     }
 
@@ -61,6 +63,18 @@ public class WidgetTests : IDisposable
         Assert.Equal(expected, faults);
         // the check leaves the text as it was
         Assert.Equal(truncate ? VerticalWrapMode.Truncate : VerticalWrapMode.Overflow, t.verticalOverflow);
+    }
+
+    // wrap, truncate: a text that would lose lines or run too wide shrinks into its box instead
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_text_that_shrinks_to_fit_passes_the_check(bool wrap, bool truncate)
+    {
+        var t = MakeText("Play the arena now", 200f, 60f, 40, wrap, truncate, false);
+        t.shrinkToFit = true;
+        Assert.Empty(TextFit.Check(t));
+        Assert.True(t.resolvedFontSize < 40f);
     }
 
     [Theory]
