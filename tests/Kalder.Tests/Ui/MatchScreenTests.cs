@@ -242,30 +242,19 @@ public class MatchScreenTests
     public void The_level_complete_screens_continue_pressed_through_the_event_system_starts_the_next_level()
     {
         using var scene = new WorldScene(WorldScene.Levels("", WorldScene.Level("Level1", "Default", "Row3") + "," + WorldScene.Level("Level2", "Default", "Row4")));
-        var core = EngineCore.Current;
-        var input = new DrivenPointerInput(core.input);
-        core.UseInput(input);
-        try
-        {
-            var logic = scene.logic;
-            var presser = logic.gameObject.AddComponent<BotScreenPresser>();
-            presser.input = input;
-            scene.StartMatch();
-            scene.FinishStageEntrance();
-            scene.BreakAll(scene.Opponents);
-            Assert.True(scene.host.StepUntil(() => logic.CurrentGameState == GameLogic.GameState.LevelComplete, 600));
-            var screen = MenuScreen.GetMenuScreen<LevelCompleteScreen>();
-            Assert.Equal(The.gameUI!.levelCompleteTitle, screen.title!.text);
+        var logic = scene.logic;
+        var presser = scene.TapEndScreens();
+        scene.StartMatch();
+        scene.FinishStageEntrance();
+        scene.BreakAll(scene.Opponents);
+        Assert.True(scene.host.StepUntil(() => logic.CurrentGameState == GameLogic.GameState.LevelComplete, 600));
+        var screen = MenuScreen.GetMenuScreen<LevelCompleteScreen>();
+        Assert.Equal(The.gameUI!.levelCompleteTitle, screen.title!.text);
 
-            Assert.True(scene.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600));
-            Assert.Equal(1, presser.taps);
-            scene.host.Step();
-            Assert.Equal(1, Var.saveData.levelPack.overallLevel);
-            Assert.Equal("Level2", The.gameLogic!.currentLevel!.name);
-        }
-        finally
-        {
-            core.UseInput(input.device);
-        }
+        Assert.True(scene.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600));
+        Assert.Equal(1, presser.taps);
+        scene.host.Step();
+        Assert.Equal(1, Var.saveData.levelPack.overallLevel);
+        Assert.Equal("Level2", The.gameLogic!.currentLevel!.name);
     }
 }
