@@ -49,7 +49,7 @@ public class GameOverScreen : MenuScreen
         ((RectTransform)band.transform).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(0f, 260f));
         band.GetComponent<Image>()!.raycastTarget = false;
         titleObject = band;
-        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("defeat"), 130, new Color(1f, 0.45f, 0.4f, 1f), name: "Title");
+        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("defeat"), 110, new Color(1f, 0.45f, 0.4f, 1f), name: "Title");
         ((RectTransform)heading.transform).Stretch();
         title = heading.GetComponent<Text>()!;
         title.fontStyle = FontStyle.Bold;

@@ -38,7 +38,7 @@ public class LevelCompleteScreen : MenuScreen
         ((RectTransform)band.transform).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(0f, 260f));
         band.GetComponent<Image>()!.raycastTarget = false;
         titleText = band;
-        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("victory"), 120, new Color(1f, 0.85f, 0.25f, 1f), name: "Title");
+        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("victory"), 92, new Color(1f, 0.85f, 0.25f, 1f), name: "Title");
         ((RectTransform)heading.transform).Stretch();
         title = heading.GetComponent<Text>()!;
         title.fontStyle = FontStyle.Bold;
