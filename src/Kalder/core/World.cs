@@ -62,8 +62,9 @@ public partial class World : Behaviour
     {
         GameInitializer.Instance?.ApplyData();
         GenerateLevel();
-        The.gameLogic?.NextStage();
+        // Hidden before the first stage enters: its entrance shows the indicator at once.
         DisableStageText();
+        The.gameLogic?.NextStage();
         if (contentHolder != null)
         {
             if (The.player != null) The.player.transform.SetParent(contentHolder, true);

@@ -107,7 +107,7 @@ public class GameCamera : Behaviour
             offset = currentOrientation.offset;
             targetRotation = MathX.Euler(currentOrientation.rotation);
         }
-        if (currentOrientation?.transform == null && !IsEndState()) targetPosition = playerPosition;
+        // It starts on the player and slides to its framing point from there.
         activated = true;
         RefreshCameraPosition();
     }

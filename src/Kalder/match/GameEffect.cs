@@ -10,6 +10,14 @@ public class GameEffect : Behaviour
     /// <summary>Seconds of game time before the effect removes itself; 0 or less keeps it.</summary>
     public float lifetime = 2f;
     public bool playOnEnable = true;
+    /// <summary>The lifetime runs in real time (effects shown while the game is paused).</summary>
+    public bool useUnscaledTime;
+    public enum CreationType { Instantiate, ObjectPooling }
+    public enum CollectionType { AfterTime, Manual }
+    public CreationType creationType;
+    public CollectionType collectionType;
+    /// <summary>The pooled object that owns this effect; a pooled effect is handed back instead of destroyed.</summary>
+    public PooledObject? pooledObjectReference;
 
     private float age;
 
@@ -34,11 +42,20 @@ public class GameEffect : Behaviour
     protected override void Update()
     {
         if (lifetime <= 0f) return;
-        age += Time.deltaTime;
+        age += useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (age >= lifetime) Kill();
     }
 
-    public void Kill() => Destroy(gameObject);
+    public void Kill()
+    {
+        if (creationType == CreationType.ObjectPooling && pooledObjectReference != null)
+        {
+            age = 0f;
+            pooledObjectReference.Return();
+            return;
+        }
+        Destroy(gameObject);
+    }
 
     public void PlayAllParticleSystems()
     {

@@ -84,6 +84,13 @@ public class Player : Pawn
         if (powerCircleRenderer != null) powerCircleRenderer.transform.rotation = MathX.Euler(90f, 0f, 0f);
     }
 
+    // A touch running while time stands still (the pause) is dropped: the drag made meanwhile must not move the
+    // pawn when time runs again; the player touches anew.
+    protected override void Update()
+    {
+        if (Time.timeScale <= 0f) touching = false;
+    }
+
     private void ControlStep(bool pressed, bool released, bool spacePressed)
     {
         var logic = The.gameLogic;

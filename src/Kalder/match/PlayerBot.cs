@@ -45,6 +45,7 @@ public class PlayerBot : Behaviour
         var core = EngineCore.Current;
         input = core.input as DrivenPointerInput ?? new DrivenPointerInput(core.input);
         core.UseInput(input);
+        if (GetComponent<BotScreenPresser>() == null) gameObject.AddComponent<BotScreenPresser>().input = input;
     }
 
     protected override void OnDestroy()
@@ -77,7 +78,7 @@ public class PlayerBot : Behaviour
             case GameLogic.GameState.Gameplay:
                 return;
             default:
-                // Any other screen: let go; the match flow moves on after the end of a level.
+                // Any other screen: let go; the end screens' buttons are pressed by the screen presser.
                 if (pointerHeld) Release();
                 if (logic.CurrentGameState is GameLogic.GameState.ArenaShowcase or GameLogic.GameState.DailyReward)
                     logic.CurrentGameState = GameLogic.GameState.MainMenu;
@@ -296,5 +297,71 @@ public class PlayerBot : Behaviour
     protected override void OnDisable()
     {
         if (pointerHeld) Release();
+    }
+}
+
+/// <summary>
+/// The bot's finger on the end screens: it taps the continue button of the level-complete and game-over screens,
+/// and declines the continue offer (no thanks, or the cross where that replaces it) so that every level ends as it
+/// was played. A tap goes through the event system at the button's rectangle, like a player's: pressed in one
+/// frame, released in the next, and only once the button is up, live and not covered (an advertisement).
+/// It runs before the event system in each frame, so the event system reads the press in the frame it is made.
+/// </summary>
+[ExecutionOrder(-1100)]
+public class BotScreenPresser : Behaviour
+{
+    public DrivenPointerInput? input;
+    public int taps { get; private set; }
+
+    private bool pressing;
+
+    protected override void Update()
+    {
+        if (input == null) return;
+        if (pressing)
+        {
+            input.ReleasePointer();
+            pressing = false;
+            return;
+        }
+        if (input.pointerHeld) return;
+        var target = Target(The.gameLogic?.CurrentGameState);
+        if (target == null) return;
+        var at = Centre((RectTransform)target.transform);
+        var hit = Raycaster.RaycastAll(at);
+        if (hit == null || !hit.transform.IsChildOf(target.transform)) return;
+        input.PressPointer(at);
+        pressing = true;
+        taps++;
+    }
+
+    /// <summary>The button to tap now, or null while there is none ready.</summary>
+    private static Button? Target(GameLogic.GameState? state)
+    {
+        switch (state)
+        {
+            case GameLogic.GameState.LevelComplete:
+                return Ready(MenuScreen.FindMenuScreen<LevelCompleteScreen>()?.continueButton);
+            case GameLogic.GameState.GameOver:
+                var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
+                if (screen == null) return null;
+                return Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
+            default:
+                return null;
+        }
+    }
+
+    private static Button? Ready(Component? c)
+    {
+        var button = c != null ? c.GetComponent<Button>() : null;
+        return button != null && button.gameObject.activeInHierarchy && button.IsInteractable() ? button : null;
+    }
+
+    private static Vector2 Centre(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(c.X, c.Y);
     }
 }

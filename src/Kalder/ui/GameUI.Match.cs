@@ -9,7 +9,16 @@ public partial class GameUI
     /// <summary>True while the main menu is the open screen (the player's touch then starts the match).</summary>
     public virtual bool MainMenuOpen() => shownState == GameLogic.GameState.MainMenu;
 
-    public virtual void SetComboCounter(int value) => comboShown = value;
-    public virtual void DisableComboCounter() => comboShown = 0;
+    public virtual void SetComboCounter(int value)
+    {
+        comboShown = value;
+        MenuScreen.FindMenuScreen<InGameScreen>()?.SetComboCounter(value);
+    }
+
+    public virtual void DisableComboCounter()
+    {
+        comboShown = 0;
+        MenuScreen.FindMenuScreen<InGameScreen>()?.DisableComboCounter();
+    }
     public virtual void ToggleCoinCounter(bool show) => coinCounterShown = show;
 }

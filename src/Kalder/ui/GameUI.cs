@@ -5,7 +5,7 @@ namespace Kalder;
 /// <summary>
 /// The screen layer of the game scene: it owns the one screen canvas, builds and registers every screen, and opens
 /// the screen of each game state. A state whose screen is not built opens nothing and never traps the player (the
-/// match-flow driver moves such states on).
+/// match-flow driver moves such states on). GameUI.Hud.cs holds the level indicator, the fades and the back key.
 /// </summary>
 public partial class GameUI : Behaviour
 {
@@ -19,6 +19,7 @@ public partial class GameUI : Behaviour
     {
         The.gameUI = this;
         BuildScreens();
+        BuildHud();
         BuildHints();
         BuildSaveNotice();
     }
@@ -54,31 +55,19 @@ public partial class GameUI : Behaviour
         var name = ScreenOfState(newState, Var.saveData.levelPack.overallLevel);
         var screen = name != null ? MenuScreen.GetByName(name) : null;
         if (screen == null) return;
-        var host = (Behaviour?)The.gameLogic ?? this;
+        var host = SequenceHost;
         host.StartCoroutine(screen.OpenAfterClosedPrevious(true, true));
+        if (newState == GameLogic.GameState.Gameplay) ShowInGameTutorial();
     }
 
-    // Called by the game logic; this build has no fade and no back-key screen.
-    public virtual void OpenGameFade() { }
-    public virtual void CloseGameFade() { }
+    /// <summary>Sequences that must outlive a screen run on the game logic (closing a screen does not stop them).</summary>
+    public Behaviour SequenceHost => (Behaviour?)The.gameLogic ?? this;
 
-    public virtual void ToggleEscape() { }
-
+    /// <summary>The won level's title (victory or flawless victory), shown by the level-complete screen.</summary>
     public virtual void SetLevelCompleteTitle(string title)
     {
         levelCompleteTitle = title;
-        RefreshHints(shownState);
+        var screen = MenuScreen.FindMenuScreen<LevelCompleteScreen>();
+        if (screen?.title != null) screen.title.text = title;
     }
-
-    public int stageCount;
-    public int shownStage;
-
-    /// <summary>The number of stages of the level built for this scene.</summary>
-    public virtual void InitStages(int count) => stageCount = count;
-
-    /// <summary>The stage now being entered.</summary>
-    public virtual void UpdateStages(int stage) => shownStage = stage;
-
-    public void ShowInteractivityBlocker(string blockerText) => interactivityBlocker?.Show(blockerText);
-    public void HideInteractivityBlocker() => interactivityBlocker?.Hide();
 }

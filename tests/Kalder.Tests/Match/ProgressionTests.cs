@@ -8,11 +8,12 @@ public class ProgressionTests
         WorldScene.Level("Tutorial1", "Small", "Tutorial1") + "," + WorldScene.Level("Tutorial2", "Small", "Tutorial2"),
         WorldScene.Level("Level1", "Default", "Row3") + "," + WorldScene.Level("Level2", "Default", "Row4", "Boss1"));
 
-    /// <summary>Plays the scene's level to its end, won or lost, and waits for the reload into the next scene.</summary>
+    /// <summary>Plays the scene's level to its end, won or lost, taps on through its end screen and waits for the reload into the next scene.</summary>
     private static string PlayLevel(WorldScene scene, bool win)
     {
         var logic = scene.logic;
         string name = logic.currentLevel!.name;
+        scene.TapEndScreens();
         scene.StartMatch();
         if (win)
         {

@@ -69,8 +69,22 @@ public sealed class WorldScene : IDisposable
     /// <summary>Steps until the stage entrance is over.</summary>
     public void FinishStageEntrance() => Assert.True(host.StepUntil(() => world.stageAppearCoroutine == null, 600));
 
+    private DrivenPointerInput? finger;
+
+    /// <summary>Taps the end screens' buttons of this scene through the event system, as the bot does.</summary>
+    public BotScreenPresser TapEndScreens()
+    {
+        var core = host.core;
+        finger ??= new DrivenPointerInput(core.input);
+        core.UseInput(finger);
+        var presser = logic.gameObject.AddComponent<BotScreenPresser>();
+        presser.input = finger;
+        return presser;
+    }
+
     public void Dispose()
     {
+        if (finger != null && host.core.input == finger) host.core.UseInput(finger.device);
         folder.Dispose();
     }
 }

@@ -137,8 +137,8 @@ public class WorldTests
         using var scene = new WorldScene(THREE_STAGES);
         var indicator = scene.world.stageIndicator!;
         scene.StartMatch();
-        // The first stage is entered while the scene starts, with the indicator switched off.
-        Assert.Equal(0, indicator.stageNumber);
+        // The first stage is entered while the scene starts, and shows its number.
+        Assert.Equal(1, indicator.stageNumber);
         var shown = new List<string>();
         for (int stage = 1; stage < 3; stage++)
         {

@@ -12,6 +12,10 @@ public static class ScreenCatalogue
 {
     public static readonly Func<Transform, MenuScreen>[] builders =
     {
+        InGameScreen.Build,
+        GameOverScreen.Build,
+        LevelCompleteScreen.Build,
+        PauseGameScreen.Build,
     };
 
     /// <summary>The full-screen blocker shown while a purchase is pending: above every screen, hidden at first.</summary>

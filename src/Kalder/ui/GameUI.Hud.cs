@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The head-up parts of the screen layer: the level and stage indicator, the full-screen fades, the in-game
+/// tutorial overlay, the purchase blocker's timed hide, click feedback and the back key.
+///
+/// Rules:
+/// - The indicator shows the only-level caption for a level of one stage and the stage pips otherwise; pips up to
+///   the current stage are full. Full-page screens hide it, the match's screens show it.
+/// - The fades take the camera's background colour when they start, so the arena melts into its own sky.
+/// - Nothing here takes the pointer: the fade and the indicator let presses through to the arena.
+/// </summary>
+public partial class GameUI
+{
+    /// <summary>Seconds of real time each fade takes (the close runs inside the scene restart's 0.75 s).</summary>
+    public const float FADE_TIME = 0.5f;
+    public static readonly Color FULL_STAGE = new(1f, 0.78f, 0.27f, 1f);
+    public static readonly Color EMPTY_STAGE = new(1f, 1f, 1f, 0.35f);
+
+    public Image? fadeImage;
+    public CanvasGroup? inGameTutorial;
+    public RectTransform? levelBackground, levelStageHolder, onlyLevelHolder, stageHolder;
+    public Text? levelText, onlyLevelText;
+    public List<Image> stages = new();
+    public Coroutine? hideInteractivityBlockerCoroutine;
+    /// <summary>Android API level of the device; 0 on every other platform.</summary>
+    public Func<int> androidApiLevel = () => 0;
+
+    private TweenHandle? fade;
+    private Coroutine? inGameTutorialCoroutine;
+
+    private void BuildHud()
+    {
+        var hud = UI.CreateCanvas("Level", sortingOrder: 11);
+        LayoutLevelIndicator(hud.transform);
+        inGameTutorial = LayoutInGameTutorial(hud.transform);
+        inGameTutorial.gameObject.SetActive(false);
+        var fadeCanvas = UI.CreateCanvas("Fade", sortingOrder: 900);
+        var fadeGo = UI.Panel(fadeCanvas.transform, new Color(0f, 0f, 0f, 0f), 0f, "FadeImage");
+        ((RectTransform)fadeGo.transform).Stretch();
+        fadeImage = fadeGo.GetComponent<Image>()!;
+        fadeImage.raycastTarget = false;
+        HideLevelStage();
+    }
+
+    protected override void Start() => UpdateLevelText();
+
+    private void LayoutLevelIndicator(Transform parent)
+    {
+        var background = UI.Panel(parent, new Color(0f, 0f, 0f, 0.28f), 44f, "LevelBackground");
+        levelBackground = (RectTransform)background.transform;
+        levelBackground.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(440f, 150f));
+        background.GetComponent<Image>()!.raycastTarget = false;
+
+        var only = GameObject.CreateUI("OnlyLevelHolder", levelBackground);
+        onlyLevelHolder = (RectTransform)only.transform;
+        onlyLevelHolder.Stretch();
+        onlyLevelText = Caption(onlyLevelHolder, 64, new(0f, 0f), new(0f, 0f));
+
+        var multi = GameObject.CreateUI("LevelStageHolder", levelBackground);
+        levelStageHolder = (RectTransform)multi.transform;
+        levelStageHolder.Stretch();
+        levelText = Caption(levelStageHolder, 52, new(0f, 28f), new(0f, -60f));
+        var pips = GameObject.CreateUI("StageHolder", levelStageHolder);
+        stageHolder = (RectTransform)pips.transform;
+        stageHolder.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 22f), new(-40f, 40f));
+        var row = pips.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 14f;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+    }
+
+    private static Text Caption(Transform parent, int size, Vector2 position, Vector2 sizeDelta)
+    {
+        var go = UI.Label(parent, "", size, Color.white);
+        ((RectTransform)go.transform).Set(new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), position, sizeDelta);
+        var text = go.GetComponent<Text>()!;
+        text.fontStyle = FontStyle.Bold;
+        text.raycastTarget = false;
+        return text;
+    }
+
+    private static CanvasGroup LayoutInGameTutorial(Transform parent)
+    {
+        var go = UI.Panel(parent, new Color(0.05f, 0.06f, 0.1f, 0.55f), 40f, "InGameTutorial");
+        ((RectTransform)go.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(900f, 130f));
+        go.GetComponent<Image>()!.raycastTarget = false;
+        var label = UI.Label(go.transform, PelloraLocalizedText.GetLocalizedValue("dragToAim"), 46, Color.white);
+        ((RectTransform)label.transform).Stretch();
+        label.GetComponent<Text>()!.raycastTarget = false;
+        return go.AddComponent<CanvasGroup>();
+    }
+
+    // ---- level and stage indicator ----
+
+    /// <summary>The 1-based number of the level being played, in both captions.</summary>
+    public void UpdateLevelText()
+    {
+        string text = PelloraLocalizedText.GetLocalizedValue("levelX", (Var.saveData.levelPack.overallLevel + 1).ToString());
+        if (levelText != null) levelText.text = text;
+        if (onlyLevelText != null) onlyLevelText.text = text;
+    }
+
+    /// <summary>One empty pip per stage of the level just built.</summary>
+    public virtual void InitStages(int stagesLength)
+    {
+        foreach (var pip in stages) if (pip != null) Destroy(pip.gameObject);
+        stages = new List<Image>();
+        if (stageHolder == null) return;
+        for (int i = 0; i < stagesLength; i++)
+        {
+            var go = UI.Panel(stageHolder, EMPTY_STAGE, 0f, "Stage" + i);
+            ((RectTransform)go.transform).sizeDelta = new Vector2(34f, 34f);
+            var image = go.GetComponent<Image>()!;
+            image.sprite = Sprite.Circle();
+            image.raycastTarget = false;
+            stages.Add(image);
+        }
+    }
+
+    /// <summary>Pips 0 to <paramref name="until"/> are full, the rest empty.</summary>
+    public virtual void UpdateStages(int until)
+    {
+        for (int i = 0; i < stages.Count; i++)
+            if (stages[i] != null) stages[i].color = i <= until ? FULL_STAGE : EMPTY_STAGE;
+    }
+
+    public void UnhideLevelStage()
+    {
+        levelBackground?.gameObject.SetActive(true);
+        bool single = (The.gameLogic?.currentLevel?.stages.Length ?? 1) == 1;
+        levelStageHolder?.gameObject.SetActive(!single);
+        onlyLevelHolder?.gameObject.SetActive(single);
+    }
+
+    public void HideLevelStage() => levelBackground?.gameObject.SetActive(false);
+
+    // ---- fades ----
+
+    public virtual void OpenGameFade() => Fade(1f, 0f);
+    public virtual void CloseGameFade() => Fade(0f, 1f);
+
+    private void Fade(float from, float to)
+    {
+        var image = fadeImage;
+        if (image == null) return;
+        var c = The.camera?.camera?.backgroundColor ?? Color.black;
+        image.color = new Color(c.r, c.g, c.b, from);
+        fade?.Kill();
+        fade = Tween.Custom(FADE_TIME, k =>
+        {
+            var col = image.color;
+            image.color = new Color(col.r, col.g, col.b, Mathf.Lerp(from, to, k));
+        }, this).SetEase(Ease.InOutQuad).SetRealtime();
+    }
+
+    // ---- in-game tutorial overlay ----
+
+    /// <summary>Fades the overlay out in about 1.5 s of real time, whatever the physics step length.</summary>
+    public void ShowInGameTutorial()
+    {
+        if (inGameTutorial == null) return;
+        if (inGameTutorialCoroutine != null) SequenceHost.StopCoroutine(inGameTutorialCoroutine);
+        inGameTutorialCoroutine = SequenceHost.StartCoroutine(InGameTutorialFade(inGameTutorial));
+    }
+
+    private static IEnumerator InGameTutorialFade(CanvasGroup overlay)
+    {
+        overlay.gameObject.SetActive(true);
+        overlay.alpha = 1f;
+        float step = Time.fixedDeltaTime;
+        for (float t = 1f; t > 0f; t -= step)
+        {
+            overlay.alpha = t;
+            yield return new WaitForSecondsRealtime(1.5f * step);
+        }
+        overlay.gameObject.SetActive(false);
+    }
+
+    // ---- small services ----
+
+    public void ClickFeedback()
+    {
+        Audio.PlayClip(SoundNames.CLICK, 1f, 1f, false);
+        Haptics.Impact(HapticImpact.Light);
+    }
+
+    public Coroutine CallbackAfterTime(float seconds, Action? callback) => StartCoroutine(AfterTime(seconds, callback));
+
+    private static IEnumerator AfterTime(float seconds, Action? callback)
+    {
+        yield return new WaitForSeconds(seconds);
+        callback?.Invoke();
+    }
+
+    public void ShowInteractivityBlocker(string blockerText)
+    {
+        interactivityBlocker?.Show(blockerText);
+        StopBlockerHide();
+    }
+
+    /// <summary>Shows the blocker and hides it again after <paramref name="closeAfter"/> s of game time.</summary>
+    public void ShowInteractivityBlocker(float closeAfter, string blockerText)
+    {
+        ShowInteractivityBlocker(blockerText);
+        hideInteractivityBlockerCoroutine = SequenceHost.StartCoroutine(AfterTime(closeAfter, HideInteractivityBlocker));
+    }
+
+    public void HideInteractivityBlocker()
+    {
+        interactivityBlocker?.Hide();
+        StopBlockerHide();
+    }
+
+    private void StopBlockerHide()
+    {
+        if (hideInteractivityBlockerCoroutine != null) SequenceHost.StopCoroutine(hideInteractivityBlockerCoroutine);
+        hideInteractivityBlockerCoroutine = null;
+    }
+
+    // ---- back key ----
+
+    private static bool IsOpen(string screen) => MenuScreen.GetByName(screen)?.open ?? false;
+
+    /// <summary>The back key (escape): the first rule that applies acts.</summary>
+    public virtual void ToggleEscape()
+    {
+        var logic = The.gameLogic;
+        if (IsOpen(nameof(LevelCompleteScreen))) return;
+        if (IsOpen("OptionsScreen") || IsOpen("ShopScreen"))
+        {
+            MenuScreen.currentMenu?.Back(false);
+            return;
+        }
+        if (IsOpen("ArenaEnvironmentScreen"))
+        {
+            var play = MenuScreen.GetByName("ArenaEnvironmentScreen")!.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "PlayButton");
+            play?.onClick.Invoke();
+            return;
+        }
+        if (logic?.CurrentGameState == GameLogic.GameState.Gameplay)
+        {
+            var pause = MenuScreen.FindMenuScreen<PauseGameScreen>();
+            if (pause == null) return;
+            if (!pause.open) pause.Open(true, true);
+            else pause.Close(true);
+            return;
+        }
+        if (logic?.CurrentGameState != GameLogic.GameState.MainMenu || (The.world?.slowMotionEnabled ?? false)) return;
+        // The back gesture of this Android version cannot be told from a stray swipe: no exit prompt there.
+        if (androidApiLevel() == 28) return;
+        var exit = MenuScreen.GetByName("ExitGameScreen");
+        if (exit == null) return;
+        if (!exit.open) exit.Open(true, true);
+        else exit.Close(true);
+    }
+
+    // ---- reward coins ----
+
+    /// <summary>How a reward of <paramref name="amount"/> coins bursts: ten coins of a tenth from 11 up, else one coin per unit.</summary>
+    public static (int coins, double value) CoinBurst(int amount) => amount switch
+    {
+        >= 11 => (10, amount / 10.0),
+        >= 1 => (amount, 1.0),
+        _ => (0, 0.0),
+    };
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The screen of a lost level.
+///
+/// Rules:
+/// - It opens with every button hidden; the title appears 0.3 s later. Then either the continue offer (a rewarded
+///   advertisement) or, straight away, the continue button.
+/// - The offer is made when the player has lost often enough in a row, and at most once per attempt: the screen is
+///   created with each scene and every new attempt reloads the scene, so <see cref="firstTime"/> is per attempt. After
+///   a continue, the next loss of the same attempt goes to the continue button.
+/// - 4 s after the offer began, "no thanks" appears beside it, or a close cross where the remote config turns the
+///   words off. Declining restarts the level (or, with missions, shows the continue button first).
+/// - After any press every button is dead until the screen moves on; only an advertisement closed without reward
+///   gives them back.
+/// - The camera's background darkens while the screen is up; a continue brightens it again.
+/// </summary>
+public class GameOverScreen : MenuScreen
+{
+    public const string APPEAR_TRIGGER = "Appear";
+    public static readonly int APPEAR = Animator.StringToHash(APPEAR_TRIGGER);
+    public const float NO_THANKS_DELAY = 4f;
+    public const float DARKEN = 0.8f;
+
+    public GameObject? titleObject;
+    public CanvasGroup? noThanks, xButton, continueForAdButton, skipForAdButton, continueButton;
+    public bool firstTime = true;
+    public Color defaultColor;
+    public Coroutine? darkoutCoroutine, noThanksCoroutine;
+    /// <summary>The continue offer was made in this attempt (tests and the bot read it).</summary>
+    public bool offerMade { get; private set; }
+
+    public static MenuScreen Build(Transform parent)
+    {
+        var go = GameObject.CreateUI(nameof(GameOverScreen), parent);
+        ((RectTransform)go.transform).Stretch();
+        var screen = go.AddComponent<GameOverScreen>();
+        screen.Layout();
+        return screen;
+    }
+
+    private void Layout()
+    {
+        var band = UI.Panel(transform, new Color(0.05f, 0.03f, 0.05f, 0.55f), 0f, "TitleBand");
+        ((RectTransform)band.transform).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(0f, 260f));
+        band.GetComponent<Image>()!.raycastTarget = false;
+        titleObject = band;
+        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("defeat"), 110, new Color(1f, 0.45f, 0.4f, 1f), name: "Title");
+        ((RectTransform)heading.transform).Stretch();
+        title = heading.GetComponent<Text>()!;
+        title.fontStyle = FontStyle.Bold;
+        title.raycastTarget = false;
+
+        var ad = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("continueForAd"), ContinueForAdButton, new Color(0.24f, 0.72f, 0.36f), 54, name: "ContinueForAdButton");
+        ((RectTransform)ad.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 420f), new(720f, 170f));
+        var adIcon = UI.Icon(ad.transform, Sprite.Icon("video"), 70f, Color.white);
+        ((RectTransform)adIcon.transform).Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(36f, 0f), new(70f, 70f));
+        continueForAdButton = Group(ad);
+
+        var skip = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("skipForAd"), null, new Color(0.3f, 0.34f, 0.48f), 48, name: "SkipForAdButton");
+        ((RectTransform)skip.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 620f), new(600f, 130f));
+        skipForAdButton = Group(skip);
+
+        var no = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("noThanks"), NoThanksButton, new Color(0f, 0f, 0f, 0f), 48, name: "NoThanksButton");
+        ((RectTransform)no.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(520f, 120f));
+        noThanks = Group(no);
+
+        var cross = UI.Button(transform, "", NoThanksButton, new Color(0f, 0f, 0f, 0.4f), cornerRadius: 60f, name: "XButton");
+        ((RectTransform)cross.transform).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-40f, -220f), new(120f, 120f));
+        UI.Icon(cross.transform, Sprite.Icon("cross"), 64f, Color.white);
+        xButton = Group(cross);
+
+        var go = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ContinueButton, new Color(0.2f, 0.6f, 1f), 60, name: "ContinueButton");
+        ((RectTransform)go.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
+        continueButton = Group(go);
+    }
+
+    private static CanvasGroup Group(Button button) => button.gameObject.AddComponent<CanvasGroup>();
+
+    private IEnumerable<CanvasGroup> Buttons()
+    {
+        foreach (var b in new[] { noThanks, xButton, continueForAdButton, skipForAdButton, continueButton })
+            if (b != null) yield return b;
+    }
+
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        base.Open(useAnimation, setPreviousMenu);
+        The.gameUI?.UnhideLevelStage();
+        Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_FAILED);
+        // Missions have no end-screen flow in this build: their parts are left out.
+        DisableButtons(true);
+        titleObject?.SetActive(false);
+        The.gameUI?.SequenceHost.StartCoroutine(AppearSequence());
+    }
+
+    /// <summary>Every button dead; with <paramref name="disableGameObjects"/> also hidden.</summary>
+    public void DisableButtons(bool disableGameObjects)
+    {
+        foreach (var b in Buttons())
+        {
+            b.interactable = false;
+            if (disableGameObjects) b.gameObject.SetActive(false);
+        }
+    }
+
+    private static void Appear(Component? c)
+    {
+        if (c == null) return;
+        c.gameObject.SetActive(true);
+        TweenPresets.Play(TweenPresets.APPEAR, c.transform);
+    }
+
+    private IEnumerator AppearSequence()
+    {
+        var host = The.gameUI?.SequenceHost;
+        if (noThanksCoroutine != null) host?.StopCoroutine(noThanksCoroutine);
+        noThanksCoroutine = null;
+        defaultColor = The.camera?.camera?.backgroundColor ?? Color.black;
+        darkoutCoroutine = host?.StartCoroutine(BackgroundFade(defaultColor, defaultColor * DARKEN));
+        bool shouldShowContinue = Var.ShouldShowContinue() && firstTime;
+        Audio.PlayClip(shouldShowContinue ? SoundNames.GAME_OVER_CAN_CONTINUE : SoundNames.GAME_OVER);
+        yield return new WaitForSeconds(0.3f);
+
+        if (titleObject != null) Appear(titleObject.transform);
+        if (shouldShowContinue)
+        {
+            noThanksCoroutine = host?.StartCoroutine(NoThanksSequence());
+            yield return new WaitForSeconds(0.3f);
+            if (continueForAdButton != null)
+            {
+                Appear(continueForAdButton);
+                continueForAdButton.interactable = true;
+            }
+            firstTime = false;
+            offerMade = true;
+            yield return new WaitForSeconds(0.5f);
+            yield break;
+        }
+        yield return new WaitForSeconds(0.3f);
+        yield return ContinueButtonSequence();
+        yield return new WaitForSeconds(0.5f);
+    }
+
+    private IEnumerator NoThanksSequence()
+    {
+        yield return new WaitForSeconds(NO_THANKS_DELAY);
+        bool words = Var.ShowNoThanks();
+        if (noThanks != null)
+        {
+            noThanks.gameObject.SetActive(words);
+            noThanks.interactable = words;
+        }
+        if (xButton != null)
+        {
+            xButton.gameObject.SetActive(!words);
+            xButton.interactable = !words;
+        }
+        if (words) Appear(noThanks); else Appear(xButton);
+        noThanksCoroutine = null;
+    }
+
+    private IEnumerator ContinueButtonSequence()
+    {
+        // The mission flow and the cross-promotion banner do not exist yet; the button follows at once.
+        if (continueButton == null) yield break;
+        Appear(continueButton);
+        continueButton.interactable = true;
+    }
+
+    private static IEnumerator BackgroundFade(Color from, Color to)
+    {
+        for (float t = 0f; t < 1f;)
+        {
+            t = MathF.Min(1f, t + 2f * Time.deltaTime);
+            var c = Color.Lerp(from, to, Mathf.SmoothStep01(t));
+            The.camera?.SetBackgroundColor(c);
+            Shader.SetGlobalColor(Material.GLOBAL_BACKGROUND_FILL_COLOR, c);
+            if (t < 1f) yield return null;
+        }
+    }
+
+    public void ContinueForAdButton()
+    {
+        The.gameUI?.ClickFeedback();
+        if (!Pellora.isRewardedAvailable(PelloraApp.AD_REWARDED_CONTINUE_PLAYING)) return;
+        DisableButtons(false);
+        Pellora.showRewarded(PelloraApp.AD_REWARDED_CONTINUE_PLAYING, AdClosed);
+    }
+
+    private void AdClosed(bool rewarded)
+    {
+        if (!rewarded)
+        {
+            foreach (var b in Buttons()) if (b != skipForAdButton) b.interactable = true;
+            return;
+        }
+        var host = The.gameUI?.SequenceHost;
+        if (darkoutCoroutine != null) host?.StopCoroutine(darkoutCoroutine);
+        darkoutCoroutine = null;
+        var now = The.camera?.camera?.backgroundColor ?? defaultColor;
+        host?.StartCoroutine(BackgroundFade(now, defaultColor));
+        The.gameLogic?.ContinueAfterLost();
+    }
+
+    public void NoThanksButton()
+    {
+        The.gameUI?.ClickFeedback();
+        DisableButtons(false);
+        if (Var.MissionsEnabled())
+        {
+            foreach (var b in new[] { noThanks, xButton, continueForAdButton, skipForAdButton }) b?.gameObject.SetActive(false);
+            StartCoroutine(ContinueButtonSequence());
+            return;
+        }
+        The.gameLogic?.RestartScene(true, true);
+        Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_FAILED_NO_THANKS);
+    }
+
+    public void ContinueButton()
+    {
+        DisableButtons(false);
+        The.gameUI?.ClickFeedback();
+        The.gameLogic?.RestartScene(true, true);
+        Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_FAILED_CONTINUE);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The screen over a running match: the pause button, the level indicator and the combo counter. Only the pause
+/// button takes the pointer; the rest of the screen lets every touch through to the arena.
+/// </summary>
+public class InGameScreen : MenuScreen
+{
+    /// <summary>A streak shorter than this is no combo worth showing.</summary>
+    public const int MIN_COMBO = 2;
+
+    public Button? pauseButton;
+    public GameObject? comboCounter;
+    public Text? comboText;
+    public int combo;
+
+    public static MenuScreen Build(Transform parent)
+    {
+        var go = GameObject.CreateUI(nameof(InGameScreen), parent);
+        ((RectTransform)go.transform).Stretch();
+        var screen = go.AddComponent<InGameScreen>();
+        screen.Layout();
+        return screen;
+    }
+
+    private void Layout()
+    {
+        pauseButton = UI.Button(transform, "", PauseButton, new Color(0f, 0f, 0f, 0.35f), cornerRadius: 40f, name: "PauseButton");
+        ((RectTransform)pauseButton.transform).Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(36f, -40f), new(150f, 150f));
+        UI.Icon(pauseButton.transform, Sprite.Icon("pause"), 84f, Color.white);
+
+        comboCounter = UI.Panel(transform, new Color(1f, 0.78f, 0.27f, 0.95f), 36f, "ComboCounter");
+        ((RectTransform)comboCounter.transform).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-36f, -220f), new(300f, 110f));
+        comboCounter.GetComponent<Image>()!.raycastTarget = false;
+        var label = UI.Label(comboCounter.transform, "", 60, new Color(0.2f, 0.12f, 0.02f, 1f));
+        ((RectTransform)label.transform).Stretch();
+        comboText = label.GetComponent<Text>()!;
+        comboText.fontStyle = FontStyle.Bold;
+        comboText.raycastTarget = false;
+        comboCounter.SetActive(false);
+    }
+
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        base.Open(useAnimation, setPreviousMenu);
+        var ui = The.gameUI;
+        ui?.ToggleCoinCounter(false);
+        ui?.UnhideLevelStage();
+        comboCounter?.SetActive(false);
+    }
+
+    /// <summary>The disc hit a block: the streak of hits so far.</summary>
+    public void SetComboCounter(int value)
+    {
+        combo = value;
+        if (comboCounter == null || comboText == null) return;
+        if (value < MIN_COMBO)
+        {
+            comboCounter.SetActive(false);
+            return;
+        }
+        comboText.text = PelloraLocalizedText.GetLocalizedValue("comboX", value.ToString());
+        comboCounter.SetActive(true);
+        TweenPresets.Play(TweenPresets.POP, comboCounter.transform);
+    }
+
+    /// <summary>The disc's throw ended: the streak is over.</summary>
+    public void DisableComboCounter()
+    {
+        combo = 0;
+        comboCounter?.SetActive(false);
+    }
+
+    public void PauseButton()
+    {
+        The.gameUI?.ClickFeedback();
+        GetMenuScreen<PauseGameScreen>().Open(true, true);
+    }
+
+    /// <summary>Debug builds: wins the stage at once.</summary>
+    public void WinStage()
+    {
+        if (Debug.isDebugBuild) The.gameLogic?.WinStage();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The screen of a won level: the title the game logic chose (victory, or flawless victory), a burst of stars,
+/// then the continue button.
+///
+/// Rules:
+/// - The delays before the stars' end and the button can be skipped with a touch (<see cref="GameLogic.DelayTime"/>).
+/// - Continue goes to the lucky box when one is due, else to the arena offer when the game logic makes one, else
+///   into the next level (the scene restarts).
+/// - When the rating prompt is due and exists, it replaces this screen.
+/// </summary>
+public class LevelCompleteScreen : MenuScreen
+{
+    public const string APPEAR_TRIGGER = "Appear";
+    public static readonly int APPEAR = Animator.StringToHash(APPEAR_TRIGGER);
+
+    public GameObject? titleText;
+    public CanvasGroup? continueButton;
+    public RectTransform? starParticles1, starParticles2;
+
+    public static MenuScreen Build(Transform parent)
+    {
+        var go = GameObject.CreateUI(nameof(LevelCompleteScreen), parent);
+        ((RectTransform)go.transform).Stretch();
+        var screen = go.AddComponent<LevelCompleteScreen>();
+        screen.Layout();
+        return screen;
+    }
+
+    private void Layout()
+    {
+        var band = UI.Panel(transform, new Color(0.04f, 0.05f, 0.1f, 0.5f), 0f, "TitleBand");
+        ((RectTransform)band.transform).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(0f, 260f));
+        band.GetComponent<Image>()!.raycastTarget = false;
+        titleText = band;
+        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("victory"), 92, new Color(1f, 0.85f, 0.25f, 1f), name: "Title");
+        ((RectTransform)heading.transform).Stretch();
+        title = heading.GetComponent<Text>()!;
+        title.fontStyle = FontStyle.Bold;
+        title.raycastTarget = false;
+
+        starParticles1 = StarRow(new Vector2(0f, 640f), 3, 110f);
+        starParticles2 = StarRow(new Vector2(0f, 190f), 5, 70f);
+
+        var button = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ContinueButton, new Color(0.24f, 0.72f, 0.36f), 60, name: "ContinueButton");
+        ((RectTransform)button.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
+        continueButton = button.gameObject.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>A row of stars that pops in: this screen's stand-in for a particle burst.</summary>
+    private RectTransform StarRow(Vector2 position, int count, float size)
+    {
+        var row = GameObject.CreateUI("Stars", transform);
+        var rt = (RectTransform)row.transform;
+        rt.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(count * size * 1.4f, size));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = size * 0.4f;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = layout.childControlHeight = false;
+        for (int i = 0; i < count; i++) UI.Icon(row.transform, Sprite.Icon("star"), size, new Color(1f, 0.85f, 0.3f, 1f));
+        row.SetActive(false);
+        return rt;
+    }
+
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        if (Var.ShouldShowRateUs() && GetByName("RateUsScreen") is { } rateUs)
+        {
+            Close(false);
+            The.gameUI?.SequenceHost.StartCoroutine(rateUs.OpenAfterClosedPrevious(true, true));
+            return;
+        }
+        titleText?.SetActive(false);
+        continueButton?.gameObject.SetActive(false);
+        starParticles1?.gameObject.SetActive(false);
+        starParticles2?.gameObject.SetActive(false);
+        base.Open(useAnimation, setPreviousMenu);
+        if (!Var.ShouldShowLuckyBox()) Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_COMPLETED);
+        The.gameUI?.UnhideLevelStage();
+        The.gameUI?.SequenceHost.StartCoroutine(AppearSequence());
+    }
+
+    private static void Appear(Component? c)
+    {
+        if (c == null) return;
+        c.gameObject.SetActive(true);
+        TweenPresets.Play(TweenPresets.APPEAR, c.transform);
+    }
+
+    private IEnumerator AppearSequence()
+    {
+        if (titleText != null) Appear(titleText.transform);
+        yield return new WaitForSeconds(0.3f);
+        Appear(starParticles1);
+        yield return new WaitForSeconds(0.2f);
+        Appear(starParticles2);
+        // Missions have no end-screen flow in this build: their skippable wait and sequence are left out.
+        yield return GameLogic.DelayTime(0.6f);
+        if (continueButton == null) yield break;
+        Appear(continueButton);
+        continueButton.interactable = true;
+    }
+
+    public bool ShowRateUs() => true;
+
+    public void ContinueButton()
+    {
+        The.gameUI?.ClickFeedback();
+        if (continueButton != null) continueButton.interactable = false;
+        bool luckyBox = Var.ShouldShowLuckyBox();
+        var logic = The.gameLogic;
+        if (logic == null) return;
+        if (luckyBox)
+        {
+            logic.CurrentGameState = GameLogic.GameState.LuckyBox;
+            return;
+        }
+        if (logic.MakeArenaOffer()) return;
+        Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_COMPLETED_CONTINUE);
+        Close(true);
+        logic.RestartScene(true, true);
+    }
+}
