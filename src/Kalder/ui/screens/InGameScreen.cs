@@ -22,6 +22,8 @@ public class InGameScreen : MenuScreen
         var go = GameObject.CreateUI(nameof(InGameScreen), parent);
         ((RectTransform)go.transform).Stretch();
         var screen = go.AddComponent<InGameScreen>();
+        // in play the arrows, Space and the gamepad are the pawn's
+        screen.keyboardNavigation = false;
         screen.Layout();
         return screen;
     }
