@@ -11,4 +11,11 @@ public partial class TutorialObject : Behaviour
 
     public virtual void Appear() => shown = true;
     public virtual void Disappear() => shown = false;
+
+    /// <summary>Shows the hint again from its beginning (the main menus do on opening).</summary>
+    public virtual void Restart()
+    {
+        Disappear();
+        Appear();
+    }
 }

@@ -34,6 +34,7 @@ public class PlayerBot : Behaviour
     private Vector3 aimTarget;
     private bool hasAim;
     private float menuWait;
+    private float screenWait;
     private float lastRelease = -1000f;
     private float releaseAt;
     private Vector3 wanderTarget;
@@ -56,8 +57,31 @@ public class PlayerBot : Behaviour
     // The match is played in the physics step, ahead of the player's control (see the execution order).
     protected override void FixedUpdate()
     {
-        if (The.gameLogic?.CurrentGameState == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
+        var state = The.gameLogic?.CurrentGameState;
+        if (state == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
             Play(player, puck);
+        else if (state is { } s && IsStartUpScreen(s))
+            LeaveStartUpScreen(s);
+    }
+
+    private static bool IsStartUpScreen(GameLogic.GameState state) =>
+        state is GameLogic.GameState.ArenaShowcase or GameLogic.GameState.DailyReward;
+
+    // A tap on the screen's back button where a player would tap it. The event system reads the pointer before
+    // this bot's updates, so both the press and the release happen in the physics step, ahead of it.
+    private void LeaveStartUpScreen(GameLogic.GameState state)
+    {
+        if (pointerHeld)
+        {
+            Release();
+            return;
+        }
+        var back = BackButtonOf(state);
+        if (back == null) return;
+        screenWait += Time.fixedDeltaTime;
+        if (screenWait < 0.3f) return;
+        screenWait = 0f;
+        Press(ScreenParts.PressPoint(back));
     }
 
     // The screens around the match are played per frame: they go on while the game is paused.
@@ -77,12 +101,21 @@ public class PlayerBot : Behaviour
             case GameLogic.GameState.Gameplay:
                 return;
             default:
-                // Any other screen: let go; the match flow moves on after the end of a level.
-                if (pointerHeld) Release();
-                if (logic.CurrentGameState is GameLogic.GameState.ArenaShowcase or GameLogic.GameState.DailyReward)
-                    logic.CurrentGameState = GameLogic.GameState.MainMenu;
+                // Any other screen: let go; the match flow moves on after the end of a level. The start-up screens
+                // are left in the physics step (see there).
+                if (pointerHeld && !IsStartUpScreen(logic.CurrentGameState)) Release();
                 return;
         }
+    }
+
+    /// <summary>The back button of the open screen of that state, once it takes presses.</summary>
+    private static Button? BackButtonOf(GameLogic.GameState state)
+    {
+        var name = GameUI.ScreenOfState(state, Var.saveData.levelPack.overallLevel);
+        var screen = name != null ? MenuScreen.GetByName(name) : null;
+        if (screen == null || !screen.open || screen.canvasGroup is { interactable: false }) return null;
+        var back = screen.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton");
+        return back;
     }
 
     private void Play(Player player, Puck puck)

@@ -4,19 +4,18 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// The few words the match shows until its screens are built: the level number, "tap to play" in the
-/// main menu, and the result at the end of a level. Nothing here takes the pointer.
+/// The few words the match shows until its screens are built: the level number while playing, and the
+/// result at the end of a level. Nothing here takes the pointer.
 /// </summary>
 public partial class GameUI
 {
-    public Text? levelText, hintText, resultText;
+    public Text? levelText, resultText;
 
     private void BuildHints()
     {
         if (Application.isHeadless) return;
         var canvas = UI.CreateCanvas("Match texts", sortingOrder: 5);
         levelText = Hint(canvas.transform, 64, 1, new Vector2(0f, 1f), new Vector2(0f, -150f));
-        hintText = Hint(canvas.transform, 56, 1, new Vector2(0f, 0f), new Vector2(0f, 95f));
         resultText = Hint(canvas.transform, 110, 2, new Vector2(0f, 0.5f), new Vector2(0f, 300f));
         RefreshHints(shownState);
     }
@@ -34,12 +33,10 @@ public partial class GameUI
 
     private void RefreshHints(GameLogic.GameState state)
     {
-        if (levelText == null || hintText == null || resultText == null) return;
-        int level = Var.saveData.levelPack.overallLevel + (state == GameLogic.GameState.LevelComplete ? 0 : 1);
+        if (levelText == null || resultText == null) return;
+        int level = Var.saveData.levelPack.overallLevel + 1;
         levelText.text = PelloraLocalizedText.GetLocalizedValue("levelX", level.ToString());
-        levelText.gameObject.SetActive(state is GameLogic.GameState.MainMenu or GameLogic.GameState.Gameplay);
-        hintText.text = PelloraLocalizedText.GetLocalizedValue("tapToPlay");
-        hintText.gameObject.SetActive(state == GameLogic.GameState.MainMenu);
+        levelText.gameObject.SetActive(state == GameLogic.GameState.Gameplay);
         resultText.text = state == GameLogic.GameState.LevelComplete ? levelCompleteTitle : PelloraLocalizedText.GetLocalizedValue("defeat");
         resultText.color = state == GameLogic.GameState.LevelComplete ? new Color(1f, 0.85f, 0.25f, 1f) : new Color(1f, 0.45f, 0.4f, 1f);
         resultText.gameObject.SetActive(state is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver);

@@ -4,8 +4,8 @@ namespace Kalder;
 
 /// <summary>
 /// The screen layer of the game scene: it owns the one screen canvas, builds and registers every screen, and opens
-/// the screen of each game state. A state whose screen is not built opens nothing and never traps the player (the
-/// match-flow driver moves such states on).
+/// the screen of each game state. Every state a player can reach from the menus has a screen with a way back; the
+/// end-of-level states are moved on by the match-flow driver until their screens exist.
 /// </summary>
 public partial class GameUI : Behaviour
 {
@@ -58,11 +58,18 @@ public partial class GameUI : Behaviour
         host.StartCoroutine(screen.OpenAfterClosedPrevious(true, true));
     }
 
-    // Called by the game logic; this build has no fade and no back-key screen.
+    // Called by the game logic; this build has no fade.
     public virtual void OpenGameFade() { }
     public virtual void CloseGameFade() { }
 
-    public virtual void ToggleEscape() { }
+    /// <summary>The back key: on a main menu it asks whether to quit; on a screen opened over one, it goes back.</summary>
+    public virtual void ToggleEscape()
+    {
+        var current = MenuScreen.currentMenu;
+        if (current == null || !current.open) return;
+        if (current is MainMenu or FirstMainMenu) MenuScreen.FindMenuScreen<ExitGameScreen>()?.Open(true, true);
+        else if (current is ExitGameScreen or OptionsScreen or MissionsScreen or RateUsScreen) current.Back(false);
+    }
 
     public virtual void SetLevelCompleteTitle(string title)
     {

@@ -12,6 +12,17 @@ public static class ScreenCatalogue
 {
     public static readonly Func<Transform, MenuScreen>[] builders =
     {
+        FirstMainMenu.Build,
+        MainMenu.Build,
+        ShopScreen.Build,
+        ArenaEnvironmentScreen.Build,
+        ArenaShowcaseScreen.Build,
+        DailyRewardScreen.Build,
+        LuckyBoxScreen.Build,
+        MissionsScreen.Build,
+        OptionsScreen.Build,
+        RateUsScreen.Build,
+        ExitGameScreen.Build,
     };
 
     /// <summary>The full-screen blocker shown while a purchase is pending: above every screen, hidden at first.</summary>
