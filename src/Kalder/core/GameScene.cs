@@ -17,7 +17,9 @@ public static class GameScene
         GameContent.RegisterAll();
         SetUpPhysicsLayers();
 
-        new GameObject("Resources").AddComponent<ResourceManager>();
+        // the loading scene made the registry once and keeps it; a scene loaded without it makes its own
+        if (The.resources != null && The.resources.keptAcrossLoads) GameContent.FillResources(The.resources);
+        else new GameObject(ResourceManager.TEMPLATE).AddComponent<ResourceManager>();
 
         var logicGo = new GameObject("GameLogic");
         var logic = logicGo.AddComponent<GameLogic>();

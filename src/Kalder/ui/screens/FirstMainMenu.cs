@@ -40,7 +40,7 @@ public class FirstMainMenu : MenuScreen
     private void Layout()
     {
         var t = transform;
-        var settings = ScreenParts.Button(t, "SettingsButton", "<sprite name=gear> " + PelloraLocalizedText.GetLocalizedValue("settings"),
+        var settings = ScreenParts.Button(t, "SettingsButton", PelloraLocalizedText.GetLocalizedValue("settings"),
             new Color(0.16f, 0.45f, 0.85f, 1f), SettingsButton, 38);
         ScreenParts.Place(settings, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(300f, 110f));
 

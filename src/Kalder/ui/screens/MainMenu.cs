@@ -104,7 +104,7 @@ public class MainMenu : MenuScreen
         levelText = ScreenParts.Label(t, "", 104, Color.white, bold: true, "LevelText");
         ScreenParts.Place(levelText, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(600f, 130f));
 
-        var settings = ScreenParts.Button(t, "SettingsButton", "<sprite name=gear> " + PelloraLocalizedText.GetLocalizedValue("settings"), blue, SettingsButton, 38);
+        var settings = ScreenParts.Button(t, "SettingsButton", PelloraLocalizedText.GetLocalizedValue("settings"), blue, SettingsButton, 38);
         ScreenParts.Place(settings, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(300f, 110f));
 
         var missions = ScreenParts.Button(t, "MissionsButton", "", blue, MissionsButton, 38);
