@@ -18,12 +18,14 @@ public sealed class ScreenOnLaunch : Behaviour
     public string screenName = "";
     /// <summary>Where the list of known names goes.</summary>
     public TextWriter output = Console.Error;
+    /// <summary>How the game quits (tests stop short of it).</summary>
+    public Action quit = Application.Quit;
     public bool done { get; private set; }
 
     private int waited;
 
     /// <summary>Adds the opener to the next game scene that loads.</summary>
-    public static void OnNextGameScene(string name, TextWriter? output = null)
+    public static void OnNextGameScene(string name, TextWriter? output = null, Action? quit = null)
     {
         exitCode = 0;
         void Loaded(Scene scene)
@@ -33,6 +35,7 @@ public sealed class ScreenOnLaunch : Behaviour
             var opener = new GameObject("ScreenOnLaunch").AddComponent<ScreenOnLaunch>();
             opener.screenName = name;
             if (output != null) opener.output = output;
+            if (quit != null) opener.quit = quit;
         }
         SceneManager.sceneLoaded += Loaded;
     }
@@ -54,7 +57,7 @@ public sealed class ScreenOnLaunch : Behaviour
             var known = MenuScreen.screens.Where(s => s != null).Select(s => s.gameObject.name);
             output.WriteLine($"Unknown screen '{screenName}'. Known screens: {string.Join(", ", known)}");
             exitCode = UNKNOWN_SCREEN_EXIT;
-            Application.Quit();
+            quit();
             return;
         }
         var logic = The.gameLogic;

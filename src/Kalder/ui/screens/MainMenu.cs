@@ -102,7 +102,7 @@ public class MainMenu : MenuScreen
         var gold = new Color(0.95f, 0.62f, 0.12f, 1f);
 
         levelText = ScreenParts.Label(t, "", 104, Color.white, bold: true, "LevelText");
-        ScreenParts.Place(levelText, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(600f, 130f));
+        ScreenParts.Place(levelText, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(700f, 130f));
 
         var settings = ScreenParts.Button(t, "SettingsButton", PelloraLocalizedText.GetLocalizedValue("settings"), blue, SettingsButton, 38);
         ScreenParts.Place(settings, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(300f, 110f));
