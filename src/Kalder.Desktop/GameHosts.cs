@@ -21,11 +21,15 @@ public static class GameHosts
             fixedFrameTime = options.screenshot != null ? 1f / 60f : null,
             audio = true,
         };
-        return RaylibHost.Run(host, core => Setup(core, options));
+        int exit = RaylibHost.Run(host, core => Setup(core, options, withLoading: true));
+        return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
 
-    /// <summary>What every host does once its engine core exists: the SDK pump, the first scene.</summary>
-    public static void Setup(EngineCore core, LaunchOptions options)
+    /// <summary>
+    /// What every host does once its engine core exists: the SDK pump, the first scene. The window starts with
+    /// the loading scene; headless runs and the benchmark load the game scene directly.
+    /// </summary>
+    public static void Setup(EngineCore core, LaunchOptions options, bool withLoading = false)
     {
         SdkPump.Ensure();
         AdPanel.Ensure();
@@ -50,7 +54,8 @@ public static class GameHosts
                 if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
             };
         }
-        core.LoadSceneNow(GameLogic.GAME_SCENE);
+        if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(options.showScreen);
+        core.LoadSceneNow(withLoading && SceneManager.IsRegistered(LoadingUI.SCENE_NAME) ? LoadingUI.SCENE_NAME : GameLogic.GAME_SCENE);
     }
 
     private static void LoadDemo(EngineCore core)
@@ -104,7 +109,8 @@ public static class GameHosts
         var host = new HeadlessHost(1f / 60f);
         Setup(host.core, options);
         int frames = Math.Max(1, options.frames);
-        host.Step(frames);
+        for (int i = 0; i < frames && !Application.quitRequested; i++) host.Step();
+        if (ScreenOnLaunch.exitCode != 0) return ScreenOnLaunch.exitCode;
         Console.WriteLine($"Ran {frames} frames headless ({host.core.scene.name})");
         return 0;
     }

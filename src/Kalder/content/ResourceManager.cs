@@ -58,6 +58,34 @@ public partial class ResourceManager : Behaviour
     public LevelCollection? levelCollection;
     public Dictionary<string, BlockFormation> playerBlockFormations = new();
 
+    /// <summary>The resource store's path of the registry's template.</summary>
+    public const string TEMPLATE = "Resources";
+
+    /// <summary>Puts the registry's template in the resource store (once per thread).</summary>
+    public static void RegisterTemplate()
+    {
+        if (Resources.Contains(TEMPLATE)) return;
+        Resources.RegisterFactory(TEMPLATE, () =>
+        {
+            var template = GameObject.CreateTemplate(TEMPLATE);
+            template.AddComponent<ResourceManager>();
+            return template;
+        });
+    }
+
+    /// <summary>Set on the one registry the loading scene made: it outlives the game scenes.</summary>
+    public bool keptAcrossLoads;
+
+    /// <summary>A registry made from the template; it registers itself on waking.</summary>
+    public static ResourceManager? Create()
+    {
+        RegisterTemplate();
+        if (Resources.Load<GameObject>(TEMPLATE) is not { } template) return null;
+        var go = EngineObject.Instantiate(template);
+        go.name = TEMPLATE;
+        return go.GetComponent<ResourceManager>();
+    }
+
     protected override void Awake()
     {
         The.resources = this;

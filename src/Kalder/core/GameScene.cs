@@ -17,7 +17,9 @@ public static class GameScene
         GameContent.RegisterAll();
         SetUpPhysicsLayers();
 
-        new GameObject("Resources").AddComponent<ResourceManager>();
+        // the loading scene made the registry once and keeps it; a scene loaded without it makes its own
+        if (The.resources != null && The.resources.keptAcrossLoads) GameContent.FillResources(The.resources);
+        else new GameObject(ResourceManager.TEMPLATE).AddComponent<ResourceManager>();
 
         var logicGo = new GameObject("GameLogic");
         var logic = logicGo.AddComponent<GameLogic>();
@@ -25,7 +27,6 @@ public static class GameScene
         logic.defaultPlayerFormation = ResourceManager.LoadPlayerFormation("Default");
         logic.solidLayers = (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK) | (1 << GameLayers.GHOST);
         logic.pawnLayers = 1 << GameLayers.PAWN;
-        logicGo.AddComponent<MatchFlowDriver>();
 
         new GameObject("GameUI").AddComponent<GameUI>();
         new GameObject("Missions").AddComponent<MissionController>();

@@ -35,6 +35,7 @@ public static class KalderGame
         PelloraApp.init();
         CreateInitializer();
         GameScene.Register();
+        LoadingUI.Register();
         return context;
     }
 

@@ -57,7 +57,8 @@ public class PlayerBot : Behaviour
     // The match is played in the physics step, ahead of the player's control (see the execution order).
     protected override void FixedUpdate()
     {
-        if (The.gameLogic?.CurrentGameState == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
+        var state = The.gameLogic?.CurrentGameState;
+        if (state == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
             Play(player, puck);
     }
 
@@ -78,10 +79,8 @@ public class PlayerBot : Behaviour
             case GameLogic.GameState.Gameplay:
                 return;
             default:
-                // Any other screen: let go; the end screens' buttons are pressed by the screen presser.
+                // Any other screen: let go; the screen presser taps its buttons.
                 if (pointerHeld) Release();
-                if (logic.CurrentGameState is GameLogic.GameState.ArenaShowcase or GameLogic.GameState.DailyReward)
-                    logic.CurrentGameState = GameLogic.GameState.MainMenu;
                 return;
         }
     }
@@ -346,9 +345,20 @@ public class BotScreenPresser : Behaviour
                 var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
                 if (screen == null) return null;
                 return Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
+            case GameLogic.GameState.DailyReward or GameLogic.GameState.ArenaShowcase or GameLogic.GameState.LuckyBox:
+                return Ready(BackButtonOf(state.Value));
             default:
                 return null;
         }
+    }
+
+    /// <summary>The back button of the open screen of that state (the screens that later work fills have one).</summary>
+    private static Button? BackButtonOf(GameLogic.GameState state)
+    {
+        var name = GameUI.ScreenOfState(state, Var.saveData.levelPack.overallLevel);
+        var screen = name != null ? MenuScreen.GetByName(name) : null;
+        if (screen == null || !screen.open) return null;
+        return screen.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton");
     }
 
     private static Button? Ready(Component? c)

@@ -26,6 +26,8 @@ public partial class ArenaEnvironmentController : Behaviour
 
     public virtual void Disable() => displayEnabled = false;
     public virtual void EnableOnlyCurrent() => displayEnabled = true;
+    /// <summary>Shows the environments for browsing (the arena-environment screen).</summary>
+    public virtual void Enable() => displayEnabled = true;
 
     public ArenaEnvironmentBlueprint? CurrentBlueprint() =>
         allBluePrints.GetValueOrDefault((World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);

@@ -183,7 +183,8 @@ public partial class GameUI
 
     // ---- small services ----
 
-    public void ClickFeedback()
+    /// <summary>What nearly every button press gives first: the click sound and a light tap.</summary>
+    public static void ClickFeedback()
     {
         Audio.PlayClip(SoundNames.CLICK, 1f, 1f, false);
         Haptics.Impact(HapticImpact.Light);

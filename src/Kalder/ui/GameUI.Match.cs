@@ -7,7 +7,14 @@ public partial class GameUI
     public bool coinCounterShown;
 
     /// <summary>True while the main menu is the open screen (the player's touch then starts the match).</summary>
-    public virtual bool MainMenuOpen() => shownState == GameLogic.GameState.MainMenu;
+    public virtual bool MainMenuOpen()
+    {
+        if (shownState != GameLogic.GameState.MainMenu) return false;
+        // a screen opened over the main menu (settings, missions...) takes the touch instead
+        var current = MenuScreen.currentMenu;
+        if (current == null || MenuScreen.FindMenuScreen<MainMenu>() == null) return true;
+        return current is MainMenu or FirstMainMenu && current.open;
+    }
 
     public virtual void SetComboCounter(int value)
     {

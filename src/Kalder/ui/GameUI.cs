@@ -4,8 +4,8 @@ namespace Kalder;
 
 /// <summary>
 /// The screen layer of the game scene: it owns the one screen canvas, builds and registers every screen, and opens
-/// the screen of each game state. A state whose screen is not built opens nothing and never traps the player (the
-/// match-flow driver moves such states on). GameUI.Hud.cs holds the level indicator, the fades and the back key.
+/// the screen of each game state; every state a player can reach has a screen with a way on or back.
+/// GameUI.Hud.cs holds the level indicator, the fades and the back key.
 /// </summary>
 public partial class GameUI : Behaviour
 {
@@ -20,7 +20,6 @@ public partial class GameUI : Behaviour
         The.gameUI = this;
         BuildScreens();
         BuildHud();
-        BuildHints();
         BuildSaveNotice();
     }
 
@@ -51,7 +50,6 @@ public partial class GameUI : Behaviour
     public virtual void GameStateSwitched(GameLogic.GameState newState)
     {
         shownState = newState;
-        RefreshHints(newState);
         var name = ScreenOfState(newState, Var.saveData.levelPack.overallLevel);
         var screen = name != null ? MenuScreen.GetByName(name) : null;
         if (screen == null) return;

@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public bool headless;
     public int autoplay;
     public string? screenshot;
+    /// <summary>The class name of a screen to open once the game scene is up.</summary>
+    public string? showScreen;
     public int frames = 120;
     public string? lang;
     public bool bench;
@@ -46,6 +48,8 @@ public sealed class LaunchOptions
           --frame-time MS|random  headless frame length in milliseconds, or random between 4 and 50
           --screenshot FILE     write a PNG of the window after --frames frames and exit
           --frames N            frames before the screenshot (default 120)
+          --show-screen NAME    open the screen of that class name once the game is up (e.g.
+                                MainMenu, ShopScreen); an unknown name lists the known ones
           --lang CODE           language of the texts (en, de); default: the system's
           --size WxH            window size (default 540x960)
           --render-scale PCT    draw the 3D scene at 50 to 100% of the window's resolution (kept for
@@ -85,6 +89,7 @@ public sealed class LaunchOptions
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = NextInt() ?? 0; break;
                 case "--screenshot": o.screenshot = Next(); break;
+                case "--show-screen": o.showScreen = Next(); break;
                 case "--frames": o.frames = NextInt() ?? o.frames; break;
                 case "--lang": o.lang = Next(); break;
                 case "--bench": o.bench = true; break;

@@ -11,7 +11,7 @@ public class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--debug", "--seed", "7", "--headless", "--autoplay", "30",
-            "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280", "--render-scale", "75" });
+            "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280", "--render-scale", "75", "--show-screen", "ShopScreen" });
         Assert.Empty(o.errors);
         Assert.Equal("/tmp/x", o.dataDir);
         Assert.True(o.debug && o.headless);
@@ -22,6 +22,7 @@ public class LaunchOptionsTests
         Assert.Equal("de", o.lang);
         Assert.Equal((720, 1280), (o.width, o.height));
         Assert.Equal(75, o.renderScale);
+        Assert.Equal("ShopScreen", o.showScreen);
     }
 
     [Theory]

@@ -43,7 +43,7 @@ public class GameLogicTests
     [Theory]
     [InlineData(Start.DailyDue)]
     [InlineData(Start.NewArenaToShow)]
-    public void A_start_up_screen_that_does_not_exist_yet_leads_on_to_the_main_menu(Start start)
+    public void A_start_up_screen_leads_on_to_the_main_menu_by_its_back_button(Start start)
     {
         using var scene = new WorldScene(ONE_STAGE);
         var save = Var.saveData;
@@ -57,7 +57,11 @@ public class GameLogicTests
         }
         scene.Load();
         Assert.NotEqual(GameLogic.GameState.MainMenu, scene.logic.CurrentGameState);
-        // without the screen nothing else would ever leave the state, and a press on the arena would be ignored
+        // nothing but the screen's back button leaves the state, and a press on the arena is ignored meanwhile
+        scene.host.StepSeconds(0.5f);
+        var screen = MenuScreen.GetByName(GameUI.ScreenOfState(scene.logic.CurrentGameState, save.levelPack.overallLevel)!)!;
+        var back = screen.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "BackButton");
+        scene.host.input.Tap(ScreenParts.PressPoint(back));
         Assert.True(scene.host.StepUntil(() => scene.logic.CurrentGameState == GameLogic.GameState.MainMenu, 300));
         scene.StartMatch();
         Assert.Equal(GameLogic.GameState.Gameplay, scene.logic.CurrentGameState);

@@ -186,7 +186,7 @@ public class GameOverScreen : MenuScreen
 
     public void ContinueForAdButton()
     {
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         if (!Pellora.isRewardedAvailable(PelloraApp.AD_REWARDED_CONTINUE_PLAYING)) return;
         DisableButtons(false);
         Pellora.showRewarded(PelloraApp.AD_REWARDED_CONTINUE_PLAYING, AdClosed);
@@ -209,7 +209,7 @@ public class GameOverScreen : MenuScreen
 
     public void NoThanksButton()
     {
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         DisableButtons(false);
         if (Var.MissionsEnabled())
         {
@@ -224,7 +224,7 @@ public class GameOverScreen : MenuScreen
     public void ContinueButton()
     {
         DisableButtons(false);
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         The.gameLogic?.RestartScene(true, true);
         Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_FAILED_CONTINUE);
     }

@@ -78,7 +78,7 @@ public class InGameScreen : MenuScreen
 
     public void PauseButton()
     {
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         GetMenuScreen<PauseGameScreen>().Open(true, true);
     }
 

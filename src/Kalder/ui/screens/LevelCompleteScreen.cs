@@ -110,7 +110,7 @@ public class LevelCompleteScreen : MenuScreen
 
     public void ContinueButton()
     {
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         if (continueButton != null) continueButton.interactable = false;
         bool luckyBox = Var.ShouldShowLuckyBox();
         var logic = The.gameLogic;

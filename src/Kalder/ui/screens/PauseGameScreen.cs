@@ -102,13 +102,13 @@ public class PauseGameScreen : MenuScreen
 
     public void ReturnToGameButton()
     {
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         Close(true);
     }
 
     public void ReturnToMainMenuButton()
     {
-        The.gameUI?.ClickFeedback();
+        GameUI.ClickFeedback();
         The.gameLogic?.RestartScene(true, false);
         Close(true);
     }

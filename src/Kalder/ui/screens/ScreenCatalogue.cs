@@ -12,6 +12,17 @@ public static class ScreenCatalogue
 {
     public static readonly Func<Transform, MenuScreen>[] builders =
     {
+        FirstMainMenu.Build,
+        MainMenu.Build,
+        ShopScreen.Build,
+        ArenaEnvironmentScreen.Build,
+        ArenaShowcaseScreen.Build,
+        DailyRewardScreen.Build,
+        LuckyBoxScreen.Build,
+        MissionsScreen.Build,
+        OptionsScreen.Build,
+        RateUsScreen.Build,
+        ExitGameScreen.Build,
         InGameScreen.Build,
         GameOverScreen.Build,
         LevelCompleteScreen.Build,

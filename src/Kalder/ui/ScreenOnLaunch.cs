@@ -1,0 +1,75 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// Opens a screen named on the command line once the game scene's first screen is up: a state's screen through
+/// its game state, any other through the registry. An unknown name lists the known ones and quits with status 2.
+/// </summary>
+public sealed class ScreenOnLaunch : Behaviour
+{
+    public const int UNKNOWN_SCREEN_EXIT = 2;
+    /// <summary>Frames given to the scene's first screen before the named one opens anyway.</summary>
+    public const int MAX_WAIT_FRAMES = 60;
+
+    /// <summary>The exit status the named screen asks for: 0, or <see cref="UNKNOWN_SCREEN_EXIT"/>.</summary>
+    [field: ThreadStatic] public static int exitCode { get; set; }
+
+    public string screenName = "";
+    /// <summary>Where the list of known names goes.</summary>
+    public TextWriter output = Console.Error;
+    /// <summary>How the game quits (tests stop short of it).</summary>
+    public Action quit = Application.Quit;
+    public bool done { get; private set; }
+
+    private int waited;
+
+    /// <summary>Adds the opener to the next game scene that loads.</summary>
+    public static void OnNextGameScene(string name, TextWriter? output = null, Action? quit = null)
+    {
+        exitCode = 0;
+        void Loaded(Scene scene)
+        {
+            if (scene.name != GameLogic.GAME_SCENE) return;
+            SceneManager.sceneLoaded -= Loaded;
+            var opener = new GameObject("ScreenOnLaunch").AddComponent<ScreenOnLaunch>();
+            opener.screenName = name;
+            if (output != null) opener.output = output;
+            if (quit != null) opener.quit = quit;
+        }
+        SceneManager.sceneLoaded += Loaded;
+    }
+
+    protected override void Update()
+    {
+        if (done) return;
+        var first = MenuScreen.currentMenu;
+        if ((first == null || !first.open) && ++waited < MAX_WAIT_FRAMES) return;
+        done = true;
+        Show();
+    }
+
+    private void Show()
+    {
+        var screen = MenuScreen.GetByName(screenName);
+        if (screen == null)
+        {
+            var known = MenuScreen.screens.Where(s => s != null).Select(s => s.gameObject.name);
+            output.WriteLine($"Unknown screen '{screenName}'. Known screens: {string.Join(", ", known)}");
+            exitCode = UNKNOWN_SCREEN_EXIT;
+            quit();
+            return;
+        }
+        var logic = The.gameLogic;
+        int level = Var.saveData.levelPack.overallLevel;
+        var state = Enum.GetValues<GameLogic.GameState>().Cast<GameLogic.GameState?>()
+            .FirstOrDefault(s => GameUI.ScreenOfState(s!.Value, level) == screenName);
+        if (logic != null && state is { } s)
+        {
+            if (s == GameLogic.GameState.ArenaEnvironment) MenuScreen.FindMenuScreen<MainMenu>()?.ArenaEnvironmentButton();
+            else logic.CurrentGameState = s;
+            return;
+        }
+        MenuScreen.Open(screen, false);
+    }
+}

@@ -1,0 +1,27 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The arenas to build and upgrade (its own game state). The main menu's button slid the arena content out and
+/// took the pawn's control away; back brings both back before the main menu opens.
+/// </summary>
+public class ArenaEnvironmentScreen : MenuScreen
+{
+    public static MenuScreen Build(Transform parent)
+    {
+        var screen = ScreenParts.Root<ArenaEnvironmentScreen>(parent);
+        screen.Layout();
+        return screen;
+    }
+
+    public void BackButton()
+    {
+        ArenaEnvironmentController.Instance?.Disable();
+        The.world?.ToggleArenaContent(true);
+        if (The.player != null) The.player.canControl = true;
+        GameUI.BackToMainMenu();
+    }
+
+    private void Layout() => ScreenParts.Placeholder(this, "arenas", "arenasSoon", BackButton);
+}

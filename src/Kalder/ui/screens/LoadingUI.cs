@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The first scene: a bar that fills while the game starts up, then the game scene.
+///
+/// Rules:
+/// - The bar never passes 0.85 before the SDK reports its initialisation done (it follows 0.85 x its progress).
+/// - The resource registry ("Resources") is made once, when the bar first passes 0.35, and kept across loads;
+///   the game scene only makes its own when it was loaded without this scene (headless runs, tests).
+/// - The game scene loads in the background and only takes over once the save record is loaded.
+/// - The waits are in game time, which runs at scale 1 here.
+/// </summary>
+public class LoadingUI : Behaviour
+{
+    public const string SCENE_NAME = "Loading";
+    public const string CLOSE_TRIGGER = "CloseGame", OPEN_TRIGGER = "OpenGame";
+    public const string GAME_SCENE_NAME = GameLogic.GAME_SCENE;
+    public const float SDK_SHARE = 0.85f, RESOURCES_AT = 0.35f;
+    /// <summary>Seconds the fade of <see cref="OPEN_TRIGGER"/> and <see cref="CLOSE_TRIGGER"/> takes without an animator.</summary>
+    public const float FADE = 0.45f;
+
+    public Animator? fadeAnimator;
+    /// <summary>The black cover that stands in for the fade animation.</summary>
+    public CanvasGroup? fadeCover;
+    public Image? loadingBar;
+    public bool resourcesLoaded;
+
+    /// <summary>The SDK's initialisation progress, 0 to 1 (tests put in their own).</summary>
+    public Func<float> sdkProgress = () => Pellora.initializedProgress;
+
+    /// <summary>The progress the bar follows before the scene load (read by tests).</summary>
+    public float progress { get; private set; }
+    public AsyncOperation? gameLoad { get; private set; }
+
+    public static void Register() => SceneManager.Register(SCENE_NAME, Build);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = UI.CreateCanvas("Loading", sortingOrder: 20);
+        var loading = canvas.gameObject.AddComponent<LoadingUI>();
+        loading.Layout(canvas.transform);
+    }
+
+    protected override void Start() => StartCoroutine(Sequence());
+
+    private IEnumerator Sequence()
+    {
+        SetBar(0f);
+        Fire(OPEN_TRIGGER);
+        yield return new WaitForSeconds(0.5f);
+
+        if (!GameInitializer.initialized) GameInitializer.Instance?.InitializeGameBeforeLoading();
+        float step = MathF.Max(Time.deltaTime, 1e-3f);
+        progress = 0f;
+        while (progress < SDK_SHARE)
+        {
+            progress = MathF.Min(progress + step, SDK_SHARE * Math.Clamp(sdkProgress(), 0f, 1f));
+            if (!resourcesLoaded && progress > RESOURCES_AT) LoadResources();
+            SetBar(progress);
+            yield return null;
+            step = MathF.Max(Time.deltaTime, 1e-3f);
+        }
+
+        gameLoad = SceneManager.LoadSceneAsync(GAME_SCENE_NAME);
+        gameLoad.allowSceneActivation = false;
+        while (gameLoad.progress < 0.9f)
+        {
+            SetBar(Mathf.Lerp(SDK_SHARE, 1f, gameLoad.progress));
+            yield return null;
+        }
+
+        SetBar(1f);
+        yield return new WaitForSeconds(0.2f);
+        Fire(CLOSE_TRIGGER);
+        yield return new WaitForSeconds(0.5f);
+
+        if (!GameInitializer.initialized) GameInitializer.Instance?.InitializeGameAfterLoading();
+        gameLoad.allowSceneActivation = true;
+    }
+
+    private void LoadResources()
+    {
+        resourcesLoaded = true;
+        var resources = ResourceManager.Create();
+        if (resources == null) return;
+        resources.keptAcrossLoads = true;
+        DontDestroyOnLoad(resources.gameObject);
+    }
+
+    private void SetBar(float value)
+    {
+        if (loadingBar != null) loadingBar.fillAmount = value;
+    }
+
+    private void Fire(string trigger)
+    {
+        if (fadeAnimator != null)
+        {
+            fadeAnimator.SetTrigger(trigger);
+            return;
+        }
+        var cover = fadeCover;
+        if (cover == null) return;
+        float to = trigger == OPEN_TRIGGER ? 0f : 1f;
+        cover.alpha = 1f - to;
+        Tween.To(() => cover.alpha, a => cover.alpha = a, to, FADE).SetTarget(this);
+    }
+
+    // ---------------------------------------------------------------- look
+
+    private void Layout(Transform root)
+    {
+        var background = UI.Panel(root, new Color(0.1f, 0.16f, 0.3f, 1f), 0f, "Background");
+        ((RectTransform)background.transform).Stretch();
+
+        var name = ScreenParts.Label(root, "KALDER", 170, Color.white, bold: true, "GameName");
+        ScreenParts.Place(name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1000f, 220f));
+        var tagline = ScreenParts.Label(root, PelloraLocalizedText.GetLocalizedValue("loading"), 50, new Color(0.8f, 0.86f, 1f, 1f), name: "LoadingText");
+        ScreenParts.Place(tagline, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(900f, 80f));
+
+        var track = UI.Panel(root, new Color(1f, 1f, 1f, 0.18f), 30f, "BarTrack");
+        ScreenParts.Place(track.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(780f, 60f));
+        var fill = UI.Panel(track.transform, new Color(0.98f, 0.78f, 0.24f, 1f), 30f, "BarFill");
+        ((RectTransform)fill.transform).Stretch();
+        loadingBar = fill.GetComponent<Image>()!;
+        loadingBar.type = Image.Type.Filled;
+        loadingBar.fillMethod = Image.FillMethod.Horizontal;
+        loadingBar.fillAmount = 0f;
+
+        var cover = UI.Panel(root, Color.black, 0f, "Fade");
+        ((RectTransform)cover.transform).Stretch();
+        cover.GetComponent<Image>()!.raycastTarget = false;
+        fadeCover = cover.AddComponent<CanvasGroup>();
+    }
+}

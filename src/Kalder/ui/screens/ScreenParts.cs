@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The few pieces every screen builder needs: the screen's full-screen object named after its class, texts that
+/// never take the pointer (the player starts a match by pressing the arena through any text over it), buttons
+/// that give the screen layer's click feedback, and the press point of a control.
+/// </summary>
+public static class ScreenParts
+{
+    /// <summary>The screen's object, named after its class, stretched over the canvas, with the screen on it.</summary>
+    public static T Root<T>(Transform parent) where T : MenuScreen, new()
+    {
+        var go = GameObject.CreateUI(typeof(T).Name, parent);
+        ((RectTransform)go.transform).Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        go.AddComponent<CanvasGroup>();
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>A text that lets the pointer through.</summary>
+    public static Text Label(Transform parent, string text, int size, Color color, bool bold = false, string name = "Text")
+    {
+        var t = UI.Label(parent, text, size, color, TextAnchor.MiddleCenter, name).GetComponent<Text>()!;
+        t.raycastTarget = false;
+        if (bold) t.fontStyle = FontStyle.Bold;
+        return t;
+    }
+
+    /// <summary>A rounded button whose press first gives the click feedback (unless <paramref name="feedback"/> is off).</summary>
+    public static Button Button(Transform parent, string name, string label, Color color, Action onClick, int fontSize = 44, bool feedback = true)
+    {
+        var button = UI.Button(parent, label, () =>
+        {
+            if (feedback) GameUI.ClickFeedback();
+            onClick();
+        }, color, fontSize, 30f, name);
+        foreach (var t in button.GetComponentsInChildren<Text>()) t.raycastTarget = false;
+        return button;
+    }
+
+    public static void Place(Component c, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        ((RectTransform)c.transform).Set(anchor, anchor, pivot, position, size);
+
+    /// <summary>The centre of a control in screen pixels: where a player (or the bot) presses it.</summary>
+    public static Vector2 PressPoint(Component c)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)c.transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+    /// <summary>
+    /// The look of a screen whose content comes later: a dimmed backdrop that takes the pointer, a card with the
+    /// title and one line on what the screen will hold, and a back button (named "BackButton").
+    /// Fills the screen's title and description; returns the card, for more buttons.
+    /// </summary>
+    public static RectTransform Placeholder(MenuScreen screen, string titleKey, string lineKey, Action back)
+    {
+        var backdrop = UI.Panel(screen.transform, new Color(0.04f, 0.06f, 0.12f, 0.72f), 0f, "Backdrop");
+        ((RectTransform)backdrop.transform).Stretch();
+        var card = UI.Panel(screen.transform, new Color(0.12f, 0.17f, 0.3f, 0.97f), 48f, "Card");
+        var rt = (RectTransform)card.transform;
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 720f));
+        card.GetComponent<Image>()!.raycastTarget = false;
+
+        screen.title = Label(card.transform, PelloraLocalizedText.GetLocalizedValue(titleKey), 84, Color.white, bold: true, "Title");
+        Place(screen.title, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(840f, 120f));
+        screen.description = Label(card.transform, PelloraLocalizedText.GetLocalizedValue(lineKey), 46, new Color(0.86f, 0.9f, 1f, 1f), name: "Description");
+        Place(screen.description, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 260f));
+
+        var button = Button(card.transform, "BackButton", PelloraLocalizedText.GetLocalizedValue("back"), new Color(0.16f, 0.45f, 0.85f, 1f), back, 48);
+        Place(button, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(420f, 125f));
+        return rt;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Kalder.Engine;
+using Kalder.Tests.Match;
+
+namespace Kalder.Tests.Ui;
+
+/// <summary>The main menus in the real game scene, pressed through the event system at each button's centre.</summary>
+public sealed class MainMenuTests : IDisposable
+{
+    private WorldScene? scene;
+
+    public void Dispose() => scene?.Dispose();
+
+    /// <summary>The game scene of a player who has won <paramref name="levelsWon"/> levels, its first screen up.</summary>
+    private WorldScene Scene(int levelsWon, int missionsAfterLevel)
+    {
+        scene = new WorldScene(tune: c => { c.missionsAfterLevelX = missionsAfterLevel; c.showDailyStartingAtLevel = 1000; });
+        Var.saveData.levelPack.overallLevel = levelsWon;
+        Var.saveData.canShowNewArenaEnvironment = false;
+        scene.Load();
+        scene.host.StepSeconds(0.5f);
+        return scene;
+    }
+
+    private static T Screen<T>() where T : MenuScreen => MenuScreen.GetMenuScreen<T>();
+
+    private static Button ButtonOf(MenuScreen screen, string name) =>
+        screen.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == name);
+
+    private void Press(Button button)
+    {
+        scene!.host.input.Tap(ScreenParts.PressPoint(button));
+        scene.host.Step(2);
+        scene.host.StepSeconds(0.5f);
+    }
+
+    // threshold, levels won -> the caption of the locked button (its text then stays hidden)
+    [Theory]
+    [InlineData(6, 1, "Level 6")]
+    [InlineData(10, 4, "Level 10")]
+    [InlineData(3, 2, null)]
+    [InlineData(2, 1, null)]
+    public void The_missions_button_shows_the_unlock_level_while_missions_are_locked(int threshold, int levelsWon, string? lockedCaption)
+    {
+        Pellora.language = "en";
+        Scene(levelsWon, threshold);
+        var menu = Screen<MainMenu>();
+
+        Assert.True(menu.open);
+        Assert.Equal(lockedCaption != null, menu.missionsLockedText!.gameObject.activeSelf);
+        Assert.Equal(lockedCaption != null, menu.missionsLockedIcon!.activeSelf);
+        Assert.Equal(lockedCaption == null, menu.missionsText!.gameObject.activeSelf);
+        if (lockedCaption != null) Assert.Equal(lockedCaption, menu.missionsLockedText.text);
+    }
+
+    [Fact]
+    public void Locked_missions_lead_nowhere()
+    {
+        Scene(1, 6);
+        Press(ButtonOf(Screen<MainMenu>(), "MissionsButton"));
+        Assert.True(Screen<MainMenu>().open);
+        Assert.False(Screen<MissionsScreen>().open);
+    }
+
+    // button -> the screen it opens and the game state it leads to; its back button returns to the main menu
+    [Theory]
+    [InlineData("MissionsButton", "MissionsScreen", GameLogic.GameState.MainMenu)]
+    [InlineData("SettingsButton", "OptionsScreen", GameLogic.GameState.MainMenu)]
+    [InlineData("ShopButton", "ShopScreen", GameLogic.GameState.Shop)]
+    [InlineData("ArenaEnvironmentButton", "ArenaEnvironmentScreen", GameLogic.GameState.ArenaEnvironment)]
+    public void Every_menu_button_leads_to_its_screen_and_back(string buttonName, string screenName, GameLogic.GameState state)
+    {
+        var s = Scene(2, 0);
+        var menu = Screen<MainMenu>();
+        Assert.False(menu.shopBreadCramp!.gameObject.activeSelf || menu.arenaBreadCramp!.gameObject.activeSelf);
+
+        Press(ButtonOf(menu, buttonName));
+        var target = MenuScreen.GetByName(screenName)!;
+        Assert.True(target.open);
+        Assert.False(menu.open);
+        Assert.Equal(state, s.logic.CurrentGameState);
+        Assert.Equal(buttonName != "ArenaEnvironmentButton", The.player!.canControl);
+
+        Press(ButtonOf(target, "BackButton"));
+        Assert.False(target.open);
+        Assert.True(menu.open);
+        Assert.Same(menu, MenuScreen.currentMenu);
+        Assert.Equal(GameLogic.GameState.MainMenu, s.logic.CurrentGameState);
+        Assert.True(The.player!.canControl);
+        Assert.True(s.gameUI().MainMenuOpen());
+    }
+
+    // the play button, the prompt, and a press on the arena itself all start the match
+    [Theory]
+    [InlineData("StartButton")]
+    [InlineData("SoftStartGame")]
+    [InlineData(null)]
+    public void The_match_starts_from_the_play_button_the_prompt_or_the_arena(string? buttonName)
+    {
+        var s = Scene(2, 0);
+        if (buttonName != null) Press(ButtonOf(Screen<MainMenu>(), buttonName));
+        else
+        {
+            var cam = Camera.main!.WorldToScreenPoint(The.player!.transform.position);
+            s.host.input.PressPointer(new Vector2(cam.X, cam.Y));
+            s.host.StepSeconds(0.1f);
+            s.host.input.ReleasePointer();
+            s.host.Step();
+        }
+        Assert.Equal(GameLogic.GameState.Gameplay, s.logic.CurrentGameState);
+    }
+
+    [Fact]
+    public void A_screen_over_the_main_menu_keeps_the_arena_from_starting_the_match()
+    {
+        var s = Scene(2, 0);
+        Press(ButtonOf(Screen<MainMenu>(), "SettingsButton"));
+        Assert.False(s.gameUI().MainMenuOpen());
+    }
+
+    [Fact]
+    public void The_first_main_menu_has_no_level_caption_and_its_settings_come_back_to_it()
+    {
+        var s = Scene(0, 0);
+        var first = Screen<FirstMainMenu>();
+        Assert.True(first.open);
+        Assert.False(Screen<MainMenu>().open);
+        Assert.False(s.gameUI().coinCounterShown);
+
+        Press(ButtonOf(first, "SettingsButton"));
+        Assert.True(Screen<OptionsScreen>().open);
+        Press(ButtonOf(Screen<OptionsScreen>(), "BackButton"));
+        Assert.True(first.open);
+    }
+
+    // the start-up states: their screen's back button leads to the main menu
+    [Theory]
+    [InlineData(GameLogic.GameState.DailyReward, "DailyRewardScreen")]
+    [InlineData(GameLogic.GameState.ArenaShowcase, "ArenaShowcaseScreen")]
+    [InlineData(GameLogic.GameState.LuckyBox, "LuckyBoxScreen")]
+    public void The_state_screens_go_back_to_the_main_menu(GameLogic.GameState state, string screenName)
+    {
+        var s = Scene(2, 0);
+        s.logic.CurrentGameState = state;
+        s.host.StepSeconds(0.5f);
+        var screen = MenuScreen.GetByName(screenName)!;
+        Assert.True(screen.open);
+
+        Press(ButtonOf(screen, "BackButton"));
+        Assert.Equal(GameLogic.GameState.MainMenu, s.logic.CurrentGameState);
+        Assert.True(Screen<MainMenu>().open);
+    }
+
+    [Fact]
+    public void The_back_key_asks_before_quitting_and_back_returns_to_the_menu()
+    {
+        Scene(2, 0);
+        The.gameUI!.ToggleEscape();
+        scene!.host.StepSeconds(0.5f);
+        var exit = Screen<ExitGameScreen>();
+        Assert.True(exit.open);
+        Press(ButtonOf(exit, "BackButton"));
+        Assert.True(Screen<MainMenu>().open);
+    }
+}
+
+internal static class SceneScreens
+{
+    public static GameUI gameUI(this WorldScene _) => The.gameUI!;
+}
