@@ -323,9 +323,14 @@ public class BotScreenPresser : Behaviour
             pressing = false;
             return;
         }
-        if (input.pointerHeld) return;
         var target = Target(The.gameLogic?.CurrentGameState);
         if (target == null) return;
+        if (input.pointerHeld)
+        {
+            // a press left over from the scene before (its presser went with it): let go first
+            input.ReleasePointer();
+            return;
+        }
         var at = Centre((RectTransform)target.transform);
         var hit = Raycaster.RaycastAll(at);
         if (hit == null || !hit.transform.IsChildOf(target.transform)) return;
@@ -334,13 +339,18 @@ public class BotScreenPresser : Behaviour
         taps++;
     }
 
+    protected override void OnDestroy()
+    {
+        if (pressing) input?.ReleasePointer();
+    }
+
     /// <summary>The button to tap now, or null while there is none ready.</summary>
     private static Button? Target(GameLogic.GameState? state)
     {
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:
-                return Ready(MenuScreen.FindMenuScreen<LevelCompleteScreen>()?.continueButton);
+                return Ready(MenuScreen.FindMenuScreen<LevelCompleteScreen>()?.continueButton) ?? Ready(BackButtonOf(MenuScreen.FindMenuScreen<RateUsScreen>()));
             case GameLogic.GameState.GameOver:
                 var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
                 if (screen == null) return null;
@@ -356,7 +366,11 @@ public class BotScreenPresser : Behaviour
     private static Button? BackButtonOf(GameLogic.GameState state)
     {
         var name = GameUI.ScreenOfState(state, Var.saveData.levelPack.overallLevel);
-        var screen = name != null ? MenuScreen.GetByName(name) : null;
+        return BackButtonOf(name != null ? MenuScreen.GetByName(name) : null);
+    }
+
+    private static Button? BackButtonOf(MenuScreen? screen)
+    {
         if (screen == null || !screen.open) return null;
         return screen.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton");
     }

@@ -137,7 +137,6 @@ public sealed class MainMenuTests : IDisposable
     [Theory]
     [InlineData(GameLogic.GameState.DailyReward, "DailyRewardScreen")]
     [InlineData(GameLogic.GameState.ArenaShowcase, "ArenaShowcaseScreen")]
-    [InlineData(GameLogic.GameState.LuckyBox, "LuckyBoxScreen")]
     public void The_state_screens_go_back_to_the_main_menu(GameLogic.GameState state, string screenName)
     {
         var s = Scene(2, 0);
@@ -148,6 +147,24 @@ public sealed class MainMenuTests : IDisposable
 
         Press(ButtonOf(screen, "BackButton"));
         Assert.Equal(GameLogic.GameState.MainMenu, s.logic.CurrentGameState);
+        Assert.True(Screen<MainMenu>().open);
+    }
+
+    [Fact]
+    public void The_lucky_box_screen_goes_on_to_a_fresh_scene_in_its_main_menu()
+    {
+        var s = Scene(2, 0);
+        var logic = s.logic;
+        logic.CurrentGameState = GameLogic.GameState.LuckyBox;
+        s.host.StepSeconds(0.5f);
+        var screen = MenuScreen.GetByName("LuckyBoxScreen")!;
+        Assert.True(screen.open);
+
+        Press(ButtonOf(screen, "BackButton"));
+
+        Assert.True(s.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600), "the scene is made afresh");
+        s.host.StepSeconds(0.5f);
+        Assert.Equal(GameLogic.GameState.MainMenu, The.gameLogic!.CurrentGameState);
         Assert.True(Screen<MainMenu>().open);
     }
 

@@ -203,6 +203,8 @@ public class MatchScreenTests
     {
         using var scene = new WorldScene(stages == 1 ? ONE_STAGE : TWO_STAGES);
         scene.StartMatch();
+        // the in-match screen opens once the main menu's close is over
+        scene.host.StepSeconds(0.3f);
         var ui = The.gameUI!;
         Assert.True(ui.levelBackground!.gameObject.activeSelf);
         Assert.Equal(pips, ui.levelStageHolder!.gameObject.activeSelf);
