@@ -59,6 +59,8 @@ public class GameOverScreen : MenuScreen
         ((RectTransform)ad.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 420f), new(720f, 170f));
         var adIcon = UI.Icon(ad.transform, Sprite.Icon("video"), 70f, Color.white);
         ((RectTransform)adIcon.transform).Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(36f, 0f), new(70f, 70f));
+        // the label keeps clear of the icon
+        if (ad.GetComponentInChildren<Text>() is { } adLabel) ((RectTransform)adLabel.transform).Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(50f, 0f), new(-130f, 0f));
         continueForAdButton = Group(ad);
 
         var skip = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("skipForAd"), null, new Color(0.3f, 0.34f, 0.48f), 48, name: "SkipForAdButton");
