@@ -223,6 +223,16 @@ public partial class GameUI
         hideInteractivityBlockerCoroutine = null;
     }
 
+    // ---- the window's focus ----
+
+    /// <summary>A desktop player who switches away mid-match finds the game paused on return.</summary>
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (focus || The.gameLogic?.CurrentGameState != GameLogic.GameState.Gameplay) return;
+        var pause = MenuScreen.FindMenuScreen<PauseGameScreen>();
+        if (pause != null && !pause.open) pause.Open(true, true);
+    }
+
     // ---- back key ----
 
     private static bool IsOpen(string screen) => MenuScreen.GetByName(screen)?.open ?? false;

@@ -54,6 +54,28 @@ public class MatchScreenTests
         Assert.Equal(value, each, 6);
     }
 
+    // state when the window loses its focus -> the pause screen opens
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_the_window_focus_in_a_match_pauses_it(bool inMatch, bool paused)
+    {
+        using var scene = new WorldScene(ONE_STAGE);
+        if (inMatch) scene.StartMatch();
+        scene.host.StepSeconds(0.3f);
+
+        scene.host.core.SendApplicationFocus(false);
+        scene.host.Step();
+
+        Assert.Equal(paused, MenuScreen.GetMenuScreen<PauseGameScreen>().open);
+        Assert.Equal(paused ? 0f : 1f, Time.timeScale);
+        // coming back leaves the pause to the player
+        scene.host.core.SendApplicationFocus(true);
+        scene.host.Step();
+        Assert.Equal(paused, MenuScreen.GetMenuScreen<PauseGameScreen>().open);
+        Time.timeScale = 1f;
+    }
+
     [Fact]
     public void The_back_key_toggles_the_pause_during_play_and_does_nothing_on_the_level_complete_screen()
     {
