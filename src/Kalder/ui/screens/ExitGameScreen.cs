@@ -21,8 +21,12 @@ public class ExitGameScreen : MenuScreen
     {
         var card = ScreenParts.Placeholder(this, "exitGame", "exitGameLine", Cancel);
         var back = card.Find("BackButton")!;
-        ScreenParts.Place(back, new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 50f), new Vector2(380f, 125f));
-        var quit = ScreenParts.Button(card, "QuitButton", PelloraLocalizedText.GetLocalizedValue("quit"), new Color(0.85f, 0.3f, 0.28f, 1f), Confirm, 48);
-        ScreenParts.Place(quit, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(20f, 50f), new Vector2(380f, 125f));
+        ScreenParts.Place(back, new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 50f), new Vector2(390f, 150f));
+        var quit = Widgets.Button(card, PelloraLocalizedText.GetLocalizedValue("quit"), ButtonKind.Danger, () =>
+        {
+            GameUI.ClickFeedback();
+            Confirm();
+        }, icon: UiIcons.CLOSE, size: new Vector2(390f, 150f), name: "QuitButton");
+        ScreenParts.Place(quit, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(20f, 50f), new Vector2(390f, 150f));
     }
 }

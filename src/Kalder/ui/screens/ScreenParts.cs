@@ -51,26 +51,29 @@ public static class ScreenParts
         return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
     }
     /// <summary>
-    /// The look of a screen whose content comes later: a dimmed backdrop that takes the pointer, a card with the
-    /// title and one line on what the screen will hold, and a back button (named "BackButton").
+    /// The look of a screen whose content comes later: a dimmed backdrop that takes the pointer, the style's card with
+    /// the title and one line on what the screen will hold, and a back button (named "BackButton").
     /// Fills the screen's title and description; returns the card, for more buttons.
     /// </summary>
     public static RectTransform Placeholder(MenuScreen screen, string titleKey, string lineKey, Action back)
     {
-        var backdrop = UI.Panel(screen.transform, new Color(0.04f, 0.06f, 0.12f, 0.72f), 0f, "Backdrop");
+        var backdrop = UI.Panel(screen.transform, new Color(0.04f, 0.06f, 0.12f, 0.62f), 0f, "Backdrop");
         ((RectTransform)backdrop.transform).Stretch();
-        var card = UI.Panel(screen.transform, new Color(0.12f, 0.17f, 0.3f, 0.97f), 48f, "Card");
+        var card = Widgets.Panel(screen.transform, new Vector2(920f, 760f), name: "Card");
         var rt = (RectTransform)card.transform;
-        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 720f));
-        card.GetComponent<Image>()!.raycastTarget = false;
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 760f));
 
-        screen.title = Label(card.transform, PelloraLocalizedText.GetLocalizedValue(titleKey), 84, Color.white, bold: true, "Title");
-        Place(screen.title, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(840f, 120f));
-        screen.description = Label(card.transform, PelloraLocalizedText.GetLocalizedValue(lineKey), 46, new Color(0.86f, 0.9f, 1f, 1f), name: "Description");
-        Place(screen.description, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 260f));
+        screen.title = Widgets.Title(card.transform, PelloraLocalizedText.GetLocalizedValue(titleKey), new Vector2(840f, 150f), onDark: false, name: "Title");
+        Place(screen.title.transform.parent!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(840f, 150f));
+        screen.description = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue(lineKey), new Vector2(800f, 260f), color: UiStyle.textMuted, name: "Description");
+        Place(screen.description, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(800f, 260f));
 
-        var button = Button(card.transform, "BackButton", PelloraLocalizedText.GetLocalizedValue("back"), new Color(0.16f, 0.45f, 0.85f, 1f), back, 48);
-        Place(button, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(420f, 125f));
+        var button = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("back"), ButtonKind.Secondary, () =>
+        {
+            GameUI.ClickFeedback();
+            back();
+        }, icon: UiIcons.BACK, name: "BackButton");
+        Place(button, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), ((RectTransform)button.transform).sizeDelta);
         return rt;
     }
 }
