@@ -75,7 +75,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         public float distance;
         /// <summary>Distance to the farthest point of the bounds: front-to-back order that leaves large planes for last.</summary>
         public float depthKey;
-        /// <summary>The program variant of an opaque mesh draw.</summary>
+        /// <summary>The program variant of an opaque mesh draw, found when it is collected; -1 for the others.</summary>
         public int program;
     }
 
@@ -425,7 +425,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void Add(Renderer r, Material m, Mesh? mesh, float dist, float key)
     {
-        var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist, depthKey = key };
+        var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist, depthKey = key, program = -1 };
         if (item.queue >= 4000) overlay.Add(item);
         else if (m.isTransparent || r is not MeshRenderer) transparent.Add(item);
         else
@@ -469,7 +469,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             FlushBatch();
             switch (it.renderer)
             {
-                case MeshRenderer: DrawMesh(it.mesh!, m, it.renderer.transform.localToWorldMatrix, m.drawColor, it.renderer.vertexLighting); break;
+                case MeshRenderer: DrawMesh(it.mesh!, m, it.renderer.transform.localToWorldMatrix, m.drawColor, it.renderer.vertexLighting, it.program); break;
                 case TrailRenderer tr:
                 {
                     int n = tr.Collect(ref ribbonPos, ref ribbonWidth, ref ribbonColor);
@@ -515,11 +515,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
                 : vertexLighting && !m.doubleSided ? Shaders.LIT | Shaders.VERTEX_LIGHT : Shaders.LIT);
     }
 
-    private void DrawMesh(Mesh mesh, Material m, Matrix4x4 model, Color color, bool vertexLighting = false)
+    private void DrawMesh(Mesh mesh, Material m, Matrix4x4 model, Color color, bool vertexLighting = false, int flags = -1)
     {
         var gpu = Upload(mesh);
         if (!gpu.uploaded) return;
-        Bind(FlagsFor(m, mesh, vertexLighting), m, model, color);
+        Bind(flags >= 0 ? flags : FlagsFor(m, mesh, vertexLighting), m, model, color);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(gpu.mesh.VaoId);
         if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.mesh.TriangleCount * 3, null);
