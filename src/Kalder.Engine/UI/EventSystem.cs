@@ -289,14 +289,21 @@ public sealed class EventSystem : Behaviour
         var root = navigationRoot;
         if (root != null)
         {
-            foreach (var s in root.GetComponentsInChildren<Selectable>()) if (IsNavigable(s)) candidates.Add(s);
+            AddNavigable(root.gameObject);
             return;
         }
         foreach (var c in UiRegistry.SortingRoots())
-        {
-            if (!c.isScreenSpace || c.rootCanvas != c) continue;
-            foreach (var s in c.GetComponentsInChildren<Selectable>()) if (IsNavigable(s)) candidates.Add(s);
-        }
+            if (c.isScreenSpace && c.rootCanvas == c) AddNavigable(c.gameObject);
+    }
+
+    // runs every frame a scope is open: the scan fills a kept list rather than making arrays
+    private readonly List<Selectable> scanned = new();
+
+    private void AddNavigable(GameObject root)
+    {
+        root.GetComponentsInChildren(scanned);
+        foreach (var s in scanned) if (IsNavigable(s)) candidates.Add(s);
+        scanned.Clear();
     }
 
     private static Rect WorldRect(Selectable s)
