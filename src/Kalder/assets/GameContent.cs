@@ -16,6 +16,7 @@ public static class GameContent
         GameLayers.NameLayers();
         EffectTemplates.Register();
         HazardTemplates.Register();
+        CoinTemplates.Register();
         ArenaTemplates.Register();
         FormationTemplates.Register();
         PawnTemplates.Register();
@@ -33,7 +34,7 @@ public static class GameContent
         p.biggerDroppingBomb = Resources.Load<GameObject>(HazardTemplates.PATH + "BiggerDroppingBomb");
         p.player = Resources.Load<GameObject>("Prefabs/Player");
         p.opponent = Resources.Load<GameObject>("Prefabs/Opponent");
-        p.coin = Resources.Load<GameObject>("Prefabs/Coin");
+        p.coin = Resources.Load<GameObject>(CoinTemplates.PATH + "Coin");
         p.storableLuckyBox = Resources.Load<GameObject>("Prefabs/StorableLuckyBox");
 
         var e = rm.effects;

@@ -48,6 +48,7 @@ public sealed class GameContext : IDisposable
     public bool analyticsFailing;
     public Func<DateTime> clock = () => DateTime.Now;
     public Random random = new();
+    public Random effectsRandom = new();
     public Prefs.Settings settings = new();
 
     public GameContext()

@@ -83,14 +83,20 @@ public sealed class CoinScoring
         var template = The.resources?.prefabs.coin;
         for (int i = 0; i < amount; i++)
         {
-            if (template == null) break;
-            var coin = EngineObject.Instantiate(template, pos, MathX.Yaw(Rand.Range(0, 360)), The.world != null ? The.world.transform : null);
-            coin.SetActive(true);
-            if (coin.GetComponent<Rigidbody>() is { } rb)
-                rb.velocity = Rand.OnUnitSphere() * Rand.Range(1f, 2f) + new Vector3(0f, Rand.Range(2, 4), 0f);
-            EngineObject.Destroy(coin, 1f);
+            if (template == null)
+            {
+                // without coins to fly, the hit is still paid
+                The.gameLogic?.FieldCoinGather(each);
+                continue;
+            }
+            var go = EngineObject.Instantiate(template, pos, MathX.Yaw(Rand.Effects.Range(0, 360)), The.world != null ? The.world.transform : null);
+            go.SetActive(true);
+            var coin = go.GetComponent<Coin>();
+            if (coin?.body is { } rb)
+                rb.velocity = Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 2f) + new Vector3(0f, Rand.Effects.Range(2, 4), 0f);
+            if (coin != null) coin.Collect(each);
+            else The.gameLogic?.FieldCoinGather(each);
         }
-        The.gameLogic?.FieldCoinGather(each * amount);
         if (coinCollectCoroutine != null) disc.StopCoroutine(coinCollectCoroutine);
         coinCollectCoroutine = disc.StartCoroutine(CoinCounterSequence());
     }

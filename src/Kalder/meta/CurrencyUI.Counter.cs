@@ -1,22 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
 namespace Kalder;
 
-/// <summary>The coin counter's pending total: coins gathered in a match are shown before they are booked.</summary>
-public partial class CurrencyUI
+/// <summary>
+/// The coin counter of the screen layer and its pending coins.
+///
+/// Rules:
+/// - Coins that fly into the counter are credited at once on screen but held as a real-valued pending total
+///   (<see cref="tempCoins"/>) until the game logic banks them; only banking writes the save record.
+/// - Shown and banked values round the pending total half to even (2.5 → 2, 3.5 → 4), so a hit worth 10 split over 8
+///   coins of 1.25 still banks 10.
+/// - The counter shows the saved coins plus the rounded pending total, shortened with a suffix (12.3K).
+/// - <see cref="target3D"/> follows the counter's icon in the world, a fixed distance in front of the camera, so coins
+///   flying in the arena end under the icon whatever the window's size.
+/// </summary>
+public partial class CurrencyUI : Behaviour
 {
+    public static readonly int HIDE_TRIGGER = Animator.StringToHash("Hide");
+    public static readonly int ADD_TRIGGER = Animator.StringToHash("Add");
+    /// <summary>How far in front of the camera the flying coins end.</summary>
+    public const float TARGET_DEPTH = 3f;
+    public const float HIDE_TIME = 0.2f;
+
     [ThreadStatic] public static double tempCoins;
     [ThreadStatic] public static int refreshes;
+
+    public RectTransform? holder;
+    public CanvasGroup? holderGroup;
+    public Text? currencyText;
+    public Image? icon;
+    public Transform? target3D;
+    public Coroutine? hideCoroutine;
+    public bool open;
+
+    private TweenHandle? bump;
+    private readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>The pending total as the counter shows and banks it.</summary>
+    public static int RoundedTempCoins => (int)Math.Clamp(Math.Round(tempCoins, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
 
     public static void Refresh(double extra, bool animate)
     {
         tempCoins += extra;
         refreshes++;
+        The.gameUI?.currency?.ShowTotal(animate);
     }
 
-    /// <summary>Hands over the pending coins (whole coins) and clears them.</summary>
+    /// <summary>Hands over the pending coins (rounded half to even) and clears them.</summary>
     public static int AccumulateTempCoins()
     {
-        int whole = (int)Math.Floor(tempCoins);
+        int whole = RoundedTempCoins;
         tempCoins = 0;
+        The.gameUI?.currency?.ShowTotal(false);
         return whole;
+    }
+
+    protected override void Start() => ShowTotal(false);
+
+    public void ShowTotal(bool animate)
+    {
+        long total = (long)Var.saveData.currency.GetCurrency(CurrencyType.Coins) + RoundedTempCoins;
+        if (currencyText != null) currencyText.text = NumberText.WithSuffix(total);
+        if (animate) Bump();
+    }
+
+    /// <summary>A coin arrived: the collect sound and a bump of the icon.</summary>
+    public void CollectCurrency(string soundGroup)
+    {
+        Audio.PlayClip(soundGroup, 1f, Rand.Effects.Range(0.95f, 1.1f), false);
+        Bump();
+    }
+
+    private void Bump()
+    {
+        if (icon == null || !gameObject.activeInHierarchy) return;
+        var rt = (RectTransform)icon.transform;
+        bump?.Kill();
+        bump = Tween.Custom(0.22f, k => rt.localScale = new Vector3(1f + 0.3f * MathF.Sin(k * MathF.PI)), rt).SetRealtime();
+    }
+
+    public void Unhide()
+    {
+        if (open) return;
+        open = true;
+        if (hideCoroutine != null) StopHide();
+        if (holderGroup != null) holderGroup.alpha = 1f;
+        holder?.gameObject.SetActive(true);
+        ShowTotal(false);
+    }
+
+    public void Hide()
+    {
+        if (!open) return;
+        open = false;
+        var host = (Behaviour?)The.gameUI ?? this;
+        if (hideCoroutine != null) StopHide();
+        hideCoroutine = host.StartCoroutine(HideSequence());
+    }
+
+    private void StopHide()
+    {
+        ((Behaviour?)The.gameUI ?? this).StopCoroutine(hideCoroutine!);
+        hideCoroutine = null;
+    }
+
+    private IEnumerator HideSequence()
+    {
+        for (float t = 0f; t < HIDE_TIME; t += Time.unscaledDeltaTime)
+        {
+            if (holderGroup != null) holderGroup.alpha = 1f - t / HIDE_TIME;
+            yield return null;
+        }
+        holder?.gameObject.SetActive(false);
+        hideCoroutine = null;
+    }
+
+    protected override void LateUpdate() => PlaceTarget();
+
+    /// <summary>Puts <see cref="target3D"/> under the icon as the camera sees it.</summary>
+    public void PlaceTarget()
+    {
+        var cam = The.camera?.camera;
+        if (target3D == null || cam == null) return;
+        var rt = (RectTransform)(icon != null ? icon.transform : transform);
+        rt.GetWorldCorners(corners);
+        var screen = new Vector3((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f, 0f);
+        var ray = cam.ScreenPointToRay(screen);
+        target3D.position = ray.origin + ray.direction * TARGET_DEPTH;
+        target3D.rotation = cam.transform.rotation;
     }
 }

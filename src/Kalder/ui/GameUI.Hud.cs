@@ -39,6 +39,7 @@ public partial class GameUI
         LayoutLevelIndicator(hud.transform);
         inGameTutorial = LayoutInGameTutorial(hud.transform);
         inGameTutorial.gameObject.SetActive(false);
+        BuildCoinCounter(hud.transform);
         var fadeCanvas = UI.CreateCanvas("Fade", sortingOrder: 900);
         var fadeGo = UI.Panel(fadeCanvas.transform, new Color(0f, 0f, 0f, 0f), 0f, "FadeImage");
         ((RectTransform)fadeGo.transform).Stretch();
@@ -269,14 +270,4 @@ public partial class GameUI
         if (!exit.open) exit.Open(true, true);
         else exit.Close(true);
     }
-
-    // ---- reward coins ----
-
-    /// <summary>How a reward of <paramref name="amount"/> coins bursts: ten coins of a tenth from 11 up, else one coin per unit.</summary>
-    public static (int coins, double value) CoinBurst(int amount) => amount switch
-    {
-        >= 11 => (10, amount / 10.0),
-        >= 1 => (amount, 1.0),
-        _ => (0, 0.0),
-    };
 }

@@ -27,5 +27,4 @@ public partial class GameUI
         comboShown = 0;
         MenuScreen.FindMenuScreen<InGameScreen>()?.DisableComboCounter();
     }
-    public virtual void ToggleCoinCounter(bool show) => coinCounterShown = show;
 }

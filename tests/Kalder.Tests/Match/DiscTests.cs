@@ -52,8 +52,10 @@ public class DiscTests
         var second = blocks[0];
         Assert.True(puck.CheckHit(second.GetComponentInChildren<Collider>()!));
         Assert.Equal(2, puck.coinScoring.blockStreak);
-        Assert.Equal(Pellora.gameConfig.fieldCoinValue, CurrencyUI.tempCoins, 3);
         Assert.Equal(Pellora.gameConfig.fieldCoinValue, The.missionController.coinsEarned);
+        // the pay arrives with the coins, once they have flown into the counter
+        Assert.True(scene.host.StepUntil(() => CurrencyUI.tempCoins >= Pellora.gameConfig.fieldCoinValue - 1e-6, 300), "the coins never reached the counter");
+        Assert.Equal(Pellora.gameConfig.fieldCoinValue, CurrencyUI.tempCoins, 3);
     }
 
     /// <summary>The player's throws in order, each caught again: "hit" breaks a block first, "miss" breaks nothing.</summary>

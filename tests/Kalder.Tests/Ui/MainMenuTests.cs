@@ -80,6 +80,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(menu.open);
         Assert.Equal(state, s.logic.CurrentGameState);
         Assert.Equal(buttonName != "ArenaEnvironmentButton", The.player!.canControl);
+        Assert.False(s.gameUI().levelBackground!.gameObject.activeSelf, "a full-page screen hides the level caption");
 
         Press(ButtonOf(target, "BackButton"));
         Assert.False(target.open);

@@ -20,6 +20,8 @@ public class ExitGameScreen : MenuScreen
     private void Layout()
     {
         var card = ScreenParts.Placeholder(this, "exitGame", "exitGameLine", Cancel);
+        // a question over the main menu, which keeps its level caption
+        fullPage = false;
         var back = card.Find("BackButton")!;
         ScreenParts.Place(back, new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 50f), new Vector2(390f, 150f));
         var quit = Widgets.Button(card, PelloraLocalizedText.GetLocalizedValue("quit"), ButtonKind.Danger, () =>

@@ -44,6 +44,8 @@ public class MenuScreen : Behaviour
     /// during play, where the arrows and the gamepad drive the pawn.
     /// </summary>
     public bool keyboardNavigation = true;
+    /// <summary>The screen fills the page: the level indicator of the screen layer goes while it is open.</summary>
+    public bool fullPage;
 
     private MenuScreen? previousMenuValue;
     private TweenHandle? fade;
@@ -97,6 +99,7 @@ public class MenuScreen : Behaviour
         EventSystem.navigationEnabled = keyboardNavigation;
         if (keyboardNavigation) EventSystem.SetNavigation(transform, defaultSelectable);
         if (defaultSelectable != null) defaultSelectable.Select();
+        if (fullPage) The.gameUI?.HideLevelStage();
         if (openSound != null) Audio.PlayClip(openSound);
         fade?.Kill();
         fade = null;

@@ -57,6 +57,7 @@ public static class ScreenParts
     /// </summary>
     public static RectTransform Placeholder(MenuScreen screen, string titleKey, string lineKey, Action back)
     {
+        screen.fullPage = true;
         var backdrop = UI.Panel(screen.transform, new Color(0.04f, 0.06f, 0.12f, 0.62f), 0f, "Backdrop");
         ((RectTransform)backdrop.transform).Stretch();
         var card = Widgets.Panel(screen.transform, new Vector2(920f, 760f), name: "Card");

@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// A coin that pops out of a broken block (or a reward), hovers, brakes and flies into the coin counter.
+///
+/// Rules:
+/// - It spins about the world's vertical axis; the spin turns its model, never its body, so physics keeps the pose.
+/// - <see cref="scale"/> below 1 also weakens gravity: the coin falls under <c>scale</c> × gravity.
+/// - <see cref="Collect"/> waits a random time in [<see cref="minDelay"/>, <see cref="maxDelay"/>], raises the drag
+///   along <see cref="stopCurve"/> for about 0.25 s, then the screen layer flies it into the counter, where its value
+///   joins the pending coins and the coin's object is switched off.
+/// - The waits use scaled time, so a paused match holds its coins in the air.
+/// </summary>
+public class Coin : Behaviour
+{
+    public float rotationSpeed = 700f;
+    public Rigidbody? body;
+    public Transform? model;
+    public AnimationCurve stopCurve = AnimationCurve.Smooth();
+    public AnimationCurve moveCurve = AnimationCurve.Smooth();
+    public BlobShadow? shadow;
+    public float minDelay = 0.4f;
+    public float maxDelay = 0.75f;
+    public float scale = 1f;
+
+    protected override void Awake()
+    {
+        body ??= GetComponent<Rigidbody>();
+        model ??= transform.Find("Model");
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.fixedDeltaTime;
+        var spun = model ?? transform;
+        spun.rotation = MathX.Yaw(rotationSpeed * dt) * spun.rotation;
+        if (shadow != null && shadow.gameObject.activeSelf) shadow.UpdateShadow();
+        if (scale < 1f && body != null && !body.isKinematic)
+            body.velocity -= Physics.gravity * (1f - scale) * dt;
+    }
+
+    public void Collect(double coinValue) => StartCoroutine(CollectSequence(coinValue));
+
+    private IEnumerator CollectSequence(double coinValue)
+    {
+        yield return new WaitForSeconds(Rand.Effects.Range(minDelay, maxDelay));
+        for (float t = 0f; t < 1f;)
+        {
+            t += 4f * Time.deltaTime;
+            if (body != null) body.drag = Mathf.Lerp(0f, 10f, stopCurve.Evaluate(MathF.Min(t, 1f)));
+            yield return null;
+        }
+        var ui = The.gameUI;
+        if (ui == null)
+        {
+            The.gameLogic?.FieldCoinGather(coinValue);
+            gameObject.SetActive(false);
+            yield break;
+        }
+        yield return ui.FieldCoinFlyAnimation(this, coinValue, 4f, moveCurve);
+    }
+}

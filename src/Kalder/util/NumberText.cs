@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Kalder;
+
+/// <summary>Numbers short enough for a counter: 999, 1.2K, 34.5M (rounded down, so a counter never shows more than is held).</summary>
+public static class NumberText
+{
+    private static readonly string[] SUFFIXES = { "", "K", "M", "B", "T" };
+
+    public static string WithSuffix(long value, int decimals = 1)
+    {
+        if (value < 0) return "-" + WithSuffix(value == long.MinValue ? long.MaxValue : -value, decimals);
+        int tier = 0;
+        decimal scaled = value;
+        while (scaled >= 1000m && tier < SUFFIXES.Length - 1)
+        {
+            scaled /= 1000m;
+            tier++;
+        }
+        if (tier == 0) return value.ToString(CultureInfo.InvariantCulture);
+        decimal step = 1m;
+        for (int i = 0; i < decimals; i++) step /= 10m;
+        decimal down = Math.Floor(scaled / step) * step;
+        return down.ToString("0." + new string('#', Math.Max(0, decimals)), CultureInfo.InvariantCulture) + SUFFIXES[tier];
+    }
+}
