@@ -1,0 +1,63 @@
+using Kalder.Engine;
+using Kalder.Tests.Match;
+
+namespace Kalder.Tests.Ui;
+
+/// <summary>A round of play driven only by presses at the buttons, as a player makes them.</summary>
+public class ClickThroughTests
+{
+    private static readonly string THREE_LEVELS = WorldScene.Levels("", string.Join(",",
+        WorldScene.Level("Level1", "Default", "Row3"), WorldScene.Level("Level2", "Default", "Row3"), WorldScene.Level("Level3", "Default", "Row4")));
+
+    private static Button ButtonOf(MenuScreen screen, string name) =>
+        screen.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == name);
+
+    private static void Tap(WorldScene scene, Button button)
+    {
+        scene.host.input.Tap(ScreenParts.PressPoint(button));
+        scene.host.Step(2);
+    }
+
+    [Fact]
+    public void Main_menu_to_a_won_level_and_on_into_the_next_levels_main_menu()
+    {
+        using var scene = new WorldScene(THREE_LEVELS, c =>
+        {
+            c.firstShowLuckyBox = 1000;
+            c.rate_us_after_level = 1000;
+            c.showDailyStartingAtLevel = 1000;
+        });
+        Var.saveData.levelPack.overallLevel = 1;
+        Var.saveData.canShowNewArenaEnvironment = false;
+        scene.Load();
+        scene.host.StepSeconds(1f);
+        var menu = MenuScreen.GetMenuScreen<MainMenu>();
+        Assert.True(menu.open);
+
+        Tap(scene, ButtonOf(menu, "StartButton"));
+        var logic = scene.logic;
+        Assert.Equal(GameLogic.GameState.Gameplay, logic.CurrentGameState);
+        string played = logic.currentLevel!.name;
+        Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
+        Assert.Equal("Level 2", The.gameUI!.onlyLevelText!.text);
+
+        scene.FinishStageEntrance();
+        scene.BreakAll(scene.Opponents);
+        var complete = MenuScreen.GetMenuScreen<LevelCompleteScreen>();
+        Assert.True(scene.host.StepUntil(() => complete.open && complete.continueButton!.interactable && complete.continueButton.gameObject.activeInHierarchy, 900),
+            "the level-complete screen never offered its continue button");
+
+        Tap(scene, ButtonOf(complete, "ContinueButton"));
+        Assert.True(scene.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600), "continue made no fresh scene");
+        scene.host.StepSeconds(1f);
+        Assert.Equal(2, Var.saveData.levelPack.overallLevel);
+        var next = MenuScreen.GetMenuScreen<MainMenu>();
+        Assert.True(next.open);
+
+        Tap(scene, ButtonOf(next, "StartButton"));
+        Assert.Equal(GameLogic.GameState.Gameplay, The.gameLogic!.CurrentGameState);
+        Assert.NotEqual(played, The.gameLogic.currentLevel!.name);
+        Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
+        Assert.Equal("Level 3", The.gameUI!.onlyLevelText!.text);
+    }
+}
