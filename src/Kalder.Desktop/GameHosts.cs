@@ -55,6 +55,7 @@ public static class GameHosts
             };
         }
         if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(options.showScreen);
+        if (options.noInterface) SceneManager.sceneLoaded += _ => new GameObject("InterfaceOff").AddComponent<InterfaceOff>();
         core.LoadSceneNow(withLoading && SceneManager.IsRegistered(LoadingUI.SCENE_NAME) ? LoadingUI.SCENE_NAME : GameLogic.GAME_SCENE);
     }
 

@@ -355,7 +355,7 @@ public class BotScreenPresser : Behaviour
                 var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
                 if (screen == null) return null;
                 return Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
-            case GameLogic.GameState.DailyReward or GameLogic.GameState.ArenaShowcase or GameLogic.GameState.LuckyBox:
+            case GameLogic.GameState.DailyReward or GameLogic.GameState.ArenaShowcase or GameLogic.GameState.LuckyBox or GameLogic.GameState.ArenaEnvironment:
                 return Ready(BackButtonOf(state.Value));
             default:
                 return null;

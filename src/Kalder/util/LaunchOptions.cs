@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public int frames = 120;
     public string? lang;
     public bool bench;
+    /// <summary>The game runs without its interface (for a benchmark of what the interface costs).</summary>
+    public bool noInterface;
     public bool help;
     public bool demo;
     /// <summary>Shows the interface style's widget gallery instead of the game.</summary>
@@ -56,6 +58,7 @@ public sealed class LaunchOptions
                                 later runs; the interface stays sharp; default 100)
           --bench               print simulation-speed figures, then frame times and draw counts in
                                 the window, and exit (with --autoplay 1 while the bot plays)
+          --no-interface        run without the screens and the HUD (to measure what they cost)
           --demo                show the engine demo scene
           --gallery             show every interface widget and icon of the game's style
           --help                this text
@@ -93,6 +96,7 @@ public sealed class LaunchOptions
                 case "--frames": o.frames = NextInt() ?? o.frames; break;
                 case "--lang": o.lang = Next(); break;
                 case "--bench": o.bench = true; break;
+                case "--no-interface": o.noInterface = true; break;
                 case "--demo": o.demo = true; break;
                 case "--gallery": o.gallery = true; break;
                 case "--bot":

@@ -4,7 +4,8 @@ namespace Kalder;
 
 /// <summary>
 /// The arenas to build and upgrade (its own game state). The main menu's button slid the arena content out and
-/// took the pawn's control away; back brings both back before the main menu opens.
+/// took the pawn's control away; back brings both back before the main menu opens. Offered after a won level, back
+/// goes on into the next level, in a fresh scene.
 /// </summary>
 public class ArenaEnvironmentScreen : MenuScreen
 {
@@ -17,6 +18,11 @@ public class ArenaEnvironmentScreen : MenuScreen
 
     public void BackButton()
     {
+        if (The.gameLogic is { winSequencesStarted: > 0 } logic)
+        {
+            logic.RestartScene(true, true);
+            return;
+        }
         ArenaEnvironmentController.Instance?.Disable();
         The.world?.ToggleArenaContent(true);
         if (The.player != null) The.player.canControl = true;
