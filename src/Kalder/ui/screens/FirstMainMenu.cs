@@ -44,11 +44,11 @@ public class FirstMainMenu : MenuScreen
         ScreenParts.CornerButton(t, "SettingsButton", UiIcons.GEAR, PelloraLocalizedText.GetLocalizedValue("settings"),
             ButtonKind.Secondary, SettingsButton, new Vector2(0f, 1f), new Vector2(90f, -40f), out _);
 
-        var name = Widgets.Title(t, "KALDER", new Vector2(900f, 200f), fontSize: 168, name: "GameName");
-        ScreenParts.Place(name.transform.parent!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 200f));
+        var name = Widgets.Title(t, "KALDER", new Vector2(760f, 190f), fontSize: 150, name: "GameName");
+        ScreenParts.Place(name.transform.parent!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -244f), new Vector2(760f, 190f));
 
         // below the arena's near wall, clear of the player's area: pressing the arena is the main action here
         ScreenParts.Prompt(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), SoftStartGame,
-            new Vector2(0f, 60f), new Vector2(980f, 120f));
+            new Vector2(0f, 60f), new Vector2(980f, 120f), UiStyle.BUTTON);
     }
 }

@@ -40,8 +40,8 @@ public class PauseGameScreen : MenuScreen
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 
-        var card = Widgets.Panel(transform, new(880f, 600f), name: "Card");
-        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 180f), new(880f, 600f));
+        var card = Widgets.Panel(transform, new(880f, 720f), name: "Card");
+        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 200f), new(880f, 720f));
         title = Widgets.Title(card.transform, PelloraLocalizedText.GetLocalizedValue("paused"), new(800f, 150f), onDark: false, name: "Title");
         ScreenParts.Place(title.transform.parent!, top, top, new(0f, -48f), new(800f, 150f));
         var caption = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("controlSensitivity"), new(780f, 80f),
@@ -57,7 +57,7 @@ public class PauseGameScreen : MenuScreen
         // leaving sits apart from the card's actions, so it is not hit by a hurried resume
         var menu = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("mainMenu"), ButtonKind.Secondary, ReturnToMainMenuButton,
             UiIcons.BACK, new(560f, 140f), "MainMenuButton");
-        ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -200f), new(560f, 140f));
+        ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -216f), new(560f, 140f));
         mainMenuButton = menu.gameObject;
     }
 

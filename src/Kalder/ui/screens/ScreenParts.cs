@@ -72,13 +72,13 @@ public static class ScreenParts
     /// The "tap the arena" prompt: a title on the arena over a clear hit area, pressable like a button. It gives no
     /// click feedback: the match that starts is the feedback.
     /// </summary>
-    public static Button Prompt(Transform parent, string name, string text, Action onClick, Vector2 position, Vector2 size)
+    public static Button Prompt(Transform parent, string name, string text, Action onClick, Vector2 position, Vector2 size, int fontSize = UiStyle.BODY)
     {
         var go = GameObject.CreateUI(name, parent);
         var rt = (RectTransform)go.transform;
         rt.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, size);
         go.AddComponent<RawHitArea>();
-        var title = Widgets.Title(go.transform, text, size, fontSize: UiStyle.BODY, name: "Text");
+        var title = Widgets.Title(go.transform, text, size, fontSize: fontSize, name: "Text");
         ((RectTransform)title.transform.parent!).Stretch();
         var button = go.AddComponent<Button>();
         button.pressedScale = UiStyle.PRESSED_SCALE;
