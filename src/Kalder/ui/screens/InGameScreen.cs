@@ -34,10 +34,10 @@ public class InGameScreen : MenuScreen
         ScreenParts.Place(pauseButton, new(0f, 1f), new(0f, 1f), new(48f, -40f), new(ScreenParts.CORNER_BUTTON));
 
         // a coin-coloured chip at the far right, away from the player's half; it lets every touch through
-        comboCounter = Widgets.Panel(transform, new(300f, 110f), UiStyle.primary, 55f, name: "ComboCounter");
-        ScreenParts.Place(comboCounter.transform, new(1f, 1f), new(1f, 1f), new(-48f, -220f), new(300f, 110f));
+        comboCounter = Widgets.Panel(transform, new(340f, 110f), UiStyle.primary, 55f, name: "ComboCounter");
+        ScreenParts.Place(comboCounter.transform, new(1f, 1f), new(1f, 1f), new(-48f, -220f), new(340f, 110f));
         Widgets.PanelFill(comboCounter)!.raycastTarget = false;
-        comboText = Widgets.Title(comboCounter.transform, "", new(268f, 96f), fontSize: UiStyle.BODY, name: "ComboText");
+        comboText = Widgets.Title(comboCounter.transform, "", new(308f, 78f), fontSize: UiStyle.BODY, name: "ComboText");
         ((RectTransform)comboText.transform.parent!).Stretch(16f);
         comboCounter.SetActive(false);
     }

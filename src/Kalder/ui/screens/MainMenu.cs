@@ -107,7 +107,7 @@ public class MainMenu : MenuScreen
         missionsText = missionsCaption;
         missionsLockedText = ScreenParts.CornerCaption(missions.transform, "", "MissionsLockedText");
         var lockIcon = Widgets.Icon(missions.transform, UiIcons.LOCK, 64f, name: "MissionsLockedIcon");
-        ScreenParts.Place(lockIcon, new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14f, 22f), new Vector2(64f));
+        ScreenParts.Place(lockIcon, new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 34f), new Vector2(64f));
         missionsLockedIcon = lockIcon.gameObject;
 
         var shop = ScreenParts.CornerButton(t, "ShopButton", UiIcons.COIN, PelloraLocalizedText.GetLocalizedValue("shop"),
