@@ -5,8 +5,8 @@ namespace Kalder;
 
 /// <summary>
 /// The main menu of a player who has won a level: the play prompt and the buttons around the arena, under the
-/// screen layer's level indicator. The arena itself stays free: pressing it starts the match through the player's own control, so nothing
-/// here may cover it with a pointer target.
+/// screen layer's level indicator. The arena itself stays free: pressing it starts the match through the player's
+/// own control, so nothing here may cover it with a pointer target.
 /// </summary>
 public class MainMenu : MenuScreen
 {
