@@ -18,7 +18,7 @@ public partial class GameUI
 {
     /// <summary>Seconds of real time each fade takes (the close runs inside the scene restart's 0.75 s).</summary>
     public const float FADE_TIME = 0.5f;
-    public static readonly Color FULL_STAGE = new(1f, 0.78f, 0.27f, 1f);
+    public static readonly Color FULL_STAGE = UiStyle.coin;
     public static readonly Color EMPTY_STAGE = new(1f, 1f, 1f, 0.35f);
 
     public Image? fadeImage;
@@ -52,36 +52,36 @@ public partial class GameUI
 
     private void LayoutLevelIndicator(Transform parent)
     {
-        var background = UI.Panel(parent, new Color(0f, 0f, 0f, 0.28f), 44f, "LevelBackground");
+        // the style's dark pill, as behind the counters: white words read on it over sky, grass and court alike
+        const float W = 420f, H = 140f;
+        var background = UI.Panel(parent, UiStyle.textOnLight.WithAlpha(0.55f), H * 0.5f, "LevelBackground");
         levelBackground = (RectTransform)background.transform;
-        levelBackground.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(440f, 150f));
+        levelBackground.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(W, H));
         background.GetComponent<Image>()!.raycastTarget = false;
 
         var only = GameObject.CreateUI("OnlyLevelHolder", levelBackground);
         onlyLevelHolder = (RectTransform)only.transform;
         onlyLevelHolder.Stretch();
-        onlyLevelText = Caption(onlyLevelHolder, 64, new(0f, 0f), new(0f, 0f));
+        onlyLevelText = Caption(onlyLevelHolder, UiStyle.BUTTON, new(0f, 0f), new(W - 2 * UiStyle.SPACE_M, H - 2 * UiStyle.SPACE_XS));
 
         var multi = GameObject.CreateUI("LevelStageHolder", levelBackground);
         levelStageHolder = (RectTransform)multi.transform;
         levelStageHolder.Stretch();
-        levelText = Caption(levelStageHolder, 52, new(0f, 28f), new(0f, -60f));
+        levelText = Caption(levelStageHolder, UiStyle.CAPTION + 4, new(0f, 26f), new(W - 2 * UiStyle.SPACE_M, 64f));
         var pips = GameObject.CreateUI("StageHolder", levelStageHolder);
         stageHolder = (RectTransform)pips.transform;
-        stageHolder.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 22f), new(-40f, 40f));
+        stageHolder.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 20f), new(-40f, 40f));
         var row = pips.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 14f;
+        row.spacing = UiStyle.SPACE_XS;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = row.childControlHeight = false;
     }
 
-    private static Text Caption(Transform parent, int size, Vector2 position, Vector2 sizeDelta)
+    /// <summary>A title-style caption (white with its shadow) centred on the pill at <paramref name="position"/>.</summary>
+    private static Text Caption(Transform parent, int size, Vector2 position, Vector2 box)
     {
-        var go = UI.Label(parent, "", size, Color.white);
-        ((RectTransform)go.transform).Set(new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), position, sizeDelta);
-        var text = go.GetComponent<Text>()!;
-        text.fontStyle = FontStyle.Bold;
-        text.raycastTarget = false;
+        var text = Widgets.Title(parent, "", box, fontSize: size, name: "Caption");
+        ((RectTransform)text.transform.parent!).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, box);
         return text;
     }
 
@@ -115,7 +115,7 @@ public partial class GameUI
         for (int i = 0; i < stagesLength; i++)
         {
             var go = UI.Panel(stageHolder, EMPTY_STAGE, 0f, "Stage" + i);
-            ((RectTransform)go.transform).sizeDelta = new Vector2(34f, 34f);
+            ((RectTransform)go.transform).sizeDelta = new Vector2(36f, 36f);
             var image = go.GetComponent<Image>()!;
             image.sprite = Sprite.Circle();
             image.raycastTarget = false;

@@ -134,6 +134,21 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(first.open);
     }
 
+    // levels won -> the screen layer's level caption is up (the main menu has none of its own)
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void The_level_caption_is_the_screen_layers_indicator_on_the_main_menu_only(int levelsWon, bool shown)
+    {
+        Pellora.language = "en";
+        var s = Scene(levelsWon, 0);
+        var ui = s.gameUI();
+        Assert.Equal(shown, ui.levelBackground!.gameObject.activeInHierarchy);
+        if (shown) Assert.Equal($"Level {levelsWon + 1}", ui.onlyLevelText!.text);
+        var menu = MenuScreen.currentMenu!;
+        Assert.DoesNotContain(menu.GetComponentsInChildren<Text>(), t => t.text.StartsWith("Level " + (levelsWon + 1)));
+    }
+
     // the start-up states: their screen's back button leads to the main menu
     [Theory]
     [InlineData(GameLogic.GameState.DailyReward, "DailyRewardScreen")]

@@ -136,6 +136,26 @@ public class MatchScreenTests
     }
 
     [Fact]
+    public void The_pause_opens_from_its_button_and_resumes_from_its_own_pressed_through_the_event_system()
+    {
+        using var scene = new WorldScene(ONE_STAGE);
+        scene.StartMatch();
+        scene.host.StepSeconds(1.5f);
+        var pause = MenuScreen.GetMenuScreen<PauseGameScreen>();
+        scene.host.input.Tap(ScreenParts.PressPoint(MenuScreen.GetMenuScreen<InGameScreen>().pauseButton!));
+        scene.host.Step(2);
+        scene.host.StepSeconds(0.5f);
+        Assert.True(pause.open);
+        Assert.True(scene.logic.paused);
+
+        var resume = pause.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "ReturnToGameButton");
+        scene.host.input.Tap(ScreenParts.PressPoint(resume));
+        scene.host.Step(2);
+        Assert.False(pause.open);
+        Assert.False(scene.logic.paused);
+    }
+
+    [Fact]
     public void The_slider_sets_the_sensitivity_and_closing_the_pause_keeps_it()
     {
         using var scene = new WorldScene(ONE_STAGE);

@@ -24,6 +24,7 @@ public class FirstMainMenu : MenuScreen
     {
         base.Open(useAnimation, setPreviousMenu);
         The.gameUI?.ToggleCoinCounter(false);
+        The.gameUI?.HideLevelStage();
         The.tutorial?.Restart();
         tapToStartAnim?.SetTrigger(IDLE_TRIGGER);
     }
@@ -40,15 +41,14 @@ public class FirstMainMenu : MenuScreen
     private void Layout()
     {
         var t = transform;
-        var settings = ScreenParts.Button(t, "SettingsButton", PelloraLocalizedText.GetLocalizedValue("settings"),
-            new Color(0.16f, 0.45f, 0.85f, 1f), SettingsButton, 38);
-        ScreenParts.Place(settings, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(300f, 110f));
+        ScreenParts.CornerButton(t, "SettingsButton", UiIcons.GEAR, PelloraLocalizedText.GetLocalizedValue("settings"),
+            ButtonKind.Secondary, SettingsButton, new Vector2(0f, 1f), new Vector2(90f, -40f), out _);
 
-        var title = ScreenParts.Label(t, "KALDER", 120, Color.white, bold: true, "GameName");
-        ScreenParts.Place(title, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 150f));
+        var name = Widgets.Title(t, "KALDER", new Vector2(760f, 190f), fontSize: 150, name: "GameName");
+        ScreenParts.Place(name.transform.parent!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -244f), new Vector2(760f, 190f));
 
-        // below the arena's near wall, clear of the player's area
-        var prompt = ScreenParts.Button(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), Color.clear, SoftStartGame, 52, feedback: false);
-        ScreenParts.Place(prompt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(980f, 100f));
+        // below the arena's near wall, clear of the player's area: pressing the arena is the main action here
+        ScreenParts.Prompt(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), SoftStartGame,
+            new Vector2(0f, 60f), new Vector2(980f, 120f), UiStyle.BUTTON);
     }
 }

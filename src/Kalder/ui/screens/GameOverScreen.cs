@@ -45,39 +45,34 @@ public class GameOverScreen : MenuScreen
 
     private void Layout()
     {
-        var band = UI.Panel(transform, new Color(0.05f, 0.03f, 0.05f, 0.55f), 0f, "TitleBand");
-        ((RectTransform)band.transform).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(0f, 260f));
-        band.GetComponent<Image>()!.raycastTarget = false;
-        titleObject = band;
-        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("defeat"), 110, new Color(1f, 0.45f, 0.4f, 1f), name: "Title");
-        ((RectTransform)heading.transform).Stretch();
-        title = heading.GetComponent<Text>()!;
-        title.fontStyle = FontStyle.Bold;
-        title.raycastTarget = false;
+        var bottom = new Vector2(0.5f, 0f);
+        // the style's title straight on the arena: the opponents stay in view behind it
+        title = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("defeat"), new(1000f, 220f), fontSize: 140, name: "Title");
+        titleObject = title.transform.parent!.gameObject;
+        ScreenParts.Place(titleObject.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(1000f, 220f));
 
-        var ad = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("continueForAd"), ContinueForAdButton, new Color(0.24f, 0.72f, 0.36f), 54, name: "ContinueForAdButton");
-        ((RectTransform)ad.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 420f), new(720f, 170f));
-        var adIcon = UI.Icon(ad.transform, Sprite.Icon("video"), 70f, Color.white);
-        ((RectTransform)adIcon.transform).Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(36f, 0f), new(70f, 70f));
-        // the label keeps clear of the icon
-        if (ad.GetComponentInChildren<Text>() is { } adLabel) ((RectTransform)adLabel.transform).Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(50f, 0f), new(-130f, 0f));
+        var ad = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("continueForAd"), ButtonKind.Primary, ContinueForAdButton,
+            UiIcons.PLAY, new(800f, 170f), "ContinueForAdButton");
+        ScreenParts.Place(ad, bottom, bottom, new(0f, 420f), new(800f, 170f));
         continueForAdButton = Group(ad);
 
-        var skip = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("skipForAd"), null, new Color(0.3f, 0.34f, 0.48f), 48, name: "SkipForAdButton");
-        ((RectTransform)skip.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 620f), new(600f, 130f));
+        var skip = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("skipForAd"), ButtonKind.Secondary, null,
+            size: new(800f, 150f), name: "SkipForAdButton");
+        ScreenParts.Place(skip, bottom, bottom, new(0f, 630f), new(800f, 150f));
         skipForAdButton = Group(skip);
 
-        var no = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("noThanks"), NoThanksButton, new Color(0f, 0f, 0f, 0f), 48, name: "NoThanksButton");
-        ((RectTransform)no.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(520f, 120f));
+        var no = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("noThanks"), ButtonKind.Ghost, NoThanksButton,
+            size: new(520f, 120f), name: "NoThanksButton");
+        ScreenParts.Place(no, bottom, bottom, new(0f, 250f), new(520f, 120f));
         noThanks = Group(no);
 
-        var cross = UI.Button(transform, "", NoThanksButton, new Color(0f, 0f, 0f, 0.4f), cornerRadius: 60f, name: "XButton");
-        ((RectTransform)cross.transform).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-40f, -220f), new(120f, 120f));
-        UI.Icon(cross.transform, Sprite.Icon("cross"), 64f, Color.white);
+        var cross = Widgets.IconButton(transform, UiIcons.CLOSE, ButtonKind.Ghost, NoThanksButton, 120f, "XButton");
+        ScreenParts.Place(cross, new(1f, 1f), new(1f, 1f), new(-40f, -220f), new(120f, 120f));
         xButton = Group(cross);
 
-        var go = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ContinueButton, new Color(0.2f, 0.6f, 1f), 60, name: "ContinueButton");
-        ((RectTransform)go.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
+        var go = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ButtonKind.Primary, ContinueButton,
+            UiIcons.PLAY, new(620f, 170f), "ContinueButton");
+        ScreenParts.Place(go, bottom, bottom, new(0f, 300f), new(620f, 170f));
         continueButton = Group(go);
     }
 

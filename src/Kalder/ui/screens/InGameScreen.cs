@@ -30,18 +30,15 @@ public class InGameScreen : MenuScreen
 
     private void Layout()
     {
-        pauseButton = UI.Button(transform, "", PauseButton, new Color(0f, 0f, 0f, 0.35f), cornerRadius: 40f, name: "PauseButton");
-        ((RectTransform)pauseButton.transform).Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(36f, -40f), new(150f, 150f));
-        UI.Icon(pauseButton.transform, Sprite.Icon("pause"), 84f, Color.white);
+        pauseButton = Widgets.IconButton(transform, UiIcons.PAUSE, ButtonKind.Secondary, PauseButton, ScreenParts.CORNER_BUTTON, "PauseButton");
+        ScreenParts.Place(pauseButton, new(0f, 1f), new(0f, 1f), new(48f, -40f), new(ScreenParts.CORNER_BUTTON));
 
-        comboCounter = UI.Panel(transform, new Color(1f, 0.78f, 0.27f, 0.95f), 36f, "ComboCounter");
-        ((RectTransform)comboCounter.transform).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-36f, -220f), new(300f, 110f));
-        comboCounter.GetComponent<Image>()!.raycastTarget = false;
-        var label = UI.Label(comboCounter.transform, "", 60, new Color(0.2f, 0.12f, 0.02f, 1f));
-        ((RectTransform)label.transform).Stretch();
-        comboText = label.GetComponent<Text>()!;
-        comboText.fontStyle = FontStyle.Bold;
-        comboText.raycastTarget = false;
+        // a coin-coloured chip at the far right, away from the player's half; it lets every touch through
+        comboCounter = Widgets.Panel(transform, new(340f, 110f), UiStyle.primary, 55f, name: "ComboCounter");
+        ScreenParts.Place(comboCounter.transform, new(1f, 1f), new(1f, 1f), new(-48f, -220f), new(340f, 110f));
+        Widgets.PanelFill(comboCounter)!.raycastTarget = false;
+        comboText = Widgets.Title(comboCounter.transform, "", new(308f, 78f), fontSize: UiStyle.BODY, name: "ComboText");
+        ((RectTransform)comboText.transform.parent!).Stretch(16f);
         comboCounter.SetActive(false);
     }
 

@@ -34,35 +34,31 @@ public class LevelCompleteScreen : MenuScreen
 
     private void Layout()
     {
-        var band = UI.Panel(transform, new Color(0.04f, 0.05f, 0.1f, 0.5f), 0f, "TitleBand");
-        ((RectTransform)band.transform).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(0f, 260f));
-        band.GetComponent<Image>()!.raycastTarget = false;
-        titleText = band;
-        var heading = UI.Label(band.transform, PelloraLocalizedText.GetLocalizedValue("victory"), 92, new Color(1f, 0.85f, 0.25f, 1f), name: "Title");
-        ((RectTransform)heading.transform).Stretch();
-        title = heading.GetComponent<Text>()!;
-        title.fontStyle = FontStyle.Bold;
-        title.raycastTarget = false;
+        title = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("victory"), new(1000f, 220f), fontSize: 140, name: "Title");
+        titleText = title.transform.parent!.gameObject;
+        ScreenParts.Place(titleText.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(1000f, 220f));
 
-        starParticles1 = StarRow(new Vector2(0f, 640f), 3, 110f);
-        starParticles2 = StarRow(new Vector2(0f, 190f), 5, 70f);
+        starParticles1 = StarRow(new Vector2(0f, 650f), new[] { 130f, 170f, 130f });
+        starParticles2 = StarRow(new Vector2(0f, 190f), new[] { 64f, 76f, 88f, 76f, 64f });
 
-        var button = UI.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ContinueButton, new Color(0.24f, 0.72f, 0.36f), 60, name: "ContinueButton");
-        ((RectTransform)button.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
+        var button = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ButtonKind.Primary, ContinueButton,
+            UiIcons.PLAY, new(620f, 170f), "ContinueButton");
+        ScreenParts.Place(button, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
         continueButton = button.gameObject.AddComponent<CanvasGroup>();
     }
 
-    /// <summary>A row of stars that pops in: this screen's stand-in for a particle burst.</summary>
-    private RectTransform StarRow(Vector2 position, int count, float size)
+    /// <summary>A row of stars, the middle one the largest, that pops in: this screen's stand-in for a particle burst.</summary>
+    private RectTransform StarRow(Vector2 position, float[] sizes)
     {
         var row = GameObject.CreateUI("Stars", transform);
         var rt = (RectTransform)row.transform;
-        rt.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(count * size * 1.4f, size));
+        float gap = UiStyle.SPACE_S;
+        rt.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(sizes.Sum() + gap * (sizes.Length - 1), sizes.Max()));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = size * 0.4f;
+        layout.spacing = gap;
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.childControlWidth = layout.childControlHeight = false;
-        for (int i = 0; i < count; i++) UI.Icon(row.transform, Sprite.Icon("star"), size, new Color(1f, 0.85f, 0.3f, 1f));
+        foreach (float size in sizes) Widgets.Icon(row.transform, UiIcons.STAR, size, name: "Star");
         row.SetActive(false);
         return rt;
     }

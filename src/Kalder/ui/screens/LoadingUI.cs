@@ -114,19 +114,31 @@ public class LoadingUI : Behaviour
 
     private void Layout(Transform root)
     {
-        var background = UI.Panel(root, new Color(0.1f, 0.16f, 0.3f, 1f), 0f, "Background");
+        // the arena's own sky over its grass, so the game scene that follows feels like the same place
+        var background = UI.Panel(root, UiStyle.sky, 0f, "Background");
         ((RectTransform)background.transform).Stretch();
+        var grass = UI.Panel(background.transform, UiStyle.grass, 0f, "Grass");
+        ((RectTransform)grass.transform).Set(Vector2.Zero, new Vector2(1f, 0.34f), new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
+        grass.GetComponent<Image>()!.raycastTarget = false;
 
-        var name = ScreenParts.Label(root, "KALDER", 170, Color.white, bold: true, "GameName");
-        ScreenParts.Place(name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1000f, 220f));
-        var tagline = ScreenParts.Label(root, PelloraLocalizedText.GetLocalizedValue("loading"), 50, new Color(0.8f, 0.86f, 1f, 1f), name: "LoadingText");
-        ScreenParts.Place(tagline, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(900f, 80f));
+        var name = Widgets.Title(root, "KALDER", new Vector2(1000f, 240f), fontSize: 190, name: "GameName");
+        ScreenParts.Place(name.transform.parent!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1000f, 240f));
+        var emblem = Widgets.Icon(root, UiIcons.COIN, 180f, name: "Emblem");
+        ScreenParts.Place(emblem, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(180f));
 
-        var track = UI.Panel(root, new Color(1f, 1f, 1f, 0.18f), 30f, "BarTrack");
-        ScreenParts.Place(track.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(780f, 60f));
-        var fill = UI.Panel(track.transform, new Color(0.98f, 0.78f, 0.24f, 1f), 30f, "BarFill");
+        var tagline = Widgets.Title(root, PelloraLocalizedText.GetLocalizedValue("loading"), new Vector2(900f, 90f), fontSize: UiStyle.BODY, name: "LoadingText");
+        ScreenParts.Place(tagline.transform.parent!, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(900f, 90f));
+
+        // the style's bar, kept as one filled image: the sequence sets its fill amount
+        var track = Widgets.Panel(root, new Vector2(800f, 72f), radius: 36f, name: "BarTrack");
+        ScreenParts.Place(track.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(800f, 72f));
+        var groove = UI.Panel(track.transform, UiStyle.panelInset, 26f, "BarGroove");
+        ((RectTransform)groove.transform).Stretch(10f);
+        groove.GetComponent<Image>()!.raycastTarget = false;
+        var fill = UI.Panel(groove.transform, UiStyle.primary, 26f, "BarFill");
         ((RectTransform)fill.transform).Stretch();
         loadingBar = fill.GetComponent<Image>()!;
+        loadingBar.raycastTarget = false;
         loadingBar.type = Image.Type.Filled;
         loadingBar.fillMethod = Image.FillMethod.Horizontal;
         loadingBar.fillAmount = 0f;

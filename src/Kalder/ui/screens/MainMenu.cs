@@ -4,9 +4,9 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// The main menu of a player who has won a level: the level caption, the play prompt and the buttons around the
-/// arena. The arena itself stays free: pressing it starts the match through the player's own control, so nothing
-/// here may cover it with a pointer target.
+/// The main menu of a player who has won a level: the play prompt and the buttons around the arena, under the
+/// screen layer's level indicator. The arena itself stays free: pressing it starts the match through the player's
+/// own control, so nothing here may cover it with a pointer target.
 /// </summary>
 public class MainMenu : MenuScreen
 {
@@ -17,7 +17,6 @@ public class MainMenu : MenuScreen
     public Image? shopBreadCramp, arenaBreadCramp;
     public Text? missionsText, missionsLockedText;
     public GameObject? missionsLockedIcon;
-    public Text? levelText;
 
     public static MenuScreen Build(Transform parent)
     {
@@ -31,11 +30,8 @@ public class MainMenu : MenuScreen
         base.Open(useAnimation, setPreviousMenu);
         ArenaEnvironmentController.Instance?.Disable();
         The.gameUI?.ToggleCoinCounter(true);
-        if (levelText != null)
-        {
-            levelText.gameObject.SetActive(true);
-            levelText.text = PelloraLocalizedText.GetLocalizedValue("levelX", (Var.saveData.levelPack.overallLevel + 1).ToString());
-        }
+        // the level caption is the screen layer's indicator, as in the match
+        The.gameUI?.UnhideLevelStage();
         The.tutorial?.Restart();
         shopBreadCramp?.gameObject.SetActive(false);
         arenaBreadCramp?.gameObject.SetActive(false);
@@ -98,48 +94,58 @@ public class MainMenu : MenuScreen
     private void Layout()
     {
         var t = transform;
-        var blue = new Color(0.16f, 0.45f, 0.85f, 1f);
-        var gold = new Color(0.95f, 0.62f, 0.12f, 1f);
+        var left = new Vector2(0f, 1f);
+        var right = new Vector2(1f, 1f);
+        // the corner buttons stand clear of the level pill at the top centre and above the arena's far wall
+        const float SIDE = 90f, ROW1 = -40f, ROW2 = -256f;
 
-        levelText = ScreenParts.Label(t, "", 104, Color.white, bold: true, "LevelText");
-        ScreenParts.Place(levelText, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(700f, 130f));
+        ScreenParts.CornerButton(t, "SettingsButton", UiIcons.GEAR, PelloraLocalizedText.GetLocalizedValue("settings"),
+            ButtonKind.Secondary, SettingsButton, left, new Vector2(SIDE, ROW1), out _);
 
-        var settings = ScreenParts.Button(t, "SettingsButton", PelloraLocalizedText.GetLocalizedValue("settings"), blue, SettingsButton, 38);
-        ScreenParts.Place(settings, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(300f, 110f));
+        var missions = ScreenParts.CornerButton(t, "MissionsButton", UiIcons.CHECK, PelloraLocalizedText.GetLocalizedValue("missions"),
+            ButtonKind.Secondary, MissionsButton, left, new Vector2(SIDE, ROW2), out var missionsCaption);
+        missionsText = missionsCaption;
+        missionsLockedText = ScreenParts.CornerCaption(missions.transform, "", "MissionsLockedText");
+        var lockIcon = Widgets.Icon(missions.transform, UiIcons.LOCK, 64f, name: "MissionsLockedIcon");
+        ScreenParts.Place(lockIcon, new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 34f), new Vector2(64f));
+        missionsLockedIcon = lockIcon.gameObject;
 
-        var missions = ScreenParts.Button(t, "MissionsButton", "", blue, MissionsButton, 38);
-        ScreenParts.Place(missions, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -175f), new Vector2(300f, 110f));
-        missionsText = ScreenParts.Label(missions.transform, PelloraLocalizedText.GetLocalizedValue("missions"), 38, Color.white, bold: true, "MissionsText");
-        ((RectTransform)missionsText.transform).Stretch();
-        missionsLockedIcon = ScreenParts.Label(missions.transform, "<sprite name=lock>", 44, Color.white, name: "MissionsLockedIcon").gameObject;
-        ScreenParts.Place(missionsLockedIcon.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(70f, 70f));
-        missionsLockedText = ScreenParts.Label(missions.transform, "", 38, Color.white, bold: true, "MissionsLockedText");
-        ((RectTransform)missionsLockedText.transform).Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(-60f, 0f));
-
-        var shop = ScreenParts.Button(t, "ShopButton", "<sprite name=coin> " + PelloraLocalizedText.GetLocalizedValue("shop"), gold, ShopButton, 38);
-        ScreenParts.Place(shop, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(300f, 110f));
+        var shop = ScreenParts.CornerButton(t, "ShopButton", UiIcons.COIN, PelloraLocalizedText.GetLocalizedValue("shop"),
+            ButtonKind.Secondary, ShopButton, right, new Vector2(-SIDE, ROW1), out _);
         shopBreadCramp = Badge(shop.transform, "ShopBreadCramp");
 
-        arenaEnvironmentButton = ScreenParts.Button(t, "ArenaEnvironmentButton", PelloraLocalizedText.GetLocalizedValue("arenas"), gold, ArenaEnvironmentButton, 38);
-        ScreenParts.Place(arenaEnvironmentButton, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -175f), new Vector2(300f, 110f));
+        arenaEnvironmentButton = ScreenParts.CornerButton(t, "ArenaEnvironmentButton", UiIcons.STAR, PelloraLocalizedText.GetLocalizedValue("arenas"),
+            ButtonKind.Secondary, ArenaEnvironmentButton, right, new Vector2(-SIDE, ROW2), out _);
         arenaBreadCramp = Badge(arenaEnvironmentButton.transform, "ArenaBreadCramp");
 
         // below the arena's near wall, clear of the player's area
-        var prompt = ScreenParts.Button(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), Color.clear, SoftStartGame, 46, feedback: false);
-        ScreenParts.Place(prompt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(960f, 80f));
+        ScreenParts.Prompt(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), SoftStartGame,
+            new Vector2(0f, 196f), new Vector2(960f, 88f));
 
-        var start = ScreenParts.Button(t, "StartButton", "<sprite name=play> " + PelloraLocalizedText.GetLocalizedValue("play"), new Color(0.2f, 0.72f, 0.32f, 1f), StartButton, 52);
-        ScreenParts.Place(start, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 35f), new Vector2(420f, 125f));
+        var start = Widgets.Button(t, PelloraLocalizedText.GetLocalizedValue("play"), ButtonKind.Primary, () =>
+        {
+            GameUI.ClickFeedback();
+            StartButton();
+        }, icon: UiIcons.PLAY, size: new Vector2(520f, 150f), name: "StartButton");
+        ScreenParts.Place(start, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(520f, 150f));
     }
 
-    /// <summary>The small dot on a button that says something new waits behind it.</summary>
+    /// <summary>The dot on a button's corner that says something new waits behind it: red in a white ring.</summary>
     private static Image Badge(Transform button, string name)
     {
-        var dot = UI.Panel(button, new Color(0.92f, 0.2f, 0.2f, 1f), 22f, name);
-        ScreenParts.Place(dot.transform, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(44f, 44f));
-        var image = dot.GetComponent<Image>()!;
+        var ring = Dot(button, name, UiStyle.panel);
+        ScreenParts.Place(ring, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(48f));
+        ((RectTransform)Dot(ring.transform, "Dot", UiStyle.danger).transform).Stretch(6f);
+        ring.gameObject.SetActive(false);
+        return ring;
+    }
+
+    private static Image Dot(Transform parent, string name, Color color)
+    {
+        var image = GameObject.CreateUI(name, parent).AddComponent<Image>();
+        image.sprite = Sprite.Circle();
+        image.color = color;
         image.raycastTarget = false;
-        dot.SetActive(false);
         return image;
     }
 }

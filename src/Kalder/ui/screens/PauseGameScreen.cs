@@ -35,48 +35,30 @@ public class PauseGameScreen : MenuScreen
 
     private void Layout()
     {
-        var backdrop = UI.Panel(transform, new Color(0.03f, 0.04f, 0.08f, 0.72f), 0f, "Backdrop");
+        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
         ((RectTransform)backdrop.transform).Stretch();
-        var card = UI.Panel(transform, new Color(0.12f, 0.14f, 0.22f, 0.96f), 56f, "Card");
-        ((RectTransform)card.transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(860f, 980f));
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
 
-        var heading = UI.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("paused"), 96, Color.white, name: "Title");
-        ((RectTransform)heading.transform).Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -60f), new(-60f, 130f));
-        title = heading.GetComponent<Text>()!;
-        title.fontStyle = FontStyle.Bold;
+        var card = Widgets.Panel(transform, new(880f, 720f), name: "Card");
+        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 200f), new(880f, 720f));
+        title = Widgets.Title(card.transform, PelloraLocalizedText.GetLocalizedValue("paused"), new(800f, 150f), onDark: false, name: "Title");
+        ScreenParts.Place(title.transform.parent!, top, top, new(0f, -48f), new(800f, 150f));
+        var caption = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("controlSensitivity"), new(780f, 80f),
+            color: UiStyle.textMuted, bold: true, name: "SensitivityCaption");
+        ScreenParts.Place(caption, top, top, new(0f, -222f), new(780f, 80f));
+        sensitivitySlider = Widgets.Slider(card.transform, "", 0.25f, UpdateSensitivity, new(720f, 110f), "SensitivitySlider");
+        ScreenParts.Place(sensitivitySlider, top, top, new(0f, -318f), new(720f, 110f));
 
-        var caption = UI.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("controlSensitivity"), 48, new Color(1f, 1f, 1f, 0.85f));
-        ((RectTransform)caption.transform).Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -250f), new(-60f, 70f));
-        sensitivitySlider = LayoutSlider(card.transform);
+        var resume = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("resume"), ButtonKind.Primary, ReturnToGameButton,
+            UiIcons.PLAY, new(640f, 150f), "ReturnToGameButton");
+        ScreenParts.Place(resume, bottom, bottom, new(0f, 56f), new(640f, 150f));
 
-        var resume = UI.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("resume"), ReturnToGameButton, new Color(0.24f, 0.72f, 0.36f), 56, name: "ReturnToGameButton");
-        ((RectTransform)resume.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(600f, 150f));
-        var menu = UI.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("mainMenu"), ReturnToMainMenuButton, new Color(0.3f, 0.34f, 0.48f), 50, name: "MainMenuButton");
-        ((RectTransform)menu.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 70f), new(600f, 130f));
+        // leaving sits apart from the card's actions, so it is not hit by a hurried resume
+        var menu = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("mainMenu"), ButtonKind.Secondary, ReturnToMainMenuButton,
+            UiIcons.BACK, new(560f, 140f), "MainMenuButton");
+        ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -216f), new(560f, 140f));
         mainMenuButton = menu.gameObject;
-    }
-
-    private Slider LayoutSlider(Transform parent)
-    {
-        var track = UI.Panel(parent, new Color(1f, 1f, 1f, 0.18f), 22f, "SensitivitySlider");
-        ((RectTransform)track.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -390f), new(640f, 44f));
-        var fillArea = GameObject.CreateUI("FillArea", track.transform);
-        ((RectTransform)fillArea.transform).Stretch();
-        var fill = UI.Panel(fillArea.transform, new Color(1f, 0.78f, 0.27f, 1f), 22f, "Fill");
-        var fillRect = (RectTransform)fill.transform;
-        fillRect.Set(Vector2.Zero, new(0.5f, 1f), new(0f, 0.5f), Vector2.Zero, Vector2.Zero);
-        fill.GetComponent<Image>()!.raycastTarget = false;
-        var handle = UI.Panel(fillArea.transform, Color.white, 0f, "Handle");
-        var handleRect = (RectTransform)handle.transform;
-        handleRect.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(84f, 84f));
-        handle.GetComponent<Image>()!.sprite = Sprite.Circle();
-        handle.GetComponent<Image>()!.raycastTarget = false;
-        var slider = track.AddComponent<Slider>();
-        slider.fillRect = fillRect;
-        slider.handleRect = handleRect;
-        slider.SetValueWithoutNotify(0.25f);
-        slider.onValueChanged.AddListener(UpdateSensitivity);
-        return slider;
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)

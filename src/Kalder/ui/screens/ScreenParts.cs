@@ -40,6 +40,52 @@ public static class ScreenParts
         return button;
     }
 
+    /// <summary>
+    /// A round button for a screen corner with its caption under it. The caption is a title on the arena (white
+    /// reads there only with the shadow) and a child of the button, so it shrinks with the press but never takes it.
+    /// </summary>
+    public static Button CornerButton(Transform parent, string name, string icon, string caption, ButtonKind kind, Action onClick,
+        Vector2 anchor, Vector2 position, out Text captionText)
+    {
+        var button = Widgets.IconButton(parent, icon, kind, () =>
+        {
+            GameUI.ClickFeedback();
+            onClick();
+        }, CORNER_BUTTON, name);
+        Place(button, anchor, anchor, position, new Vector2(CORNER_BUTTON));
+        captionText = CornerCaption(button.transform, caption, name + "Caption");
+        return button;
+    }
+
+    public const float CORNER_BUTTON = 136f;
+    private static readonly Vector2 captionSize = new(280f, 64f);
+
+    /// <summary>A caption under a <see cref="CornerButton"/>: the text returned, its title holder placed.</summary>
+    public static Text CornerCaption(Transform button, string text, string name)
+    {
+        var caption = Widgets.Title(button, text, captionSize, fontSize: UiStyle.CAPTION, name: name);
+        Place(caption.transform.parent!, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), captionSize);
+        return caption;
+    }
+
+    /// <summary>
+    /// The "tap the arena" prompt: a title on the arena over a clear hit area, pressable like a button. It gives no
+    /// click feedback: the match that starts is the feedback.
+    /// </summary>
+    public static Button Prompt(Transform parent, string name, string text, Action onClick, Vector2 position, Vector2 size, int fontSize = UiStyle.BODY)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = (RectTransform)go.transform;
+        rt.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, size);
+        go.AddComponent<RawHitArea>();
+        var title = Widgets.Title(go.transform, text, size, fontSize: fontSize, name: "Text");
+        ((RectTransform)title.transform.parent!).Stretch();
+        var button = go.AddComponent<Button>();
+        button.pressedScale = UiStyle.PRESSED_SCALE;
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
     public static void Place(Component c, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
         ((RectTransform)c.transform).Set(anchor, anchor, pivot, position, size);
 

@@ -56,6 +56,8 @@ public sealed class TextShadow : Behaviour
         shadow.resizeTextMinSize = main.resizeTextMinSize;
         shadow.upperCase = main.upperCase;
         shadow.enabled = main.enabled && main.color.a > 0f;
+        // a screen may hide the text itself rather than the title that holds it
+        if (shadow.gameObject.activeSelf != main.gameObject.activeSelf) shadow.gameObject.SetActive(main.gameObject.activeSelf);
     }
 }
 

@@ -331,7 +331,10 @@ public static class Widgets
         return t;
     }
 
-    /// <summary>A settings row: the label on the left, a rounded track with a round handle on the right; drag or tap along it.</summary>
+    /// <summary>
+    /// A settings row: the label on the left, a rounded track with a round handle on the right; drag or tap along it.
+    /// An empty label gives the whole row to the track.
+    /// </summary>
     public static Slider Slider(Transform parent, string label, float value, Action<float>? onChanged = null, Vector2? size = null, string name = "Slider")
     {
         var sz = size ?? new Vector2(840f, 110f);
@@ -340,7 +343,8 @@ public static class Widgets
         Rt(go).sizeDelta = sz;
         go.AddComponent<RawHitArea>();
         const float HANDLE = 84f, TRACK = 32f;
-        float trackW = sz.X * 0.6f;
+        // without a label (a caption above says what it sets) the track takes the whole row
+        float trackW = string.IsNullOrEmpty(label) ? sz.X : sz.X * 0.6f;
         var text = NewText(go.transform, label, UiStyle.BODY, UiStyle.textOnLight, TextAnchor.MiddleLeft, bold: true, "Label");
         var lrt = Rt(text.gameObject);
         lrt.Stretch();
