@@ -16,13 +16,15 @@ namespace Kalder;
 /// </summary>
 public partial class GameUI
 {
+    public const float COUNTER_TOP = 206f;
     public CurrencyUI? currency;
 
     private void BuildCoinCounter(Transform parent)
     {
         var pill = Widgets.CounterPill(parent, UiIcons.COIN, Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.Coins), 330f, "CoinCounter");
         var rt = (RectTransform)pill.transform;
-        rt.Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-UiStyle.SCREEN_MARGIN, -52f), rt.sizeDelta);
+        // under the level pill, between the menu's corner buttons, and clear of the pause button in play
+        rt.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -COUNTER_TOP), rt.sizeDelta);
         currency = pill.gameObject.AddComponent<CurrencyUI>();
         currency.holder = rt;
         currency.holderGroup = pill.gameObject.AddComponent<CanvasGroup>();

@@ -86,6 +86,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(target.open);
         Assert.True(menu.open);
         Assert.Same(menu, MenuScreen.currentMenu);
+        Assert.True(s.gameUI().levelBackground!.gameObject.activeSelf, "the main menu shows the level caption again");
         Assert.Equal(GameLogic.GameState.MainMenu, s.logic.CurrentGameState);
         Assert.True(The.player!.canControl);
         Assert.True(s.gameUI().MainMenuOpen());
