@@ -70,6 +70,23 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     /// <summary>Segments for a curve drawn at the current scale: as smooth in a large window as in the small one.</summary>
     private int Smooth(int segments) => scale <= 1.01f ? segments : (int)MathF.Ceiling(segments * scale);
 
+    /// <summary>Largest distance, in window pixels, a corner's chords may stray inside the true arc.</summary>
+    public const float CORNER_TOLERANCE = 0.3f;
+
+    /// <summary>
+    /// Segments per corner so the arc strays less than <see cref="CORNER_TOLERANCE"/> of a window pixel, at most the
+    /// asked number at the current scale: a small corner needs a handful, and every triangle counts on a software
+    /// rasteriser. Never below 4, where raylib would choose by itself.
+    /// </summary>
+    public int CornerSegments(Rect r, float roundness, int most)
+    {
+        float radius = 0.5f * roundness * MathF.Min(r.width, r.height) * scale;
+        int cap = Math.Max(4, Smooth(most));
+        if (radius <= CORNER_TOLERANCE * 4f) return 4;
+        float chord = 2f * MathF.Acos(1f - CORNER_TOLERANCE / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / chord), 4, cap);
+    }
+
     public bool isReady => Raylib.IsWindowReady();
 
     private static RlColor C(Rgba32 c) => new(c.r, c.g, c.b, c.a);
@@ -77,15 +94,91 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
 
     public void FillRect(Rect r, Rgba32 c) => Raylib.DrawRectangleRec(R(r), C(c));
     public void FillRectRotated(Rect r, Vector2 origin, float degrees, Rgba32 c) => Raylib.DrawRectanglePro(R(r), origin, degrees, C(c));
-    public void FillRoundedRect(Rect r, float roundness, int segments, Rgba32 c) => Raylib.DrawRectangleRounded(R(r), roundness, Smooth(segments), C(c));
+    public void FillRoundedRect(Rect r, float roundness, int segments, Rgba32 c) =>
+        Raylib.DrawRectangleRounded(R(r), roundness, CornerSegments(r, roundness, segments), C(c));
     public void StrokeRoundedRect(Rect r, float roundness, int segments, float thickness, Rgba32 c) =>
-        Raylib.DrawRectangleRoundedLinesEx(R(r), roundness, Smooth(segments), thickness, C(c));
+        Raylib.DrawRectangleRoundedLinesEx(R(r), roundness, CornerSegments(r, roundness, segments), thickness, C(c));
+    private const int RL_QUADS = 0x0007;
+
+    public void FillSoftRoundedRect(Rect r, float radius, float fade, Rgba32 c)
+    {
+        radius = Math.Clamp(radius, 0f, 0.5f * MathF.Min(r.width, r.height));
+        if (fade <= 0.01f || r.width <= 0f || r.height <= 0f)
+        {
+            float m = MathF.Min(r.width, r.height);
+            FillRoundedRect(r, m <= 0f ? 0f : 2f * radius / m, 10, c);
+            return;
+        }
+        // one loop of points on the edge and one fade further out, from the same corner centres; the core is a fan
+        // about the middle and the band between the loops fades from the colour to clear
+        int seg = CornerSegments(new Rect(0f, 0f, 2f * (radius + fade), 2f * (radius + fade)), 1f, 10);
+        int n = 4 * (seg + 1);
+        if (inner.Length < n) { inner = new Vector2[n]; outer = new Vector2[n]; }
+        centres[0] = new Vector2(r.x + r.width - radius, r.y + r.height - radius);
+        centres[1] = new Vector2(r.x + radius, r.y + r.height - radius);
+        centres[2] = new Vector2(r.x + radius, r.y + radius);
+        centres[3] = new Vector2(r.x + r.width - radius, r.y + radius);
+        int k = 0;
+        for (int corner = 0; corner < 4; corner++)
+            for (int i = 0; i <= seg; i++, k++)
+            {
+                float a = MathF.PI * 0.5f * (corner + (float)i / seg);
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                inner[k] = centres[corner] + dir * radius;
+                outer[k] = centres[corner] + dir * (radius + fade);
+            }
+        var mid = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        var clear = c with { a = 0 };
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RL_QUADS);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Rlgl.CheckRenderBatchLimit(8);
+            Quad(mid, c, inner[i], c, inner[j], c, inner[j], c);
+            Quad(inner[i], c, outer[i], clear, outer[j], clear, inner[j], c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private Vector2[] inner = Array.Empty<Vector2>(), outer = Array.Empty<Vector2>();
+    private readonly Vector2[] centres = new Vector2[4];
+
+    /// <summary>A quad wound the way raylib's own shapes are, whatever order the corners come in.</summary>
+    private static void Quad(Vector2 a, Rgba32 ca, Vector2 b, Rgba32 cb, Vector2 c, Rgba32 cc, Vector2 d, Rgba32 cd)
+    {
+        float turn = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+        if (turn == 0f) turn = (c.X - a.X) * (d.Y - a.Y) - (c.Y - a.Y) * (d.X - a.X);
+        if (turn > 0f) { (b, d) = (d, b); (cb, cd) = (cd, cb); }
+        V(a, ca); V(b, cb); V(c, cc); V(d, cd);
+    }
+
+    private static void V(Vector2 p, Rgba32 c)
+    {
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     public void FillCircle(Vector2 centre, float radius, Rgba32 c) =>
-        Raylib.DrawCircleSector(centre, radius, 0f, 360f, Smooth(36), C(c));
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, ArcSegments(radius, 360f, 36), C(c));
     public void FillSector(Vector2 centre, float radius, float startDegrees, float endDegrees, int segments, Rgba32 c) =>
-        Raylib.DrawCircleSector(centre, radius, startDegrees, endDegrees, Smooth(segments), C(c));
+        Raylib.DrawCircleSector(centre, radius, startDegrees, endDegrees, ArcSegments(radius, endDegrees - startDegrees, segments), C(c));
     public void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, int segments, Rgba32 c) =>
-        Raylib.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, Smooth(segments), C(c));
+        Raylib.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, ArcSegments(outerRadius, endDegrees - startDegrees, segments), C(c));
+
+    /// <summary>Segments for an arc of the sweep, by the same rule as <see cref="CornerSegments"/>; at least one per 30 degrees.</summary>
+    public int ArcSegments(float radius, float sweepDegrees, int most)
+    {
+        float sweep = MathF.Abs(sweepDegrees) * MathF.PI / 180f;
+        int least = Math.Max(1, (int)MathF.Ceiling(sweep / (MathF.PI / 6f)));
+        int cap = Math.Max(least, Smooth(most));
+        float r = radius * scale;
+        if (r <= CORNER_TOLERANCE * 4f) return least;
+        float chord = 2f * MathF.Acos(1f - CORNER_TOLERANCE / r);
+        return Math.Clamp((int)MathF.Ceiling(sweep / chord), least, cap);
+    }
     public void FillPolygon(Vector2 centre, int sides, float radius, float degrees, Rgba32 c) => Raylib.DrawPoly(centre, sides, radius, degrees, C(c));
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba32 col) => Raylib.DrawTriangle(a, b, c, C(col));
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba32 c) => Raylib.DrawLineEx(from, to, thickness, C(c));

@@ -46,6 +46,8 @@ public interface IUiSurface
     /// <summary>Roundness 0..1 is the corner radius over half the shorter side.</summary>
     void FillRoundedRect(Rect r, float roundness, int segments, Rgba32 c);
     void StrokeRoundedRect(Rect r, float roundness, int segments, float thickness, Rgba32 c);
+    /// <summary>The rounded rectangle in <paramref name="c"/>, fading to clear over <paramref name="fade"/> beyond its edge (radius in pixels).</summary>
+    void FillSoftRoundedRect(Rect r, float radius, float fade, Rgba32 c);
     void FillCircle(Vector2 centre, float radius, Rgba32 c);
     void FillSector(Vector2 centre, float radius, float startDegrees, float endDegrees, int segments, Rgba32 c);
     void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, int segments, Rgba32 c);
@@ -83,6 +85,7 @@ public sealed class NullUiSurface : IUiSurface
     public void FillRectRotated(Rect r, Vector2 origin, float degrees, Rgba32 c) { }
     public void FillRoundedRect(Rect r, float roundness, int segments, Rgba32 c) { }
     public void StrokeRoundedRect(Rect r, float roundness, int segments, float thickness, Rgba32 c) { }
+    public void FillSoftRoundedRect(Rect r, float radius, float fade, Rgba32 c) { }
     public void FillCircle(Vector2 centre, float radius, Rgba32 c) { }
     public void FillSector(Vector2 centre, float radius, float startDegrees, float endDegrees, int segments, Rgba32 c) { }
     public void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, int segments, Rgba32 c) { }

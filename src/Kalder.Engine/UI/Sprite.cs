@@ -8,7 +8,7 @@ namespace Kalder.Engine;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    public enum Kind { Rectangle, RoundedRectangle, Circle, Icon, Texture }
+    public enum Kind { Rectangle, RoundedRectangle, Circle, Icon, Texture, SoftShadow }
 
     public Kind kind;
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
@@ -20,6 +20,8 @@ public sealed class Sprite : EngineObject
     /// <summary>Fill colour of an outline ring drawn around a generated shape (alpha 0: none).</summary>
     public Color outlineColor = Color.clear;
     public float outlineWidth;
+    /// <summary>A soft shadow's fade, in canvas units: past the shape's edge its colour thins out to nothing over this width.</summary>
+    public float softness;
 
     internal UiTexture texture;
     internal bool textureTried;
@@ -33,6 +35,14 @@ public sealed class Sprite : EngineObject
         new() { name = name, kind = Kind.RoundedRectangle, cornerRadius = MathF.Max(0f, radius) };
 
     public static Sprite Circle(string name = "Circle") => new() { name = name, kind = Kind.Circle };
+
+    /// <summary>
+    /// A rounded rectangle filled to its edge that fades to clear over <paramref name="softness"/> outside it, in one
+    /// shape (a shadow's soft edge without stacked layers). A radius of half the shorter side or more makes a
+    /// pill or a circle.
+    /// </summary>
+    public static Sprite SoftShadow(float radius, float softness, string name = "Soft shadow") =>
+        new() { name = name, kind = Kind.SoftShadow, cornerRadius = MathF.Max(0f, radius), softness = MathF.Max(0f, softness) };
 
     /// <summary>A generated icon by name (see <see cref="IconLibrary.names"/>).</summary>
     public static Sprite Icon(string iconName) => IconLibrary.Get(iconName);

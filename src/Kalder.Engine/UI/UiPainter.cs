@@ -364,6 +364,9 @@ public sealed class UiPainter
                 if (sprite.outlineColor.a > 0 && sprite.outlineWidth > 0)
                     surface.StrokeRoundedRect(rect, 1f, 24, sprite.outlineWidth * scale, Rgba32.From(sprite.outlineColor, col.a / 255f));
                 break;
+            case Sprite.Kind.SoftShadow:
+                surface.FillSoftRoundedRect(rect, MathF.Min(sprite.cornerRadius * scale, 0.5f * MathF.Min(rect.width, rect.height)), sprite.softness * scale, col);
+                break;
             case Sprite.Kind.Icon:
                 IconPainter.Draw(surface, sprite.iconName, rect, col);
                 break;

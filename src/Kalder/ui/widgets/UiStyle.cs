@@ -97,9 +97,8 @@ public static class UiStyle
     /// <summary>The darker lip under a button's face: the arcade "raised key" look.</summary>
     public const float BUTTON_LIP = 12f;
     public static readonly Vector2 shadowOffset = new(0f, -12f);
-    /// <summary>How far the soft edge of a shadow spreads, in layers of <see cref="SHADOW_LAYERS"/>.</summary>
+    /// <summary>How wide the soft edge of a shadow fades out.</summary>
     public const float SHADOW_SOFTNESS = 18f;
-    public const int SHADOW_LAYERS = 4;
 
     // ------------------------------------------------------------ press feedback
     public const float PRESSED_SCALE = 0.94f;

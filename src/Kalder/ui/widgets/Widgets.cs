@@ -39,22 +39,18 @@ public static class Widgets
     [ThreadStatic] private static Sprite? circleOfThread;
     private static Sprite circle => circleOfThread ??= Sprite.Circle("Widget circle");
 
-    /// <summary>Soft shadow layers under a shape: each a little larger and fainter, so the edge fades.</summary>
+    /// <summary>A soft shadow under a shape: solid a little inside its edge, fading out over <paramref name="softness"/>.</summary>
     private static void Shadow(Transform parent, Sprite? rounded, float radius, Vector2 offset, float softness)
     {
         var holder = Child(parent, "Shadow", decoration: true);
         var hrt = Rt(holder);
         hrt.Stretch();
         hrt.anchoredPosition = offset;
-        int n = UiStyle.SHADOW_LAYERS;
-        // n layers of alpha a overlap to the palette's alpha at the core
-        float a = 1f - MathF.Pow(1f - UiStyle.shadow.a, 1f / n);
-        for (int i = 0; i < n; i++)
-        {
-            float grow = softness * i / (n - 1) - softness * 0.25f;
-            var img = Shape(holder.transform, "Layer", UiStyle.shadow.WithAlpha(a), rounded == null ? circle : Round(radius + grow));
-            Rt(img.gameObject).Stretch(-grow);
-        }
+        float inset = softness * 0.25f;
+        // a circle: any radius past half the side rounds it fully
+        var sprite = Sprite.SoftShadow(rounded == null ? float.MaxValue : MathF.Max(0f, radius - inset), softness, "Widget shadow");
+        var img = Shape(holder.transform, "Layer", UiStyle.shadow, sprite);
+        Rt(img.gameObject).Stretch(inset);
     }
 
     private static Text NewText(Transform parent, string text, int size, Color color, TextAnchor align, bool bold, string name = "Text")
