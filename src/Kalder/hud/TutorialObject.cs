@@ -47,13 +47,14 @@ public partial class TutorialObject : Behaviour
         The.tutorial = this;
         worldHint = LayoutWorldHint(transform);
         hudHint = LayoutHudHint();
+        // hidden until a menu asks for the hint, which may happen before this object's first frame
+        hudHint.SetActive(false);
+        SetWorldHint(false);
     }
 
     protected override void Start()
     {
         if (The.player != null) transform.position = The.player.transform.position;
-        hudHint?.SetActive(false);
-        SetWorldHint(false);
     }
 
     private GameObject LayoutWorldHint(Transform parent)
@@ -72,27 +73,28 @@ public partial class TutorialObject : Behaviour
     {
         var canvas = UI.CreateCanvas("TutorialHint", sortingOrder: 12);
         var root = GameObject.CreateUI("HudHint", canvas.transform);
-        ((RectTransform)root.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 420f), new(700f, 300f));
-        var track = UI.Panel(root.transform, new Color(1f, 1f, 1f, 0.22f), 20f, "Track");
-        ((RectTransform)track.transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(520f, 40f));
+        ((RectTransform)root.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 400f), new(980f, 300f));
+        var track = UI.Panel(root.transform, UiStyle.textOnDark.WithAlpha(0.3f), 22f, "Track");
+        ((RectTransform)track.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -80f), new(520f, 44f));
         track.GetComponent<Image>()!.raycastTarget = false;
-        foreach (var (name, x, z) in new[] { ("ArrowLeft", -300f, 180f), ("ArrowRight", 300f, 0f) })
+        foreach (var (name, icon, x) in new[] { ("ArrowLeft", UiIcons.BACK, -320f), ("ArrowRight", UiIcons.FORWARD, 320f) })
         {
-            var arrow = UI.Icon(root.transform, Sprite.Icon("arrow"), 80f, Color.white, name);
-            ((RectTransform)arrow.transform).anchoredPosition = new Vector2(x, 40f);
-            arrow.transform.localRotation = MathX.Euler(0f, 0f, z);
+            var arrow = Widgets.Icon(root.transform, icon, 84f, name: name);
+            ((RectTransform)arrow.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(x, -80f), new(84f, 84f));
         }
-        var handGo = UI.Panel(root.transform, new Color(1f, 0.85f, 0.35f, 1f), 0f, "Hand");
-        handGo.GetComponent<Image>()!.sprite = Sprite.Circle();
-        handGo.GetComponent<Image>()!.raycastTarget = false;
-        hand = (RectTransform)handGo.transform;
-        hand.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), new(110f, 110f));
-        var label = UI.Label(root.transform, PelloraLocalizedText.GetLocalizedValue("dragToAim"), 46, Color.white);
-        ((RectTransform)label.transform).Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 0f), new(200f, 90f));
-        var text = label.GetComponent<Text>()!;
-        text.fontStyle = FontStyle.Bold;
-        text.raycastTarget = false;
-        root.AddComponent<CanvasGroup>();
+        // the finger: a coin-coloured dot in a white ring that sweeps along the track
+        var ring = UI.Panel(root.transform, UiStyle.textOnDark, 0f, "Hand");
+        ring.GetComponent<Image>()!.sprite = Sprite.Circle();
+        ring.GetComponent<Image>()!.raycastTarget = false;
+        hand = (RectTransform)ring.transform;
+        hand.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -80f), new(120f, 120f));
+        var dot = UI.Panel(ring.transform, UiStyle.coin, 0f, "Dot");
+        dot.GetComponent<Image>()!.sprite = Sprite.Circle();
+        dot.GetComponent<Image>()!.raycastTarget = false;
+        ((RectTransform)dot.transform).Stretch(12f);
+        var label = Widgets.Title(root.transform, PelloraLocalizedText.GetLocalizedValue("dragToAim"), new Vector2(960f, 120f), fontSize: UiStyle.BODY, name: "Label");
+        ((RectTransform)label.transform.parent!).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 10f), new(960f, 120f));
+        root.AddComponent<CanvasGroup>().blocksRaycasts = false;
         return root;
     }
 
@@ -160,7 +162,7 @@ public partial class TutorialObject : Behaviour
     {
         // The hand sweeps from side to side: the swipe to make.
         if (hand != null && hudHint is { activeSelf: true })
-            hand.anchoredPosition = new Vector2(220f * MathF.Sin((float)Time.unscaledTime * 2.4f), 40f);
+            hand.anchoredPosition = new Vector2(220f * MathF.Sin((float)Time.unscaledTime * 2.4f), -80f);
     }
 
     protected override void LateUpdate()

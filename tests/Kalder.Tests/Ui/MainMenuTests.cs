@@ -120,6 +120,27 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(s.gameUI().MainMenuOpen());
     }
 
+    // levels won -> the main menu that opens; both show the swipe hint until the match starts
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_main_menus_show_the_swipe_hint_and_the_match_takes_it_away(int levelsWon)
+    {
+        var s = Scene(levelsWon, 0);
+        Assert.True(The.tutorial!.visible);
+        Assert.True(The.tutorial.hudHint!.activeInHierarchy, "the hint is on screen in the menu");
+
+        s.logic.StartGame();
+        var cam = Camera.main!.WorldToScreenPoint(The.player!.transform.position);
+        s.host.input.PressPointer(new Vector2(cam.X, cam.Y));
+        s.host.StepSeconds(0.2f);
+        s.host.input.MovePointer(new Vector2(cam.X + 120f, cam.Y));
+        s.host.StepSeconds(Pellora.gameConfig.tutorialDurationTime + 1.5f);
+        s.host.input.ReleasePointer();
+        s.host.StepSeconds(1f);
+        Assert.False(The.tutorial.hudHint.activeInHierarchy, "moving the pawn took the hint away");
+    }
+
     [Fact]
     public void The_first_main_menu_has_no_level_caption_and_its_settings_come_back_to_it()
     {

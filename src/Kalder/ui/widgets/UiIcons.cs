@@ -20,11 +20,12 @@ public static class UiIcons
     public const string PAUSE = "ui-pause";
     public const string PLAY = "ui-play";
     public const string BACK = "ui-back";
+    public const string FORWARD = "ui-forward";
     public const string CLOSE = "ui-close";
     public const string CHECK = "ui-check";
     public const string STAR = "ui-star";
 
-    public static readonly string[] all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, CLOSE, CHECK, STAR];
+    public static readonly string[] all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR];
 
     private static int registered;
 
@@ -41,6 +42,7 @@ public static class UiIcons
         IconLibrary.Register(PAUSE, Pause);
         IconLibrary.Register(PLAY, Play);
         IconLibrary.Register(BACK, Back);
+        IconLibrary.Register(FORWARD, Forward);
         IconLibrary.Register(CLOSE, Close);
         IconLibrary.Register(CHECK, Check);
         IconLibrary.Register(STAR, Star);
@@ -216,6 +218,17 @@ public static class UiIcons
         Stroke(s, tip, new Vector2(c.X + h * 0.64f, c.Y), th, w);
         Stroke(s, tip, new Vector2(c.X - h * 0.05f, c.Y - h * 0.58f), th, w);
         Stroke(s, tip, new Vector2(c.X - h * 0.05f, c.Y + h * 0.58f), th, w);
+    }
+
+    private static void Forward(IUiSurface s, Rect box, Rgba32 t)
+    {
+        var (c, h) = Frame(box);
+        var w = C(white, t);
+        float th = h * 0.3f;
+        var tip = new Vector2(c.X + h * 0.62f, c.Y);
+        Stroke(s, tip, new Vector2(c.X - h * 0.64f, c.Y), th, w);
+        Stroke(s, tip, new Vector2(c.X + h * 0.05f, c.Y - h * 0.58f), th, w);
+        Stroke(s, tip, new Vector2(c.X + h * 0.05f, c.Y + h * 0.58f), th, w);
     }
 
     private static void Close(IUiSurface s, Rect box, Rgba32 t)
