@@ -74,7 +74,23 @@ public static class PawnTemplates
         new("BossKnight", Shapes.Hex("#9AA3B5"), "Helmet", Shapes.Hex("#E8585A"), 1f, 1.2f),
     };
 
-    public static List<PawnSkin> PawnSkins() => OUTFITS.Select(o => BuildSkin(o)).ToList();
+    /// <summary>The characters of the three tokens: collecting this many of a token unlocks its outfit.</summary>
+    public const int TOKEN_OUTFIT_PRICE = 10;
+
+    private static readonly Dictionary<string, OutfitSettings> OUTFIT_SETTINGS = new()
+    {
+        [DEFAULT_OUTFIT] = new OutfitSettings { price = 0, collectionType = OutfitSettings.CollectionType.Sports },
+        ["BullAnimal"] = new OutfitSettings { price = TOKEN_OUTFIT_PRICE, currencyType = CurrencyUI.CurrencyType.BullAnimalToken, collectionType = OutfitSettings.CollectionType.Heroes },
+        ["PinkGirl"] = new OutfitSettings { price = TOKEN_OUTFIT_PRICE, currencyType = CurrencyUI.CurrencyType.PinkGirlToken, collectionType = OutfitSettings.CollectionType.Heroes },
+        ["DarkHero"] = new OutfitSettings { price = TOKEN_OUTFIT_PRICE, currencyType = CurrencyUI.CurrencyType.DarkHeroToken, collectionType = OutfitSettings.CollectionType.Heroes },
+    };
+
+    public static List<PawnSkin> PawnSkins() => OUTFITS.Select(o =>
+    {
+        var skin = BuildSkin(o);
+        skin.outfitSettings = OUTFIT_SETTINGS.GetValueOrDefault(o.name);
+        return skin;
+    }).ToList();
 
     public static List<PawnSkin> BossSkins() => BOSSES.Select(o => BuildSkin(o)).ToList();
 

@@ -55,6 +55,8 @@ public partial class ResourceManager : Behaviour
     public List<PuckSkin> puckSkins = new();
     public List<PuckSkin> powerupSkins = new();
     public List<TauntSettings> taunts = new();
+    /// <summary>What the mission big reward can give, with each entry's weight.</summary>
+    public List<LuckyBox.MissionBigReward> missionBigRewards = new();
     public LevelCollection? levelCollection;
     public Dictionary<string, BlockFormation> playerBlockFormations = new();
 

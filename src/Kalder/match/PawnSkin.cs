@@ -17,7 +17,7 @@ public partial class PawnSkin : Behaviour
     public Animator? animator;
     public Transform? centerPoint;
     /// <summary>The shop's record of this outfit.</summary>
-    public object? outfitSettings;
+    public OutfitSettings? outfitSettings;
     public Pawn? owner;
     public bool animationEventsEnabled = true;
 

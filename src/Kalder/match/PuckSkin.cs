@@ -42,7 +42,7 @@ public class PuckSkin : Behaviour
     public string? throwSound;
     public Animator? animator;
     public Orientation luckyBoxOrientation = new() { rotation = new Vector3(90f, 180f, 0f) };
-    public object? puckSettings;
+    public PuckSettings? puckSettings;
     public Puck? owner;
     public float dropRate = 1f;
 
