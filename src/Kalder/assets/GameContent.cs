@@ -22,6 +22,7 @@ public static class GameContent
         PawnTemplates.Register();
         DiscTemplates.Register();
         SoundTemplates.Register();
+        LuckyBoxTemplates.Register();
     }
 
     public static void FillResources(ResourceManager rm)
@@ -35,7 +36,7 @@ public static class GameContent
         p.player = Resources.Load<GameObject>("Prefabs/Player");
         p.opponent = Resources.Load<GameObject>("Prefabs/Opponent");
         p.coin = Resources.Load<GameObject>(CoinTemplates.PATH + "Coin");
-        p.storableLuckyBox = Resources.Load<GameObject>("Prefabs/StorableLuckyBox");
+        LuckyBoxTemplates.Fill(rm);
 
         var e = rm.effects;
         e.hit = EffectTemplates.Load("Hit");

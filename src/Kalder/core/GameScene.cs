@@ -68,6 +68,12 @@ public static class GameScene
         world.contentHolder = contentHolder.transform;
         world.arenaEnvironmentController = environments;
         world.stageIndicator = BuildStageIndicator(worldGo.transform);
+        // the box after a level drops in the middle of the arena; the reveal rises from it
+        if (Resources.Load<GameObject>(LuckyBoxTemplates.LUCKY_BOX) is { } box)
+            world.luckyBox = EngineObject.Instantiate(box, worldGo.transform).GetComponent<LuckyBox>();
+        var reward = new GameObject("Reward");
+        reward.transform.SetParent(worldGo.transform, false);
+        world.reward = reward.AddComponent<Reward>();
 
         new GameObject("Tutorial").AddComponent<TutorialObject>();
 

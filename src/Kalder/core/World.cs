@@ -22,17 +22,17 @@ public partial class World : Behaviour
     public Transform? contentHolder;
     public AnimationCurve timeCurve = AnimationCurve.Smooth();
     public ArenaEnvironmentController? arenaEnvironmentController;
-    public GameObject? luckyBox;
-    public GameObject? reward;
+    public LuckyBox? luckyBox;
+    public Reward? reward;
     public StageIndicator? stageIndicator;
 
     public Arena? currentArena;
     public List<Puck> additionalPucks = new();
     public List<OpponentFormation> stages = new();
     public OpponentFormation? currentOpponentFormation;
-    public GameObject? currentLuckyBox;
+    public LuckyBox? currentLuckyBox;
     /// <summary>One entry per stored-box slot (null where the slot has no object yet).</summary>
-    public GameObject?[] storedLuckyBoxes = new GameObject?[3];
+    public StorableLuckyBox?[] storedLuckyBoxes = new StorableLuckyBox?[3];
     public List<Behaviour> powerupsInWorld = new();
     public List<Coroutine> appearCoroutines = new();
     public bool slowMotionEnabled;
@@ -52,8 +52,8 @@ public partial class World : Behaviour
     protected override void Awake()
     {
         The.world = this;
-        luckyBox?.SetActive(false);
-        reward?.SetActive(false);
+        luckyBox?.gameObject.SetActive(false);
+        reward?.gameObject.SetActive(false);
         stageIndicator?.gameObject.SetActive(true);
         currentLuckyBox = luckyBox;
     }
@@ -240,7 +240,7 @@ public partial class World : Behaviour
     {
         SpawnArena(type);
         if (disableLuckyBoxes)
-            foreach (var box in storedLuckyBoxes) box?.SetActive(false);
+            foreach (var box in storedLuckyBoxes) box?.gameObject.SetActive(false);
     }
 
     public void DisableArena()
@@ -248,7 +248,7 @@ public partial class World : Behaviour
         if (currentArena != null) Destroy(currentArena.gameObject);
         currentArena = null;
         contentHolder?.gameObject.SetActive(false);
-        foreach (var box in storedLuckyBoxes) box?.SetActive(false);
+        foreach (var box in storedLuckyBoxes) box?.gameObject.SetActive(false);
     }
 
     public void ToggleArenaContent(bool toggle)
@@ -311,11 +311,13 @@ public partial class World : Behaviour
             {
                 var template = The.resources?.prefabs.storableLuckyBox;
                 if (template == null || contentHolder == null) continue;
-                box = Instantiate(template, contentHolder);
+                box = Instantiate(template, contentHolder).GetComponent<StorableLuckyBox>();
+                if (box == null) continue;
                 storedLuckyBoxes[slot] = box;
             }
             box.transform.localPosition = LUCKY_BOX_SLOTS[slot];
-            box.SetActive(true);
+            box.Init(slot);
+            appearCoroutines.Add(box.Appear(LUCKY_BOX_DELAYS[slot]));
             any = true;
         }
         if (any && hopLoop == null) hopLoop = StartCoroutine(HopLoop());
@@ -328,8 +330,8 @@ public partial class World : Behaviour
             yield return new WaitForSeconds(2f);
             foreach (var box in storedLuckyBoxes)
             {
-                if (box == null || !box.activeInHierarchy) continue;
-                box.SendMessage("Hop");
+                if (box == null || !box.readyToOpen || !box.active) continue;
+                box.Hop();
                 yield return new WaitForSeconds(0.25f);
             }
         }
@@ -337,8 +339,9 @@ public partial class World : Behaviour
 
     public void HideLuckyBoxes()
     {
-        foreach (var c in appearCoroutines) StopCoroutine(c);
+        var host = (Behaviour?)The.gameLogic ?? this;
+        foreach (var c in appearCoroutines) host.StopCoroutine(c);
         appearCoroutines.Clear();
-        foreach (var box in storedLuckyBoxes) box?.SendMessage("GoAway");
+        foreach (var box in storedLuckyBoxes) box?.GoAway();
     }
 }

@@ -355,11 +355,25 @@ public class BotScreenPresser : Behaviour
                 var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
                 if (screen == null) return null;
                 return Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
-            case GameLogic.GameState.DailyReward or GameLogic.GameState.ArenaShowcase or GameLogic.GameState.LuckyBox or GameLogic.GameState.ArenaEnvironment:
+            case GameLogic.GameState.LuckyBox or GameLogic.GameState.LuckyBoxOpened:
+                return LuckyBoxButton(MenuScreen.FindMenuScreen<LuckyBoxScreen>());
+            case GameLogic.GameState.DailyReward or GameLogic.GameState.ArenaShowcase or GameLogic.GameState.ArenaEnvironment:
                 return Ready(BackButtonOf(state.Value));
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// A box is opened and its reward collected: continue, else open, else open now while an advertisement can be
+    /// watched; without one, the box is stored or skipped as the screen offers.
+    /// </summary>
+    private static Button? LuckyBoxButton(LuckyBoxScreen? screen)
+    {
+        if (screen == null || !screen.open) return null;
+        return Ready(screen.continueButton) ?? Ready(screen.basicOpenButton)
+            ?? (Pellora.isRewardedAvailable(PelloraApp.AD_REWARDED_LUCKY_BOX) ? Ready(screen.openNowButton) : null)
+            ?? Ready(screen.openLater) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
     }
 
     /// <summary>The back button of the open screen of that state (the screens that later work fills have one).</summary>
