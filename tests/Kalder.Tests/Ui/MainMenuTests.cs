@@ -194,11 +194,12 @@ public sealed class MainMenuTests : IDisposable
         var s = Scene(2, 0);
         var logic = s.logic;
         logic.CurrentGameState = GameLogic.GameState.LuckyBox;
-        s.host.StepSeconds(0.5f);
+        // without an advertisement to watch, the box can be stored once its offer has faded in
+        s.host.StepSeconds(1.5f);
         var screen = MenuScreen.GetByName("LuckyBoxScreen")!;
         Assert.True(screen.open);
 
-        Press(ButtonOf(screen, "BackButton"));
+        Press(ButtonOf(screen, "OpenLaterButton"));
 
         Assert.True(s.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600), "the scene is made afresh");
         s.host.StepSeconds(0.5f);
