@@ -188,6 +188,8 @@ public partial class LuckyBoxScreen : MenuScreen
     {
         base.Open(useAnimation, setPreviousMenu);
         The.gameUI?.HideLevelStage();
+        // the swipe hint of the main menu would sit over the buttons
+        The.tutorial?.Disappear();
         Hide(continueButton);
         Hide(noThanks);
         Hide(xButton);
