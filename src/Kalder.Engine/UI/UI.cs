@@ -22,10 +22,13 @@ public static class UI
     {
         var go = GameObject.CreateUI(name, parent);
         var rt = (RectTransform)go.transform;
-        rt.sizeDelta = size;
-        rt.localScale = new Vector3(1f / unitsPerWorldUnit, 1f / unitsPerWorldUnit, 1f / unitsPerWorldUnit);
+        // world space first: a canvas starts as a screen canvas, which fits itself to the frame when it is enabled
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
+        rt.anchoredPosition3D = Vector3.Zero;
+        rt.localRotation = Quaternion.Identity;
+        rt.sizeDelta = size;
+        rt.localScale = new Vector3(1f / unitsPerWorldUnit, 1f / unitsPerWorldUnit, 1f / unitsPerWorldUnit);
         return canvas;
     }
 

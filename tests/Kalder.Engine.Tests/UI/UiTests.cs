@@ -32,6 +32,21 @@ public class LayoutTests
         Assert.Equal(new Vector3(540, 960, 0), corners[2]);
     }
 
+    [Fact]
+    public void A_world_canvas_keeps_its_size_and_scale_under_a_moved_parent()
+    {
+        var host = new HeadlessHost();
+        var holder = new GameObject("Box");
+        holder.transform.position = new Vector3(-2f, 0f, 3f);
+        var canvas = Kalder.Engine.UI.CreateWorldCanvas("Label", new Vector2(260f, 360f), 160f, holder.transform);
+        host.Step(2);
+
+        var rt = canvas.rectTransform;
+        Assert.Equal(new Vector2(260f, 360f), rt.sizeDelta);
+        Assert.Equal(1f / 160f, rt.lossyScale.X, 5);
+        Assert.Equal(holder.transform.position, rt.position);
+    }
+
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> world lower-left and upper-right (540x960 frame)
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 200f, 100f, 220f, 455f, 320f, 505f)]
