@@ -65,7 +65,7 @@ public partial class LuckyBoxScreen : MenuScreen
         var centre = new Vector2(0.5f, 0.5f);
         title = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("luckyBox"), new(1000f, 220f), fontSize: 130, name: "Title");
         titleText = title.transform.parent!.gameObject;
-        ScreenParts.Place(titleText.transform, centre, centre, new(0f, 640f), new(1000f, 220f));
+        ScreenParts.Place(titleText.transform, centre, centre, new(0f, 520f), new(1000f, 220f));
 
         timerHolder = UI.Panel(transform, new Color(0.06f, 0.09f, 0.16f, 0.78f), 44f, "Timer");
         ScreenParts.Place(timerHolder.transform, centre, centre, new(0f, 470f), new(360f, 96f));
