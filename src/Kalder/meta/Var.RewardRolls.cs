@@ -145,7 +145,8 @@ public static partial class Var
         {
             float u = Uniform();
             s += weight / total;
-            if (u > s) continue;
+            // written as "not picked" so that a share of NaN (all weights 0) picks nothing and the walk runs out
+            if (!(u <= s)) continue;
             pick = item;
             return true;
         }
