@@ -35,6 +35,7 @@ public static class GameContent
         p.player = Resources.Load<GameObject>("Prefabs/Player");
         p.opponent = Resources.Load<GameObject>("Prefabs/Opponent");
         p.coin = Resources.Load<GameObject>(CoinTemplates.PATH + "Coin");
+        p.propRewardButton = Resources.Load<GameObject>(CoinTemplates.PROP_BUTTON);
         p.storableLuckyBox = Resources.Load<GameObject>("Prefabs/StorableLuckyBox");
 
         var e = rm.effects;
