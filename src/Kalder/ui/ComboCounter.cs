@@ -163,21 +163,22 @@ public class ComboCounter : Behaviour
         var effect = go.AddComponent<GameEffect>();
         effect.lifetime = 0f;
         effect.playOnEnable = false;
-        var gold = EffectTemplates.AddSparks(go.transform, "Sparks", new Color(1f, 0.8f, 0.16f, 1f), 6 + 4 * strength, 1.2f + 0.25f * strength, 0.025f, 0.45f);
+        var gold = EffectTemplates.AddSparks(go.transform, "Sparks", new Color(1f, 0.8f, 0.16f, 1f), 8 + 5 * strength, 1.6f + 0.3f * strength, 0.045f, 0.5f);
         gold.main.playOnAwake = false;
         gold.main.gravityModifier = 0.15f;
         effect.particleSystems.Add(gold);
-        if (strength >= 3)
+        if (strength >= 2)
         {
-            var white = EffectTemplates.AddBurst(go.transform, "Glints", new Color(1f, 1f, 0.9f, 0.95f), 3 + strength, 0.8f, 0.05f, 0.55f, 0.1f, true);
-            white.main.playOnAwake = false;
-            effect.particleSystems.Add(white);
+            var glints = EffectTemplates.AddBurst(go.transform, "Glints", new Color(1f, 1f, 0.9f, 0.95f), 3 + 2 * strength, 1f, 0.09f, 0.6f, 0.1f, true);
+            glints.main.playOnAwake = false;
+            effect.particleSystems.Add(glints);
         }
-        if (strength >= 5)
+        if (strength >= 4)
         {
-            var ring = EffectTemplates.AddShockwave(go.transform, "Ring", new Color(1f, 0.85f, 0.3f, 0.9f), 0.7f, 0.35f);
+            var ring = EffectTemplates.AddShockwave(go.transform, "Ring", new Color(1f, 0.85f, 0.3f, 0.9f), 0.45f + 0.08f * strength, 0.35f);
             ring.main.playOnAwake = false;
             ring.renderer.renderMode = ParticleSystemRenderMode.Billboard;
+            ring.transform.localPosition = Vector3.Zero;
             effect.particleSystems.Add(ring);
         }
         return effect;

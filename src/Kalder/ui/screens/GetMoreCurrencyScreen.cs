@@ -12,7 +12,7 @@ namespace Kalder;
 /// - The card appears 0.25 s after the screen opens and its one button 0.5 s later; which button (advertisement or
 ///   plain) is decided then and stays for the popup's life.
 /// - The coins burst out of the card's coin, fly into the counter, are banked once they are all in, and then the
-///   popup goes back to the screen before.
+///   popup goes back to the screen before. The card fades as they burst: they fly in the arena, under the screens.
 /// - An advertisement closed early gives nothing and leaves its button usable again.
 /// - "Appear" and "Disappear" are tweens (the style's open and close) on the card and the buttons.
 /// </summary>
@@ -98,6 +98,8 @@ public class GetMoreCurrencyScreen : MenuScreen
     {
         if (open) return;
         base.Open(useAnimation, setPreviousMenu);
+        // the arena's swipe hint is not for a popup (the main menu brings it back)
+        The.tutorial?.Disappear();
         The.gameUI?.ToggleCoinCounter(true);
         StopSequence(ref appearCoroutine);
         appearCoroutine = Host().StartCoroutine(AppearSequence());
@@ -160,6 +162,8 @@ public class GetMoreCurrencyScreen : MenuScreen
 
     private IEnumerator ReceiveSequence()
     {
+        // the card makes way: the coins fly in the arena, which the screens are drawn over
+        if (popup != null) Fire(popup, DISAPPEAR_TRIGGER);
         var ui = The.gameUI;
         if (ui != null) yield return ui.UICoinFlyAnimation(CoinOrigin(), true, CoinsPerPopup, 1f, true);
         else CurrencyUI.Refresh(CoinsPerPopup, false);
