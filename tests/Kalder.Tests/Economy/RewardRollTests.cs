@@ -256,6 +256,9 @@ public sealed class RewardRollTests : IDisposable
     {
         { "unknown box type", () => Var.GetCoinsForLuckyBox((LuckyBox.LuckyBoxType)7), typeof(ArgumentOutOfRangeException) },
         { "unknown token name", () => Var.CanGetSpecificToken("pinkGirlToken"), typeof(ArgumentException) },
+        { "token by number", () => Var.CanGetSpecificToken("2"), typeof(ArgumentException) },
+        { "token name with a space", () => Var.CanGetSpecificToken(" PinkGirlToken"), typeof(ArgumentException) },
+        { "two token names", () => Var.CanGetSpecificToken("BullAnimalToken, PinkGirlToken"), typeof(ArgumentException) },
         { "unknown reward type", () => BigRewardOf(new LuckyBox.MissionBigReward { rewardType = (LuckyBoxScreen.RewardType)9 }), typeof(ArgumentOutOfRangeException) },
         { "unknown token in the big rewards", () => BigRewardOf(new LuckyBox.MissionBigReward { rewardType = LuckyBoxScreen.RewardType.Tokens, rewardName = "Gold" }), typeof(ArgumentException) },
     };
