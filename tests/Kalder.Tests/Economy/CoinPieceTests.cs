@@ -99,11 +99,15 @@ public class CoinPieceTests
 
         for (int use = 1; use <= 2; use++)
         {
-            button.Click();
+            // a tap on the button where the camera shows it (one tap, one burst)
+            var at = The.camera.camera.WorldToScreenPoint(button.coinCenter!.position);
+            scene.host.input.PressPointer(new Vector2(at.X, at.Y));
+            scene.host.Step();
+            scene.host.input.ReleasePointer();
             scene.host.Step();
             Assert.False(button.button!.interactable);
             Assert.Equal(button.value, CoinsInAir());
-            scene.host.StepSeconds(1.4f);
+            scene.host.StepSeconds(1.35f);
             Assert.Equal(0, CoinsInAir());
             Assert.Equal(button.value, CurrencyUI.tempCoins, 6);
             Assert.Equal(saved + (use - 1) * button.value, Var.saveData.currency.GetCoins());
