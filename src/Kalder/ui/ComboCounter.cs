@@ -139,8 +139,8 @@ public class ComboCounter : Behaviour
     }
 
     /// <summary>
-    /// The counter's content: growing from a plain chip at x2 to a big one with a shower of sparks and stars from x5,
-    /// eight entries in all (x9 and longer share the last).
+    /// The counter's content, eight entries (x9 and longer share the last): the chip grows with every step; from x4 it
+    /// throws gold sparks, from x5 glints as well, from x7 a ring of light, each more of them than the one before.
     /// </summary>
     public void BuildContent()
     {
@@ -150,7 +150,6 @@ public class ComboCounter : Behaviour
         for (int k = 0; k < scales.Length; k++)
         {
             var entry = new ComboEffect { scale = scales[k] };
-            // from x4 on a burst, growing with the combo
             if (k >= 2) entry.effect = ComboBurst(effectAnchor, "ComboX" + (k + 2), k - 1);
             comboEffects.Add(entry);
         }
