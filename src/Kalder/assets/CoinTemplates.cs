@@ -3,14 +3,67 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>The coin that pops out of blocks and rewards: an upright gold disc with a raised face and a darker rim.</summary>
+/// <summary>
+/// The coin that pops out of blocks and rewards (an upright gold disc with a raised face and a darker rim), its
+/// particle twin, and the coin button that stands on arena props.
+/// </summary>
 public static class CoinTemplates
 {
     public const string PATH = "Prefabs/";
+    public const string EMITTER = "Effects/CoinEmitter";
+    public const string PROP_BUTTON = PATH + "PropRewardButton";
     public const float RADIUS = 0.17f;
     public const float THICKNESS = 0.05f;
+    /// <summary>Canvas units per world unit of the prop button: its 180-unit button is about a metre wide.</summary>
+    public const float PROP_BUTTON_UNITS = 180f;
 
-    public static void Register() => Resources.RegisterFactory(PATH + "Coin", () => BuildCoin("Coin"));
+    public static void Register()
+    {
+        Resources.RegisterFactory(PATH + "Coin", () => BuildCoin("Coin"));
+        Resources.RegisterFactory(EMITTER, BuildEmitter);
+        Resources.RegisterFactory(PROP_BUTTON, BuildPropButton);
+    }
+
+    /// <summary>Gold sparks that spray up and fall back, each a coin for <see cref="CoinEmitter"/>.</summary>
+    public static GameObject BuildEmitter()
+    {
+        var root = GameObject.CreateTemplate("CoinEmitter");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.main.loop = false;
+        ps.main.playOnAwake = false;
+        ps.main.startLifetime = new MinMaxCurve(1.2f, 1.6f);
+        ps.main.startSpeed = new MinMaxCurve(2.5f, 4f);
+        ps.main.startSize = new MinMaxCurve(0.14f, 0.2f);
+        ps.main.startColor = Shapes.Hex("#FFC629");
+        ps.main.gravityModifier = 0.6f;
+        ps.main.drag = 1f;
+        ps.main.maxParticles = 200;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 0f;
+        ps.shape.shapeType = ParticleSystemShapeType.Cone;
+        ps.shape.angle = 35f;
+        ps.shape.radius = 0.1f;
+        ps.shape.rotation = new Vector3(-90f, 0f, 0f);
+        ps.renderer.material = Shapes.Particle(false);
+        root.AddComponent<CoinEmitter>();
+        return root;
+    }
+
+    /// <summary>A round coin button with its amount under it, on a canvas in the world.</summary>
+    public static GameObject BuildPropButton()
+    {
+        var root = GameObject.CreateTemplate("PropRewardButton");
+        var canvas = UI.CreateWorldCanvas("Canvas", new Vector2(260f, 300f), PROP_BUTTON_UNITS, root.transform);
+        var reward = root.AddComponent<CurrencyRewardButton>();
+        var button = Widgets.IconButton(canvas.transform, UiIcons.COIN, ButtonKind.Primary, null, 180f, "CoinButton");
+        ScreenParts.Place(button, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f));
+        reward.button = button;
+        reward.coinCenter = (RectTransform)button.transform;
+        var label = Widgets.Title(canvas.transform, "+" + reward.value, new Vector2(260f, 100f), fontSize: UiStyle.HEADING, name: "Value");
+        ScreenParts.Place(label.transform.parent!, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(260f, 100f));
+        reward.valueText = label;
+        return root;
+    }
 
     public static GameObject BuildCoin(string name)
     {

@@ -36,6 +36,7 @@ public static class GameContent
         p.player = Resources.Load<GameObject>("Prefabs/Player");
         p.opponent = Resources.Load<GameObject>("Prefabs/Opponent");
         p.coin = Resources.Load<GameObject>(CoinTemplates.PATH + "Coin");
+        p.propRewardButton = Resources.Load<GameObject>(CoinTemplates.PROP_BUTTON);
         LuckyBoxTemplates.Fill(rm);
 
         var e = rm.effects;

@@ -12,7 +12,7 @@ namespace Kalder;
 /// - <see cref="scale"/> below 1 also weakens gravity: the coin falls under <c>scale</c> × gravity.
 /// - <see cref="Collect"/> waits a random time in [<see cref="minDelay"/>, <see cref="maxDelay"/>], raises the drag
 ///   along <see cref="stopCurve"/> for about 0.25 s, then the screen layer flies it into the counter, where its value
-///   joins the pending coins and the coin's object is switched off.
+///   joins the pending coins and the coin goes back to its <see cref="pool"/> (or is removed, when it has none).
 /// - The waits use scaled time, so a paused match holds its coins in the air.
 /// </summary>
 public class Coin : Behaviour
@@ -26,6 +26,8 @@ public class Coin : Behaviour
     public float minDelay = 0.4f;
     public float maxDelay = 0.75f;
     public float scale = 1f;
+    /// <summary>Where the coin goes back when it arrived; none for a coin made outside a pool.</summary>
+    public CoinPool? pool;
 
     protected override void Awake()
     {
@@ -58,9 +60,21 @@ public class Coin : Behaviour
         if (ui == null)
         {
             The.gameLogic?.FieldCoinGather(coinValue);
-            gameObject.SetActive(false);
+            Arrived();
             yield break;
         }
         yield return ui.FieldCoinFlyAnimation(this, coinValue, 4f, moveCurve);
+    }
+
+    /// <summary>The coin's value is in: back to the pool, or gone.</summary>
+    public void Arrived()
+    {
+        if (pool != null)
+        {
+            pool.Return(this);
+            return;
+        }
+        gameObject.SetActive(false);
+        Destroy(gameObject);
     }
 }

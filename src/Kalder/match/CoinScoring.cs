@@ -80,22 +80,19 @@ public sealed class CoinScoring
     {
         if (amount <= 0) return;
         double each = (double)Config.fieldCoinValue / amount;
-        var template = The.resources?.prefabs.coin;
+        var pool = CoinPool.OfWorld();
         for (int i = 0; i < amount; i++)
         {
-            if (template == null)
+            var coin = pool?.Take(pos, MathX.Yaw(Rand.Effects.Range(0, 360)));
+            if (coin == null)
             {
                 // without coins to fly, the hit is still paid
                 The.gameLogic?.FieldCoinGather(each);
                 continue;
             }
-            var go = EngineObject.Instantiate(template, pos, MathX.Yaw(Rand.Effects.Range(0, 360)), The.world != null ? The.world.transform : null);
-            go.SetActive(true);
-            var coin = go.GetComponent<Coin>();
-            if (coin?.body is { } rb)
+            if (coin.body is { } rb)
                 rb.velocity = Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 2f) + new Vector3(0f, Rand.Effects.Range(2, 4), 0f);
-            if (coin != null) coin.Collect(each);
-            else The.gameLogic?.FieldCoinGather(each);
+            coin.Collect(each);
         }
         if (coinCollectCoroutine != null) disc.StopCoroutine(coinCollectCoroutine);
         coinCollectCoroutine = disc.StartCoroutine(CoinCounterSequence());

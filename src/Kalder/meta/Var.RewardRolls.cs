@@ -98,8 +98,16 @@ public static partial class Var
     public static bool CanGetTokens() => CatalogueOutfits.Any(IsTokenCandidate);
 
     /// <summary>The token by its value name (exact, case-sensitive); an unknown name is broken content and throws.</summary>
-    public static bool CanGetSpecificToken(string currencyType) =>
-        CanGetSpecificToken(Enum.Parse<CurrencyUI.CurrencyType>(currencyType, ignoreCase: false));
+    public static bool CanGetSpecificToken(string currencyType) => CanGetSpecificToken(ParseCurrency(currencyType));
+
+    /// <summary>
+    /// A currency by its value name and nothing else: the enumeration's own parse would also take "2", " Coins" or
+    /// "Coins, PinkGirlToken", which no content means.
+    /// </summary>
+    public static CurrencyUI.CurrencyType ParseCurrency(string name) =>
+        Enum.GetNames<CurrencyUI.CurrencyType>().Contains(name, StringComparer.Ordinal)
+            ? Enum.Parse<CurrencyUI.CurrencyType>(name)
+            : throw new ArgumentException($"'{name}' is not a currency", nameof(name));
 
     public static bool CanGetSpecificToken(CurrencyUI.CurrencyType type)
     {
@@ -145,7 +153,8 @@ public static partial class Var
         {
             float u = Uniform();
             s += weight / total;
-            if (u > s) continue;
+            // written as "not picked" so that a share of NaN (all weights 0) picks nothing and the walk runs out
+            if (!(u <= s)) continue;
             pick = item;
             return true;
         }

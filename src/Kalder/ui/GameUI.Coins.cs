@@ -69,8 +69,7 @@ public partial class GameUI
         }
         currency?.CollectCurrency(SoundNames.COIN_COUNT);
         The.gameLogic?.FieldCoinGather(coinValue);
-        coin.gameObject.SetActive(false);
-        Destroy(coin.gameObject);
+        coin.Arrived();
     }
 
     /// <summary>Bursts reward coins out of a point and lets them fly into the counter.</summary>
@@ -81,14 +80,12 @@ public partial class GameUI
         var origin = position;
         if (useCameraPosition && The.camera?.camera is { } cam) origin = Vector3.Lerp(position, cam.transform.position, 0.2f);
         var (count, value) = CoinBurst(amount);
-        var template = The.resources?.prefabs.coin;
-        for (int i = 0; i < count && template != null; i++)
+        var pool = CoinPool.OfWorld();
+        for (int i = 0; i < count && pool != null; i++)
         {
-            var go = EngineObject.Instantiate(template, origin, MathX.Yaw(Rand.Effects.Range(0, 360)), The.world != null ? The.world.transform : null);
-            go.SetActive(true);
-            go.transform.localScale = new Vector3(0.2f * scale);
-            var coin = go.GetComponent<Coin>();
-            if (coin == null) continue;
+            var coin = pool.Take(origin, MathX.Yaw(Rand.Effects.Range(0, 360)));
+            if (coin == null) break;
+            coin.transform.localScale = new Vector3(0.2f * scale);
             if (coin.body != null)
                 coin.body.velocity = (Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 1.5f) + new Vector3(0f, Rand.Effects.Range(4, 6), 0f)) * scale;
             coin.scale = scale;

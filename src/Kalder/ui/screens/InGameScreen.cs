@@ -13,8 +13,7 @@ public class InGameScreen : MenuScreen
     public const int MIN_COMBO = 2;
 
     public Button? pauseButton;
-    public GameObject? comboCounter;
-    public Text? comboText;
+    public ComboCounter? comboCounter;
     public int combo;
 
     public static MenuScreen Build(Transform parent)
@@ -34,12 +33,20 @@ public class InGameScreen : MenuScreen
         ScreenParts.Place(pauseButton, new(0f, 1f), new(0f, 1f), new(48f, -40f), new(ScreenParts.CORNER_BUTTON));
 
         // a coin-coloured chip at the far right, away from the player's half; it lets every touch through
-        comboCounter = Widgets.Panel(transform, new(340f, 110f), UiStyle.primary, 55f, name: "ComboCounter");
-        ScreenParts.Place(comboCounter.transform, new(1f, 1f), new(1f, 1f), new(-48f, -220f), new(340f, 110f));
-        Widgets.PanelFill(comboCounter)!.raycastTarget = false;
-        comboText = Widgets.Title(comboCounter.transform, "", new(308f, 78f), fontSize: UiStyle.BODY, name: "ComboText");
-        ((RectTransform)comboText.transform.parent!).Stretch(16f);
-        comboCounter.SetActive(false);
+        var counter = GameObject.CreateUI("ComboCounter", transform);
+        ScreenParts.Place(counter.transform, new(1f, 1f), new(1f, 1f), new(-48f, -220f), new(300f, 130f));
+        comboCounter = counter.AddComponent<ComboCounter>();
+        var chip = Widgets.Panel(counter.transform, new(300f, 130f), UiStyle.primary, 65f, name: "Chip");
+        ((RectTransform)chip.transform).Stretch();
+        Widgets.PanelFill(chip)!.raycastTarget = false;
+        comboCounter.body = (RectTransform)chip.transform;
+        comboCounter.bodyGroup = chip.AddComponent<CanvasGroup>();
+        comboCounter.bodyGroup.blocksRaycasts = false;
+        var text = Widgets.Title(chip.transform, "", new(260f, 110f), fontSize: UiStyle.HEADING, name: "ComboText");
+        ((RectTransform)text.transform.parent!).Stretch(12f);
+        comboCounter.counterText = text;
+        comboCounter.BuildContent();
+        counter.SetActive(false);
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)
@@ -48,29 +55,23 @@ public class InGameScreen : MenuScreen
         var ui = The.gameUI;
         ui?.ToggleCoinCounter(false);
         ui?.UnhideLevelStage();
-        comboCounter?.SetActive(false);
+        comboCounter?.HideNow();
     }
 
     /// <summary>The disc hit a block: the streak of hits so far.</summary>
     public void SetComboCounter(int value)
     {
         combo = value;
-        if (comboCounter == null || comboText == null) return;
-        if (value < MIN_COMBO)
-        {
-            comboCounter.SetActive(false);
-            return;
-        }
-        comboText.text = PelloraLocalizedText.GetLocalizedValue("comboX", value.ToString());
-        comboCounter.SetActive(true);
-        TweenPresets.Play(TweenPresets.POP, comboCounter.transform);
+        if (comboCounter == null) return;
+        if (value < MIN_COMBO) comboCounter.HideNow();
+        else comboCounter.Setup(value);
     }
 
     /// <summary>The disc's throw ended: the streak is over.</summary>
     public void DisableComboCounter()
     {
         combo = 0;
-        comboCounter?.SetActive(false);
+        comboCounter?.Toggle(false);
     }
 
     public void PauseButton()

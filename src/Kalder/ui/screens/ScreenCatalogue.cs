@@ -16,6 +16,8 @@ public static class ScreenCatalogue
         MainMenu.Build,
         ShopScreen.Build,
         ArenaEnvironmentScreen.Build,
+        // over the shop and the arena screen, where it is offered
+        GetMoreCurrencyScreen.Build,
         ArenaShowcaseScreen.Build,
         DailyRewardScreen.Build,
         LuckyBoxScreen.Build,

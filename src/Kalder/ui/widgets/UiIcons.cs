@@ -27,6 +27,16 @@ public static class UiIcons
 
     public static readonly string[] all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR];
 
+    /// <summary>The icon of each currency, also registered under the currency's value name so a text names it inline
+    /// ("250&lt;sprite name=Coins&gt;").</summary>
+    public static string OfCurrency(CurrencyUI.CurrencyType type) => type switch
+    {
+        CurrencyUI.CurrencyType.BullAnimalToken => TOKEN_VIOLET,
+        CurrencyUI.CurrencyType.PinkGirlToken => TOKEN_PINK,
+        CurrencyUI.CurrencyType.DarkHeroToken => TOKEN_TEAL,
+        _ => COIN,
+    };
+
     private static int registered;
 
     /// <summary>Adds the set to the engine's icon library (once; every widget builder calls it).</summary>
@@ -46,6 +56,10 @@ public static class UiIcons
         IconLibrary.Register(CLOSE, Close);
         IconLibrary.Register(CHECK, Check);
         IconLibrary.Register(STAR, Star);
+        IconLibrary.Register(nameof(CurrencyUI.CurrencyType.Coins), Coin);
+        IconLibrary.Register(nameof(CurrencyUI.CurrencyType.BullAnimalToken), TokenViolet);
+        IconLibrary.Register(nameof(CurrencyUI.CurrencyType.PinkGirlToken), TokenPink);
+        IconLibrary.Register(nameof(CurrencyUI.CurrencyType.DarkHeroToken), TokenTeal);
     }
 
     public static Sprite Sprite(string name)
