@@ -67,6 +67,8 @@ public static class BotRunner
             }
             else host.frameTime = options.minFrameTime;
             if (options.cycleContent) ChooseContent(0);
+            // the advertisement stand-in runs as in the window, so the bot watches ads where a player would
+            SdkPump.Ensure();
             host.core.LoadSceneNow(GameLogic.GAME_SCENE);
             host.Step();
             while (results.Count < levels)
