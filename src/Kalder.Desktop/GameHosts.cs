@@ -55,7 +55,9 @@ public static class GameHosts
             };
         }
         if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(options.showScreen);
-        if (options.noInterface) SceneManager.sceneLoaded += _ => new GameObject("InterfaceOff").AddComponent<InterfaceOff>();
+        // only the game scene's interface: the loading screen's canvas carries the load itself
+        if (options.noInterface)
+            SceneManager.sceneLoaded += scene => { if (scene.name == GameLogic.GAME_SCENE) new GameObject("InterfaceOff").AddComponent<InterfaceOff>(); };
         core.LoadSceneNow(withLoading && SceneManager.IsRegistered(LoadingUI.SCENE_NAME) ? LoadingUI.SCENE_NAME : GameLogic.GAME_SCENE);
     }
 
