@@ -81,6 +81,39 @@ public class LuckyBoxTests
         Assert.Equal(1, Var.saveData.luckyBoxStatus.openedLuckyBoxCount);
     }
 
+    // a postal package gives what the calendar put in it; the big-reward chest rolls its prize and starts the cool-down
+    [Theory]
+    [InlineData(LuckyBox.LuckyBoxType.PostalPackage)]
+    [InlineData(LuckyBox.LuckyBoxType.MissionBigReward)]
+    public void A_package_or_the_big_reward_chest_offers_its_open_button_and_grants_on_opening(LuckyBox.LuckyBoxType type)
+    {
+        using var scene = new WorldScene();
+        var now = SaveTestFolder.NOW;
+        GameClock.now = () => now;
+        Var.saveData.missionInfo.missionsCompletedTowardsBigReward = 3;
+        if (type == LuckyBox.LuckyBoxType.PostalPackage) LuckyBoxScreen.PrepareWithPostalPackage(R(LuckyBoxScreen.RewardType.Pucks, "Donut"));
+        else LuckyBoxScreen.PrepareWithMissionBigReward();
+        scene.host.StepSeconds(2f);
+        var screen = Screen;
+        Assert.True(screen.open);
+        Assert.True(screen.basicOpenButton!.gameObject.activeInHierarchy && screen.basicOpenButton.interactable, "the open button waits for the player");
+
+        screen.BasicOpenButton();
+        Assert.True(scene.host.StepUntil(() => scene.world.reward!.revealed, 600));
+        screen.ContinueButton();
+        var logic = scene.logic;
+        Assert.True(scene.host.StepUntil(() => The.gameLogic != logic, 900), "the flow ends in a fresh scene");
+        if (type == LuckyBox.LuckyBoxType.PostalPackage)
+            Assert.Contains("Donut", Var.saveData.unlockedPucks);
+        else
+        {
+            Assert.Equal(0, Var.saveData.missionInfo.missionsCompletedTowardsBigReward);
+            Assert.Equal(now, Var.saveData.missionInfo.bigRewardTakenOn);
+        }
+        // neither counts as an opened basic box
+        Assert.Equal(0, Var.saveData.luckyBoxStatus.openedLuckyBoxCount);
+    }
+
     // ---- deciding ----
 
     [Theory]
