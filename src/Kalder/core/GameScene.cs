@@ -7,7 +7,7 @@ namespace Kalder;
 public static class GameScene
 {
     public static readonly Vector3 PLAYER_START = new(0f, 0f, -3.4f);
-    public static readonly Vector3 STAGE_INDICATOR_POSITION = new(0f, 1.35f, 6.9f);
+    public static readonly Vector3 STAGE_INDICATOR_POSITION = new(0f, 2f, 3.6f);
 
     public static void Register() => SceneManager.Register(GameLogic.GAME_SCENE, Build);
 
@@ -88,6 +88,16 @@ public static class GameScene
             Physics.IgnoreLayerCollision(GameLayers.GIB, layer, layer != GameLayers.FLOOR && layer != GameLayers.WALL && layer != GameLayers.GIB);
     }
 
+    /// <summary>A title over the arena, on a canvas in the indicator's plane (the pips alone read as coins).</summary>
+    private static Text WorldLabel(Transform parent, string name, Vector3 position)
+    {
+        var canvas = UI.CreateWorldCanvas(name, new Vector2(700f, 150f), 110f, parent);
+        canvas.transform.localPosition = position;
+        var text = Widgets.Title(canvas.transform, "", new Vector2(700f, 150f), fontSize: UiStyle.TITLE, name: "Text");
+        ((RectTransform)text.transform.parent!).Stretch();
+        return text;
+    }
+
     private static StageIndicator BuildStageIndicator(Transform world)
     {
         var go = new GameObject("StageIndicator");
@@ -115,6 +125,8 @@ public static class GameScene
             Shapes.Part(final.transform, "Spike" + k, Shapes.Cone(0.12f, 0.32f, 6, Color.white), gold, new Vector3(MathF.Sin(a) * 0.36f, 0.1f, -MathF.Cos(a) * 0.36f));
         }
         Shapes.Part(final.transform, "Gem", Mesh.Sphere(0.09f, 8, 6), Shapes.Lit(Shapes.Hex("#E8585A")), new Vector3(0f, 0f, -0.43f));
+        indicator.stageNumberText = WorldLabel(stages.transform, "StageNumber", new Vector3(0f, 0.75f, 0f));
+        WorldLabel(final.transform, "FinalStageText", new Vector3(0f, 0.95f, 0f)).text = PelloraLocalizedText.GetLocalizedValue("finalStage");
         indicator.stageHolder = stages;
         indicator.finalStageHolder = final;
         indicator.Hide();

@@ -14,10 +14,14 @@ public class StageIndicator : Behaviour
     public List<MeshRenderer> pips = new();
     public Material? litMaterial;
     public Material? unlitMaterial;
+    /// <summary>"Stage 2" over the pips.</summary>
+    public Text? stageNumberText;
     /// <summary>The number shown while a regular stage is played (1-based); 0 while hidden.</summary>
     public int stageNumber;
     public bool finalShown;
     public float popTime = 0.35f;
+    /// <summary>Seconds the indicator stays up after it pops in.</summary>
+    public float holdTime = 1.8f;
 
     private float popAge = float.MaxValue;
 
@@ -27,6 +31,7 @@ public class StageIndicator : Behaviour
         stageNumber = last ? 0 : currentStage + 1;
         finalStageHolder?.SetActive(last);
         stageHolder?.SetActive(!last);
+        if (stageNumberText != null && !last) stageNumberText.text = PelloraLocalizedText.GetLocalizedValue("stageX", stageNumber.ToString());
         int regular = Math.Max(0, stageCount - 1);
         for (int i = 0; i < pips.Count; i++)
         {
@@ -49,8 +54,15 @@ public class StageIndicator : Behaviour
 
     protected override void Update()
     {
-        if (popAge > popTime) return;
+        if (popAge > holdTime + popTime) return;
         popAge += Time.unscaledDeltaTime;
+        if (popAge > holdTime)
+        {
+            // an announcement: it shrinks away, so the level pill stays the one lasting read-out
+            float k = Mathf.Clamp01((popAge - holdTime) / popTime);
+            transform.localScale = new Vector3(1f - Mathf.SmoothStep01(k));
+            return;
+        }
         float t = Mathf.Clamp01(popAge / popTime);
         float s = 1f + 0.35f * MathF.Sin(t * MathF.PI) * (1f - t);
         transform.localScale = new Vector3(Mathf.Lerp(0.2f, 1f, Mathf.SmoothStep01(t * 2f)) * s);
