@@ -175,19 +175,26 @@ public static class BotRunner
         public void Check(TextWriter output)
         {
             if (The.gameLogic?.CurrentGameState != GameLogic.GameState.Gameplay) return;
-            foreach (var puck in EngineObject.FindObjectsOfType<Puck>())
+            // the discs in play by the world's own lists: a scan of every object each frame cost the bot a fifth of its speed
+            if (The.puck != null) Check(The.puck, output);
+            var extra = The.world?.additionalPucks;
+            if (extra == null) return;
+            for (int i = 0; i < extra.Count; i++)
+                if (extra[i] != null) Check(extra[i], output);
+        }
+
+        private void Check(Puck puck, TextWriter output)
+        {
+            if (!puck.visible) return;
+            var p = puck.transform.position;
+            bool isOutside = MathF.Abs(p.X) > ArenaTemplates.HALF_WIDTH + ArenaTemplates.WALL_THICKNESS
+                || MathF.Abs(p.Z) > ArenaTemplates.HALF_DEPTH + ArenaTemplates.WALL_THICKNESS;
+            if (isOutside && outside.Add(puck))
             {
-                if (!puck.visible) continue;
-                var p = puck.transform.position;
-                bool isOutside = MathF.Abs(p.X) > ArenaTemplates.HALF_WIDTH + ArenaTemplates.WALL_THICKNESS
-                    || MathF.Abs(p.Z) > ArenaTemplates.HALF_DEPTH + ArenaTemplates.WALL_THICKNESS;
-                if (isOutside && outside.Add(puck))
-                {
-                    escapes++;
-                    output.WriteLine($"  disc out of the arena at {p} (velocity {puck.body?.velocity}, team {puck.team}, held {puck.cought}, gliding {puck.transitioning}, ghost {puck.ghostDisc})");
-                }
-                else if (!isOutside) outside.Remove(puck);
+                escapes++;
+                output.WriteLine($"  disc out of the arena at {p} (velocity {puck.body?.velocity}, team {puck.team}, held {puck.cought}, gliding {puck.transitioning}, ghost {puck.ghostDisc})");
             }
+            else if (!isOutside) outside.Remove(puck);
         }
     }
 
