@@ -85,15 +85,16 @@ public partial class GameUI
         return text;
     }
 
+    /// <summary>The goal of the match, on the arena as it starts (the swipe hint already teaches the drag).</summary>
     private static CanvasGroup LayoutInGameTutorial(Transform parent)
     {
-        var go = UI.Panel(parent, new Color(0.05f, 0.06f, 0.1f, 0.55f), 40f, "InGameTutorial");
-        ((RectTransform)go.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(900f, 130f));
-        go.GetComponent<Image>()!.raycastTarget = false;
-        var label = UI.Label(go.transform, PelloraLocalizedText.GetLocalizedValue("dragToAim"), 46, Color.white);
-        ((RectTransform)label.transform).Stretch();
-        label.GetComponent<Text>()!.raycastTarget = false;
-        return go.AddComponent<CanvasGroup>();
+        var go = GameObject.CreateUI("InGameTutorial", parent);
+        ((RectTransform)go.transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 260f), new(960f, 160f));
+        var title = Widgets.Title(go.transform, PelloraLocalizedText.GetLocalizedValue("breakTheirBlocks"), new Vector2(960f, 160f), fontSize: UiStyle.TITLE, name: "Goal");
+        ((RectTransform)title.transform.parent!).Stretch();
+        var group = go.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        return group;
     }
 
     // ---- level and stage indicator ----
