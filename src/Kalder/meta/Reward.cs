@@ -143,7 +143,8 @@ public class Reward : Behaviour
         if (template == null) return null;
         var skin = Instantiate(template, transform);
         skin.transform.localPosition = new Vector3(0f, -0.2f, 0f);
-        skin.transform.localRotation = MathX.Euler(0f, -90f, 0f);
+        // the pawn's front looks down the arena, away from the camera: turned round, it faces the player
+        skin.transform.localRotation = MathX.Euler(0f, 180f, 0f);
         skin.animationEventsEnabled = false;
         if (skin.pawnAnimator != null)
         {
@@ -190,7 +191,7 @@ public class Reward : Behaviour
             LuckyBoxScreen.RewardType.Coins => (1.15f, 100f),
             LuckyBoxScreen.RewardType.Pucks => (2.7f, 200f),
             LuckyBoxScreen.RewardType.Tokens => (endScale, -360f),
-            _ => (2f, 0f),
+            _ => (1.3f, 0f),
         };
         if (spin != 0f) rotationCoroutine = StartCoroutine(Spin(spin));
         onOpen?.Invoke();

@@ -99,9 +99,10 @@ public class TokenModelWithProgressBar : Behaviour
 
     private void Build()
     {
-        modelHolder = Shapes.Empty(transform, "ModelHolder", new Vector3(0f, 0.05f, 0f)).transform;
+        // the card stands clear of the floor, which would hide its lower half; the character on top of it
+        modelHolder = Shapes.Empty(transform, "ModelHolder", new Vector3(0f, 0.6f, 0f)).transform;
         canvas = UI.CreateWorldCanvas("Canvas", new Vector2(520f, 230f), CANVAS_UNITS, transform);
-        canvas.transform.localPosition = new Vector3(0f, -0.5f, 0f);
+        canvas.transform.localPosition = new Vector3(0f, 0.05f, 0f);
         var card = Widgets.Panel(canvas.transform, new Vector2(520f, 230f), name: "Card");
         ((RectTransform)card.transform).Stretch();
         var row = GameObject.CreateUI("Bar", card.transform);
