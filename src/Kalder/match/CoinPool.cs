@@ -32,6 +32,24 @@ public class CoinPool : Behaviour
     /// <summary>The pool of the world's coins, or null outside a match scene.</summary>
     public static CoinPool? OfWorld() => The.world != null ? Of(The.world.transform) : null;
 
+    /// <summary>
+    /// A coin of the world's pool thrown from <paramref name="position"/> that flies into the counter with its value;
+    /// <paramref name="setup"/> shapes it before it starts. Without a coin to throw the value is paid at once.
+    /// </summary>
+    public static Coin? Launch(Vector3 position, Vector3 velocity, double value, Action<Coin>? setup = null)
+    {
+        var coin = OfWorld()?.Take(position, MathX.Yaw(Rand.Effects.Range(0, 360)));
+        if (coin == null)
+        {
+            The.gameLogic?.FieldCoinGather(value);
+            return null;
+        }
+        setup?.Invoke(coin);
+        if (coin.body != null) coin.body.velocity = velocity;
+        coin.Collect(value);
+        return coin;
+    }
+
     /// <summary>A coin of the resource registry's template at <paramref name="position"/>, switched on; null without a template.</summary>
     public Coin? Take(Vector3 position, Quaternion rotation)
     {

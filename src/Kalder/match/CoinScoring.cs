@@ -80,20 +80,8 @@ public sealed class CoinScoring
     {
         if (amount <= 0) return;
         double each = (double)Config.fieldCoinValue / amount;
-        var pool = CoinPool.OfWorld();
         for (int i = 0; i < amount; i++)
-        {
-            var coin = pool?.Take(pos, MathX.Yaw(Rand.Effects.Range(0, 360)));
-            if (coin == null)
-            {
-                // without coins to fly, the hit is still paid
-                The.gameLogic?.FieldCoinGather(each);
-                continue;
-            }
-            if (coin.body is { } rb)
-                rb.velocity = Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 2f) + new Vector3(0f, Rand.Effects.Range(2, 4), 0f);
-            coin.Collect(each);
-        }
+            CoinPool.Launch(pos, Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 2f) + new Vector3(0f, Rand.Effects.Range(2, 4), 0f), each);
         if (coinCollectCoroutine != null) disc.StopCoroutine(coinCollectCoroutine);
         coinCollectCoroutine = disc.StartCoroutine(CoinCounterSequence());
     }

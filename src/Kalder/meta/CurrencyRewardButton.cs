@@ -43,20 +43,9 @@ public class CurrencyRewardButton : Behaviour
     private IEnumerator ClickSequence()
     {
         if (button != null) button.interactable = false;
-        var pool = CoinPool.OfWorld();
         var at = coinCenter != null ? coinCenter.position : transform.position;
         for (int i = 0; i < value; i++)
-        {
-            var coin = pool?.Take(at, MathX.Yaw(Rand.Effects.Range(0, 360)));
-            if (coin == null)
-            {
-                The.gameLogic?.FieldCoinGather(1);
-                continue;
-            }
-            if (coin.body != null)
-                coin.body.velocity = Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1.5f, 2f) + new Vector3(0f, Rand.Effects.Range(4, 7), 0f);
-            coin.Collect(1);
-        }
+            CoinPool.Launch(at, Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1.5f, 2f) + new Vector3(0f, Rand.Effects.Range(4, 7), 0f), 1);
         yield return new WaitForSeconds(BANK_DELAY);
         The.gameLogic?.FinishFieldCoinGathering();
         if (button != null) button.interactable = true;

@@ -80,19 +80,18 @@ public partial class GameUI
         var origin = position;
         if (useCameraPosition && The.camera?.camera is { } cam) origin = Vector3.Lerp(position, cam.transform.position, 0.2f);
         var (count, value) = CoinBurst(amount);
-        var pool = CoinPool.OfWorld();
-        for (int i = 0; i < count && pool != null; i++)
+        for (int i = 0; i < count; i++)
         {
-            var coin = pool.Take(origin, MathX.Yaw(Rand.Effects.Range(0, 360)));
-            if (coin == null) break;
-            coin.transform.localScale = new Vector3(0.2f * scale);
-            if (coin.body != null)
-                coin.body.velocity = (Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 1.5f) + new Vector3(0f, Rand.Effects.Range(4, 6), 0f)) * scale;
-            coin.scale = scale;
-            coin.shadow?.gameObject.SetActive(false);
-            coin.minDelay = 0.2f;
-            coin.maxDelay = 0.4f;
-            coin.Collect(value);
+            var velocity = (Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 1.5f) + new Vector3(0f, Rand.Effects.Range(4, 6), 0f)) * scale;
+            // a reward that cannot fly is still paid
+            CoinPool.Launch(origin, velocity, value, coin =>
+            {
+                coin.transform.localScale = new Vector3(0.2f * scale);
+                coin.scale = scale;
+                coin.shadow?.gameObject.SetActive(false);
+                coin.minDelay = 0.2f;
+                coin.maxDelay = 0.4f;
+            });
         }
         if (!hideCoinCounterAfterwards) yield break;
         yield return new WaitForSeconds(1.3f);
