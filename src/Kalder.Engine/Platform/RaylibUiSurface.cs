@@ -78,14 +78,8 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     /// asked number at the current scale: a small corner needs a handful, and every triangle counts on a software
     /// rasteriser. Never below 4, where raylib would choose by itself.
     /// </summary>
-    public int CornerSegments(Rect r, float roundness, int most)
-    {
-        float radius = 0.5f * roundness * MathF.Min(r.width, r.height) * scale;
-        int cap = Math.Max(4, Smooth(most));
-        if (radius <= CORNER_TOLERANCE * 4f) return 4;
-        float chord = 2f * MathF.Acos(1f - CORNER_TOLERANCE / radius);
-        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / chord), 4, cap);
-    }
+    public int CornerSegments(Rect r, float roundness, int most) =>
+        ArcSegments(0.5f * roundness * MathF.Min(r.width, r.height), 90f, most, least: 4);
 
     public bool isReady => Raylib.IsWindowReady();
 
@@ -168,11 +162,11 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     public void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, int segments, Rgba32 c) =>
         Raylib.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, ArcSegments(outerRadius, endDegrees - startDegrees, segments), C(c));
 
-    /// <summary>Segments for an arc of the sweep, by the same rule as <see cref="CornerSegments"/>; at least one per 30 degrees.</summary>
-    public int ArcSegments(float radius, float sweepDegrees, int most)
+    /// <summary>Segments for an arc of the sweep, by the rule of <see cref="CornerSegments"/>; at least one per 30 degrees and <paramref name="least"/>.</summary>
+    public int ArcSegments(float radius, float sweepDegrees, int most, int least = 1)
     {
         float sweep = MathF.Abs(sweepDegrees) * MathF.PI / 180f;
-        int least = Math.Max(1, (int)MathF.Ceiling(sweep / (MathF.PI / 6f)));
+        least = Math.Max(least, (int)MathF.Ceiling(sweep / (MathF.PI / 6f)));
         int cap = Math.Max(least, Smooth(most));
         float r = radius * scale;
         if (r <= CORNER_TOLERANCE * 4f) return least;

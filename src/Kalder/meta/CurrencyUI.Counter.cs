@@ -25,7 +25,6 @@ public partial class CurrencyUI : Behaviour
     public const float HIDE_TIME = 0.2f;
 
     [ThreadStatic] public static double tempCoins;
-    [ThreadStatic] public static int refreshes;
 
     public RectTransform? holder;
     public CanvasGroup? holderGroup;
@@ -44,7 +43,6 @@ public partial class CurrencyUI : Behaviour
     public static void Refresh(double extra, bool animate)
     {
         tempCoins += extra;
-        refreshes++;
         The.gameUI?.currency?.ShowTotal(animate);
     }
 

@@ -118,13 +118,8 @@ public class TokenModelWithProgressBar : Behaviour
         foreach (var g in canvas.GetComponentsInChildren<Graphic>()) g.raycastTarget = false;
     }
 
-    public static string IconOf(CurrencyUI.CurrencyType type) => type switch
-    {
-        CurrencyUI.CurrencyType.BullAnimalToken => UiIcons.TOKEN_VIOLET,
-        CurrencyUI.CurrencyType.PinkGirlToken => UiIcons.TOKEN_PINK,
-        CurrencyUI.CurrencyType.DarkHeroToken => UiIcons.TOKEN_TEAL,
-        _ => UiIcons.COIN,
-    };
+    /// <summary>The icon of a currency: the icon set registers each currency under its value name, as price labels use it.</summary>
+    public static string IconOf(CurrencyUI.CurrencyType type) => type.ToString();
 
     /// <summary>The middle of the bar in the world: where the flying token ends.</summary>
     public Vector3 BarPoint() => icon != null ? icon.transform.position : transform.position;

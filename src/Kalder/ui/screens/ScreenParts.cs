@@ -5,8 +5,8 @@ namespace Kalder;
 
 /// <summary>
 /// The few pieces every screen builder needs: the screen's full-screen object named after its class, texts that
-/// never take the pointer (the player starts a match by pressing the arena through any text over it), buttons
-/// that give the screen layer's click feedback, and the press point of a control.
+/// never take the pointer (the player starts a match by pressing the arena through any text over it), the corner
+/// buttons and the play prompt of the main menus, the look of the screens still to come, and the press point of a control.
 /// </summary>
 public static class ScreenParts
 {
@@ -26,18 +26,6 @@ public static class ScreenParts
         t.raycastTarget = false;
         if (bold) t.fontStyle = FontStyle.Bold;
         return t;
-    }
-
-    /// <summary>A rounded button whose press first gives the click feedback (unless <paramref name="feedback"/> is off).</summary>
-    public static Button Button(Transform parent, string name, string label, Color color, Action onClick, int fontSize = 44, bool feedback = true)
-    {
-        var button = UI.Button(parent, label, () =>
-        {
-            if (feedback) GameUI.ClickFeedback();
-            onClick();
-        }, color, fontSize, 30f, name);
-        foreach (var t in button.GetComponentsInChildren<Text>()) t.raycastTarget = false;
-        return button;
     }
 
     /// <summary>

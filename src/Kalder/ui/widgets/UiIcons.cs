@@ -223,26 +223,20 @@ public static class UiIcons
         Stroke(s, d, a, round * 2f, w);
     }
 
-    private static void Back(IUiSurface s, Rect box, Rgba32 t)
-    {
-        var (c, h) = Frame(box);
-        var w = C(white, t);
-        float th = h * 0.3f;
-        var tip = new Vector2(c.X - h * 0.62f, c.Y);
-        Stroke(s, tip, new Vector2(c.X + h * 0.64f, c.Y), th, w);
-        Stroke(s, tip, new Vector2(c.X - h * 0.05f, c.Y - h * 0.58f), th, w);
-        Stroke(s, tip, new Vector2(c.X - h * 0.05f, c.Y + h * 0.58f), th, w);
-    }
+    private static void Back(IUiSurface s, Rect box, Rgba32 t) => Arrow(s, box, t, -1f);
 
-    private static void Forward(IUiSurface s, Rect box, Rgba32 t)
+    private static void Forward(IUiSurface s, Rect box, Rgba32 t) => Arrow(s, box, t, 1f);
+
+    /// <summary>An arrow pointing left (<paramref name="way"/> -1) or right (1).</summary>
+    private static void Arrow(IUiSurface s, Rect box, Rgba32 t, float way)
     {
         var (c, h) = Frame(box);
         var w = C(white, t);
         float th = h * 0.3f;
-        var tip = new Vector2(c.X + h * 0.62f, c.Y);
-        Stroke(s, tip, new Vector2(c.X - h * 0.64f, c.Y), th, w);
-        Stroke(s, tip, new Vector2(c.X + h * 0.05f, c.Y - h * 0.58f), th, w);
-        Stroke(s, tip, new Vector2(c.X + h * 0.05f, c.Y + h * 0.58f), th, w);
+        var tip = new Vector2(c.X + way * h * 0.62f, c.Y);
+        Stroke(s, tip, new Vector2(c.X - way * h * 0.64f, c.Y), th, w);
+        Stroke(s, tip, new Vector2(c.X + way * h * 0.05f, c.Y - h * 0.58f), th, w);
+        Stroke(s, tip, new Vector2(c.X + way * h * 0.05f, c.Y + h * 0.58f), th, w);
     }
 
     private static void Close(IUiSurface s, Rect box, Rgba32 t)
