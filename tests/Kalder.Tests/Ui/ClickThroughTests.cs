@@ -18,6 +18,9 @@ public class ClickThroughTests
         scene.host.Step(2);
     }
 
+    private static IEnumerable<string> OpenScreens() =>
+        MenuScreen.screens.Where(m => m != null && m.open).Select(m => m.GetType().Name);
+
     [Fact]
     public void Main_menu_to_a_won_level_and_on_into_the_next_levels_main_menu()
     {
@@ -32,13 +35,13 @@ public class ClickThroughTests
         scene.Load();
         scene.host.StepSeconds(1f);
         var menu = MenuScreen.GetMenuScreen<MainMenu>();
-        Assert.True(menu.open);
+        Assert.True(menu.open, "the main menu is not open at the start");
 
         Tap(scene, ButtonOf(menu, "StartButton"));
         var logic = scene.logic;
-        Assert.Equal(GameLogic.GameState.Gameplay, logic.CurrentGameState);
+        Assert.True(logic.CurrentGameState == GameLogic.GameState.Gameplay, $"the start button left the game in {logic.CurrentGameState}");
         string played = logic.currentLevel!.name;
-        Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
+        Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120), "the in-match screen never opened");
         Assert.Equal("Level 2", The.gameUI!.onlyLevelText!.text);
 
         scene.FinishStageEntrance();
@@ -52,10 +55,10 @@ public class ClickThroughTests
         scene.host.StepSeconds(1f);
         Assert.Equal(2, Var.saveData.levelPack.overallLevel);
         var next = MenuScreen.GetMenuScreen<MainMenu>();
-        Assert.True(next.open);
+        Assert.True(next.open, $"the next scene opened no main menu; open: {string.Join(", ", OpenScreens())}");
 
         Tap(scene, ButtonOf(next, "StartButton"));
-        Assert.Equal(GameLogic.GameState.Gameplay, The.gameLogic!.CurrentGameState);
+        Assert.True(The.gameLogic!.CurrentGameState == GameLogic.GameState.Gameplay, $"the second start left the game in {The.gameLogic.CurrentGameState}; open: {string.Join(", ", OpenScreens())}");
         Assert.NotEqual(played, The.gameLogic.currentLevel!.name);
         Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
         Assert.Equal("Level 3", The.gameUI!.onlyLevelText!.text);

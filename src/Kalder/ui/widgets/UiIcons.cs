@@ -37,12 +37,24 @@ public static class UiIcons
         _ => COIN,
     };
 
-    private static int registered;
+    private static readonly object registering = new();
+    private static volatile bool registered;
 
-    /// <summary>Adds the set to the engine's icon library (once; every widget builder calls it).</summary>
+    /// <summary>Adds the set to the engine's icon library (once; every widget builder calls it). A second thread
+    /// waits until the first has registered every icon, so none of them looks one up too early.</summary>
     public static void EnsureRegistered()
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        if (registered) return;
+        lock (registering)
+        {
+            if (registered) return;
+            RegisterAll();
+            registered = true;
+        }
+    }
+
+    private static void RegisterAll()
+    {
         IconLibrary.Register(COIN, Coin);
         IconLibrary.Register(TOKEN_VIOLET, TokenViolet);
         IconLibrary.Register(TOKEN_TEAL, TokenTeal);
