@@ -51,6 +51,12 @@ public sealed class GameContext : IDisposable
     public Random effectsRandom = new();
     public Prefs.Settings settings = new();
 
+    // session state of the match and the developer tools, which a new game starts afresh
+    public double pendingCoins;
+    public float lastBlockDestroySound = -1000f;
+    public bool developerConsoleOpen;
+    public bool noAdsCheat;
+
     public GameContext()
     {
         previous = current;

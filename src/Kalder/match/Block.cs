@@ -15,8 +15,7 @@ public class Block : Behaviour
     public const int UNCOLORED_LAYER = 1;
 
     /// <summary>Game time of the last break sound of any block.</summary>
-    public static float lastDestroySoundTime { get => lastDestroySoundSet ?? -1000f; set => lastDestroySoundSet = value; }
-    [ThreadStatic] private static float? lastDestroySoundSet;
+    public static float lastDestroySoundTime { get => GameContext.Current.lastBlockDestroySound; set => GameContext.Current.lastBlockDestroySound = value; }
 
     public TeamType team;
     public int health = 1;

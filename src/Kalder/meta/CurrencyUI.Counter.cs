@@ -24,7 +24,8 @@ public partial class CurrencyUI : Behaviour
     public const float TARGET_DEPTH = 3f;
     public const float HIDE_TIME = 0.2f;
 
-    [ThreadStatic] public static double tempCoins;
+    /// <summary>Coins earned in this match and not banked yet.</summary>
+    public static double tempCoins { get => GameContext.Current.pendingCoins; set => GameContext.Current.pendingCoins = value; }
 
     public RectTransform? holder;
     public CanvasGroup? holderGroup;

@@ -10,6 +10,7 @@ namespace Kalder;
 public sealed class AdPanel : Behaviour
 {
     [ThreadStatic] private static AdPanel? instance;
+    [ThreadStatic] private static EngineCore? instanceCore;
 
     public Canvas? canvas;
     public CanvasGroup? group;
@@ -22,10 +23,11 @@ public sealed class AdPanel : Behaviour
 
     public static AdPanel Ensure()
     {
-        if (instance != null) return instance;
+        if (instance != null && instanceCore == EngineCore.Current) return instance;
         var canvas = UI.CreateCanvas("Advertisement", sortingOrder: 1000);
         DontDestroyOnLoad(canvas.gameObject);
         var panel = canvas.gameObject.AddComponent<AdPanel>();
+        (instance, instanceCore) = (panel, EngineCore.Current);
         panel.Build(canvas);
         return panel;
     }

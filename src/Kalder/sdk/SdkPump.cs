@@ -6,12 +6,15 @@ namespace Kalder;
 public sealed class SdkPump : Behaviour
 {
     [ThreadStatic] private static SdkPump? instance;
+    // a pump left in an earlier core of this thread (a test's, a finished bot run's) pumps nothing now
+    [ThreadStatic] private static EngineCore? instanceCore;
 
     public static void Ensure()
     {
-        if (instance != null) return;
+        if (instance != null && instanceCore == EngineCore.Current) return;
         var go = new GameObject("Pellora");
         instance = go.AddComponent<SdkPump>();
+        instanceCore = EngineCore.Current;
         DontDestroyOnLoad(go);
     }
 

@@ -3,7 +3,7 @@ namespace Kalder;
 /// <summary>The developer's debug menu (debug builds).</summary>
 public partial class DebugMenu
 {
-    [ThreadStatic] public static bool noAdsCheatEnabled;
+    public static bool noAdsCheatEnabled { get => GameContext.Current.noAdsCheat; set => GameContext.Current.noAdsCheat = value; }
     [field: ThreadStatic] public static bool shown { get; private set; }
 
     public static void Enable() => shown = true;

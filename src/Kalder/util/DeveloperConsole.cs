@@ -3,5 +3,5 @@ namespace Kalder;
 /// <summary>The developer console; while it is open the debug keys are not read.</summary>
 public static partial class DeveloperConsole
 {
-    [ThreadStatic] public static bool isOpen;
+    public static bool isOpen { get => GameContext.Current.developerConsoleOpen; set => GameContext.Current.developerConsoleOpen = value; }
 }
