@@ -33,7 +33,7 @@ public class MissionsScreen : MenuScreen
         ScreenParts.Place(missionHolder, top, top, new(0f, -440f - MissionRewardUI.HEIGHT - UiStyle.SPACE_M), new(width, MissionUIHolder.Height));
 
         var button = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ButtonKind.Primary, ContinueButton,
-            UiIcons.PLAY, new(620f, 170f), "ContinueButton");
+            UiIcons.BACK, new(620f, 170f), "BackButton");
         ScreenParts.Place(button, bottom, bottom, new(0f, 300f), new(620f, 170f));
     }
 
