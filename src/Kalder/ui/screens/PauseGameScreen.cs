@@ -61,8 +61,10 @@ public class PauseGameScreen : MenuScreen
         ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -216f), new(560f, 140f));
         mainMenuButton = menu.gameObject;
 
-        missionHolder = MissionUIHolder.Build(transform, 880f);
-        ScreenParts.Place(missionHolder, bottom, bottom, new(0f, 170f), new(880f, MissionUIHolder.Height));
+        // the read-out fits under the main-menu button at nine tenths of its size
+        missionHolder = MissionUIHolder.Build(transform, 960f);
+        ScreenParts.Place(missionHolder, bottom, bottom, new(0f, UiStyle.SCREEN_MARGIN), new(960f, MissionUIHolder.Height));
+        missionHolder.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)
