@@ -165,7 +165,7 @@ public partial class GameLogic : Behaviour
 
     private IEnumerator WinSequence()
     {
-        if (The.missionController != null) The.missionController.gameWon = true;
+        MissionController.Report(MissionEvent.GameWon);
         if (The.world != null) yield return The.world.PlaySlowMo(0.5f, true, 0.2f);
         yield return new WaitForSeconds(0.25f);
         CurrentGameState = GameState.LevelComplete;
@@ -174,7 +174,8 @@ public partial class GameLogic : Behaviour
         The.world?.ToggleStageText(false);
         The.world?.DisableNeutralObstacles();
         bool flawless = The.player?.AllBlocksFull() ?? false;
-        if (flawless && The.missionController != null) The.missionController.flawlessVictory = true;
+        if (flawless) MissionController.Report(MissionEvent.FlawlessVictory);
+        MissionController.Report(MissionEvent.PlayerBlocksLeft, The.player?.BlocksLeft() ?? 0);
         string title = PelloraLocalizedText.GetLocalizedValue(flawless ? "flawlessVictory" : "victory");
         The.gameUI?.SetLevelCompleteTitle(title);
         The.player?.homeFormation?.StopSmoke();

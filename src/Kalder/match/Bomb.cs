@@ -62,7 +62,7 @@ public class Bomb : Behaviour
             }
         }
         The.world?.powerupsInWorld.Remove(this);
-        if (activatedBy != null && activatedBy == The.player && The.missionController != null) The.missionController.bombsHit++;
+        if (activatedBy != null && activatedBy == The.player) MissionController.Report(MissionEvent.BombHit);
     }
 
     public void Drop(bool withAnimation) => Drop(transform.position, withAnimation);

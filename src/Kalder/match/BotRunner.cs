@@ -48,6 +48,7 @@ public static class BotRunner
     {
         var wall = Stopwatch.StartNew();
         var results = new List<LevelResult>();
+        var missions = new MissionTally();
         var previousMode = PlayerBot.defaultMode;
         try
         {
@@ -71,10 +72,12 @@ public static class BotRunner
             SdkPump.Ensure();
             host.core.LoadSceneNow(GameLogic.GAME_SCENE);
             host.Step();
+            missions.Start();
             while (results.Count < levels)
             {
                 var result = PlayLevel(host, results.Count + 1, options, output);
                 results.Add(result);
+                missions.AfterLevel();
                 output.WriteLine($"level {result.level,3}: {(result.won ? "won " : "lost")}  stages {result.stages}  throws {result.throws,3}  {result.seconds,6:F1} s"
                     + (options.cycleContent ? "  " + result.content : "")
                     + (result.escapes > 0 ? $"  DISC LEFT THE ARENA x{result.escapes}" : "")
@@ -84,6 +87,7 @@ public static class BotRunner
         catch (Exception e)
         {
             output.WriteLine("bot run failed: " + e);
+            missions.Summary(output);
             Summary(results, wall, output);
             return new Report(1, results);
         }
@@ -91,6 +95,7 @@ public static class BotRunner
         {
             PlayerBot.defaultMode = previousMode;
         }
+        missions.Summary(output);
         Summary(results, wall, output);
         return new Report(0, results);
     }
@@ -195,6 +200,35 @@ public static class BotRunner
                 output.WriteLine($"  disc out of the arena at {p} (velocity {puck.body?.velocity}, team {puck.team}, held {puck.cought}, gliding {puck.transitioning}, ghost {puck.ghostDisc})");
             }
             else if (!isOutside) outside.Remove(puck);
+        }
+    }
+
+    /// <summary>The missions completed in the run, by difficulty, and the big rewards collected.</summary>
+    private sealed class MissionTally
+    {
+        private readonly Dictionary<Mission.MissionDifficulty, int> before = new();
+        private DateTime lastTaken;
+        private int bigRewards;
+
+        public void Start()
+        {
+            var info = Var.saveData.missionInfo;
+            foreach (var d in Enum.GetValues<Mission.MissionDifficulty>()) before[d] = info.completedMissions.GetValueOrDefault(d);
+            lastTaken = info.bigRewardTakenOn;
+        }
+
+        public void AfterLevel()
+        {
+            var taken = Var.saveData.missionInfo.bigRewardTakenOn;
+            if (taken != lastTaken) bigRewards++;
+            lastTaken = taken;
+        }
+
+        public void Summary(TextWriter output)
+        {
+            var info = Var.saveData.missionInfo;
+            string Count(Mission.MissionDifficulty d) => $"{info.completedMissions.GetValueOrDefault(d) - before.GetValueOrDefault(d)} {d.ToString().ToLowerInvariant()}";
+            output.WriteLine($"missions: {Count(Mission.MissionDifficulty.Easy)}, {Count(Mission.MissionDifficulty.Medium)}, {Count(Mission.MissionDifficulty.Hard)} completed; {bigRewards} big {(bigRewards == 1 ? "reward" : "rewards")} collected");
         }
     }
 

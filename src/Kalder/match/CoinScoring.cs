@@ -52,11 +52,10 @@ public sealed class CoinScoring
     /// <summary>A block the player's throw broke: the streak grows, and from the second block on it pays coins.</summary>
     public void BlockHit(Block block)
     {
-        var missions = The.missionController;
-        if (missions != null) missions.blocksDestroyed++;
+        MissionController.Report(MissionEvent.BlockDestroyed);
         blockStreak++;
         if (blockStreak < 2) return;
-        if (missions != null) missions.coinsEarned += Config.fieldCoinValue;
+        MissionController.Report(MissionEvent.CoinsEarned, Config.fieldCoinValue);
         blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
         var at = block.transform.position + new Vector3(0f, 0.5f, 0f);
         if (Config.ComboSystemOn)

@@ -16,7 +16,7 @@ public class OpponentFormation : Behaviour
     public void Init(bool isBoss)
     {
         opponents = GetOpponents();
-        The.missionController?.opponentsInThisLevel.Add(opponents.Count);
+        MissionController.Report(MissionEvent.StageOpponents, opponents.Count);
         The.opponents = new List<Opponent>();
         foreach (var o in opponents)
         {

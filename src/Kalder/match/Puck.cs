@@ -215,7 +215,7 @@ public partial class Puck : Behaviour
 
     public void ThrowInDirection(float direction)
     {
-        if (team == TeamType.Player && The.missionController != null) The.missionController.throwsDone++;
+        if (team == TeamType.Player) MissionController.Report(MissionEvent.Throw);
         ResetThrowVariables();
         canChargePowerup = team == TeamType.Opponent;
         if (lockMoveCoroutine != null) StopCoroutine(lockMoveCoroutine);
@@ -286,7 +286,7 @@ public partial class Puck : Behaviour
         cought = true;
         canBeCoughByOwner = false;
         canChargePowerup = pawn.team == TeamType.Opponent;
-        if (pawn.team == TeamType.Opponent && The.missionController != null) The.missionController.enemyTouchedPuck = true;
+        if (pawn.team == TeamType.Opponent) MissionController.Report(MissionEvent.EnemyTouchedPuck);
         skin?.ToggleDirectionGraphics(false);
         puckOwner = pawn;
         if (pawn.team != team)

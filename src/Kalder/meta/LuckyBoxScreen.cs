@@ -452,7 +452,7 @@ public partial class LuckyBoxScreen : MenuScreen
     private IEnumerator CollectSequence()
     {
         if (continueButton == null || !continueButton.interactable) yield break;
-        if (The.missionController != null) The.missionController.luckyBoxOpened = true;
+        MissionController.Report(MissionEvent.LuckyBoxOpened);
         if (continueButton.gameObject.activeInHierarchy) TweenPresets.Play(TweenPresets.DISAPPEAR, continueButton.transform);
         Hide(timerHolder);
         continueButton.interactable = false;

@@ -24,7 +24,7 @@ public partial class Puck
         }
         else if (!powershot)
         {
-            if (The.missionController != null) The.missionController.timesMjolnirAcquired++;
+            MissionController.Report(MissionEvent.PowershotAcquired);
             powershot = true;
             SetPowershotSkin();
             The.player?.SetPowerMeter(1f);
@@ -93,10 +93,10 @@ public partial class Puck
         GameEffect.Spawn(The.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
         bool wasAlive = pawn.alive;
         pawn.Death(KnockDirection(pawn));
-        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent && The.missionController != null)
+        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent)
         {
-            The.missionController.kickedOutOpponents++;
-            if (opponent.isBoss) The.missionController.kickedOutBosses++;
+            MissionController.Report(MissionEvent.OpponentKnockedOut);
+            if (opponent.isBoss) MissionController.Report(MissionEvent.BossKnockedOut);
         }
     }
 

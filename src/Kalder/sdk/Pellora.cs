@@ -107,6 +107,8 @@ public static class Pellora
         bannerVisible = !isPremium;
     }
 
+    public static void hideBanner() => bannerVisible = false;
+
     // Advertisements
 
     public static bool isRewardedAvailable(string place) => adNetwork.IsRewardedAvailable(place);

@@ -31,6 +31,7 @@ public class GameOverScreen : MenuScreen
     public bool firstTime = true;
     public Color defaultColor;
     public Coroutine? darkoutCoroutine, noThanksCoroutine;
+    public MissionFlowUI? missionFlow;
     /// <summary>The continue offer was made in this attempt (tests and the bot read it).</summary>
     public bool offerMade { get; private set; }
 
@@ -74,6 +75,7 @@ public class GameOverScreen : MenuScreen
             UiIcons.PLAY, new(620f, 170f), "ContinueButton");
         ScreenParts.Place(go, bottom, bottom, new(0f, 300f), new(620f, 170f));
         continueButton = Group(go);
+        missionFlow = MissionFlowUI.Build(transform, 500f);
     }
 
     private static CanvasGroup Group(Button button) => button.gameObject.AddComponent<CanvasGroup>();
@@ -89,7 +91,7 @@ public class GameOverScreen : MenuScreen
         base.Open(useAnimation, setPreviousMenu);
         The.gameUI?.UnhideLevelStage();
         Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_FAILED);
-        // Missions have no end-screen flow in this build: their parts are left out.
+        missionFlow?.Setup();
         DisableButtons(true);
         titleObject?.SetActive(false);
         The.gameUI?.SequenceHost.StartCoroutine(AppearSequence());
@@ -117,6 +119,7 @@ public class GameOverScreen : MenuScreen
         var host = The.gameUI?.SequenceHost;
         if (noThanksCoroutine != null) host?.StopCoroutine(noThanksCoroutine);
         noThanksCoroutine = null;
+        Pellora.hideBanner();
         defaultColor = The.camera?.camera?.backgroundColor ?? Color.black;
         darkoutCoroutine = host?.StartCoroutine(BackgroundFade(defaultColor, defaultColor * DARKEN));
         bool shouldShowContinue = Var.ShouldShowContinue() && firstTime;
@@ -163,7 +166,8 @@ public class GameOverScreen : MenuScreen
 
     private IEnumerator ContinueButtonSequence()
     {
-        // The mission flow and the cross-promotion banner do not exist yet; the button follows at once.
+        if (Var.MissionsEnabled() && missionFlow != null) yield return missionFlow.MissionSequence();
+        else if (!Pellora.isPremium) Pellora.showBanner();
         if (continueButton == null) yield break;
         Appear(continueButton);
         continueButton.interactable = true;
@@ -222,6 +226,12 @@ public class GameOverScreen : MenuScreen
     {
         DisableButtons(false);
         GameUI.ClickFeedback();
+        if (Var.MissionsEnabled()) missionFlow?.Disappear();
+        if (MissionFlowUI.IsBigMissionRewardCompleted())
+        {
+            LuckyBoxScreen.PrepareWithMissionBigReward();
+            return;
+        }
         The.gameLogic?.RestartScene(true, true);
         Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_FAILED_CONTINUE);
     }

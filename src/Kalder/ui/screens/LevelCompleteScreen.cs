@@ -10,7 +10,8 @@ namespace Kalder;
 ///
 /// Rules:
 /// - The delays before the stars' end and the button can be skipped with a touch (<see cref="GameLogic.DelayTime"/>).
-/// - Continue goes to the lucky box when one is due, else to the arena offer when the game logic makes one, else
+/// - With missions on, the missions sequence runs before the button appears.
+/// - Continue goes to the big reward when it is due, else to the lucky box when one is due, else to the arena offer when the game logic makes one, else
 ///   into the next level (the scene restarts).
 /// - When the rating prompt is due and exists, it replaces this screen.
 /// </summary>
@@ -22,6 +23,7 @@ public class LevelCompleteScreen : MenuScreen
     public GameObject? titleText;
     public CanvasGroup? continueButton;
     public RectTransform? starParticles1, starParticles2;
+    public MissionFlowUI? missionFlow;
 
     public static MenuScreen Build(Transform parent)
     {
@@ -45,6 +47,7 @@ public class LevelCompleteScreen : MenuScreen
             UiIcons.PLAY, new(620f, 170f), "ContinueButton");
         ScreenParts.Place(button, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
         continueButton = button.gameObject.AddComponent<CanvasGroup>();
+        missionFlow = MissionFlowUI.Build(transform, 500f);
     }
 
     /// <summary>A row of stars, the middle one the largest, that pops in: this screen's stand-in for a particle burst.</summary>
@@ -77,6 +80,7 @@ public class LevelCompleteScreen : MenuScreen
         starParticles2?.gameObject.SetActive(false);
         base.Open(useAnimation, setPreviousMenu);
         if (!Var.ShouldShowLuckyBox()) Pellora.showInterstitial(PelloraApp.AD_INTERSTITIAL_LEVEL_COMPLETED);
+        missionFlow?.Setup();
         The.gameUI?.UnhideLevelStage();
         The.gameUI?.SequenceHost.StartCoroutine(AppearSequence());
     }
@@ -95,8 +99,16 @@ public class LevelCompleteScreen : MenuScreen
         Appear(starParticles1);
         yield return new WaitForSeconds(0.2f);
         Appear(starParticles2);
-        // Missions have no end-screen flow in this build: their skippable wait and sequence are left out.
-        yield return GameLogic.DelayTime(0.6f);
+        if (Var.MissionsEnabled() && missionFlow != null)
+        {
+            yield return GameLogic.DelayTime(0.4f);
+            yield return missionFlow.MissionSequence();
+        }
+        else
+        {
+            if (!Pellora.isPremium) Pellora.showBanner();
+            yield return GameLogic.DelayTime(0.6f);
+        }
         if (continueButton == null) yield break;
         Appear(continueButton);
         continueButton.interactable = true;
@@ -111,6 +123,12 @@ public class LevelCompleteScreen : MenuScreen
         bool luckyBox = Var.ShouldShowLuckyBox();
         var logic = The.gameLogic;
         if (logic == null) return;
+        if (Var.MissionsEnabled()) missionFlow?.Disappear();
+        if (MissionFlowUI.IsBigMissionRewardCompleted())
+        {
+            LuckyBoxScreen.PrepareWithMissionBigReward();
+            return;
+        }
         if (luckyBox)
         {
             logic.CurrentGameState = GameLogic.GameState.LuckyBox;

@@ -22,6 +22,7 @@ public class PauseGameScreen : MenuScreen
 
     public GameObject? mainMenuButton;
     public Slider? sensitivitySlider;
+    public MissionUIHolder? missionHolder;
 
     public static MenuScreen Build(Transform parent)
     {
@@ -59,6 +60,11 @@ public class PauseGameScreen : MenuScreen
             UiIcons.BACK, new(560f, 140f), "MainMenuButton");
         ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -216f), new(560f, 140f));
         mainMenuButton = menu.gameObject;
+
+        // the read-out fits under the main-menu button at nine tenths of its size
+        missionHolder = MissionUIHolder.Build(transform, 960f);
+        ScreenParts.Place(missionHolder, bottom, bottom, new(0f, UiStyle.SCREEN_MARGIN), new(960f, MissionUIHolder.Height));
+        missionHolder.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)
@@ -68,6 +74,9 @@ public class PauseGameScreen : MenuScreen
         Time.timeScale = 0f;
         mainMenuButton?.SetActive(Var.saveData.levelPack.overallLevel > 0);
         sensitivitySlider?.SetValueWithoutNotify(Var.saveData.controlSensitivity);
+        bool missions = Var.MissionsEnabled() && The.missionController != null;
+        missionHolder?.gameObject.SetActive(missions);
+        if (missions) missionHolder?.Refresh();
     }
 
     public override void Close(bool useAnimation)
