@@ -110,17 +110,35 @@ public partial class Puck
         var template = The.resources?.prefabs.pawnIceCube;
         if (template == null) return;
         var p = pawn.transform.position;
-        var cube = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
-        cube.SetActive(true);
+        var go = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+        go.SetActive(true);
+        var cube = go.GetComponent<IceCubePowershot>();
+        if (cube == null) return;
+        cube.Init(pawn, 0f);
+        powershotObjects.Add(cube);
     }
 
     public void HitByTigerRocket(Pawn? pawn)
     {
         PowershotHitFeedback();
         if (pawn != null) pawn.Death(KnockDirection(pawn));
-        // The rockets themselves are not built yet: with none flying, the disc comes straight back.
+        var template = The.resources?.prefabs.rocket;
+        var p = transform.position;
+        var heading = body?.velocity ?? Vector3.UnitZ;
+        if (template != null)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = Instantiate(template, new Vector3(p.X, 0f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+                go.SetActive(true);
+                if (go.GetComponent<RocketPowershot>() is not { } rocket) continue;
+                powershotObjects.Add(rocket);
+                rocket.Init(i, heading);
+            }
+        }
         SetVisibility(false);
-        CheckRockets();
+        // Without rockets (no template) nothing would bring the disc back.
+        if (powershotObjects.Count == 0) CheckRockets();
     }
 
     /// <summary>Called when a rocket is gone: after the last one the disc reappears in the player's hands.</summary>
@@ -137,9 +155,12 @@ public partial class Puck
     {
         for (int i = powershotObjects.Count - 1; i >= 0; i--)
         {
+            if (i >= powershotObjects.Count) continue;
             var o = powershotObjects[i];
-            if (o != null) Destroy(o.gameObject);
+            if (o != null) o.Break(Vector3.Zero);
         }
+        // Anything still immune is dropped from the list all the same: a new stage starts without it.
+        foreach (var o in powershotObjects) if (o != null) Destroy(o.gameObject);
         powershotObjects.Clear();
     }
 }
