@@ -135,7 +135,7 @@ public class Powerup : Behaviour
         powerupAnimator?.SetTrigger(PICKUP_TRIGGER);
         effects.pickupEffect?.PlayAllParticleSystems();
         effects.idleEffect?.StopAllParticleSystems();
-        Audio.PlayClip("powerupPickup");
+        Audio.PlayClip(SoundNames.PICKUP_EFFECT);
         Haptics.Impact(HapticImpact.Light);
         if (effectDurration > 0f) timer = StartCoroutine(Timer());
         subscribed = The.puck;

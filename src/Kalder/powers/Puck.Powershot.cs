@@ -78,6 +78,12 @@ public partial class Puck
         foreach (var p in powerupChargeParticles) if (p != null) p.Stop();
     }
 
+    /// <summary>Powershots fired since the process started, by kind (the bot's summary reads it).</summary>
+    public static readonly Dictionary<string, int> powershotsFired = new();
+
+    private static void CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot kind) =>
+        powershotsFired[kind.ToString()] = powershotsFired.GetValueOrDefault(kind.ToString()) + 1;
+
     private void PowershotHitFeedback()
     {
         Audio.PlayClip("electricPuckHit");
@@ -89,6 +95,7 @@ public partial class Puck
 
     public void HitByMjolner(Pawn pawn)
     {
+        CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.Mjolnir);
         PowershotHitFeedback();
         GameEffect.Spawn(The.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
         bool wasAlive = pawn.alive;
@@ -102,6 +109,7 @@ public partial class Puck
 
     public void HitByChillerPickaxe(Pawn pawn)
     {
+        CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.ChillerPickaxe);
         PowershotHitFeedback();
         GameEffect.Spawn(The.resources?.effects.frostPuckChange, pawn.transform.position, Quaternion.Identity);
         pawn.frozen = true;
@@ -120,6 +128,7 @@ public partial class Puck
 
     public void HitByTigerRocket(Pawn? pawn)
     {
+        CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.TigerRocket);
         PowershotHitFeedback();
         if (pawn != null) pawn.Death(KnockDirection(pawn));
         var template = The.resources?.prefabs.rocket;
