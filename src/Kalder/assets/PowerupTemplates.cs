@@ -92,9 +92,10 @@ public static class PowerupTemplates
         }
 
         var t = root.transform;
-        var ring = Shapes.Part(t, "Ring", Mesh.Ring(0.3f, 0.42f, 28), Glow(color), new Vector3(0f, 0.02f, 0f), new Vector3(-90f, 0f, 0f));
+        var ring = Shapes.Part(t, "Ring", Mesh.Ring(0.3f, 0.42f, 28), Glow(color), new Vector3(0f, 0.02f, 0f));
         ring.layer = GameLayers.UNCOLORED;
-        var visual = Shapes.Empty(t, "Visual", new Vector3(0f, 0.38f, 0f));
+        var visual = Shapes.Empty(t, "Visual", new Vector3(0f, 0.42f, 0f));
+        visual.transform.localScale = new Vector3(1.35f);
         powerup.visual = visual;
         Model(name, visual.transform, color);
 
@@ -260,7 +261,7 @@ public static class PowerupTemplates
         cube.colliders.Add(box);
         var shell = Shapes.Part(root.transform, "Ice", Shapes.BevelBox(new Vector3(0.9f, 1.7f, 0.9f), 0.1f, Color.white), IceMaterial(0.55f), new Vector3(0f, 0.85f, 0f));
         cube.visuals.Add(shell);
-        var rim = Shapes.Part(root.transform, "Rim", Mesh.Ring(0.5f, 0.62f, 24), new Material(Shader.unlit, new Color(0.85f, 0.97f, 1f, 0.9f)) { renderQueue = 3000 }, new Vector3(0f, 0.27f, 0f), new Vector3(-90f, 0f, 0f));
+        var rim = Shapes.Part(root.transform, "Rim", Mesh.Ring(0.5f, 0.62f, 24), new Material(Shader.unlit, new Color(0.85f, 0.97f, 1f, 0.9f)) { renderQueue = 3000 }, new Vector3(0f, 0.27f, 0f));
         cube.visuals.Add(rim);
         var frost = Shapes.Empty(root.transform, "Frost", new Vector3(0f, 0.9f, 0f));
         var mist = EffectTemplates.AddPuff(frost.transform, "Mist", new Color(0.85f, 0.95f, 1f, 0.7f), 14, 0.8f, 0.3f, 0.6f);
