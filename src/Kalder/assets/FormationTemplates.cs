@@ -112,6 +112,7 @@ public static class FormationTemplates
         foreach (var o in layout.obstacles) l.Obstacle(o.x, o.z, o.width);
         foreach (var o in layout.opponents) l.Opponent(o.x, o.z, o.boss);
         foreach (var bomb in layout.bombs) l.Bomb(bomb.x, bomb.z, bomb.delayFrom, bomb.delayTo);
+        AddPowerups(l, name, layout);
         AddPathZone(l);
         return l.formation;
     }
@@ -136,6 +137,21 @@ public static class FormationTemplates
     }
 
     private const float PATH_ZONE_WIDTH = 4.6f;
+
+    /// <summary>The pick-ups a stage offers; a name the catalogue lacks is logged and left out, the formation plays on without it.</summary>
+    private static void AddPowerups(Layout l, string name, FormationData.Formation layout)
+    {
+        var templates = new List<GameObject>();
+        foreach (var powerup in layout.powerups)
+        {
+            var template = PowerupTemplates.Load(powerup);
+            if (template != null) templates.Add(template);
+            else Debug.LogWarning($"Formation {name}: powerup \"{powerup}\" left out");
+        }
+        l.blocks.availablePowerups = templates.ToArray();
+        l.blocks.powerupLocations = layout.powerupSpots
+            .Select((s, i) => Shapes.Empty(l.Root, "PowerupSpot" + i, new Vector3(s.x, 0f, s.z)).transform).ToArray();
+    }
 
     /// <summary>The blocks in file order: a row is centred, its blocks spacing apart; depths count forward from the back row.</summary>
     private static void AddBlocks(Transform parent, List<FormationData.BlockEntry> blocks)

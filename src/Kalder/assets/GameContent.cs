@@ -23,6 +23,7 @@ public static class GameContent
         DiscTemplates.Register();
         SoundTemplates.Register();
         LuckyBoxTemplates.Register();
+        PowerupTemplates.Register();
     }
 
     public static void FillResources(ResourceManager rm)
@@ -38,6 +39,7 @@ public static class GameContent
         p.coin = Resources.Load<GameObject>(CoinTemplates.PATH + "Coin");
         p.propRewardButton = Resources.Load<GameObject>(CoinTemplates.PROP_BUTTON);
         LuckyBoxTemplates.Fill(rm);
+        PowerupTemplates.Fill(rm);
 
         var e = rm.effects;
         e.hit = EffectTemplates.Load("Hit");

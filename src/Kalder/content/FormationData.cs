@@ -39,6 +39,9 @@ public sealed class FormationData
         public List<Spot> opponents = new();
         public List<Obstacle> obstacles = new();
         public List<Bomb> bombs = new();
+        /// <summary>Pick-up template names; one of them lies at one of <see cref="powerupSpots"/> when the stage starts.</summary>
+        public List<string> powerups = new();
+        public List<Spot> powerupSpots = new();
     }
 
     public readonly OrderedDictionary<string, Formation> player = new(StringComparer.Ordinal);
@@ -164,6 +167,8 @@ public sealed class FormationData
                         return new Bomb(Coordinate(e, "x"), Coordinate(e, "z"), from, to);
                     });
                     break;
+                case "powerups": f.powerups = Names(v, member.Name); break;
+                case "powerupSpots": f.powerupSpots = List(v, member.Name, e => new Spot(Coordinate(e, "x"), Coordinate(e, "z"))); break;
                 default: throw new FormationException($"unknown member \"{member.Name}\"");
             }
         }
@@ -189,6 +194,19 @@ public sealed class FormationData
         {
             if (e.ValueKind != JsonValueKind.Object) throw new FormationException($"an entry of \"{name}\" is not an object");
             list.Add(read(e));
+        }
+        return list;
+    }
+
+    private static List<string> Names(JsonElement value, string name)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw new FormationException($"\"{name}\" is not a list");
+        var list = new List<string>();
+        foreach (var e in value.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString()))
+                throw new FormationException($"an entry of \"{name}\" is {e.GetRawText()}, not a name");
+            list.Add(e.GetString()!.Trim());
         }
         return list;
     }

@@ -33,7 +33,7 @@ public partial class World : Behaviour
     public LuckyBox? currentLuckyBox;
     /// <summary>One entry per stored-box slot (null where the slot has no object yet).</summary>
     public StorableLuckyBox?[] storedLuckyBoxes = new StorableLuckyBox?[3];
-    public List<Behaviour> powerupsInWorld = new();
+    public List<Powerup> powerupsInWorld = new();
     public List<Coroutine> appearCoroutines = new();
     public bool slowMotionEnabled;
     public BlockFormation? playerBlockFormation;

@@ -8,30 +8,13 @@ namespace Kalder;
 /// <see cref="radius"/> and knocks out opponents within <see cref="kickOutRadius"/>.
 /// </summary>
 [ExecutionOrder(20)]
-public class Bomb : Behaviour
+public class Bomb : Powerup
 {
     public float radius = 4f;
     public float kickOutRadius = 1f;
     public BlobShadow? shadow;
     public float timeSinceLastCollision = -1000f;
-    public Rigidbody? body;
-    public Collider? powerupCollider;
-
-    protected override void Awake()
-    {
-        body ??= GetComponent<Rigidbody>();
-        powerupCollider ??= GetComponent<Collider>();
-    }
-
-    protected override void OnEnable()
-    {
-        var world = The.world;
-        if (world != null && !world.powerupsInWorld.Contains(this)) world.powerupsInWorld.Add(this);
-    }
-
-    protected override void OnDisable() => The.world?.powerupsInWorld.Remove(this);
-
-    public void Activate(Pawn? activatedBy) => Activate(activatedBy, true);
+    public override void Activate(Pawn? activatedBy) => Activate(activatedBy, true);
 
     public void Activate(Pawn? activatedBy, bool applyDamage)
     {

@@ -30,6 +30,8 @@ public static class BotRunner
         public bool cycleContent { get; init; }
         /// <summary>When positive, a stage still running after this many of the player's throws is cleared, so every stage is reached.</summary>
         public int throwsPerStage { get; init; }
+        /// <summary>When positive, the player moves on to the next arena environment after every that many levels, so each powershot gets played.</summary>
+        public int arenaEvery { get; init; } = 10;
 
         /// <summary>The careless player of the escape soak: random throws, varying frames, every formation and environment.</summary>
         public static Options Soak => new()
@@ -49,6 +51,7 @@ public static class BotRunner
         var wall = Stopwatch.StartNew();
         var results = new List<LevelResult>();
         var missions = new MissionTally();
+        var powersBefore = PowersCounted();
         var previousMode = PlayerBot.defaultMode;
         try
         {
@@ -88,6 +91,7 @@ public static class BotRunner
         {
             output.WriteLine("bot run failed: " + e);
             missions.Summary(output);
+            PowersSummary(powersBefore, output);
             Summary(results, wall, output);
             return new Report(1, results);
         }
@@ -96,6 +100,7 @@ public static class BotRunner
             PlayerBot.defaultMode = previousMode;
         }
         missions.Summary(output);
+        PowersSummary(powersBefore, output);
         Summary(results, wall, output);
         return new Report(0, results);
     }
@@ -143,6 +148,8 @@ public static class BotRunner
         float seconds = (float)(Time.timeAsDouble - start);
         int sentBack = EngineObject.FindObjectsOfType<Puck>(true).Sum(p => p.returnedToArena);
         if (options.cycleContent) ChooseContent(number);
+        else if (options.arenaEvery > 0 && number % options.arenaEvery == 0)
+            Var.saveData.environmentStatus.currentEnvironment = number / options.arenaEvery % Enum.GetValues<World.EnvironmentType>().Length;
         // Wait for the reload into the next attempt.
         if (!host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 60 * 30))
         {
@@ -241,6 +248,18 @@ public static class BotRunner
         string pawn = player == null ? "no player" : $"player {player.state} at {player.transform.position}";
         string opponents = string.Join("; ", The.opponents.Select(o => $"{o.state} alive {o.alive} at {o.transform.position}"));
         return $"{disc}; {pawn}; opponents: {opponents}; stage switching {The.world?.stageAppearCoroutine != null}";
+    }
+
+    private static Dictionary<string, int> PowersCounted() =>
+        Powerup.pickedUp.Concat(Powershot.spawned).Concat(Puck.powershotsFired).ToDictionary(kv => kv.Key, kv => kv.Value);
+
+    /// <summary>The pick-ups fired and the powershot objects made during the run, by kind.</summary>
+    private static void PowersSummary(Dictionary<string, int> before, TextWriter output)
+    {
+        string Count(IEnumerable<KeyValuePair<string, int>> counts) => string.Join(", ", counts
+            .Select(kv => (kv.Key, n: kv.Value - before.GetValueOrDefault(kv.Key))).Where(c => c.n > 0)
+            .OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.n}"));
+        output.WriteLine($"powerups: {Count(Powerup.pickedUp)}; powershots: {Count(Puck.powershotsFired)} (objects made: {Count(Powershot.spawned)})");
     }
 
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)

@@ -38,7 +38,7 @@ public partial class Puck : Behaviour
     public bool fireShot;
     public ArenaEnvironmentBlueprint.EnvironmentPowershot curPowershot;
     /// <summary>Rockets and ice cubes spawned by powershots that are still around.</summary>
-    public List<Behaviour> powershotObjects = new();
+    public List<Powershot> powershotObjects = new();
     public Pawn? puckOwner;
     public PuckSkin? skin;
     public bool cought;
@@ -131,6 +131,13 @@ public partial class Puck : Behaviour
             yield return new WaitForSeconds(1f);
             if (this == null) yield break;
             var p = transform.position;
+            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE && ghostDisc)
+            {
+                // An extra disc is only a bonus: one that got away is dropped, the match plays on.
+                Debug.LogWarning($"An extra disc left the arena at {p} and was removed");
+                ManageDestroyPuck(0f);
+                yield break;
+            }
             if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE && The.gameLogic != null
                 && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay)
             {
@@ -433,7 +440,7 @@ public partial class Puck : Behaviour
                 if (team == TeamType.Player && powershot && Config.DisableElectroPuckWhenReturnedOn) DisablePowershot();
             }
             float returnAfter = Config.timeForPuckToReturnToPlayer;
-            if (returnAfter > 0f)
+            if (returnAfter > 0f && !ghostDisc)
             {
                 var arena = The.world?.currentArena;
                 bool outside = arena != null && !arena.IsValidPlayerPosition(transform.position);
@@ -482,7 +489,7 @@ public partial class Puck : Behaviour
 
     protected override void Update()
     {
-        if (powershot && curPowershot == ArenaEnvironmentBlueprint.EnvironmentPowershot.TigerRocket && transform.position.Z > 0f)
+        if (powershot && !ghostDisc && curPowershot == ArenaEnvironmentBlueprint.EnvironmentPowershot.TigerRocket && transform.position.Z > 0f)
             HitByTigerRocket(null);
     }
 
@@ -563,7 +570,8 @@ public partial class Puck : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (Time.time - lastThrowTime < OWN_TEAM_CATCH_DELAY || cought) return;
-        CheckHit(other);
+        if (CheckHit(other)) return;
+        if (!ghostDisc && other.GetComponentInParent<Powerup>() is { } powerup && powerup is not Bomb) powerup.Activate(puckOwner);
     }
 
     /// <summary>The damage test on a collider; true when it damaged a block.</summary>
@@ -584,6 +592,11 @@ public partial class Puck : Behaviour
                 else The.camera?.Shake(0.3f, 0.1f, 5f);
             }
             BlockHit(block);
+            return true;
+        }
+        if (rb.GetComponent<IceCubePowershot>() is { } cube)
+        {
+            cube.Break(transform.position);
             return true;
         }
         return false;

@@ -29,7 +29,7 @@ public enum MissionEvent
     FlawlessVictory,
     /// <summary>The player's blocks left when the level was won; the amount is the count.</summary>
     PlayerBlocksLeft,
-    /// <summary>The player picked up a powerup (nothing counts it yet).</summary>
+    /// <summary>The player's disc fired a powerup.</summary>
     PowerupCollected,
     /// <summary>The disc went through a portal (nothing counts it yet).</summary>
     PortalPassed,

@@ -78,6 +78,13 @@ public partial class Puck
         foreach (var p in powerupChargeParticles) if (p != null) p.Stop();
     }
 
+    /// <summary>Powershots fired on this thread's games, by kind (the bot's summary reads it).</summary>
+    public static Dictionary<string, int> powershotsFired => powershotsFiredOfThread ??= new();
+    [ThreadStatic] private static Dictionary<string, int>? powershotsFiredOfThread;
+
+    private static void CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot kind) =>
+        powershotsFired[kind.ToString()] = powershotsFired.GetValueOrDefault(kind.ToString()) + 1;
+
     private void PowershotHitFeedback()
     {
         Audio.PlayClip("electricPuckHit");
@@ -89,6 +96,7 @@ public partial class Puck
 
     public void HitByMjolner(Pawn pawn)
     {
+        CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.Mjolnir);
         PowershotHitFeedback();
         GameEffect.Spawn(The.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
         bool wasAlive = pawn.alive;
@@ -102,6 +110,7 @@ public partial class Puck
 
     public void HitByChillerPickaxe(Pawn pawn)
     {
+        CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.ChillerPickaxe);
         PowershotHitFeedback();
         GameEffect.Spawn(The.resources?.effects.frostPuckChange, pawn.transform.position, Quaternion.Identity);
         pawn.frozen = true;
@@ -110,17 +119,36 @@ public partial class Puck
         var template = The.resources?.prefabs.pawnIceCube;
         if (template == null) return;
         var p = pawn.transform.position;
-        var cube = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
-        cube.SetActive(true);
+        var go = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+        go.SetActive(true);
+        var cube = go.GetComponent<IceCubePowershot>();
+        if (cube == null) return;
+        cube.Init(pawn, 0f);
+        powershotObjects.Add(cube);
     }
 
     public void HitByTigerRocket(Pawn? pawn)
     {
+        CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.TigerRocket);
         PowershotHitFeedback();
         if (pawn != null) pawn.Death(KnockDirection(pawn));
-        // The rockets themselves are not built yet: with none flying, the disc comes straight back.
+        var template = The.resources?.prefabs.rocket;
+        var p = transform.position;
+        var heading = body?.velocity ?? Vector3.UnitZ;
+        if (template != null)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = Instantiate(template, new Vector3(p.X, 0f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+                go.SetActive(true);
+                if (go.GetComponent<RocketPowershot>() is not { } rocket) continue;
+                powershotObjects.Add(rocket);
+                rocket.Init(i, heading);
+            }
+        }
         SetVisibility(false);
-        CheckRockets();
+        // Without rockets (no template) nothing would bring the disc back.
+        if (powershotObjects.Count == 0) CheckRockets();
     }
 
     /// <summary>Called when a rocket is gone: after the last one the disc reappears in the player's hands.</summary>
@@ -137,9 +165,12 @@ public partial class Puck
     {
         for (int i = powershotObjects.Count - 1; i >= 0; i--)
         {
+            if (i >= powershotObjects.Count) continue;
             var o = powershotObjects[i];
-            if (o != null) Destroy(o.gameObject);
+            if (o != null) o.Break(Vector3.Zero);
         }
+        // Anything still immune is dropped from the list all the same: a new stage starts without it.
+        foreach (var o in powershotObjects) if (o != null) Destroy(o.gameObject);
         powershotObjects.Clear();
     }
 }

@@ -1,0 +1,31 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>The disc passes through the blocks it attacks and still hits them; its own side stays solid.</summary>
+public class BruteForcePowerup : Powerup
+{
+    protected override void OnActivated() => Apply(activatedBy?.team ?? TeamType.None);
+
+    protected override void OnDeactivating() => Apply(TeamType.None);
+
+    public override void OnTeamChange()
+    {
+        if (triggers.resetAfterTeamChange) Reset();
+        else if (activated && The.puck != null) Apply(The.puck.team);
+    }
+
+    /// <summary>The side facing team T turns pass-through (with a ghost collider); T's own side is solid; no team makes both solid.</summary>
+    public static void Apply(TeamType team)
+    {
+        Set(The.player?.homeFormation, team == TeamType.Opponent);
+        Set(The.opponents.Count > 0 ? The.opponents[0].homeFormation : null, team == TeamType.Player);
+    }
+
+    private static void Set(BlockFormation? formation, bool passThrough)
+    {
+        if (formation == null) return;
+        foreach (var block in formation.leftOverBlocks)
+            if (block != null) block.SetAsTriggerAll(passThrough, passThrough);
+    }
+}

@@ -1,0 +1,26 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>The disc burns: it flies faster (<c>fireShotSpeedModifier</c> on top of its usual speed) until it ends.</summary>
+public class FireDiscPowerup : Powerup
+{
+    protected override void OnActivated()
+    {
+        var puck = The.puck;
+        if (puck == null) return;
+        puck.fireShot = true;
+        var body = puck.body;
+        if (body != null && !body.isKinematic)
+        {
+            var v = MathX.NormalizedOrZero(MathX.Flat(body.velocity));
+            var c = Pellora.gameConfig;
+            body.velocity = v * (c.defaultPuckSpeed + c.fireShotSpeedModifier);
+        }
+    }
+
+    protected override void OnDeactivating()
+    {
+        if (The.puck != null) The.puck.fireShot = false;
+    }
+}
