@@ -111,7 +111,7 @@ public static class DiscTemplates
     private sealed record Look(string name, Color rim, Color cap, Color mark, string detail);
 
     /// <summary>How the discs sit in their shop cards: tipped towards the viewer so the top pattern reads.</summary>
-    public static PuckSkin.Orientation CardPose() => new() { position = new(0f, 10f, 0f), rotation = new(-62f, 0f, 0f), scale = 300f };
+    public static PuckSkin.Orientation CardPose() => new() { position = new(0f, -4f, 0f), rotation = new(-62f, 0f, 0f), scale = 230f };
 
     private static PuckSettings Sell(PuckSkin.CollectionType collection, int price, bool secret = false, int daily = 0) => new()
     {
