@@ -64,7 +64,6 @@ public partial class ShopScreen : MenuScreen
         foreach (var tab in shopTabs) tab.gameObject.SetActive(false);
         currentTab = null;
         SetCategory(CategoryType.Pucks);
-        if (The.player is { } player) player.canControl = false;
         The.player?.homeFormation?.gameObject.SetActive(false);
         curColorSwitchRotations = 0;
         curColorSwitchRotationCooldown = colorSwitchRotationCooldown;
