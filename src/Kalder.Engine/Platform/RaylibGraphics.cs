@@ -212,7 +212,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             // queues of 4000 and above draw over the interface (shop models)
             Begin3D(cam);
             Rlgl.Viewport(box.pixelX, sh - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
+            // the scene's depth is behind the interface: overlay models sort among themselves, far to near
+            Rlgl.DisableDepthTest();
             DrawList(overlay, transparentPass: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
             End3D();
             Rlgl.Viewport(0, 0, sw, sh);
         }

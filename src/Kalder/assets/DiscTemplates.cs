@@ -110,12 +110,45 @@ public static class DiscTemplates
 
     private sealed record Look(string name, Color rim, Color cap, Color mark, string detail);
 
-    public static List<PuckSkin> PuckSkins() => new()
+    /// <summary>How the discs sit in their shop cards: tipped towards the viewer so the top pattern reads.</summary>
+    public static PuckSkin.Orientation CardPose() => new() { position = new(0f, -4f, 0f), rotation = new(-62f, 0f, 0f), scale = 230f };
+
+    private static PuckSettings Sell(PuckSkin.CollectionType collection, int price, bool secret = false, int daily = 0) => new()
     {
-        BuildSkin(new Look(DEFAULT_SKIN, Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F1EA"), Shapes.Hex("#FFFFFF"), "Star"), PuckSkin.SkinType.Puck),
-        BuildSkin(new Look("Donut", Shapes.Hex("#E2A766"), Shapes.Hex("#FF8FC2"), Shapes.Hex("#FFFFFF"), "Sprinkles"), PuckSkin.SkinType.Puck),
-        BuildSkin(new Look("Saw", Shapes.Hex("#C7CCD6"), Shapes.Hex("#8E96A6"), Shapes.Hex("#F4F4F4"), "Teeth"), PuckSkin.SkinType.Puck),
+        collectionType = collection,
+        price = price,
+        isSecret = secret,
+        isDaily = daily > 0,
+        rewardDay = daily,
+        shopOrientation = CardPose(),
     };
+
+    // the shop's discs, by collection; a daily disc never drops from a box (the calendar gives it)
+    private static readonly (Look look, PuckSettings settings, float dropRate)[] SHOP_DISCS =
+    {
+        (new Look(DEFAULT_SKIN, Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F1EA"), Shapes.Hex("#FFFFFF"), "Star"), Sell(PuckSkin.CollectionType.Classic, 0), 1f),
+        (new Look("Target", Shapes.Hex("#FFFFFF"), Shapes.Hex("#F0554F"), Shapes.Hex("#FFFFFF"), "Rings"), Sell(PuckSkin.CollectionType.Classic, 100), 1f),
+        (new Look("Vinyl", Shapes.Hex("#1E1E24"), Shapes.Hex("#2A2A33"), Shapes.Hex("#FFCF3F"), "Grooves"), Sell(PuckSkin.CollectionType.Classic, 150), 1f),
+        (new Look("Compass", Shapes.Hex("#C9A45C"), Shapes.Hex("#F6F1E3"), Shapes.Hex("#E24B4B"), "Needle"), Sell(PuckSkin.CollectionType.Classic, 250), 1f),
+        (new Look("Donut", Shapes.Hex("#E2A766"), Shapes.Hex("#FF8FC2"), Shapes.Hex("#FFFFFF"), "Sprinkles"), Sell(PuckSkin.CollectionType.Party, 300), 1f),
+        (new Look("Pizza", Shapes.Hex("#E8B04E"), Shapes.Hex("#FFD75E"), Shapes.Hex("#C8372D"), "Slices"), Sell(PuckSkin.CollectionType.Party, 350), 1f),
+        (new Look("Melon", Shapes.Hex("#3FA34D"), Shapes.Hex("#FF5F6D"), Shapes.Hex("#1E1E24"), "Seeds"), Sell(PuckSkin.CollectionType.Party, 400), 1f),
+        (new Look("Saw", Shapes.Hex("#C7CCD6"), Shapes.Hex("#8E96A6"), Shapes.Hex("#F4F4F4"), "Teeth"), Sell(PuckSkin.CollectionType.Action, 500), 1f),
+        (new Look("Shuriken", Shapes.Hex("#3A3F4B"), Shapes.Hex("#5B6272"), Shapes.Hex("#DDE3EE"), "Blades"), Sell(PuckSkin.CollectionType.Action, 600), 1f),
+        (new Look("Tire", Shapes.Hex("#26262C"), Shapes.Hex("#B8BEC8"), Shapes.Hex("#3A3A44"), "Tread"), Sell(PuckSkin.CollectionType.Action, 650), 1f),
+        (new Look("Gear", Shapes.Hex("#E0A63A"), Shapes.Hex("#8C6A2E"), Shapes.Hex("#F3C75A"), "Cogs"), Sell(PuckSkin.CollectionType.Action, 750), 1f),
+        (new Look("Galaxy", Shapes.Hex("#6C4BD8"), Shapes.Hex("#1B1340"), Shapes.Hex("#FFE97A"), "Planets"), Sell(PuckSkin.CollectionType.Special, 1000, secret: true), 0.3f),
+        (new Look("Crown", Shapes.Hex("#FFC93C"), Shapes.Hex("#7A3FD1"), Shapes.Hex("#FFD95A"), "Crown"), Sell(PuckSkin.CollectionType.Special, 0, daily: 3), 0f),
+        (new Look("Sun", Shapes.Hex("#FF9F1C"), Shapes.Hex("#FFE066"), Shapes.Hex("#FF7B00"), "Rays"), Sell(PuckSkin.CollectionType.Special, 0, daily: 9), 0f),
+    };
+
+    public static List<PuckSkin> PuckSkins() => SHOP_DISCS.Select(d =>
+    {
+        var skin = BuildSkin(d.look, PuckSkin.SkinType.Puck);
+        skin.puckSettings = d.settings;
+        skin.dropRate = d.dropRate;
+        return skin;
+    }).ToList();
 
     public static List<PuckSkin> PowerupSkins() => new()
     {
@@ -225,6 +258,92 @@ public static class DiscTemplates
                     float a = i * MathF.Tau / 6f;
                     Shapes.Part(g, "Shard" + i, Shapes.Cone(0.05f, 0.16f, 5, Color.white), mark, new Vector3(MathF.Sin(a) * 0.12f, 0.2f, MathF.Cos(a) * 0.12f), new Vector3(-25f, a * 57.2958f, 0f));
                 }
+                break;
+            case "Rings":
+                Shapes.Part(g, "Ring1", Mesh.Cylinder(20, 0.13f, 0.012f), mark, new Vector3(0f, 0.207f, 0f));
+                Shapes.Part(g, "Ring2", Mesh.Cylinder(16, 0.08f, 0.012f), Shapes.Lit(look.cap), new Vector3(0f, 0.214f, 0f));
+                Shapes.Part(g, "Bull", Mesh.Cylinder(12, 0.035f, 0.012f), mark, new Vector3(0f, 0.221f, 0f));
+                break;
+            case "Grooves":
+                for (int i = 0; i < 3; i++)
+                    Shapes.Part(g, "Groove" + i, Mesh.Cylinder(24, 0.17f - 0.035f * i, 0.008f), Shapes.Lit(Shapes.Hex(i % 2 == 0 ? "#3C3C48" : "#23232B")), new Vector3(0f, 0.206f + 0.004f * i, 0f));
+                Shapes.Part(g, "Label", Mesh.Cylinder(14, 0.06f, 0.012f), mark, new Vector3(0f, 0.22f, 0f));
+                break;
+            case "Needle":
+                Shapes.Part(g, "North", Shapes.Cone(0.035f, 0.14f, 4, Color.white), mark, new Vector3(0f, 0.215f, 0.02f), new Vector3(90f, 0f, 0f));
+                Shapes.Part(g, "South", Shapes.Cone(0.035f, 0.14f, 4, Color.white), Shapes.Lit(Shapes.Hex("#3A3F4B")), new Vector3(0f, 0.215f, -0.02f), new Vector3(-90f, 0f, 0f));
+                Shapes.Part(g, "Pin", Mesh.Cylinder(8, 0.02f, 0.03f), Shapes.Lit(look.rim), new Vector3(0f, 0.22f, 0f));
+                break;
+            case "Slices":
+                for (int i = 0; i < 4; i++)
+                    Shapes.Part(g, "Cut" + i, Mesh.Box(0.012f, 0.012f, 0.36f), Shapes.Lit(Shapes.Hex("#D89A3E")), new Vector3(0f, 0.208f, 0f), new Vector3(0f, 45f * i, 0f));
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * MathF.Tau / 6f + 0.4f, r = i % 2 == 0 ? 0.11f : 0.06f;
+                    Shapes.Part(g, "Pepperoni" + i, Mesh.Cylinder(10, 0.035f, 0.014f), mark, new Vector3(MathF.Sin(a) * r, 0.212f, MathF.Cos(a) * r));
+                }
+                break;
+            case "Seeds":
+                Shapes.Part(g, "Rind", Mesh.Cylinder(20, RADIUS * 0.7f, 0.04f), Shapes.Lit(Shapes.Hex("#F2F7E1")), new Vector3(0f, 0.175f, 0f));
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.Tau / 8f, r = 0.09f + 0.03f * (i % 2);
+                    Shapes.Part(g, "Seed" + i, Mesh.Sphere(0.014f, 6, 4), mark, new Vector3(MathF.Sin(a) * r, 0.208f, MathF.Cos(a) * r), new Vector3(0f, a * 57.2958f, 0f), new Vector3(0.7f, 0.5f, 1.4f));
+                }
+                break;
+            case "Blades":
+                for (int i = 0; i < 4; i++)
+                {
+                    float a = i * MathF.Tau / 4f;
+                    Shapes.Part(g, "Blade" + i, Shapes.Cone(0.07f, 0.2f, 3, Color.white), mark, new Vector3(MathF.Sin(a) * (RADIUS + 0.04f), 0.12f, MathF.Cos(a) * (RADIUS + 0.04f)), new Vector3(90f, a * 57.2958f, 0f), new Vector3(1f, 1f, 0.25f));
+                }
+                Shapes.Part(g, "Hub", Mesh.Cylinder(10, 0.05f, 0.04f), mark, new Vector3(0f, 0.21f, 0f));
+                break;
+            case "Tread":
+                for (int i = 0; i < 14; i++)
+                {
+                    float a = i * MathF.Tau / 14f;
+                    Shapes.Part(g, "Lug" + i, Mesh.Box(0.05f, 0.1f, 0.035f), mark, new Vector3(MathF.Sin(a) * (RADIUS + 0.015f), 0.12f, MathF.Cos(a) * (RADIUS + 0.015f)), new Vector3(0f, a * 57.2958f, 0f));
+                }
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5f;
+                    Shapes.Part(g, "Bolt" + i, Mesh.Cylinder(6, 0.018f, 0.02f), Shapes.Lit(Shapes.Hex("#EEF1F5")), new Vector3(MathF.Sin(a) * 0.08f, 0.21f, MathF.Cos(a) * 0.08f));
+                }
+                break;
+            case "Cogs":
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = i * MathF.Tau / 12f;
+                    Shapes.Part(g, "Cog" + i, Mesh.Box(0.07f, 0.08f, 0.06f), Shapes.Lit(look.rim), new Vector3(MathF.Sin(a) * (RADIUS + 0.02f), 0.13f, MathF.Cos(a) * (RADIUS + 0.02f)), new Vector3(0f, a * 57.2958f, 0f));
+                }
+                Shapes.Part(g, "Axle", Mesh.Cylinder(6, 0.05f, 0.05f), mark, new Vector3(0f, 0.215f, 0f));
+                break;
+            case "Planets":
+                Shapes.Part(g, "Planet", Mesh.Sphere(0.05f, 10, 8), Shapes.Lit(Shapes.Hex("#FF8FC2")), new Vector3(0.06f, 0.23f, 0.04f));
+                Shapes.Part(g, "Ring", Mesh.Cylinder(16, 0.08f, 0.006f), Shapes.Lit(Shapes.Hex("#B8A6FF")), new Vector3(0.06f, 0.23f, 0.04f), new Vector3(18f, 0f, 12f));
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * 1.9f, r = 0.08f + 0.02f * i;
+                    Shapes.Part(g, "Star" + i, Star(0.025f, 0.01f, 4), mark, new Vector3(MathF.Sin(a) * r, 0.207f, MathF.Cos(a) * r));
+                }
+                break;
+            case "Crown":
+                Shapes.Part(g, "Band", Mesh.Cylinder(16, 0.12f, 0.04f), mark, new Vector3(0f, 0.22f, 0f));
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5f;
+                    Shapes.Part(g, "Spike" + i, Shapes.Cone(0.035f, 0.09f, 6, Color.white), mark, new Vector3(MathF.Sin(a) * 0.1f, 0.28f, MathF.Cos(a) * 0.1f));
+                    Shapes.Part(g, "Gem" + i, Mesh.Sphere(0.018f, 6, 4), Shapes.Lit(Shapes.Hex(i % 2 == 0 ? "#E24B4B" : "#3D8BFF")), new Vector3(MathF.Sin(a) * 0.122f, 0.225f, MathF.Cos(a) * 0.122f));
+                }
+                break;
+            case "Rays":
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = i * MathF.Tau / 10f;
+                    Shapes.Part(g, "Ray" + i, Shapes.Cone(0.04f, 0.12f, 4, Color.white), mark, new Vector3(MathF.Sin(a) * (RADIUS + 0.05f), 0.12f, MathF.Cos(a) * (RADIUS + 0.05f)), new Vector3(90f, a * 57.2958f, 0f));
+                }
+                Shapes.Part(g, "Face", Mesh.Cylinder(16, 0.09f, 0.02f), mark, new Vector3(0f, 0.21f, 0f));
                 break;
             case "Stripes":
                 for (int i = -1; i <= 1; i++)

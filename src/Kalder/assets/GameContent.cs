@@ -24,6 +24,8 @@ public static class GameContent
         SoundTemplates.Register();
         LuckyBoxTemplates.Register();
         PowerupTemplates.Register();
+        TauntTemplates.Register();
+        DailyTemplates.Register();
     }
 
     public static void FillResources(ResourceManager rm)
@@ -62,6 +64,8 @@ public static class GameContent
         rm.powerupSkins = Resources.Load<List<PuckSkin>>("Skins/PowerupSkins") ?? new List<PuckSkin>();
         rm.pawnSkins = Resources.Load<List<PawnSkin>>("Skins/PawnSkins") ?? new List<PawnSkin>();
         rm.bossesSkins = Resources.Load<List<PawnSkin>>("Skins/BossesSkins") ?? new List<PawnSkin>();
+        rm.taunts = Resources.Load<List<TauntSettings>>(TauntTemplates.PATH) ?? new List<TauntSettings>();
+        DailyTemplates.Fill(rm);
         rm.levelCollection = (GameInitializer.Instance as KalderInitializer)?.levelCollection;
     }
 

@@ -13,6 +13,8 @@ public static class PawnTemplates
     public const string PLAYER_PATH = "Prefabs/Player";
     public const string OPPONENT_PATH = "Prefabs/Opponent";
     public const string DEFAULT_OUTFIT = "Stickman";
+    /// <summary>The pose of a character in its shop card, entered by name.</summary>
+    public const string SHOP_IDLE_STATE = "ShopIdle";
 
     [ThreadStatic] private static bool registered;
     [ThreadStatic] private static AnimatorController? controller;
@@ -65,6 +67,13 @@ public static class PawnTemplates
         new("BullAnimal", Shapes.Hex("#7A5234"), "Horns", Shapes.Hex("#F2E6C9")),
         new("PinkGirl", Shapes.Hex("#FF8CC6"), "Bunches", Shapes.Hex("#FFFFFF")),
         new("DarkHero", Shapes.Hex("#2B2B36"), "Mask", Shapes.Hex("#FFD34D")),
+        new("Footballer", Shapes.Hex("#D9A441"), "Cap", Shapes.Hex("#FFFFFF")),
+        new("Surfer", Shapes.Hex("#F2D16B"), "SunHat", Shapes.Hex("#2FB8C8")),
+        new("Lifeguard", Shapes.Hex("#8A5A3B"), "Shades", Shapes.Hex("#E8413C")),
+        new("Soldier", Shapes.Hex("#3B2F25"), "Beret", Shapes.Hex("#5E7A3A")),
+        new("Ninja", Shapes.Hex("#1F1F26"), "Bandana", Shapes.Hex("#D63A4A")),
+        new("Robot", Shapes.Hex("#AEB6C4"), "Antenna", Shapes.Hex("#56E0FF"), 1.05f),
+        new("Pirate", Shapes.Hex("#2E1F18"), "Tricorn", Shapes.Hex("#F2D16B")),
     };
 
     private static readonly Outfit[] BOSSES =
@@ -77,12 +86,34 @@ public static class PawnTemplates
     /// <summary>The characters of the three tokens: collecting this many of a token unlocks its outfit.</summary>
     public const int TOKEN_OUTFIT_PRICE = 10;
 
+    /// <summary>How a character stands in its shop card: facing the viewer, feet near the card's foot.</summary>
+    public static PuckSkin.Orientation CardPose() => new() { position = new(0f, -120f, 0f), rotation = new(8f, 180f, 0f), scale = 190f };
+
+    private static OutfitSettings Sell(OutfitSettings.CollectionType collection, int price,
+        CurrencyUI.CurrencyType currency = CurrencyUI.CurrencyType.Coins, bool secret = false, int daily = 0) => new()
+    {
+        collectionType = collection,
+        price = price,
+        currencyType = currency,
+        isSecret = secret,
+        isDaily = daily > 0,
+        rewardDay = daily,
+        shopOrientation = CardPose(),
+    };
+
     private static readonly Dictionary<string, OutfitSettings> OUTFIT_SETTINGS = new()
     {
-        [DEFAULT_OUTFIT] = new OutfitSettings { price = 0, collectionType = OutfitSettings.CollectionType.Sports },
-        ["BullAnimal"] = new OutfitSettings { price = TOKEN_OUTFIT_PRICE, currencyType = CurrencyUI.CurrencyType.BullAnimalToken, collectionType = OutfitSettings.CollectionType.Heroes },
-        ["PinkGirl"] = new OutfitSettings { price = TOKEN_OUTFIT_PRICE, currencyType = CurrencyUI.CurrencyType.PinkGirlToken, collectionType = OutfitSettings.CollectionType.Heroes },
-        ["DarkHero"] = new OutfitSettings { price = TOKEN_OUTFIT_PRICE, currencyType = CurrencyUI.CurrencyType.DarkHeroToken, collectionType = OutfitSettings.CollectionType.Heroes },
+        [DEFAULT_OUTFIT] = Sell(OutfitSettings.CollectionType.Sports, 0),
+        ["Footballer"] = Sell(OutfitSettings.CollectionType.Sports, 400),
+        ["Surfer"] = Sell(OutfitSettings.CollectionType.Summer, 500),
+        ["Lifeguard"] = Sell(OutfitSettings.CollectionType.Summer, 600),
+        ["Soldier"] = Sell(OutfitSettings.CollectionType.BattleSquad, 700),
+        ["Ninja"] = Sell(OutfitSettings.CollectionType.BattleSquad, 800),
+        ["Robot"] = Sell(OutfitSettings.CollectionType.Special, 1500, secret: true),
+        ["Pirate"] = Sell(OutfitSettings.CollectionType.Special, 0, daily: 9),
+        ["BullAnimal"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.BullAnimalToken),
+        ["PinkGirl"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.PinkGirlToken),
+        ["DarkHero"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.DarkHeroToken),
     };
 
     public static List<PawnSkin> PawnSkins() => OUTFITS.Select(o =>
@@ -116,6 +147,7 @@ public static class PawnTemplates
         var win = c.AddState("Win", 0.7f, true, PawnRig.Win);
         var lose = c.AddState("Lose", 1.4f, true, PawnRig.Lose);
         var revive = c.AddState("Revive", 0.45f, false, PawnRig.Revive);
+        c.AddState(SHOP_IDLE_STATE, 1.8f, true, PawnRig.ShopIdle);
         revive.AddEvent(0.9f, nameof(PawnAnimator.Landing));
         c.baseLayer.defaultState = idle;
 
@@ -250,6 +282,53 @@ public static class PawnTemplates
                 Shapes.Part(head, "Hood", Mesh.Sphere(0.245f * hs, 14, 8), hair, top + new Vector3(0f, 0.02f, -0.03f), null, new Vector3(1f, 0.9f, 0.98f));
                 Shapes.Part(head, "Visor", Mesh.Box(0.3f, 0.07f, 0.05f), accent, top + new Vector3(0f, 0.03f, 0.2f));
                 teamParts.Add(Shapes.Part(head, "Crest", Shapes.Cone(0.05f, 0.16f, 6, Color.white), team, top + new Vector3(0f, 0.2f, 0f)));
+                break;
+            case "Cap":
+                Shapes.Part(head, "Hair", Mesh.Sphere(0.24f * hs, 14, 8), hair, top + new Vector3(0f, 0.02f, -0.04f), null, new Vector3(1f, 0.7f, 0.96f));
+                teamParts.Add(Shapes.Part(head, "Cap", Mesh.Sphere(0.245f * hs, 14, 8), team, top + new Vector3(0f, 0.07f, 0f), null, new Vector3(1f, 0.62f, 1f)));
+                Shapes.Part(head, "Peak", Mesh.Cylinder(14, 0.14f, 0.025f), accent, top + new Vector3(0f, 0.1f, 0.2f), null, new Vector3(1f, 1f, 0.75f));
+                break;
+            case "SunHat":
+                Shapes.Part(head, "Hair", Mesh.Sphere(0.245f * hs, 14, 8), hair, top + new Vector3(0f, 0.0f, -0.05f), null, new Vector3(1.05f, 0.85f, 1f));
+                Shapes.Part(head, "Brim", Mesh.Cylinder(20, 0.4f, 0.025f), Lit(Shapes.Hex("#F6E7B0")), top + new Vector3(0f, 0.14f, 0f), new Vector3(-8f, 0f, 0f));
+                Shapes.Part(head, "Crown", Mesh.Cylinder(14, 0.19f, 0.12f), Lit(Shapes.Hex("#F6E7B0")), top + new Vector3(0f, 0.2f, 0f));
+                teamParts.Add(Shapes.Part(head, "Ribbon", Mesh.Cylinder(14, 0.195f, 0.035f), team, top + new Vector3(0f, 0.17f, 0f)));
+                Shapes.Part(head, "Flower", Mesh.Sphere(0.045f, 8, 6), accent, top + new Vector3(0.17f, 0.18f, 0.07f));
+                break;
+            case "Shades":
+                Shapes.Part(head, "Hair", Mesh.Sphere(0.24f * hs, 14, 8), hair, top + new Vector3(0f, 0.06f, -0.03f), null, new Vector3(1f, 0.7f, 0.96f));
+                Shapes.Part(head, "Lens.L", Mesh.Box(0.11f, 0.06f, 0.03f), Lit(EYES), top + new Vector3(-0.075f, 0.03f, 0.21f));
+                Shapes.Part(head, "Lens.R", Mesh.Box(0.11f, 0.06f, 0.03f), Lit(EYES), top + new Vector3(0.075f, 0.03f, 0.21f));
+                Shapes.Part(head, "Whistle", Mesh.Sphere(0.035f, 8, 6), accent, top + new Vector3(0f, -0.27f, 0.17f));
+                teamParts.Add(Shapes.Part(head, "Cap", Mesh.Cylinder(14, 0.2f, 0.05f), team, top + new Vector3(0f, 0.19f, 0f)));
+                break;
+            case "Beret":
+                Shapes.Part(head, "Hair", Mesh.Sphere(0.24f * hs, 14, 8), hair, top + new Vector3(0f, 0.02f, -0.04f), null, new Vector3(1f, 0.7f, 0.96f));
+                Shapes.Part(head, "Beret", Mesh.Sphere(0.25f * hs, 14, 8), accent, top + new Vector3(-0.04f, 0.14f, 0f), new Vector3(0f, 0f, 12f), new Vector3(1.05f, 0.4f, 1f));
+                Shapes.Part(head, "Badge", Mesh.Sphere(0.03f, 6, 4), Lit(Shapes.Hex("#FFC93C")), top + new Vector3(0.1f, 0.14f, 0.19f));
+                teamParts.Add(Shapes.Part(head, "Stripe.L", Mesh.Box(0.05f, 0.015f, 0.02f), team, top + new Vector3(-0.12f, 0.02f, 0.21f)));
+                break;
+            case "Bandana":
+                Shapes.Part(head, "Hood", Mesh.Sphere(0.248f * hs, 14, 8), hair, top + new Vector3(0f, 0.0f, -0.01f), null, new Vector3(1f, 1f, 1f));
+                Shapes.Part(head, "EyeSlit", Mesh.Box(0.3f, 0.08f, 0.04f), Lit(SKIN_TONE), top + new Vector3(0f, 0.03f, 0.215f));
+                teamParts.Add(Shapes.Part(head, "Band", Mesh.Cylinder(16, 0.255f * hs, 0.05f), team, top + new Vector3(0f, 0.12f, 0f)));
+                Shapes.Part(head, "Tail.L", Mesh.Box(0.04f, 0.02f, 0.18f), accent, top + new Vector3(-0.05f, 0.1f, -0.3f), new Vector3(20f, 15f, 0f));
+                Shapes.Part(head, "Tail.R", Mesh.Box(0.04f, 0.02f, 0.18f), accent, top + new Vector3(0.05f, 0.08f, -0.3f), new Vector3(30f, -15f, 0f));
+                break;
+            case "Antenna":
+                Shapes.Part(head, "Helm", Mesh.Box(0.44f * hs, 0.4f * hs, 0.42f * hs), hair, top + new Vector3(0f, 0.02f, 0f));
+                Shapes.Part(head, "Screen", Mesh.Box(0.32f, 0.16f, 0.02f), Lit(Shapes.Hex("#1B2233")), top + new Vector3(0f, 0.02f, 0.215f));
+                Shapes.Part(head, "Eye.L", Mesh.Box(0.06f, 0.04f, 0.02f), accent, top + new Vector3(-0.07f, 0.03f, 0.227f));
+                Shapes.Part(head, "Eye.R", Mesh.Box(0.06f, 0.04f, 0.02f), accent, top + new Vector3(0.07f, 0.03f, 0.227f));
+                Shapes.Part(head, "Mast", Mesh.Cylinder(6, 0.012f, 0.16f), hair, top + new Vector3(0f, 0.3f, 0f));
+                teamParts.Add(Shapes.Part(head, "Tip", Mesh.Sphere(0.04f, 8, 6), team, top + new Vector3(0f, 0.39f, 0f)));
+                break;
+            case "Tricorn":
+                Shapes.Part(head, "Hair", Mesh.Sphere(0.24f * hs, 14, 8), hair, top + new Vector3(0f, 0.02f, -0.04f), null, new Vector3(1f, 0.7f, 0.96f));
+                Shapes.Part(head, "Hat", Shapes.Cone(0.3f, 0.2f, 3, Color.white), Lit(Shapes.Hex("#26201C")), top + new Vector3(0f, 0.14f, 0f), new Vector3(0f, 180f, 0f), new Vector3(1f, 1f, 0.8f));
+                teamParts.Add(Shapes.Part(head, "Trim", Mesh.Cylinder(3, 0.29f, 0.02f), team, top + new Vector3(0f, 0.14f, 0f), new Vector3(0f, 180f, 0f), new Vector3(1f, 1f, 0.8f)));
+                Shapes.Part(head, "Patch", Mesh.Cylinder(10, 0.05f, 0.02f), Lit(EYES), top + new Vector3(0.08f, 0.02f, 0.205f), new Vector3(90f, 0f, 0f));
+                Shapes.Part(head, "Earring", Mesh.Sphere(0.025f, 6, 4), accent, top + new Vector3(-0.23f, -0.1f, 0f));
                 break;
             case "Crown":
                 Shapes.Part(head, "Hair", Mesh.Sphere(0.24f * hs, 14, 8), hair, top + new Vector3(0f, 0.05f, -0.03f), null, new Vector3(1f, 0.75f, 0.96f));

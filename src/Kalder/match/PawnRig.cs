@@ -93,10 +93,65 @@ public class PawnRig : Behaviour
     public static void Win(Animator a, float t, float w)
     {
         var r = Of(a); if (r == null) return;
-        int variant = Math.Abs(a.GetInteger(EMOTE_ID)) % 3;
+        int variant = Math.Abs(a.GetInteger(EMOTE_ID)) % WIN_POSES;
         float s = MathF.Sin(t * MathF.Tau);
         switch (variant)
         {
+            case 3:
+            {
+                // The dab: face in one elbow, the other arm flung out.
+                float beat = MathF.Min(1f, t * 3f);
+                r.Hips(w, -0.02f * beat, 0f, 6f * beat);
+                Rot(r.belly, w, 0f, 0f, 6f * beat);
+                Rot(r.chest, w, 10f * beat, -15f * beat);
+                Rot(r.head, w, 30f * beat, -25f * beat, 20f * beat);
+                Rot(r.armL, w, -70f * beat, 0f, -35f * beat);
+                Rot(r.armR, w, -20f * beat, 0f, 120f * beat);
+                Rot(r.legL, w, 0f, 0f, -10f * beat);
+                Rot(r.legR, w, 0f, 0f, 10f * beat);
+                break;
+            }
+            case 4:
+            {
+                // A pirouette on the spot, arms wide.
+                r.Hips(w, 0.05f * MathF.Abs(s));
+                Rot(r.hips, 1f, 0f, 360f * t, 0f);
+                Rot(r.belly, w, 0f);
+                Rot(r.chest, w, -5f);
+                Rot(r.head, w, -10f);
+                Rot(r.armL, w, 0f, 0f, -95f);
+                Rot(r.armR, w, 0f, 0f, 95f);
+                Rot(r.legL, w, -25f * MathF.Abs(s));
+                Rot(r.legR, w, 0f);
+                break;
+            }
+            case 5:
+            {
+                // Flexing both arms, chest out.
+                float flex = 0.5f + 0.5f * s;
+                r.Hips(w, 0.01f * flex);
+                Rot(r.belly, w, -4f);
+                Rot(r.chest, w, -10f - 4f * flex);
+                Rot(r.head, w, -12f, 8f * s);
+                Rot(r.armL, w, -10f, 0f, -90f - 40f * flex);
+                Rot(r.armR, w, -10f, 0f, 90f + 40f * flex);
+                Rot(r.legL, w, 0f, 0f, -10f);
+                Rot(r.legR, w, 0f, 0f, 10f);
+                break;
+            }
+            case 6:
+            {
+                // Waving one hand above the head.
+                r.Hips(w, 0.01f * s);
+                Rot(r.belly, w, 0f, 0f, 3f * s);
+                Rot(r.chest, w, 0f, 0f, 4f * s);
+                Rot(r.head, w, -6f, 0f, -8f);
+                Rot(r.armR, w, 0f, 0f, 150f + 25f * MathF.Sin(t * MathF.Tau * 2f));
+                Rot(r.armL, w, 5f, 0f, -10f);
+                Rot(r.legL, w, 0f);
+                Rot(r.legR, w, 0f);
+                break;
+            }
             case 0:
             {
                 // Jumping for joy, both arms up.
@@ -139,6 +194,24 @@ public class PawnRig : Behaviour
                 break;
             }
         }
+    }
+
+    /// <summary>How many cheers <see cref="Win"/> knows; the emote id picks one, wrapping round.</summary>
+    public const int WIN_POSES = 7;
+
+    /// <summary>Standing for the shop's camera: hands on the hips, rocking gently.</summary>
+    public static void ShopIdle(Animator a, float t, float w)
+    {
+        var r = Of(a); if (r == null) return;
+        float s = MathF.Sin(t * MathF.Tau);
+        r.Hips(w, 0.01f * s, 0f, 3f * s);
+        Rot(r.belly, w, 0f, 0f, -2f * s);
+        Rot(r.chest, w, -4f, 6f * s);
+        Rot(r.head, w, -6f, -8f * s, 4f * s);
+        Rot(r.armL, w, -10f, 0f, -48f);
+        Rot(r.armR, w, -10f, 0f, 48f);
+        Rot(r.legL, w, 0f, 0f, -6f);
+        Rot(r.legR, w, 0f, 0f, 6f);
     }
 
     public static void Lose(Animator a, float t, float w)

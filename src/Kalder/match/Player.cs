@@ -42,6 +42,7 @@ public class Player : Pawn
     {
         base.Start();
         movementAxisMode = MovementAxisMode.XYAxis;
+        Var.RepairCurrentCosmetics();
         SetSkin(null, false);
         The.puck?.skin?.Refresh();
         homeFormation?.RefreshBlockTeamSkins();

@@ -72,6 +72,8 @@ public class PlayerBot : Behaviour
         switch (logic.CurrentGameState)
         {
             case GameLogic.GameState.MainMenu:
+                // the screen presser takes the bot to the shop first
+                if (BotScreenPresser.ShopVisitDue) return;
                 menuWait += Time.unscaledDeltaTime;
                 if (pointerHeld) Release();
                 else if (menuWait > 0.3f) Press(ScreenOf(player.transform.position));
@@ -357,7 +359,13 @@ public class BotScreenPresser : Behaviour
                 return Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
             case GameLogic.GameState.LuckyBox or GameLogic.GameState.LuckyBoxOpened:
                 return LuckyBoxButton(MenuScreen.FindMenuScreen<LuckyBoxScreen>());
-            case GameLogic.GameState.DailyReward or GameLogic.GameState.ArenaShowcase or GameLogic.GameState.ArenaEnvironment:
+            case GameLogic.GameState.MainMenu:
+                return ShopVisitDue ? Ready(MenuScreen.FindMenuScreen<MainMenu>() is { open: true } menu ? menu.transform.Find("ShopButton") : null) : null;
+            case GameLogic.GameState.Shop:
+                return ShopButton(MenuScreen.FindMenuScreen<ShopScreen>());
+            case GameLogic.GameState.DailyReward:
+                return DailyButton(MenuScreen.FindMenuScreen<DailyRewardScreen>());
+            case GameLogic.GameState.ArenaShowcase or GameLogic.GameState.ArenaEnvironment:
                 return Ready(BackButtonOf(state.Value));
             default:
                 return null;
@@ -374,6 +382,78 @@ public class BotScreenPresser : Behaviour
         return Ready(screen.continueButton) ?? Ready(screen.basicOpenButton)
             ?? (Pellora.isRewardedAvailable(PelloraApp.AD_REWARDED_LUCKY_BOX) ? Ready(screen.openNowButton) : null)
             ?? Ready(screen.openLater) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
+    }
+
+    // ---- the shop and the calendar ----
+
+    /// <summary>The bot looks into the shop on every fifth level's main menu.</summary>
+    public const int SHOP_EVERY = 5;
+
+    /// <summary>Purchases and daily claims the bots made on this thread (the run's summary reports them).</summary>
+    public static int purchases { get => S.purchases; set => S.purchases = value; }
+    public static int claims { get => S.claims; set => S.claims = value; }
+
+    private sealed class Visits
+    {
+        public int purchases, claims;
+        public int shopVisitedAt = -1;
+        public ShopItem? buying;
+    }
+
+    [ThreadStatic] private static Visits? visits;
+    private static Visits S => visits ??= new Visits();
+
+    public static bool ShopVisitDue
+    {
+        get
+        {
+            int level = Var.saveData.levelPack.overallLevel;
+            return level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level;
+        }
+    }
+
+    /// <summary>Buys the cheapest item it can pay for on the open tab (buying equips it), then leaves.</summary>
+    private static Button? ShopButton(ShopScreen? shop)
+    {
+        if (shop == null || !shop.open || shop.currentTab == null) return null;
+        var state = S;
+        int level = Var.saveData.levelPack.overallLevel;
+        if (state.shopVisitedAt != level)
+        {
+            if (state.buying != null && state.buying.IsItemUnlocked())
+            {
+                state.purchases++;
+                state.buying = null;
+                state.shopVisitedAt = level;
+            }
+            else
+            {
+                var card = shop.currentTab.generatedItems
+                    .Where(i => i.currentGraphicsType == ShopItem.GraphicsType.Buyable && i.skin is { settings.isDaily: false } && i.modelShown
+                        && Var.saveData.currency.GetCurrency(i.skin.settings.currencyType) >= i.skin.settings.price)
+                    .OrderBy(i => i.skin!.settings.price).FirstOrDefault();
+                if (card != null && Ready(card.buyButton) is { } buy)
+                {
+                    state.buying = card;
+                    return buy;
+                }
+                if (card == null) state.shopVisitedAt = level;
+                else return null;
+            }
+        }
+        return Ready(shop.backButton);
+    }
+
+    /// <summary>Claims a due day, else goes back.</summary>
+    private static Button? DailyButton(DailyRewardScreen? calendar)
+    {
+        if (calendar == null || !calendar.open) return null;
+        if (calendar.claimDue && !calendar.claimed && Ready(calendar.claimButton) is { } claim)
+        {
+            S.claims++;
+            return claim;
+        }
+        return Ready(calendar.backButton);
     }
 
     /// <summary>The back button of the open screen of that state (the screens that later work fills have one).</summary>

@@ -60,7 +60,9 @@ public class GameLogicTests
         // nothing but the screen's back button leaves the state, and a press on the arena is ignored meanwhile
         scene.host.StepSeconds(0.5f);
         var screen = MenuScreen.GetByName(GameUI.ScreenOfState(scene.logic.CurrentGameState, save.levelPack.overallLevel)!)!;
-        var back = screen.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "BackButton");
+        // with a claim due the calendar's way on is its claim button (day 1's coins lead to the main menu)
+        string leave = screen is DailyRewardScreen ? "ClaimButton" : "BackButton";
+        var back = screen.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == leave);
         scene.host.input.Tap(ScreenParts.PressPoint(back));
         Assert.True(scene.host.StepUntil(() => scene.logic.CurrentGameState == GameLogic.GameState.MainMenu, 300));
         scene.StartMatch();
