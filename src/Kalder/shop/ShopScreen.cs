@@ -64,6 +64,8 @@ public partial class ShopScreen : MenuScreen
         foreach (var tab in shopTabs) tab.gameObject.SetActive(false);
         currentTab = null;
         SetCategory(CategoryType.Pucks);
+        // a press on the arena behind the cards must not start a match
+        if (The.player != null) The.player.canControl = false;
         The.player?.homeFormation?.gameObject.SetActive(false);
         curColorSwitchRotations = 0;
         curColorSwitchRotationCooldown = colorSwitchRotationCooldown;

@@ -79,7 +79,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(target.open);
         Assert.False(menu.open);
         Assert.Equal(state, s.logic.CurrentGameState);
-        Assert.Equal(buttonName != "ArenaEnvironmentButton", The.player!.canControl);
+        Assert.Equal(state == GameLogic.GameState.MainMenu, The.player!.canControl);
         Assert.False(s.gameUI().levelBackground!.gameObject.activeSelf, "a full-page screen hides the level caption");
 
         Press(ButtonOf(target, "BackButton"));
