@@ -17,6 +17,10 @@ public class Bomb : Behaviour
     public Rigidbody? body;
     public Collider? powerupCollider;
 
+    /// <summary>Blasts that did damage on this thread (the bot's summary reads it).</summary>
+    public static int explosions { get => explosionCount; set => explosionCount = value; }
+    [ThreadStatic] private static int explosionCount;
+
     protected override void Awake()
     {
         body ??= GetComponent<Rigidbody>();
@@ -36,6 +40,7 @@ public class Bomb : Behaviour
     public void Activate(Pawn? activatedBy, bool applyDamage)
     {
         if (!gameObject.activeSelf) return;
+        if (applyDamage) explosions++;
         var position = transform.position;
         gameObject.SetActive(false);
         GameEffect.Spawn(The.resources?.effects.bombExplosion, position, Quaternion.Identity);
@@ -45,12 +50,14 @@ public class Bomb : Behaviour
             Audio.PlayClip("bombExplosion");
             Haptics.Impact(HapticImpact.Heavy);
             var origin = position - Vector3.UnitY;
-            var hitBlocks = new HashSet<Block>();
+            // A body with several colliders in the sphere is still hit once.
+            var hitBodies = new HashSet<Rigidbody>();
             foreach (var c in Physics.OverlapSphere(position, radius))
             {
-                if (c == powerupCollider || c.attachedRigidbody == null) continue;
-                var block = c.attachedRigidbody.GetComponent<Block>();
-                if (block != null && hitBlocks.Add(block)) block.Hit(origin);
+                var rb = c.attachedRigidbody;
+                if (c == powerupCollider || rb == null || !hitBodies.Add(rb)) continue;
+                if (rb.GetComponent<Block>() is { } block) block.Hit(origin);
+                else if (rb.GetComponent<IBombBreakable>() is { } breakable) breakable.BreakByBomb(origin);
             }
             var kicked = new HashSet<Opponent>();
             foreach (var c in Physics.OverlapSphere(position, kickOutRadius))

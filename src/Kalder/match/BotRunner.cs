@@ -52,6 +52,8 @@ public static class BotRunner
         try
         {
             Rand.Seed(seed);
+            Bomb.explosions = 0;
+            Portal.passes = 0;
             PlayerBot.defaultMode = options.mode;
             if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
             GameScene.Register();
@@ -212,6 +214,7 @@ public static class BotRunner
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
     {
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
+        output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;

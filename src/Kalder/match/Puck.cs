@@ -66,8 +66,6 @@ public partial class Puck : Behaviour
     public bool canChargePowerup { get; private set; }
     public bool visible { get; private set; } = true;
     public float timeSinceBeingReachable { get; private set; }
-    /// <summary>The portal the disc is passing through; no portals exist yet, so it stays null.</summary>
-    public Behaviour? portal { get; private set; }
 
     /// <summary>Accepted throws since the disc was created (the bot and tests read it).</summary>
     public int throwCount { get; private set; }
@@ -563,7 +561,8 @@ public partial class Puck : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (Time.time - lastThrowTime < OWN_TEAM_CATCH_DELAY || cought) return;
-        CheckHit(other);
+        if (CheckHit(other)) return;
+        if (EnterPortal(other)) return;
     }
 
     /// <summary>The damage test on a collider; true when it damaged a block.</summary>
