@@ -30,20 +30,18 @@ public class Portal : Behaviour
     public void Activate(Rigidbody body)
     {
         if (portalController == null || portalController.IsLocked(body)) return;
-        if (!portalController.Teleport(portalType, body)) return;
-        AfterTeleport();
+        AfterTeleport(portalController.Teleport(portalType, body));
     }
 
     public void Activate(Transform target)
     {
         if (portalController == null || portalController.IsLocked(target)) return;
-        if (!portalController.Teleport(portalType, target)) return;
-        AfterTeleport();
+        AfterTeleport(portalController.Teleport(portalType, target));
     }
 
-    private void AfterTeleport()
+    private void AfterTeleport(bool sent)
     {
-        passes++;
+        if (sent) passes++;
         if (Time.time - lastPortalSoundTime <= 0.5f) return;
         Audio.PlayClip("portalSound");
         lastPortalSoundTime = Time.time;
