@@ -55,6 +55,12 @@ public static class GameHosts
             };
         }
         if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(options.showScreen);
+        if (options.environment != null)
+        {
+            if (Enum.TryParse<World.EnvironmentType>(options.environment, true, out var environment))
+                SceneManager.sceneLoaded += scene => { if (scene.name == GameLogic.GAME_SCENE) Var.saveData.environmentStatus.currentEnvironment = (int)environment; };
+            else Kalder.Engine.Debug.LogError("There is no environment " + options.environment + "; playing the saved one");
+        }
         // only the game scene's interface: the loading screen's canvas carries the load itself
         if (options.noInterface)
             SceneManager.sceneLoaded += scene => { if (scene.name == GameLogic.GAME_SCENE) new GameObject("InterfaceOff").AddComponent<InterfaceOff>(); };

@@ -7,7 +7,7 @@ namespace Kalder;
 /// The arenas of the five environments (floor, walls, rim, ground) and their decorations, one per
 /// environment level: each level adds props around the arena.
 /// </summary>
-public static class ArenaTemplates
+public static partial class ArenaTemplates
 {
     public const float HALF_WIDTH = 2.75f;
     public const float HALF_DEPTH = 6f;
@@ -63,6 +63,7 @@ public static class ArenaTemplates
             Shapes.Part(t, "Ground", Mesh.Plane(16f, 26f, 6), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -1f), isStatic: true);
             Shapes.Part(t, "Shore", Mesh.Plane(19f, 29f, 6), Shapes.Lit(Color.Lerp(p.ground, SEA, 0.45f), true), new Vector3(0f, -0.36f, -1f), isStatic: true);
             Shapes.Part(t, "Sea", Mesh.Plane(80f, 60f, 16), Shapes.Lit(SEA, true), new Vector3(0f, -0.4f, 4f), isStatic: true);
+            AddLagoon(t);
         }
         else Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f, 14), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
         // A low plinth under the playing field.
@@ -149,6 +150,7 @@ public static class ArenaTemplates
         for (int i = 0; i < count; i++)
         {
             var (pos, yaw, scale) = spots[i];
+            if (type == World.EnvironmentType.Beach && InLagoon(pos)) continue;
             var prop = Prop(root.transform, type, i, pos, yaw, scale);
             prop.AddComponent<EnvironmentProp>();
         }

@@ -21,6 +21,7 @@ public static class EffectTemplates
         Resources.RegisterFactory(PATH + "PawnLandingParticles", () => Burst("PawnLandingParticles", new Color(0.9f, 0.88f, 0.84f, 0.9f), 12, 1.8f, 0.3f, 0.45f));
         Resources.RegisterFactory(PATH + "CoinCollectParticles", () => Burst("CoinCollectParticles", new Color(1f, 0.85f, 0.2f, 1f), 12, 3f, 0.18f, 0.4f));
         Resources.RegisterFactory(PATH + "BrokenPersistantBlock", () => Smoke("BrokenPersistantBlock"));
+        Resources.RegisterFactory(PATH + "Splash", () => Burst("Splash", new Color(0.85f, 0.95f, 1f, 0.9f), 10, 2f, 0.14f, 0.4f));
     }
 
     public static GameEffect? Load(string name) => Resources.Load<GameEffect>(PATH + name);

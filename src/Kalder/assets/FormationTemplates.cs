@@ -113,6 +113,9 @@ public static class FormationTemplates
         foreach (var o in layout.opponents) l.Opponent(o.x, o.z, o.boss);
         foreach (var bomb in layout.bombs) l.Bomb(bomb.x, bomb.z, bomb.delayFrom, bomb.delayTo);
         AddPowerups(l, name, layout);
+        for (int i = 0; i < layout.portals.Count; i++) HazardTemplates.AddPortalSet(l.Root, layout.portals[i], i);
+        for (int i = 0; i < layout.movers.Count; i++) HazardTemplates.AddMover(l.Root, layout.movers[i], i);
+        foreach (var bomb in layout.stageBombs) HazardTemplates.AddStageBomb(l.Root, bomb);
         AddPathZone(l);
         return l.formation;
     }

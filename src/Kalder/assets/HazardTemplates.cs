@@ -3,8 +3,8 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>The bomb templates: a round bomb with a fuse and a spark, in three sizes.</summary>
-public static class HazardTemplates
+/// <summary>The hazards: a round bomb with a fuse and a spark in three sizes, portals, moving obstacles and the bombs placed in a stage.</summary>
+public static partial class HazardTemplates
 {
     public const string PATH = "Prefabs/";
 
@@ -15,9 +15,11 @@ public static class HazardTemplates
         Resources.RegisterFactory(PATH + "BiggerDroppingBomb", () => BuildBomb("BiggerDroppingBomb", 0.42f, 4.5f));
     }
 
-    public static GameObject BuildBomb(string name, float radius, float blastRadius)
+    public static GameObject BuildBomb(string name, float radius, float blastRadius) => FillBomb(GameObject.CreateTemplate(name), radius, blastRadius);
+
+    /// <summary>Makes the object a bomb: body, collider, model, spark and shadow.</summary>
+    public static GameObject FillBomb(GameObject root, float radius, float blastRadius)
     {
-        var root = GameObject.CreateTemplate(name);
         root.layer = GameLayers.POWERUP;
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1f;

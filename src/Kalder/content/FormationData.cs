@@ -32,6 +32,23 @@ public sealed class FormationData
 
     public sealed record Bomb(float x, float z, float delayFrom, float delayTo);
 
+    /// <summary>A portal at x, z whose way out points along yaw; with a path it travels those points in a loop.</summary>
+    public sealed record PortalSpot(float x, float z, float yaw, List<Point> path, float speed, float spin);
+
+    public sealed record Point(float x, float z);
+
+    /// <summary>Entry and exit portals that send to each other; a one-way set only sends from its entries.</summary>
+    public sealed record PortalSet(bool oneWay, List<PortalSpot> entries, List<PortalSpot> exits);
+
+    /// <summary>A stop of a moving obstacle: where, how long it waits there and how fast it travels to it.</summary>
+    public sealed record MoverStop(float x, float z, float wait, float speed);
+
+    /// <summary>An obstacle bar that travels its stops in a loop and turns spinSpeed degrees a second in spin phases.</summary>
+    public sealed record Mover(float x, float z, float width, List<MoverStop> path, float spinSpeed, float spinPause, float spinTime);
+
+    /// <summary>A bomb lying on the arena from the start of the stage.</summary>
+    public sealed record StageBomb(float x, float z);
+
     public sealed class Formation
     {
         public int maxPlayerCatches;
@@ -42,6 +59,9 @@ public sealed class FormationData
         /// <summary>Pick-up template names; one of them lies at one of <see cref="powerupSpots"/> when the stage starts.</summary>
         public List<string> powerups = new();
         public List<Spot> powerupSpots = new();
+        public List<PortalSet> portals = new();
+        public List<Mover> movers = new();
+        public List<StageBomb> stageBombs = new();
     }
 
     public readonly OrderedDictionary<string, Formation> player = new(StringComparer.Ordinal);
@@ -169,11 +189,48 @@ public sealed class FormationData
                     break;
                 case "powerups": f.powerups = Names(v, member.Name); break;
                 case "powerupSpots": f.powerupSpots = List(v, member.Name, e => new Spot(Coordinate(e, "x"), Coordinate(e, "z"))); break;
+                case "portals": f.portals = List(v, member.Name, ReadPortalSet); break;
+                case "movers": f.movers = List(v, member.Name, ReadMover); break;
+                case "stageBombs": f.stageBombs = List(v, member.Name, e => new StageBomb(Coordinate(e, "x"), Coordinate(e, "z"))); break;
                 default: throw new FormationException($"unknown member \"{member.Name}\"");
             }
         }
         return f;
     }
+
+    private static PortalSet ReadPortalSet(JsonElement e)
+    {
+        var entries = List(Required(e, "entries"), "entries", ReadPortal);
+        var exits = List(Required(e, "exits"), "exits", ReadPortal);
+        // A set without both kinds would take the disc in and have nowhere to send it.
+        if (entries.Count == 0 || exits.Count == 0) throw new FormationException("a portal set needs at least one entry and one exit");
+        return new PortalSet(Flag(e, "oneWay"), entries, exits);
+    }
+
+    private static PortalSpot ReadPortal(JsonElement e) => new(
+        Coordinate(e, "x"), Coordinate(e, "z"), Optional(e, "yaw", -360f, 360f, 0f),
+        e.TryGetProperty("path", out var path) ? List(path, "path", p => new Point(Coordinate(p, "x"), Coordinate(p, "z"))) : new List<Point>(),
+        Optional(e, "speed", 0f, 20f, 1f), Optional(e, "spin", 0f, 30f, 0f));
+
+    private static Mover ReadMover(JsonElement e)
+    {
+        var path = e.TryGetProperty("path", out var p)
+            ? List(p, "path", s => new MoverStop(Coordinate(s, "x"), Coordinate(s, "z"), Optional(s, "wait", 0f, 60f, 0f), Optional(s, "speed", 0.1f, 20f, 1f)))
+            : new List<MoverStop>();
+        float spinSpeed = 0f, spinPause = 0f, spinTime = 0f;
+        if (e.TryGetProperty("spin", out var spin))
+        {
+            if (spin.ValueKind != JsonValueKind.Array || spin.GetArrayLength() != 3)
+                throw new FormationException($"\"spin\" is {spin.GetRawText()}, not [degrees per second, pause, spin time]");
+            spinSpeed = Number(spin[0], "spin", -720f, 720f);
+            spinPause = Number(spin[1], "spin", 0f, 60f);
+            spinTime = Number(spin[2], "spin", 0f, 60f);
+        }
+        return new Mover(Coordinate(e, "x"), Coordinate(e, "z"), Number(Required(e, "width"), "width", 0.1f, MAX_COORDINATE), path, spinSpeed, spinPause, spinTime);
+    }
+
+    private static float Optional(JsonElement e, string name, float min, float max, float fallback) =>
+        e.TryGetProperty(name, out var v) ? Number(v, name, min, max) : fallback;
 
     private static BlockEntry ReadBlock(JsonElement e)
     {

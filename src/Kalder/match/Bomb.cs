@@ -14,11 +14,16 @@ public class Bomb : Powerup
     public float kickOutRadius = 1f;
     public BlobShadow? shadow;
     public float timeSinceLastCollision = -1000f;
+    /// <summary>Blasts that did damage on this thread (the bot's summary reads it).</summary>
+    public static int explosions { get => explosionCount; set => explosionCount = value; }
+    [ThreadStatic] private static int explosionCount;
+
     public override void Activate(Pawn? activatedBy) => Activate(activatedBy, true);
 
     public void Activate(Pawn? activatedBy, bool applyDamage)
     {
         if (!gameObject.activeSelf) return;
+        if (applyDamage) explosions++;
         var position = transform.position;
         gameObject.SetActive(false);
         GameEffect.Spawn(The.resources?.effects.bombExplosion, position, Quaternion.Identity);
@@ -28,12 +33,14 @@ public class Bomb : Powerup
             Audio.PlayClip("bombExplosion");
             Haptics.Impact(HapticImpact.Heavy);
             var origin = position - Vector3.UnitY;
-            var hitBlocks = new HashSet<Block>();
+            // A body with several colliders in the sphere is still hit once.
+            var hitBodies = new HashSet<Rigidbody>();
             foreach (var c in Physics.OverlapSphere(position, radius))
             {
-                if (c == powerupCollider || c.attachedRigidbody == null) continue;
-                var block = c.attachedRigidbody.GetComponent<Block>();
-                if (block != null && hitBlocks.Add(block)) block.Hit(origin);
+                var rb = c.attachedRigidbody;
+                if (c == powerupCollider || rb == null || !hitBodies.Add(rb)) continue;
+                if (rb.GetComponent<Block>() is { } block) block.Hit(origin);
+                else if (rb.GetComponent<IBombBreakable>() is { } breakable) breakable.BreakByBomb(origin);
             }
             var kicked = new HashSet<Opponent>();
             foreach (var c in Physics.OverlapSphere(position, kickOutRadius))

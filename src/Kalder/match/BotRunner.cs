@@ -57,6 +57,8 @@ public static class BotRunner
         {
             Rand.Seed(seed);
             BotScreenPresser.purchases = BotScreenPresser.claims = 0;
+            Bomb.explosions = 0;
+            Portal.passes = 0;
             PlayerBot.defaultMode = options.mode;
             if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
             GameScene.Register();
@@ -267,6 +269,7 @@ public static class BotRunner
     {
         output.WriteLine($"shop: {BotScreenPresser.purchases} purchases, {BotScreenPresser.claims} daily claims");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
+        output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Kalder.Engine;
 
 namespace Kalder;
@@ -16,7 +17,8 @@ public class EnvironmentProp : Behaviour
     public Animator? animator;
     public List<string> idleWaitTriggers = new();
     public string randomizeState = "";
-    public List<string> idleWaitHashTriggers = new();
+    public List<int> idleWaitHashTriggers = new();
+    public CurrencyRewardButton? rewardButton;
     /// <summary>Degrees the prop sways to either side while idling, when it has no animator.</summary>
     public float swayDegrees;
     public float swaySpeed = 1f;
@@ -28,11 +30,22 @@ public class EnvironmentProp : Behaviour
     {
         animator ??= GetComponent<Animator>();
         phase = Rand.Range(0f, 10f);
-        if (animator != null && idleWaitTriggers.Count > 0)
-        {
-            idleWaitHashTriggers = new List<string>(idleWaitTriggers);
-            idleCoroutine = StartCoroutine(IdleLoop());
-        }
+        if (animator == null) return;
+        idleWaitHashTriggers = idleWaitTriggers.Select(Animator.StringToHash).ToList();
+        if (idleWaitHashTriggers.Count > 0) idleCoroutine = StartCoroutine(IdleLoop());
+        // Props of one kind would otherwise move in step.
+        if (!string.IsNullOrEmpty(randomizeState)) animator.Play(randomizeState, -1, Rand.value);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!canCollecCoins || rewardButton != null || rewardButtonHolder == null) return;
+        var template = The.resources?.prefabs.propRewardButton;
+        if (template == null) return;
+        var rotation = The.camera?.camera?.transform.rotation ?? Quaternion.Identity;
+        var go = Instantiate(template, rewardButtonHolder.position, rotation, rewardButtonHolder);
+        go.SetActive(true);
+        rewardButton = go.GetComponent<CurrencyRewardButton>();
     }
 
     private IEnumerator IdleLoop()

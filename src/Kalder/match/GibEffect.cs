@@ -27,6 +27,12 @@ public class GibEffect : GameEffect
         base.OnEnable();
         if (burst) return;
         burst = true;
+        Burst();
+    }
+
+    /// <summary>Throws every gib up and outwards with a spin; away from the push point when one is set.</summary>
+    public void Burst()
+    {
         foreach (var gib in gibs)
         {
             if (gib == null) continue;

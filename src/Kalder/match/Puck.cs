@@ -66,8 +66,6 @@ public partial class Puck : Behaviour
     public bool canChargePowerup { get; private set; }
     public bool visible { get; private set; } = true;
     public float timeSinceBeingReachable { get; private set; }
-    /// <summary>The portal the disc is passing through; no portals exist yet, so it stays null.</summary>
-    public Behaviour? portal { get; private set; }
 
     /// <summary>Accepted throws since the disc was created (the bot and tests read it).</summary>
     public int throwCount { get; private set; }
@@ -571,6 +569,7 @@ public partial class Puck : Behaviour
     {
         if (Time.time - lastThrowTime < OWN_TEAM_CATCH_DELAY || cought) return;
         if (CheckHit(other)) return;
+        if (EnterPortal(other)) return;
         if (!ghostDisc && other.GetComponentInParent<Powerup>() is { } powerup && powerup is not Bomb) powerup.Activate(puckOwner);
     }
 

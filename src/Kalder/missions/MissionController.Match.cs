@@ -31,7 +31,7 @@ public enum MissionEvent
     PlayerBlocksLeft,
     /// <summary>The player's disc fired a powerup.</summary>
     PowerupCollected,
-    /// <summary>The disc went through a portal (nothing counts it yet).</summary>
+    /// <summary>The disc went through a portal.</summary>
     PortalPassed,
 }
 

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public string? screenshot;
     /// <summary>The class name of a screen to open once the game scene is up.</summary>
     public string? showScreen;
+    /// <summary>The arena environment to play in, whatever the save record says (to look at one).</summary>
+    public string? environment;
     public int frames = 120;
     public string? lang;
     public bool bench;
@@ -50,6 +52,7 @@ public sealed class LaunchOptions
           --frame-time MS|random  headless frame length in milliseconds, or random between 4 and 50
           --screenshot FILE     write a PNG of the window after --frames frames and exit
           --frames N            frames before the screenshot (default 120)
+          --environment NAME    play in that arena environment (Basic, Arctic, Desert, Forest, Beach)
           --show-screen NAME    open the screen of that class name once the game is up (e.g.
                                 MainMenu, ShopScreen); an unknown name lists the known ones
           --lang CODE           language of the texts (en, de); default: the system's
@@ -93,6 +96,7 @@ public sealed class LaunchOptions
                 case "--autoplay": o.autoplay = NextInt() ?? 0; break;
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--show-screen": o.showScreen = Next(); break;
+                case "--environment": o.environment = Next(); break;
                 case "--frames": o.frames = NextInt() ?? o.frames; break;
                 case "--lang": o.lang = Next(); break;
                 case "--bench": o.bench = true; break;

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// Reuses effect objects made from a template: an effect that has played out goes back inactive and is handed
+/// out again, so frequent feedback (a prop hit many times) does not build a new object each time.
+/// </summary>
+public static class EffectPool
+{
+    [ThreadStatic] private static Dictionary<GameEffect, Stack<GameEffect>>? poolsOfThread;
+    private static Dictionary<GameEffect, Stack<GameEffect>> pools => poolsOfThread ??= new();
+
+    public static GameEffect? Take(GameEffect? template, Vector3 position, Quaternion rotation)
+    {
+        if (template == null) return null;
+        if (!pools.TryGetValue(template, out var free)) pools[template] = free = new Stack<GameEffect>();
+        GameEffect? effect = null;
+        // Effects of an earlier scene were destroyed with it.
+        while (free.Count > 0 && effect == null) effect = free.Pop();
+        if (effect == null)
+        {
+            effect = EngineObject.Instantiate(template, position, rotation);
+            effect.creationType = GameEffect.CreationType.ObjectPooling;
+            var pooled = effect.gameObject.AddComponent<PooledObject>();
+            effect.pooledObjectReference = pooled;
+            pooled.returnToPool = p =>
+            {
+                p.gameObject.SetActive(false);
+                free.Push(effect);
+            };
+        }
+        effect.transform.position = position;
+        effect.transform.rotation = rotation;
+        effect.gameObject.SetActive(true);
+        return effect;
+    }
+}
