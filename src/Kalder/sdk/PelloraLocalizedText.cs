@@ -120,7 +120,18 @@ public class PelloraLocalizedText
         reportedMissing.Clear();
     }
 
-    private static Dictionary<string, Dictionary<string, string>> Tables => tables ??= LoadTables(DataFiles.PathOf(LANG_FOLDER));
+    // the tables belong to the data folder they came from: a game pointed at another folder reads that one's
+    [ThreadStatic] private static string? tablesFolder;
+
+    private static Dictionary<string, Dictionary<string, string>> Tables
+    {
+        get
+        {
+            string folder = DataFiles.PathOf(LANG_FOLDER);
+            if (tables == null || tablesFolder != folder) (tables, tablesFolder) = (LoadTables(folder), folder);
+            return tables;
+        }
+    }
 
     private static Dictionary<string, Dictionary<string, string>> LoadTables(string folder)
     {

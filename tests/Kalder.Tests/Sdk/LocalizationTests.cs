@@ -21,6 +21,25 @@ public class LocalizationTests : IDisposable
         PelloraLocalizedText.ReloadTables();
     }
 
+    [Fact]
+    public void Texts_come_from_the_data_folder_in_use_not_from_the_first_one_read()
+    {
+        string shipped = DataFiles.folder;
+        string empty = Path.Combine(Path.GetTempPath(), "kalder-lang-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            DataFiles.folder = empty;
+            Assert.Equal("levelX", PelloraLocalizedText.GetLocalizedValue("levelX", "7"));
+        }
+        finally
+        {
+            DataFiles.folder = shipped;
+            Directory.Delete(empty, true);
+        }
+        Assert.Equal("Level 7", PelloraLocalizedText.GetLocalizedValue("levelX", "7"));
+    }
+
     [Theory]
     [InlineData("en", "levelX", "7", null, "Level 7")]
     [InlineData("en", "coinsX", "1", null, "1 coin")]
