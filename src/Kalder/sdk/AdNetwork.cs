@@ -43,6 +43,9 @@ public sealed class AdNetwork
     public bool isShowing => current != null;
     public bool started { get; private set; }
     public int levelsFinished { get; private set; }
+    /// <summary>Rewarded advertisements watched to the end, and interstitials shown (the bot's summary).</summary>
+    public int rewardedWatched { get; private set; }
+    public int interstitialsShown { get; private set; }
 
     private float rewardedReadyTime = float.PositiveInfinity;
     private float interstitialReadyTime = float.PositiveInfinity;
@@ -152,6 +155,8 @@ public sealed class AdNetwork
         ad.onClose = null;
         closed?.Invoke(ad, watched);
         bool rewarded = ad.kind == AdKind.Rewarded && watched;
+        if (rewarded) rewardedWatched++;
+        else if (ad.kind == AdKind.Interstitial) interstitialsShown++;
         Invoke(callback, rewarded, ad.place);
     }
 
