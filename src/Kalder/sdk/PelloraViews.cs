@@ -15,10 +15,10 @@ namespace Kalder;
 /// </summary>
 public sealed class PelloraViews : Behaviour
 {
-    public const float BANNER_HEIGHT = 130f;
-    public static readonly Vector2 CARD = new(520f, 150f);
-    /// <summary>The card's place: the right of the end screens' title band, over the arena's far wall.</summary>
-    public static readonly Vector2 CARD_POSITION = new(-UiStyle.SCREEN_MARGIN, -270f);
+    public const float BANNER_HEIGHT = 112f;
+    public static readonly Vector2 CARD = new(520f, 140f);
+    /// <summary>The card's place: under the end screens' lowest button, over the player's blocks.</summary>
+    public static readonly Vector2 CARD_POSITION = new(0f, 24f);
 
     [ThreadStatic] private static PelloraViews? instance;
     [ThreadStatic] private static EngineCore? instanceCore;
@@ -62,7 +62,7 @@ public sealed class PelloraViews : Behaviour
     {
         var card = Widgets.Panel(parent, CARD, radius: UiStyle.RADIUS_M, name: "CrossPromotion");
         var rt = (RectTransform)card.transform;
-        ScreenParts.Place(rt, new(1f, 1f), new(1f, 1f), CARD_POSITION, CARD);
+        ScreenParts.Place(rt, new(0.5f, 0f), new(0.5f, 0f), CARD_POSITION, CARD);
         card.AddComponent<Button>().onClick.AddListener(Clicked);
         var logo = GameLogo(card.transform, 110f);
         ScreenParts.Place(logo, new(0f, 0.5f), new(0f, 0.5f), new(20f, 0f), new(110f));
@@ -125,8 +125,20 @@ public sealed class PelloraViews : Behaviour
         var state = The.gameLogic?.CurrentGameState;
         // the card belongs to the end screen that asked for it, not to the next one
         if (state is not (GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver)) Pellora.hideCrossPromotion();
-        SetActive(banner, BannerShown(state));
+        bool bannerShown = BannerShown(state);
+        SetActive(banner, bannerShown);
         SetActive(crossPromotion, CrossPromotionShown(state));
+        // the banner takes its strip from the main menus, as a device's bar would: their bottom controls rise above it
+        float inset = bannerShown ? BANNER_HEIGHT : 0f;
+        Inset(MenuScreen.FindMenuScreen<MainMenu>(), inset);
+        Inset(MenuScreen.FindMenuScreen<FirstMainMenu>(), inset);
+    }
+
+    private static void Inset(MenuScreen? screen, float bottom)
+    {
+        if (screen == null) return;
+        var rt = (RectTransform)screen.transform;
+        if (rt.offsetMin.Y != bottom) rt.offsetMin = new Vector2(rt.offsetMin.X, bottom);
     }
 
     private static void SetActive(Component? c, bool on)
