@@ -144,7 +144,8 @@ public sealed class AdNetwork
         current = null;
         if (ad.kind == AdKind.Rewarded)
         {
-            rewardedReadyTime = realTime + settings.adLoadSeconds;
+            // one closed early paid nothing and stays loaded: the offer's button is usable again at once
+            if (watched) rewardedReadyTime = realTime + settings.adLoadSeconds;
         }
         else
         {
