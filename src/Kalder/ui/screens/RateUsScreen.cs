@@ -158,7 +158,7 @@ public class RateUsScreen : MenuScreen
         for (int i = 0; i < starButtons.Count; i++)
         {
             var icon = starButtons[i].transform.Find("Face")?.GetComponentsInChildren<Image>(true).LastOrDefault();
-            if (icon != null) icon.color = i < filled ? UiStyle.star : UiStyle.disabled;
+            if (icon != null) icon.color = i < filled ? Color.white : UiStyle.disabledText;
         }
     }
 
