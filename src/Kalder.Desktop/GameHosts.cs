@@ -33,6 +33,8 @@ public static class GameHosts
     {
         SdkPump.Ensure();
         AdPanel.Ensure();
+        StorePanel.Ensure();
+        PelloraViews.Ensure();
         if (Kalder.Engine.Debug.isDebugBuild) DevOverlay.Ensure();
         if (options.gallery)
         {

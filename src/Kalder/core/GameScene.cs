@@ -30,6 +30,7 @@ public static class GameScene
 
         new GameObject("GameUI").AddComponent<GameUI>();
         new GameObject("Missions").AddComponent<MissionController>();
+        new GameObject("Purchaser").AddComponent<KalderPurchaser>();
         var environments = new GameObject("ArenaEnvironments").AddComponent<ArenaEnvironmentController>();
 
         var cameraGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };

@@ -268,6 +268,7 @@ public static class BotRunner
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
     {
         output.WriteLine($"shop: {BotScreenPresser.purchases} purchases, {BotScreenPresser.claims} daily claims");
+        output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
         output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");
         int won = results.Count(r => r.won);

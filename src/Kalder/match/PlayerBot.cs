@@ -352,7 +352,7 @@ public class BotScreenPresser : Behaviour
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:
-                return Ready(MenuScreen.FindMenuScreen<LevelCompleteScreen>()?.continueButton) ?? Ready(BackButtonOf(MenuScreen.FindMenuScreen<RateUsScreen>()));
+                return Ready(MenuScreen.FindMenuScreen<LevelCompleteScreen>()?.continueButton) ?? RateUsButton(MenuScreen.FindMenuScreen<RateUsScreen>());
             case GameLogic.GameState.GameOver:
                 var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
                 if (screen == null) return null;
@@ -457,6 +457,13 @@ public class BotScreenPresser : Behaviour
     }
 
     /// <summary>The back button of the open screen of that state (the screens that later work fills have one).</summary>
+    /// <summary>The rating prompt: the bot declines once "No, thanks" has faded in, as a player who does not rate.</summary>
+    private static Button? RateUsButton(RateUsScreen? screen)
+    {
+        if (screen == null || !screen.open || screen.noThanksButton is not { alpha: >= 1f } noThanks) return null;
+        return Ready(noThanks);
+    }
+
     private static Button? BackButtonOf(GameLogic.GameState state)
     {
         var name = GameUI.ScreenOfState(state, Var.saveData.levelPack.overallLevel);

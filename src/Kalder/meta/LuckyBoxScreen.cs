@@ -36,6 +36,7 @@ public partial class LuckyBoxScreen : MenuScreen
 
     public GameObject? titleText;
     public CanvasGroup? openNowButton, openLater, continueButton, noThanks, xButton, basicOpenButton;
+    public WatchAdButton? openNowOffer;
     public Text? continueText;
     public GameObject? coinAmountHolder;
     public Text? coinAmount;
@@ -83,8 +84,9 @@ public partial class LuckyBoxScreen : MenuScreen
         coinAmount = Widgets.Title(coinAmountHolder.transform, "100", new(320f, 150f), fontSize: 120, name: "Amount");
         ((RectTransform)coinAmount.transform.parent!).sizeDelta = new(320f, 150f);
 
-        openNowButton = Group(Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("openNow"), ButtonKind.Primary, OpenNowButton,
-            UiIcons.PLAY, new(720f, 170f), "OpenNowButton"), bottom, new(0f, 470f), new(720f, 170f));
+        openNowOffer = WatchAdButton.Create(transform, PelloraLocalizedText.GetLocalizedValue("openNow"), PelloraApp.AD_REWARDED_LUCKY_BOX, OpenNowButton,
+            size: new(720f, 170f), name: "OpenNowButton");
+        openNowButton = Group(openNowOffer.button!, bottom, new(0f, 470f), new(720f, 170f));
         basicOpenButton = Group(Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("open"), ButtonKind.Primary, BasicOpenButton,
             null, new(620f, 170f), "OpenButton"), bottom, new(0f, 470f), new(620f, 170f));
         openLater = Group(Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("openLater"), ButtonKind.Secondary, OpenInXHours,
@@ -347,7 +349,11 @@ public partial class LuckyBoxScreen : MenuScreen
         Pellora.showRewarded(PelloraApp.AD_REWARDED_LUCKY_BOX, earned =>
         {
             if (earned) SetUpReadyToOpen();
-            else foreach (var b in Buttons()) b.interactable = true;
+            else
+            {
+                foreach (var b in Buttons()) b.interactable = true;
+                openNowOffer?.CheckAd();
+            }
         });
     }
 

@@ -85,13 +85,13 @@ public class MissionFlowUI : Behaviour
             if (missionHolder != null) yield return StartCoroutine(missionHolder.UpdateNewMissions());
             // a flying check mark lands before the bar is read again
             if (missionHolder != null) while (missionHolder.missions.Any(c => !c.flightDone)) yield return null;
-            if (!available && !Pellora.isPremium) Pellora.showBanner();
+            if (!available && !Pellora.isPremium) Pellora.showCrossPromotion();
             rewardHolder?.Refresh(true);
         }
         else if (Pellora.isPremium) rewardHolder?.Refresh(false);
         else
         {
-            Pellora.showBanner();
+            Pellora.showCrossPromotion();
             yield return GameLogic.DelayTime(1f);
             rewardHolder?.Refresh(false);
         }
@@ -110,7 +110,7 @@ public class MissionFlowUI : Behaviour
     /// <summary>The player moves on: the panel goes, with the bar or without it.</summary>
     public void Disappear()
     {
-        Pellora.hideBanner();
+        Pellora.hideCrossPromotion();
         if (!gameObject.activeSelf || panel == null) return;
         UiAnimations.Close(panel, (RectTransform)transform, () => gameObject.SetActive(false));
     }

@@ -43,6 +43,9 @@ public sealed class AdNetwork
     public bool isShowing => current != null;
     public bool started { get; private set; }
     public int levelsFinished { get; private set; }
+    /// <summary>Rewarded advertisements watched to the end, and interstitials shown (the bot's summary).</summary>
+    public int rewardedWatched { get; private set; }
+    public int interstitialsShown { get; private set; }
 
     private float rewardedReadyTime = float.PositiveInfinity;
     private float interstitialReadyTime = float.PositiveInfinity;
@@ -141,7 +144,8 @@ public sealed class AdNetwork
         current = null;
         if (ad.kind == AdKind.Rewarded)
         {
-            rewardedReadyTime = realTime + settings.adLoadSeconds;
+            // one closed early paid nothing and stays loaded: the offer's button is usable again at once
+            if (watched) rewardedReadyTime = realTime + settings.adLoadSeconds;
         }
         else
         {
@@ -152,6 +156,8 @@ public sealed class AdNetwork
         ad.onClose = null;
         closed?.Invoke(ad, watched);
         bool rewarded = ad.kind == AdKind.Rewarded && watched;
+        if (rewarded) rewardedWatched++;
+        else if (ad.kind == AdKind.Interstitial) interstitialsShown++;
         Invoke(callback, rewarded, ad.place);
     }
 

@@ -22,6 +22,11 @@ public static class Pellora
         internal bool initializing;
         internal bool bannerVisible;
         internal float initializedProgress;
+        internal PurchaseService store = new();
+        internal Purchaser.Shared purchasing = new();
+        internal bool crossPromotionVisible;
+        /// <summary>Banner taps, cross-promotion taps: the views report them here.</summary>
+        internal int bannerClicks;
 
         public State(PelloraSettings? sdkSettings = null, PelloraGameConfig? gameConfig = null)
         {
@@ -109,6 +114,18 @@ public static class Pellora
 
     public static void hideBanner() => bannerVisible = false;
 
+    /// <summary>The "More games" card of the end screens; never for a premium player.</summary>
+    public static bool crossPromotionVisible { get => S.crossPromotionVisible; private set => S.crossPromotionVisible = value; }
+
+    public static void showCrossPromotion() => crossPromotionVisible = !isPremium;
+
+    public static void hideCrossPromotion() => crossPromotionVisible = false;
+
+    /// <summary>The platform's purchase service (the simulated store).</summary>
+    public static PurchaseService store => S.store;
+    internal static Purchaser.Shared purchasing => S.purchasing;
+    public static int bannerClicks { get => S.bannerClicks; internal set => S.bannerClicks = value; }
+
     // Advertisements
 
     public static bool isRewardedAvailable(string place) => adNetwork.IsRewardedAvailable(place);
@@ -138,6 +155,7 @@ public static class Pellora
         PlayerPrefs.SetInt(PREMIUM_KEY, 1);
         PlayerPrefs.Save();
         bannerVisible = false;
+        crossPromotionVisible = false;
         Debug.Log("Pellora: premium enabled, advertising off");
     }
 

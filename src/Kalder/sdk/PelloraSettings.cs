@@ -25,6 +25,13 @@ public class PelloraSettings
     public string bannerAdUnitId = "";
     public string interstitialAdUnitId = "";
     public string rewardedAdUnitId = "";
+    /// <summary>The store's app-details page; the application id is added as its "id" parameter. Opened only as http(s).</summary>
+    public string storePageAddress = "https://play.google.com/store/apps/details";
+    public string applicationId = "com.pellora.kalder";
+    /// <summary>The no-ads product's price as the simulated store shows it.</summary>
+    public string noAdsPrice = "$2.99";
+    /// <summary>1: the simulated store answers; 0: it reports itself unavailable.</summary>
+    public int storeAvailable = 1;
 
     /// <summary>Real seconds from start until the SDK reports itself ready.</summary>
     public float initializationSeconds = 1f;

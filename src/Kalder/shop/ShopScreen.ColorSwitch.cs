@@ -7,6 +7,7 @@ namespace Kalder;
 public partial class ShopScreen
 {
     public Button? colorSwitchButton;
+    public WatchAdButton? colorSwitchOffer;
     public RectTransform? colorSwitchGraphics;
     public GameObject? colorSwitchFreeContent, colorSwitchAdContent;
     public Text? colorSwitchFreeText;
@@ -53,6 +54,11 @@ public partial class ShopScreen
         int free = Math.Max(0, FREE_COLOR_SWITCHES - Var.saveData.colorSwitched);
         colorSwitchFreeContent?.SetActive(free > 0);
         colorSwitchAdContent?.SetActive(free == 0);
+        if (colorSwitchCoroutine == null)
+        {
+            if (free > 0) colorSwitchOffer?.ShowFree();
+            else colorSwitchOffer?.CheckAd();
+        }
         if (colorSwitchBadge != null)
         {
             colorSwitchBadge.count = free;
@@ -77,6 +83,7 @@ public partial class ShopScreen
         if (next == null)
         {
             colorSwitchCoroutine = null;
+            RefreshColorSwitchButton();
             yield break;
         }
         if (colorSwitchButton != null) colorSwitchButton.interactable = false;
@@ -110,8 +117,8 @@ public partial class ShopScreen
         Var.saveData.currentColor = next.name;
         Var.Save();
         The.player?.homeFormation?.RefreshBlockTeamSkins();
-        if (colorSwitchButton != null) colorSwitchButton.interactable = true;
         colorSwitchCoroutine = null;
+        RefreshColorSwitchButton();
     }
 
     /// <summary>The button's idle turn, a few times after the shop opens so the player notices it.</summary>

@@ -29,6 +29,8 @@ public partial class ShopScreen
         var ad = Widgets.Icon(colorSwitchButton.transform, UiIcons.PLAY, 56f, UiStyle.textOnDark, "ColorSwitchAd");
         ScreenParts.Place(ad, new(1f, 1f), new(0.5f, 0.5f), new(-14f, -14f), new(56f));
         colorSwitchAdContent = ad.gameObject;
+        // the free switches come first, so the screen tells the button when to wait for an advertisement
+        colorSwitchOffer = WatchAdButton.Attach(colorSwitchButton, COLOR_SWITCH_AD, null, null, checkOnEnable: false);
 
         // the grid: a blue sheet under the pawn, the tab buttons on its top edge
         var sheet = Widgets.Panel(transform, Vector2.Zero, UiStyle.secondaryShade, UiStyle.RADIUS_L, name: "Sheet");

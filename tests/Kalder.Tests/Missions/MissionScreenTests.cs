@@ -144,7 +144,7 @@ public class MissionScreenTests : IDisposable
         scene.logic.GameOver();
         var over = MenuScreen.GetMenuScreen<GameOverScreen>();
         Assert.True(scene.host.StepUntil(() => over.missionFlow!.sequenceDone, 60 * 20), "the lost match's missions sequence never ended");
-        Assert.True(Pellora.bannerVisible);
+        Assert.True(Pellora.crossPromotionVisible);
         Assert.Equal(before, Enum.GetValues<Mission.MissionDifficulty>().Select(d => Info.missionProgress[d]!.completedAmount));
         Assert.All(over.missionFlow!.missionHolder!.missions, c => Assert.False(c.completed));
         Assert.True(scene.host.StepUntil(() => over.continueButton!.interactable, 120));

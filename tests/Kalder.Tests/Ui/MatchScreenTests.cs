@@ -287,6 +287,8 @@ public class MatchScreenTests
     {
         using var scene = new WorldScene(WorldScene.Levels("", WorldScene.Level("Level1", "Default", "Row3") + "," + WorldScene.Level("Level2", "Default", "Row4")));
         var logic = scene.logic;
+        // the rating prompt, due after the first won level, was answered before
+        Var.saveData.showedRateUs = true;
         var presser = scene.TapEndScreens();
         scene.StartMatch();
         scene.FinishStageEntrance();

@@ -32,6 +32,7 @@ public class GameOverScreen : MenuScreen
     public Color defaultColor;
     public Coroutine? darkoutCoroutine, noThanksCoroutine;
     public MissionFlowUI? missionFlow;
+    public WatchAdButton? continueForAdOffer, skipForAdOffer;
     /// <summary>The continue offer was made in this attempt (tests and the bot read it).</summary>
     public bool offerMade { get; private set; }
 
@@ -52,15 +53,16 @@ public class GameOverScreen : MenuScreen
         titleObject = title.transform.parent!.gameObject;
         ScreenParts.Place(titleObject.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 420f), new(1000f, 220f));
 
-        var ad = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("continueForAd"), ButtonKind.Primary, ContinueForAdButton,
-            UiIcons.PLAY, new(800f, 170f), "ContinueForAdButton");
-        ScreenParts.Place(ad, bottom, bottom, new(0f, 420f), new(800f, 170f));
-        continueForAdButton = Group(ad);
+        continueForAdOffer = WatchAdButton.Create(transform, PelloraLocalizedText.GetLocalizedValue("continueForAd"), PelloraApp.AD_REWARDED_CONTINUE_PLAYING,
+            ContinueForAdButton, size: new(800f, 170f), name: "ContinueForAdButton");
+        ScreenParts.Place(continueForAdOffer.button!, bottom, bottom, new(0f, 420f), new(800f, 170f));
+        continueForAdButton = Group(continueForAdOffer.button!);
 
-        var skip = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("skipForAd"), ButtonKind.Secondary, null,
-            size: new(800f, 150f), name: "SkipForAdButton");
-        ScreenParts.Place(skip, bottom, bottom, new(0f, 630f), new(800f, 150f));
-        skipForAdButton = Group(skip);
+        // kept hidden on every path; it has no place of its own, so it waits on the continue's advertisement
+        skipForAdOffer = WatchAdButton.Create(transform, PelloraLocalizedText.GetLocalizedValue("skipForAd"), PelloraApp.AD_REWARDED_CONTINUE_PLAYING,
+            () => { }, ButtonKind.Secondary, null, new(800f, 150f), "SkipForAdButton");
+        ScreenParts.Place(skipForAdOffer.button!, bottom, bottom, new(0f, 630f), new(800f, 150f));
+        skipForAdButton = Group(skipForAdOffer.button!);
 
         var no = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("noThanks"), ButtonKind.Ghost, NoThanksButton,
             size: new(520f, 120f), name: "NoThanksButton");
@@ -119,7 +121,7 @@ public class GameOverScreen : MenuScreen
         var host = The.gameUI?.SequenceHost;
         if (noThanksCoroutine != null) host?.StopCoroutine(noThanksCoroutine);
         noThanksCoroutine = null;
-        Pellora.hideBanner();
+        Pellora.hideCrossPromotion();
         defaultColor = The.camera?.camera?.backgroundColor ?? Color.black;
         darkoutCoroutine = host?.StartCoroutine(BackgroundFade(defaultColor, defaultColor * DARKEN));
         bool shouldShowContinue = Var.ShouldShowContinue() && firstTime;
@@ -167,7 +169,7 @@ public class GameOverScreen : MenuScreen
     private IEnumerator ContinueButtonSequence()
     {
         if (Var.MissionsEnabled() && missionFlow != null) yield return missionFlow.MissionSequence();
-        else if (!Pellora.isPremium) Pellora.showBanner();
+        else if (!Pellora.isPremium) Pellora.showCrossPromotion();
         if (continueButton == null) yield break;
         Appear(continueButton);
         continueButton.interactable = true;
@@ -198,6 +200,7 @@ public class GameOverScreen : MenuScreen
         if (!rewarded)
         {
             foreach (var b in Buttons()) if (b != skipForAdButton) b.interactable = true;
+            continueForAdOffer?.CheckAd();
             return;
         }
         var host = The.gameUI?.SequenceHost;

@@ -35,6 +35,7 @@ public class GetMoreCurrencyScreen : MenuScreen
     public RectTransform? popup;
     public Button? buyButton;
     public Button? getForAdButton;
+    public WatchAdButton? getForAdOffer;
     public Button? closeButton;
     public RectTransform? coinCenter;
     public Text? coinValue;
@@ -84,7 +85,8 @@ public class GetMoreCurrencyScreen : MenuScreen
         description = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("getMoreCoinsLine"), new(760f, 150f), color: UiStyle.textMuted, name: "Description");
         ScreenParts.Place(description, new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(760f, 150f));
 
-        getForAdButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("watchVideo"), ButtonKind.Primary, GetForAd, UiIcons.PLAY, BUTTON, "GetForAdButton");
+        getForAdOffer = WatchAdButton.Create(card.transform, PelloraLocalizedText.GetLocalizedValue("watchVideo"), AD_PLACE, GetForAd, size: BUTTON, name: "GetForAdButton");
+        getForAdButton = getForAdOffer.button!;
         ScreenParts.Place(getForAdButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 70f), BUTTON);
         buyButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("getCoins"), ButtonKind.Primary, BuyForMoney, UiIcons.COIN, BUTTON, "BuyButton");
         ScreenParts.Place(buyButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 70f), BUTTON);
@@ -142,7 +144,7 @@ public class GetMoreCurrencyScreen : MenuScreen
         Pellora.showRewarded(AD_PLACE, rewarded =>
         {
             if (rewarded) ReceiveCoins();
-            else if (getForAdButton != null && open) getForAdButton.interactable = true;
+            else if (open) getForAdOffer?.CheckAd();
         });
     }
 

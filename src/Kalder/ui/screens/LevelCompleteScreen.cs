@@ -106,7 +106,7 @@ public class LevelCompleteScreen : MenuScreen
         }
         else
         {
-            if (!Pellora.isPremium) Pellora.showBanner();
+            if (!Pellora.isPremium) Pellora.showCrossPromotion();
             yield return GameLogic.DelayTime(0.6f);
         }
         if (continueButton == null) yield break;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The simulated store's purchase sheet: the product, its price, buy and cancel, over everything (the blocker
+/// included). Lives across scene loads and shows whatever purchase the store is waiting on.
+/// </summary>
+public sealed class StorePanel : Behaviour
+{
+    [ThreadStatic] private static StorePanel? instance;
+    [ThreadStatic] private static EngineCore? instanceCore;
+
+    public GameObject? root;
+    public Text? productText, priceText;
+    public Button? buyButton, cancelButton;
+    private Product? shown;
+
+    public static StorePanel Ensure()
+    {
+        if (instance != null && instanceCore == EngineCore.Current) return instance;
+        var canvas = UI.CreateCanvas("Store", sortingOrder: 1001);
+        DontDestroyOnLoad(canvas.gameObject);
+        var panel = canvas.gameObject.AddComponent<StorePanel>();
+        (instance, instanceCore) = (panel, EngineCore.Current);
+        panel.Build(canvas.transform);
+        return panel;
+    }
+
+    private void Build(Transform parent)
+    {
+        root = UI.Panel(parent, UiStyle.scrim, 0f, "Backdrop");
+        ((RectTransform)root.transform).Stretch();
+        var size = new Vector2(900f, 820f);
+        var card = Widgets.Panel(root.transform, size, name: "Sheet");
+        ScreenParts.Place(card.transform, new(0.5f, 0f), new(0.5f, 0f), new(0f, UiStyle.SCREEN_MARGIN), size);
+
+        var store = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("storeTitle"), new(780f, 70f), UiStyle.CAPTION,
+            UiStyle.textMuted, bold: true, name: "StoreName");
+        ScreenParts.Place(store, new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(780f, 70f));
+        var icon = Widgets.Icon(card.transform, UiIcons.CLOSE, 140f, UiStyle.danger, "ProductIcon");
+        ScreenParts.Place(icon, new(0f, 1f), new(0f, 1f), new(60f, -140f), new(140f));
+        productText = Widgets.Label(card.transform, "", new(600f, 90f), UiStyle.HEADING, alignment: TextAnchor.MiddleLeft, bold: true, name: "Product");
+        ScreenParts.Place(productText, new(0f, 1f), new(0f, 1f), new(240f, -130f), new(600f, 90f));
+        priceText = Widgets.Label(card.transform, "", new(600f, 70f), UiStyle.BODY, UiStyle.textMuted, TextAnchor.MiddleLeft, name: "Price");
+        ScreenParts.Place(priceText, new(0f, 1f), new(0f, 1f), new(240f, -220f), new(600f, 70f));
+        var note = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("storeTestNote"), new(780f, 80f), UiStyle.CAPTION,
+            UiStyle.textMuted, name: "Note");
+        ScreenParts.Place(note, new(0.5f, 1f), new(0.5f, 1f), new(0f, -320f), new(780f, 80f));
+
+        buyButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("storeBuy"), ButtonKind.Primary, () => Pellora.store.Buy(),
+            size: new(780f, UiStyle.BUTTON_HEIGHT), name: "BuyButton");
+        ScreenParts.Place(buyButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 230f), new(780f, UiStyle.BUTTON_HEIGHT));
+        cancelButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("storeCancel"), ButtonKind.Ghost, () => Pellora.store.Cancel(),
+            size: new(520f, 120f), name: "CancelButton");
+        ScreenParts.Place(cancelButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 70f), new(520f, 120f));
+        root.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        var pending = Pellora.store.pending;
+        if (pending == shown || root == null) return;
+        shown = pending;
+        root.SetActive(pending != null);
+        if (pending == null) return;
+        productText!.text = pending.title;
+        priceText!.text = pending.price;
+    }
+}
