@@ -217,9 +217,9 @@ public static class SoundTemplates
         int seed = (bright ? 100 : 200) + v * 7;
         // A crunch in the middle of the band (where a small speaker still plays it), over a short knock.
         var s = new SoundSketch(0.6f)
-            .Tone(0f, 0.2f, (bright ? 460f : 340f) * k, (bright ? 260f : 190f) * k, 0.5f, attack: 0.001f, tau: 0.045f, glide: 0.08f)
-            .Tone(0f, 0.15f, (bright ? 200f : 150f) * k, (bright ? 130f : 100f) * k, 0.25f, attack: 0.001f, tau: 0.04f, glide: 0.08f)
-            .Noise(0f, 0.3f, bright ? 3000f : 1600f, bright ? 1100f : 650f, 0.9f, q: 0.9f,
+            .Tone(0f, 0.2f, (bright ? 460f : 380f) * k, (bright ? 260f : 220f) * k, 0.4f, attack: 0.001f, tau: 0.04f, glide: 0.08f)
+            .Tone(0f, 0.15f, (bright ? 200f : 150f) * k, (bright ? 130f : 100f) * k, 0.15f, attack: 0.001f, tau: 0.035f, glide: 0.08f)
+            .Noise(0f, 0.3f, bright ? 3000f : 2000f, bright ? 1100f : 850f, 0.9f, q: 0.9f,
                 attack: 0.001f, tau: bright ? 0.06f : 0.07f, seed: seed, crackle: 0.55f)
             .Debris(0.03f, 0.24f, 6, 0.4f, bright ? 3800f : 2400f, seed + 1);
         if (bright) s.Tone(0f, 0.12f, N(76) * k, N(83) * k, 0.2f, Timbre.Triangle, attack: 0.001f, tau: 0.04f, glide: 0.05f);
