@@ -1,3 +1,5 @@
+using Kalder.Tests.Match;
+
 namespace Kalder.Tests.Sound;
 
 /// <summary>The bot plays real levels through the screens; the groups it hears are what a player hears.</summary>
@@ -9,6 +11,8 @@ public class PlayedGroupsTests
         SoundNames.THROW_PUCK, SoundNames.CATCH_PUCK, SoundNames.PUCK_WALL_HIT, SoundNames.BLOCK_OPPONENT_DESTROY,
         SoundNames.BLOCK_PLAYER_DESTROY, SoundNames.LAST_BLOCK_DESTROY, SoundNames.STAGE_COMPLETE, SoundNames.WIN_GAME,
         SoundNames.SCREEN_FADE_OPEN, SoundNames.SCREEN_FADE_CLOSE, SoundNames.CLICK, SoundNames.COIN_COUNT, SoundNames.FOOTSTEP,
+        SoundNames.CHARGE_PUCK, SoundNames.COMBO_BUILD_UP, SoundNames.COIN_EXPLOSION, SoundNames.LUCKY_BOX_LAND,
+        SoundNames.BOMB_EXPLOSION, SoundNames.LIGHTNING, SoundNames.BLOCKS_APPEAR,
     ];
 
     [Fact]
@@ -17,7 +21,7 @@ public class PlayedGroupsTests
         using var scene = new WorldScene();
         Audio.enabled = true;
         Audio.heard.Clear();
-        var report = BotRunner.Play(4, 1, new StringWriter(), new BotRunner.Options());
+        var report = BotRunner.Play(6, 1, new StringWriter(), new BotRunner.Options());
         Assert.Equal(0, report.exitCode);
         var missing = everyRound.Where(g => !Audio.heard.Contains(g)).ToList();
         Assert.True(missing.Count == 0, "not heard: " + string.Join(", ", missing) + "; heard: " + string.Join(", ", Audio.heard.Order()));
