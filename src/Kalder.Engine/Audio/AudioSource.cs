@@ -31,6 +31,11 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
     public float panStereo;
     /// <summary>Playback follows the game's time scale (slower in slow motion, held at 0) instead of real time.</summary>
     public bool followTimeScale;
+    /// <summary>The lowest rate the sound plays at, whatever the pitch and time scale (a time scale of 0 still holds it).</summary>
+    public float pitchFloor = 0.01f;
+
+    /// <summary>The rate the voices play at now: the pitch, times the time scale when it is followed, no lower than the floor.</summary>
+    public float effectivePitch => MathF.Max(MathF.Max(0.01f, pitchFloor), pitch * (followTimeScale ? Time.timeScale : 1f));
     public bool ignoreListenerPause;
     /// <summary>Destroys the object once nothing plays any more (fire-and-forget sounds).</summary>
     public bool destroyWhenDone;
@@ -176,7 +181,10 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
     void IAnimationUpdater.AnimationUpdate(float deltaTime, float unscaledDeltaTime)
     {
         bool held = paused || (AudioListener.pause && !ignoreListenerPause);
-        float dt = held ? 0f : (followTimeScale ? deltaTime : unscaledDeltaTime) * MathF.Max(0f, pitch);
+        float rate = pitch * (followTimeScale ? Time.timeScale : 1f);
+        float dt = held || (followTimeScale && Time.timeScale <= 0f) ? 0f
+            : rate < pitchFloor ? unscaledDeltaTime * pitchFloor
+            : (followTimeScale ? deltaTime : unscaledDeltaTime) * MathF.Max(0f, pitch);
         if (main != null)
         {
             main.time += dt;
@@ -239,8 +247,7 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
     private void ApplyNative(IAudioDevice device, int snd, float gain, float pan)
     {
         device.SetVolume(snd, gain);
-        float p = MathF.Max(0.01f, pitch * (followTimeScale ? Time.timeScale : 1f));
-        device.SetPitch(snd, p);
+        device.SetPitch(snd, effectivePitch);
         device.SetPan(snd, pan);
     }
 

@@ -30,12 +30,17 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
 }
 
 /// <summary>
-/// Makes the game's sounds in code: oscillators with pitch sweeps, noise, envelopes, one-pole filters,
-/// mixing, and recipes for the usual game sounds. Every result lies in −1..1 and holds no NaN.
+/// Makes sounds in code: band-limited oscillators with pitch sweeps, noise, envelopes, one-pole filters,
+/// mixing, and recipes for the usual game sounds. Every result lies in −1..1 and holds no NaN; a recipe's clip
+/// peaks at −1 dBFS at most.
 /// </summary>
 public static class SoundSynth
 {
-    public const int SAMPLE_RATE = 22050;
+    public const int SAMPLE_RATE = 44100;
+    /// <summary>Every tone fades in and out over this (no click at either end).</summary>
+    public const float EDGE = 0.002f;
+    /// <summary>The highest sample of a finished recipe (−1 dBFS).</summary>
+    public const float PEAK = 0.89f;
 
     public static int FrameCount(float seconds, int sampleRate = SAMPLE_RATE) =>
         float.IsFinite(seconds) && seconds > 0f ? (int)MathF.Round(seconds * Math.Max(1, sampleRate)) : 0;
@@ -48,12 +53,15 @@ public static class SoundSynth
         var rng = new Random(seed);
         float f0 = Safe(startHz, 440f), f1 = Safe(endHz, f0);
         double phase = 0;
+        int edge = Math.Min(n / 2, Math.Max(1, (int)(EDGE * sampleRate)));
         for (int i = 0; i < n; i++)
         {
             float k = n <= 1 ? 0f : (float)i / (n - 1);
-            double f = f0 * Math.Pow(f1 / f0, k);
-            buf[i] = amplitude * Osc(wave, phase, rng);
-            phase += f / sampleRate;
+            double f = Math.Min(f0 * Math.Pow(f1 / f0, k), sampleRate * 0.45);
+            double inc = f / sampleRate;
+            float level = i < edge ? (float)i / edge : i >= n - edge ? (float)(n - 1 - i) / edge : 1f;
+            buf[i] = amplitude * level * Osc(wave, phase, inc, rng);
+            phase += inc;
             if (phase >= 1.0) phase -= Math.Floor(phase);
         }
         return Finish(buf);
@@ -71,13 +79,22 @@ public static class SoundSynth
         return Finish(buf);
     }
 
+    private static double Blep(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt) { t /= dt; return t + t - t * t - 1; }
+        if (t > 1 - dt) { t = (t - 1) / dt; return t * t + t + t + 1; }
+        return 0;
+    }
+
     private static float Safe(float hz, float fallback) => float.IsFinite(hz) && hz > 0f ? hz : fallback;
 
-    private static float Osc(Waveform wave, double phase, Random rng) => wave switch
+    // Square and saw have their steps smoothed over one sample (PolyBLEP): no harmonics fold back past half the rate.
+    private static float Osc(Waveform wave, double phase, double inc, Random rng) => wave switch
     {
         Waveform.Sine => (float)Math.Sin(phase * 2 * Math.PI),
-        Waveform.Square => phase < 0.5 ? 1f : -1f,
-        Waveform.Saw => (float)(2 * phase - 1),
+        Waveform.Square => (float)((phase < 0.5 ? 1.0 : -1.0) + Blep(phase, inc) - Blep((phase + 0.5) % 1.0, inc)),
+        Waveform.Saw => (float)(2 * phase - 1 - Blep(phase, inc)),
         Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
         _ => (float)(rng.NextDouble() * 2.0 - 1.0),
     };
@@ -184,7 +201,14 @@ public static class SoundSynth
         return samples;
     }
 
-    public static AudioClip ToClip(string name, float[] samples, int sampleRate = SAMPLE_RATE) => AudioClip.Create(name, sampleRate, samples);
+    /// <summary>A clip of the samples, brought down to <see cref="PEAK"/> when louder.</summary>
+    public static AudioClip ToClip(string name, float[] samples, int sampleRate = SAMPLE_RATE)
+    {
+        float m = 0f;
+        foreach (var v in samples) m = MathF.Max(m, MathF.Abs(v));
+        if (m > PEAK) for (int i = 0; i < samples.Length; i++) samples[i] *= PEAK / m;
+        return AudioClip.Create(name, sampleRate, samples);
+    }
 
     // ---------------------------------------------------------------- recipes
 

@@ -235,6 +235,33 @@ public sealed class SoundSketch
         return AudioClip.Create(name, sr, s);
     }
 
+    /// <summary>
+    /// Brings a finished sound to <paramref name="targetDb"/> of <see cref="Loudness.Momentary"/> with no sample past
+    /// <paramref name="peak"/>. When the gain would push the peaks over, the tops are rounded (a soft knee from half
+    /// the peak up) and the level taken again, a few times over: short hits get their loudness from their body, not
+    /// from one sample.
+    /// </summary>
+    public static float[] LevelTo(float[] samples, int sampleRate, float targetDb, float peak = PEAK)
+    {
+        var s = (float[])samples.Clone();
+        if (Loudness.Peak(s) < 1e-6f) return s;
+        float knee = peak * 0.5f, room = peak - knee;
+        for (int pass = 0; pass < 8; pass++)
+        {
+            float gain = Loudness.Gain(targetDb - Loudness.Momentary(s, sampleRate));
+            for (int i = 0; i < s.Length; i++) s[i] *= gain;
+            if (Loudness.Peak(s) <= peak) return s;
+            for (int i = 0; i < s.Length; i++)
+            {
+                float a = MathF.Abs(s[i]);
+                if (a > knee) s[i] = MathF.Sign(s[i]) * (knee + room * MathF.Tanh((a - knee) / room));
+            }
+        }
+        float last = MathF.Min(Loudness.Gain(targetDb - Loudness.Momentary(s, sampleRate)), peak / Loudness.Peak(s));
+        for (int i = 0; i < s.Length; i++) s[i] *= last;
+        return s;
+    }
+
     /// <summary>A two-pole low-pass (12 dB per octave): takes the fizz off noise and saturation.</summary>
     public SoundSketch Soften(float cutoff)
     {

@@ -12,82 +12,81 @@ public static class SoundTemplates
 {
     public const string PATH = "Sounds/";
 
-    // Loudness (RMS of the loudest 50 ms). Positional sounds are heard from the camera 13 to 20 m away, which the
-    // 5 m hearing distance turns into about a third of their level: they are made that much louder (and rounded
-    // with a little drive) so the match sits level with the flat sounds.
+    // Provisional levels of the recipes (RMS of the loudest 50 ms); the finished clip is levelled to its category.
     private const float QUIET = 0.065f, SOFT = 0.09f, NORMAL = 0.11f, LOUD = 0.13f, POSITIONAL = 0.3f, DRIVE = 1.6f;
 
     private delegate AudioClip Recipe(string name, int variant);
 
-    private readonly record struct Entry(string name, AudioGroup.Type type, int variants, Recipe recipe);
+    private readonly record struct Entry(string name, AudioGroup.Type type, int variants, Recipe recipe,
+        SoundCategory category, bool positional = false, float trim = 0f);
 
     private static readonly Entry[] entries =
     [
         // Disc and match
-        new(THROW_PUCK, AudioGroup.Type.Random, 3, Throw),
-        new(CATCH_PUCK, AudioGroup.Type.Random, 3, Catch),
-        new(PUCK_WALL_HIT, AudioGroup.Type.Random, 4, WallHit),
-        new(WOOD_COLLISION, AudioGroup.Type.Random, 3, Wood),
-        new(BOMB_COLLISION, AudioGroup.Type.Random, 3, Metal),
-        new(BLOCK_PLAYER_DESTROY, AudioGroup.Type.Random, 3, (n, v) => BlockBreak(n, v, bright: false)),
-        new(BLOCK_OPPONENT_DESTROY, AudioGroup.Type.Random, 3, (n, v) => BlockBreak(n, v, bright: true)),
-        new(LAST_BLOCK_DESTROY, AudioGroup.Type.One, 1, LastBlock),
-        new(FOOTSTEP, AudioGroup.Type.Random, 4, Footstep),
-        new(CHARGE_PUCK, AudioGroup.Type.Random, 2, Charge),
-        new(COMBO_BUILD_UP, AudioGroup.Type.One, 1, Combo),
-        new(ELECTRIC_PUCK_HIT, AudioGroup.Type.Random, 2, Zap),
-        new(LIGHTNING, AudioGroup.Type.One, 1, Lightning),
-        new(FROST_PUCK_CHANGE, AudioGroup.Type.One, 1, Frost),
-        new(BOMB_EXPLOSION, AudioGroup.Type.One, 1, Explosion),
-        new(PORTAL_SOUND, AudioGroup.Type.Random, 2, Portal),
-        new(PUCK_SWITCH, AudioGroup.Type.One, 1, PuckSwitch),
-        new(BLOCKS_APPEAR, AudioGroup.Type.One, 1, BlocksAppear),
-        new(STAGE_COMPLETE, AudioGroup.Type.One, 1, StageComplete),
-        new(FINAL_STAGE, AudioGroup.Type.One, 1, FinalStage),
-        new(WIN_GAME, AudioGroup.Type.One, 1, Win),
-        new(GAME_OVER, AudioGroup.Type.One, 1, Lose),
-        new(GAME_OVER_CAN_CONTINUE, AudioGroup.Type.One, 1, LoseCanContinue),
-        new(SCREEN_FADE_OPEN, AudioGroup.Type.One, 1, (n, v) => Swish(n, rising: true, 0.45f, QUIET)),
-        new(SCREEN_FADE_CLOSE, AudioGroup.Type.One, 1, (n, v) => Swish(n, rising: false, 0.4f, QUIET)),
+        new(THROW_PUCK, AudioGroup.Type.Random, 3, Throw, SoundCategory.Match),
+        new(CATCH_PUCK, AudioGroup.Type.Random, 3, Catch, SoundCategory.Match),
+        new(PUCK_WALL_HIT, AudioGroup.Type.Random, 4, WallHit, SoundCategory.Match, positional: true),
+        new(WOOD_COLLISION, AudioGroup.Type.Random, 3, Wood, SoundCategory.Match),
+        new(BOMB_COLLISION, AudioGroup.Type.Random, 3, Metal, SoundCategory.Match),
+        new(BLOCK_PLAYER_DESTROY, AudioGroup.Type.Random, 3, (n, v) => BlockBreak(n, v, bright: false), SoundCategory.Match, positional: true),
+        new(BLOCK_OPPONENT_DESTROY, AudioGroup.Type.Random, 3, (n, v) => BlockBreak(n, v, bright: true), SoundCategory.Match, positional: true),
+        new(LAST_BLOCK_DESTROY, AudioGroup.Type.One, 1, LastBlock, SoundCategory.Explosion),
+        new(FOOTSTEP, AudioGroup.Type.Random, 4, Footstep, SoundCategory.Match, positional: true, trim: -7f),
+        new(CHARGE_PUCK, AudioGroup.Type.Random, 2, Charge, SoundCategory.Match, trim: -2f),
+        new(COMBO_BUILD_UP, AudioGroup.Type.One, 1, Combo, SoundCategory.Match, trim: -2f),
+        new(ELECTRIC_PUCK_HIT, AudioGroup.Type.Random, 2, Zap, SoundCategory.Explosion),
+        new(LIGHTNING, AudioGroup.Type.One, 1, Lightning, SoundCategory.Event),
+        new(FROST_PUCK_CHANGE, AudioGroup.Type.One, 1, Frost, SoundCategory.Event),
+        new(BOMB_EXPLOSION, AudioGroup.Type.One, 1, Explosion, SoundCategory.Explosion),
+        new(PORTAL_SOUND, AudioGroup.Type.Random, 2, Portal, SoundCategory.Match),
+        new(PUCK_SWITCH, AudioGroup.Type.One, 1, PuckSwitch, SoundCategory.Menu),
+        new(BLOCKS_APPEAR, AudioGroup.Type.One, 1, BlocksAppear, SoundCategory.Event),
+        new(STAGE_COMPLETE, AudioGroup.Type.One, 1, StageComplete, SoundCategory.Event),
+        new(FINAL_STAGE, AudioGroup.Type.One, 1, FinalStage, SoundCategory.Event),
+        new(WIN_GAME, AudioGroup.Type.One, 1, Win, SoundCategory.Event),
+        new(GAME_OVER, AudioGroup.Type.One, 1, Lose, SoundCategory.Event),
+        new(GAME_OVER_CAN_CONTINUE, AudioGroup.Type.One, 1, LoseCanContinue, SoundCategory.Event),
+        new(SCREEN_FADE_OPEN, AudioGroup.Type.One, 1, (n, v) => Swish(n, rising: true, 0.45f, QUIET), SoundCategory.Menu, trim: -2f),
+        new(SCREEN_FADE_CLOSE, AudioGroup.Type.One, 1, (n, v) => Swish(n, rising: false, 0.4f, QUIET), SoundCategory.Menu, trim: -2f),
 
         // Coins, boxes and powerups
-        new(COIN_COUNT, AudioGroup.Type.Random, 3, Coin),
-        new(CURRENCY_SOUND, AudioGroup.Type.Random, 3, Coin),
-        new(COIN_EXPLOSION, AudioGroup.Type.One, 1, CoinBurst),
-        new(LUCKY_BOX_LAND, AudioGroup.Type.One, 1, BoxLand),
-        new(LUCKY_BOX_OPEN, AudioGroup.Type.One, 1, BoxOpen),
-        new(PICKUP_EFFECT, AudioGroup.Type.One, 1, Pickup),
-        new(ACTIVATE_EFFECT, AudioGroup.Type.One, 1, (n, v) => PowerSweep(n, up: true)),
-        new(DEACTIVATE_EFFECT, AudioGroup.Type.One, 1, (n, v) => PowerSweep(n, up: false)),
+        new(COIN_COUNT, AudioGroup.Type.Random, 3, Coin, SoundCategory.Menu),
+        new(CURRENCY_SOUND, AudioGroup.Type.Random, 3, Coin, SoundCategory.Menu),
+        new(COIN_EXPLOSION, AudioGroup.Type.One, 1, CoinBurst, SoundCategory.Event),
+        new(LUCKY_BOX_LAND, AudioGroup.Type.One, 1, BoxLand, SoundCategory.Event),
+        new(LUCKY_BOX_OPEN, AudioGroup.Type.One, 1, BoxOpen, SoundCategory.Event),
+        new(PICKUP_EFFECT, AudioGroup.Type.One, 1, Pickup, SoundCategory.Match),
+        new(ACTIVATE_EFFECT, AudioGroup.Type.One, 1, (n, v) => PowerSweep(n, up: true), SoundCategory.Match),
+        new(DEACTIVATE_EFFECT, AudioGroup.Type.One, 1, (n, v) => PowerSweep(n, up: false), SoundCategory.Match, trim: -2f),
 
         // Arena environments
-        new(BASE_OPEN, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true)),
-        new(BASE_CLOSE, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: false)),
-        new(BUILD_BASE, AudioGroup.Type.One, 1, BuildBase),
-        new(BUILD_PROP, AudioGroup.Type.Random, 2, BuildProp),
-        new(ARENA_PROGRESS_UPDATING, AudioGroup.Type.One, 1, ProgressTicks),
-        new(ARENA_PROGRESS_FINISHED_UPDATING, AudioGroup.Type.One, 1, (n, v) => Chime(n, [84, 91], 0.05f, NORMAL)),
+        new(BASE_OPEN, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true), SoundCategory.Menu),
+        new(BASE_CLOSE, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: false), SoundCategory.Menu),
+        new(BUILD_BASE, AudioGroup.Type.One, 1, BuildBase, SoundCategory.Event),
+        new(BUILD_PROP, AudioGroup.Type.Random, 2, BuildProp, SoundCategory.Menu),
+        new(ARENA_PROGRESS_UPDATING, AudioGroup.Type.One, 1, ProgressTicks, SoundCategory.Menu),
+        new(ARENA_PROGRESS_FINISHED_UPDATING, AudioGroup.Type.One, 1, (n, v) => Chime(n, [84, 91], 0.05f, NORMAL), SoundCategory.Menu),
 
         // Interface, shop and missions
-        new(CLICK, AudioGroup.Type.One, 1, Click),
-        new(OPEN_SOUND, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true)),
-        new(CLOSE_SOUND, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: false)),
-        new(SWITCH_SHOP_TAB, AudioGroup.Type.One, 1, TabSwitch),
-        new(COMING_SOON_TEXT, AudioGroup.Type.One, 1, Bloop),
-        new(SHOP_OPEN, AudioGroup.Type.One, 1, (n, v) => TwoTone(n, 76, 83, SOFT, swish: true)),
-        new(SHOP_CLOSE, AudioGroup.Type.One, 1, (n, v) => TwoTone(n, 79, 72, SOFT, swish: true)),
-        new(SHOP_SELECT, AudioGroup.Type.One, 1, Select),
-        new(SHOP_EQUIP, AudioGroup.Type.One, 1, (n, v) => TwoTone(n, 88, 93, SOFT, swish: false)),
-        new(SHOP_BUY, AudioGroup.Type.One, 1, Buy),
-        new(SHOP_NOT_ENOUGH_COINS, AudioGroup.Type.One, 1, Denied),
-        new(MISSION_UI_APPEARS, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true)),
-        new(MISSION_REWARD_UI_APPEARS, AudioGroup.Type.One, 1, RewardAppears),
-        new(MISSION_UPDATES, AudioGroup.Type.One, 1, MissionTick),
-        new(MISSION_COMPLETED, AudioGroup.Type.One, 1, (n, v) => Chime(n, [84, 88, 91, 96], 0.07f, NORMAL)),
-        new(MISSION_REFRESH, AudioGroup.Type.One, 1, Refresh),
-        new(MISSION_REWARD_POINT_UNLOCK, AudioGroup.Type.One, 1, (n, v) => Chime(n, [91, 96], 0.06f, SOFT)),
-        new(MISSION_REWARD_POINT_FLY, AudioGroup.Type.One, 1, Fly),
-        new(MISSION_REWARD_UNLOCK, AudioGroup.Type.One, 1, Fanfare),
+        new(CLICK, AudioGroup.Type.One, 1, Click, SoundCategory.Menu),
+        new(OPEN_SOUND, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true), SoundCategory.Menu),
+        new(CLOSE_SOUND, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: false), SoundCategory.Menu),
+        new(SWITCH_SHOP_TAB, AudioGroup.Type.One, 1, TabSwitch, SoundCategory.Menu),
+        new(COMING_SOON_TEXT, AudioGroup.Type.One, 1, Bloop, SoundCategory.Menu),
+        new(SHOP_OPEN, AudioGroup.Type.One, 1, (n, v) => TwoTone(n, 76, 83, SOFT, swish: true), SoundCategory.Menu),
+        new(SHOP_CLOSE, AudioGroup.Type.One, 1, (n, v) => TwoTone(n, 79, 72, SOFT, swish: true), SoundCategory.Menu),
+        new(SHOP_SELECT, AudioGroup.Type.One, 1, Select, SoundCategory.Menu),
+        new(SHOP_EQUIP, AudioGroup.Type.One, 1, (n, v) => TwoTone(n, 88, 93, SOFT, swish: false), SoundCategory.Menu),
+        new(SHOP_BUY, AudioGroup.Type.One, 1, Buy, SoundCategory.Event),
+        new(SHOP_NOT_ENOUGH_COINS, AudioGroup.Type.One, 1, Denied, SoundCategory.Menu),
+        new(MISSION_UI_APPEARS, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true), SoundCategory.Menu),
+        new(MISSION_REWARD_UI_APPEARS, AudioGroup.Type.One, 1, RewardAppears, SoundCategory.Menu),
+        new(MISSION_UPDATES, AudioGroup.Type.One, 1, MissionTick, SoundCategory.Menu),
+        new(MISSION_COMPLETED, AudioGroup.Type.One, 1, (n, v) => Chime(n, [84, 88, 91, 96], 0.07f, NORMAL), SoundCategory.Event),
+        new(MISSION_REFRESH, AudioGroup.Type.One, 1, Refresh, SoundCategory.Menu),
+        new(MISSION_REWARD_POINT_UNLOCK, AudioGroup.Type.One, 1, (n, v) => Chime(n, [91, 96], 0.06f, SOFT), SoundCategory.Menu),
+        new(MISSION_REWARD_POINT_FLY, AudioGroup.Type.One, 1, Fly, SoundCategory.Menu),
+        new(MISSION_REWARD_UNLOCK, AudioGroup.Type.One, 1, Fanfare, SoundCategory.Event),
     ];
 
     /// <summary>Set once the factories were registered.</summary>
@@ -123,8 +122,31 @@ public static class SoundTemplates
     private static AudioGroup Build(Entry e)
     {
         var clips = new AudioClip[e.variants];
-        for (int i = 0; i < clips.Length; i++) clips[i] = e.recipe(e.variants > 1 ? $"{e.name}{i + 1}" : e.name, i);
+        float target = Target(e).clipDb;
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var raw = e.recipe(e.variants > 1 ? $"{e.name}{i + 1}" : e.name, i);
+            clips[i] = AudioClip.Create(raw.name, raw.frequency, SoundSketch.LevelTo(raw.GetSamples(), raw.frequency, target, SoundSketch.PEAK));
+        }
         return new AudioGroup(e.name, e.type, clips);
+    }
+
+    /// <summary>How loud a group is made: its category, the level it is heard at and the level of its clips.</summary>
+    public readonly record struct Level(SoundCategory category, bool positional, float heardDb, float clipDb);
+
+    /// <summary>The level of a group of this table; null for a name it does not make.</summary>
+    public static Level? Target(string name)
+    {
+        foreach (var e in entries) if (e.name == name) return Target(e);
+        return null;
+    }
+
+    private static Level Target(Entry e)
+    {
+        float heard = SoundLevels.Target(e.category) + e.trim;
+        // A positional sound is heard from the camera, beyond its hearing distance: a third of its level.
+        float clip = e.positional ? heard - SoundLevels.POSITIONAL_DB : heard;
+        return new Level(e.category, e.positional, heard, clip);
     }
 
     // ------------------------------------------------------------------ variation helpers
@@ -148,10 +170,12 @@ public static class SoundTemplates
     private static AudioClip Catch(string name, int v)
     {
         float k = Vary(v);
+        // A glove's smack: a bright slap and a hollow 400 Hz body carry it; the low thump only rounds it.
         return new SoundSketch(0.3f)
-            .Tone(0f, 0.18f, 240f * k, 140f * k, 0.8f, Timbre.Sine, attack: 0.001f, tau: 0.045f, glide: 0.06f)
-            .Noise(0f, 0.06f, 1400f * k, 700f, 0.55f, q: 0.7f, lowPass: true, attack: 0.0005f, tau: 0.012f, seed: 20 + v)
-            .Tone(0f, 0.06f, N(84) * k, 0f, 0.08f, Timbre.Triangle, attack: 0.001f, tau: 0.02f)
+            .Noise(0f, 0.05f, 1900f * k, 1200f * k, 0.8f, q: 0.9f, attack: 0.0005f, tau: 0.012f, seed: 20 + v)
+            .Tone(0f, 0.16f, 520f * k, 360f * k, 0.55f, Timbre.Sine, attack: 0.001f, tau: 0.035f, glide: 0.05f)
+            .Tone(0f, 0.14f, 240f * k, 170f * k, 0.35f, Timbre.Sine, attack: 0.001f, tau: 0.03f, glide: 0.05f)
+            .Tone(0f, 0.06f, N(84) * k, 0f, 0.1f, Timbre.Triangle, attack: 0.001f, tau: 0.02f)
             .Room(0.06f)
             .Clip(name, NORMAL);
     }
@@ -191,11 +215,13 @@ public static class SoundTemplates
     {
         float k = Vary(v);
         int seed = (bright ? 100 : 200) + v * 7;
+        // A crunch in the middle of the band (where a small speaker still plays it), over a short knock.
         var s = new SoundSketch(0.6f)
-            .Tone(0f, 0.3f, (bright ? 210f : 160f) * k, (bright ? 85f : 65f) * k, 0.85f, attack: 0.001f, tau: 0.06f, glide: 0.12f)
-            .Noise(0f, 0.3f, bright ? 3200f : 1700f, bright ? 900f : 500f, 0.8f, q: 0.7f, lowPass: !bright,
-                attack: 0.001f, tau: bright ? 0.06f : 0.08f, seed: seed, crackle: 0.55f)
-            .Debris(0.03f, 0.24f, 5, 0.35f, bright ? 3800f : 2200f, seed + 1);
+            .Tone(0f, 0.2f, (bright ? 460f : 380f) * k, (bright ? 260f : 220f) * k, 0.4f, attack: 0.001f, tau: 0.04f, glide: 0.08f)
+            .Tone(0f, 0.15f, (bright ? 200f : 150f) * k, (bright ? 130f : 100f) * k, 0.15f, attack: 0.001f, tau: 0.035f, glide: 0.08f)
+            .Noise(0f, 0.3f, bright ? 3000f : 2000f, bright ? 1100f : 850f, 0.9f, q: 0.9f,
+                attack: 0.001f, tau: bright ? 0.06f : 0.07f, seed: seed, crackle: 0.55f)
+            .Debris(0.03f, 0.24f, 6, 0.4f, bright ? 3800f : 2400f, seed + 1);
         if (bright) s.Tone(0f, 0.12f, N(76) * k, N(83) * k, 0.2f, Timbre.Triangle, attack: 0.001f, tau: 0.04f, glide: 0.05f);
         return s.Room(0.12f).Clip(name, POSITIONAL, DRIVE);
     }
@@ -203,9 +229,11 @@ public static class SoundTemplates
     private static AudioClip LastBlock(string name, int v)
     {
         var s = new SoundSketch(1.4f)
-            .Tone(0f, 0.5f, 200f, 60f, 0.9f, attack: 0.001f, tau: 0.12f, glide: 0.2f)
-            .Noise(0f, 0.5f, 3500f, 500f, 0.85f, q: 0.7f, attack: 0.001f, tau: 0.12f, seed: 300, crackle: 0.6f)
-            .Debris(0.04f, 0.4f, 8, 0.3f, 3500f, 301);
+            .Tone(0f, 0.4f, 380f, 170f, 0.6f, attack: 0.001f, tau: 0.1f, glide: 0.2f)
+            .Tone(0f, 0.4f, 160f, 80f, 0.3f, attack: 0.001f, tau: 0.09f, glide: 0.2f)
+            .Noise(0f, 0.5f, 3500f, 700f, 0.9f, q: 0.8f, attack: 0.001f, tau: 0.12f, seed: 300, crackle: 0.6f)
+            .Noise(0f, 0.3f, 900f, 450f, 0.5f, q: 0.9f, attack: 0.001f, tau: 0.07f, seed: 302)
+            .Debris(0.04f, 0.4f, 8, 0.35f, 3500f, 301);
         s.Bells(0.12f, 0.06f, [84, 88, 91, 96], 0.22f, bellIndex: 1.2f);
         return s.Room(0.2f, 1.3f).Clip(name, LOUD);
     }
@@ -223,9 +251,9 @@ public static class SoundTemplates
     {
         float k = Vary(v);
         return new SoundSketch(0.15f)
-            .Noise(0f, 0.08f, 900f * k, 500f * k, 0.9f, q: 0.7f, lowPass: true, attack: 0.002f, tau: 0.018f, seed: 400 + v)
-            .Noise(0.004f, 0.04f, 2500f * k, 1800f, 0.15f, q: 0.9f, attack: 0.001f, tau: 0.01f, seed: 410 + v)
-            .Tone(0f, 0.06f, 120f * k, 90f, 0.35f, attack: 0.002f, tau: 0.02f)
+            .Noise(0f, 0.07f, 850f * k, 520f * k, 0.8f, q: 0.9f, attack: 0.002f, tau: 0.016f, seed: 400 + v)
+            .Noise(0.004f, 0.04f, 2500f * k, 1800f, 0.25f, q: 0.9f, attack: 0.001f, tau: 0.01f, seed: 410 + v)
+            .Tone(0f, 0.06f, 260f * k, 190f, 0.2f, attack: 0.002f, tau: 0.018f)
             .Clip(name, POSITIONAL * 0.6f, DRIVE);
     }
 
@@ -261,9 +289,9 @@ public static class SoundTemplates
     private static AudioClip Lightning(string name, int v) =>
         new SoundSketch(1.4f)
             .Noise(0f, 0.12f, 5000f, 2500f, 0.9f, q: 0.7f, attack: 0.0005f, tau: 0.025f, seed: 700)
-            .Noise(0f, 0.35f, 3000f, 1200f, 0.6f, q: 0.9f, attack: 0.001f, tau: 0.09f, seed: 701, crackle: 0.35f)
-            .Noise(0.03f, 1.2f, 320f, 120f, 1.2f, q: 0.7f, lowPass: true, attack: 0.05f, tau: 0.35f, seed: 702)
-            .Tone(0f, 0.8f, 70f, 40f, 0.5f, attack: 0.01f, tau: 0.25f)
+            .Noise(0f, 0.45f, 3000f, 1000f, 0.7f, q: 0.9f, attack: 0.001f, tau: 0.12f, seed: 701, crackle: 0.35f)
+            .Noise(0.03f, 1.2f, 700f, 260f, 0.7f, q: 0.8f, attack: 0.05f, tau: 0.35f, seed: 702)
+            .Tone(0f, 0.8f, 110f, 60f, 0.25f, attack: 0.01f, tau: 0.25f)
             .Room(0.18f, 1.4f)
             .Clip(name, LOUD);
 
@@ -276,11 +304,13 @@ public static class SoundTemplates
     }
 
     private static AudioClip Explosion(string name, int v) =>
+        // The boom is told by its mid-band roar and crackle; the sub-bass under it is kept small.
         new SoundSketch(1.6f)
-            .Tone(0f, 1.1f, 85f, 32f, 1f, attack: 0.002f, tau: 0.28f, glide: 0.5f)
-            .Noise(0f, 1.2f, 3200f, 250f, 1f, q: 0.7f, lowPass: true, attack: 0.001f, tau: 0.3f, seed: 900)
-            .Noise(0.01f, 0.45f, 2500f, 1200f, 0.4f, q: 1f, attack: 0.001f, tau: 0.12f, seed: 901, crackle: 0.3f)
-            .Debris(0.08f, 0.6f, 10, 0.18f, 2500f, 902)
+            .Tone(0f, 0.9f, 85f, 40f, 0.2f, attack: 0.002f, tau: 0.25f, glide: 0.5f)
+            .Tone(0f, 0.5f, 260f, 120f, 0.4f, attack: 0.002f, tau: 0.12f, glide: 0.3f)
+            .Noise(0f, 1.2f, 1400f, 450f, 1f, q: 0.8f, attack: 0.001f, tau: 0.28f, seed: 900)
+            .Noise(0.01f, 0.6f, 2600f, 1200f, 0.6f, q: 1f, attack: 0.001f, tau: 0.15f, seed: 901, crackle: 0.35f)
+            .Debris(0.08f, 0.7f, 12, 0.25f, 2500f, 902)
             .Room(0.15f, 1.5f)
             .Clip(name, LOUD);
 
@@ -305,10 +335,11 @@ public static class SoundTemplates
 
     private static AudioClip BlocksAppear(string name, int v) =>
         new SoundSketch(0.9f)
-            .Noise(0f, 0.5f, 180f, 900f, 0.8f, q: 0.8f, lowPass: true, attack: 0.35f, tau: 0f, release: 0.08f, seed: 1200)
-            .Noise(0.05f, 0.45f, 600f, 2500f, 0.2f, q: 1.2f, attack: 0.3f, release: 0.1f, seed: 1201)
-            .Tone(0.44f, 0.3f, 110f, 60f, 0.8f, attack: 0.002f, tau: 0.07f)
-            .Noise(0.44f, 0.2f, 1200f, 400f, 0.4f, q: 0.7f, lowPass: true, attack: 0.001f, tau: 0.04f, seed: 1202)
+            .Noise(0f, 0.5f, 300f, 1200f, 0.7f, q: 0.9f, attack: 0.35f, tau: 0f, release: 0.08f, seed: 1200)
+            .Noise(0.05f, 0.45f, 600f, 2500f, 0.25f, q: 1.2f, attack: 0.3f, release: 0.1f, seed: 1201)
+            .Tone(0.44f, 0.3f, 260f, 140f, 0.5f, attack: 0.002f, tau: 0.07f)
+            .Tone(0.44f, 0.3f, 110f, 60f, 0.3f, attack: 0.002f, tau: 0.07f)
+            .Noise(0.44f, 0.2f, 1200f, 500f, 0.5f, q: 0.8f, attack: 0.001f, tau: 0.04f, seed: 1202)
             .Room(0.15f, 1.2f)
             .Clip(name, NORMAL);
 
@@ -346,14 +377,15 @@ public static class SoundTemplates
         var s = new SoundSketch(1.8f);
         foreach (var (at, amp) in new[] { (0f, 0.9f), (0.32f, 1f) })
         {
-            s.Tone(at, 0.35f, 110f, 45f, amp, attack: 0.002f, tau: 0.1f, glide: 0.12f);
-            s.Noise(at, 0.2f, 900f, 300f, 0.45f * amp, q: 0.7f, lowPass: true, attack: 0.001f, tau: 0.05f, seed: 1400 + (int)(at * 10));
+            s.Tone(at, 0.35f, 110f, 45f, 0.4f * amp, attack: 0.002f, tau: 0.1f, glide: 0.12f);
+            s.Tone(at, 0.25f, 300f, 160f, 0.4f * amp, attack: 0.002f, tau: 0.06f, glide: 0.1f);
+            s.Noise(at, 0.2f, 900f, 400f, 0.5f * amp, q: 0.8f, attack: 0.001f, tau: 0.05f, seed: 1400 + (int)(at * 10));
         }
         // A low brass chord in C minor that swells and wavers.
         int[] chord = [48, 51, 55, 60];
         foreach (int m in chord)
             s.Tone(0.32f, 1.2f, N(m) * 0.995f, N(m), 0.16f, Timbre.Brass, attack: 0.06f, hold: 0.2f, tau: 0.45f, release: 0.3f, vibrato: 0.004f, vibratoRate: 5f);
-        s.Tone(0.32f, 1.2f, N(36), 0f, 0.35f, Timbre.Sine, attack: 0.02f, hold: 0.2f, tau: 0.5f, release: 0.3f);
+        s.Tone(0.32f, 1.2f, N(36), 0f, 0.15f, Timbre.Sine, attack: 0.02f, hold: 0.2f, tau: 0.5f, release: 0.3f);
         return s.Room(0.2f, 1.5f).Clip(name, NORMAL);
     }
 
@@ -429,9 +461,9 @@ public static class SoundTemplates
 
     private static AudioClip BoxLand(string name, int v) =>
         new SoundSketch(0.6f)
-            .Strike(0f, 190f, [1f, 2.7f, 5.1f], [0.08f, 0.035f, 0.012f], [1f, 0.4f, 0.2f], 0.6f, click: 0.3f, seed: 1700)
-            .Tone(0f, 0.3f, 100f, 55f, 0.7f, attack: 0.002f, tau: 0.08f)
-            .Noise(0f, 0.2f, 700f, 300f, 0.4f, q: 0.7f, lowPass: true, attack: 0.001f, tau: 0.04f, seed: 1701)
+            .Strike(0f, 290f, [1f, 2.7f, 5.1f], [0.08f, 0.035f, 0.012f], [1f, 0.4f, 0.2f], 0.6f, click: 0.4f, seed: 1700)
+            .Tone(0f, 0.3f, 110f, 60f, 0.35f, attack: 0.002f, tau: 0.08f)
+            .Noise(0f, 0.2f, 800f, 400f, 0.4f, q: 0.8f, attack: 0.001f, tau: 0.04f, seed: 1701)
             .Room(0.12f)
             .Clip(name, NORMAL);
 
@@ -634,43 +666,86 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ music
 
-    [ThreadStatic] private static AudioClip? calmLoop;
+    // The loops take a moment to render: made once per process and shared (each engine thread wraps its own clip).
+    private static readonly Lazy<float[]> calmSamples = new(() => FinishLoop(RenderCalm()));
+    private static readonly Lazy<float[]> drivenSamples = new(() => FinishLoop(RenderDriven()));
+    [ThreadStatic] private static AudioClip? calmLoop, matchLoop;
 
-    /// <summary>
-    /// A calm 16 s loop (made once): a soft pad over Cmaj7, Am7, Fmaj7, G6, a slow plucked arpeggio and a round
-    /// bass; each section's tail wraps round to the start so the loop has no seam.
-    /// </summary>
-    public static AudioClip CalmLoop()
+    /// <summary>The menus' loop (16 s): a soft pad over Cmaj7, Am7, Fmaj7, G6, a slow plucked arpeggio and a round bass.</summary>
+    public static AudioClip CalmLoop() => calmLoop ??= AudioClip.Create("calmLoop", SoundSketch.SAMPLE_RATE, calmSamples.Value);
+
+    /// <summary>The matches' loop (16 s at 120 bpm): the same chords, pushed on by a plucked bass, a muted kick and a ticking hat.</summary>
+    public static AudioClip MatchLoop() => matchLoop ??= AudioClip.Create("matchLoop", SoundSketch.SAMPLE_RATE, drivenSamples.Value);
+
+    private const float BAR = 4f;
+    private static readonly int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
+    private static readonly int[] roots = [36, 33, 29, 31];
+
+    private static SoundSketch RenderCalm()
     {
-        if (calmLoop != null) return calmLoop;
-        const float BAR = 4f;
-        int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
-        int[] roots = [36, 33, 29, 31];
         var s = new SoundSketch(BAR * chords.Length + 2f);
         for (int c = 0; c < chords.Length; c++)
         {
             float at = c * BAR;
-            foreach (int m in chords[c])
-            {
-                s.Tone(at, BAR + 0.6f, N(m) * 0.997f, 0f, 0.05f, Timbre.Triangle, attack: 0.8f, release: 1.2f, vibrato: 0.003f, vibratoRate: 4.3f);
-                s.Tone(at, BAR + 0.6f, N(m) * 1.003f, 0f, 0.05f, Timbre.Triangle, attack: 0.9f, release: 1.2f, vibrato: 0.003f, vibratoRate: 3.7f);
-            }
+            Pad(s, at, chords[c], 0.05f);
             s.Tone(at, BAR, N(roots[c]), 0f, 0.2f, Timbre.Sine, attack: 0.05f, tau: 2.5f, release: 0.5f);
             s.Tone(at + BAR / 2f, BAR / 2f, N(roots[c] + 12), 0f, 0.08f, Timbre.Sine, attack: 0.05f, tau: 1.2f, release: 0.3f);
-            int[] arp = [chords[c][0] + 12, chords[c][1] + 12, chords[c][2] + 12, chords[c][3] + 12, chords[c][2] + 12, chords[c][1] + 12, chords[c][2] + 12, chords[c][3] + 12];
+            int[] arp = Arpeggio(chords[c]);
             for (int i = 0; i < arp.Length; i++)
                 s.Tone(at + i * BAR / arp.Length, 0.9f, N(arp[i]), 0f, i % 2 == 0 ? 0.1f : 0.07f, Timbre.Bell, attack: 0.004f, tau: 0.35f, release: 0.2f, bellRatio: 2f, bellIndex: 0.6f, bellTau: 0.3f);
         }
-        s.Room(0.3f, 1.6f, 0.5f);
+        return s.Room(0.3f, 1.6f, 0.5f);
+    }
+
+    private static SoundSketch RenderDriven()
+    {
+        const float BEAT = 0.5f;
+        var s = new SoundSketch(BAR * chords.Length + 2f);
+        for (int c = 0; c < chords.Length; c++)
+        {
+            float at = c * BAR;
+            Pad(s, at, chords[c], 0.03f);
+            for (int b = 0; b < 8; b++)
+            {
+                float t = at + b * BEAT;
+                // Bass on the root, an octave jump on the off-beats.
+                int bass = roots[c] + 12 + (b % 2 == 1 ? 12 : 0);
+                s.Tone(t, 0.3f, N(bass), 0f, 0.16f, Timbre.Soft, attack: 0.004f, tau: 0.12f, release: 0.05f);
+                s.Tone(t, 0.3f, N(bass) * 2f, 0f, 0.05f, Timbre.Triangle, attack: 0.004f, tau: 0.08f, release: 0.05f);
+                if (b % 2 == 0) s.Tone(t, 0.18f, 180f, 70f, 0.18f, attack: 0.002f, tau: 0.05f, glide: 0.06f);
+                s.Noise(t + BEAT / 2f, 0.06f, 8000f, 7000f, 0.07f, q: 1.2f, attack: 0.001f, tau: 0.015f, seed: 3200 + c * 8 + b);
+            }
+            int[] arp = Arpeggio(chords[c]);
+            for (int i = 0; i < 16; i++)
+                s.Tone(at + i * BAR / 16f, 0.35f, N(arp[i % arp.Length] + 12), 0f, i % 4 == 0 ? 0.07f : 0.045f, Timbre.Bell, attack: 0.003f, tau: 0.12f, release: 0.08f, bellRatio: 2f, bellIndex: 0.6f, bellTau: 0.1f);
+        }
+        return s.Room(0.22f, 1.3f, 0.45f);
+    }
+
+    private static void Pad(SoundSketch s, float at, int[] chord, float amp)
+    {
+        foreach (int m in chord)
+        {
+            s.Tone(at, BAR + 0.6f, N(m) * 0.997f, 0f, amp, Timbre.Triangle, attack: 0.8f, release: 1.2f, vibrato: 0.003f, vibratoRate: 4.3f);
+            s.Tone(at, BAR + 0.6f, N(m) * 1.003f, 0f, amp, Timbre.Triangle, attack: 0.9f, release: 1.2f, vibrato: 0.003f, vibratoRate: 3.7f);
+        }
+    }
+
+    private static int[] Arpeggio(int[] chord) =>
+        [chord[0] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12, chord[2] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12];
+
+    /// <summary>Folds the tail past the loop's end back onto its start (no seam), then sets the music's level and peak.</summary>
+    private static float[] FinishLoop(SoundSketch s)
+    {
         int loop = (int)(BAR * chords.Length * SoundSketch.SAMPLE_RATE);
         var b = s.buffer;
         var samples = new float[loop];
         Array.Copy(b, samples, loop);
         for (int i = loop; i < b.Length; i++) samples[i - loop] += b[i];
-        float peak = 0f;
-        foreach (var v in samples) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak > 1e-6f) for (int i = 0; i < samples.Length; i++) samples[i] *= 0.6f / peak;
-        calmLoop = AudioClip.Create("calmLoop", SoundSketch.SAMPLE_RATE, samples);
-        return calmLoop;
+        float level = Loudness.Integrated(samples, SoundSketch.SAMPLE_RATE), peak = Loudness.Peak(samples);
+        if (peak < 1e-6f) return samples;
+        float gain = MathF.Min(Loudness.Gain(SoundLevels.MUSIC - level), SoundLevels.MUSIC_PEAK / peak);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
     }
 }

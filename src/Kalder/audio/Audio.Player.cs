@@ -8,6 +8,11 @@ public static partial class Audio
     /// <summary>Hearing distances of positional sounds.</summary>
     public const float MIN_DISTANCE = 5f;
     public const float MAX_DISTANCE = 15f;
+    /// <summary>
+    /// The lowest rate any game sound plays at: slow motion (0.2) and pitches that follow it would otherwise take a
+    /// break or a boom down to 20-40 Hz, where nothing hears it; an octave down still sounds slowed.
+    /// </summary>
+    public const float PITCH_FLOOR = 0.5f;
     /// <summary>Sound objects alive at once; past it the oldest playing one is cut.</summary>
     public const int MAX_SOUNDS = 40;
     private const int PLAYED_CAPACITY = 64;
@@ -15,6 +20,9 @@ public static partial class Audio
     /// <summary>Sound groups that started, newest last (the developer overlay and tests read it).</summary>
     [ThreadStatic] private static List<string>? playedOfThread;
     public static List<string> played => playedOfThread ??= new List<string>();
+    [ThreadStatic] private static HashSet<string>? heardOfThread;
+    /// <summary>Every sound group that started since it was cleared.</summary>
+    public static HashSet<string> heard => heardOfThread ??= new HashSet<string>(StringComparer.Ordinal);
 
     [ThreadStatic] private static Dictionary<string, AudioGroup>? groupsOfThread;
     private static Dictionary<string, AudioGroup> groups => groupsOfThread ??= new Dictionary<string, AudioGroup>(StringComparer.Ordinal);
@@ -117,7 +125,9 @@ public static partial class Audio
         var sound = PlayClipAt(group.GetClip(), position, volume, pitch, loop, spatialBlend, minDistance, maxDistance, timeScalePitch);
         if (sound == null) return null;
         played.Add(name);
+        heard.Add(name);
         if (played.Count > PLAYED_CAPACITY) played.RemoveAt(0);
+        if (MusicDirector.jingles.Contains(name)) MusicDirector.Duck(sound.clip?.length ?? 0f);
         return sound;
     }
 

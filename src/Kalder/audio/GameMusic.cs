@@ -3,7 +3,7 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>A music object: its volume follows <see cref="Prefs.musicVolume"/> and its fade.</summary>
+/// <summary>A music object: its volume follows <see cref="Prefs.musicVolume"/> and its fade, and is 0 while the music switch is off.</summary>
 public class GameMusic : Behaviour
 {
     [ThreadStatic] public static GameMusic? current;
@@ -14,7 +14,7 @@ public class GameMusic : Behaviour
 
     private Coroutine? fading;
 
-    /// <summary>A music object playing a clip in a loop (the calm loop when none is given); nothing in the game starts one.</summary>
+    /// <summary>A music object playing a clip in a loop (the calm loop when none is given); the game's come from <see cref="MusicDirector"/>.</summary>
     public static GameMusic Create(AudioClip? clip = null, Transform? parent = null)
     {
         var go = new GameObject("Music");
@@ -36,7 +36,7 @@ public class GameMusic : Behaviour
 
     private void Refresh()
     {
-        if (source != null) source.volume = volume * fade * Prefs.musicVolume;
+        if (source != null) source.volume = Prefs.musicEnabled ? volume * fade * Prefs.musicVolume : 0f;
     }
 
     /// <summary>Starts silent and fades in over <paramref name="duration"/> seconds.</summary>

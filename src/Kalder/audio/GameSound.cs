@@ -83,6 +83,7 @@ public class GameSound : Behaviour
         s.minDistance = settings.minDistance;
         s.maxDistance = settings.maxDistance;
         s.followTimeScale = settings.timeScalePitch;
+        s.pitchFloor = Audio.PITCH_FLOOR;
         Play(settings.clip);
     }
 
@@ -154,7 +155,7 @@ public class GameSound : Behaviour
         if (s.loop) return false;
         if (!s.isPlaying) return true;
         // A sound slowed with the time scale lasts longer than its length in real time.
-        return !timeScalePitch && playedTime > c.length / MathF.Max(0.01f, s.pitch) + 0.05f;
+        return !timeScalePitch && playedTime > c.length / s.effectivePitch + 0.05f;
     }
 
     private void Finish()

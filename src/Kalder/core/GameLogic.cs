@@ -77,6 +77,7 @@ public partial class GameLogic : Behaviour
         if (The.player != null)
             The.player.controlSensitivity = Mathf.LerpUnclamped(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, Var.saveData.controlSensitivity);
         ToggleMusic();
+        MusicDirector.Ensure();
         ArenaEnvironmentController.Instance?.InitializeBlueprints();
         ArenaEnvironmentController.Instance?.Disable();
         ChooseFirstState();

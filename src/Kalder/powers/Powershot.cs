@@ -46,6 +46,7 @@ public class Powershot : Behaviour
         activated = true;
         if (expireAfter > 0f && gameObject.activeInHierarchy) StartCoroutine(ExpireTimer());
         activateEffect?.PlayAllParticleSystems();
+        Audio.PlayClip(SoundNames.ACTIVATE_EFFECT);
     }
 
     private IEnumerator ExpireTimer()
@@ -78,6 +79,7 @@ public class Powershot : Behaviour
             if (activatedBy.body != null) activatedBy.body.constraints = RigidbodyConstraints.None;
         }
         deactivateEffect?.PlayAllParticleSystems();
+        Audio.PlayClip(SoundNames.DEACTIVATE_EFFECT);
         foreach (var v in visuals) if (v != null) v.SetActive(false);
         foreach (var c in colliders) if (c != null) c.enabled = false;
         if (body != null && !body.isKinematic) body.velocity = Vector3.Zero;

@@ -113,6 +113,7 @@ public partial class Puck
         CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.ChillerPickaxe);
         PowershotHitFeedback();
         GameEffect.Spawn(The.resources?.effects.frostPuckChange, pawn.transform.position, Quaternion.Identity);
+        Audio.PlayClip(SoundNames.FROST_PUCK_CHANGE);
         pawn.frozen = true;
         pawn.disabled = true;
         if (pawn.body != null) pawn.body.constraints = RigidbodyConstraints.FreezeAll;

@@ -56,6 +56,7 @@ public partial class ShopScreen : MenuScreen
     {
         if (open) return;
         base.Open(useAnimation, setPreviousMenu);
+        Audio.PlayClip(SoundNames.SHOP_OPEN);
         backState = GameLogic.GameState.MainMenu;
         if (!built) BuildTabs();
         The.gameUI?.ToggleCoinCounter(true);

@@ -21,6 +21,7 @@ public class ShopTabButton : Behaviour
         if (locked)
         {
             if (comingSoonAnimator != null) UiAnimations.Pop(comingSoonAnimator);
+            Audio.PlayClip(SoundNames.COMING_SOON_TEXT);
             return;
         }
         Audio.PlayClip(SoundNames.SWITCH_SHOP_TAB);

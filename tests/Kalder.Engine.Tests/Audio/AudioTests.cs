@@ -37,7 +37,7 @@ public class AudioTests
         var tone = SoundSynth.Tone(wave, 200f, 2000f, 0.5f, amplitude: 1f, sampleRate: 22050);
         Assert.Equal(11025, tone.Length);
         AssertClean(tone);
-        var loud = SoundSynth.Mix(tone, SoundSynth.Tone(wave, 300f, 300f, 0.25f, 1f), SoundSynth.Noise(0.5f, 1f));
+        var loud = SoundSynth.Mix(tone, SoundSynth.Tone(wave, 300f, 300f, 0.25f, 1f, 22050), SoundSynth.Noise(0.5f, 1f, 22050));
         Assert.Equal(11025, loud.Length);
         AssertClean(loud);
         AssertClean(SoundSynth.LowPass((float[])tone.Clone(), float.NaN));

@@ -29,5 +29,18 @@ public class ArenaEnvironmentScreen : MenuScreen
         GameUI.BackToMainMenu();
     }
 
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        base.Open(useAnimation, setPreviousMenu);
+        Audio.PlayClip(SoundNames.BASE_OPEN);
+    }
+
+    public override void Close(bool useAnimation)
+    {
+        if (!open || !gameObject.activeInHierarchy) return;
+        base.Close(useAnimation);
+        Audio.PlayClip(SoundNames.BASE_CLOSE);
+    }
+
     private void Layout() => ScreenParts.Placeholder(this, "arenas", "arenasSoon", BackButton);
 }

@@ -30,6 +30,8 @@ public class PauseGameScreen : MenuScreen
         ((RectTransform)go.transform).Stretch();
         var screen = go.AddComponent<PauseGameScreen>();
         screen.closePreviousMenu = false;
+        screen.openSound = Audio.GetGroup(SoundNames.OPEN_SOUND)?.GetClip();
+        screen.closeSound = Audio.GetGroup(SoundNames.CLOSE_SOUND)?.GetClip();
         screen.Layout();
         return screen;
     }

@@ -122,9 +122,10 @@ public sealed class SoundPlayerTests : IDisposable
     [Fact]
     public void A_sound_slowed_with_the_time_scale_is_not_cut_at_its_length_in_real_time()
     {
-        Time.timeScale = 0.25f;
-        var slowed = Audio.PlayClipAt(Clip(0.5f), Vector3.Zero, timeScalePitch: true)!;
-        var plain = Audio.PlayClipAt(Clip(0.5f), Vector3.Zero)!;
+        // Half speed, at the pitch floor: a 0.8 s clip lasts 1.6 s.
+        Time.timeScale = Audio.PITCH_FLOOR;
+        var slowed = Audio.PlayClipAt(Clip(0.8f), Vector3.Zero, timeScalePitch: true)!;
+        var plain = Audio.PlayClipAt(Clip(0.8f), Vector3.Zero)!;
 
         host.StepSeconds(1f);
         Assert.True(slowed.inUse && slowed.source!.isPlaying);
