@@ -47,7 +47,7 @@ public class Portal : Behaviour
             MissionController.Report(MissionEvent.PortalPassed);
         }
         if (Time.time - lastPortalSoundTime <= 0.5f) return;
-        Audio.PlayClip("portalSound");
+        Audio.PlayClip(SoundNames.PORTAL_SOUND);
         lastPortalSoundTime = Time.time;
     }
 
