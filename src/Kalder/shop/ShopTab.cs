@@ -16,11 +16,11 @@ namespace Kalder;
 public abstract class ShopTab : Behaviour
 {
     public const float SPACING = 20f;
-    public const float START_Y = -100f;
+    public const float START_Y = -10f;
     /// <summary>Room under the last row, so it can be scrolled clear of the screen's foot.</summary>
     public const float CONTENT_PAD = 650f;
 
-    public CameraOrientation cameraOrientation = new(new Vector3(0f, -0.9f, 0f), new Vector3(12f, 180f, 0f), 7.5f, 40f);
+    public CameraOrientation cameraOrientation = new(new Vector3(0f, -0.45f, 0f), new Vector3(12f, 180f, 0f), 7.5f, 40f);
     public ShopScreen.CategoryType categoryType;
     public RectTransform? itemHolder;
     public ScrollRect? scrollRect;
