@@ -21,6 +21,14 @@ public class ExitGameScreen : MenuScreen
         return screen;
     }
 
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        if (open) return;
+        base.Open(useAnimation, setPreviousMenu);
+        // the main menu brings the hint back when it opens again
+        The.tutorial?.Disappear();
+    }
+
     public override void Confirm() => Application.Quit();
 
     public override void Cancel() => Back(false);

@@ -62,6 +62,7 @@ public class OptionsScreen : MenuScreen
         base.Open(useAnimation, setPreviousMenu);
         The.gameUI?.ToggleCoinCounter(false);
         The.gameUI?.HideLevelStage();
+        The.tutorial?.Disappear();
         links ??= SocialLinks.Load();
         foreach (var social in Socials())
         {
