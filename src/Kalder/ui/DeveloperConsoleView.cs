@@ -66,8 +66,13 @@ public sealed class DeveloperConsoleView : Behaviour
         DeveloperConsole.isOpen = false;
     }
 
+    private bool navigationBefore;
+
     public void SetOpen(bool open)
     {
+        // while a line is typed, Return and the arrows are the console's, not the screen's under it
+        if (open && !DeveloperConsole.isOpen) (navigationBefore, EventSystem.navigationEnabled) = (EventSystem.navigationEnabled, false);
+        else if (!open && DeveloperConsole.isOpen) EventSystem.navigationEnabled = navigationBefore;
         DeveloperConsole.isOpen = open;
         panel?.SetActive(open);
         typed.Clear();
@@ -116,7 +121,7 @@ public sealed class DeveloperConsoleView : Behaviour
         foreach (char ch in Input.inputString)
             if (ch != '`' && !char.IsControl(ch) && typed.Length < MAX_INPUT) typed.Append(ch);
         if (Input.GetKeyDown(KeyCode.Backspace) && typed.Length > 0) typed.Length--;
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        if (Input.GetKeyDownUnfiltered(KeyCode.Return) || Input.GetKeyDownUnfiltered(KeyCode.KeypadEnter))
         {
             string line = typed.ToString();
             typed.Clear();

@@ -107,11 +107,17 @@ public static partial class DeveloperConsole
 
     private static string JumpToLevel(int level)
     {
-        var pack = Var.saveData.levelPack;
         int goal = level - 1;
-        while (pack.overallLevel < goal) Var.AdvanceLevel();
-        while (pack.overallLevel > goal) Var.PreviousLevel();
+        // bounded: each step must move the level, and the record is read afresh at every step
+        for (int i = 0; i <= MAX_LEVEL * 2 && Var.saveData.levelPack.overallLevel != goal; i++)
+        {
+            int before = Var.saveData.levelPack.overallLevel;
+            if (before < goal) Var.AdvanceLevel();
+            else Var.PreviousLevel();
+            if (Var.saveData.levelPack.overallLevel == before) break;
+        }
         Var.Save();
+        if (Var.saveData.levelPack.overallLevel != goal) return $"Could not reach level {level}; level {Var.saveData.levelPack.overallLevel + 1} is next";
         The.gameLogic?.RestartScene(false, false);
         return $"Level {level} is next";
     }
