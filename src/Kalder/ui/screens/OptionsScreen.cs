@@ -37,7 +37,7 @@ public class OptionsScreen : MenuScreen
     /// While the screen is open the player's pawn takes no input (its keys would start a match under the screen). The
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
-    [field: ThreadStatic] public static bool holdsInput { get; private set; }
+    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true };
 
     private RectTransform? card;
     private readonly List<RectTransform> rows = new();
@@ -70,7 +70,6 @@ public class OptionsScreen : MenuScreen
             social.Initialize();
         }
         withdrawConsent?.gameObject.SetActive(Pellora.isGdprApplicable() == true);
-        holdsInput = true;
         socialButtons?.SetActive(Pellora.gameConfig.SocialButtonsOn);
         debugButton?.gameObject.SetActive(DebugMenu.Allowed);
         sensitivitySlider?.SetValueWithoutNotify(Var.saveData.controlSensitivity);
@@ -84,15 +83,12 @@ public class OptionsScreen : MenuScreen
         }
     }
 
-    protected override void OnDestroy() => holdsInput = false;
-
     public override void Close(bool useAnimation)
     {
         if (!open) return;
         base.Close(useAnimation);
         if (The.player != null)
             Var.saveData.controlSensitivity = Mathf.InverseLerp(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, The.player.controlSensitivity);
-        holdsInput = false;
         Var.Save();
         if (useAnimation && The.gameLogic is { } logic)
         {
