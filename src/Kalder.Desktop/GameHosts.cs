@@ -20,7 +20,15 @@ public static class GameHosts
             frames = options.screenshot != null ? Math.Max(1, options.frames) : 0,
             fixedFrameTime = options.screenshot != null ? 1f / 60f : null,
             audio = true,
+            icon = (GameIcon.Pixels(), GameIcon.SIZE),
+            closeRequested = ExitGameScreen.WindowCloseRequested,
         };
+        // a screenshot is taken at the size asked for and leaves the player's window as it was
+        if (options.screenshot == null)
+        {
+            Prefs.LoadWindow(host, options.sizeGiven);
+            host.onClose = Prefs.SaveWindow;
+        }
         int exit = RaylibHost.Run(host, core => Setup(core, options, withLoading: true));
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
@@ -35,7 +43,11 @@ public static class GameHosts
         AdPanel.Ensure();
         StorePanel.Ensure();
         PelloraViews.Ensure();
-        if (Kalder.Engine.Debug.isDebugBuild) DevOverlay.Ensure();
+        if (Kalder.Engine.Debug.isDebugBuild)
+        {
+            DevOverlay.Ensure();
+            DeveloperConsoleView.Ensure();
+        }
         if (options.gallery)
         {
             WidgetGallery.Register();

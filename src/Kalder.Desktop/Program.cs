@@ -12,12 +12,18 @@ public static class Program
             Console.WriteLine(LaunchOptions.USAGE);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"Kalder {GameVersion.text}");
+            return 0;
+        }
         if (options.errors.Count > 0)
         {
             foreach (var e in options.errors) Console.Error.WriteLine(e);
             Console.Error.WriteLine(LaunchOptions.USAGE);
             return 2;
         }
+        if (options.iconPath != null) return WriteIcon(options.iconPath);
         try
         {
             using var game = KalderGame.Boot(options);
@@ -36,6 +42,20 @@ public static class Program
         finally
         {
             Debug.CloseLogFile();
+        }
+    }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            GameIcon.WritePng(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not write the icon to {path}: {e.Message}");
+            return 1;
         }
     }
 

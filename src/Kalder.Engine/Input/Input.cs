@@ -301,6 +301,9 @@ public static class Input
     public static bool GetGamepadButton(GamepadButton b) => S.source.IsGamepadHeld(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => InStep ? S.stepPadDown.Contains(b) : S.source.IsGamepadPressedThisFrame(b);
 
+    /// <summary>The key went down this frame, whether or not the interface navigates with it (a text line's Return).</summary>
+    public static bool GetKeyDownUnfiltered(KeyCode k) => S.source.IsKeyPressedThisFrame(k);
+
     public static bool anyKeyDown
     {
         get

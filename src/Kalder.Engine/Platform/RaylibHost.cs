@@ -26,7 +26,21 @@ public sealed class RaylibHostOptions
     public Action<double>? onFrameTime;
     /// <summary>Open the audio device after the window (no device: the game runs silent).</summary>
     public bool audio;
+    /// <summary>Where the window was last time; ignored when it lies on no monitor now.</summary>
+    public int? windowX, windowY;
+    public bool fullscreen;
+    /// <summary>The window's place as it closes (its windowed size and position, and whether it was full screen).</summary>
+    public Action<WindowPlacement>? onClose;
+    /// <summary>
+    /// Asked when the window's close button is pressed; false keeps the game running (it asks the player first).
+    /// </summary>
+    public Func<bool>? closeRequested;
+    /// <summary>The window's icon: RGBA pixels, row by row from the top.</summary>
+    public (byte[] rgba, int size)? icon;
 }
+
+/// <summary>A window's windowed position and size, and whether it is full screen.</summary>
+public readonly record struct WindowPlacement(int x, int y, int width, int height, bool fullscreen);
 
 /// <summary>Opens the window, runs the engine loop with raylib drawing and input, and closes it again.</summary>
 public static class RaylibHost
@@ -49,6 +63,11 @@ public static class RaylibHost
         }
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(135, 240);
+        if (options.icon is { } icon) SetIcon(icon.rgba, icon.size);
+        if (options.windowX is int wx && options.windowY is int wy && OnSomeMonitor(wx, wy, options.windowWidth, options.windowHeight))
+            RL.SetWindowPosition(wx, wy);
+        if (options.fullscreen) ToggleFullscreen();
+        Haptics.motor = new RaylibGamepadRumble();
         int fps = Application.targetFrameRate;
         RL.SetTargetFPS(options.uncappedFrameRate ? 0 : Math.Max(0, fps));
         Application.isHeadless = false;
@@ -66,6 +85,7 @@ public static class RaylibHost
             setup(core);
             exit = Loop(core, device, options, ref fps);
             core.SendApplicationQuit();
+            options.onClose?.Invoke(windowed with { fullscreen = Screen.fullScreen });
         }
         catch (Exception e)
         {
@@ -76,6 +96,7 @@ public static class RaylibHost
         {
             device?.Dispose();
             graphics = null;
+            Haptics.motor = null;
             try { if (options.audio) AudioSystem.Shutdown(); }
             catch (Exception e) { Debug.LogError($"Closing audio failed: {e.Message}"); }
             RL.CloseWindow();
@@ -88,8 +109,12 @@ public static class RaylibHost
         bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
         int frame = 0;
         long last = Stopwatch.GetTimestamp();
-        while (!RL.WindowShouldClose() && !Application.quitRequested)
+        windowed = Placement();
+        while (!Application.quitRequested)
         {
+            // raylib raises the close flag for one frame per press of the close button
+            if (RL.WindowShouldClose() && (options.closeRequested?.Invoke() ?? true)) break;
+            if (!Screen.fullScreen && !RL.IsWindowMinimized()) windowed = Placement();
             bool f = RL.IsWindowFocused();
             if (f != focused) { focused = f; core.SendApplicationFocus(f); }
             bool m = RL.IsWindowMinimized();
@@ -118,6 +143,40 @@ public static class RaylibHost
             if (lastFrame) return options.screenshotPath != null && !device.lastScreenshotOk ? 1 : 0;
         }
         return 0;
+    }
+
+    [ThreadStatic] private static WindowPlacement windowed;
+
+    private static WindowPlacement Placement()
+    {
+        var p = RL.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    /// <summary>Whether the window's title bar would lie on a monitor there (a monitor may be gone since).</summary>
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        for (int m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            var at = RL.GetMonitorPosition(m);
+            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+            if (x + width > at.X + 40 && x < at.X + mw - 40 && y >= at.Y && y < at.Y + mh - 40) return true;
+        }
+        return false;
+    }
+
+    private static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        if (rgba.Length != size * size * 4) return;
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels, Width = size, Height = size, Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            RL.SetWindowIcon(image);
+        }
     }
 
     private static void ToggleFullscreen()

@@ -48,16 +48,31 @@ public static class Application
         return Path.Combine(root, "Kalder");
     }
 
-    /// <summary>Opens an http or https address; anything else is refused and logged.</summary>
-    public static bool OpenURL(string url)
+    /// <summary>
+    /// Opens an http or https address in the browser, started directly (never through a shell). Anything else is
+    /// refused and logged: other schemes, relative or host-less addresses, a user name or password in the address,
+    /// and white space or control characters, which a browser or opener could read as more than one argument.
+    /// </summary>
+    public static bool OpenURL(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsOpenableUrl(url, out var uri))
         {
-            Debug.LogWarning($"Refused to open address: {url}");
+            Debug.LogWarning($"Refused to open address: {(url == null ? "(none)" : "\"" + string.Concat(url.Take(120).Select(c => char.IsControl(c) ? '?' : c)) + "\"")}");
             return false;
         }
         openedUrls.Add(uri.AbsoluteUri);
         return urlOpener?.Invoke(uri.AbsoluteUri) ?? false;
+    }
+
+    public static bool IsOpenableUrl(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrEmpty(url) || url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host) || parsed.UserInfo.Length > 0) return false;
+        uri = parsed;
+        return true;
     }
 
     private static bool DefaultOpenUrl(string url)

@@ -56,7 +56,7 @@ public class Player : Pawn
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
         bool spacePressed = Input.GetKeyDown(KeyCode.Space);
-        if (!DeveloperConsole.isOpen && canControl) ControlStep(pressed, released, spacePressed);
+        if (!DeveloperConsole.isOpen && !OptionsScreen.holdsInput && canControl) ControlStep(pressed, released, spacePressed);
 
         if (InGameplay)
         {

@@ -269,6 +269,7 @@ public partial class GameUI
         var exit = MenuScreen.GetByName("ExitGameScreen");
         if (exit == null) return;
         if (!exit.open) exit.Open(true, true);
-        else exit.Close(true);
+        // back to the menu the question was asked over
+        else exit.Cancel();
     }
 }

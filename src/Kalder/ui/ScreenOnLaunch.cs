@@ -51,14 +51,32 @@ public sealed class ScreenOnLaunch : Behaviour
 
     private void Show()
     {
-        var screen = MenuScreen.GetByName(screenName);
-        if (screen == null)
+        if (OpenByName(screenName)) return;
+        var known = MenuScreen.screens.Where(s => s != null).Select(s => s.gameObject.name);
+        output.WriteLine($"Unknown screen '{screenName}'. Known screens: {string.Join(", ", known)}");
+        exitCode = UNKNOWN_SCREEN_EXIT;
+        quit();
+    }
+
+    /// <summary>
+    /// Opens the screen of that name as a player would reach it: a state's screen through its game state, the debug menu
+    /// through its own switch (where debugging is allowed), the developer console's name opens the console (debug
+    /// builds), any other screen through the registry. False for a name that is none of these.
+    /// </summary>
+    public static bool OpenByName(string screenName)
+    {
+        if (screenName == nameof(DeveloperConsole))
         {
-            var known = MenuScreen.screens.Where(s => s != null).Select(s => s.gameObject.name);
-            output.WriteLine($"Unknown screen '{screenName}'. Known screens: {string.Join(", ", known)}");
-            exitCode = UNKNOWN_SCREEN_EXIT;
-            quit();
-            return;
+            if (!Debug.isDebugBuild) return false;
+            DeveloperConsoleView.Ensure().SetOpen(true);
+            return true;
+        }
+        var screen = MenuScreen.GetByName(screenName);
+        if (screen == null) return false;
+        if (screen is DebugMenu)
+        {
+            DebugMenu.Enable();
+            return true;
         }
         var logic = The.gameLogic;
         int level = Var.saveData.levelPack.overallLevel;
@@ -68,8 +86,9 @@ public sealed class ScreenOnLaunch : Behaviour
         {
             if (s == GameLogic.GameState.ArenaEnvironment) MenuScreen.FindMenuScreen<MainMenu>()?.ArenaEnvironmentButton();
             else logic.CurrentGameState = s;
-            return;
+            return true;
         }
         MenuScreen.Open(screen, false);
+        return true;
     }
 }

@@ -25,6 +25,11 @@ public sealed class LaunchOptions
     /// <summary>Shows the interface style's widget gallery instead of the game.</summary>
     public bool gallery;
     public int width = 540, height = 960;
+    /// <summary>--size was given: it wins over the window size kept from the last run.</summary>
+    public bool sizeGiven;
+    public bool version;
+    /// <summary>Write the game's icon as a PNG to this file and exit (the packaging script's icon).</summary>
+    public string? iconPath;
     /// <summary>The 3D scene's size in percent of the window's frame; kept in the preferences when given.</summary>
     public int? renderScale;
     /// <summary>How the --autoplay bot plays.</summary>
@@ -56,7 +61,7 @@ public sealed class LaunchOptions
           --show-screen NAME    open the screen of that class name once the game is up (e.g.
                                 MainMenu, ShopScreen); an unknown name lists the known ones
           --lang CODE           language of the texts (en, de); default: the system's
-          --size WxH            window size (default 540x960)
+          --size WxH            window size (default: as the window was last closed, else 540x960)
           --render-scale PCT    draw the 3D scene at 50 to 100% of the window's resolution (kept for
                                 later runs; the interface stays sharp; default 100)
           --bench               print simulation-speed figures, then frame times and draw counts in
@@ -64,6 +69,8 @@ public sealed class LaunchOptions
           --no-interface        run without the screens and the HUD (to measure what they cost)
           --demo                show the engine demo scene
           --gallery             show every interface widget and icon of the game's style
+          --icon FILE           write the game's icon as a PNG and exit
+          --version             print the game's version and exit
           --help                this text
         """;
 
@@ -125,7 +132,7 @@ public sealed class LaunchOptions
                     var s = Next();
                     var parts = s?.Split('x');
                     if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100)
-                    { o.width = w; o.height = h; }
+                    { o.width = w; o.height = h; o.sizeGiven = true; }
                     else if (s != null) o.errors.Add($"--size needs WIDTHxHEIGHT, not '{s}'");
                     break;
                 }
@@ -138,6 +145,8 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "-h": case "--help": o.help = true; break;
+                case "--version": o.version = true; break;
+                case "--icon": o.iconPath = Next(); break;
                 case "save":
                 {
                     var sub = i + 1 < args.Count ? args[++i] : null;

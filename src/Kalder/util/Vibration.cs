@@ -1,7 +1,12 @@
+using Kalder.Engine;
+
 namespace Kalder;
 
-/// <summary>Haptic feedback; the switch is one of the stored game settings.</summary>
+/// <summary>
+/// Haptic feedback; the switch is one of the stored game settings. It is the platform's haptics switch itself, so a
+/// request made while it is off never reaches a motor.
+/// </summary>
 public static class Vibration
 {
-    [ThreadStatic] public static bool isEnabled;
+    public static bool isEnabled { get => Haptics.enabled; set => Haptics.enabled = value; }
 }

@@ -36,6 +36,11 @@ public class ServicesTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("--help", false)]
     [InlineData("not an address", false)]
+    [InlineData("https://user:secret@example.org/", false)]
+    [InlineData("https://example.org/a\nb", false)]
+    [InlineData("http:///no-host", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("", false)]
     public void Only_web_addresses_are_opened(string url, bool opened)
     {
         Application.openedUrls.Clear();

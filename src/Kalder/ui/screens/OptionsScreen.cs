@@ -1,10 +1,48 @@
+using System.Collections;
+using System.Numerics;
 using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>The settings, opened over a main menu; back returns to it.</summary>
+/// <summary>
+/// The settings, opened over a main menu; back returns to it.
+///
+/// Rules:
+/// - The three switches store the game settings at every tap (<see cref="SettingsButton"/>).
+/// - The slider sets the player's sensitivity while it moves; closing stores the player's sensitivity back into the
+///   record as 0..1 and saves, so a sensitivity the slider never touched is stored as it was.
+/// - The player's pawn takes no input while the screen is open (<see cref="holdsInput"/>).
+/// - Remove ads can be pressed only until the purchase is made, then reads "Ads removed"; the restore button is
+///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
+///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
+/// - Rows that are hidden give their place to the rows below; the card fits what is shown.
+/// </summary>
 public class OptionsScreen : MenuScreen
 {
+    public const string NO_ADS = "removeAds", PURCHASED_ADS = "purchasedAds";
+    /// <summary>The purchaser's stored flag of the no-ads product (1 once bought on this device).</summary>
+    public const string NO_ADS_PURCHASED_KEY = Purchaser.NO_ADS_PREF;
+    public const float CARD_WIDTH = 960f, ROW_WIDTH = 840f, ROW_GAP = 24f, PADDING = 48f;
+
+    public Button? withdrawConsent, noAds, restorePurchases, debugButton;
+    public GameObject? removeAds;
+    public Text? noAdsText, versionText;
+    public GameObject? socialButtons;
+    public SocialButton? norvaneFacebook, norvaneInstagram, quillonFacebook, quillonInstagram;
+    public Slider? sensitivitySlider;
+    public SettingsButton? soundButton, musicButton, vibrationButton;
+    public Coroutine? appearCoroutine;
+
+    /// <summary>
+    /// While the screen is open the player's pawn takes no input (its keys would start a match under the screen). The
+    /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
+    /// </summary>
+    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true };
+
+    private RectTransform? card;
+    private readonly List<RectTransform> rows = new();
+    private SocialLinks? links;
+
     public static MenuScreen Build(Transform parent)
     {
         var screen = ScreenParts.Root<OptionsScreen>(parent);
@@ -12,5 +50,262 @@ public class OptionsScreen : MenuScreen
         return screen;
     }
 
-    private void Layout() => ScreenParts.Placeholder(this, "settings", "settingsSoon", () => Back(false));
+    public IEnumerable<SocialButton> Socials()
+    {
+        foreach (var b in new[] { norvaneFacebook, norvaneInstagram, quillonFacebook, quillonInstagram })
+            if (b != null) yield return b;
+    }
+
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        if (open) return;
+        base.Open(useAnimation, setPreviousMenu);
+        The.gameUI?.ToggleCoinCounter(false);
+        The.gameUI?.HideLevelStage();
+        The.tutorial?.Disappear();
+        links ??= SocialLinks.Load();
+        foreach (var social in Socials())
+        {
+            social.links = links;
+            social.Initialize();
+        }
+        withdrawConsent?.gameObject.SetActive(Pellora.isGdprApplicable() == true);
+        socialButtons?.SetActive(Pellora.gameConfig.SocialButtonsOn);
+        debugButton?.gameObject.SetActive(DebugMenu.Allowed);
+        sensitivitySlider?.SetValueWithoutNotify(Var.saveData.controlSensitivity);
+        RefreshNoAds();
+        KalderPurchaser.noAdsChanged -= RefreshNoAds;
+        KalderPurchaser.noAdsChanged += RefreshNoAds;
+        foreach (var b in new[] { soundButton, musicButton, vibrationButton }) b?.Refresh();
+        Relayout();
+        if (useAnimation && The.gameLogic is { } logic)
+        {
+            if (appearCoroutine != null) logic.StopCoroutine(appearCoroutine);
+            appearCoroutine = logic.StartCoroutine(AppearAnimation());
+        }
+    }
+
+    public override void Close(bool useAnimation)
+    {
+        if (!open) return;
+        base.Close(useAnimation);
+        KalderPurchaser.noAdsChanged -= RefreshNoAds;
+        if (The.player != null)
+            Var.saveData.controlSensitivity = Mathf.InverseLerp(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, The.player.controlSensitivity);
+        Var.Save();
+        if (useAnimation && The.gameLogic is { } logic)
+        {
+            if (appearCoroutine != null) logic.StopCoroutine(appearCoroutine);
+            appearCoroutine = null;
+            logic.StartCoroutine(DisappearAnimation());
+        }
+    }
+
+    public void RefreshNoAds()
+    {
+        removeAds?.SetActive(true);
+        bool bought = NoAdsPurchased();
+        if (noAds != null) noAds.interactable = !bought;
+        if (noAdsText != null) noAdsText.text = PelloraLocalizedText.GetLocalizedValue(bought ? PURCHASED_ADS : NO_ADS);
+        restorePurchases?.gameObject.SetActive(false);
+        if (open) Relayout();
+    }
+
+    public static bool NoAdsPurchased() => KalderPurchaser.NoAds;
+
+    public void ShowPrivacyInfo()
+    {
+        GameUI.ClickFeedback();
+        Pellora.revokeGdprConsent();
+    }
+
+    public void BuyNoAds()
+    {
+        GameUI.ClickFeedback();
+        KalderPurchaser.Ensure().BuyNoAds();
+    }
+
+    public void RestorePurchases()
+    {
+        GameUI.ClickFeedback();
+        KalderPurchaser.Ensure().RestorePurchases();
+    }
+
+    public void BackButton()
+    {
+        GameUI.ClickFeedback();
+        Back(true);
+    }
+
+    public void DebugButton()
+    {
+        GameUI.ClickFeedback();
+        DebugMenu.Enable();
+    }
+
+    /// <summary>The slider's 0..1 value as the player's control sensitivity.</summary>
+    public void UpdateSensitivity(float lerpedValue)
+    {
+        if (The.player != null) The.player.controlSensitivity = Mathf.Lerp(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, lerpedValue);
+    }
+
+    /// <summary>The rows fade in one after another, in real time (the menu may sit over a frozen game).</summary>
+    public IEnumerator AppearAnimation()
+    {
+        var shown = rows.Where(r => r.gameObject.activeSelf).ToList();
+        foreach (var r in shown) Group(r).alpha = 0f;
+        foreach (var r in shown)
+        {
+            FadeRow(r, 1f);
+            for (float t = 0f; t < UiStyle.STAGGER; t += Time.unscaledDeltaTime) yield return null;
+        }
+        appearCoroutine = null;
+    }
+
+    public IEnumerator DisappearAnimation()
+    {
+        foreach (var r in rows.Where(r => r.gameObject.activeSelf).Reverse())
+        {
+            FadeRow(r, 0f);
+            for (float t = 0f; t < UiStyle.STAGGER * 0.5f; t += Time.unscaledDeltaTime) yield return null;
+        }
+    }
+
+    private static CanvasGroup Group(RectTransform r) => r.gameObject.GetComponent<CanvasGroup>() ?? r.gameObject.AddComponent<CanvasGroup>();
+
+    private static void FadeRow(RectTransform r, float alpha)
+    {
+        var g = Group(r);
+        Tween.Kill(g);
+        Tween.To(() => g.alpha, a => g.alpha = a, alpha, UiStyle.APPEAR_TIME).SetRealtime().SetTarget(g);
+    }
+
+    /// <summary>Stacks the shown rows from the card's top and fits the card around them.</summary>
+    private void Relayout()
+    {
+        if (card == null) return;
+        float y = -PADDING;
+        foreach (var r in rows)
+        {
+            if (!r.gameObject.activeSelf) continue;
+            r.anchoredPosition = new Vector2(0f, y);
+            y -= r.sizeDelta.Y + ROW_GAP;
+        }
+        float height = -y - ROW_GAP + PADDING;
+        card.sizeDelta = new Vector2(CARD_WIDTH, height);
+    }
+
+    // ---------------------------------------------------------------- look
+
+    private static string T(string key) => PelloraLocalizedText.GetLocalizedValue(key);
+
+    private RectTransform Row(Component c) => Row(c.gameObject);
+
+    private RectTransform Row(GameObject go)
+    {
+        var rt = (RectTransform)go.transform;
+        var top = new Vector2(0.5f, 1f);
+        rt.anchorMin = rt.anchorMax = rt.pivot = top;
+        rows.Add(rt);
+        return rt;
+    }
+
+    private void Layout()
+    {
+        fullPage = true;
+        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
+        ((RectTransform)backdrop.transform).Stretch();
+        var panel = Widgets.Panel(transform, new Vector2(CARD_WIDTH, 1600f), name: "Card");
+        card = (RectTransform)panel.transform;
+        card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, 1600f));
+        var c = panel.transform;
+
+        title = Widgets.Title(c, T("settings"), new Vector2(ROW_WIDTH, 140f), onDark: false, name: "Title");
+        Row(title.transform.parent!);
+
+        soundButton = Switch(c, "SoundButton", "sound", SettingsButton.SettingType.Sound);
+        musicButton = Switch(c, "MusicButton", "music", SettingsButton.SettingType.Music);
+        vibrationButton = Switch(c, "VibrationButton", "vibration", SettingsButton.SettingType.Vibration);
+
+        Row(Widgets.Label(c, T("controlSensitivity"), new Vector2(ROW_WIDTH, 64f), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, bold: true, name: "SensitivityCaption"));
+        sensitivitySlider = Widgets.Slider(c, "", 0.25f, UpdateSensitivity, new Vector2(ROW_WIDTH, 110f), "SensitivitySlider");
+        Row(sensitivitySlider);
+
+        noAds = Widgets.Button(c, T(NO_ADS), ButtonKind.Primary, BuyNoAds, size: new Vector2(ROW_WIDTH, 140f), name: "RemoveAdsButton");
+        noAdsText = noAds.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
+        removeAds = noAds.gameObject;
+        Row(noAds);
+        restorePurchases = Widgets.Button(c, T("restorePurchases"), ButtonKind.Secondary, RestorePurchases, size: new Vector2(ROW_WIDTH, 120f), name: "RestorePurchasesButton");
+        Row(restorePurchases);
+        withdrawConsent = Widgets.Button(c, T("privacySettings"), ButtonKind.Secondary, ShowPrivacyInfo, size: new Vector2(ROW_WIDTH, 120f), name: "PrivacyButton");
+        Row(withdrawConsent);
+
+        socialButtons = Socials(c);
+        Row(socialButtons);
+
+        versionText = Widgets.Label(c, PelloraLocalizedText.GetLocalizedValue("versionX", GameVersion.text), new Vector2(ROW_WIDTH, 56f),
+            fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "Version");
+        Row(versionText);
+
+        var back = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(560f, 140f), "BackButton");
+        Row(back);
+        debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
+        Row(debugButton);
+        Relayout();
+    }
+
+    private SettingsButton Switch(Transform parent, string name, string labelKey, SettingsButton.SettingType type)
+    {
+        SettingsButton? setting = null;
+        var toggle = Widgets.Toggle(parent, T(labelKey), true, _ => setting?.Click(), new Vector2(ROW_WIDTH, 110f), name);
+        setting = toggle.gameObject.AddComponent<SettingsButton>();
+        setting.settingType = type;
+        setting.toggle = toggle;
+        Row(toggle);
+        return setting;
+    }
+
+    /// <summary>Two groups, the developer's and the publisher's: the name, then a button for each network with its coins on a chip.</summary>
+    private GameObject Socials(Transform parent)
+    {
+        const float NAME_H = 56f, BUTTON_H = 110f, GROUP_H = NAME_H + 8f + BUTTON_H;
+        const float BUTTON_W = (ROW_WIDTH - ROW_GAP) / 2f;
+        var holder = GameObject.CreateUI("SocialButtons", parent);
+        ((RectTransform)holder.transform).sizeDelta = new Vector2(ROW_WIDTH, 2 * GROUP_H + ROW_GAP);
+        var groups = new[] { ("Norvane", SocialButton.TypeOfSocial.NorvaneFacebook, SocialButton.TypeOfSocial.NorvaneInstagram),
+                             ("Quillon", SocialButton.TypeOfSocial.QuillonFacebook, SocialButton.TypeOfSocial.QuillonInstagram) };
+        var left = new Vector2(0f, 1f);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            var (company, facebook, instagram) = groups[i];
+            float y = -i * (GROUP_H + ROW_GAP);
+            var name = Widgets.Label(holder.transform, company, new Vector2(ROW_WIDTH, NAME_H), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted,
+                bold: true, name: company + "Logo");
+            ScreenParts.Place(name, left, left, new Vector2(0f, y), new Vector2(ROW_WIDTH, NAME_H));
+            y -= NAME_H + 8f;
+            var fb = Social(holder.transform, facebook, "Facebook", new Vector2(0f, y), new Vector2(BUTTON_W, BUTTON_H));
+            var ig = Social(holder.transform, instagram, "Instagram", new Vector2(BUTTON_W + ROW_GAP, y), new Vector2(BUTTON_W, BUTTON_H));
+            if (i == 0) (norvaneFacebook, norvaneInstagram) = (fb, ig);
+            else (quillonFacebook, quillonInstagram) = (fb, ig);
+        }
+        return holder;
+    }
+
+    private static SocialButton Social(Transform parent, SocialButton.TypeOfSocial type, string network, Vector2 position, Vector2 size)
+    {
+        SocialButton? social = null;
+        var button = Widgets.Button(parent, network, ButtonKind.Secondary, () => social?.VisitAndGetCoins(), size: size, name: type + "Button");
+        var left = new Vector2(0f, 1f);
+        ScreenParts.Place(button, left, left, position, size);
+        social = button.gameObject.AddComponent<SocialButton>();
+        social.typeOfSocial = type;
+        social.button = button;
+        // the coins on a chip over the button's top right corner
+        var chip = Widgets.Panel(button.transform, new Vector2(110f, 56f), UiStyle.coin, UiStyle.RADIUS_S, shadow: false, name: "CoinsChip");
+        ScreenParts.Place(chip.transform, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), new Vector2(110f, 56f));
+        social.background = Widgets.PanelFill(chip) ?? chip.GetComponent<Image>();
+        social.coins = Widgets.Label(chip.transform, "+25", new Vector2(110f, 56f), fontSize: UiStyle.CAPTION, color: UiStyle.textOnLight, bold: true, name: "Coins");
+        ((RectTransform)social.coins.transform).Stretch();
+        return social;
+    }
 }

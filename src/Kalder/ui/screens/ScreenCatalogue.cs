@@ -29,6 +29,8 @@ public static class ScreenCatalogue
         GameOverScreen.Build,
         LevelCompleteScreen.Build,
         PauseGameScreen.Build,
+        // the developer's menu, over everything
+        DebugMenu.Build,
     };
 
     /// <summary>The full-screen blocker shown while a purchase is pending: above every screen, hidden at first.</summary>

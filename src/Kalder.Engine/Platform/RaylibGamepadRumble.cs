@@ -1,0 +1,11 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Kalder.Engine;
+
+/// <summary>The first gamepad's rumble through raylib; where the platform layer cannot drive a motor, raylib does nothing.</summary>
+public sealed class RaylibGamepadRumble : IHapticMotor
+{
+    public bool available => RL.IsGamepadAvailable(0);
+
+    public void Rumble(float strength, float seconds) => RL.SetGamepadVibration(0, strength, strength, seconds);
+}
