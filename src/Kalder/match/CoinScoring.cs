@@ -64,7 +64,7 @@ public sealed class CoinScoring
             The.gameUI?.SetComboCounter(blockStreak);
             if (Time.time - lastComboSoundTime > 0.3f)
             {
-                Audio.PlayClip("comboBuildUp", 1f, 1f + 0.05f * blockStreak);
+                Audio.PlayClip(SoundNames.COMBO_BUILD_UP, 1f, 1f + 0.05f * blockStreak);
                 lastComboSoundTime = Time.time;
             }
         }

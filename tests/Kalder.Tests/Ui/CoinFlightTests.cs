@@ -32,6 +32,21 @@ public class CoinFlightTests
     }
 
     [Fact]
+    public void The_second_block_of_a_throw_plays_the_combo_sound_and_the_first_does_not()
+    {
+        using var scene = new WorldScene(ONE_STAGE);
+        scene.StartMatch();
+        Audio.enabled = true;
+        var blocks = scene.Opponents.leftOverBlocks.ToArray();
+        var scoring = The.puck!.coinScoring;
+        Audio.heard.Clear();
+        scoring.BlockHit(blocks[0]);
+        Assert.DoesNotContain(SoundNames.COMBO_BUILD_UP, Audio.heard);
+        scoring.BlockHit(blocks[1]);
+        Assert.Contains(SoundNames.COMBO_BUILD_UP, Audio.heard);
+    }
+
+    [Fact]
     public void Coins_wait_in_the_air_while_the_match_is_paused()
     {
         using var scene = new WorldScene(ONE_STAGE, c => c.fieldCoinValue = 10);
