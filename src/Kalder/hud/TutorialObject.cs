@@ -71,7 +71,8 @@ public partial class TutorialObject : Behaviour
 
     private GameObject LayoutHudHint()
     {
-        var canvas = UI.CreateCanvas("TutorialHint", sortingOrder: 12);
+        // under the screens, so a card or popup opened over the menu covers it
+        var canvas = UI.CreateCanvas("TutorialHint", sortingOrder: 9);
         var root = GameObject.CreateUI("HudHint", canvas.transform);
         ((RectTransform)root.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 400f), new(980f, 300f));
         var track = UI.Panel(root.transform, UiStyle.textOnDark.WithAlpha(0.3f), 22f, "Track");
