@@ -268,7 +268,7 @@ public class OptionsScreen : MenuScreen
     /// <summary>Two groups, the developer's and the publisher's: the name, then a button for each network with its coins on a chip.</summary>
     private GameObject Socials(Transform parent)
     {
-        const float NAME_H = 56f, BUTTON_H = 110f, GROUP_H = NAME_H + 8f + BUTTON_H;
+        const float NAME_H = 56f, NAME_GAP = 26f, BUTTON_H = 110f, GROUP_H = NAME_H + NAME_GAP + BUTTON_H;
         const float BUTTON_W = (ROW_WIDTH - ROW_GAP) / 2f;
         var holder = GameObject.CreateUI("SocialButtons", parent);
         ((RectTransform)holder.transform).sizeDelta = new Vector2(ROW_WIDTH, 2 * GROUP_H + ROW_GAP);
@@ -282,7 +282,7 @@ public class OptionsScreen : MenuScreen
             var name = Widgets.Label(holder.transform, company, new Vector2(ROW_WIDTH, NAME_H), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted,
                 bold: true, name: company + "Logo");
             ScreenParts.Place(name, left, left, new Vector2(0f, y), new Vector2(ROW_WIDTH, NAME_H));
-            y -= NAME_H + 8f;
+            y -= NAME_H + NAME_GAP;
             var fb = Social(holder.transform, facebook, "Facebook", new Vector2(0f, y), new Vector2(BUTTON_W, BUTTON_H));
             var ig = Social(holder.transform, instagram, "Instagram", new Vector2(BUTTON_W + ROW_GAP, y), new Vector2(BUTTON_W, BUTTON_H));
             if (i == 0) (norvaneFacebook, norvaneInstagram) = (fb, ig);
