@@ -39,7 +39,8 @@ public sealed class StorePanel : Behaviour
         var store = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("storeTitle"), new(780f, 70f), UiStyle.CAPTION,
             UiStyle.textMuted, bold: true, name: "StoreName");
         ScreenParts.Place(store, new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(780f, 70f));
-        var icon = Widgets.Icon(card.transform, UiIcons.CLOSE, 140f, UiStyle.danger, "ProductIcon");
+        // the built-in advertisement icon: the product takes the ads away
+        var icon = Widgets.Icon(card.transform, "ad", 140f, UiStyle.primary, "ProductIcon");
         ScreenParts.Place(icon, new(0f, 1f), new(0f, 1f), new(60f, -140f), new(140f));
         productText = Widgets.Label(card.transform, "", new(600f, 90f), UiStyle.HEADING, alignment: TextAnchor.MiddleLeft, bold: true, name: "Product");
         ScreenParts.Place(productText, new(0f, 1f), new(0f, 1f), new(240f, -130f), new(600f, 90f));
