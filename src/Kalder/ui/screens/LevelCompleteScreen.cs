@@ -98,11 +98,13 @@ public class LevelCompleteScreen : MenuScreen
         yield return new WaitForSeconds(0.3f);
         Appear(starParticles1);
         yield return new WaitForSeconds(0.2f);
-        Appear(starParticles2);
-        if (Var.MissionsEnabled() && missionFlow != null)
+        // the missions' bar comes in where the lower row of stars would be
+        bool missions = Var.MissionsEnabled() && missionFlow != null;
+        if (!missions) Appear(starParticles2);
+        if (missions)
         {
             yield return GameLogic.DelayTime(0.4f);
-            yield return missionFlow.MissionSequence();
+            yield return missionFlow!.MissionSequence();
         }
         else
         {
