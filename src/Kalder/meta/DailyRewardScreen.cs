@@ -42,8 +42,7 @@ public class DailyRewardScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var card = Widgets.Panel(transform, CARD, name: "Card");
         ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 40f), CARD);
         title = Widgets.Title(card.transform, PelloraLocalizedText.GetLocalizedValue("dailyReward"), new(860f, 130f), onDark: false, fontSize: UiStyle.HEADING, name: "Title");

@@ -19,8 +19,7 @@ public class MissionsScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
         float width = MissionFlowUI.WIDTH;

@@ -224,8 +224,7 @@ public partial class DebugMenu : MenuScreen
 
     private void Layout()
     {
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var top = new Vector2(0.5f, 1f);
         var card = Widgets.Panel(transform, new Vector2(1000f, 1800f), name: "Card");
         ScreenParts.Place(card.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 1800f));

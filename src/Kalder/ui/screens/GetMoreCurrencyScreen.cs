@@ -55,8 +55,7 @@ public class GetMoreCurrencyScreen : MenuScreen
 
     private void Layout()
     {
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
 
         var holder = GameObject.CreateUI("Canvas", transform);
         canvasTransform = (RectTransform)holder.transform;

@@ -213,8 +213,7 @@ public class OptionsScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var panel = Widgets.Panel(transform, new Vector2(CARD_WIDTH, 1600f), name: "Card");
         card = (RectTransform)panel.transform;
         card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, 1600f));

@@ -38,8 +38,7 @@ public class PauseGameScreen : MenuScreen
 
     private void Layout()
     {
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 

@@ -48,8 +48,7 @@ public class RateUsScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var card = Widgets.Panel(transform, CARD, name: "Card");
         ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 80f), CARD);
 

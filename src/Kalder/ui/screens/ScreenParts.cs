@@ -74,6 +74,14 @@ public static class ScreenParts
         return button;
     }
 
+    /// <summary>The dimmed full-screen layer under a screen's card.</summary>
+    public static GameObject Backdrop(Transform screen)
+    {
+        var backdrop = UI.Panel(screen, UiStyle.scrim, 0f, "Backdrop");
+        ((RectTransform)backdrop.transform).Stretch();
+        return backdrop;
+    }
+
     public static void Place(Component c, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
         ((RectTransform)c.transform).Set(anchor, anchor, pivot, position, size);
 
