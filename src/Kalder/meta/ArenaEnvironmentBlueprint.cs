@@ -33,7 +33,7 @@ public partial class ArenaEnvironmentBlueprint
     {
         type = type,
         settings = settings,
-        titleKey = "environment_" + type.ToString().ToLowerInvariant(),
+        titleKey = "arena" + type,
         // Sky colours: the haze the far ground fades into, and the tone the surroundings take on during play.
         backgroundColor = type switch
         {
