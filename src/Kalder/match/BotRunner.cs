@@ -270,7 +270,7 @@ public static class BotRunner
 
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
     {
-        output.WriteLine("environments: " + string.Join(", ", Played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
+        output.WriteLine($"arenas: {BotScreenPresser.arenaSteps} steps bought; environments played: " + string.Join(", ", Played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
             + $"; built {string.Join(", ", Enum.GetValues<World.EnvironmentType>().Select(t => $"{t} {Var.saveData.environmentStatus.environmentLevels?.GetValueOrDefault(t) ?? 0}"))}");
         output.WriteLine($"shop: {BotScreenPresser.purchases} purchases, {BotScreenPresser.claims} daily claims");
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");

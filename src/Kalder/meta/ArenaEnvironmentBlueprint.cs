@@ -34,6 +34,14 @@ public partial class ArenaEnvironmentBlueprint
         type = type,
         settings = settings,
         titleKey = "arena" + type,
+        powerup = type switch
+        {
+            World.EnvironmentType.Arctic => "Freeze",
+            World.EnvironmentType.Desert => "FireDisc",
+            World.EnvironmentType.Forest => "SidesDestroy",
+            World.EnvironmentType.Beach => "Scale",
+            _ => "TripleDisc",
+        },
         // Sky colours: the haze the far ground fades into, and the tone the surroundings take on during play.
         backgroundColor = type switch
         {

@@ -85,7 +85,8 @@ public class ArenaEnvironmentScreen : MenuScreen
         }
         else play = offer;
         bool meter = level > 0 && b.stageCount > 2;
-        if (!offer) return new(play, buy, ad, false, false, meter, "");
+        // Browsing, a built environment can be chosen to play in.
+        if (!offer) return new(level > 0, buy, ad, false, false, meter, "");
         if (upgradedPerOffer <= 0) return new(play, buy, ad, true, false, meter, "later");
         if (level >= b.MaxLevel) return new(play, false, false, false, false, meter, "done");
         if (showPlayAfterXUpgrades > 0 && upgradedPerOffer == showPlayAfterXUpgrades) return new(true, false, false, false, false, meter, "done");
@@ -94,7 +95,8 @@ public class ArenaEnvironmentScreen : MenuScreen
 
     public void Refresh()
     {
-        acceptInput = true;
+        // A swipe refreshes on its way in; input comes back when nothing runs any more.
+        acceptInput = unlockSequence == null && swipeAnimation == null;
         var b = Shown;
         if (b == null) return;
         The.camera?.SetBackgroundColor(b.backgroundColor);
@@ -125,7 +127,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         if (powerUpName != null)
         {
             powerUpName.gameObject.SetActive(b.powerup != null);
-            if (b.powerup != null) powerUpName.text = PelloraLocalizedText.GetLocalizedValue("featuredPowerup", PelloraLocalizedText.GetLocalizedValue(b.powerup));
+            if (b.powerup != null) powerUpName.text = PelloraLocalizedText.GetLocalizedValue("featuredPowerup", System.Text.RegularExpressions.Regex.Replace(b.powerup, "(?<=[a-z])(?=[A-Z])", " "));
         }
         for (int i = 0; i < icons.Count; i++)
         {
@@ -333,6 +335,8 @@ public class ArenaEnvironmentScreen : MenuScreen
     private void LeaveToMainMenu()
     {
         acceptInput = false;
+        StopAllCoroutines();
+        unlockSequence = swipeAnimation = cameraReturn = null;
         if (The.camera != null) The.camera.animationOffset = Vector3.Zero;
         ArenaEnvironmentController.Instance?.Disable();
         The.world?.ToggleArenaContent(true);

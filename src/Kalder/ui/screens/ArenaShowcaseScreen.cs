@@ -58,7 +58,7 @@ public class ArenaShowcaseScreen : MenuScreen
         The.camera?.GameStateChanged(GameLogic.GameState.ArenaEnvironment);
         yield return new WaitForSeconds(0.5f);
         if (FindMenuScreen<ArenaEnvironmentScreen>() is { } arenas && ArenaEnvironmentController.Instance?.currentEnvironmentBlueprint is { } shown && shown.Level == 0)
-            yield return arenas.StartCoroutine(arenas.UnlockEnvironment(0f));
+            yield return StartCoroutine(arenas.UnlockEnvironment(0f));
         unlockButton?.gameObject.SetActive(false);
         nextButton?.gameObject.SetActive(true);
     }
