@@ -349,7 +349,7 @@ public class ArenaEnvironmentScreen : MenuScreen
     /// <summary>
     /// Where a released drag goes: 0 returns the camera. Almost vertical drags (horizontal part of the unit direction at
     /// most 0.1) never switch; the others switch when quick at release or when they moved the camera past 8.
-    /// A drag to the right shows the environment to the left.
+    /// Dragging the scene to the right brings the environment before into view.
     /// </summary>
     public static int SwipeDirection(Vector2 press, Vector2 release, float releaseAxis, float cameraOffset)
     {
@@ -439,7 +439,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         var startOffset = new Vector3(-15f * direction, 0f, 0f);
         var exit = new Vector3(15f * direction, 0f, 0f);
         var from = camera.animationOffset;
-        var background = Shown.backgroundColor;
+        var background = Shown?.backgroundColor ?? target.backgroundColor;
         var middle = Color.Lerp(background, target.backgroundColor, 0.5f);
         for (float t = 0f; t < 1f; t += Time.deltaTime / SWIPE_MOVE)
         {
@@ -506,6 +506,7 @@ public class ArenaEnvironmentScreen : MenuScreen
 
     private void Layout()
     {
+        fullPage = true;
         var top = GameObject.CreateUI("Top", transform);
         ScreenParts.Place(top.transform, new(0.5f, 1f), new(0.5f, 1f), new(0f, -170f), new(1000f, 300f));
         arenaName = Widgets.Title(top.transform, "", new(800f, 130f), name: "ArenaName");

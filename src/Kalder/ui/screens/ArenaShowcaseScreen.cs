@@ -10,7 +10,7 @@ namespace Kalder;
 /// </summary>
 public class ArenaShowcaseScreen : MenuScreen
 {
-    public Button? unlockButton, nextButton;
+    public Button? unlockButton, nextButton, backButton;
     public Text? arenaName, newArenaTitle;
 
     public static MenuScreen Build(Transform parent)
@@ -23,8 +23,6 @@ public class ArenaShowcaseScreen : MenuScreen
     public override void Open(bool useAnimation, bool setPreviousMenu)
     {
         base.Open(useAnimation, setPreviousMenu);
-        Var.saveData.canShowNewArenaEnvironment = false;
-        Var.Save();
         StartCoroutine(AppearSequence());
     }
 
@@ -67,6 +65,25 @@ public class ArenaShowcaseScreen : MenuScreen
     {
         GameUI.ClickFeedback();
         if (nextButton != null) nextButton.interactable = false;
+        Leave();
+    }
+
+    /// <summary>Skips the greeting: the environment stays to be unlocked on the arena screen.</summary>
+    public void BackButton()
+    {
+        GameUI.ClickFeedback();
+        StopAllCoroutines();
+        Leave();
+    }
+
+    /// <summary>The greeting is over once left: a game quit before that shows it again.</summary>
+    private void Leave()
+    {
+        Var.saveData.canShowNewArenaEnvironment = false;
+        Var.Save();
+        // An unbuilt site was shown: the current environment comes back.
+        The.world?.SpawnArena((World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);
+        The.world?.SpawnArenaEnvironment();
         ArenaEnvironmentController.Instance?.Disable();
         The.world?.ToggleArenaContent(true);
         if (The.player != null) The.player.canControl = true;
@@ -75,6 +92,9 @@ public class ArenaShowcaseScreen : MenuScreen
 
     private void Layout()
     {
+        fullPage = true;
+        backButton = Widgets.IconButton(transform, UiIcons.CLOSE, ButtonKind.Secondary, BackButton, UiStyle.ICON_BUTTON, "BackButton");
+        ScreenParts.Place(backButton, new(0f, 1f), new(0.5f, 0.5f), new(110f, -110f), new(UiStyle.ICON_BUTTON));
         newArenaTitle = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("newArena"), new(900f, 150f), name: "NewArenaTitle");
         ScreenParts.Place(newArenaTitle.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), new(0f, -200f), new(900f, 150f));
         arenaName = Widgets.Label(transform, "", new(800f, 100f), UiStyle.HEADING, Color.white, bold: true, name: "ArenaName");
