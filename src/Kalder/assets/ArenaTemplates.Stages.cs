@@ -11,7 +11,8 @@ public static partial class ArenaTemplates
 {
     /// <summary>Stages per environment, the bare site included: the maximum level is one less.</summary>
     public const int STAGES = 5;
-    public static readonly Vector3 LANDMARK_SPOT = new(-5.1f, -0.32f, 6.4f);
+    /// <summary>Behind the far wall, where the landmark rises above the back rows.</summary>
+    public static readonly Vector3 LANDMARK_SPOT = new(-0.6f, -0.32f, 13.6f);
 
     /// <summary>Props shown at a level (beach spots in the lagoon stay empty).</summary>
     public static int PropCount(int level) => level <= 0 ? 0 : Math.Min(PropSpots().Length, 4 + level * 4);
@@ -45,6 +46,7 @@ public static partial class ArenaTemplates
     private static EnvironmentProp Scaffold(Transform parent)
     {
         var go = Shapes.Empty(parent, "Scaffold", LANDMARK_SPOT);
+        go.transform.localScale = new Vector3(1.4f);
         var wood = Bg(Shapes.Hex("#B58A5A"));
         foreach (var (x, z) in new[] { (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f) })
             Shapes.Part(go.transform, "Pole", Mesh.Cylinder(6, 0.06f, 2.4f), wood, new Vector3(x, 1.2f, z), isStatic: true);
@@ -59,6 +61,7 @@ public static partial class ArenaTemplates
     private static EnvironmentProp Landmark(Transform parent, World.EnvironmentType type)
     {
         var go = Shapes.Empty(parent, "Landmark", LANDMARK_SPOT);
+        go.transform.localScale = new Vector3(1.4f);
         var t = go.transform;
         float top;
         switch (type)

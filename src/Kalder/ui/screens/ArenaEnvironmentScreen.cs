@@ -159,7 +159,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         if (b == null) return false;
         bool earned = add && b.WatchedAd();
         var (needed, watched) = b.GetAdCost();
-        bool row = b.RawAdsNeeded() > 1;
+        bool row = b.RawAdsNeeded() > 1 && b.CanStep() && b.Level > 0;
         Show(adUpgradeAmount, row);
         if (upgradeAmountText != null)
             upgradeAmountText.text = row && watched > 0 ? $"{watched}/{needed}" : PelloraLocalizedText.GetLocalizedValue("free");
@@ -507,8 +507,9 @@ public class ArenaEnvironmentScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
+        // the name over the near half of the field, which the screen keeps clear of pawns
         var top = GameObject.CreateUI("Top", transform);
-        ScreenParts.Place(top.transform, new(0.5f, 1f), new(0.5f, 1f), new(0f, -170f), new(1000f, 300f));
+        ScreenParts.Place(top.transform, new(0.5f, 0f), new(0.5f, 1f), new(0f, 1060f), new(1000f, 300f));
         arenaName = Widgets.Title(top.transform, "", new(800f, 130f), name: "ArenaName");
         ScreenParts.Place(arenaName.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(800f, 130f));
         extraText = Widgets.Label(top.transform, "", new(800f, 70f), color: Color.white, name: "ExtraText");
@@ -521,7 +522,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         iconStrip = (RectTransform)strip.transform;
         var types = Enum.GetValues<World.EnvironmentType>();
         float iconSize = 110f, gap = 40f, width = types.Length * (iconSize + gap);
-        ScreenParts.Place(iconStrip, new(0.5f, 1f), new(0.5f, 1f), new(0f, -500f), new(width, iconSize * 1.4f));
+        ScreenParts.Place(iconStrip, new(0.5f, 1f), new(0.5f, 1f), new(60f, -110f), new(width, iconSize * 1.4f));
         for (int i = 0; i < types.Length; i++)
         {
             var icon = Widgets.Icon(strip.transform, UiIcons.STAR, iconSize, PaletteIcon(types[i]), "ArenaIcon" + i);
