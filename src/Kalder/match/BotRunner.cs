@@ -147,7 +147,7 @@ public static class BotRunner
         }, int.MaxValue);
         bool decided = logic.CurrentGameState is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver;
         bool won = logic.CurrentGameState == GameLogic.GameState.LevelComplete;
-        if (logic.CurrentGameState == GameLogic.GameState.Gameplay) output.WriteLine("  undecided: " + Situation());
+        if (logic.CurrentGameState == GameLogic.GameState.Gameplay) output.WriteLine($"  undecided in {environment}: " + Situation());
         int throws = (The.missionController?.throwsDone ?? 0) - throwsBefore;
         float seconds = (float)(Time.timeAsDouble - start);
         int sentBack = EngineObject.FindObjectsOfType<Puck>(true).Sum(p => p.returnedToArena);
