@@ -28,6 +28,8 @@ public class ArenaShowcaseScreen : MenuScreen
 
     private IEnumerator AppearSequence()
     {
+        // after the scene's own start, which builds the current environment's arena
+        yield return null;
         var controller = ArenaEnvironmentController.Instance;
         controller?.EnableEqualToLevel();
         The.world?.ToggleArenaContent(false);
