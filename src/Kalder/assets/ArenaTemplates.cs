@@ -15,7 +15,6 @@ public static partial class ArenaTemplates
     public const float WALL_HEIGHT = 0.45f;
     /// <summary>How much thicker a wall's collider is than the wall drawn, all of it outside the arena.</summary>
     public const float WALL_COLLIDER_EXTRA = 1.2f;
-    public const int DECORATION_LEVELS = 7;
 
     /// <summary>The colours of one environment.</summary>
     public sealed record Palette(Color playerField, Color enemyField, Color midLine, Color wall, Color wallTop, Color rim, Color ground, Color accent);
@@ -38,10 +37,10 @@ public static partial class ArenaTemplates
         {
             var t = type;
             Resources.RegisterFactory(ArenaEnvironmentBlueprint.ARENA_PATH + t, () => BuildArena(t).gameObject);
-            for (int level = 0; level < DECORATION_LEVELS; level++)
+            for (int level = 0; level < STAGES; level++)
             {
                 int l = level;
-                Resources.RegisterFactory(ArenaEnvironmentBlueprint.DECORATION_PATH + t + "/" + l, () => BuildDecoration(t, l));
+                Resources.RegisterFactory(ArenaEnvironmentBlueprint.DECORATION_PATH + t + "/" + l, () => BuildStage(t, l));
             }
         }
     }
@@ -146,7 +145,7 @@ public static partial class ArenaTemplates
     {
         var root = GameObject.CreateTemplate("Decoration" + type + level);
         var spots = PropSpots();
-        int count = level <= 0 ? 0 : Math.Min(spots.Length, 4 + level * 4);
+        int count = PropCount(level);
         for (int i = 0; i < count; i++)
         {
             var (pos, yaw, scale) = spots[i];

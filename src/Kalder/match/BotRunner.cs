@@ -30,8 +30,6 @@ public static class BotRunner
         public bool cycleContent { get; init; }
         /// <summary>When positive, a stage still running after this many of the player's throws is cleared, so every stage is reached.</summary>
         public int throwsPerStage { get; init; }
-        /// <summary>When positive, the player moves on to the next arena environment after every that many levels, so each powershot gets played.</summary>
-        public int arenaEvery { get; init; } = 10;
 
         /// <summary>The careless player of the escape soak: random throws, varying frames, every formation and environment.</summary>
         public static Options Soak => new()
@@ -58,6 +56,7 @@ public static class BotRunner
             Rand.Seed(seed);
             BotScreenPresser.purchases = BotScreenPresser.claims = 0;
             Bomb.explosions = 0;
+            Played.Clear();
             Portal.passes = 0;
             PlayerBot.defaultMode = options.mode;
             if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
@@ -131,6 +130,8 @@ public static class BotRunner
         if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
         double start = Time.timeAsDouble;
         var level = logic.currentLevel;
+        var environment = (World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment;
+        Played[environment] = Played.GetValueOrDefault(environment) + 1;
         int stages = level?.stages.Length ?? 0;
         string content = $"{level?.name ?? "?"} in {(World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment}";
         int throwsBefore = The.missionController?.throwsDone ?? 0;
@@ -146,13 +147,11 @@ public static class BotRunner
         }, int.MaxValue);
         bool decided = logic.CurrentGameState is GameLogic.GameState.LevelComplete or GameLogic.GameState.GameOver;
         bool won = logic.CurrentGameState == GameLogic.GameState.LevelComplete;
-        if (logic.CurrentGameState == GameLogic.GameState.Gameplay) output.WriteLine("  undecided: " + Situation());
+        if (logic.CurrentGameState == GameLogic.GameState.Gameplay) output.WriteLine($"  undecided in {environment}: " + Situation());
         int throws = (The.missionController?.throwsDone ?? 0) - throwsBefore;
         float seconds = (float)(Time.timeAsDouble - start);
         int sentBack = EngineObject.FindObjectsOfType<Puck>(true).Sum(p => p.returnedToArena);
         if (options.cycleContent) ChooseContent(number);
-        else if (options.arenaEvery > 0 && number % options.arenaEvery == 0)
-            Var.saveData.environmentStatus.currentEnvironment = number / options.arenaEvery % Enum.GetValues<World.EnvironmentType>().Length;
         // Wait for the reload into the next attempt.
         if (!host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 60 * 30))
         {
@@ -265,8 +264,14 @@ public static class BotRunner
         output.WriteLine($"powerups: {Count(Powerup.pickedUp)}; powershots: {Count(Puck.powershotsFired)} (objects made: {Count(Powershot.spawned)})");
     }
 
+    /// <summary>Levels played per environment on this thread's run (the bot chooses them through the arena screens).</summary>
+    [ThreadStatic] private static Dictionary<World.EnvironmentType, int>? played;
+    private static Dictionary<World.EnvironmentType, int> Played => played ??= new();
+
     private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
     {
+        output.WriteLine($"arenas: {BotScreenPresser.arenaSteps} steps bought; environments played: " + string.Join(", ", Played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
+            + $"; built {string.Join(", ", Enum.GetValues<World.EnvironmentType>().Select(t => $"{t} {Var.saveData.environmentStatus.environmentLevels?.GetValueOrDefault(t) ?? 0}"))}");
         output.WriteLine($"shop: {BotScreenPresser.purchases} purchases, {BotScreenPresser.claims} daily claims");
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");

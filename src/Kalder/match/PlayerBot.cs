@@ -45,7 +45,8 @@ public class PlayerBot : Behaviour
         var core = EngineCore.Current;
         input = core.input as DrivenPointerInput ?? new DrivenPointerInput(core.input);
         core.UseInput(input);
-        if (GetComponent<BotScreenPresser>() == null) gameObject.AddComponent<BotScreenPresser>().input = input;
+        // On its own object: the arena screens slide the pawns (and this object) away.
+        if (FindObjectOfType<BotScreenPresser>() == null) new GameObject("BotScreenPresser").AddComponent<BotScreenPresser>().input = input;
     }
 
     protected override void OnDestroy()
@@ -360,13 +361,18 @@ public class BotScreenPresser : Behaviour
             case GameLogic.GameState.LuckyBox or GameLogic.GameState.LuckyBoxOpened:
                 return LuckyBoxButton(MenuScreen.FindMenuScreen<LuckyBoxScreen>());
             case GameLogic.GameState.MainMenu:
-                return ShopVisitDue ? Ready(MenuScreen.FindMenuScreen<MainMenu>() is { open: true } menu ? menu.transform.Find("ShopButton") : null) : null;
+                if (MenuScreen.FindMenuScreen<MainMenu>() is not { open: true } menu) return null;
+                if (ShopVisitDue) return Ready(menu.transform.Find("ShopButton"));
+                return ArenaVisitDue ? ArenaVisit(menu) : null;
             case GameLogic.GameState.Shop:
                 return ShopButton(MenuScreen.FindMenuScreen<ShopScreen>());
             case GameLogic.GameState.DailyReward:
                 return DailyButton(MenuScreen.FindMenuScreen<DailyRewardScreen>());
-            case GameLogic.GameState.ArenaShowcase or GameLogic.GameState.ArenaEnvironment:
-                return Ready(BackButtonOf(state.Value));
+            case GameLogic.GameState.ArenaShowcase:
+                return MenuScreen.FindMenuScreen<ArenaShowcaseScreen>() is { open: true } showcase
+                    ? Ready(showcase.unlockButton) ?? Ready(showcase.nextButton) : null;
+            case GameLogic.GameState.ArenaEnvironment:
+                return ArenaButton(MenuScreen.FindMenuScreen<ArenaEnvironmentScreen>());
             default:
                 return null;
         }
@@ -397,6 +403,7 @@ public class BotScreenPresser : Behaviour
     {
         public int purchases, claims;
         public int shopVisitedAt = -1;
+        public int arenaVisitedAt = -1, arenaSteps;
         public ShopItem? buying;
     }
 
@@ -443,6 +450,51 @@ public class BotScreenPresser : Behaviour
         }
         return Ready(shop.backButton);
     }
+
+    // ---- the arenas ----
+
+    /// <summary>The bot opens the arena screen from the main menu when some environment's next step is within its coins.</summary>
+    public static bool ArenaVisitDue => S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && AffordableEnvironment() != null;
+
+    private static Button? ArenaVisit(MainMenu menu)
+    {
+        var button = Ready(menu.arenaEnvironmentButton);
+        if (button != null) S.arenaVisitedAt = Var.saveData.levelPack.overallLevel;
+        return button;
+    }
+
+    /// <summary>The highest environment whose next step the bot can take and pay for now.</summary>
+    private static ArenaEnvironmentBlueprint? AffordableEnvironment()
+    {
+        var controller = ArenaEnvironmentController.Instance;
+        if (controller == null) return null;
+        int coins = Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.Coins);
+        return controller.Ordered.LastOrDefault(b => b.CanStep() && coins >= b.NextStepPrice());
+    }
+
+    /// <summary>
+    /// Builds what it can pay for, swiping to it, then plays in the environment it built last; in the offer after a
+    /// won level it buys the step when it can and otherwise takes later (or done, or play).
+    /// </summary>
+    private static Button? ArenaButton(ArenaEnvironmentScreen? screen)
+    {
+        if (screen == null || !screen.open || !screen.acceptInput) return null;
+        var shown = ArenaEnvironmentController.Instance?.currentEnvironmentBlueprint;
+        if (shown == null) return null;
+        int coins = Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.Coins);
+        if (shown.CanStep() && coins >= shown.NextStepPrice() && Ready(screen.buyUpgradeButton) is { } buy)
+        {
+            S.arenaSteps++;
+            return buy;
+        }
+        if (screen.showLater) return Ready(screen.playButton) ?? Ready(screen.showLaterButton);
+        if (AffordableEnvironment() is { } target && target != shown)
+            return (int)target.type < (int)shown.type ? Ready(screen.leftSwipeButton) : Ready(screen.rightSwipeButton);
+        return shown.Level > 0 ? Ready(screen.playButton) ?? Ready(screen.backButton) : Ready(screen.backButton);
+    }
+
+    /// <summary>Steps the bot bought on this thread's arena screens.</summary>
+    public static int arenaSteps { get => S.arenaSteps; set => S.arenaSteps = value; }
 
     /// <summary>Claims a due day, else goes back.</summary>
     private static Button? DailyButton(DailyRewardScreen? calendar)

@@ -33,7 +33,15 @@ public partial class ArenaEnvironmentBlueprint
     {
         type = type,
         settings = settings,
-        titleKey = "environment_" + type.ToString().ToLowerInvariant(),
+        titleKey = "arena" + type,
+        powerup = type switch
+        {
+            World.EnvironmentType.Arctic => "Freeze",
+            World.EnvironmentType.Desert => "FireDisc",
+            World.EnvironmentType.Forest => "SidesDestroy",
+            World.EnvironmentType.Beach => "Scale",
+            _ => "TripleDisc",
+        },
         // Sky colours: the haze the far ground fades into, and the tone the surroundings take on during play.
         backgroundColor = type switch
         {

@@ -22,12 +22,32 @@ public partial class ArenaEnvironmentController : Behaviour
         allBluePrints.Clear();
         foreach (var (type, settings) in Var.catalogue.environmentBlueprints)
             allBluePrints[type] = ArenaEnvironmentBlueprint.For(type, settings);
+        foreach (var blueprint in allBluePrints.Values) blueprint.title = PelloraLocalizedText.GetLocalizedValue(blueprint.titleKey);
+        RepairSavedEnvironment();
     }
 
-    public virtual void Disable() => displayEnabled = false;
-    public virtual void EnableOnlyCurrent() => displayEnabled = true;
+    public virtual void Disable()
+    {
+        displayEnabled = false;
+        currentEnvironmentBlueprint = null;
+    }
+
+    /// <summary>The offer after a won level: only the current environment.</summary>
+    public virtual void EnableOnlyCurrent()
+    {
+        currentEnvironmentBlueprint = CurrentBlueprint();
+        displayEnabled = true;
+        ArenaEnvironmentScreen.showLaterNext = true;
+    }
+
     /// <summary>Shows the environments for browsing (the arena-environment screen).</summary>
-    public virtual void Enable() => displayEnabled = true;
+    public virtual void Enable()
+    {
+        currentEnvironmentBlueprint = BrowsingStart() ?? CurrentBlueprint();
+        ArenaEnvironmentScreen.showLaterNext = false;
+        RefreshArenas();
+        displayEnabled = true;
+    }
 
     public ArenaEnvironmentBlueprint? CurrentBlueprint() =>
         allBluePrints.GetValueOrDefault((World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);
@@ -48,8 +68,6 @@ public partial class ArenaEnvironmentController : Behaviour
     public virtual bool CanUpgradeCurrent()
     {
         var blueprint = CurrentBlueprint();
-        if (blueprint?.settings?.upgradeCosts == null) return false;
-        int built = Var.saveData.environmentStatus.environmentLevels.GetValueOrDefault(blueprint.type);
-        return built > 0 && built <= blueprint.settings.upgradeCosts.Count;
+        return blueprint != null && blueprint.Level < blueprint.MaxLevel;
     }
 }
