@@ -6,14 +6,15 @@ namespace Kalder.Tests.Sound;
 public class PlayedGroupsTests
 {
     // Heard in any few levels: the match, its end and the menus around it. The combo sound needs two blocks in one
-    // throw, which a few levels may not bring; its own test is in CoinFlightTests.
+    // throw, a bomb and a broken block of the player's may not come in a few levels either: their own tests are in
+    // CoinFlightTests and EventSoundTests.
     private static readonly string[] everyRound =
     [
         SoundNames.THROW_PUCK, SoundNames.CATCH_PUCK, SoundNames.PUCK_WALL_HIT, SoundNames.BLOCK_OPPONENT_DESTROY,
-        SoundNames.BLOCK_PLAYER_DESTROY, SoundNames.LAST_BLOCK_DESTROY, SoundNames.STAGE_COMPLETE, SoundNames.WIN_GAME,
+        SoundNames.LAST_BLOCK_DESTROY, SoundNames.STAGE_COMPLETE, SoundNames.WIN_GAME,
         SoundNames.SCREEN_FADE_OPEN, SoundNames.SCREEN_FADE_CLOSE, SoundNames.CLICK, SoundNames.COIN_COUNT, SoundNames.FOOTSTEP,
         SoundNames.CHARGE_PUCK, SoundNames.COIN_EXPLOSION, SoundNames.LUCKY_BOX_LAND,
-        SoundNames.BOMB_EXPLOSION, SoundNames.LIGHTNING, SoundNames.BLOCKS_APPEAR,
+        SoundNames.LIGHTNING, SoundNames.BLOCKS_APPEAR,
     ];
 
     [Fact]
