@@ -534,7 +534,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         ScreenParts.Place(backButton, new(0f, 1f), new(0.5f, 0.5f), new(110f, -110f), new(UiStyle.ICON_BUTTON));
         leftSwipeButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, SwipeLeftButton, UiStyle.ICON_BUTTON, "LeftSwipeButton");
         ScreenParts.Place(leftSwipeButton, new(0f, 0.5f), new(0.5f, 0.5f), new(90f, 0f), new(UiStyle.ICON_BUTTON));
-        rightSwipeButton = Widgets.IconButton(transform, UiIcons.PLAY, ButtonKind.Secondary, SwipeRightButton, UiStyle.ICON_BUTTON, "RightSwipeButton");
+        rightSwipeButton = Widgets.IconButton(transform, UiIcons.FORWARD, ButtonKind.Secondary, SwipeRightButton, UiStyle.ICON_BUTTON, "RightSwipeButton");
         ScreenParts.Place(rightSwipeButton, new(1f, 0.5f), new(0.5f, 0.5f), new(-90f, 0f), new(UiStyle.ICON_BUTTON));
 
         // the progress, the required level and the advertisement counter above the buttons
