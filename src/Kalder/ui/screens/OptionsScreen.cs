@@ -11,7 +11,7 @@ namespace Kalder;
 /// - The three switches store the game settings at every tap (<see cref="SettingsButton"/>).
 /// - The slider sets the player's sensitivity while it moves; closing stores the player's sensitivity back into the
 ///   record as 0..1 and saves, so a sensitivity the slider never touched is stored as it was.
-/// - The player's pawn takes no input while the screen is open (<see cref="holdsInput"/>).
+/// - The player's pawn takes no input while the screen, or the comfort panel opened from it, is open (<see cref="holdsInput"/>).
 /// - Remove ads can be pressed only until the purchase is made, then reads "Ads removed"; the restore button is
 ///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
@@ -24,7 +24,7 @@ public class OptionsScreen : MenuScreen
     public const string NO_ADS_PURCHASED_KEY = Purchaser.NO_ADS_PREF;
     public const float CARD_WIDTH = 960f, ROW_WIDTH = 840f, ROW_GAP = 24f, PADDING = 48f;
 
-    public Button? withdrawConsent, noAds, restorePurchases, debugButton;
+    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton;
     public GameObject? removeAds;
     public Text? noAdsText, versionText;
     public GameObject? socialButtons;
@@ -37,7 +37,7 @@ public class OptionsScreen : MenuScreen
     /// While the screen is open the player's pawn takes no input (its keys would start a match under the screen). The
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
-    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true };
+    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true };
 
     private RectTransform? card;
     private readonly List<RectTransform> rows = new();
@@ -137,6 +137,15 @@ public class OptionsScreen : MenuScreen
         Back(true);
     }
 
+    /// <summary>Opens the comfort panel in place of this card; its back control returns here.</summary>
+    public void ComfortButton()
+    {
+        GameUI.ClickFeedback();
+        if (FindMenuScreen<ComfortScreen>() is not { } comfort) return;
+        var host = (Behaviour?)The.gameLogic ?? this;
+        host.StartCoroutine(comfort.OpenAfterClosedPrevious(true, true));
+    }
+
     public void DebugButton()
     {
         GameUI.ClickFeedback();
@@ -230,6 +239,9 @@ public class OptionsScreen : MenuScreen
         Row(Widgets.Label(c, T("controlSensitivity"), new Vector2(ROW_WIDTH, 64f), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, bold: true, name: "SensitivityCaption"));
         sensitivitySlider = Widgets.Slider(c, "", 0.25f, UpdateSensitivity, new Vector2(ROW_WIDTH, 110f), "SensitivitySlider");
         Row(sensitivitySlider);
+
+        comfortButton = Widgets.Button(c, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(ROW_WIDTH, 120f), name: "ComfortButton");
+        Row(comfortButton);
 
         noAds = Widgets.Button(c, T(NO_ADS), ButtonKind.Primary, BuyNoAds, size: new Vector2(ROW_WIDTH, 140f), name: "RemoveAdsButton");
         noAdsText = noAds.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
