@@ -240,9 +240,6 @@ public class OptionsScreen : MenuScreen
         sensitivitySlider = Widgets.Slider(c, "", 0.25f, UpdateSensitivity, new Vector2(ROW_WIDTH, 110f), "SensitivitySlider");
         Row(sensitivitySlider);
 
-        comfortButton = Widgets.Button(c, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(ROW_WIDTH, 120f), name: "ComfortButton");
-        Row(comfortButton);
-
         noAds = Widgets.Button(c, T(NO_ADS), ButtonKind.Primary, BuyNoAds, size: new Vector2(ROW_WIDTH, 140f), name: "RemoveAdsButton");
         noAdsText = noAds.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
         removeAds = noAds.gameObject;
@@ -259,8 +256,16 @@ public class OptionsScreen : MenuScreen
             fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "Version");
         Row(versionText);
 
-        var back = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(560f, 140f), "BackButton");
-        Row(back);
+        // the comfort panel shares the last row with back: the card has no height to spare above the banner
+        const float HALF = (ROW_WIDTH - ROW_GAP) / 2f, LAST_H = 140f;
+        var last = GameObject.CreateUI("LastRow", c);
+        ((RectTransform)last.transform).sizeDelta = new Vector2(ROW_WIDTH, LAST_H);
+        var left = new Vector2(0f, 1f);
+        var back = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(HALF, LAST_H), "BackButton");
+        ScreenParts.Place(back, left, left, Vector2.Zero, new Vector2(HALF, LAST_H));
+        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(HALF, LAST_H), name: "ComfortButton");
+        ScreenParts.Place(comfortButton, left, left, new Vector2(HALF + ROW_GAP, 0f), new Vector2(HALF, LAST_H));
+        Row(last);
         debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
         Row(debugButton);
         Relayout();
