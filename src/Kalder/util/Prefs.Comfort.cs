@@ -62,7 +62,7 @@ public static partial class Prefs
         c.reduceMotion = StoredSwitch(REDUCE_MOTION_KEY);
         string rate = PlayerPrefs.GetString(FRAME_RATE_KEY, NameOf(DEFAULT_FRAME_RATE));
         int index = Array.IndexOf(frameRateNames, rate);
-        if (index < 0) Debug.LogWarning($"The stored frame rate \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
+        if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
         c.frameRate = index < 0 ? DEFAULT_FRAME_RATE : (FrameRateChoice)index;
         ApplyComfort();
     }
