@@ -20,7 +20,7 @@ public class ComfortScreen : MenuScreen
     public const float ROW_GAP = OptionsScreen.ROW_GAP, PADDING = OptionsScreen.PADDING;
 
     public Slider? effectsVolumeSlider, musicVolumeSlider;
-    public Toggle? reduceMotionToggle, fullscreenToggle;
+    public Toggle? reduceMotionToggle, colorBlindToggle, fullscreenToggle;
     public Button? frameRateButton, backButton;
     public Text? frameRateText;
 
@@ -47,6 +47,7 @@ public class ComfortScreen : MenuScreen
         effectsVolumeSlider?.SetValueWithoutNotify(Prefs.effectsVolumePercent / (float)Prefs.MAX_VOLUME);
         musicVolumeSlider?.SetValueWithoutNotify(Prefs.musicVolumePercent / (float)Prefs.MAX_VOLUME);
         reduceMotionToggle?.SetIsOnWithoutNotify(Prefs.reduceMotion);
+        colorBlindToggle?.SetIsOnWithoutNotify(Prefs.colorBlindSafe);
         fullscreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
         if (frameRateText != null) frameRateText.text = FrameRateLabel(Prefs.frameRate);
     }
@@ -56,6 +57,7 @@ public class ComfortScreen : MenuScreen
     public void SetEffectsVolume(float value) => Prefs.SetEffectsVolume(Percent(value));
     public void SetMusicVolume(float value) => Prefs.SetMusicVolume(Percent(value));
     public void SetReduceMotion(bool on) => Prefs.SetReduceMotion(on);
+    public void SetColorBlindSafe(bool on) => Prefs.SetColorBlindSafe(on);
     public void SetFullscreen(bool on) => Prefs.SetFullscreen(on);
 
     public void NextFrameRate()
@@ -108,6 +110,8 @@ public class ComfortScreen : MenuScreen
 
         reduceMotionToggle = Widgets.Toggle(c, T("reduceMotion"), false, SetReduceMotion, new Vector2(ROW_WIDTH, 110f), "ReduceMotionToggle");
         Row(reduceMotionToggle);
+        colorBlindToggle = Widgets.Toggle(c, T("colorBlindTeams"), false, SetColorBlindSafe, new Vector2(ROW_WIDTH, 110f), "ColorBlindToggle");
+        Row(colorBlindToggle);
 
         frameRateButton = Widgets.Button(c, FrameRateLabel(Prefs.DEFAULT_FRAME_RATE), ButtonKind.Secondary, NextFrameRate,
             size: new Vector2(ROW_WIDTH, 120f), name: "FrameRateButton");
