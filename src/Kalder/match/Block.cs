@@ -283,6 +283,7 @@ public class Block : Behaviour
         if (since >= 0f && since < HIT_GUARD) return;
         lastDestroySoundTime = Time.time;
         Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position, timeScalePitch: true);
+        SoundCue.Show(SoundCue.Kind.BlockBreak, transform.position);
     }
 
     private static TeamSkin? CurrentEnemySkin()

@@ -8,7 +8,7 @@ public enum FrameRateChoice { VSync, Fps60, Fps120, Unlimited }
 
 /// <summary>
 /// The comfort settings of this machine: the effects and music volumes, reduced motion, the colour-blind-safe teams,
-/// the frame rate and the window mode. They live in the preference store beside the game settings.
+/// the markers for play sounds, the frame rate and the window mode. They live in the preference store beside the game settings.
 ///
 /// Rules:
 /// - Volumes are whole percents 0 to 100; a stored value out of range, or not a number, keeps the default and logs.
@@ -22,6 +22,7 @@ public static partial class Prefs
 {
     public const string EFFECTS_VOLUME_KEY = "EffectsVolume", MUSIC_VOLUME_KEY = "MusicVolume";
     public const string REDUCE_MOTION_KEY = "ReduceMotion", FRAME_RATE_KEY = "FrameRate", COLOR_BLIND_SAFE_KEY = "ColorBlindSafe";
+    public const string SOUND_CUES_KEY = "SoundCues";
     public const int MAX_VOLUME = 100;
     public const FrameRateChoice DEFAULT_FRAME_RATE = FrameRateChoice.Fps120;
 
@@ -34,6 +35,7 @@ public static partial class Prefs
         public int musicVolume = MAX_VOLUME;
         public bool reduceMotion;
         public bool colorBlindSafe;
+        public bool? soundCues;
         public FrameRateChoice frameRate = DEFAULT_FRAME_RATE;
     }
 
@@ -43,6 +45,12 @@ public static partial class Prefs
     public static bool reduceMotion => C.reduceMotion;
     /// <summary>The teams in the colour-blind-safe pair, the opponents' blocks banded (<see cref="TeamPalette"/>).</summary>
     public static bool colorBlindSafe => C.colorBlindSafe;
+    /// <summary>
+    /// Markers where play sounds are heard (<see cref="SoundCue"/>). Until the player sets them they follow the sound
+    /// switch: on while the sound is off.
+    /// </summary>
+    public static bool soundCues => C.soundCues ?? !Audio.enabled;
+    public static bool soundCuesChosen => C.soundCues.HasValue;
     public static int effectsVolumePercent => C.effectsVolume;
     public static int musicVolumePercent => C.musicVolume;
     public static FrameRateChoice frameRate => C.frameRate;
@@ -64,6 +72,7 @@ public static partial class Prefs
         c.musicVolume = StoredVolume(MUSIC_VOLUME_KEY);
         c.reduceMotion = StoredSwitch(REDUCE_MOTION_KEY);
         c.colorBlindSafe = StoredSwitch(COLOR_BLIND_SAFE_KEY);
+        c.soundCues = PlayerPrefs.HasKey(SOUND_CUES_KEY) ? StoredSwitch(SOUND_CUES_KEY) : null;
         string rate = PlayerPrefs.GetString(FRAME_RATE_KEY, NameOf(DEFAULT_FRAME_RATE));
         int index = Array.IndexOf(frameRateNames, rate);
         if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
@@ -74,6 +83,12 @@ public static partial class Prefs
     public static void SetEffectsVolume(int percent) => Store(EFFECTS_VOLUME_KEY, C.effectsVolume = Math.Clamp(percent, 0, MAX_VOLUME));
     public static void SetMusicVolume(int percent) => Store(MUSIC_VOLUME_KEY, C.musicVolume = Math.Clamp(percent, 0, MAX_VOLUME));
     public static void SetReduceMotion(bool on) => Store(REDUCE_MOTION_KEY, (C.reduceMotion = on) ? 1 : 0);
+
+    public static void SetSoundCues(bool on)
+    {
+        C.soundCues = on;
+        Store(SOUND_CUES_KEY, on ? 1 : 0);
+    }
 
     public static void SetColorBlindSafe(bool on)
     {

@@ -20,7 +20,7 @@ public class ComfortScreen : MenuScreen
     public const float ROW_GAP = OptionsScreen.ROW_GAP, PADDING = OptionsScreen.PADDING;
 
     public Slider? effectsVolumeSlider, musicVolumeSlider;
-    public Toggle? reduceMotionToggle, colorBlindToggle, fullscreenToggle;
+    public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
     public Button? frameRateButton, backButton;
     public Text? frameRateText;
 
@@ -48,6 +48,7 @@ public class ComfortScreen : MenuScreen
         musicVolumeSlider?.SetValueWithoutNotify(Prefs.musicVolumePercent / (float)Prefs.MAX_VOLUME);
         reduceMotionToggle?.SetIsOnWithoutNotify(Prefs.reduceMotion);
         colorBlindToggle?.SetIsOnWithoutNotify(Prefs.colorBlindSafe);
+        soundCuesToggle?.SetIsOnWithoutNotify(Prefs.soundCues);
         fullscreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
         if (frameRateText != null) frameRateText.text = FrameRateLabel(Prefs.frameRate);
     }
@@ -58,6 +59,7 @@ public class ComfortScreen : MenuScreen
     public void SetMusicVolume(float value) => Prefs.SetMusicVolume(Percent(value));
     public void SetReduceMotion(bool on) => Prefs.SetReduceMotion(on);
     public void SetColorBlindSafe(bool on) => Prefs.SetColorBlindSafe(on);
+    public void SetSoundCues(bool on) => Prefs.SetSoundCues(on);
     public void SetFullscreen(bool on) => Prefs.SetFullscreen(on);
 
     public void NextFrameRate()
@@ -112,6 +114,8 @@ public class ComfortScreen : MenuScreen
         Row(reduceMotionToggle);
         colorBlindToggle = Widgets.Toggle(c, T("colorBlindTeams"), false, SetColorBlindSafe, new Vector2(ROW_WIDTH, 110f), "ColorBlindToggle");
         Row(colorBlindToggle);
+        soundCuesToggle = Widgets.Toggle(c, T("soundCues"), false, SetSoundCues, new Vector2(ROW_WIDTH, 110f), "SoundCuesToggle");
+        Row(soundCuesToggle);
 
         frameRateButton = Widgets.Button(c, FrameRateLabel(Prefs.DEFAULT_FRAME_RATE), ButtonKind.Secondary, NextFrameRate,
             size: new Vector2(ROW_WIDTH, 120f), name: "FrameRateButton");
