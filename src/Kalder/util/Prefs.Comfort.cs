@@ -11,6 +11,7 @@ public enum FrameRateChoice { VSync, Fps60, Fps120, Unlimited }
 /// the markers for play sounds, the frame rate and the window mode. They live in the preference store beside the game settings.
 ///
 /// Rules:
+/// - The drag gain and the key speed are whole percents 50 to 200 of what the sensitivity gives; 100 changes nothing.
 /// - Volumes are whole percents 0 to 100; a stored value out of range, or not a number, keeps the default and logs.
 /// - The frame rate is stored by name ("vsync", "60", "120", "unlimited"); an unknown name keeps 120, the rate the game
 ///   always ran at, so a player who never opens the panel sees no change.
@@ -23,6 +24,9 @@ public static partial class Prefs
     public const string EFFECTS_VOLUME_KEY = "EffectsVolume", MUSIC_VOLUME_KEY = "MusicVolume";
     public const string REDUCE_MOTION_KEY = "ReduceMotion", FRAME_RATE_KEY = "FrameRate", COLOR_BLIND_SAFE_KEY = "ColorBlindSafe";
     public const string SOUND_CUES_KEY = "SoundCues";
+    /// <summary>The pointer drag's gain and the keys' and stick's speed, in percent of the sensitivity's own.</summary>
+    public const string DRAG_GAIN_KEY = "DragGain", KEY_SPEED_KEY = "KeySpeed";
+    public const int MIN_GAIN = 50, MAX_GAIN = 200, DEFAULT_GAIN = 100;
     public const int MAX_VOLUME = 100;
     public const FrameRateChoice DEFAULT_FRAME_RATE = FrameRateChoice.Fps120;
 
@@ -36,6 +40,7 @@ public static partial class Prefs
         public bool reduceMotion;
         public bool colorBlindSafe;
         public bool? soundCues;
+        public int dragGain = DEFAULT_GAIN, keySpeed = DEFAULT_GAIN;
         public FrameRateChoice frameRate = DEFAULT_FRAME_RATE;
     }
 
@@ -51,6 +56,12 @@ public static partial class Prefs
     /// </summary>
     public static bool soundCues => C.soundCues ?? !Audio.enabled;
     public static bool soundCuesChosen => C.soundCues.HasValue;
+    public static int dragGainPercent => C.dragGain;
+    public static int keySpeedPercent => C.keySpeed;
+    /// <summary>Multiplies the pointer drag's speed of the pawn (1 unless the player moved the slider).</summary>
+    public static float dragGain => C.dragGain / 100f;
+    /// <summary>Multiplies the keys' and stick's speed of the pawn.</summary>
+    public static float keySpeed => C.keySpeed / 100f;
     public static int effectsVolumePercent => C.effectsVolume;
     public static int musicVolumePercent => C.musicVolume;
     public static FrameRateChoice frameRate => C.frameRate;
@@ -73,6 +84,8 @@ public static partial class Prefs
         c.reduceMotion = StoredSwitch(REDUCE_MOTION_KEY);
         c.colorBlindSafe = StoredSwitch(COLOR_BLIND_SAFE_KEY);
         c.soundCues = PlayerPrefs.HasKey(SOUND_CUES_KEY) ? StoredSwitch(SOUND_CUES_KEY) : null;
+        c.dragGain = StoredGain(DRAG_GAIN_KEY);
+        c.keySpeed = StoredGain(KEY_SPEED_KEY);
         string rate = PlayerPrefs.GetString(FRAME_RATE_KEY, NameOf(DEFAULT_FRAME_RATE));
         int index = Array.IndexOf(frameRateNames, rate);
         if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
@@ -83,6 +96,9 @@ public static partial class Prefs
     public static void SetEffectsVolume(int percent) => Store(EFFECTS_VOLUME_KEY, C.effectsVolume = Math.Clamp(percent, 0, MAX_VOLUME));
     public static void SetMusicVolume(int percent) => Store(MUSIC_VOLUME_KEY, C.musicVolume = Math.Clamp(percent, 0, MAX_VOLUME));
     public static void SetReduceMotion(bool on) => Store(REDUCE_MOTION_KEY, (C.reduceMotion = on) ? 1 : 0);
+
+    public static void SetDragGain(int percent) => Store(DRAG_GAIN_KEY, C.dragGain = Math.Clamp(percent, MIN_GAIN, MAX_GAIN));
+    public static void SetKeySpeed(int percent) => Store(KEY_SPEED_KEY, C.keySpeed = Math.Clamp(percent, MIN_GAIN, MAX_GAIN));
 
     public static void SetSoundCues(bool on)
     {
@@ -138,6 +154,14 @@ public static partial class Prefs
         if (v is >= 0 and <= MAX_VOLUME) return v;
         Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The stored {key} {v} is outside 0 to {MAX_VOLUME}; using {MAX_VOLUME}"));
         return MAX_VOLUME;
+    }
+
+    private static int StoredGain(string key)
+    {
+        int v = PlayerPrefs.GetInt(key, DEFAULT_GAIN);
+        if (v is >= MIN_GAIN and <= MAX_GAIN) return v;
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The stored {key} {v} is outside {MIN_GAIN} to {MAX_GAIN}; using {DEFAULT_GAIN}"));
+        return DEFAULT_GAIN;
     }
 
     private static bool StoredSwitch(string key)

@@ -123,6 +123,7 @@ public sealed class ComfortPrefsTests
         using var folder = new SaveTestFolder();
         Prefs.LoadComfort();
         Assert.Equal((100, 100, false, FrameRateChoice.Fps120), (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate));
+        Assert.Equal((false, 1f, 1f), (Prefs.colorBlindSafe, Prefs.dragGain, Prefs.keySpeed));
         Assert.Equal((1f, 1f), (Prefs.soundVolume, Prefs.musicVolume));
     }
 
@@ -137,13 +138,18 @@ public sealed class ComfortPrefsTests
         Prefs.SetReduceMotion(true);
         Prefs.SetFrameRate(FrameRateChoice.VSync);
         Prefs.SetFullscreen(true);
+        Prefs.SetColorBlindSafe(true);
+        Prefs.SetDragGain(80);
+        Prefs.SetKeySpeed(175);
         var expected = (35, 70, true, FrameRateChoice.VSync, true);
+        var expectedMore = (true, 80, 175);
 
         folder.game.comfort = new Prefs.Comfort();
         PlayerPrefs.Open(prefs);
         Var.Load();
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
         Assert.Equal((0.35f, 0.7f), (Prefs.soundVolume, Prefs.musicVolume));
+        Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
 
         folder.game.comfort = new Prefs.Comfort();
         PlayerPrefs.Open(prefs);
@@ -151,6 +157,7 @@ public sealed class ComfortPrefsTests
         PlayerPrefs.Open(prefs);
         Prefs.LoadComfort();
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
+        Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
         Kalder.Engine.Screen.fullScreen = false;
     }
 
@@ -166,6 +173,10 @@ public sealed class ComfortPrefsTests
     [InlineData(Prefs.FRAME_RATE_KEY, "\"60\"", "Fps60", false)]
     [InlineData(Prefs.FRAME_RATE_KEY, "\"240\"", "Fps120", true)]
     [InlineData(Prefs.FRAME_RATE_KEY, "60", "Fps120", true)]
+    [InlineData(Prefs.DRAG_GAIN_KEY, "150", "150", false)]
+    [InlineData(Prefs.DRAG_GAIN_KEY, "20", "100", true)]
+    [InlineData(Prefs.KEY_SPEED_KEY, "2.5", "100", true)]
+    [InlineData(Prefs.KEY_SPEED_KEY, "200", "200", false)]
     public void A_bad_stored_value_keeps_the_default_and_is_logged(string key, string json, string read, bool logged)
     {
         using var folder = new SaveTestFolder();
@@ -181,6 +192,8 @@ public sealed class ComfortPrefsTests
             Prefs.EFFECTS_VOLUME_KEY => Prefs.effectsVolumePercent.ToString(),
             Prefs.MUSIC_VOLUME_KEY => Prefs.musicVolumePercent.ToString(),
             Prefs.REDUCE_MOTION_KEY => Prefs.reduceMotion.ToString(),
+            Prefs.DRAG_GAIN_KEY => Prefs.dragGainPercent.ToString(),
+            Prefs.KEY_SPEED_KEY => Prefs.keySpeedPercent.ToString(),
             _ => Prefs.frameRate.ToString(),
         };
         Assert.Equal(read, value);

@@ -17,9 +17,9 @@ namespace Kalder;
 public class ComfortScreen : MenuScreen
 {
     public const float CARD_WIDTH = OptionsScreen.CARD_WIDTH, ROW_WIDTH = OptionsScreen.ROW_WIDTH;
-    public const float ROW_GAP = OptionsScreen.ROW_GAP, PADDING = OptionsScreen.PADDING;
+    public const float ROW_GAP = 16f, PADDING = OptionsScreen.PADDING;
 
-    public Slider? effectsVolumeSlider, musicVolumeSlider;
+    public Slider? effectsVolumeSlider, musicVolumeSlider, dragGainSlider, keySpeedSlider;
     public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
     public Button? frameRateButton, backButton;
     public Text? frameRateText;
@@ -46,6 +46,8 @@ public class ComfortScreen : MenuScreen
     {
         effectsVolumeSlider?.SetValueWithoutNotify(Prefs.effectsVolumePercent / (float)Prefs.MAX_VOLUME);
         musicVolumeSlider?.SetValueWithoutNotify(Prefs.musicVolumePercent / (float)Prefs.MAX_VOLUME);
+        dragGainSlider?.SetValueWithoutNotify(GainValue(Prefs.dragGainPercent));
+        keySpeedSlider?.SetValueWithoutNotify(GainValue(Prefs.keySpeedPercent));
         reduceMotionToggle?.SetIsOnWithoutNotify(Prefs.reduceMotion);
         colorBlindToggle?.SetIsOnWithoutNotify(Prefs.colorBlindSafe);
         soundCuesToggle?.SetIsOnWithoutNotify(Prefs.soundCues);
@@ -57,6 +59,14 @@ public class ComfortScreen : MenuScreen
 
     public void SetEffectsVolume(float value) => Prefs.SetEffectsVolume(Percent(value));
     public void SetMusicVolume(float value) => Prefs.SetMusicVolume(Percent(value));
+    public void SetDragGain(float value) => Prefs.SetDragGain(GainPercent(value));
+    public void SetKeySpeed(float value) => Prefs.SetKeySpeed(GainPercent(value));
+
+    /// <summary>A gain slider's 0..1 as a percent, 50 at the left end and 200 at the right, in steps of 5.</summary>
+    public static int GainPercent(float value) =>
+        (int)MathF.Round(Mathf.Lerp(Prefs.MIN_GAIN, Prefs.MAX_GAIN, Math.Clamp(value, 0f, 1f)) / 5f) * 5;
+
+    public static float GainValue(int percent) => Mathf.InverseLerp(Prefs.MIN_GAIN, Prefs.MAX_GAIN, percent);
     public void SetReduceMotion(bool on) => Prefs.SetReduceMotion(on);
     public void SetColorBlindSafe(bool on) => Prefs.SetColorBlindSafe(on);
     public void SetSoundCues(bool on) => Prefs.SetSoundCues(on);
@@ -109,6 +119,8 @@ public class ComfortScreen : MenuScreen
 
         effectsVolumeSlider = VolumeRow(c, "effectsVolume", "EffectsVolume", SetEffectsVolume);
         musicVolumeSlider = VolumeRow(c, "musicVolume", "MusicVolume", SetMusicVolume);
+        dragGainSlider = VolumeRow(c, "dragGain", "DragGain", SetDragGain);
+        keySpeedSlider = VolumeRow(c, "keySpeed", "KeySpeed", SetKeySpeed);
 
         reduceMotionToggle = Widgets.Toggle(c, T("reduceMotion"), false, SetReduceMotion, new Vector2(ROW_WIDTH, 110f), "ReduceMotionToggle");
         Row(reduceMotionToggle);
@@ -132,8 +144,8 @@ public class ComfortScreen : MenuScreen
 
     private Slider VolumeRow(Transform parent, string labelKey, string name, Action<float> changed)
     {
-        Row(Widgets.Label(parent, T(labelKey), new Vector2(ROW_WIDTH, 64f), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, bold: true, name: name + "Caption"));
-        var slider = Widgets.Slider(parent, "", 1f, changed, new Vector2(ROW_WIDTH, 110f), name + "Slider");
+        // the label beside the track: eleven rows must stand above the banner
+        var slider = Widgets.Slider(parent, T(labelKey), 1f, changed, new Vector2(ROW_WIDTH, 110f), name + "Slider");
         Row(slider);
         return slider;
     }
