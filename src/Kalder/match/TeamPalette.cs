@@ -33,6 +33,7 @@ public static class TeamPalette
     /// <summary>Redraws every pawn, disc and block of the scene after the setting changed.</summary>
     public static void RefreshScene()
     {
+        if (!EngineCore.HasCurrent) return; // set before any game runs: the first drawing uses it
         foreach (var pawn in EngineObject.FindObjectsOfType<Pawn>()) pawn.SetTeamSkin(pawn.teamSkin);
         foreach (var block in EngineObject.FindObjectsOfType<Block>()) block.RefreshTeamSkin(block.bossSkin);
         foreach (var disc in EngineObject.FindObjectsOfType<PuckSkin>()) disc.Refresh();

@@ -46,6 +46,19 @@ public sealed class ComfortScreenTests : IDisposable
         Assert.True(Screen<MainMenu>().open);
     }
 
+    [Fact]
+    public void The_bot_leaves_the_panel_by_its_back_control()
+    {
+        var comfort = OpenComfort();
+        s.host.StepSeconds(0.5f);
+        var presser = s.scene.TapEndScreens();
+
+        Assert.True(s.host.StepUntil(() => !comfort.open, 120));
+        Assert.Equal(1, presser.taps);
+        s.host.StepSeconds(0.5f);
+        Assert.True(Screen<OptionsScreen>().open);
+    }
+
     // slider -> the percent stored and the volume a playing effect and the music take on the next frame
     [Theory]
     [InlineData(true, 0.5f, 50, 0.4f, 1f)]
