@@ -125,6 +125,13 @@ public static class RaylibHost
                 RL.SetTargetFPS(Math.Max(0, fps));
             }
             if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) ToggleFullscreen();
+            // the game may ask for another window mode or pacing from its settings
+            else if (Screen.fullScreen != RL.IsWindowState(Flags.BorderlessWindowMode)) ToggleFullscreen();
+            if (Application.vSync != RL.IsWindowState(Flags.VSyncHint))
+            {
+                if (Application.vSync) RL.SetWindowState(Flags.VSyncHint);
+                else RL.ClearWindowState(Flags.VSyncHint);
+            }
 
             bool lastFrame = options.frames > 0 && frame == options.frames - 1;
             if (lastFrame && options.screenshotPath != null) device.screenshotPath = options.screenshotPath;

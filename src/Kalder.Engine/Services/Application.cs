@@ -11,6 +11,7 @@ public static class Application
         public string? dataPath;
         public bool isHeadless;
         public int targetFrameRate = 120;
+        public bool vSync;
         public string version = "2.5";
         public string systemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
         public bool quitRequested;
@@ -31,6 +32,8 @@ public static class Application
     public static bool isDebugBuild { get => Debug.isDebugBuild; set => Debug.isDebugBuild = value; }
     public static bool isHeadless { get => S.isHeadless; internal set => S.isHeadless = value; }
     public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+    /// <summary>Wait for the display's refresh before showing a frame (the window host follows it every frame).</summary>
+    public static bool vSync { get => S.vSync; set => S.vSync = value; }
     public static string version { get => S.version; set => S.version = value; }
     public static string systemLanguage { get => S.systemLanguage; set => S.systemLanguage = value; }
 

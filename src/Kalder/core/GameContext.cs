@@ -50,6 +50,7 @@ public sealed class GameContext : IDisposable
     public Random random = new();
     public Random effectsRandom = new();
     public Prefs.Settings settings = new();
+    public Prefs.Comfort comfort = new();
 
     // session state of the match and the developer tools, which a new game starts afresh
     public double pendingCoins;

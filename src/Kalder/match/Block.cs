@@ -13,6 +13,8 @@ public class Block : Behaviour
     public const float HIT_GUARD = 0.1f;
     /// <summary>Renderers on this layer keep their own material when the team colours are applied.</summary>
     public const int UNCOLORED_LAYER = 1;
+    /// <summary>Whether the block was last drawn in the boss's colours (redrawing keeps them).</summary>
+    public bool bossSkin;
 
     /// <summary>Game time of the last break sound of any block.</summary>
     public static float lastDestroySoundTime { get => GameContext.Current.lastBlockDestroySound; set => GameContext.Current.lastBlockDestroySound = value; }
@@ -87,9 +89,12 @@ public class Block : Behaviour
 
     public void RefreshTeamSkin(bool isBoss)
     {
+        bossSkin = isBoss;
         var skin = isBoss ? The.resources?.bossTeamSkin : The.gameLogic?.GetTeamSkin(team);
         // A stage without active opponents still shows the opponents' colour on its blocks.
         if (skin == null && team == TeamType.Opponent) skin = CurrentEnemySkin();
+        if (skin != null) skin = TeamPalette.Shown(skin, team);
+        RefreshBands();
         if (skin?.material == null) return;
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
             if (r.gameObject.layer != UNCOLORED_LAYER) r.sharedMaterial = skin.material;
@@ -99,6 +104,38 @@ public class Block : Behaviour
             if (effect == null) continue;
             effect.SetParticleColor(skin.color);
             effect.SetParticleCollisionPlane(plane);
+        }
+    }
+
+    public const string BAND = "TeamBand";
+    /// <summary>Share of a piece's height that each band covers, and how far it stands out of the faces.</summary>
+    public const float BAND_HEIGHT = 0.22f, BAND_OUTSET = 1.06f;
+    [ThreadStatic] private static Material? bandMaterial;
+    [ThreadStatic] private static Mesh? bandMesh;
+
+    /// <summary>
+    /// With the colour-blind-safe teams on, a dark band round the middle of every piece of an opponent's block, so its
+    /// blocks differ from the player's by shape as well as colour. Off, no band exists.
+    /// </summary>
+    private void RefreshBands()
+    {
+        bool banded = Prefs.colorBlindSafe && team == TeamType.Opponent;
+        foreach (var piece in pieces)
+        {
+            if (piece == null) continue;
+            foreach (var filter in piece.GetComponentsInChildren<MeshFilter>(true))
+            {
+                if (filter.gameObject.name == BAND || filter.sharedMesh is not { } mesh) continue;
+                var existing = filter.transform.Find(BAND);
+                if (existing != null) { existing.gameObject.SetActive(banded); continue; }
+                if (!banded || filter.gameObject.layer == UNCOLORED_LAYER) continue;
+                bandMaterial ??= Shapes.Lit(Shapes.Hex("#1B1B24"));
+                bandMesh ??= Shapes.ShadedBox(Vector3.One, Color.white);
+                var b = mesh.bounds;
+                var band = Shapes.Part(filter.transform, BAND, bandMesh, bandMaterial, b.center,
+                    scale: new Vector3(b.size.X * BAND_OUTSET, b.size.Y * BAND_HEIGHT, b.size.Z * BAND_OUTSET));
+                band.layer = UNCOLORED_LAYER;
+            }
         }
     }
 
@@ -246,6 +283,7 @@ public class Block : Behaviour
         if (since >= 0f && since < HIT_GUARD) return;
         lastDestroySoundTime = Time.time;
         Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position, timeScalePitch: true);
+        SoundCue.Show(SoundCue.Kind.BlockBreak, transform.position);
     }
 
     private static TeamSkin? CurrentEnemySkin()

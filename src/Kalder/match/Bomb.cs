@@ -31,6 +31,7 @@ public class Bomb : Powerup
         {
             The.camera?.Shake(0.6f, 0.3f, 15f);
             Audio.PlayClip("bombExplosion");
+            SoundCue.Show(SoundCue.Kind.Bomb, position);
             Haptics.Impact(HapticImpact.Heavy);
             var origin = position - Vector3.UnitY;
             // A body with several colliders in the sphere is still hit once.

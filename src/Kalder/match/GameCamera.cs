@@ -176,6 +176,7 @@ public class GameCamera : Behaviour
 
     public void Shake(float duration, float posPower, float rotPower)
     {
+        if (Prefs.reduceMotion) return;
         if (shakeCoroutine != null) StopCoroutine(shakeCoroutine);
         shakeCoroutine = StartCoroutine(ShakeSequence(duration, posPower, rotPower));
     }

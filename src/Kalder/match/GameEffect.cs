@@ -57,10 +57,24 @@ public class GameEffect : Behaviour
         Destroy(gameObject);
     }
 
+    /// <summary>The full-bright bursts that light up the screen for an instant; reduced motion leaves them out.</summary>
+    public static readonly string[] FLASH_PARTS = { "Flash", "Glow" };
+
     public void PlayAllParticleSystems()
     {
-        foreach (var p in particleSystems) if (p != null) p.Play();
+        foreach (var p in particleSystems)
+        {
+            if (p == null) continue;
+            if (Prefs.reduceMotion && IsFlash(p)) p.gameObject.SetActive(false);
+            else
+            {
+                if (IsFlash(p) && !p.gameObject.activeSelf) p.gameObject.SetActive(true); // a pooled effect outlives the setting
+                p.Play();
+            }
+        }
     }
+
+    public static bool IsFlash(ParticleSystem p) => Array.IndexOf(FLASH_PARTS, p.gameObject.name) >= 0;
 
     public void StopAllParticleSystems()
     {

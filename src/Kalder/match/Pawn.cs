@@ -343,6 +343,6 @@ public abstract class Pawn : Behaviour
     {
         if (ts == null) return;
         teamSkin = ts;
-        skin?.SetTeam(ts);
+        skin?.SetTeam(TeamPalette.Shown(ts, team));
     }
 }

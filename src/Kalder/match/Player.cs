@@ -136,13 +136,13 @@ public class Player : Pawn
         {
             if (state == PawnState.HoldingPuck && aimArrow != null) aimArrow.gameObject.SetActive(true);
             touchDelta = (touchPos - oldTouchPos) * 400f * dt;
-            velocity = MathX.ClampMagnitude(new Vector3(touchDelta.X, 0f, touchDelta.Y) * controlSensitivity, MAX_SPEED);
+            velocity = MathX.ClampMagnitude(new Vector3(touchDelta.X, 0f, touchDelta.Y) * (controlSensitivity * Prefs.dragGain), MAX_SPEED);
             oldTouchPos = touchPos;
         }
         else
         {
             touching = false;
-            velocity += 100f * dt * new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
+            velocity += 100f * Prefs.keySpeed * dt * new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
             velocity -= 10f * dt * velocity;
             if (spacePressed && state == PawnState.HoldingPuck) ThrowPuck(throwAngle);
         }

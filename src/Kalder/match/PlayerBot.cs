@@ -350,6 +350,8 @@ public class BotScreenPresser : Behaviour
     /// <summary>The button to tap now, or null while there is none ready.</summary>
     private static Button? Target(GameLogic.GameState? state)
     {
+        // the comfort panel opens over any state: the bot leaves it as a player who changes nothing
+        if (MenuScreen.FindMenuScreen<ComfortScreen>() is { open: true } comfort) return Ready(comfort.backButton);
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:

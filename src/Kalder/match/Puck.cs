@@ -321,6 +321,7 @@ public partial class Puck : Behaviour
         }
         var effect = GameEffect.Spawn(The.resources?.effects.catchPuck, transform.position, Quaternion.Identity);
         if (effect != null && pawn.teamSkin != null) effect.SetParticleColor(pawn.teamSkin.color);
+        SoundCue.Show(SoundCue.Kind.Catch, transform.position);
         return true;
     }
 

@@ -64,7 +64,7 @@ public class PuckSkin : Behaviour
     {
         if (owner == null) return;
         var teamSkin = owner.team == TeamType.Neutral ? The.resources?.neutralPuckTeamSkin : The.gameLogic?.GetTeamSkin(owner.team);
-        if (teamSkin != null) Refresh(teamSkin, false);
+        if (teamSkin != null) Refresh(owner.team == TeamType.Neutral ? teamSkin : TeamPalette.Shown(teamSkin, owner.team), false);
     }
 
     public void Refresh(TeamSkin teamSkin, bool shopUI)

@@ -69,5 +69,6 @@ public static partial class Prefs
         musicEnabled = PlayerPrefs.GetInt(MUSIC_ENABLED_KEY, 1) > 0;
         Audio.enabled = PlayerPrefs.GetInt(AUDIO_ENABLED_KEY, 1) > 0;
         Vibration.isEnabled = PlayerPrefs.GetInt(VIBRATION_ENABLED_KEY, 0) > 0;
+        LoadComfort();
     }
 }

@@ -11,7 +11,7 @@ namespace Kalder;
 /// - The three switches store the game settings at every tap (<see cref="SettingsButton"/>).
 /// - The slider sets the player's sensitivity while it moves; closing stores the player's sensitivity back into the
 ///   record as 0..1 and saves, so a sensitivity the slider never touched is stored as it was.
-/// - The player's pawn takes no input while the screen is open (<see cref="holdsInput"/>).
+/// - The player's pawn takes no input while the screen, or the comfort panel opened from it, is open (<see cref="holdsInput"/>).
 /// - Remove ads can be pressed only until the purchase is made, then reads "Ads removed"; the restore button is
 ///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
@@ -24,7 +24,7 @@ public class OptionsScreen : MenuScreen
     public const string NO_ADS_PURCHASED_KEY = Purchaser.NO_ADS_PREF;
     public const float CARD_WIDTH = 960f, ROW_WIDTH = 840f, ROW_GAP = 24f, PADDING = 48f;
 
-    public Button? withdrawConsent, noAds, restorePurchases, debugButton;
+    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton;
     public GameObject? removeAds;
     public Text? noAdsText, versionText;
     public GameObject? socialButtons;
@@ -37,7 +37,7 @@ public class OptionsScreen : MenuScreen
     /// While the screen is open the player's pawn takes no input (its keys would start a match under the screen). The
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
-    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true };
+    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true };
 
     private RectTransform? card;
     private readonly List<RectTransform> rows = new();
@@ -135,6 +135,15 @@ public class OptionsScreen : MenuScreen
     {
         GameUI.ClickFeedback();
         Back(true);
+    }
+
+    /// <summary>Opens the comfort panel in place of this card; its back control returns here.</summary>
+    public void ComfortButton()
+    {
+        GameUI.ClickFeedback();
+        if (FindMenuScreen<ComfortScreen>() is not { } comfort) return;
+        var host = (Behaviour?)The.gameLogic ?? this;
+        host.StartCoroutine(comfort.OpenAfterClosedPrevious(true, true));
     }
 
     public void DebugButton()
@@ -246,8 +255,16 @@ public class OptionsScreen : MenuScreen
             fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "Version");
         Row(versionText);
 
-        var back = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(560f, 140f), "BackButton");
-        Row(back);
+        // the comfort panel shares the last row with back: the card has no height to spare above the banner
+        const float HALF = (ROW_WIDTH - ROW_GAP) / 2f, LAST_H = 140f;
+        var last = GameObject.CreateUI("LastRow", c);
+        ((RectTransform)last.transform).sizeDelta = new Vector2(ROW_WIDTH, LAST_H);
+        var left = new Vector2(0f, 1f);
+        var back = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(HALF, LAST_H), "BackButton");
+        ScreenParts.Place(back, left, left, Vector2.Zero, new Vector2(HALF, LAST_H));
+        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(HALF, LAST_H), name: "ComfortButton");
+        ScreenParts.Place(comfortButton, left, left, new Vector2(HALF + ROW_GAP, 0f), new Vector2(HALF, LAST_H));
+        Row(last);
         debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
         Row(debugButton);
         Relayout();

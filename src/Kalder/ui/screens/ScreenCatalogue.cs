@@ -23,6 +23,7 @@ public static class ScreenCatalogue
         LuckyBoxScreen.Build,
         MissionsScreen.Build,
         OptionsScreen.Build,
+        ComfortScreen.Build,
         RateUsScreen.Build,
         ExitGameScreen.Build,
         InGameScreen.Build,

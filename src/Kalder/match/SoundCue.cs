@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// A short marker on the arena where a sound that carries play is heard: a catch, a block breaking, a bomb going off.
+/// It lets a player who cannot hear the game see what the sound would have told.
+///
+/// Rules:
+/// - Off unless the comfort setting says so; a player who never set it gets the markers while the sound is off.
+/// - A marker is a ring that swells on the ground and fades in <see cref="LIFETIME"/> seconds, in the colour of its kind,
+///   with a brighter dot in the middle; it takes no part in play.
+/// </summary>
+public static class SoundCue
+{
+    public enum Kind { Catch, BlockBreak, Bomb }
+    public const float LIFETIME = 0.6f;
+    public const string NAME = "SoundCue";
+
+    /// <summary>The markers shown on this thread (tests and the soak run read it).</summary>
+    public static int shown { get => shownCount; set => shownCount = value; }
+    [ThreadStatic] private static int shownCount;
+    [ThreadStatic] private static Dictionary<Kind, GameEffect>? templates;
+
+    private static readonly Dictionary<Kind, (string hex, float size)> looks = new()
+    {
+        [Kind.Catch] = ("#FFFFFF", 2.2f),
+        [Kind.BlockBreak] = ("#FFD23F", 3f),
+        [Kind.Bomb] = ("#FF3B30", 5f),
+    };
+
+    public static GameEffect? Show(Kind kind, Vector3 position)
+    {
+        if (!Prefs.soundCues) return null;
+        shown++;
+        var effect = GameEffect.Spawn(Template(kind), new Vector3(position.X, 0f, position.Z), Quaternion.Identity);
+        if (effect != null) effect.gameObject.name = NAME;
+        return effect;
+    }
+
+    private static GameEffect Template(Kind kind)
+    {
+        templates ??= new Dictionary<Kind, GameEffect>();
+        if (templates.TryGetValue(kind, out var t) && t != null) return t;
+        var (hex, size) = looks[kind];
+        var color = Shapes.Hex(hex);
+        var root = GameObject.CreateTemplate(NAME + kind);
+        var effect = root.AddComponent<GameEffect>();
+        effect.lifetime = LIFETIME;
+        effect.particleSystems.Add(EffectTemplates.AddShockwave(root.transform, "Ring", color, size, LIFETIME));
+        effect.particleSystems.Add(EffectTemplates.AddShockwave(root.transform, "Inner", color, size * 0.45f, LIFETIME * 0.7f));
+        return templates[kind] = effect;
+    }
+}

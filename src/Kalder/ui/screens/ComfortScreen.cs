@@ -1,0 +1,164 @@
+using System.Numerics;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The comfort panel, opened from the options; back returns to them.
+///
+/// Rules:
+/// - Every control stores its setting the moment it changes (<see cref="Prefs.LoadComfort"/> reads them back), and
+///   sounds and music already playing follow a volume slider at once.
+/// - The sliders run 0..1 and store whole percents.
+/// - The frame-rate button steps through the choices (vsync, 60, 120, unlimited) and reads the one in use.
+/// - The window switch is the borderless full screen that F11 toggles; it reads the window as it is when opened.
+/// - The player's pawn takes no input while the panel is open, as with the options (<see cref="OptionsScreen.holdsInput"/>).
+/// </summary>
+public class ComfortScreen : MenuScreen
+{
+    public const float CARD_WIDTH = OptionsScreen.CARD_WIDTH, ROW_WIDTH = OptionsScreen.ROW_WIDTH;
+    public const float ROW_GAP = 16f, PADDING = OptionsScreen.PADDING;
+
+    public Slider? effectsVolumeSlider, musicVolumeSlider, dragGainSlider, keySpeedSlider;
+    public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
+    public Button? frameRateButton, backButton;
+    public Text? frameRateText;
+
+    private RectTransform? card;
+    private readonly List<RectTransform> rows = new();
+
+    public static MenuScreen Build(Transform parent)
+    {
+        var screen = ScreenParts.Root<ComfortScreen>(parent);
+        screen.Layout();
+        return screen;
+    }
+
+    public override void Open(bool useAnimation, bool setPreviousMenu)
+    {
+        if (open) return;
+        base.Open(useAnimation, setPreviousMenu);
+        Refresh();
+    }
+
+    /// <summary>The controls show the stored settings (without storing them again).</summary>
+    public void Refresh()
+    {
+        effectsVolumeSlider?.SetValueWithoutNotify(Prefs.effectsVolumePercent / (float)Prefs.MAX_VOLUME);
+        musicVolumeSlider?.SetValueWithoutNotify(Prefs.musicVolumePercent / (float)Prefs.MAX_VOLUME);
+        dragGainSlider?.SetValueWithoutNotify(GainValue(Prefs.dragGainPercent));
+        keySpeedSlider?.SetValueWithoutNotify(GainValue(Prefs.keySpeedPercent));
+        reduceMotionToggle?.SetIsOnWithoutNotify(Prefs.reduceMotion);
+        colorBlindToggle?.SetIsOnWithoutNotify(Prefs.colorBlindSafe);
+        soundCuesToggle?.SetIsOnWithoutNotify(Prefs.soundCues);
+        fullscreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
+        if (frameRateText != null) frameRateText.text = FrameRateLabel(Prefs.frameRate);
+    }
+
+    public static int Percent(float value) => (int)MathF.Round(Math.Clamp(value, 0f, 1f) * Prefs.MAX_VOLUME);
+
+    public void SetEffectsVolume(float value) => Prefs.SetEffectsVolume(Percent(value));
+    public void SetMusicVolume(float value) => Prefs.SetMusicVolume(Percent(value));
+    public void SetDragGain(float value) => Prefs.SetDragGain(GainPercent(value));
+    public void SetKeySpeed(float value) => Prefs.SetKeySpeed(GainPercent(value));
+
+    /// <summary>A gain slider's 0..1 as a percent, 50 at the left end and 200 at the right, in steps of 5.</summary>
+    public static int GainPercent(float value) =>
+        (int)MathF.Round(Mathf.Lerp(Prefs.MIN_GAIN, Prefs.MAX_GAIN, Math.Clamp(value, 0f, 1f)) / 5f) * 5;
+
+    public static float GainValue(int percent) => Mathf.InverseLerp(Prefs.MIN_GAIN, Prefs.MAX_GAIN, percent);
+    public void SetReduceMotion(bool on) => Prefs.SetReduceMotion(on);
+    public void SetColorBlindSafe(bool on) => Prefs.SetColorBlindSafe(on);
+    public void SetSoundCues(bool on) => Prefs.SetSoundCues(on);
+    public void SetFullscreen(bool on) => Prefs.SetFullscreen(on);
+
+    public void NextFrameRate()
+    {
+        GameUI.ClickFeedback();
+        var next = (FrameRateChoice)(((int)Prefs.frameRate + 1) % Enum.GetValues<FrameRateChoice>().Length);
+        Prefs.SetFrameRate(next);
+        Refresh();
+    }
+
+    public void BackButton()
+    {
+        GameUI.ClickFeedback();
+        Back(true);
+    }
+
+    public static string FrameRateLabel(FrameRateChoice choice) =>
+        T("frameRate") + ": " + T("frameRate_" + Prefs.NameOf(choice));
+
+    // ---------------------------------------------------------------- look
+
+    private static string T(string key) => PelloraLocalizedText.GetLocalizedValue(key);
+
+    private RectTransform Row(Component c) => Row(c.gameObject);
+
+    private RectTransform Row(GameObject go)
+    {
+        var rt = (RectTransform)go.transform;
+        var top = new Vector2(0.5f, 1f);
+        rt.anchorMin = rt.anchorMax = rt.pivot = top;
+        rows.Add(rt);
+        return rt;
+    }
+
+    private void Layout()
+    {
+        fullPage = true;
+        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
+        ((RectTransform)backdrop.transform).Stretch();
+        var panel = Widgets.Panel(transform, new Vector2(CARD_WIDTH, 1600f), name: "Card");
+        card = (RectTransform)panel.transform;
+        card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, 1600f));
+        var c = panel.transform;
+
+        title = Widgets.Title(c, T("comfort"), new Vector2(ROW_WIDTH, 140f), onDark: false, name: "Title");
+        Row(title.transform.parent!);
+
+        effectsVolumeSlider = VolumeRow(c, "effectsVolume", "EffectsVolume", SetEffectsVolume);
+        musicVolumeSlider = VolumeRow(c, "musicVolume", "MusicVolume", SetMusicVolume);
+        dragGainSlider = VolumeRow(c, "dragGain", "DragGain", SetDragGain);
+        keySpeedSlider = VolumeRow(c, "keySpeed", "KeySpeed", SetKeySpeed);
+
+        reduceMotionToggle = Widgets.Toggle(c, T("reduceMotion"), false, SetReduceMotion, new Vector2(ROW_WIDTH, 110f), "ReduceMotionToggle");
+        Row(reduceMotionToggle);
+        colorBlindToggle = Widgets.Toggle(c, T("colorBlindTeams"), false, SetColorBlindSafe, new Vector2(ROW_WIDTH, 110f), "ColorBlindToggle");
+        Row(colorBlindToggle);
+        soundCuesToggle = Widgets.Toggle(c, T("soundCues"), false, SetSoundCues, new Vector2(ROW_WIDTH, 110f), "SoundCuesToggle");
+        Row(soundCuesToggle);
+
+        frameRateButton = Widgets.Button(c, FrameRateLabel(Prefs.DEFAULT_FRAME_RATE), ButtonKind.Secondary, NextFrameRate,
+            size: new Vector2(ROW_WIDTH, 120f), name: "FrameRateButton");
+        frameRateText = frameRateButton.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
+        Row(frameRateButton);
+
+        fullscreenToggle = Widgets.Toggle(c, T("borderlessFullscreen"), false, SetFullscreen, new Vector2(ROW_WIDTH, 110f), "FullscreenToggle");
+        Row(fullscreenToggle);
+
+        backButton = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(560f, 140f), "BackButton");
+        Row(backButton);
+        Relayout();
+    }
+
+    private Slider VolumeRow(Transform parent, string labelKey, string name, Action<float> changed)
+    {
+        // the label beside the track: eleven rows must stand above the banner
+        var slider = Widgets.Slider(parent, T(labelKey), 1f, changed, new Vector2(ROW_WIDTH, 110f), name + "Slider");
+        Row(slider);
+        return slider;
+    }
+
+    private void Relayout()
+    {
+        if (card == null) return;
+        float y = -PADDING;
+        foreach (var r in rows)
+        {
+            r.anchoredPosition = new Vector2(0f, y);
+            y -= r.sizeDelta.Y + ROW_GAP;
+        }
+        card.sizeDelta = new Vector2(CARD_WIDTH, -y - ROW_GAP + PADDING);
+    }
+}

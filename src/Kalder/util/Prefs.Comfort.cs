@@ -1,0 +1,174 @@
+using System.Globalization;
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>How the window paces its frames.</summary>
+public enum FrameRateChoice { VSync, Fps60, Fps120, Unlimited }
+
+/// <summary>
+/// The comfort settings of this machine: the effects and music volumes, reduced motion, the colour-blind-safe teams,
+/// the markers for play sounds, the frame rate and the window mode. They live in the preference store beside the game settings.
+///
+/// Rules:
+/// - The drag gain and the key speed are whole percents 50 to 200 of what the sensitivity gives; 100 changes nothing.
+/// - Volumes are whole percents 0 to 100; a stored value out of range, or not a number, keeps the default and logs.
+/// - The frame rate is stored by name ("vsync", "60", "120", "unlimited"); an unknown name keeps 120, the rate the game
+///   always ran at, so a player who never opens the panel sees no change.
+/// - The window mode is the window's own full-screen flag (<see cref="FULLSCREEN_KEY"/>), so F11 and the panel agree.
+/// - Every change is stored at once: the panel may be left by closing the window.
+/// - A headless run never applies the frame rate: its clock is its own.
+/// </summary>
+public static partial class Prefs
+{
+    public const string EFFECTS_VOLUME_KEY = "EffectsVolume", MUSIC_VOLUME_KEY = "MusicVolume";
+    public const string REDUCE_MOTION_KEY = "ReduceMotion", FRAME_RATE_KEY = "FrameRate", COLOR_BLIND_SAFE_KEY = "ColorBlindSafe";
+    public const string SOUND_CUES_KEY = "SoundCues";
+    /// <summary>The pointer drag's gain and the keys' and stick's speed, in percent of the sensitivity's own.</summary>
+    public const string DRAG_GAIN_KEY = "DragGain", KEY_SPEED_KEY = "KeySpeed";
+    public const int MIN_GAIN = 50, MAX_GAIN = 200, DEFAULT_GAIN = 100;
+    public const int MAX_VOLUME = 100;
+    public const FrameRateChoice DEFAULT_FRAME_RATE = FrameRateChoice.Fps120;
+
+    private static readonly string[] frameRateNames = { "vsync", "60", "120", "unlimited" };
+
+    /// <summary>The comfort settings of one game (its context holds them).</summary>
+    public sealed class Comfort
+    {
+        public int effectsVolume = MAX_VOLUME;
+        public int musicVolume = MAX_VOLUME;
+        public bool reduceMotion;
+        public bool colorBlindSafe;
+        public bool? soundCues;
+        public int dragGain = DEFAULT_GAIN, keySpeed = DEFAULT_GAIN;
+        public FrameRateChoice frameRate = DEFAULT_FRAME_RATE;
+    }
+
+    private static Comfort C => GameContext.Current.comfort;
+
+    /// <summary>No camera shake and no screen flashes.</summary>
+    public static bool reduceMotion => C.reduceMotion;
+    /// <summary>The teams in the colour-blind-safe pair, the opponents' blocks banded (<see cref="TeamPalette"/>).</summary>
+    public static bool colorBlindSafe => C.colorBlindSafe;
+    /// <summary>
+    /// Markers where play sounds are heard (<see cref="SoundCue"/>). Until the player sets them they follow the sound
+    /// switch: on while the sound is off.
+    /// </summary>
+    public static bool soundCues => C.soundCues ?? !Audio.enabled;
+    public static bool soundCuesChosen => C.soundCues.HasValue;
+    public static int dragGainPercent => C.dragGain;
+    public static int keySpeedPercent => C.keySpeed;
+    /// <summary>Multiplies the pointer drag's speed of the pawn (1 unless the player moved the slider).</summary>
+    public static float dragGain => C.dragGain / 100f;
+    /// <summary>Multiplies the keys' and stick's speed of the pawn.</summary>
+    public static float keySpeed => C.keySpeed / 100f;
+    public static int effectsVolumePercent => C.effectsVolume;
+    public static int musicVolumePercent => C.musicVolume;
+    public static FrameRateChoice frameRate => C.frameRate;
+
+    public static string NameOf(FrameRateChoice choice) => frameRateNames[(int)choice];
+
+    /// <summary>The engine's target frame rate of a choice: 0 waits for nothing (vsync paces the frames itself).</summary>
+    public static int TargetFrameRateOf(FrameRateChoice choice) => choice switch
+    {
+        FrameRateChoice.Fps60 => 60,
+        FrameRateChoice.Fps120 => 120,
+        _ => 0,
+    };
+
+    public static void LoadComfort()
+    {
+        var c = C;
+        c.effectsVolume = StoredVolume(EFFECTS_VOLUME_KEY);
+        c.musicVolume = StoredVolume(MUSIC_VOLUME_KEY);
+        c.reduceMotion = StoredSwitch(REDUCE_MOTION_KEY);
+        c.colorBlindSafe = StoredSwitch(COLOR_BLIND_SAFE_KEY);
+        c.soundCues = PlayerPrefs.HasKey(SOUND_CUES_KEY) ? StoredSwitch(SOUND_CUES_KEY) : null;
+        c.dragGain = StoredGain(DRAG_GAIN_KEY);
+        c.keySpeed = StoredGain(KEY_SPEED_KEY);
+        string rate = PlayerPrefs.GetString(FRAME_RATE_KEY, NameOf(DEFAULT_FRAME_RATE));
+        int index = Array.IndexOf(frameRateNames, rate);
+        if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
+        c.frameRate = index < 0 ? DEFAULT_FRAME_RATE : (FrameRateChoice)index;
+        ApplyComfort();
+    }
+
+    public static void SetEffectsVolume(int percent) => Store(EFFECTS_VOLUME_KEY, C.effectsVolume = Math.Clamp(percent, 0, MAX_VOLUME));
+    public static void SetMusicVolume(int percent) => Store(MUSIC_VOLUME_KEY, C.musicVolume = Math.Clamp(percent, 0, MAX_VOLUME));
+    public static void SetReduceMotion(bool on) => Store(REDUCE_MOTION_KEY, (C.reduceMotion = on) ? 1 : 0);
+
+    public static void SetDragGain(int percent) => Store(DRAG_GAIN_KEY, C.dragGain = Math.Clamp(percent, MIN_GAIN, MAX_GAIN));
+    public static void SetKeySpeed(int percent) => Store(KEY_SPEED_KEY, C.keySpeed = Math.Clamp(percent, MIN_GAIN, MAX_GAIN));
+
+    public static void SetSoundCues(bool on)
+    {
+        C.soundCues = on;
+        Store(SOUND_CUES_KEY, on ? 1 : 0);
+    }
+
+    public static void SetColorBlindSafe(bool on)
+    {
+        Store(COLOR_BLIND_SAFE_KEY, (C.colorBlindSafe = on) ? 1 : 0);
+        TeamPalette.RefreshScene();
+    }
+
+    public static void SetFrameRate(FrameRateChoice choice)
+    {
+        C.frameRate = choice;
+        PlayerPrefs.SetString(FRAME_RATE_KEY, NameOf(choice));
+        PlayerPrefs.Save();
+        ApplyComfort();
+    }
+
+    /// <summary>Borderless full screen or a window; the host follows the flag at its next frame.</summary>
+    public static void SetFullscreen(bool on)
+    {
+        Screen.fullScreen = on;
+        PlayerPrefs.SetInt(FULLSCREEN_KEY, on ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    public static bool fullscreenStored => PlayerPrefs.GetInt(FULLSCREEN_KEY, 0) > 0;
+
+    private static void Store(string key, int value)
+    {
+        PlayerPrefs.SetInt(key, value);
+        PlayerPrefs.Save();
+        ApplyComfort();
+    }
+
+    /// <summary>Sounds and music read these every frame, so what plays follows at once.</summary>
+    private static void ApplyComfort()
+    {
+        var c = C;
+        soundVolume = c.effectsVolume / (float)MAX_VOLUME;
+        musicVolume = c.musicVolume / (float)MAX_VOLUME;
+        if (Application.isHeadless) return;
+        Application.targetFrameRate = TargetFrameRateOf(c.frameRate);
+        Application.vSync = c.frameRate == FrameRateChoice.VSync;
+    }
+
+    private static int StoredVolume(string key)
+    {
+        int v = PlayerPrefs.GetInt(key, MAX_VOLUME);
+        if (v is >= 0 and <= MAX_VOLUME) return v;
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The stored {key} {v} is outside 0 to {MAX_VOLUME}; using {MAX_VOLUME}"));
+        return MAX_VOLUME;
+    }
+
+    private static int StoredGain(string key)
+    {
+        int v = PlayerPrefs.GetInt(key, DEFAULT_GAIN);
+        if (v is >= MIN_GAIN and <= MAX_GAIN) return v;
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The stored {key} {v} is outside {MIN_GAIN} to {MAX_GAIN}; using {DEFAULT_GAIN}"));
+        return DEFAULT_GAIN;
+    }
+
+    private static bool StoredSwitch(string key)
+    {
+        int v = PlayerPrefs.GetInt(key, 0);
+        if (v is 0 or 1) return v == 1;
+        Debug.LogWarning($"The stored {key} {v} is neither 0 nor 1; using 0");
+        return false;
+    }
+}
