@@ -97,9 +97,7 @@ public class ComfortScreen : MenuScreen
 
     private RectTransform Row(GameObject go)
     {
-        var rt = (RectTransform)go.transform;
-        var top = new Vector2(0.5f, 1f);
-        rt.anchorMin = rt.anchorMax = rt.pivot = top;
+        var rt = ScreenParts.TopRow(go);
         rows.Add(rt);
         return rt;
     }
@@ -107,8 +105,7 @@ public class ComfortScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        var backdrop = UI.Panel(transform, UiStyle.scrim, 0f, "Backdrop");
-        ((RectTransform)backdrop.transform).Stretch();
+        ScreenParts.Backdrop(transform);
         var panel = Widgets.Panel(transform, new Vector2(CARD_WIDTH, 1600f), name: "Card");
         card = (RectTransform)panel.transform;
         card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, 1600f));
@@ -152,13 +149,6 @@ public class ComfortScreen : MenuScreen
 
     private void Relayout()
     {
-        if (card == null) return;
-        float y = -PADDING;
-        foreach (var r in rows)
-        {
-            r.anchoredPosition = new Vector2(0f, y);
-            y -= r.sizeDelta.Y + ROW_GAP;
-        }
-        card.sizeDelta = new Vector2(CARD_WIDTH, -y - ROW_GAP + PADDING);
+        if (card != null) ScreenParts.StackRows(card, rows, PADDING, ROW_GAP);
     }
 }

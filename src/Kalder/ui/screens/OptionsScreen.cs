@@ -192,16 +192,7 @@ public class OptionsScreen : MenuScreen
     /// <summary>Stacks the shown rows from the card's top and fits the card around them.</summary>
     private void Relayout()
     {
-        if (card == null) return;
-        float y = -PADDING;
-        foreach (var r in rows)
-        {
-            if (!r.gameObject.activeSelf) continue;
-            r.anchoredPosition = new Vector2(0f, y);
-            y -= r.sizeDelta.Y + ROW_GAP;
-        }
-        float height = -y - ROW_GAP + PADDING;
-        card.sizeDelta = new Vector2(CARD_WIDTH, height);
+        if (card != null) ScreenParts.StackRows(card, rows, PADDING, ROW_GAP);
     }
 
     // ---------------------------------------------------------------- look
@@ -212,9 +203,7 @@ public class OptionsScreen : MenuScreen
 
     private RectTransform Row(GameObject go)
     {
-        var rt = (RectTransform)go.transform;
-        var top = new Vector2(0.5f, 1f);
-        rt.anchorMin = rt.anchorMax = rt.pivot = top;
+        var rt = ScreenParts.TopRow(go);
         rows.Add(rt);
         return rt;
     }

@@ -74,6 +74,29 @@ public static class ScreenParts
         return button;
     }
 
+    /// <summary>Anchors a row of a stacked card (see <see cref="StackRows"/>) at the card's top centre.</summary>
+    public static RectTransform TopRow(GameObject row)
+    {
+        var rt = (RectTransform)row.transform;
+        var top = new Vector2(0.5f, 1f);
+        rt.anchorMin = rt.anchorMax = rt.pivot = top;
+        return rt;
+    }
+
+    /// <summary>Stands the shown rows one under the other from the card's top, <paramref name="gap"/> apart, and
+    /// fits the card's height to them: a hidden row closes up.</summary>
+    public static void StackRows(RectTransform card, IReadOnlyList<RectTransform> rows, float padding, float gap)
+    {
+        float y = -padding;
+        foreach (var r in rows)
+        {
+            if (!r.gameObject.activeSelf) continue;
+            r.anchoredPosition = new Vector2(0f, y);
+            y -= r.sizeDelta.Y + gap;
+        }
+        card.sizeDelta = new Vector2(card.sizeDelta.X, -y - gap + padding);
+    }
+
     /// <summary>The dimmed full-screen layer under a screen's card.</summary>
     public static GameObject Backdrop(Transform screen)
     {
