@@ -54,7 +54,7 @@ public static class BotRunner
         try
         {
             Rand.Seed(seed);
-            BotScreenPresser.purchases = BotScreenPresser.claims = 0;
+            BotScreenPresser.ResetCounts();
             Bomb.explosions = 0;
             Played.Clear();
             Portal.passes = 0;
@@ -272,7 +272,7 @@ public static class BotRunner
     {
         output.WriteLine($"arenas: {BotScreenPresser.arenaSteps} steps bought; environments played: " + string.Join(", ", Played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
             + $"; built {string.Join(", ", Enum.GetValues<World.EnvironmentType>().Select(t => $"{t} {Var.saveData.environmentStatus.environmentLevels?.GetValueOrDefault(t) ?? 0}"))}");
-        output.WriteLine($"shop: {BotScreenPresser.purchases} purchases, {BotScreenPresser.claims} daily claims");
+        output.WriteLine($"shop: {BotScreenPresser.purchases} purchases ({BotScreenPresser.purchasesByTab}), {BotScreenPresser.claims} daily claims");
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
         output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");

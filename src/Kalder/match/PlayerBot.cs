@@ -401,10 +401,21 @@ public class BotScreenPresser : Behaviour
     public static int purchases { get => S.purchases; set => S.purchases = value; }
     public static int claims { get => S.claims; set => S.claims = value; }
 
+    public static void ResetCounts()
+    {
+        S.purchases = S.claims = 0;
+        S.bought.Clear();
+    }
+
+    /// <summary>The purchases by shop tab, e.g. "Pucks 1, PlayerSkins 2".</summary>
+    public static string purchasesByTab => string.Join(", ", S.bought.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
+
     private sealed class Visits
     {
         public int purchases, claims;
         public int shopVisitedAt = -1;
+        public int shopVisits, shopTabsLooked;
+        public readonly Dictionary<ShopScreen.CategoryType, int> bought = new();
         public int arenaVisitedAt = -1, arenaSteps;
         public ShopItem? buying;
     }
@@ -421,37 +432,64 @@ public class BotScreenPresser : Behaviour
         }
     }
 
-    /// <summary>Buys the cheapest item it can pay for on the open tab (buying equips it), then leaves.</summary>
+    /// <summary>
+    /// Buys the cheapest item it can pay for (buying equips it), then leaves. Each visit starts on the next tab in
+    /// turn and looks through the others when the first has nothing it can pay for, so discs, outfits and taunts all
+    /// get bought over a run.
+    /// </summary>
     private static Button? ShopButton(ShopScreen? shop)
     {
         if (shop == null || !shop.open || shop.currentTab == null) return null;
         var state = S;
         int level = Var.saveData.levelPack.overallLevel;
-        if (state.shopVisitedAt != level)
+        if (state.shopVisitedAt == level) return Ready(shop.backButton);
+        if (state.buying != null && state.buying.IsItemUnlocked())
         {
-            if (state.buying != null && state.buying.IsItemUnlocked())
-            {
-                state.purchases++;
-                state.buying = null;
-                state.shopVisitedAt = level;
-            }
-            else
-            {
-                var card = shop.currentTab.generatedItems
-                    .Where(i => i.currentGraphicsType == ShopItem.GraphicsType.Buyable && i.skin is { settings.isDaily: false } && i.modelShown
-                        && Var.saveData.currency.GetCurrency(i.skin.settings.currencyType) >= i.skin.settings.price)
-                    .OrderBy(i => i.skin!.settings.price).FirstOrDefault();
-                if (card != null && Ready(card.buyButton) is { } buy)
-                {
-                    state.buying = card;
-                    return buy;
-                }
-                if (card == null) state.shopVisitedAt = level;
-                else return null;
-            }
+            state.purchases++;
+            var category = shop.currentTab.categoryType;
+            state.bought[category] = state.bought.GetValueOrDefault(category) + 1;
+            state.buying = null;
+            return Leave(state, level, shop);
         }
+        int tabs = shop.shopTabButtons.Count;
+        if (state.shopTabsLooked == 0 && tabs > 0)
+        {
+            // a visit's first tab: the one after the last visit's
+            var first = shop.shopTabButtons[state.shopVisits % tabs];
+            if (shop.currentTab.categoryType != first.category) return TabButton(first);
+            state.shopTabsLooked = 1;
+        }
+        if (shop.itemsAppearing) return null;
+        var card = shop.currentTab.generatedItems
+            .Where(i => i.currentGraphicsType == ShopItem.GraphicsType.Buyable && i.skin is { settings.isDaily: false } && i.modelShown
+                && Var.saveData.currency.GetCurrency(i.skin.settings.currencyType) >= i.skin.settings.price)
+            .OrderBy(i => i.skin!.settings.price).FirstOrDefault();
+        if (card != null)
+        {
+            var buy = Ready(card.buyButton);
+            if (buy != null) state.buying = card;
+            return buy;
+        }
+        if (state.shopTabsLooked < tabs)
+        {
+            int current = shop.shopTabButtons.FindIndex(b => b.category == shop.currentTab.categoryType);
+            var next = shop.shopTabButtons[(current + 1) % tabs];
+            state.shopTabsLooked++;
+            return TabButton(next);
+        }
+        return Leave(state, level, shop);
+    }
+
+    private static Button? Leave(Visits state, int level, ShopScreen shop)
+    {
+        state.shopVisitedAt = level;
+        state.shopVisits++;
+        state.shopTabsLooked = 0;
         return Ready(shop.backButton);
     }
+
+    /// <summary>The face of a tab button a player can press: the inactive one, since the active tab ignores presses.</summary>
+    private static Button? TabButton(ShopTabButton tab) => Ready(tab.inactiveContent?.GetComponent<Button>());
 
     // ---- the arenas ----
 

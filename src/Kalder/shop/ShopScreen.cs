@@ -101,6 +101,9 @@ public partial class ShopScreen : MenuScreen
 
     private Behaviour Host => (Behaviour?)The.gameLogic ?? this;
 
+    /// <summary>The open tab's cards are still coming in one by one.</summary>
+    public bool itemsAppearing => itemsAppearCoroutine != null;
+
     private IEnumerator ItemsAppear(ShopTab tab)
     {
         foreach (var item in tab.generatedItems) ShopModel.SetVisibility(item.renderers, 0f);

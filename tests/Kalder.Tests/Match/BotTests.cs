@@ -47,3 +47,21 @@ public class BotTests(ITestOutputHelper output)
         }
     }
 }
+
+/// <summary>The bot's shop visits, as the soak test relies on them to buy from every tab.</summary>
+public class BotShopTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void With_coins_to_spare_the_bot_buys_on_a_new_tab_each_visit()
+    {
+        using var scene = new WorldScene();
+        Var.saveData.currency.AddCurrency(CurrencyUI.CurrencyType.Coins, 1_000_000);
+        var log = new StringWriter();
+        var report = BotRunner.Play(12, 3, log, new BotRunner.Options());
+        output.WriteLine(log.ToString());
+
+        Assert.Equal(0, report.exitCode);
+        // the visits fall on the main menus of levels 5 and 10 (numbered from 1): discs first, then outfits
+        Assert.Contains("purchases (Pucks 1, PlayerSkins 1)", log.ToString());
+    }
+}
