@@ -79,7 +79,7 @@ public class Bomb : Powerup
     protected override void OnCollisionEnter(Collision collision)
     {
         if (Time.time - timeSinceLastCollision <= 0.5f || collision.impulse.Length() <= 0.5f) return;
-        Audio.PlayClip("bombCollision");
+        Audio.PlayClip(SoundNames.BOMB_COLLISION);
         timeSinceLastCollision = Time.time;
     }
 }

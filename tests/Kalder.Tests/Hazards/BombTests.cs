@@ -148,4 +148,56 @@ public class BombTests
         Assert.True(MathX.Flat(bomb.body.velocity).Length() < 0.05f, $"still moving at {bomb.body.velocity}");
         Assert.True(bomb.transform.position.Y < 0.3f, $"not on the floor: {bomb.transform.position}");
     }
+
+    [Fact]
+    public void A_hard_landing_clanks_but_not_again_within_half_a_second_and_a_soft_touch_never()
+    {
+        using var scene = Play.Start("NoBot", intelligence: -1);
+        Audio.enabled = true;
+        var bomb = PlaceBomb(scene, Vector3.Zero);
+        bomb.Drop(new Vector3(0f, 0f, 3f), withAnimation: true);
+        scene.host.Step();
+        Audio.played.Clear();
+        int Clanks() => Audio.played.Count(n => n == SoundNames.BOMB_COLLISION);
+
+        float StepUntilLanded()
+        {
+            float start = Time.time;
+            while (Time.time - start < 3f)
+            {
+                scene.host.Step();
+                if (bomb.transform.position.Y < 0.4f && bomb.body!.velocity.Y > -1f) return Time.time;
+            }
+            throw new Xunit.Sdk.XunitException($"never landed: {bomb.transform.position}");
+        }
+        void SlamFromOneUp()
+        {
+            var p = bomb.transform.position;
+            bomb.transform.position = new Vector3(p.X, 1f, p.Z);
+            bomb.body!.velocity = new Vector3(0f, -8f, 0f);
+        }
+
+        // from 10 units up it hits the floor hard
+        float landed = StepUntilLanded();
+        Assert.Equal(1, Clanks());
+        // a second slam at once falls inside the half second of quiet
+        SlamFromOneUp();
+        Assert.True(StepUntilLanded() - landed < 0.5f);
+        Assert.Equal(1, Clanks());
+        // later, it is heard again
+        scene.host.StepSeconds(1f);
+        SlamFromOneUp();
+        StepUntilLanded();
+        Assert.Equal(2, Clanks());
+        // a touch at 0.1 per second is too soft to clank; one at 1 per second is heard
+        foreach (var (speed, clanks) in new[] { (0.1f, 2), (1f, 3) })
+        {
+            scene.host.StepSeconds(1f);
+            var p = bomb.transform.position;
+            bomb.transform.position = new Vector3(p.X, 0.002f, p.Z);
+            bomb.body!.velocity = new Vector3(0f, -speed, 0f);
+            scene.host.StepSeconds(0.3f);
+            Assert.Equal(clanks, Clanks());
+        }
+    }
 }
