@@ -180,8 +180,17 @@ public static class Input
     [ThreadStatic] private static PerThread? perThread;
     private static PerThread S => perThread ??= new();
 
-    // a new source is a new game (or a driver in front of one): its event system says again whether it navigates
-    internal static IInputSource source { get => S.source; set { if (S.source != value) S.navigating = S.capturing = false; S.source = value; } }
+    // a new source is a new game (or a driver in front of one): its event system says again whether it navigates,
+    // and a wait for a key to bind ends with the game that ran it
+    internal static IInputSource source
+    {
+        get => S.source;
+        set
+        {
+            if (S.source != value) { S.navigating = S.capturing = false; S.captureEndFrame = -1; }
+            S.source = value;
+        }
+    }
 
     public static IInputSource Source => source;
 

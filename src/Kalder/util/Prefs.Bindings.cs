@@ -11,7 +11,7 @@ namespace Kalder;
 /// - A stored name that is no key (or button) that can be bound, or not a text, keeps that action's default and logs;
 ///   the other actions still load.
 /// - A store naming one key for two actions (edited by hand) loads as the panel would bind it: the later one takes it and
-///   the earlier gets the later's default, with a log line, so no two actions ever share a key.
+///   the earlier gets the later's key, with a log line, so no two actions ever share a key.
 /// - Every change is stored at once, as the comfort settings are.
 /// </summary>
 public static partial class Prefs
@@ -27,12 +27,20 @@ public static partial class Prefs
     {
         var b = C.bindings;
         b.Reset();
+        var keys = InputBindings.ACTIONS.Select(a => StoredBinding<KeyCode>(KeyBindingKey(a), "key", InputBindings.TryParseKey)).ToArray();
+        var pads = InputBindings.ACTIONS.Select(a => StoredBinding<GamepadButton>(PadBindingKey(a), "gamepad button", InputBindings.TryParsePad)).ToArray();
         foreach (var a in InputBindings.ACTIONS)
         {
-            if (StoredBinding<KeyCode>(KeyBindingKey(a), "key", InputBindings.TryParseKey) is { } key && b.BindKey(a, key) is { } keyFrom)
-                Debug.LogWarning($"The stored keys give {key} to both {keyFrom} and {a}; {a} keeps it and {keyFrom} takes {b.KeyOf(keyFrom)}");
-            if (StoredBinding<GamepadButton>(PadBindingKey(a), "gamepad button", InputBindings.TryParsePad) is { } pad && b.BindPad(a, pad) is { } padFrom)
-                Debug.LogWarning($"The stored buttons give {pad} to both {padFrom} and {a}; {a} keeps it and {padFrom} takes {b.PadOf(padFrom)}");
+            if (keys[(int)a] is { } k) b.BindKey(a, k);
+            if (pads[(int)a] is { } p) b.BindPad(a, p);
+        }
+        // a swap the store itself holds (both actions stored) is no fault: only a stored binding another one took is
+        foreach (var a in InputBindings.ACTIONS)
+        {
+            if (keys[(int)a] is { } k && b.KeyOf(a) != k)
+                Debug.LogWarning($"The stored keys give {k} to both {a} and another action; {a} takes {b.KeyOf(a)}");
+            if (pads[(int)a] is { } p && b.PadOf(a) != p)
+                Debug.LogWarning($"The stored buttons give {p} to both {a} and another action; {a} takes {b.PadOf(a)}");
         }
     }
 
