@@ -171,13 +171,26 @@ public static class Input
         public bool stepPointerDown, stepPointerUp;
         public readonly HashSet<KeyCode> stepKeysDown = new(), stepKeysUp = new();
         public readonly HashSet<GamepadButton> stepPadDown = new();
+        public readonly HashSet<InputAction> stepActionsDown = new();
         public bool navigating;
+        public InputBindings bindings = new();
+        public bool capturing;
+        public long captureEndFrame = -1;
     }
     [ThreadStatic] private static PerThread? perThread;
     private static PerThread S => perThread ??= new();
 
-    // a new source is a new game (or a driver in front of one): its event system says again whether it navigates
-    internal static IInputSource source { get => S.source; set { if (S.source != value) S.navigating = false; S.source = value; } }
+    // a new source is a new game (or a driver in front of one): its event system says again whether it navigates,
+    // and a wait for a key to bind ends with the game that ran it
+    internal static IInputSource source
+    {
+        get => S.source;
+        set
+        {
+            if (S.source != value) { S.navigating = S.capturing = false; S.captureEndFrame = -1; }
+            S.source = value;
+        }
+    }
 
     public static IInputSource Source => source;
 
@@ -210,6 +223,8 @@ public static class Input
         }
         foreach (var b in ALL_PAD)
             if (S.source.IsGamepadPressedThisFrame(b)) S.stepPadDown.Add(b);
+        foreach (var a in InputBindings.ACTIONS)
+            if (ActionEdge(a, pressed: true)) S.stepActionsDown.Add(a);
     }
 
     // the gamepad buttons that stand in for a key, and whether they do so while the interface navigates
@@ -270,6 +285,7 @@ public static class Input
         if (S.stepKeysDown.Count > 0) S.stepKeysDown.Clear();
         if (S.stepKeysUp.Count > 0) S.stepKeysUp.Clear();
         if (S.stepPadDown.Count > 0) S.stepPadDown.Clear();
+        if (S.stepActionsDown.Count > 0) S.stepActionsDown.Clear();
     }
 
     private static bool InStep => EngineCore.Current.time.inFixedTimeStep;
@@ -317,11 +333,11 @@ public static class Input
     /// <summary>Stick lean below this reads as centred.</summary>
     public const float STICK_DEAD_ZONE = 0.2f;
 
-    /// <summary>-1, 0 or 1 from the arrow keys, the D-pad and the left stick (letters stay free for the debug keys).</summary>
+    /// <summary>-1, 0 or 1 from the move actions' keys and buttons and the left stick (letters stay free for the debug keys).</summary>
     public static float GetAxisRaw(string axis) => axis switch
     {
-        "Horizontal" => (GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) ? 1f : 0f),
-        "Vertical" => (GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) ? 1f : 0f),
+        "Horizontal" => (GetAction(InputAction.MoveRight) ? 1f : 0f) - (GetAction(InputAction.MoveLeft) ? 1f : 0f),
+        "Vertical" => (GetAction(InputAction.MoveUp) ? 1f : 0f) - (GetAction(InputAction.MoveDown) ? 1f : 0f),
         _ => throw new ArgumentException($"Input axis {axis} is not set up")
     };
 
@@ -332,10 +348,98 @@ public static class Input
     public static float GetAxis(string axis)
     {
         float raw = GetAxisRaw(axis);
-        if (raw != 0f || S.navigating) return raw;
+        if (raw != 0f || S.navigating || captureActive) return raw;
         var stick = S.source.leftStick;
         float lean = axis == "Horizontal" ? stick.X : stick.Y;
         float part = (MathF.Abs(lean) - STICK_DEAD_ZONE) / (FrameInputSource.STICK_PRESS - STICK_DEAD_ZONE);
         return part <= 0f ? 0f : MathF.Sign(lean) * MathF.Min(part, 1f);
+    }
+
+    // ---------------------------------------------------------------- actions
+
+    /// <summary>
+    /// The key and button of every action (a game keeps its own: <see cref="bindingsOf"/>). Fixed beside them: the
+    /// stick's leans move, Start goes back, and in menus (while the interface navigates) Escape goes back whatever
+    /// Back is bound to, so a player can always leave a menu.
+    /// </summary>
+    public static InputBindings bindings { get => bindingsOf?.Invoke() ?? S.bindings; set => S.bindings = value; }
+
+    /// <summary>The running game's bindings, when the game keeps them; the thread's own otherwise.</summary>
+    public static Func<InputBindings?>? bindingsOf;
+
+    private static readonly GamepadButton[] STICK_OF_ACTION =
+        { GamepadButton.LeftStickLeft, GamepadButton.LeftStickRight, GamepadButton.LeftStickUp, GamepadButton.LeftStickDown };
+
+    /// <summary>A button the event system takes while it navigates.</summary>
+    private static bool IsNavigationPad(GamepadButton b) => b is GamepadButton.A or GamepadButton.DPadUp or GamepadButton.DPadDown
+        or GamepadButton.DPadLeft or GamepadButton.DPadRight or GamepadButton.LeftStickUp or GamepadButton.LeftStickDown
+        or GamepadButton.LeftStickLeft or GamepadButton.LeftStickRight;
+
+    private static bool captureActive => S.capturing || (S.captureEndFrame >= 0 && EngineCore.HasCurrent && S.captureEndFrame == EngineCore.Current.time.frameCount);
+
+    private enum Reading { Held, Down, Up }
+
+    private static bool ActionHeld(InputAction a) => ActionInput(a, Reading.Held);
+    private static bool ActionEdge(InputAction a, bool pressed) => ActionInput(a, pressed ? Reading.Down : Reading.Up);
+
+    private static bool KeyIs(KeyCode k, Reading r) => r switch
+    {
+        Reading.Held => S.source.IsKeyHeld(k),
+        Reading.Down => S.source.IsKeyPressedThisFrame(k),
+        _ => S.source.IsKeyReleasedThisFrame(k),
+    };
+
+    private static bool PadIs(GamepadButton b, Reading r) => r switch
+    {
+        Reading.Held => S.source.IsGamepadHeld(b),
+        Reading.Down => S.source.IsGamepadPressedThisFrame(b),
+        _ => S.source.IsGamepadReleasedThisFrame(b),
+    };
+
+    private static bool ActionInput(InputAction a, Reading r)
+    {
+        if (captureActive) return false;
+        var b = bindings;
+        var k = b.KeyOf(a);
+        if (!(S.navigating && IsNavigationKey(k)) && KeyIs(k, r)) return true;
+        bool back = a == InputAction.Back;
+        if (back && S.navigating && KeyIs(KeyCode.Escape, r)) return true;
+        if (back && PadIs(GamepadButton.Start, r)) return true;
+        if (S.navigating && !back) return false;
+        var p = b.PadOf(a);
+        if (!(S.navigating && IsNavigationPad(p)) && PadIs(p, r)) return true;
+        return (int)a < STICK_OF_ACTION.Length && PadIs(STICK_OF_ACTION[(int)a], r);
+    }
+
+    /// <summary>The action's key or button (or a fixed one standing in for it) is held.</summary>
+    public static bool GetAction(InputAction a) => ActionHeld(a);
+    /// <summary>The action's key or button went down this frame (in a physics step: since the last step).</summary>
+    public static bool GetActionDown(InputAction a) => InStep ? S.stepActionsDown.Contains(a) : ActionEdge(a, pressed: true);
+
+    /// <summary>
+    /// Waiting for a key or button to bind: until <see cref="EndCapture"/>, and for the rest of the frame that ends it,
+    /// no action and no menu navigation sees the keys and buttons, so the one pressed only binds.
+    /// </summary>
+    public static bool capturing => captureActive;
+    public static void BeginCapture() => S.capturing = true;
+    public static void EndCapture()
+    {
+        if (!S.capturing) return;
+        S.capturing = false;
+        S.captureEndFrame = EngineCore.HasCurrent ? EngineCore.Current.time.frameCount : -1;
+    }
+
+    /// <summary>A key that can be bound and went down this frame, or None.</summary>
+    public static KeyCode BindableKeyPressed()
+    {
+        foreach (var k in ALL_KEYS) if (InputBindings.CanBindKey(k) && S.source.IsKeyPressedThisFrame(k)) return k;
+        return KeyCode.None;
+    }
+
+    /// <summary>A button that can be bound and went down this frame, or null.</summary>
+    public static GamepadButton? BindablePadPressed()
+    {
+        foreach (var b in ALL_PAD) if (InputBindings.CanBindPad(b) && S.source.IsGamepadPressedThisFrame(b)) return b;
+        return null;
     }
 }

@@ -336,6 +336,8 @@ public sealed class EventSystem : Behaviour
         bool submitHeld = input.IsKeyHeld(KeyCode.Return) || input.IsKeyHeld(KeyCode.KeypadEnter) || input.IsGamepadHeld(GamepadButton.A);
         if (keyPressed != null && (!submitHeld || keyPressed != focused)) SetKeyPressed(null);
         if (candidates.Count == 0) return;
+        // a key or button pressed to be bound is not a move nor a press
+        if (Input.capturing) return;
 
         var focus = focused;
         if (input.IsKeyPressedThisFrame(KeyCode.Return) || input.IsKeyPressedThisFrame(KeyCode.KeypadEnter) || input.IsGamepadPressedThisFrame(GamepadButton.A))

@@ -58,6 +58,9 @@ public sealed class GameContext : IDisposable
     public bool developerConsoleOpen;
     public bool noAdsCheat;
 
+    // the engine reads the keys of the game that runs on its thread
+    static GameContext() => Input.bindingsOf = () => (current ?? threadDefault?.Invoke())?.comfort.bindings;
+
     public GameContext()
     {
         previous = current;

@@ -363,7 +363,7 @@ public partial class GameLogic : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) The.gameUI?.ToggleEscape();
+        if (Input.GetActionDown(InputAction.Back)) The.gameUI?.ToggleEscape();
         if (Debug.isDebugBuild && !DeveloperConsole.isOpen) DebugKeys();
     }
 

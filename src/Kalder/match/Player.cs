@@ -55,7 +55,7 @@ public class Player : Pawn
         // the engine keeps presses and releases until a physics step has seen them, so a quick tap counts
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
-        bool spacePressed = Input.GetKeyDown(KeyCode.Space);
+        bool spacePressed = Input.GetActionDown(InputAction.Throw);
         if (!DeveloperConsole.isOpen && !OptionsScreen.holdsInput && canControl) ControlStep(pressed, released, spacePressed);
 
         if (InGameplay)

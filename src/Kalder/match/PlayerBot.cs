@@ -352,6 +352,7 @@ public class BotScreenPresser : Behaviour
     {
         // the comfort panel opens over any state: the bot leaves it as a player who changes nothing
         if (MenuScreen.FindMenuScreen<ComfortScreen>() is { open: true } comfort) return Ready(comfort.backButton);
+        if (MenuScreen.FindMenuScreen<ControlsScreen>() is { open: true } controls) return Ready(controls.backButton);
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:

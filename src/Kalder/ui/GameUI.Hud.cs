@@ -244,7 +244,7 @@ public partial class GameUI
     {
         var logic = The.gameLogic;
         if (IsOpen(nameof(LevelCompleteScreen))) return;
-        if (IsOpen("OptionsScreen") || IsOpen(nameof(ComfortScreen)) || IsOpen("ShopScreen"))
+        if (IsOpen("OptionsScreen") || IsOpen(nameof(ComfortScreen)) || IsOpen(nameof(ControlsScreen)) || IsOpen("ShopScreen"))
         {
             MenuScreen.currentMenu?.Back(false);
             return;

@@ -42,6 +42,7 @@ public static partial class Prefs
         public bool? soundCues;
         public int dragGain = DEFAULT_GAIN, keySpeed = DEFAULT_GAIN;
         public FrameRateChoice frameRate = DEFAULT_FRAME_RATE;
+        public readonly InputBindings bindings = new();
     }
 
     private static Comfort C => GameContext.Current.comfort;
@@ -90,6 +91,7 @@ public static partial class Prefs
         int index = Array.IndexOf(frameRateNames, rate);
         if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
         c.frameRate = index < 0 ? DEFAULT_FRAME_RATE : (FrameRateChoice)index;
+        LoadBindings();
         ApplyComfort();
     }
 

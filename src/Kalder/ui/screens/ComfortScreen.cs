@@ -12,6 +12,7 @@ namespace Kalder;
 /// - The sliders run 0..1 and store whole percents.
 /// - The frame-rate button steps through the choices (vsync, 60, 120, unlimited) and reads the one in use.
 /// - The window switch is the borderless full screen that F11 toggles; it reads the window as it is when opened.
+/// - The last row holds back and the controls panel (<see cref="ControlsScreen"/>).
 /// - The player's pawn takes no input while the panel is open, as with the options (<see cref="OptionsScreen.holdsInput"/>).
 /// </summary>
 public class ComfortScreen : MenuScreen
@@ -21,7 +22,7 @@ public class ComfortScreen : MenuScreen
 
     public Slider? effectsVolumeSlider, musicVolumeSlider, dragGainSlider, keySpeedSlider;
     public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
-    public Button? frameRateButton, backButton;
+    public Button? frameRateButton, backButton, controlsButton;
     public Text? frameRateText;
 
     private RectTransform? card;
@@ -86,6 +87,15 @@ public class ComfortScreen : MenuScreen
         Back(true);
     }
 
+    /// <summary>Opens the controls panel in place of this card; its back control returns here.</summary>
+    public void ControlsButton()
+    {
+        GameUI.ClickFeedback();
+        if (FindMenuScreen<ControlsScreen>() is not { } controls) return;
+        var host = (Behaviour?)The.gameLogic ?? this;
+        host.StartCoroutine(controls.OpenAfterClosedPrevious(true, true));
+    }
+
     public static string FrameRateLabel(FrameRateChoice choice) =>
         T("frameRate") + ": " + T("frameRate_" + Prefs.NameOf(choice));
 
@@ -134,8 +144,16 @@ public class ComfortScreen : MenuScreen
         fullscreenToggle = Widgets.Toggle(c, T("borderlessFullscreen"), false, SetFullscreen, new Vector2(ROW_WIDTH, 110f), "FullscreenToggle");
         Row(fullscreenToggle);
 
-        backButton = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(560f, 140f), "BackButton");
-        Row(backButton);
+        // the controls panel shares the last row with back, as the comfort panel does on the options card
+        const float HALF = (ROW_WIDTH - ROW_GAP) / 2f, LAST_H = 140f;
+        var last = GameObject.CreateUI("LastRow", c);
+        ((RectTransform)last.transform).sizeDelta = new Vector2(ROW_WIDTH, LAST_H);
+        var left = new Vector2(0f, 1f);
+        backButton = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(HALF, LAST_H), "BackButton");
+        ScreenParts.Place(backButton, left, left, Vector2.Zero, new Vector2(HALF, LAST_H));
+        controlsButton = Widgets.Button(last.transform, T("controls"), ButtonKind.Secondary, ControlsButton, size: new Vector2(HALF, LAST_H), name: "ControlsButton");
+        ScreenParts.Place(controlsButton, left, left, new Vector2(HALF + ROW_GAP, 0f), new Vector2(HALF, LAST_H));
+        Row(last);
         Relayout();
     }
 

@@ -11,7 +11,7 @@ namespace Kalder;
 /// - The three switches store the game settings at every tap (<see cref="SettingsButton"/>).
 /// - The slider sets the player's sensitivity while it moves; closing stores the player's sensitivity back into the
 ///   record as 0..1 and saves, so a sensitivity the slider never touched is stored as it was.
-/// - The player's pawn takes no input while the screen, or the comfort panel opened from it, is open (<see cref="holdsInput"/>).
+/// - The player's pawn takes no input while the screen, or the comfort panel opened from it, is open (<see cref="holdsInput"/>), nor while the controls panel opened from that is.
 /// - Remove ads can be pressed only until the purchase is made, then reads "Ads removed"; the restore button is
 ///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
@@ -37,7 +37,8 @@ public class OptionsScreen : MenuScreen
     /// While the screen is open the player's pawn takes no input (its keys would start a match under the screen). The
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
-    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true };
+    public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true }
+        || FindMenuScreen<ControlsScreen>() is { open: true };
 
     private RectTransform? card;
     private readonly List<RectTransform> rows = new();

@@ -24,6 +24,7 @@ public static class ScreenCatalogue
         MissionsScreen.Build,
         OptionsScreen.Build,
         ComfortScreen.Build,
+        ControlsScreen.Build,
         RateUsScreen.Build,
         ExitGameScreen.Build,
         InGameScreen.Build,
