@@ -11,7 +11,7 @@ namespace Kalder;
 ///   after which the next level starts in a fresh scene.
 /// Input is refused while a swipe, a purchase, an advertisement or a build runs; the next <see cref="Refresh"/> takes it again.
 /// </summary>
-public class ArenaEnvironmentScreen : MenuScreen
+public partial class ArenaEnvironmentScreen : MenuScreen
 {
     /// <summary>Set by the controller before the state opens the screen.</summary>
     [field: ThreadStatic] public static bool showLaterNext { get; set; }
@@ -53,13 +53,21 @@ public class ArenaEnvironmentScreen : MenuScreen
         if (Controller is { currentEnvironmentBlueprint: null } c) c.currentEnvironmentBlueprint = c.CurrentBlueprint();
         lastValidEnvironmentIndex = Var.saveData.environmentStatus.currentEnvironment;
         swiping = false;
-        Refresh();
+        openWithoutUI = openWithoutUINext && !showLater;
+        openWithoutUINext = false;
+        if (openWithoutUI)
+        {
+            OpenSilently();
+            StartCoroutine(PreviewSequence());
+        }
+        else Refresh();
     }
 
     public override void Close(bool useAnimation)
     {
         if (!open || !gameObject.activeInHierarchy) return;
         base.Close(useAnimation);
+        RemovePowerupPreview();
         Audio.PlayClip(SoundNames.BASE_CLOSE);
     }
 
@@ -129,11 +137,7 @@ public class ArenaEnvironmentScreen : MenuScreen
             Show(arenaName.transform.parent, !showLater);
         }
         RefreshExtraText();
-        if (powerUpName != null)
-        {
-            powerUpName.gameObject.SetActive(b.powerup != null);
-            if (b.powerup != null) powerUpName.text = PelloraLocalizedText.GetLocalizedValue("featuredPowerup", System.Text.RegularExpressions.Regex.Replace(b.powerup, "(?<=[a-z])(?=[A-Z])", " "));
-        }
+        RefreshFeaturedPowerup(b);
         ActivateIcon((int)b.type);
         LayoutCard();
     }
@@ -350,6 +354,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         acceptInput = false;
         StopAllCoroutines();
         unlockSequence = swipeAnimation = cameraReturn = null;
+        RemovePowerupPreview();
         if (The.camera != null) The.camera.animationOffset = Vector3.Zero;
         ArenaEnvironmentController.Instance?.Disable();
         The.world?.ToggleArenaContent(true);
@@ -411,6 +416,7 @@ public class ArenaEnvironmentScreen : MenuScreen
             if (extraText != null) extraText.color = extraText.color with { a = Math.Clamp(1f - MathF.Abs(camera.animationOffset.X) / SWIPE_OFFSET, 0f, 1f) };
             camera.RefreshCameraPosition();
         }
+        PlacePowerup();
     }
 
     public void SwipeLeftButton()
@@ -464,6 +470,12 @@ public class ArenaEnvironmentScreen : MenuScreen
         Controller!.ChangeToSpecificEnvironment((int)target.type);
         if (target.Level > 0) lastValidEnvironmentIndex = (int)target.type;
         if (refresh) Refresh();
+        else
+        {
+            // the silent preview: only the name and the strip follow
+            if (arenaName != null) arenaName.text = target.title;
+            ActivateIcon((int)target.type);
+        }
         for (float t = 0f; t < 1f; t += Time.deltaTime / SWIPE_MOVE)
         {
             float c = Ease(t);
@@ -474,7 +486,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         camera.animationOffset = Vector3.Zero;
         camera.SetBackgroundColor(target.backgroundColor);
         swipeAnimation = null;
-        Refresh();
+        if (refresh) Refresh();
     }
 
     public void ReturnCamera()
