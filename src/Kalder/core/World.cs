@@ -255,6 +255,7 @@ public partial class World : Behaviour
     {
         if (contentToggleCoroutine != null) StopCoroutine(contentToggleCoroutine);
         contentToggleCoroutine = StartCoroutine(ContentSlide(toggle ? 0f : CONTENT_HIDDEN_HEIGHT));
+        SetFormationsShown(toggle);
     }
 
     private IEnumerator ContentSlide(float target)

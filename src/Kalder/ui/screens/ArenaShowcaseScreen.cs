@@ -33,6 +33,7 @@ public class ArenaShowcaseScreen : MenuScreen
         var controller = ArenaEnvironmentController.Instance;
         controller?.EnableEqualToLevel();
         The.world?.ToggleArenaContent(false);
+        The.tutorial?.Disappear();
         var shown = controller?.currentEnvironmentBlueprint;
         if (shown != null) The.camera?.SetBackgroundColor(shown.backgroundColor);
         if (arenaName != null) arenaName.text = shown?.title ?? "";

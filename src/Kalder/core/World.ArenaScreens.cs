@@ -1,0 +1,35 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>
+/// The arena screens show an environment's arena and decoration on their own: the formations of the level (the
+/// player's blocks, the opponents and their pick-ups) go out of sight with the arena content and come back with it.
+/// Only their renderers are switched: the bodies stay where they are, so the level plays on exactly as it was.
+/// </summary>
+public partial class World
+{
+    private readonly List<Renderer> formationRenderersHidden = new();
+
+    public bool formationsShown => formationRenderersHidden.Count == 0;
+
+    public void SetFormationsShown(bool show)
+    {
+        if (show)
+        {
+            foreach (var r in formationRenderersHidden) if (r != null) r.enabled = true;
+            formationRenderersHidden.Clear();
+            return;
+        }
+        foreach (var holder in new[] { formationHolder, stagesHolder })
+        {
+            if (holder == null) continue;
+            foreach (var r in holder.GetComponentsInChildren<Renderer>(true))
+                if (r.enabled)
+                {
+                    r.enabled = false;
+                    formationRenderersHidden.Add(r);
+                }
+        }
+    }
+}
