@@ -1,0 +1,147 @@
+using Kalder.Engine;
+using Kalder.Tests.Match;
+using static Kalder.World;
+
+namespace Kalder.Tests.Environments;
+
+/// <summary>
+/// What the arena screens put in the world: the featured powerup's model, the level's formations out of sight, and
+/// the silent first look at the arenas (Arctic from player level 5 with the shipped environments).
+/// </summary>
+public sealed class ArenaScreenSceneryTests : IDisposable
+{
+    private WorldScene? scene;
+
+    public void Dispose() => scene?.Dispose();
+
+    private WorldScene Scene(int playerLevel, bool previewShown = true)
+    {
+        scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+        Var.saveData.levelPack.overallLevel = playerLevel - 1;
+        Var.saveData.canShowNewArenaEnvironment = false;
+        Var.saveData.showedPreviewForEnvironments = previewShown;
+        scene.Load();
+        scene.host.StepSeconds(0.5f);
+        return scene;
+    }
+
+    private static ArenaEnvironmentScreen Screen => MenuScreen.GetMenuScreen<ArenaEnvironmentScreen>();
+    private static ArenaEnvironmentController Controller => ArenaEnvironmentController.Instance!;
+    private static EnvironmentType Shown => Controller.currentEnvironmentBlueprint!.type;
+
+    private void Browse() => MenuScreen.GetMenuScreen<MainMenu>().ArenaEnvironmentButton();
+
+    private static bool Visible(Component? c) => c != null && c.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void The_featured_powerup_is_an_inert_copy_that_turns_and_follows_the_shown_environment()
+    {
+        var s = Scene(5);
+        Browse();
+        s.host.StepSeconds(0.5f);
+        var copy = Screen.powerup!;
+        Assert.Equal("Freeze", copy.UI.uiName);
+        // the world never lists it: no pawn or bot can pick it up
+        Assert.DoesNotContain(copy, s.world.powerupsInWorld);
+        Assert.False(copy.enabled);
+        Assert.All(copy.GetComponentsInChildren<Collider>(true), c => Assert.False(c.enabled));
+        Assert.True(copy.body == null || copy.body.isKinematic);
+
+        float turn = Screen.powerUpTurn;
+        var rotation = Screen.powerUpHolder!.rotation;
+        s.host.StepSeconds(0.25f);
+        Assert.True(Screen.powerUpTurn - turn > 0.2f * ArenaEnvironmentScreen.POWERUP_TURN * Time.fixedDeltaTime * 10f);
+        Assert.NotEqual(rotation, Screen.powerUpHolder.rotation);
+
+        // swiping on: one copy, of the new environment's powerup
+        Controller.ChangeToSpecificEnvironment((int)EnvironmentType.Desert);
+        Screen.Refresh();
+        s.host.StepSeconds(0.1f);
+        Assert.Equal("FireDisc", Screen.powerup!.UI.uiName);
+        Assert.Equal(1, Screen.powerUpHolder.childCount);
+        Assert.False(copy != null && copy.gameObject.activeInHierarchy);
+        Assert.Contains("Fire Disc", Screen.powerUpName!.text);
+
+        // leaving takes it away
+        Screen.PlayButton();
+        s.host.StepSeconds(0.5f);
+        Assert.Null(Screen.powerup);
+        Assert.False(Screen.powerUpHolder.gameObject.activeInHierarchy);
+    }
+
+    /// <summary>The renderers of the player's blocks and the opponents' formations, with whether they draw.</summary>
+    private static List<(Renderer r, bool on)> FormationRenderers(World world) =>
+        new[] { world.formationHolder!, world.stagesHolder! }.SelectMany(h => h.GetComponentsInChildren<Renderer>(true))
+            .Select(r => (r, r.enabled)).ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_s_formations_are_out_of_sight_on_the_arena_screen_and_back_as_they_were_after(bool viaBack)
+    {
+        var s = Scene(5);
+        var before = FormationRenderers(s.world);
+        Assert.Contains(before, x => x.on);
+        var blocks = s.world.playerBlockFormation!.GetComponentsInChildren<Block>().Select(b => b.transform.position).ToList();
+
+        Browse();
+        s.host.StepSeconds(0.5f);
+        Assert.All(FormationRenderers(s.world), x => Assert.False(x.r.enabled));
+        Assert.False(Visible(s.world.contentHolder));
+
+        if (viaBack) Screen.BackButton(); else Screen.PlayButton();
+        s.host.StepSeconds(0.5f);
+        Assert.Equal(before.Select(x => x.on), before.Select(x => x.r.enabled));
+        // only their look was switched: the blocks stand where they stood
+        Assert.Equal(blocks, s.world.playerBlockFormation!.GetComponentsInChildren<Block>().Select(b => b.transform.position));
+        Assert.True(Visible(s.world.contentHolder));
+    }
+
+    [Fact]
+    public void The_showcase_hides_the_formations_too()
+    {
+        var s = Scene(1);
+        s.logic.CurrentGameState = GameLogic.GameState.ArenaShowcase;
+        s.host.StepSeconds(0.5f);
+        Assert.All(FormationRenderers(s.world), x => Assert.False(x.r.enabled));
+    }
+
+    [Fact]
+    public void The_first_visit_while_Arctic_is_locked_opens_silently_on_Basic_swipes_to_Arctic_then_shows_the_controls()
+    {
+        var s = Scene(2, previewShown: false);
+        Browse();
+        Assert.True(Var.saveData.showedPreviewForEnvironments);
+        Assert.True(s.host.StepUntil(() => Screen.open, 60 * 2));
+        s.host.StepSeconds(0.6f);
+        Assert.True(Screen.openWithoutUI);
+        Assert.Equal(EnvironmentType.Basic, Shown);
+        Assert.False(Screen.acceptInput);
+        Assert.False(Visible(Screen.backButton));
+        Assert.False(Visible(Screen.playButton));
+
+        // 0.7 s after opening it swipes to Arctic (0.15 s out, 0.15 s in), still without its controls
+        s.host.StepSeconds(0.3f);
+        Assert.Equal(EnvironmentType.Arctic, Shown);
+        Assert.Equal("Arctic", Screen.arenaName!.text);
+        s.host.StepSeconds(0.3f);
+        Assert.False(Screen.acceptInput);
+        Assert.False(Visible(Screen.backButton));
+
+        // and 0.5 s after the swipe its controls come
+        s.host.StepSeconds(0.4f);
+        Assert.False(Screen.openWithoutUI);
+        Assert.True(Screen.acceptInput);
+        Assert.True(Visible(Screen.backButton));
+        Assert.True(Visible(Screen.requiredLevelHolder));
+
+        // the next visit opens on Arctic at once
+        Screen.BackButton();
+        s.host.StepSeconds(0.5f);
+        Browse();
+        s.host.StepSeconds(0.3f);
+        Assert.False(Screen.openWithoutUI);
+        Assert.Equal(EnvironmentType.Arctic, Shown);
+        Assert.True(Screen.acceptInput);
+    }
+}
