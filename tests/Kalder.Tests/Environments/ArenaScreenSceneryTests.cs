@@ -144,4 +144,30 @@ public sealed class ArenaScreenSceneryTests : IDisposable
         Assert.Equal(EnvironmentType.Arctic, Shown);
         Assert.True(Screen.acceptInput);
     }
+
+    [Theory]
+    [InlineData(EnvironmentType.Basic)]
+    [InlineData(EnvironmentType.Arctic)]
+    [InlineData(EnvironmentType.Desert)]
+    [InlineData(EnvironmentType.Forest)]
+    [InlineData(EnvironmentType.Beach)]
+    public void Every_environment_builds_to_its_top_each_step_ending_with_the_controls_back(EnvironmentType type)
+    {
+        var s = Scene(25);
+        Var.saveData.currency.AddCoins(100000);
+        Browse();
+        s.host.StepSeconds(0.5f);
+        Screen.SwipeToSpecific((int)type, true);
+        Assert.True(s.host.StepUntil(() => Screen.acceptInput && Shown == type, 60 * 3), "the swipe never ended");
+        var b = Controller.currentEnvironmentBlueprint!;
+        while (b.Level < b.MaxLevel)
+        {
+            int level = b.Level;
+            Screen.UpgradeButton();
+            Assert.True(s.host.StepUntil(() => Screen.acceptInput, 60 * 20), $"the build from level {level} never ended");
+            Assert.Equal(level + 1, b.Level);
+        }
+        Assert.True(Visible(Screen.playButton));
+        Assert.Equal(100, Controller.GetEnvironmentProgress());
+    }
 }
