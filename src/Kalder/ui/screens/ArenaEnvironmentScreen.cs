@@ -530,7 +530,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
     // Layout: the environments' strip at the top right of the back button, clear of the coin counter under it; one card
     // at the bottom holds the name, the featured powerup, the meter or the required level, the prices and play. Rows
     // that show nothing close up (LayoutCard).
-    private RectTransform? card, nameRow, extraRow, powerRow, infoRow, priceRow, actionRow;
+    private RectTransform? adChip, card, nameRow, extraRow, powerRow, infoRow, priceRow, actionRow;
     private static readonly Vector2 PRICE_BUTTON = new(420f, UiStyle.BUTTON_HEIGHT);
     private const float CARD_WIDTH = 1080f - 2f * UiStyle.SCREEN_MARGIN, PRICE_X = 232f;
 
@@ -593,8 +593,10 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         ScreenParts.Place(reachLevelText, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40f, 0f), new(inner - 180f, 90f));
 
         // the advertisements still to watch, over the advertisement button
-        adUpgradeAmount = Row("AdUpgradeAmount", 48f);
-        upgradeAmountText = Widgets.Label(adUpgradeAmount, "", new(140f, 56f), UiStyle.CAPTION, UiStyle.textMuted, bold: true, name: "UpgradeAmountText");
+        adUpgradeAmount = Row("AdUpgradeAmount", 56f);
+        // the pips are drawn for dark ground: they sit on a dark chip, like the counters
+        adChip = Widgets.Panel(adUpgradeAmount, new(300f, 56f), UiStyle.textOnLight.WithAlpha(0.7f), 28f, shadow: false, name: "AdChip").transform as RectTransform;
+        upgradeAmountText = Widgets.Label(adUpgradeAmount, "", new(140f, 56f), UiStyle.CAPTION, UiStyle.textOnDark, bold: true, name: "UpgradeAmountText");
         adPips = Widgets.Pips(adUpgradeAmount, 0, 0, 30f, "AdPips");
 
         priceRow = Row("PriceRow", UiStyle.BUTTON_HEIGHT);
@@ -629,9 +631,11 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         if (upgradeEnvironmentForAdButton?.button is { } adButton) ScreenParts.Place(adButton, new(0.5f, 0.5f), new(0.5f, 0.5f), new(adX, 0f), PRICE_BUTTON);
         if (adPips != null && upgradeAmountText != null)
         {
-            float pipsWidth = adPips.count * 30f + Math.Max(0, adPips.count - 1) * adPips.spacing;
-            ScreenParts.Place(upgradeAmountText, new(0.5f, 0.5f), new(0.5f, 0.5f), new(adX - pipsWidth / 2f - 70f, 0f), new(140f, 56f));
-            ScreenParts.Place(adPips, new(0.5f, 0.5f), new(0.5f, 0.5f), new(adX + 40f, 0f), new(pipsWidth + 20f, 40f));
+            float pipsWidth = adPips.count * adPips.dotSize + Math.Max(0, adPips.count - 1) * adPips.spacing;
+            float textWidth = 150f, chipWidth = textWidth + pipsWidth + 3f * UiStyle.SPACE_S, left = adX - chipWidth / 2f;
+            if (adChip != null) ScreenParts.Place(adChip, new(0.5f, 0.5f), new(0.5f, 0.5f), new(adX, 0f), new(chipWidth, 56f));
+            ScreenParts.Place(upgradeAmountText, new(0.5f, 0.5f), new(0.5f, 0.5f), new(left + UiStyle.SPACE_S + textWidth / 2f, 0f), new(textWidth, 56f));
+            ScreenParts.Place(adPips, new(0.5f, 0.5f), new(0.5f, 0.5f), new(left + 2f * UiStyle.SPACE_S + textWidth + pipsWidth / 2f, 0f), new(pipsWidth, 40f));
         }
         SetRow(nameRow, arenaName?.transform.parent is { gameObject.activeSelf: true });
         SetRow(extraRow, extraText is { gameObject.activeSelf: true });
