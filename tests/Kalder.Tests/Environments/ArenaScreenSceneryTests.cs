@@ -69,6 +69,25 @@ public sealed class ArenaScreenSceneryTests : IDisposable
         Assert.False(Screen.powerUpHolder.gameObject.activeInHierarchy);
     }
 
+    [Fact]
+    public void The_powerup_model_drawn_over_the_interface_gives_way_to_the_coins_popup()
+    {
+        var s = Scene(5);
+        Var.saveData.currency.AddCoins(-Var.saveData.currency.GetCoins());
+        Browse();
+        s.host.StepSeconds(0.5f);
+        Controller.ChangeToSpecificEnvironment((int)EnvironmentType.Basic);
+        Screen.Refresh();
+        s.host.StepSeconds(0.1f);
+        Assert.True(Screen.powerUpHolder!.gameObject.activeSelf);
+
+        // Basic's next step costs 200: the popup offers coins over the screen
+        Screen.UpgradeButton();
+        s.host.StepSeconds(0.5f);
+        Assert.True(MenuScreen.GetMenuScreen<GetMoreCurrencyScreen>().open);
+        Assert.False(Screen.powerUpHolder.gameObject.activeSelf);
+    }
+
     /// <summary>The renderers of the player's blocks and the opponents' formations, with whether they draw.</summary>
     private static List<(Renderer r, bool on)> FormationRenderers(World world) =>
         new[] { world.formationHolder!, world.stagesHolder! }.SelectMany(h => h.GetComponentsInChildren<Renderer>(true))

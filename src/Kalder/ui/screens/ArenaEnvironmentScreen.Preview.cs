@@ -100,7 +100,9 @@ public partial class ArenaEnvironmentScreen
     public void PlacePowerup()
     {
         if (powerUpHolder == null || powerUpArea == null) return;
-        bool shown = open && powerRow is { gameObject.activeInHierarchy: true } && powerUpArea.gameObject.activeInHierarchy;
+        // drawn over the interface: it gives way to the coins popup that can open over this screen
+        bool shown = open && powerRow is { gameObject.activeInHierarchy: true } && powerUpArea.gameObject.activeInHierarchy
+            && FindMenuScreen<GetMoreCurrencyScreen>() is not { open: true };
         if (powerUpHolder.gameObject.activeSelf != shown) powerUpHolder.gameObject.SetActive(shown);
         if (shown && !ShopModel.Place(powerUpHolder, powerUpArea, powerUpPose, powerUpTurn)) powerUpHolder.gameObject.SetActive(false);
     }
