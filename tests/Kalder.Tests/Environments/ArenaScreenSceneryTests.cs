@@ -88,6 +88,30 @@ public sealed class ArenaScreenSceneryTests : IDisposable
         Assert.False(Screen.powerUpHolder.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void The_strip_shows_each_environment_s_lock_and_progress_and_a_tap_swipes_to_it()
+    {
+        var s = Scene(5);
+        Var.saveData.environmentStatus.environmentLevels[EnvironmentType.Basic] = 2;
+        Browse();
+        s.host.StepSeconds(0.5f);
+        var icons = Screen.scrollingIcons;
+        Assert.Equal(Enum.GetValues<EnvironmentType>().Length, icons.Count);
+        // Arctic is open from level 5, Desert from 10
+        Assert.False(Visible(icons[(int)EnvironmentType.Arctic].lockedIcon));
+        Assert.True(Visible(icons[(int)EnvironmentType.Desert].lockedIcon));
+        Assert.Equal(Controller.GetEnvironmentProgress(EnvironmentType.Basic) / 100f, icons[(int)EnvironmentType.Basic].progressBar!.value, 3);
+        Assert.Equal(0f, icons[(int)EnvironmentType.Arctic].progressBar!.value);
+
+        icons[(int)Shown].Click();
+        Assert.True(Screen.acceptInput, "a tap on the shown environment's icon does nothing");
+        icons[(int)EnvironmentType.Beach].Click();
+        Assert.False(Screen.acceptInput);
+        Assert.True(s.host.StepUntil(() => Screen.acceptInput, 60 * 2), "the swipe never ended");
+        Assert.Equal(EnvironmentType.Beach, Shown);
+        Assert.True(Visible(Screen.requiredLevelHolder));
+    }
+
     /// <summary>The renderers of the player's blocks and the opponents' formations, with whether they draw.</summary>
     private static List<(Renderer r, bool on)> FormationRenderers(World world) =>
         new[] { world.formationHolder!, world.stagesHolder! }.SelectMany(h => h.GetComponentsInChildren<Renderer>(true))
