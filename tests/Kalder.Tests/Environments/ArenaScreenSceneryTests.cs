@@ -213,4 +213,19 @@ public sealed class ArenaScreenSceneryTests : IDisposable
         Assert.True(Visible(Screen.playButton));
         Assert.Equal(100, Controller.GetEnvironmentProgress());
     }
+
+    [Fact]
+    public void The_bot_waits_out_the_first_look_then_swipes_back_to_build_Basic_and_plays()
+    {
+        var s = Scene(3, previewShown: false);
+        Var.saveData.currency.AddCoins(250 - Var.saveData.currency.GetCoins());
+        int steps = BotScreenPresser.arenaSteps;
+        s.TapEndScreens();
+        Assert.True(s.host.StepUntil(() => Screen.open, 60 * 5), "the bot never opened the arena screen");
+        Assert.True(Screen.openWithoutUI);
+        Assert.True(s.host.StepUntil(() => BotScreenPresser.arenaSteps > steps, 60 * 10), "the bot never built");
+        Assert.True(s.host.StepUntil(() => !Screen.open, 60 * 10), "the bot never left the arena screen");
+        Assert.Equal(2, Var.saveData.environmentStatus.environmentLevels[EnvironmentType.Basic]);
+        Assert.Equal((int)EnvironmentType.Basic, Var.saveData.environmentStatus.currentEnvironment);
+    }
 }
