@@ -6,6 +6,8 @@ namespace Kalder;
 /// The arena screens show an environment's arena and decoration on their own: the formations of the level (the
 /// player's blocks, the opponents and their pick-ups) go out of sight with the arena content and come back with it.
 /// Only their renderers are switched: the bodies stay where they are, so the level plays on exactly as it was.
+/// The level's static batch (<see cref="BatchLevel"/>) merged the arena and the decoration it was built with; once either
+/// is replaced those merged copies would stay drawn, so replacing one first undoes the batch.
 /// </summary>
 public partial class World
 {
@@ -31,5 +33,21 @@ public partial class World
                     formationRenderersHidden.Add(r);
                 }
         }
+    }
+
+    /// <summary>Removes the level's batch meshes and lets the meshes they merged draw again (none: nothing to do).</summary>
+    public void UnbatchLevel()
+    {
+        bool any = false;
+        for (int i = transform.childCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i);
+            if (child.gameObject.name != StaticBatch.BATCH_NAME) continue;
+            DestroyImmediate(child.gameObject);
+            any = true;
+        }
+        if (!any) return;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            if (!r.enabled && r.gameObject.GetComponent<StaticObject>() != null && !formationRenderersHidden.Contains(r)) r.enabled = true;
     }
 }

@@ -245,6 +245,7 @@ public partial class World : Behaviour
 
     public void DisableArena()
     {
+        UnbatchLevel();
         if (currentArena != null) Destroy(currentArena.gameObject);
         currentArena = null;
         contentHolder?.gameObject.SetActive(false);

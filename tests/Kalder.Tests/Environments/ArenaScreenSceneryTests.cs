@@ -140,6 +140,29 @@ public sealed class ArenaScreenSceneryTests : IDisposable
         Assert.True(Visible(s.world.contentHolder));
     }
 
+    private static List<MeshRenderer> Batches(World world) =>
+        world.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled && r.gameObject.name == StaticBatch.BATCH_NAME && r.transform.parent == world.transform).ToList();
+
+    [Fact]
+    public void An_unbuilt_site_shows_no_merged_copy_of_the_arena_and_decoration_the_level_was_built_with()
+    {
+        var s = Scene(5);
+        // the level merged Basic's arena and props into batches under the world
+        Assert.NotEmpty(Batches(s.world));
+        Browse();
+        s.host.StepSeconds(0.5f);
+        Assert.Equal(EnvironmentType.Arctic, Shown);
+        Assert.Null(s.world.currentArena);
+        Assert.Empty(Batches(s.world));
+
+        // back in the main menu Basic stands again, drawn from its own meshes
+        Screen.BackButton();
+        s.host.StepSeconds(0.5f);
+        Assert.Equal("ArenaBasic", s.world.currentArena!.name.Replace("(Clone)", ""));
+        Assert.Contains(s.world.currentArena.GetComponentsInChildren<MeshRenderer>(), r => r.enabled);
+        Assert.Contains(s.world.arenaEnvironment!.GetComponentsInChildren<MeshRenderer>(), r => r.enabled);
+    }
+
     [Fact]
     public void The_showcase_hides_the_formations_too()
     {

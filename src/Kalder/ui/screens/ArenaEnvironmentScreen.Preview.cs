@@ -161,8 +161,17 @@ public partial class ArenaEnvironmentScreen
         if (b != null) The.camera?.SetBackgroundColor(b.backgroundColor);
         foreach (var c in new Component?[] { playButton, buyUpgradeButton, upgradeEnvironmentForAdButton?.button, showLaterButton, backButton, leftSwipeButton, rightSwipeButton })
             Show(c, false);
-        Show(card, false);
         Show(iconStrip, true);
         if (b != null) ActivateIcon((int)b.type);
+        // the card keeps only the name
+        if (arenaName != null)
+        {
+            arenaName.text = b?.title ?? "";
+            Show(arenaName.transform.parent, true);
+        }
+        var rows = new[] { nameRow, extraRow, powerRow, infoRow, adUpgradeAmount, priceRow, actionRow }.OfType<RectTransform>().ToList();
+        foreach (var row in rows) SetRow(row, row == nameRow);
+        if (card != null) ScreenParts.StackRows(card, rows, UiStyle.SPACE_M, UiStyle.SPACE_XS + 4f);
+        Show(card, true);
     }
 }
