@@ -35,7 +35,11 @@ public partial class World
         }
     }
 
-    /// <summary>Removes the level's batch meshes and lets the meshes they merged draw again (none: nothing to do).</summary>
+    /// <summary>
+    /// Removes the level's batch meshes, and those the arena and the decoration made of themselves at the start of
+    /// play, and lets the meshes they merged draw again: nothing stays merged. The formations keep theirs (they are
+    /// never replaced here). Without the level's batch there is nothing to do.
+    /// </summary>
     public void UnbatchLevel()
     {
         bool any = false;
@@ -48,6 +52,13 @@ public partial class World
         }
         if (!any) return;
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
-            if (!r.enabled && r.gameObject.GetComponent<StaticObject>() != null && !formationRenderersHidden.Contains(r)) r.enabled = true;
+        {
+            if (InFormations(r.transform)) continue;
+            if (r.gameObject.name == StaticBatch.BATCH_NAME) DestroyImmediate(r.gameObject);
+            else if (!r.enabled && r.gameObject.GetComponent<StaticObject>() != null) r.enabled = true;
+        }
     }
+
+    private bool InFormations(Transform t) =>
+        (formationHolder != null && t.IsChildOf(formationHolder)) || (stagesHolder != null && t.IsChildOf(stagesHolder));
 }
