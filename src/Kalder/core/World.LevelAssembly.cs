@@ -82,6 +82,7 @@ public partial class World
 
     public void SpawnArena(EnvironmentType type)
     {
+        UnbatchLevel();
         if (currentArena != null) DestroyImmediate(currentArena.gameObject);
         currentArena = null;
         var template = ArenaTemplateFor(type);
@@ -117,6 +118,7 @@ public partial class World
 
     public GameObject? SpawnArenaEnvironment(GameObject? upgrade)
     {
+        UnbatchLevel();
         if (arenaEnvironment != null) DestroyImmediate(arenaEnvironment);
         arenaEnvironment = null;
         if (upgrade == null) return null;

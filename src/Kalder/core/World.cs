@@ -245,6 +245,7 @@ public partial class World : Behaviour
 
     public void DisableArena()
     {
+        UnbatchLevel();
         if (currentArena != null) Destroy(currentArena.gameObject);
         currentArena = null;
         contentHolder?.gameObject.SetActive(false);
@@ -255,6 +256,7 @@ public partial class World : Behaviour
     {
         if (contentToggleCoroutine != null) StopCoroutine(contentToggleCoroutine);
         contentToggleCoroutine = StartCoroutine(ContentSlide(toggle ? 0f : CONTENT_HIDDEN_HEIGHT));
+        SetFormationsShown(toggle);
     }
 
     private IEnumerator ContentSlide(float target)

@@ -43,6 +43,8 @@ public partial class ArenaEnvironmentController : Behaviour
     /// <summary>Shows the environments for browsing (the arena-environment screen).</summary>
     public virtual void Enable()
     {
+        // the first visit while Arctic is locked opens silently on Basic and swipes to Arctic
+        ArenaEnvironmentScreen.openWithoutUINext = ArticArenaIsLocked() && !Var.saveData.showedPreviewForEnvironments;
         currentEnvironmentBlueprint = BrowsingStart() ?? CurrentBlueprint();
         ArenaEnvironmentScreen.showLaterNext = false;
         RefreshArenas();

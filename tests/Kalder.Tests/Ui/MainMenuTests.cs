@@ -17,6 +17,8 @@ public sealed class MainMenuTests : IDisposable
         scene = new WorldScene(tune: c => { c.missionsAfterLevelX = missionsAfterLevel; c.showDailyStartingAtLevel = 1000; });
         Var.saveData.levelPack.overallLevel = levelsWon;
         Var.saveData.canShowNewArenaEnvironment = false;
+        // past the silent first look at the arenas (its own tests: ArenaScreenSceneryTests)
+        Var.saveData.showedPreviewForEnvironments = true;
         scene.Load();
         scene.host.StepSeconds(0.5f);
         return scene;

@@ -11,7 +11,7 @@ namespace Kalder;
 ///   after which the next level starts in a fresh scene.
 /// Input is refused while a swipe, a purchase, an advertisement or a build runs; the next <see cref="Refresh"/> takes it again.
 /// </summary>
-public class ArenaEnvironmentScreen : MenuScreen
+public partial class ArenaEnvironmentScreen : MenuScreen
 {
     /// <summary>Set by the controller before the state opens the screen.</summary>
     [field: ThreadStatic] public static bool showLaterNext { get; set; }
@@ -24,7 +24,8 @@ public class ArenaEnvironmentScreen : MenuScreen
     public UiPips? adPips;
     public UiProgressBar? areaCompletionBar;
     public RectTransform? completionMeter, requiredLevelHolder, adUpgradeAmount, upgradeOfferContent, iconStrip;
-    public readonly List<Image> icons = new();
+    public RectTransform? powerUpArea;
+    public readonly List<ArenaIcon> scrollingIcons = new();
 
     public bool showLater, acceptInput, swiping;
     public int upgradedPerOffer;
@@ -52,13 +53,21 @@ public class ArenaEnvironmentScreen : MenuScreen
         if (Controller is { currentEnvironmentBlueprint: null } c) c.currentEnvironmentBlueprint = c.CurrentBlueprint();
         lastValidEnvironmentIndex = Var.saveData.environmentStatus.currentEnvironment;
         swiping = false;
-        Refresh();
+        openWithoutUI = openWithoutUINext && !showLater;
+        openWithoutUINext = false;
+        if (openWithoutUI)
+        {
+            OpenSilently();
+            StartCoroutine(PreviewSequence());
+        }
+        else Refresh();
     }
 
     public override void Close(bool useAnimation)
     {
         if (!open || !gameObject.activeInHierarchy) return;
         base.Close(useAnimation);
+        RemovePowerupPreview();
         Audio.PlayClip(SoundNames.BASE_CLOSE);
     }
 
@@ -122,18 +131,25 @@ public class ArenaEnvironmentScreen : MenuScreen
         UpdateAdUpgradeAmount(false);
         Show(completionMeter, controls.meter);
         SetArenaProgressInfo(Controller!.GetEnvironmentProgress() / 100f);
-        if (arenaName != null) arenaName.text = b.title;
-        RefreshExtraText();
-        if (powerUpName != null)
+        if (arenaName != null)
         {
-            powerUpName.gameObject.SetActive(b.powerup != null);
-            if (b.powerup != null) powerUpName.text = PelloraLocalizedText.GetLocalizedValue("featuredPowerup", System.Text.RegularExpressions.Regex.Replace(b.powerup, "(?<=[a-z])(?=[A-Z])", " "));
+            arenaName.text = b.title;
+            Show(arenaName.transform.parent, !showLater);
         }
-        for (int i = 0; i < icons.Count; i++)
+        RefreshExtraText();
+        RefreshFeaturedPowerup(b);
+        ActivateIcon((int)b.type);
+        LayoutCard();
+    }
+
+    /// <summary>The shown environment's icon stands out; every icon shows its lock and progress.</summary>
+    public void ActivateIcon(int index)
+    {
+        foreach (var icon in scrollingIcons)
         {
-            icons[i].transform.localScale = new Vector3(i == (int)b.type ? 1.35f : 1f);
-            var blueprint = Controller.allBluePrints.GetValueOrDefault((World.EnvironmentType)i);
-            icons[i].color = blueprint == null || blueprint.ShownLocked() ? new Color(0.45f, 0.47f, 0.52f, 1f) : PaletteIcon(blueprint.type);
+            icon.SetShown(icon.index == index);
+            icon.Refresh();
+            icon.RefreshProgress();
         }
     }
 
@@ -164,6 +180,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         if (upgradeAmountText != null)
             upgradeAmountText.text = row && watched > 0 ? $"{watched}/{needed}" : PelloraLocalizedText.GetLocalizedValue("free");
         adPips?.Set(row ? needed : 0, watched);
+        LayoutCard();
         return earned;
     }
 
@@ -337,6 +354,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         acceptInput = false;
         StopAllCoroutines();
         unlockSequence = swipeAnimation = cameraReturn = null;
+        RemovePowerupPreview();
         if (The.camera != null) The.camera.animationOffset = Vector3.Zero;
         ArenaEnvironmentController.Instance?.Disable();
         The.world?.ToggleArenaContent(true);
@@ -398,6 +416,7 @@ public class ArenaEnvironmentScreen : MenuScreen
             if (extraText != null) extraText.color = extraText.color with { a = Math.Clamp(1f - MathF.Abs(camera.animationOffset.X) / SWIPE_OFFSET, 0f, 1f) };
             camera.RefreshCameraPosition();
         }
+        PlacePowerup();
     }
 
     public void SwipeLeftButton()
@@ -451,6 +470,12 @@ public class ArenaEnvironmentScreen : MenuScreen
         Controller!.ChangeToSpecificEnvironment((int)target.type);
         if (target.Level > 0) lastValidEnvironmentIndex = (int)target.type;
         if (refresh) Refresh();
+        else
+        {
+            // the silent preview: only the name and the strip follow
+            if (arenaName != null) arenaName.text = target.title;
+            ActivateIcon((int)target.type);
+        }
         for (float t = 0f; t < 1f; t += Time.deltaTime / SWIPE_MOVE)
         {
             float c = Ease(t);
@@ -461,7 +486,7 @@ public class ArenaEnvironmentScreen : MenuScreen
         camera.animationOffset = Vector3.Zero;
         camera.SetBackgroundColor(target.backgroundColor);
         swipeAnimation = null;
-        Refresh();
+        if (refresh) Refresh();
     }
 
     public void ReturnCamera()
@@ -502,75 +527,129 @@ public class ArenaEnvironmentScreen : MenuScreen
         if (c != null && c.gameObject.activeSelf != show) c.gameObject.SetActive(show);
     }
 
-    private static Color PaletteIcon(World.EnvironmentType type) => ArenaTemplates.PaletteOf(type).wallTop;
+    // Layout: the environments' strip at the top right of the back button, clear of the coin counter under it; one card
+    // at the bottom holds the name, the featured powerup, the meter or the required level, the prices and play. Rows
+    // that show nothing close up (LayoutCard).
+    private RectTransform? adChip, card, nameRow, extraRow, powerRow, infoRow, priceRow, actionRow;
+    private static readonly Vector2 PRICE_BUTTON = new(420f, UiStyle.BUTTON_HEIGHT);
+    private const float CARD_WIDTH = 1080f - 2f * UiStyle.SCREEN_MARGIN, PRICE_X = 232f;
 
     private void Layout()
     {
         fullPage = true;
-        // the name over the near half of the field, which the screen keeps clear of pawns
-        var top = GameObject.CreateUI("Top", transform);
-        ScreenParts.Place(top.transform, new(0.5f, 0f), new(0.5f, 1f), new(0f, 1060f), new(1000f, 300f));
-        arenaName = Widgets.Title(top.transform, "", new(800f, 130f), name: "ArenaName");
-        ScreenParts.Place(arenaName.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(800f, 130f));
-        extraText = Widgets.Label(top.transform, "", new(800f, 70f), color: Color.white, name: "ExtraText");
-        ScreenParts.Place(extraText, new(0.5f, 1f), new(0.5f, 1f), new(0f, -135f), new(800f, 70f));
-        powerUpName = Widgets.Label(top.transform, "", new(800f, 60f), color: Color.white, name: "PowerUpName");
-        ScreenParts.Place(powerUpName, new(0.5f, 1f), new(0.5f, 1f), new(0f, -205f), new(800f, 60f));
-
-        // the icon strip: one icon per environment, the shown one larger
-        var strip = GameObject.CreateUI("AreaIconHolder", transform);
-        iconStrip = (RectTransform)strip.transform;
-        var types = Enum.GetValues<World.EnvironmentType>();
-        float iconSize = 110f, gap = 40f, width = types.Length * (iconSize + gap);
-        ScreenParts.Place(iconStrip, new(0.5f, 1f), new(0.5f, 1f), new(60f, -110f), new(width, iconSize * 1.4f));
-        for (int i = 0; i < types.Length; i++)
-        {
-            var icon = Widgets.Icon(strip.transform, UiIcons.STAR, iconSize, PaletteIcon(types[i]), "ArenaIcon" + i);
-            ScreenParts.Place(icon, new(0f, 0.5f), new(0.5f, 0.5f), new(i * (iconSize + gap) + (iconSize + gap) / 2f, 0f), new(iconSize));
-            icons.Add(icon);
-        }
-
         backButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, () => { GameUI.ClickFeedback(); BackButton(); }, UiStyle.ICON_BUTTON, "BackButton");
         ScreenParts.Place(backButton, new(0f, 1f), new(0.5f, 0.5f), new(110f, -110f), new(UiStyle.ICON_BUTTON));
         leftSwipeButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, SwipeLeftButton, UiStyle.ICON_BUTTON, "LeftSwipeButton");
-        ScreenParts.Place(leftSwipeButton, new(0f, 0.5f), new(0.5f, 0.5f), new(90f, 0f), new(UiStyle.ICON_BUTTON));
+        ScreenParts.Place(leftSwipeButton, new(0f, 0.5f), new(0.5f, 0.5f), new(90f, 200f), new(UiStyle.ICON_BUTTON));
         rightSwipeButton = Widgets.IconButton(transform, UiIcons.FORWARD, ButtonKind.Secondary, SwipeRightButton, UiStyle.ICON_BUTTON, "RightSwipeButton");
-        ScreenParts.Place(rightSwipeButton, new(1f, 0.5f), new(0.5f, 0.5f), new(-90f, 0f), new(UiStyle.ICON_BUTTON));
+        ScreenParts.Place(rightSwipeButton, new(1f, 0.5f), new(0.5f, 0.5f), new(-90f, 200f), new(UiStyle.ICON_BUTTON));
 
-        // the progress, the required level and the advertisement counter above the buttons
-        var meter = Widgets.Panel(transform, new(640f, 120f), UiStyle.panelInset, UiStyle.RADIUS_M, shadow: false, name: "CompletionMeter");
+        var types = Enum.GetValues<World.EnvironmentType>();
+        const float slot = 148f;
+        float width = types.Length * slot + UiStyle.SPACE_S;
+        var tray = Widgets.Panel(transform, new(width, 158f), UiStyle.panel.WithAlpha(0.82f), UiStyle.RADIUS_L, shadow: false, name: "AreaIconHolder");
+        iconStrip = (RectTransform)tray.transform;
+        ScreenParts.Place(iconStrip, new(0.5f, 1f), new(0.5f, 1f), new(72f, -40f), new(width, 158f));
+        var strip = GameObject.CreateUI("Icons", tray.transform);
+        ScreenParts.Place(strip.transform as RectTransform ?? iconStrip, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(types.Length * slot, 158f));
+        for (int i = 0; i < types.Length; i++) scrollingIcons.Add(ArenaIcon.Create(strip.transform, this, i, slot));
+
+        var cardGo = Widgets.Panel(transform, new(CARD_WIDTH, 800f), name: "ArenaCard");
+        card = (RectTransform)cardGo.transform;
+        ScreenParts.Place(card, new(0.5f, 0f), new(0.5f, 0f), new(0f, UiStyle.SCREEN_MARGIN), new(CARD_WIDTH, 800f));
+        float inner = CARD_WIDTH - 2f * UiStyle.SPACE_M;
+
+        nameRow = Row("NameRow", 100f);
+        arenaName = Widgets.Title(nameRow, "", new(inner, 100f), onDark: false, fontSize: UiStyle.HEADING, name: "ArenaName");
+        ScreenParts.Place(arenaName.transform.parent!, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(inner, 100f));
+        extraRow = Row("ExtraRow", 50f);
+        extraText = Widgets.Label(extraRow, "", new(inner, 56f), UiStyle.BODY, UiStyle.textMuted, name: "ExtraText");
+        ScreenParts.Place(extraText, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(inner, 56f));
+
+        // the featured powerup: its turning model stands over the tile, its name beside it
+        powerRow = Row("PowerUpRow", 116f);
+        var tile = Widgets.Panel(powerRow, new(116f, 116f), UiStyle.panelInset, UiStyle.RADIUS_M, shadow: false, name: "PowerUpTile");
+        powerUpArea = (RectTransform)tile.transform;
+        ScreenParts.Place(powerUpArea, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-inner / 2f + 58f + UiStyle.SPACE_L, 0f), new(116f, 116f));
+        float labelWidth = inner - 116f - 2f * UiStyle.SPACE_L;
+        powerUpName = Widgets.Label(powerRow, "", new(labelWidth, 110f), UiStyle.BODY, UiStyle.textOnLight, TextAnchor.MiddleLeft, bold: true, name: "PowerUpName");
+        ScreenParts.Place(powerUpName, new(0.5f, 0.5f), new(0.5f, 0.5f), new(inner / 2f - labelWidth / 2f - UiStyle.SPACE_S, 0f), new(labelWidth, 110f));
+
+        // the build progress, or while locked the level that opens it
+        infoRow = Row("InfoRow", 100f);
+        var meter = Widgets.Panel(infoRow, new(inner, 100f), UiStyle.panelInset, UiStyle.RADIUS_M, shadow: false, name: "CompletionMeter");
         completionMeter = (RectTransform)meter.transform;
-        ScreenParts.Place(completionMeter, new(0.5f, 0f), new(0.5f, 0f), new(0f, 640f), new(640f, 120f));
-        areaCompletionBar = Widgets.ProgressBar(meter.transform, new(560f, 40f), 0f, name: "AreaCompletionBar");
-        ScreenParts.Place(areaCompletionBar, new(0.5f, 0f), new(0.5f, 0f), new(0f, 16f), new(560f, 40f));
-        areaCompletionPercText = Widgets.Label(meter.transform, "", new(560f, 56f), bold: true, name: "AreaCompletionPercText");
-        ScreenParts.Place(areaCompletionPercText, new(0.5f, 1f), new(0.5f, 1f), new(0f, -6f), new(560f, 56f));
-
-        var required = Widgets.Panel(transform, new(760f, 110f), UiStyle.panelInset, UiStyle.RADIUS_M, shadow: false, name: "RequiredLevelHolder");
+        ScreenParts.Place(completionMeter, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(inner, 100f));
+        areaCompletionPercText = Widgets.Label(meter.transform, "", new(200f, 80f), bold: true, name: "AreaCompletionPercText");
+        ScreenParts.Place(areaCompletionPercText, new(1f, 0.5f), new(1f, 0.5f), new(-UiStyle.SPACE_S, 0f), new(200f, 80f));
+        areaCompletionBar = Widgets.ProgressBar(meter.transform, new(inner - 260f, 44f), 0f, name: "AreaCompletionBar");
+        ScreenParts.Place(areaCompletionBar, new(0f, 0.5f), new(0f, 0.5f), new(UiStyle.SPACE_M, 0f), new(inner - 260f, 44f));
+        var required = Widgets.Panel(infoRow, new(inner, 100f), UiStyle.panelInset, UiStyle.RADIUS_M, shadow: false, name: "RequiredLevelHolder");
         requiredLevelHolder = (RectTransform)required.transform;
-        ScreenParts.Place(requiredLevelHolder, new(0.5f, 0f), new(0.5f, 0f), new(0f, 400f), new(760f, 110f));
-        reachLevelText = Widgets.Label(required.transform, "", new(720f, 90f), bold: true, name: "ReachLevelText");
-        ScreenParts.Place(reachLevelText, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(720f, 90f));
+        ScreenParts.Place(requiredLevelHolder, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(inner, 100f));
+        var padlock = Widgets.Icon(required.transform, UiIcons.LOCK, 72f, name: "Lock");
+        ScreenParts.Place(padlock, new(0f, 0.5f), new(0f, 0.5f), new(UiStyle.SPACE_M, 0f), new(72f));
+        reachLevelText = Widgets.Label(required.transform, "", new(inner - 180f, 90f), bold: true, name: "ReachLevelText");
+        ScreenParts.Place(reachLevelText, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40f, 0f), new(inner - 180f, 90f));
 
-        var amount = GameObject.CreateUI("AdUpgradeAmount", transform);
-        adUpgradeAmount = (RectTransform)amount.transform;
-        ScreenParts.Place(adUpgradeAmount, new(0.5f, 0f), new(0.5f, 0f), new(220f, 530f), new(360f, 90f));
-        upgradeAmountText = Widgets.Label(amount.transform, "", new(360f, 44f), color: Color.white, bold: true, name: "UpgradeAmountText");
-        ScreenParts.Place(upgradeAmountText, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(360f, 44f));
-        adPips = Widgets.Pips(amount.transform, 0, 0, 30f, "AdPips");
-        ScreenParts.Place(adPips, new(0.5f, 0f), new(0.5f, 0f), Vector2.Zero, new(360f, 40f));
+        // the advertisements still to watch, over the advertisement button
+        adUpgradeAmount = Row("AdUpgradeAmount", 56f);
+        // the pips are drawn for dark ground: they sit on a dark chip, like the counters
+        adChip = Widgets.Panel(adUpgradeAmount, new(300f, 56f), UiStyle.textOnLight.WithAlpha(0.7f), 28f, shadow: false, name: "AdChip").transform as RectTransform;
+        upgradeAmountText = Widgets.Label(adUpgradeAmount, "", new(140f, 56f), UiStyle.CAPTION, UiStyle.textOnDark, bold: true, name: "UpgradeAmountText");
+        adPips = Widgets.Pips(adUpgradeAmount, 0, 0, 30f, "AdPips");
 
-        var size = new Vector2(400f, UiStyle.BUTTON_HEIGHT);
-        buyUpgradeButton = Widgets.Button(transform, "", ButtonKind.Primary, UpgradeButton, UiIcons.COIN, size, "BuyUpgradeButton");
-        ScreenParts.Place(buyUpgradeButton, new(0.5f, 0f), new(0.5f, 0f), new(-220f, 400f), size);
+        priceRow = Row("PriceRow", UiStyle.BUTTON_HEIGHT);
+        buyUpgradeButton = Widgets.Button(priceRow, "", ButtonKind.Primary, UpgradeButton, UiIcons.COIN, PRICE_BUTTON, "BuyUpgradeButton");
         upgradePriceText = buyUpgradeButton.GetComponentInChildren<Text>();
-        upgradeEnvironmentForAdButton = WatchAdButton.Create(transform, PelloraLocalizedText.GetLocalizedValue("free"), PelloraApp.AD_REWARDED_UNLOCK_ARENA_ENVIRONMENT,
-            UnlockEnvironmentForAdButton, ButtonKind.Secondary, size: size, name: "UpgradeForAdButton");
-        ScreenParts.Place(upgradeEnvironmentForAdButton.button!, new(0.5f, 0f), new(0.5f, 0f), new(220f, 400f), size);
+        upgradeEnvironmentForAdButton = WatchAdButton.Create(priceRow, PelloraLocalizedText.GetLocalizedValue("free"), PelloraApp.AD_REWARDED_UNLOCK_ARENA_ENVIRONMENT,
+            UnlockEnvironmentForAdButton, ButtonKind.Secondary, size: PRICE_BUTTON, name: "UpgradeForAdButton");
 
-        playButton = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("play"), ButtonKind.Primary, PlayButton, UiIcons.PLAY, new(520f, UiStyle.BUTTON_HEIGHT), "PlayButton");
-        ScreenParts.Place(playButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 240f), new(520f, UiStyle.BUTTON_HEIGHT));
-        showLaterButton = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("later"), ButtonKind.Secondary, LaterOrDoneButton, null, new(440f, UiStyle.BUTTON_HEIGHT), "ShowLaterButton");
-        ScreenParts.Place(showLaterButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 240f), new(440f, UiStyle.BUTTON_HEIGHT));
+        actionRow = Row("ActionRow", UiStyle.BUTTON_HEIGHT);
+        var wide = new Vector2(UiStyle.BUTTON_WIDTH, UiStyle.BUTTON_HEIGHT);
+        playButton = Widgets.Button(actionRow, PelloraLocalizedText.GetLocalizedValue("play"), ButtonKind.Primary, PlayButton, UiIcons.PLAY, wide, "PlayButton");
+        ScreenParts.Place(playButton, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, wide);
+        showLaterButton = Widgets.Button(actionRow, PelloraLocalizedText.GetLocalizedValue("later"), ButtonKind.Secondary, LaterOrDoneButton, null, wide, "ShowLaterButton");
+        ScreenParts.Place(showLaterButton, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, wide);
+        LayoutCard();
+    }
+
+    private RectTransform Row(string name, float height)
+    {
+        var rt = ScreenParts.TopRow(GameObject.CreateUI(name, card!));
+        rt.sizeDelta = new Vector2(CARD_WIDTH, height);
+        return rt;
+    }
+
+    /// <summary>Shows the rows that hold something, side by side the price buttons that show, and fits the card.</summary>
+    public void LayoutCard()
+    {
+        if (card == null) return;
+        bool buy = buyUpgradeButton is { gameObject.activeSelf: true }, ad = upgradeEnvironmentForAdButton?.button is { gameObject.activeSelf: true };
+        float buyX = ad ? -PRICE_X : 0f, adX = buy ? PRICE_X : 0f;
+        if (buyUpgradeButton != null) ScreenParts.Place(buyUpgradeButton, new(0.5f, 0.5f), new(0.5f, 0.5f), new(buyX, 0f), PRICE_BUTTON);
+        if (upgradeEnvironmentForAdButton?.button is { } adButton) ScreenParts.Place(adButton, new(0.5f, 0.5f), new(0.5f, 0.5f), new(adX, 0f), PRICE_BUTTON);
+        if (adPips != null && upgradeAmountText != null)
+        {
+            float pipsWidth = adPips.count * adPips.dotSize + Math.Max(0, adPips.count - 1) * adPips.spacing;
+            float textWidth = 150f, chipWidth = textWidth + pipsWidth + 3f * UiStyle.SPACE_S, left = adX - chipWidth / 2f;
+            if (adChip != null) ScreenParts.Place(adChip, new(0.5f, 0.5f), new(0.5f, 0.5f), new(adX, 0f), new(chipWidth, 56f));
+            ScreenParts.Place(upgradeAmountText, new(0.5f, 0.5f), new(0.5f, 0.5f), new(left + UiStyle.SPACE_S + textWidth / 2f, 0f), new(textWidth, 56f));
+            ScreenParts.Place(adPips, new(0.5f, 0.5f), new(0.5f, 0.5f), new(left + 2f * UiStyle.SPACE_S + textWidth + pipsWidth / 2f, 0f), new(pipsWidth, 40f));
+        }
+        SetRow(nameRow, arenaName?.transform.parent is { gameObject.activeSelf: true });
+        SetRow(extraRow, extraText is { gameObject.activeSelf: true });
+        SetRow(powerRow, powerUpName is { gameObject.activeSelf: true });
+        SetRow(infoRow, completionMeter is { gameObject.activeSelf: true } || requiredLevelHolder is { gameObject.activeSelf: true });
+        SetRow(priceRow, buy || ad);
+        SetRow(actionRow, playButton is { gameObject.activeSelf: true } || showLaterButton is { gameObject.activeSelf: true });
+        var rows = new[] { nameRow, extraRow, powerRow, infoRow, adUpgradeAmount, priceRow, actionRow }.OfType<RectTransform>().ToList();
+        ScreenParts.StackRows(card, rows, UiStyle.SPACE_M, UiStyle.SPACE_XS + 4f);
+        Show(card, rows.Any(r => r.gameObject.activeSelf));
+    }
+
+    private static void SetRow(RectTransform? row, bool show)
+    {
+        if (row != null && row.gameObject.activeSelf != show) row.gameObject.SetActive(show);
     }
 }

@@ -12,6 +12,7 @@ public class ArenaShowcaseScreen : MenuScreen
 {
     public Button? unlockButton, nextButton, backButton;
     public Text? arenaName, newArenaTitle;
+    public Image? emblem;
 
     public static MenuScreen Build(Transform parent)
     {
@@ -33,15 +34,19 @@ public class ArenaShowcaseScreen : MenuScreen
         var controller = ArenaEnvironmentController.Instance;
         controller?.EnableEqualToLevel();
         The.world?.ToggleArenaContent(false);
+        The.tutorial?.Disappear();
         var shown = controller?.currentEnvironmentBlueprint;
         if (shown != null) The.camera?.SetBackgroundColor(shown.backgroundColor);
         if (arenaName != null) arenaName.text = shown?.title ?? "";
+        if (emblem != null && shown != null) emblem.sprite = IconLibrary.Get(ArenaEmblems.Of(shown.type));
+        emblem?.gameObject.SetActive(false);
         unlockButton?.gameObject.SetActive(false);
         nextButton?.gameObject.SetActive(false);
         newArenaTitle?.gameObject.SetActive(false);
         yield return new WaitForSeconds(1f);
         Audio.PlayClip(SoundNames.BUILD_BASE);
         newArenaTitle?.gameObject.SetActive(true);
+        emblem?.gameObject.SetActive(shown != null);
         yield return new WaitForSeconds(0.5f);
         unlockButton?.gameObject.SetActive(true);
     }
@@ -101,6 +106,9 @@ public class ArenaShowcaseScreen : MenuScreen
         ScreenParts.Place(newArenaTitle.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), new(0f, -200f), new(900f, 150f));
         arenaName = Widgets.Label(transform, "", new(800f, 100f), UiStyle.HEADING, Color.white, bold: true, name: "ArenaName");
         ScreenParts.Place(arenaName, new(0.5f, 1f), new(0.5f, 1f), new(0f, -360f), new(800f, 100f));
+        ArenaEmblems.EnsureRegistered();
+        emblem = Widgets.Icon(transform, ArenaEmblems.Of(World.EnvironmentType.Basic), 200f, name: "Emblem");
+        ScreenParts.Place(emblem, new(0.5f, 1f), new(0.5f, 1f), new(0f, -480f), new(200f));
         var size = new Vector2(520f, UiStyle.BUTTON_HEIGHT);
         unlockButton = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("unlock"), ButtonKind.Primary, UnlockButton, UiIcons.STAR, size, "UnlockButton");
         ScreenParts.Place(unlockButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), size);
