@@ -3,21 +3,90 @@ using Kalder.Tests.Match;
 
 namespace Kalder.Tests.Ui;
 
-/// <summary>Every text of every screen, each of its parts shown, fits its box in each language.</summary>
+/// <summary>
+/// Every text of every screen and of the head-up display, each of its parts shown, fits its box in each language
+/// at each interface scale; and a larger scale really draws the words larger.
+/// </summary>
 public class ScreenTextFitTests : IDisposable
 {
     public void Dispose()
     {
         Pellora.language = null;
         PelloraLocalizedText.ReloadTables();
+        TextScale.factor = 1f;
     }
+
+    public static TheoryData<string, int> LanguagesAndScales()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var language in new[] { "en", "de" })
+            foreach (int scale in Prefs.INTERFACE_SCALES) data.Add(language, scale);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguagesAndScales))]
+    public void Every_text_of_every_screen_fits_its_box(string language, int scale)
+    {
+        using var scene = Scene(language);
+        Prefs.SetInterfaceScale(scale);
+        Assert.Equal(scale / 100f, TextScale.factor);
+        var problems = Survey(scene).problems;
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// Texts that may stay near their 100 % size at 150 %: their box is the picture's own and grows for nothing.
+    /// A slider's label shares its row with the track; the level pill's caption sits over the stage pips.
+    /// </summary>
+    private static readonly string[] boundTexts = { "Slider/Label", "LevelStageHolder/Caption" };
 
     [Theory]
     [InlineData("en")]
     [InlineData("de")]
-    public void Every_text_of_every_screen_fits_its_box(string language)
+    public void At_150_percent_most_texts_are_at_least_a_third_larger(string language)
     {
-        using var scene = new WorldScene();
+        using var scene = Scene(language);
+        var normal = Survey(scene).sizes;
+        Prefs.SetInterfaceScale(150);
+        var large = Survey(scene).sizes;
+
+        Assert.Equal(normal.Keys.Order(), large.Keys.Order());
+        var grown = normal.Keys.Where(k => large[k] >= normal[k] * 1.3f - 0.01f).ToList();
+        var held = normal.Keys.Except(grown).Where(k => !boundTexts.Any(k.Contains)).ToList();
+        // never smaller than at 100 %
+        Assert.All(normal.Keys, k => Assert.True(large[k] >= normal[k] - 0.01f, $"{k}: {large[k]} < {normal[k]}"));
+        Assert.True(grown.Count >= normal.Count * 0.8f, $"{grown.Count} of {normal.Count} grew; held: {string.Join("; ", held.Select(k => $"{k} {normal[k]:0}->{large[k]:0}"))}");
+        Assert.True(held.Count <= normal.Count * 0.1f, string.Join("; ", held.Select(k => $"{k} {normal[k]:0}->{large[k]:0}")));
+    }
+
+    [Fact]
+    public void A_change_of_scale_reflows_the_open_screens_at_once()
+    {
+        using var scene = Scene("en");
+        var options = MenuScreen.GetMenuScreen<OptionsScreen>();
+        options.Open(false, false);
+        scene.host.Step();
+        var comfort = MenuScreen.GetMenuScreen<ComfortScreen>();
+        comfort.Open(false, false);
+        scene.host.Step();
+        var label = comfort.interfaceScaleText!;
+        float before = label.resolvedFontSize;
+        Assert.Equal(ComfortScreen.InterfaceScaleLabel(100), label.text);
+
+        comfort.NextInterfaceScale();
+        scene.host.Step();
+        Assert.Equal(ComfortScreen.InterfaceScaleLabel(125), label.text);
+        Assert.True(label.resolvedFontSize > before * 1.2f, $"{label.resolvedFontSize} after {before}");
+        comfort.NextInterfaceScale();
+        comfort.NextInterfaceScale();
+        Assert.Equal(100, Prefs.interfaceScalePercent);
+        Assert.Equal(1f, TextScale.factor);
+    }
+
+    private static WorldScene Scene(string language)
+    {
+        var scene = new WorldScene();
         // the scene's screens are built in the language of their game: build them again in this one
         Pellora.language = language;
         PelloraLocalizedText.ReloadTables();
@@ -27,21 +96,35 @@ public class ScreenTextFitTests : IDisposable
             .Select(t => t.text).First(t => t == PelloraLocalizedText.GetLocalizedValue("resume")));
         // the longest title the level-complete screen shows
         The.gameUI!.SetLevelCompleteTitle(PelloraLocalizedText.GetLocalizedValue("flawlessVictory"));
+        return scene;
+    }
 
+    /// <summary>The fit problems and the drawn size of every text (by its path), each screen shown with all its parts.</summary>
+    private static (List<string> problems, Dictionary<string, float> sizes) Survey(WorldScene scene)
+    {
         var problems = new List<string>();
+        var sizes = new Dictionary<string, float>();
         Assert.NotEmpty(MenuScreen.screens);
-        foreach (var screen in MenuScreen.screens.ToArray())
+        var roots = MenuScreen.screens.Select(s => s.gameObject).ToList();
+        // the level pill over play
+        roots.Add(The.gameUI!.levelBackground!.gameObject);
+        foreach (var root in roots)
         {
-            bool wasActive = screen.gameObject.activeSelf;
-            screen.gameObject.SetActive(true);
+            bool wasActive = root.activeSelf;
+            root.SetActive(true);
             // parts that appear later in a screen's sequence (continue, no thanks, badges) are shown too
-            var hidden = screen.GetComponentsInChildren<Transform>(true).Where(t => !t.gameObject.activeSelf).ToList();
+            var hidden = root.GetComponentsInChildren<Transform>(true).Where(t => !t.gameObject.activeSelf).ToList();
             foreach (var t in hidden) t.gameObject.SetActive(true);
             scene.host.Step();
-            problems.AddRange(TextFit.CheckAll(screen.gameObject).Select(p => $"{screen.gameObject.name}: {p}"));
+            problems.AddRange(TextFit.CheckAll(root).Select(p => $"{root.name}: {p}"));
+            var texts = root.GetComponentsInChildren<Text>().Where(t => t.enabled && !string.IsNullOrEmpty(t.text)).ToList();
+            for (int i = 0; i < texts.Count; i++) sizes[$"{root.name}#{i}/{PathOf(texts[i].transform)}"] = texts[i].resolvedFontSize;
             foreach (var t in hidden) t.gameObject.SetActive(false);
-            screen.gameObject.SetActive(wasActive);
+            root.SetActive(wasActive);
         }
-        Assert.Empty(problems);
+        return (problems, sizes);
     }
+
+    private static string PathOf(Transform t) =>
+        t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
 }

@@ -87,6 +87,13 @@ public static class ScreenParts
     /// fits the card's height to them: a hidden row closes up.</summary>
     public static void StackRows(RectTransform card, IReadOnlyList<RectTransform> rows, float padding, float gap)
     {
+        var restack = card.gameObject.GetComponent<RestacksWithText>() ?? card.gameObject.AddComponent<RestacksWithText>();
+        restack.rows = rows; restack.padding = padding; restack.gap = gap;
+        StackRowsNow(card, rows, padding, gap);
+    }
+
+    internal static void StackRowsNow(RectTransform card, IReadOnlyList<RectTransform> rows, float padding, float gap)
+    {
         float y = -padding;
         foreach (var r in rows)
         {
