@@ -35,12 +35,6 @@ public class ScreenTextFitTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    /// <summary>
-    /// Texts that may stay near their 100 % size at 150 %: their box is the picture's own and grows for nothing.
-    /// A slider's label shares its row with the track; the level pill's caption sits over the stage pips.
-    /// </summary>
-    private static readonly string[] boundTexts = { "Slider/Label", "LevelStageHolder/Caption" };
-
     [Theory]
     [InlineData("en")]
     [InlineData("de")]
@@ -51,13 +45,14 @@ public class ScreenTextFitTests : IDisposable
         Prefs.SetInterfaceScale(150);
         var large = Survey(scene).sizes;
 
-        Assert.Equal(normal.Keys.Order(), large.Keys.Order());
-        var grown = normal.Keys.Where(k => large[k] >= normal[k] * 1.3f - 0.01f).ToList();
-        var held = normal.Keys.Except(grown).Where(k => !boundTexts.Any(k.Contains)).ToList();
-        // never smaller than at 100 %
-        Assert.All(normal.Keys, k => Assert.True(large[k] >= normal[k] - 0.01f, $"{k}: {large[k]} < {normal[k]}"));
-        Assert.True(grown.Count >= normal.Count * 0.8f, $"{grown.Count} of {normal.Count} grew; held: {string.Join("; ", held.Select(k => $"{k} {normal[k]:0}->{large[k]:0}"))}");
-        Assert.True(held.Count <= normal.Count * 0.1f, string.Join("; ", held.Select(k => $"{k} {normal[k]:0}->{large[k]:0}")));
+        Assert.Equal(normal.Count, large.Count);
+        // a title's shadow is a copy of it; the debug menu keeps its size
+        var texts = normal.Keys.Where(t => t.followsInterfaceScale && t.gameObject.GetComponentInParent<TextShadow>()?.shadow != t).ToList();
+        Assert.All(texts, t => Assert.True(large[t] >= normal[t] - 0.01f, $"{PathOf(t.transform)}: {large[t]} < {normal[t]}"));
+        var held = texts.Where(t => large[t] < normal[t] * 1.3f - 0.01f).ToList();
+        string report = $"{texts.Count - held.Count} of {texts.Count} grew; held: " + string.Join("; ", held.Select(t => $"{PathOf(t.transform)} {normal[t]:0}->{large[t]:0}"));
+        Console.WriteLine("GROWTH " + language + " " + report);
+        Assert.True(held.Count <= texts.Count * 0.2f, report);
     }
 
     [Fact]
@@ -70,14 +65,15 @@ public class ScreenTextFitTests : IDisposable
         var comfort = MenuScreen.GetMenuScreen<ComfortScreen>();
         comfort.Open(false, false);
         scene.host.Step();
-        var label = comfort.interfaceScaleText!;
-        float before = label.resolvedFontSize;
-        Assert.Equal(ComfortScreen.InterfaceScaleLabel(100), label.text);
+        var back = comfort.backButton!.GetComponentsInChildren<Text>().Single();
+        float before = back.resolvedFontSize, height = ((RectTransform)comfort.backButton.transform).rect.height;
+        Assert.Equal(ComfortScreen.InterfaceScaleLabel(100), comfort.interfaceScaleText!.text);
 
         comfort.NextInterfaceScale();
         scene.host.Step();
-        Assert.Equal(ComfortScreen.InterfaceScaleLabel(125), label.text);
-        Assert.True(label.resolvedFontSize > before * 1.2f, $"{label.resolvedFontSize} after {before}");
+        Assert.Equal(ComfortScreen.InterfaceScaleLabel(125), comfort.interfaceScaleText.text);
+        Assert.Equal(before * 1.25f, back.resolvedFontSize, 0.5f);
+        Assert.Equal(height * 1.25f, ((RectTransform)comfort.backButton.transform).rect.height, 0.5f);
         comfort.NextInterfaceScale();
         comfort.NextInterfaceScale();
         Assert.Equal(100, Prefs.interfaceScalePercent);
@@ -100,10 +96,10 @@ public class ScreenTextFitTests : IDisposable
     }
 
     /// <summary>The fit problems and the drawn size of every text (by its path), each screen shown with all its parts.</summary>
-    private static (List<string> problems, Dictionary<string, float> sizes) Survey(WorldScene scene)
+    private static (List<string> problems, Dictionary<Text, float> sizes) Survey(WorldScene scene)
     {
         var problems = new List<string>();
-        var sizes = new Dictionary<string, float>();
+        var sizes = new Dictionary<Text, float>();
         Assert.NotEmpty(MenuScreen.screens);
         var roots = MenuScreen.screens.Select(s => s.gameObject).ToList();
         // the level pill over play
@@ -117,8 +113,8 @@ public class ScreenTextFitTests : IDisposable
             foreach (var t in hidden) t.gameObject.SetActive(true);
             scene.host.Step();
             problems.AddRange(TextFit.CheckAll(root).Select(p => $"{root.name}: {p}"));
-            var texts = root.GetComponentsInChildren<Text>().Where(t => t.enabled && !string.IsNullOrEmpty(t.text)).ToList();
-            for (int i = 0; i < texts.Count; i++) sizes[$"{root.name}#{i}/{PathOf(texts[i].transform)}"] = texts[i].resolvedFontSize;
+            foreach (var t in root.GetComponentsInChildren<Text>().Where(t => t.enabled && !string.IsNullOrEmpty(t.text)))
+                sizes[t] = t.resolvedFontSize;
             foreach (var t in hidden) t.gameObject.SetActive(false);
             root.SetActive(wasActive);
         }

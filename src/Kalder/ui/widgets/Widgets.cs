@@ -144,7 +144,7 @@ public static class Widgets
         if (onClick != null) b.onClick.AddListener(onClick);
         var look = go.AddComponent<ButtonLook>();
         look.Bind(b, face, lipImg, text, iconImg, faceC, lipC, textC);
-        GrowsWithText.On(go);
+        GrowsWithText.On(go, text, lip + 2f * UiStyle.SPACE_XS);
         return b;
     }
 
@@ -209,7 +209,7 @@ public static class Widgets
     {
         var t = NewText(parent, text, fontSize, color ?? UiStyle.textOnLight, alignment, bold, name);
         Rt(t.gameObject).sizeDelta = size;
-        GrowsWithText.On(t);
+        GrowsWithText.On(t.gameObject, t);
         return t;
     }
 
@@ -327,7 +327,7 @@ public static class Widgets
         t.SetIsOnWithoutNotify(isOn);
         if (onChanged != null) t.onValueChanged.AddListener(onChanged);
         go.AddComponent<ToggleLook>().Bind(t, track, knob, text, W, H);
-        GrowsWithText.On(go);
+        GrowsWithText.On(go, text);
         return t;
     }
 
@@ -372,7 +372,7 @@ public static class Widgets
         s.pressedScale = 1f; // the whole row would shrink; the handle's tint is feedback enough
         s.SetValueWithoutNotify(value);
         if (onChanged != null) s.onValueChanged.AddListener(onChanged);
-        GrowsWithText.On(go);
+        GrowsWithText.On(go, text);
         return s;
     }
 }
