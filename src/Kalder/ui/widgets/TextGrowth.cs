@@ -61,7 +61,7 @@ public sealed class GrowsWithText : Behaviour
         if (rt.sizeDelta != applied) { baseSize = rt.sizeDelta; version = -1; }
         if (version == TextScale.version) return;
         version = TextScale.version;
-        float k = TextScale.factor, height = baseSize.Y * k;
+        float k = TextScale.factor, height = fitsText ? baseSize.Y * k : baseSize.Y;
         if (fitsText && k > 1f && text != null && !string.IsNullOrEmpty(text.text))
         {
             // the text's own box takes the new height first, so its width (all that wrapping reads) is current
@@ -129,12 +129,15 @@ public sealed class StackedCard : Behaviour
         card.sizeDelta = new Vector2(card.sizeDelta.X, mustScroll ? room : height);
     }
 
-    /// <summary>The canvas height the card may take, the style's margin above and below.</summary>
+    /// <summary>
+    /// The canvas height a centred card may take: clear of the banner strip at the bottom (and as far from the top),
+    /// the style's margin beyond it.
+    /// </summary>
     private static float Room(RectTransform card)
     {
         var canvas = card.gameObject.GetComponentInParent<Canvas>();
         float h = canvas != null ? canvas.rootCanvas.rectTransform.rect.height : 1920f;
-        return MathF.Max(UiStyle.BUTTON_HEIGHT * 3f, h - 2f * UiStyle.SCREEN_MARGIN);
+        return MathF.Max(UiStyle.BUTTON_HEIGHT * 3f, h - 2f * (UiStyle.SCREEN_MARGIN + PelloraViews.BANNER_HEIGHT));
     }
 
     private void EnsureScroll(RectTransform card)
