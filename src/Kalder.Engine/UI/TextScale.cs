@@ -27,6 +27,9 @@ public static class TextScale
         }
     }
 
+    /// <summary>A new core draws a new interface: at 1 until the game sets its scale.</summary>
+    internal static void Reset() => factor = 1f;
+
     /// <summary>Bumped with every change of <see cref="factor"/>: cached layouts compare it.</summary>
     public static int version => versionOfThread;
 }

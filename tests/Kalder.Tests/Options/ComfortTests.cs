@@ -125,11 +125,28 @@ public sealed class ComfortScreenTests : IDisposable
             (FrameRateChoice.Fps60, "Frame rate: 60"), (FrameRateChoice.Fps120, "Frame rate: 120")], seen);
         Assert.Equal(120, Application.targetFrameRate); // a headless game keeps its own clock
     }
+
+    [Fact]
+    public void The_interface_scale_button_steps_100_125_150_and_back_and_every_text_follows()
+    {
+        var comfort = OpenComfort();
+        var seen = new List<(int, float, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            s.Press(comfort.interfaceScaleButton!);
+            seen.Add((Prefs.interfaceScalePercent, TextScale.factor, comfort.interfaceScaleText!.text));
+        }
+        Assert.Equal([(125, 1.25f, "Interface scale: 125 %"), (150, 1.5f, "Interface scale: 150 %"), (100, 1f, "Interface scale: 100 %")], seen);
+        Assert.Equal(100, PlayerPrefs.GetInt(Prefs.INTERFACE_SCALE_KEY));
+    }
 }
 
 /// <summary>The comfort settings in the preference store: defaults, a round trip through a restart and a save reset, bad values.</summary>
-public sealed class ComfortPrefsTests
+public sealed class ComfortPrefsTests : IDisposable
 {
+    // the interface scale is the thread's, as the interface drawn on it
+    public void Dispose() => TextScale.factor = 1f;
+
     [Fact]
     public void Untouched_settings_are_full_volume_full_motion_and_the_rate_the_game_always_ran_at()
     {
@@ -138,6 +155,7 @@ public sealed class ComfortPrefsTests
         Assert.Equal((100, 100, false, FrameRateChoice.Fps120), (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate));
         Assert.Equal((false, 1f, 1f), (Prefs.colorBlindSafe, Prefs.dragGain, Prefs.keySpeed));
         Assert.Equal((1f, 1f), (Prefs.soundVolume, Prefs.musicVolume));
+        Assert.Equal((100, 1f), (Prefs.interfaceScalePercent, TextScale.factor));
     }
 
     [Fact]
@@ -154,6 +172,7 @@ public sealed class ComfortPrefsTests
         Prefs.SetColorBlindSafe(true);
         Prefs.SetDragGain(80);
         Prefs.SetKeySpeed(175);
+        Prefs.SetInterfaceScale(125);
         var expected = (35, 70, true, FrameRateChoice.VSync, true);
         var expectedMore = (true, 80, 175);
 
@@ -163,14 +182,17 @@ public sealed class ComfortPrefsTests
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
         Assert.Equal((0.35f, 0.7f), (Prefs.soundVolume, Prefs.musicVolume));
         Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
+        Assert.Equal((125, 1.25f), (Prefs.interfaceScalePercent, TextScale.factor));
 
         folder.game.comfort = new Prefs.Comfort();
+        TextScale.factor = 1f;
         PlayerPrefs.Open(prefs);
         Var.ResetSaveFile(Var.catalogue);
         PlayerPrefs.Open(prefs);
         Prefs.LoadComfort();
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
         Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
+        Assert.Equal((125, 1.25f), (Prefs.interfaceScalePercent, TextScale.factor));
         Kalder.Engine.Screen.fullScreen = false;
     }
 
@@ -190,6 +212,10 @@ public sealed class ComfortPrefsTests
     [InlineData(Prefs.DRAG_GAIN_KEY, "20", "100", true)]
     [InlineData(Prefs.KEY_SPEED_KEY, "2.5", "100", true)]
     [InlineData(Prefs.KEY_SPEED_KEY, "200", "200", false)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "150", "150", false)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "130", "100", true)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "1.5", "100", true)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "\"150%\"", "100", true)]
     public void A_bad_stored_value_keeps_the_default_and_is_logged(string key, string json, string read, bool logged)
     {
         using var folder = new SaveTestFolder();
@@ -207,6 +233,7 @@ public sealed class ComfortPrefsTests
             Prefs.REDUCE_MOTION_KEY => Prefs.reduceMotion.ToString(),
             Prefs.DRAG_GAIN_KEY => Prefs.dragGainPercent.ToString(),
             Prefs.KEY_SPEED_KEY => Prefs.keySpeedPercent.ToString(),
+            Prefs.INTERFACE_SCALE_KEY => Prefs.interfaceScalePercent.ToString(),
             _ => Prefs.frameRate.ToString(),
         };
         Assert.Equal(read, value);

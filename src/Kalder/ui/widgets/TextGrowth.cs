@@ -95,6 +95,8 @@ public sealed class StackedCard : Behaviour
     /// <summary>The scrolling holder of the rows, once the card has needed one.</summary>
     public RectTransform? rowsHolder => content;
     public bool scrolls => scroll != null && scroll.enabled;
+    /// <summary>The row to keep in view at the next stacking: the control that changed the scale stays under the finger.</summary>
+    public RectTransform? reveal;
 
     protected override void LateUpdate()
     {
@@ -127,6 +129,12 @@ public sealed class StackedCard : Behaviour
             if (!mustScroll) scroll.StopMovement();
         }
         card.sizeDelta = new Vector2(card.sizeDelta.X, mustScroll ? room : height);
+        if (mustScroll && reveal != null && content != null)
+        {
+            float top = -reveal.anchoredPosition.Y, h = reveal.sizeDelta.Y;
+            content.anchoredPosition = new Vector2(0f, Math.Clamp(top + h * 0.5f - room * 0.5f, 0f, height - room));
+        }
+        reveal = null;
     }
 
     /// <summary>
