@@ -10,6 +10,9 @@ namespace Kalder;
 /// Rules:
 /// - The size set by the screen is the one at 100 %; a size set again later (a screen placing the box) becomes it.
 /// - A box stretched by its anchors up and down is the parent's to size and is left alone.
+/// - A box placed on its own grows into the free room about it only: towards a neighbour (a sibling beside it across)
+///   by at most half the gap between them, so two growing neighbours never meet, and never out of its parent.
+///   A sibling it already overlaps at 100 % (a backdrop, a picture behind it) does not count.
 /// - A row of a scrolling card (<see cref="fitsText"/>) grows further, until its text stands at the full scaled size
 ///   on as many lines as it wraps to: the card has the room, the words should not shrink for lack of it.
 /// </summary>
@@ -53,6 +56,34 @@ public sealed class GrowsWithText : Behaviour
 
     protected override void OnEnable() => Apply();
 
+    [ThreadStatic] private static Vector3[]? cornersOfThread;
+
+    /// <summary>The height up to <paramref name="wanted"/> the box can take in the room its siblings leave it.</summary>
+    private float RoomyHeight(RectTransform rt, float wanted)
+    {
+        if (wanted <= baseSize.Y || rt.parent is not RectTransform parent) return baseSize.Y;
+        rt.sizeDelta = baseSize;
+        var c = cornersOfThread ??= new Vector3[4];
+        rt.GetWorldCorners(c);
+        float left = c[0].X, right = c[2].X, bottom = c[0].Y, top = c[2].Y;
+        if (top - bottom < 0.01f) return baseSize.Y;
+        float unit = (top - bottom) / baseSize.Y;
+        parent.GetWorldCorners(c);
+        float up = c[2].Y - top, down = bottom - c[0].Y;
+        foreach (var child in parent.Children)
+        {
+            if (child == rt || !child.gameObject.activeSelf || child is not RectTransform other) continue;
+            other.GetWorldCorners(c);
+            if (c[2].X <= left || c[0].X >= right) continue;
+            if (c[0].Y >= top) up = MathF.Min(up, (c[0].Y - top) * 0.5f);
+            else if (c[2].Y <= bottom) down = MathF.Min(down, (bottom - c[2].Y) * 0.5f);
+        }
+        float py = rt.pivot.Y, grow = (wanted - baseSize.Y) * unit;
+        if (py < 1f) grow = MathF.Min(grow, MathF.Max(0f, up) / (1f - py));
+        if (py > 0f) grow = MathF.Min(grow, MathF.Max(0f, down) / py);
+        return baseSize.Y + grow / unit;
+    }
+
     protected override void Update() => Apply();
 
     public void Apply()
@@ -61,7 +92,7 @@ public sealed class GrowsWithText : Behaviour
         if (rt.sizeDelta != applied) { baseSize = rt.sizeDelta; version = -1; }
         if (version == TextScale.version) return;
         version = TextScale.version;
-        float k = TextScale.factor, height = fitsText ? baseSize.Y * k : baseSize.Y;
+        float k = TextScale.factor, height = fitsText ? baseSize.Y * k : RoomyHeight(rt, baseSize.Y * k);
         if (fitsText && k > 1f && text != null && !string.IsNullOrEmpty(text.text))
         {
             // the text's own box takes the new height first, so its width (all that wrapping reads) is current
