@@ -127,6 +127,58 @@ public sealed class ComfortScreenTests : IDisposable
     }
 
     [Fact]
+    public void At_150_percent_the_panel_keeps_to_the_screen_and_a_drag_brings_its_last_row_into_reach()
+    {
+        var comfort = OpenComfort();
+        s.Press(comfort.interfaceScaleButton!);
+        s.Press(comfort.interfaceScaleButton!);
+        Assert.Equal(150, Prefs.interfaceScalePercent);
+        // the button that changed the scale is still under the finger
+        Assert.True(InView(comfort.interfaceScaleButton!), "the scale button scrolled away");
+
+        var card = comfort.transform.Find("Card")!.gameObject.GetComponent<StackedCard>()!;
+        Assert.True(card.scrolls);
+        var corners = new Vector3[4];
+        ((RectTransform)card.transform).GetWorldCorners(corners);
+        Assert.InRange(corners[0].Y, 0f, corners[2].Y);
+        Assert.InRange(corners[2].Y, corners[0].Y, (float)EngineCore.Current.graphics.height);
+
+        var back = comfort.backButton!;
+        var top = comfort.effectsVolumeSlider!;
+        Assert.False(InView(top));
+        // drag the rows down, then up, as a finger would: in the card's margin, where no slider takes the drag
+        var from = new Vector2(corners[0].X + (corners[2].X - corners[0].X) * 0.02f, (corners[0].Y + corners[2].Y) / 2f);
+        Drag(from, -40f);
+        Assert.True(InView(top), "the first row stays out of reach");
+        Assert.False(InView(back));
+        Drag(from, 40f);
+        Assert.True(InView(back), "the back button stays out of reach");
+        s.Press(back);
+        Assert.False(comfort.open);
+        Assert.True(Screen<OptionsScreen>().open);
+    }
+
+    private void Drag(Vector2 from, float step)
+    {
+        s.host.input.PressPointer(from);
+        s.host.Step();
+        for (int i = 1; i <= 20; i++) { s.host.input.MovePointer(from + new Vector2(0f, i * step)); s.host.Step(); }
+        s.host.input.ReleasePointer();
+        s.host.StepSeconds(0.5f);
+    }
+
+    /// <summary>The control's centre lies inside the viewport of its scrolling card.</summary>
+    private static bool InView(Component control)
+    {
+        var viewport = control.transform.parent!.parent as RectTransform;
+        if (viewport == null || viewport.gameObject.name != "Viewport") return true;
+        var v = new Vector3[4];
+        viewport.GetWorldCorners(v);
+        var p = ScreenParts.PressPoint(control);
+        return p.Y > v[0].Y && p.Y < v[2].Y;
+    }
+
+    [Fact]
     public void The_interface_scale_button_steps_100_125_150_and_back_and_every_text_follows()
     {
         var comfort = OpenComfort();
