@@ -55,6 +55,7 @@ public sealed class EngineCore
         physics = new PhysicsWorld(this);
         current = this;
         Input.source = input;
+        TextScale.Reset();
     }
 
     /// <summary>Puts another source in front of the frames (a driven pointer over the host's device).</summary>

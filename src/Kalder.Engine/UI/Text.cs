@@ -52,6 +52,11 @@ public class Text : Graphic
     public bool shrinkToFit = true;
     /// <summary>The smallest share of its size a text shrinks to; below it, lines are dropped again.</summary>
     public const float MIN_SHRINK = 0.5f;
+    /// <summary>
+    /// Laid out at the player's interface scale (<see cref="TextScale"/>). Off for texts whose size is the picture's own
+    /// (a number over the arena that must match its object).
+    /// </summary>
+    public bool followsInterfaceScale = true;
 
     public Text() { raycastTarget = false; color = Color.white; }
 
@@ -72,12 +77,12 @@ public class Text : Graphic
     [NonSerialized] private readonly List<LaidGlyph> glyphs = new();
     [NonSerialized] private readonly List<float> lineWidths = new();
     [NonSerialized] private string? laidText;
-    [NonSerialized] private int laidSize = -1, laidMetrics = -1, laidMin, laidMax;
+    [NonSerialized] private int laidSize = -1, laidMetrics = -1, laidMin, laidMax, laidScale = -1;
     [NonSerialized] private FontStyle laidStyle;
     [NonSerialized] private TextAnchor laidAlign;
     [NonSerialized] private HorizontalWrapMode laidH;
     [NonSerialized] private VerticalWrapMode laidV;
-    [NonSerialized] private bool laidBest, laidRich, laidUpper, laidShrink;
+    [NonSerialized] private bool laidBest, laidRich, laidUpper, laidShrink, laidFollows;
     [NonSerialized] private float laidSpacing;
     [NonSerialized] private Vector2 laidRect = new(-1, -1);
     [NonSerialized] private float usedScale = 1f;
@@ -89,6 +94,16 @@ public class Text : Graphic
 
     /// <summary>The glyphs of the current layout (computed if out of date).</summary>
     public IReadOnlyList<LaidGlyph> GetGlyphs() { EnsureLayout(); return glyphs; }
+    /// <summary>The glyphs at the size drawn with no line dropped at the bottom, placed as if the box were tall enough.</summary>
+    public IReadOnlyList<LaidGlyph> GetUncutGlyphs()
+    {
+        EnsureLayout();
+        float maxW = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
+        var all = new List<LaidGlyph>();
+        Layout(maxW, float.PositiveInfinity, usedScale, true, all, widthsScratch, out _, out _, out _);
+        return all;
+    }
+
     internal List<LaidGlyph> glyphList { get { EnsureLayout(); return glyphs; } }
 
     /// <summary>The font size actually used (after best fit).</summary>
@@ -101,7 +116,7 @@ public class Text : Graphic
         get
         {
             Parse();
-            Layout(float.PositiveInfinity, float.PositiveInfinity, 1f, false, glyphsScratch, widthsScratch, out var w, out _, out _);
+            Layout(float.PositiveInfinity, float.PositiveInfinity, scaleFactor, false, glyphsScratch, widthsScratch, out var w, out _, out _);
             return w;
         }
     }
@@ -113,13 +128,16 @@ public class Text : Graphic
         {
             Parse();
             var r = rectTransform.rect;
-            Layout(horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, float.PositiveInfinity, 1f, false, glyphsScratch, widthsScratch, out _, out var h, out _);
+            Layout(horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, float.PositiveInfinity, scaleFactor, false, glyphsScratch, widthsScratch, out _, out var h, out _);
             return h;
         }
     }
 
     [NonSerialized] private readonly List<LaidGlyph> glyphsScratch = new();
     [NonSerialized] private readonly List<float> widthsScratch = new();
+
+    /// <summary>The interface scale this text is laid out at.</summary>
+    private float scaleFactor => followsInterfaceScale ? TextScale.factor : 1f;
 
     private bool isBold => fontStyle == FontStyle.Bold || fontStyle == FontStyle.BoldAndItalic;
 
@@ -132,12 +150,14 @@ public class Text : Graphic
         if (ReferenceEquals(laidText, textValue) && laidSize == fontSize && laidStyle == fontStyle && laidAlign == alignment
             && laidH == horizontalOverflow && laidV == verticalOverflow && laidBest == resizeTextForBestFit
             && laidMin == resizeTextMinSize && laidMax == resizeTextMaxSize && laidSpacing == lineSpacing
-            && laidRich == supportRichText && laidUpper == upperCase && laidShrink == shrinkToFit && laidRect == size && laidMetrics == TextMetrics.version)
+            && laidRich == supportRichText && laidUpper == upperCase && laidShrink == shrinkToFit && laidRect == size && laidMetrics == TextMetrics.version
+            && laidFollows == followsInterfaceScale && laidScale == TextScale.version)
             return;
         if (!ReferenceEquals(laidText, textValue) && laidText == textValue && laidSize == fontSize && laidStyle == fontStyle
             && laidAlign == alignment && laidH == horizontalOverflow && laidV == verticalOverflow && laidBest == resizeTextForBestFit
             && laidMin == resizeTextMinSize && laidMax == resizeTextMaxSize && laidSpacing == lineSpacing
-            && laidRich == supportRichText && laidUpper == upperCase && laidShrink == shrinkToFit && laidRect == size && laidMetrics == TextMetrics.version)
+            && laidRich == supportRichText && laidUpper == upperCase && laidShrink == shrinkToFit && laidRect == size && laidMetrics == TextMetrics.version
+            && laidFollows == followsInterfaceScale && laidScale == TextScale.version)
         {
             laidText = textValue; // same words in a new string
             return;
@@ -145,15 +165,17 @@ public class Text : Graphic
         laidText = textValue; laidSize = fontSize; laidStyle = fontStyle; laidAlign = alignment; laidH = horizontalOverflow;
         laidV = verticalOverflow; laidBest = resizeTextForBestFit; laidMin = resizeTextMinSize; laidMax = resizeTextMaxSize;
         laidSpacing = lineSpacing; laidRich = supportRichText; laidUpper = upperCase; laidShrink = shrinkToFit; laidRect = size; laidMetrics = TextMetrics.version;
+        laidFollows = followsInterfaceScale; laidScale = TextScale.version;
         layoutCount++;
         Parse();
         float maxW = horizontalOverflow == HorizontalWrapMode.Wrap ? size.X : float.PositiveInfinity;
         float maxH = verticalOverflow == VerticalWrapMode.Truncate ? size.Y : float.PositiveInfinity;
-        usedScale = 1f;
+        float k = scaleFactor;
+        usedScale = k;
         if (resizeTextForBestFit && fontSize > 0)
         {
-            // the largest size in [min, max] whose layout fits the rectangle
-            int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), hi = Math.Max(lo, resizeTextMaxSize);
+            // the largest size in [min, max x scale] whose layout fits the rectangle: the floor stays where it was
+            int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), hi = Math.Max(lo, (int)MathF.Round(resizeTextMaxSize * k));
             int best = lo;
             while (lo <= hi)
             {
@@ -165,30 +187,33 @@ public class Text : Graphic
             }
             usedScale = best / (float)fontSize;
         }
-        else if (shrinkToFit && fontSize > 0) usedScale = ShrinkScale(maxW, size);
+        else if (shrinkToFit && fontSize > 0) usedScale = ShrinkScale(maxW, size, k);
         Layout(maxW, maxH, usedScale, true, glyphs, lineWidths, out contentWidth, out contentHeight, out _);
     }
 
     [NonSerialized] private bool wrappedMidWord;
 
     /// <summary>
-    /// 1 when the text fits its rectangle; otherwise the share of the largest whole font size (not
-    /// below <see cref="MIN_SHRINK"/>) at which it does, or that floor when none does. A rectangle of
+    /// <paramref name="k"/> (the interface scale) when the text fits its rectangle at it; otherwise the share of the
+    /// largest whole font size (not below <see cref="MIN_SHRINK"/> of the unscaled one) at which it does, or that floor. A rectangle of
     /// no width or height is a text placed by a point, left to overflow.
     /// </summary>
-    private float ShrinkScale(float maxW, Vector2 size)
+    private float ShrinkScale(float maxW, Vector2 size, float k)
     {
         bool checkHeight = verticalOverflow == VerticalWrapMode.Truncate && size.Y > 0.5f;
         bool checkWidth = horizontalOverflow == HorizontalWrapMode.Overflow && size.X > 0.5f;
-        if (!checkHeight && !checkWidth) return 1f;
+        if (!checkHeight && !checkWidth) return k;
         bool Fits(float s)
         {
             Layout(maxW, float.PositiveInfinity, s, false, glyphs, lineWidths, out var w, out var h, out int lines);
-            // the first line always shows, so a single line taller than its box loses nothing
-            return (!checkHeight || lines <= 1 || h <= size.Y + 0.01f) && (!checkWidth || w <= size.X + 0.01f);
+            // the first line always shows, so a single line taller than its box loses nothing; a size above the
+            // unscaled one must not break a word the unscaled size kept whole
+            return (!checkHeight || lines <= 1 || h <= size.Y + 0.01f) && (!checkWidth || w <= size.X + 0.01f)
+                && (s <= 1f || !wrappedMidWord);
         }
-        if (Fits(1f)) return 1f;
-        int lo = Math.Max(1, (int)MathF.Ceiling(fontSize * MIN_SHRINK)), hi = fontSize - 1;
+        if (Fits(k)) return k;
+        // the floor is a share of the unscaled size: a larger interface never shrinks a text further than 1 does
+        int lo = Math.Max(1, (int)MathF.Ceiling(fontSize * MIN_SHRINK)), hi = (int)MathF.Round(fontSize * k) - 1;
         int best = lo;
         while (lo <= hi)
         {

@@ -108,14 +108,17 @@ public class Block : Behaviour
     }
 
     public const string BAND = "TeamBand";
-    /// <summary>Share of a piece's height that each band covers, and how far it stands out of the faces.</summary>
-    public const float BAND_HEIGHT = 0.22f, BAND_OUTSET = 1.06f;
+    /// <summary>Share of a piece's height that the band round its sides covers, and how far it stands out of the faces.</summary>
+    public const float BAND_HEIGHT = 0.3f, BAND_OUTSET = 1.06f;
+    /// <summary>The chevron on a piece's top: each arm's length and width in shares of the top's shorter side.</summary>
+    public const float CHEVRON_ARM = 0.62f, CHEVRON_WIDTH = 0.17f;
     [ThreadStatic] private static Material? bandMaterial;
     [ThreadStatic] private static Mesh? bandMesh;
 
     /// <summary>
-    /// With the colour-blind-safe teams on, a dark band round the middle of every piece of an opponent's block, so its
-    /// blocks differ from the player's by shape as well as colour. Off, no band exists.
+    /// With the colour-blind-safe teams on, every piece of an opponent's block carries a dark band round its sides and
+    /// a dark chevron on its top, so its blocks differ from the player's by pattern as well as colour: the camera looks
+    /// down on the blocks, and from there a band alone is a thin line. Off, no band exists.
     /// </summary>
     private void RefreshBands()
     {
@@ -129,14 +132,26 @@ public class Block : Behaviour
                 var existing = filter.transform.Find(BAND);
                 if (existing != null) { existing.gameObject.SetActive(banded); continue; }
                 if (!banded || filter.gameObject.layer == UNCOLORED_LAYER) continue;
-                bandMaterial ??= Shapes.Lit(Shapes.Hex("#1B1B24"));
-                bandMesh ??= Shapes.ShadedBox(Vector3.One, Color.white);
-                var b = mesh.bounds;
-                var band = Shapes.Part(filter.transform, BAND, bandMesh, bandMaterial, b.center,
-                    scale: new Vector3(b.size.X * BAND_OUTSET, b.size.Y * BAND_HEIGHT, b.size.Z * BAND_OUTSET));
-                band.layer = UNCOLORED_LAYER;
+                AddBand(filter.transform, mesh.bounds);
             }
         }
+    }
+
+    private static void AddBand(Transform piece, Bounds b)
+    {
+        bandMaterial ??= Shapes.Lit(Shapes.Hex("#1B1B24"));
+        bandMesh ??= Shapes.ShadedBox(Vector3.One, Color.white);
+        var band = Shapes.Empty(piece, BAND, b.center);
+        band.layer = UNCOLORED_LAYER;
+        Shapes.Part(band.transform, "Side", bandMesh, bandMaterial, Vector3.Zero,
+            scale: new Vector3(b.size.X * BAND_OUTSET, b.size.Y * BAND_HEIGHT, b.size.Z * BAND_OUTSET)).layer = UNCOLORED_LAYER;
+        // two arms meeting in a point, a thin slab just above the top so it never flickers into it
+        float side = MathF.Min(b.size.X, b.size.Z), arm = side * CHEVRON_ARM, width = side * CHEVRON_WIDTH;
+        float lift = b.size.Y * 0.5f + MathF.Max(0.004f, b.size.Y * 0.02f), reach = arm * 0.5f * MathF.Cos(MathF.PI / 4f);
+        var armSize = new Vector3(arm, MathF.Max(0.008f, b.size.Y * 0.04f), width);
+        foreach (float dir in new[] { -1f, 1f })
+            Shapes.Part(band.transform, "Chevron", bandMesh, bandMaterial, new Vector3(dir * reach * 0.92f, lift, 0f),
+                euler: new Vector3(0f, dir * 45f, 0f), scale: armSize).layer = UNCOLORED_LAYER;
     }
 
     /// <summary>One point of damage; false when the block was hit less than 0.1 s ago (the hit is then ignored).</summary>

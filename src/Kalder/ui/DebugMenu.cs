@@ -34,6 +34,8 @@ public partial class DebugMenu : MenuScreen
         screen.closePreviousMenu = false;
         screen.autoOrder = false;
         screen.Layout();
+        // a developer's tool, packed to the screen's edges: it keeps its size at every interface scale
+        GrowsWithText.Exempt(screen.gameObject);
         return screen;
     }
 

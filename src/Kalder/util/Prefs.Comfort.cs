@@ -18,12 +18,16 @@ public enum FrameRateChoice { VSync, Fps60, Fps120, Unlimited }
 /// - The window mode is the window's own full-screen flag (<see cref="FULLSCREEN_KEY"/>), so F11 and the panel agree.
 /// - Every change is stored at once: the panel may be left by closing the window.
 /// - A headless run never applies the frame rate: its clock is its own.
+/// - The interface scale is a whole percent, one of <see cref="INTERFACE_SCALES"/>; any other stored value keeps 100
+///   and logs. It sizes every text at once (<see cref="TextScale"/>), headless too: the bot presses controls, not words.
 /// </summary>
 public static partial class Prefs
 {
     public const string EFFECTS_VOLUME_KEY = "EffectsVolume", MUSIC_VOLUME_KEY = "MusicVolume";
     public const string REDUCE_MOTION_KEY = "ReduceMotion", FRAME_RATE_KEY = "FrameRate", COLOR_BLIND_SAFE_KEY = "ColorBlindSafe";
-    public const string SOUND_CUES_KEY = "SoundCues";
+    public const string SOUND_CUES_KEY = "SoundCues", INTERFACE_SCALE_KEY = "InterfaceScale";
+    public static readonly int[] INTERFACE_SCALES = { 100, 125, 150 };
+    public const int DEFAULT_INTERFACE_SCALE = 100;
     /// <summary>The pointer drag's gain and the keys' and stick's speed, in percent of the sensitivity's own.</summary>
     public const string DRAG_GAIN_KEY = "DragGain", KEY_SPEED_KEY = "KeySpeed";
     public const int MIN_GAIN = 50, MAX_GAIN = 200, DEFAULT_GAIN = 100;
@@ -43,6 +47,7 @@ public static partial class Prefs
         public int dragGain = DEFAULT_GAIN, keySpeed = DEFAULT_GAIN;
         public FrameRateChoice frameRate = DEFAULT_FRAME_RATE;
         public readonly InputBindings bindings = new();
+        public int interfaceScale = DEFAULT_INTERFACE_SCALE;
     }
 
     private static Comfort C => GameContext.Current.comfort;
@@ -66,6 +71,7 @@ public static partial class Prefs
     public static int effectsVolumePercent => C.effectsVolume;
     public static int musicVolumePercent => C.musicVolume;
     public static FrameRateChoice frameRate => C.frameRate;
+    public static int interfaceScalePercent => C.interfaceScale;
 
     public static string NameOf(FrameRateChoice choice) => frameRateNames[(int)choice];
 
@@ -92,6 +98,7 @@ public static partial class Prefs
         if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
         c.frameRate = index < 0 ? DEFAULT_FRAME_RATE : (FrameRateChoice)index;
         LoadBindings();
+        c.interfaceScale = StoredInterfaceScale();
         ApplyComfort();
     }
 
@@ -101,6 +108,10 @@ public static partial class Prefs
 
     public static void SetDragGain(int percent) => Store(DRAG_GAIN_KEY, C.dragGain = Math.Clamp(percent, MIN_GAIN, MAX_GAIN));
     public static void SetKeySpeed(int percent) => Store(KEY_SPEED_KEY, C.keySpeed = Math.Clamp(percent, MIN_GAIN, MAX_GAIN));
+
+    /// <summary>A percent that is none of <see cref="INTERFACE_SCALES"/> takes the nearest of them.</summary>
+    public static void SetInterfaceScale(int percent) =>
+        Store(INTERFACE_SCALE_KEY, C.interfaceScale = INTERFACE_SCALES.MinBy(s => Math.Abs(s - percent)));
 
     public static void SetSoundCues(bool on)
     {
@@ -145,6 +156,7 @@ public static partial class Prefs
         var c = C;
         soundVolume = c.effectsVolume / (float)MAX_VOLUME;
         musicVolume = c.musicVolume / (float)MAX_VOLUME;
+        TextScale.factor = c.interfaceScale / 100f;
         if (Application.isHeadless) return;
         Application.targetFrameRate = TargetFrameRateOf(c.frameRate);
         Application.vSync = c.frameRate == FrameRateChoice.VSync;
@@ -164,6 +176,15 @@ public static partial class Prefs
         if (v is >= MIN_GAIN and <= MAX_GAIN) return v;
         Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The stored {key} {v} is outside {MIN_GAIN} to {MAX_GAIN}; using {DEFAULT_GAIN}"));
         return DEFAULT_GAIN;
+    }
+
+    private static int StoredInterfaceScale()
+    {
+        int v = PlayerPrefs.GetInt(INTERFACE_SCALE_KEY, DEFAULT_INTERFACE_SCALE);
+        if (Array.IndexOf(INTERFACE_SCALES, v) >= 0) return v;
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+            $"The stored {INTERFACE_SCALE_KEY} {v} is none of {string.Join(", ", INTERFACE_SCALES)}; using {DEFAULT_INTERFACE_SCALE}"));
+        return DEFAULT_INTERFACE_SCALE;
     }
 
     private static bool StoredSwitch(string key)

@@ -125,11 +125,80 @@ public sealed class ComfortScreenTests : IDisposable
             (FrameRateChoice.Fps60, "Frame rate: 60"), (FrameRateChoice.Fps120, "Frame rate: 120")], seen);
         Assert.Equal(120, Application.targetFrameRate); // a headless game keeps its own clock
     }
+
+    [Fact]
+    public void At_150_percent_the_panel_keeps_to_the_screen_and_a_drag_brings_its_last_row_into_reach()
+    {
+        var comfort = OpenComfort();
+        s.Press(comfort.interfaceScaleButton!);
+        s.Press(comfort.interfaceScaleButton!);
+        Assert.Equal(150, Prefs.interfaceScalePercent);
+        // the button that changed the scale is still under the finger
+        Assert.True(InView(comfort.interfaceScaleButton!), "the scale button scrolled away");
+
+        var card = comfort.transform.Find("Card")!.gameObject.GetComponent<StackedCard>()!;
+        Assert.True(card.scrolls);
+        var corners = new Vector3[4];
+        ((RectTransform)card.transform).GetWorldCorners(corners);
+        Assert.InRange(corners[0].Y, 0f, corners[2].Y);
+        Assert.InRange(corners[2].Y, corners[0].Y, (float)EngineCore.Current.graphics.height);
+
+        var back = comfort.backButton!;
+        var top = comfort.effectsVolumeSlider!;
+        Assert.False(InView(top));
+        // drag the rows down, then up, as a finger would: in the card's margin, where no slider takes the drag
+        var from = new Vector2(corners[0].X + (corners[2].X - corners[0].X) * 0.02f, (corners[0].Y + corners[2].Y) / 2f);
+        Drag(from, -40f);
+        Assert.True(InView(top), "the first row stays out of reach");
+        Assert.False(InView(back));
+        Drag(from, 40f);
+        Assert.True(InView(back), "the back button stays out of reach");
+        s.Press(back);
+        Assert.False(comfort.open);
+        Assert.True(Screen<OptionsScreen>().open);
+    }
+
+    private void Drag(Vector2 from, float step)
+    {
+        s.host.input.PressPointer(from);
+        s.host.Step();
+        for (int i = 1; i <= 20; i++) { s.host.input.MovePointer(from + new Vector2(0f, i * step)); s.host.Step(); }
+        s.host.input.ReleasePointer();
+        s.host.StepSeconds(0.5f);
+    }
+
+    /// <summary>The control's centre lies inside the viewport of its scrolling card.</summary>
+    private static bool InView(Component control)
+    {
+        var viewport = control.transform.parent!.parent as RectTransform;
+        if (viewport == null || viewport.gameObject.name != "Viewport") return true;
+        var v = new Vector3[4];
+        viewport.GetWorldCorners(v);
+        var p = ScreenParts.PressPoint(control);
+        return p.Y > v[0].Y && p.Y < v[2].Y;
+    }
+
+    [Fact]
+    public void The_interface_scale_button_steps_100_125_150_and_back_and_every_text_follows()
+    {
+        var comfort = OpenComfort();
+        var seen = new List<(int, float, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            s.Press(comfort.interfaceScaleButton!);
+            seen.Add((Prefs.interfaceScalePercent, TextScale.factor, comfort.interfaceScaleText!.text));
+        }
+        Assert.Equal([(125, 1.25f, "Interface scale: 125 %"), (150, 1.5f, "Interface scale: 150 %"), (100, 1f, "Interface scale: 100 %")], seen);
+        Assert.Equal(100, PlayerPrefs.GetInt(Prefs.INTERFACE_SCALE_KEY));
+    }
 }
 
 /// <summary>The comfort settings in the preference store: defaults, a round trip through a restart and a save reset, bad values.</summary>
-public sealed class ComfortPrefsTests
+public sealed class ComfortPrefsTests : IDisposable
 {
+    // the interface scale is the thread's, as the interface drawn on it
+    public void Dispose() => TextScale.factor = 1f;
+
     [Fact]
     public void Untouched_settings_are_full_volume_full_motion_and_the_rate_the_game_always_ran_at()
     {
@@ -138,6 +207,7 @@ public sealed class ComfortPrefsTests
         Assert.Equal((100, 100, false, FrameRateChoice.Fps120), (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate));
         Assert.Equal((false, 1f, 1f), (Prefs.colorBlindSafe, Prefs.dragGain, Prefs.keySpeed));
         Assert.Equal((1f, 1f), (Prefs.soundVolume, Prefs.musicVolume));
+        Assert.Equal((100, 1f), (Prefs.interfaceScalePercent, TextScale.factor));
     }
 
     [Fact]
@@ -154,6 +224,7 @@ public sealed class ComfortPrefsTests
         Prefs.SetColorBlindSafe(true);
         Prefs.SetDragGain(80);
         Prefs.SetKeySpeed(175);
+        Prefs.SetInterfaceScale(125);
         var expected = (35, 70, true, FrameRateChoice.VSync, true);
         var expectedMore = (true, 80, 175);
 
@@ -163,14 +234,17 @@ public sealed class ComfortPrefsTests
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
         Assert.Equal((0.35f, 0.7f), (Prefs.soundVolume, Prefs.musicVolume));
         Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
+        Assert.Equal((125, 1.25f), (Prefs.interfaceScalePercent, TextScale.factor));
 
         folder.game.comfort = new Prefs.Comfort();
+        TextScale.factor = 1f;
         PlayerPrefs.Open(prefs);
         Var.ResetSaveFile(Var.catalogue);
         PlayerPrefs.Open(prefs);
         Prefs.LoadComfort();
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
         Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
+        Assert.Equal((125, 1.25f), (Prefs.interfaceScalePercent, TextScale.factor));
         Kalder.Engine.Screen.fullScreen = false;
     }
 
@@ -190,6 +264,10 @@ public sealed class ComfortPrefsTests
     [InlineData(Prefs.DRAG_GAIN_KEY, "20", "100", true)]
     [InlineData(Prefs.KEY_SPEED_KEY, "2.5", "100", true)]
     [InlineData(Prefs.KEY_SPEED_KEY, "200", "200", false)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "150", "150", false)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "130", "100", true)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "1.5", "100", true)]
+    [InlineData(Prefs.INTERFACE_SCALE_KEY, "\"150%\"", "100", true)]
     public void A_bad_stored_value_keeps_the_default_and_is_logged(string key, string json, string read, bool logged)
     {
         using var folder = new SaveTestFolder();
@@ -207,6 +285,7 @@ public sealed class ComfortPrefsTests
             Prefs.REDUCE_MOTION_KEY => Prefs.reduceMotion.ToString(),
             Prefs.DRAG_GAIN_KEY => Prefs.dragGainPercent.ToString(),
             Prefs.KEY_SPEED_KEY => Prefs.keySpeedPercent.ToString(),
+            Prefs.INTERFACE_SCALE_KEY => Prefs.interfaceScalePercent.ToString(),
             _ => Prefs.frameRate.ToString(),
         };
         Assert.Equal(read, value);

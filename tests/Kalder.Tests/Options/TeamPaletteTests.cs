@@ -86,6 +86,34 @@ public sealed class TeamPaletteTests
         finally { Prefs.SetColorBlindSafe(false); }
     }
 
+    [Fact]
+    public void An_opponent_piece_shows_its_band_from_above_as_a_chevron_on_its_top_face()
+    {
+        using var scene = new WorldScene();
+        scene.Load();
+        scene.host.StepSeconds(0.5f);
+        Prefs.SetColorBlindSafe(true);
+        try
+        {
+            var opponents = EngineObject.FindObjectsOfType<Block>().Where(b => b.team == TeamType.Opponent).ToList();
+            Assert.NotEmpty(opponents);
+            foreach (var band in opponents.SelectMany(b => b.GetComponentsInChildren<Transform>()).Where(t => t.gameObject.name == Block.BAND))
+            {
+                var piece = band.parent!.gameObject.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
+                var arms = band.Children.Where(c => c.gameObject.name == "Chevron").ToList();
+                Assert.Equal(2, arms.Count);
+                // just above the top face, inside its outline, in the dark of the band
+                Assert.All(arms, a => Assert.InRange(band.localPosition.Y + a.localPosition.Y - piece.center.Y, piece.size.Y * 0.5f, piece.size.Y * 0.6f));
+                // each arm turned a quarter of a right angle: its reach across is half its length and width times cos 45
+                float Across(Transform a) => (a.localScale.X + a.localScale.Z) * 0.5f * MathF.Cos(MathF.PI / 4f);
+                Assert.All(arms, a => Assert.True(MathF.Abs(a.localPosition.X) + Across(a) < piece.size.X * 0.5f));
+                Assert.All(arms, a => Assert.Equal(Block.UNCOLORED_LAYER, a.gameObject.layer));
+                Assert.Equal(-arms[0].localPosition.X, arms[1].localPosition.X, 3);
+            }
+        }
+        finally { Prefs.SetColorBlindSafe(false); }
+    }
+
     private static Material? PawnMaterial(Pawn pawn)
     {
         var path = pawn.skin!.pawnAnimator!.teamMaterialPaths.First(p => p.renderer != null);

@@ -11,6 +11,7 @@ namespace Kalder;
 ///   sounds and music already playing follow a volume slider at once.
 /// - The sliders run 0..1 and store whole percents.
 /// - The frame-rate button steps through the choices (vsync, 60, 120, unlimited) and reads the one in use.
+/// - The interface-scale button steps 100, 125, 150 % and back; every text follows at once.
 /// - The window switch is the borderless full screen that F11 toggles; it reads the window as it is when opened.
 /// - The last row holds back and the controls panel (<see cref="ControlsScreen"/>).
 /// - The player's pawn takes no input while the panel is open, as with the options (<see cref="OptionsScreen.holdsInput"/>).
@@ -24,6 +25,8 @@ public class ComfortScreen : MenuScreen
     public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
     public Button? frameRateButton, backButton, controlsButton;
     public Text? frameRateText;
+    public Button? interfaceScaleButton;
+    public Text? interfaceScaleText;
 
     private RectTransform? card;
     private readonly List<RectTransform> rows = new();
@@ -54,6 +57,7 @@ public class ComfortScreen : MenuScreen
         soundCuesToggle?.SetIsOnWithoutNotify(Prefs.soundCues);
         fullscreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
         if (frameRateText != null) frameRateText.text = FrameRateLabel(Prefs.frameRate);
+        if (interfaceScaleText != null) interfaceScaleText.text = InterfaceScaleLabel(Prefs.interfaceScalePercent);
     }
 
     public static int Percent(float value) => (int)MathF.Round(Math.Clamp(value, 0f, 1f) * Prefs.MAX_VOLUME);
@@ -80,6 +84,18 @@ public class ComfortScreen : MenuScreen
         Prefs.SetFrameRate(next);
         Refresh();
     }
+
+    public void NextInterfaceScale()
+    {
+        GameUI.ClickFeedback();
+        if (card?.gameObject.GetComponent<StackedCard>() is { } stacked) stacked.reveal = (RectTransform)interfaceScaleButton!.transform;
+        var scales = Prefs.INTERFACE_SCALES;
+        Prefs.SetInterfaceScale(scales[(Array.IndexOf(scales, Prefs.interfaceScalePercent) + 1) % scales.Length]);
+        Refresh();
+    }
+
+    public static string InterfaceScaleLabel(int percent) =>
+        T("interfaceScale") + ": " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
     public void BackButton()
     {
@@ -140,6 +156,11 @@ public class ComfortScreen : MenuScreen
             size: new Vector2(ROW_WIDTH, 120f), name: "FrameRateButton");
         frameRateText = frameRateButton.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
         Row(frameRateButton);
+
+        interfaceScaleButton = Widgets.Button(c, InterfaceScaleLabel(Prefs.DEFAULT_INTERFACE_SCALE), ButtonKind.Secondary, NextInterfaceScale,
+            size: new Vector2(ROW_WIDTH, 120f), name: "InterfaceScaleButton");
+        interfaceScaleText = interfaceScaleButton.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
+        Row(interfaceScaleButton);
 
         fullscreenToggle = Widgets.Toggle(c, T("borderlessFullscreen"), false, SetFullscreen, new Vector2(ROW_WIDTH, 110f), "FullscreenToggle");
         Row(fullscreenToggle);

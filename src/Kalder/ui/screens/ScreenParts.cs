@@ -71,6 +71,7 @@ public static class ScreenParts
         var button = go.AddComponent<Button>();
         button.pressedScale = UiStyle.PRESSED_SCALE;
         button.onClick.AddListener(onClick);
+        GrowsWithText.On(go);
         return button;
     }
 
@@ -84,17 +85,13 @@ public static class ScreenParts
     }
 
     /// <summary>Stands the shown rows one under the other from the card's top, <paramref name="gap"/> apart, and
-    /// fits the card's height to them: a hidden row closes up.</summary>
+    /// fits the card's height to them: a hidden row closes up. A card taller than the screen at a larger interface
+    /// scale scrolls (<see cref="StackedCard"/>).</summary>
     public static void StackRows(RectTransform card, IReadOnlyList<RectTransform> rows, float padding, float gap)
     {
-        float y = -padding;
-        foreach (var r in rows)
-        {
-            if (!r.gameObject.activeSelf) continue;
-            r.anchoredPosition = new Vector2(0f, y);
-            y -= r.sizeDelta.Y + gap;
-        }
-        card.sizeDelta = new Vector2(card.sizeDelta.X, -y - gap + padding);
+        var stacked = card.gameObject.GetComponent<StackedCard>() ?? card.gameObject.AddComponent<StackedCard>();
+        stacked.rows = rows; stacked.padding = padding; stacked.gap = gap;
+        stacked.Stack();
     }
 
     /// <summary>The dimmed full-screen layer under a screen's card.</summary>

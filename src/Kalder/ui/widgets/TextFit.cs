@@ -29,12 +29,9 @@ public static class TextFit
         int kept = shown.Count;
         float size = text.resolvedFontSize;
 
-        // lay out again without the vertical cut to see every line
+        // every line at the size drawn: the cut lines are what a player misses
         var mode = text.verticalOverflow;
-        text.verticalOverflow = VerticalWrapMode.Overflow;
-        var all = new List<LaidGlyph>(text.GetGlyphs());
-        text.verticalOverflow = mode;
-        text.GetGlyphs();
+        var all = new List<LaidGlyph>(text.GetUncutGlyphs());
 
         if (mode == VerticalWrapMode.Truncate && all.Count > kept)
             found.Add(new Problem(text, Fault.Truncated, $"{all.Count - kept} characters cut at {size:0.#}"));

@@ -144,6 +144,7 @@ public static class Widgets
         if (onClick != null) b.onClick.AddListener(onClick);
         var look = go.AddComponent<ButtonLook>();
         look.Bind(b, face, lipImg, text, iconImg, faceC, lipC, textC);
+        GrowsWithText.On(go, text, lip + 2f * UiStyle.SPACE_XS);
         return b;
     }
 
@@ -198,6 +199,7 @@ public static class Widgets
         var t = NewText(holder.transform, text, fontSize, onDark ? UiStyle.textOnDark : UiStyle.textOnLight, TextAnchor.MiddleCenter, bold: true);
         Rt(t.gameObject).Stretch();
         if (shadow != null) holder.AddComponent<TextShadow>().Bind(t, shadow);
+        GrowsWithText.On(holder);
         return t;
     }
 
@@ -207,6 +209,7 @@ public static class Widgets
     {
         var t = NewText(parent, text, fontSize, color ?? UiStyle.textOnLight, alignment, bold, name);
         Rt(t.gameObject).sizeDelta = size;
+        GrowsWithText.On(t.gameObject, t);
         return t;
     }
 
@@ -324,6 +327,7 @@ public static class Widgets
         t.SetIsOnWithoutNotify(isOn);
         if (onChanged != null) t.onValueChanged.AddListener(onChanged);
         go.AddComponent<ToggleLook>().Bind(t, track, knob, text, W, H);
+        GrowsWithText.On(go, text);
         return t;
     }
 
@@ -368,6 +372,7 @@ public static class Widgets
         s.pressedScale = 1f; // the whole row would shrink; the handle's tint is feedback enough
         s.SetValueWithoutNotify(value);
         if (onChanged != null) s.onValueChanged.AddListener(onChanged);
+        GrowsWithText.On(go, text);
         return s;
     }
 }
