@@ -170,10 +170,12 @@ public sealed class ComfortScreenTests : IDisposable
     /// <summary>The control's centre lies inside the viewport of its scrolling card.</summary>
     private static bool InView(Component control)
     {
-        var viewport = control.transform.parent!.parent as RectTransform;
-        if (viewport == null || viewport.gameObject.name != "Viewport") return true;
+        // the card's clipping window, above the rows holder (a control may sit inside a row of several)
+        var viewport = control.transform.parent;
+        while (viewport != null && viewport.gameObject.name != "Viewport") viewport = viewport.parent;
+        if (viewport is not RectTransform) return true;
         var v = new Vector3[4];
-        viewport.GetWorldCorners(v);
+        ((RectTransform)viewport).GetWorldCorners(v);
         var p = ScreenParts.PressPoint(control);
         return p.Y > v[0].Y && p.Y < v[2].Y;
     }

@@ -166,14 +166,11 @@ public class ComfortScreen : MenuScreen
         Row(fullscreenToggle);
 
         // the controls panel shares the last row with back, as the comfort panel does on the options card
-        const float HALF = (ROW_WIDTH - ROW_GAP) / 2f, LAST_H = 140f;
-        var last = GameObject.CreateUI("LastRow", c);
-        ((RectTransform)last.transform).sizeDelta = new Vector2(ROW_WIDTH, LAST_H);
-        var left = new Vector2(0f, 1f);
-        backButton = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(HALF, LAST_H), "BackButton");
-        ScreenParts.Place(backButton, left, left, Vector2.Zero, new Vector2(HALF, LAST_H));
-        controlsButton = Widgets.Button(last.transform, T("controls"), ButtonKind.Secondary, ControlsButton, size: new Vector2(HALF, LAST_H), name: "ControlsButton");
-        ScreenParts.Place(controlsButton, left, left, new Vector2(HALF + ROW_GAP, 0f), new Vector2(HALF, LAST_H));
+        var (last, back, controls) = ScreenParts.PairRow(c, "LastRow", ROW_WIDTH, 140f, ROW_GAP,
+            (row, size) => Widgets.Button(row, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, size, "BackButton"),
+            (row, size) => Widgets.Button(row, T("controls"), ButtonKind.Secondary, ControlsButton, size: size, name: "ControlsButton"));
+        backButton = back;
+        controlsButton = controls;
         Row(last);
         Relayout();
     }

@@ -208,17 +208,15 @@ public class ControlsScreen : MenuScreen
     private void ActionRow(Transform parent, InputAction a)
     {
         const float NAME_W = ROW_WIDTH * 0.30f, GAP = 12f, BUTTON_W = (ROW_WIDTH - NAME_W - 2 * GAP) / 2f;
-        var row = GameObject.CreateUI("Row" + a, parent);
-        ((RectTransform)row.transform).sizeDelta = new Vector2(ROW_WIDTH, ROW_H);
-        var left = new Vector2(0f, 0.5f);
+        var row = ScreenParts.GrowingRow(parent, "Row" + a, ROW_WIDTH, ROW_H);
         var label = Widgets.Label(row.transform, ActionName(a), new Vector2(NAME_W, ROW_H), alignment: TextAnchor.MiddleLeft, bold: true, name: "Name");
-        ScreenParts.Place(label, left, left, Vector2.Zero, new Vector2(NAME_W, ROW_H));
+        ScreenParts.InRow(label, 0f, NAME_W);
         int i = (int)a;
         keyButtons[i] = Widgets.Button(row.transform, "", ButtonKind.Secondary, () => WaitForKey(a), size: new Vector2(BUTTON_W, ROW_H), name: "KeyButton");
-        ScreenParts.Place(keyButtons[i], left, left, new Vector2(NAME_W + GAP, 0f), new Vector2(BUTTON_W, ROW_H));
+        ScreenParts.InRow(keyButtons[i], NAME_W + GAP, BUTTON_W);
         keyTexts[i] = LabelOf(keyButtons[i]);
         padButtons[i] = Widgets.Button(row.transform, "", ButtonKind.Secondary, () => WaitForPad(a), size: new Vector2(BUTTON_W, ROW_H), name: "PadButton");
-        ScreenParts.Place(padButtons[i], left, left, new Vector2(NAME_W + GAP + BUTTON_W + GAP, 0f), new Vector2(BUTTON_W, ROW_H));
+        ScreenParts.InRow(padButtons[i], NAME_W + GAP + BUTTON_W + GAP, BUTTON_W);
         padTexts[i] = LabelOf(padButtons[i]);
         Row(row);
     }

@@ -246,14 +246,10 @@ public class OptionsScreen : MenuScreen
         Row(versionText);
 
         // the comfort panel shares the last row with back: the card has no height to spare above the banner
-        const float HALF = (ROW_WIDTH - ROW_GAP) / 2f, LAST_H = 140f;
-        var last = GameObject.CreateUI("LastRow", c);
-        ((RectTransform)last.transform).sizeDelta = new Vector2(ROW_WIDTH, LAST_H);
-        var left = new Vector2(0f, 1f);
-        var back = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(HALF, LAST_H), "BackButton");
-        ScreenParts.Place(back, left, left, Vector2.Zero, new Vector2(HALF, LAST_H));
-        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(HALF, LAST_H), name: "ComfortButton");
-        ScreenParts.Place(comfortButton, left, left, new Vector2(HALF + ROW_GAP, 0f), new Vector2(HALF, LAST_H));
+        var (last, _, comfort) = ScreenParts.PairRow(c, "LastRow", ROW_WIDTH, 140f, ROW_GAP,
+            (row, size) => Widgets.Button(row, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, size, "BackButton"),
+            (row, size) => Widgets.Button(row, T("comfort"), ButtonKind.Secondary, ComfortButton, size: size, name: "ComfortButton"));
+        comfortButton = comfort;
         Row(last);
         debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
         Row(debugButton);

@@ -105,6 +105,35 @@ public static class ScreenParts
     public static void Place(Component c, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
         ((RectTransform)c.transform).Set(anchor, anchor, pivot, position, size);
 
+    /// <summary>
+    /// A card row that holds several controls side by side (<see cref="InRow"/>): it grows with the interface scale as
+    /// a stacked row does, and its controls stretch to its height.
+    /// </summary>
+    public static GameObject GrowingRow(Transform card, string name, float width, float height)
+    {
+        var row = GameObject.CreateUI(name, card);
+        ((RectTransform)row.transform).sizeDelta = new Vector2(width, height);
+        GrowsWithText.On(row);
+        return row;
+    }
+
+    /// <summary>Places a control of a <see cref="GrowingRow"/> at <paramref name="x"/> from its left, as tall as the row.</summary>
+    public static void InRow(Component c, float x, float width) =>
+        ((RectTransform)c.transform).Set(Vector2.Zero, Vector2.UnitY, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, 0f));
+
+    /// <summary>A <see cref="GrowingRow"/> of two equal buttons, each made by its builder at its size at 100 %.</summary>
+    public static (GameObject row, Button left, Button right) PairRow(Transform card, string name, float width, float height, float gap,
+        Func<Transform, Vector2, Button> left, Func<Transform, Vector2, Button> right)
+    {
+        float half = (width - gap) / 2f;
+        var row = GrowingRow(card, name, width, height);
+        var a = left(row.transform, new Vector2(half, height));
+        var b = right(row.transform, new Vector2(half, height));
+        InRow(a, 0f, half);
+        InRow(b, half + gap, half);
+        return (row, a, b);
+    }
+
     /// <summary>The centre of a control in screen pixels: where a player (or the bot) presses it.</summary>
     public static Vector2 PressPoint(Component c)
     {
