@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kalder.Engine;
 using static Kalder.SoundNames;
 
@@ -121,14 +122,28 @@ public static class SoundTemplates
 
     private static AudioGroup Build(Entry e)
     {
-        var clips = new AudioClip[e.variants];
+        var made = finished.GetOrAdd(e.name, _ => new Lazy<Finished[]>(() => Finish(e))).Value;
+        var clips = new AudioClip[made.Length];
+        for (int i = 0; i < clips.Length; i++) clips[i] = AudioClip.Create(made[i].name, made[i].rate, made[i].samples);
+        return new AudioGroup(e.name, e.type, clips);
+    }
+
+    private readonly record struct Finished(string name, int rate, float[] samples);
+
+    // A group's clips are fixed by its recipe: synthesised and levelled once per process, by group name, and shared
+    // read-only (every engine thread wraps them in clips of its own, which copy them).
+    private static readonly ConcurrentDictionary<string, Lazy<Finished[]>> finished = new(StringComparer.Ordinal);
+
+    private static Finished[] Finish(Entry e)
+    {
+        var made = new Finished[e.variants];
         float target = Target(e).clipDb;
-        for (int i = 0; i < clips.Length; i++)
+        for (int i = 0; i < made.Length; i++)
         {
             var raw = e.recipe(e.variants > 1 ? $"{e.name}{i + 1}" : e.name, i);
-            clips[i] = AudioClip.Create(raw.name, raw.frequency, SoundSketch.LevelTo(raw.GetSamples(), raw.frequency, target, SoundSketch.PEAK));
+            made[i] = new Finished(raw.name, raw.frequency, SoundSketch.LevelTo(raw.GetSamples(), raw.frequency, target, SoundSketch.PEAK));
         }
-        return new AudioGroup(e.name, e.type, clips);
+        return made;
     }
 
     /// <summary>How loud a group is made: its category, the level it is heard at and the level of its clips.</summary>
