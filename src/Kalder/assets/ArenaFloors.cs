@@ -21,8 +21,11 @@ public static class ArenaFloors
     public static Texture2D Texture(World.EnvironmentType type)
     {
         if (cache.TryGetValue(type, out var t)) return t;
-        t = new Texture2D(WIDTH, HEIGHT) { name = "Floor" + type, mipmaps = true, filterMode = FilterMode.Trilinear };
-        t.SetPixels(painted.GetOrAdd(type, k => new Lazy<Color[]>(() => Paint(k))).Value);
+        // Painted when the window first draws it: a headless run never does.
+        t = Texture2D.Deferred(WIDTH, HEIGHT, () => painted.GetOrAdd(type, k => new Lazy<Color[]>(() => Paint(k))).Value);
+        t.name = "Floor" + type;
+        t.mipmaps = true;
+        t.filterMode = FilterMode.Trilinear;
         t.Apply();
         cache[type] = t;
         return t;
