@@ -5,11 +5,18 @@ public sealed class AudioClip : EngineObject
 {
     public const int DEFAULT_SAMPLE_RATE = 44100;
 
-    internal float[] data = [];
+    private float[]? store = [];
+    // A deferred clip's samples, made the first time anything reads them.
+    private Func<float[]?>? render;
+    private int frames;
     public int frequency { get; private set; } = DEFAULT_SAMPLE_RATE;
     public int channels { get; private set; } = 1;
     /// <summary>Frames (samples per channel).</summary>
-    public int samples => data.Length / channels;
+    public int samples => store != null ? store.Length / channels : frames;
+    /// <summary>False for a deferred clip whose samples were not asked for yet.</summary>
+    public bool rendered => store != null;
+
+    internal float[] data => store ??= Render();
     /// <summary>Seconds at pitch 1.</summary>
     public float length => (float)samples / frequency;
 
@@ -36,6 +43,42 @@ public sealed class AudioClip : EngineObject
             Debug.LogWarning($"Audio clip {name}: {channels} channels are not supported; using 1");
             channels = 1;
         }
+        return new AudioClip { name = name ?? "", frequency = sampleRate, channels = channels, store = Limited(samples, channels) };
+    }
+
+    /// <summary>
+    /// A mono clip of <paramref name="frames"/> whose samples are made by <paramref name="render"/> only when something
+    /// reads them (the audio device, <see cref="GetData"/>, <see cref="GetSamples"/>): a long clip that a run without a
+    /// device only keeps time with costs nothing. What it renders is fitted to its length, limited like
+    /// <see cref="Create"/>'s.
+    /// </summary>
+    public static AudioClip Deferred(string name, int sampleRate, int frames, Func<float[]?> render)
+    {
+        if (sampleRate <= 0)
+        {
+            Debug.LogWarning($"Audio clip {name}: sample rate {sampleRate} is not valid; using {DEFAULT_SAMPLE_RATE}");
+            sampleRate = DEFAULT_SAMPLE_RATE;
+        }
+        return new AudioClip { name = name ?? "", frequency = sampleRate, frames = Math.Max(0, frames), render = render, store = null };
+    }
+
+    private float[] Render()
+    {
+        float[]? made = null;
+        try { made = render?.Invoke(); }
+        catch (Exception e) { Debug.LogError($"Audio clip {name} could not be made: {e.Message}"); }
+        render = null;
+        if (made == null || made.Length != frames)
+        {
+            // The length was promised to whatever kept time with it: keep it, silent where nothing was made.
+            if (made != null) Debug.LogWarning($"Audio clip {name}: made {made.Length} samples for {frames}; fitted");
+            Array.Resize(ref made, frames);
+        }
+        return Limited(made, 1);
+    }
+
+    private static float[] Limited(float[]? samples, int channels)
+    {
         samples ??= [];
         int n = samples.Length - samples.Length % channels;
         var copy = new float[n];
@@ -44,7 +87,7 @@ public sealed class AudioClip : EngineObject
             float v = samples[i];
             copy[i] = float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
         }
-        return new AudioClip { name = name ?? "", frequency = sampleRate, channels = channels, data = copy };
+        return copy;
     }
 
     /// <summary>Copies samples from a frame offset into the buffer; false when the offset is out of range.</summary>

@@ -8,7 +8,9 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 public sealed class Texture2D : EngineObject
 {
     public readonly int width, height;
-    private readonly Color[] pixels;
+    private Color[]? store;
+    // A deferred texture's painting, made the first time anything reads or writes a pixel.
+    private Func<Color[]>? paint;
     public FilterMode filterMode = FilterMode.Bilinear;
     public bool mipmaps;
     /// <summary>Bumped by <see cref="Apply"/>.</summary>
@@ -19,8 +21,41 @@ public sealed class Texture2D : EngineObject
     {
         this.width = Math.Max(1, width);
         this.height = Math.Max(1, height);
-        pixels = new Color[this.width * this.height];
-        Array.Fill(pixels, Color.white);
+        store = new Color[this.width * this.height];
+        Array.Fill(store, Color.white);
+    }
+
+    private Texture2D(int width, int height, Func<Color[]> paint)
+    {
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
+        this.paint = paint;
+    }
+
+    /// <summary>
+    /// A texture painted only when its pixels are first needed (the window's upload, or any pixel read or write): a run
+    /// without a window never pays for it. The painting is copied (it may be shared); one of the wrong size is fitted,
+    /// white where it falls short.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, Func<Color[]> paint) => new(width, height, paint);
+
+    /// <summary>False for a deferred texture whose pixels were not needed yet.</summary>
+    public bool painted => store != null;
+
+    private Color[] pixels => store ??= Paint();
+
+    private Color[] Paint()
+    {
+        var p = new Color[width * height];
+        Color[]? made = null;
+        try { made = paint?.Invoke(); }
+        catch (Exception e) { Debug.LogError($"Texture {name} could not be painted: {e.Message}"); }
+        paint = null;
+        int n = Math.Min(p.Length, made?.Length ?? 0);
+        if (made != null && made.Length != p.Length) Debug.LogWarning($"Texture {name}: painted {made.Length} pixels for {p.Length}; fitted");
+        if (n > 0) Array.Copy(made!, p, n);
+        if (n < p.Length) Array.Fill(p, Color.white, n, p.Length - n);
+        return p;
     }
 
     /// <summary>Pixel (0, 0) is the bottom left.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kalder.Engine;
 
 namespace Kalder;
@@ -12,12 +13,28 @@ public static class ArenaFloors
     private const float LINE = 0.045f;
     [ThreadStatic] private static Dictionary<World.EnvironmentType, Texture2D>? cacheOfThread;
     private static Dictionary<World.EnvironmentType, Texture2D> cache => cacheOfThread ??= new Dictionary<World.EnvironmentType, Texture2D>();
+    // The painting is fixed data: made once per process and shared read-only; each engine thread copies it into its own texture.
+    private static readonly ConcurrentDictionary<World.EnvironmentType, Lazy<Color[]>> painted = new();
+
+    private static readonly Color ARCTIC_RED = Shapes.Hex("#E25B5B"), ARCTIC_BLUE = Shapes.Hex("#5C8FD6"), BEACH_TAPE = Shapes.Hex("#3F8FD9");
 
     public static Texture2D Texture(World.EnvironmentType type)
     {
         if (cache.TryGetValue(type, out var t)) return t;
-        t = new Texture2D(WIDTH, HEIGHT) { name = "Floor" + type, mipmaps = true, filterMode = FilterMode.Trilinear };
+        // Painted when the window first draws it: a headless run never does.
+        t = Texture2D.Deferred(WIDTH, HEIGHT, () => painted.GetOrAdd(type, k => new Lazy<Color[]>(() => Paint(k))).Value);
+        t.name = "Floor" + type;
+        t.mipmaps = true;
+        t.filterMode = FilterMode.Trilinear;
+        t.Apply();
+        cache[type] = t;
+        return t;
+    }
+
+    private static Color[] Paint(World.EnvironmentType type)
+    {
         var pixels = new Color[WIDTH * HEIGHT];
+        var palette = ArenaTemplates.PaletteOf(type);
         float w = ArenaTemplates.HALF_WIDTH * 2f, d = ArenaTemplates.HALF_DEPTH * 2f;
         float pxPerUnit = WIDTH / w;
         for (int py = 0; py < HEIGHT; py++)
@@ -25,17 +42,13 @@ public static class ArenaFloors
             {
                 float x = (px + 0.5f) / WIDTH * w - ArenaTemplates.HALF_WIDTH;
                 float z = (py + 0.5f) / HEIGHT * d - ArenaTemplates.HALF_DEPTH;
-                pixels[py * WIDTH + px] = Shade(type, x, z, pxPerUnit);
+                pixels[py * WIDTH + px] = Shade(type, palette, x, z, pxPerUnit);
             }
-        t.SetPixels(pixels);
-        t.Apply();
-        cache[type] = t;
-        return t;
+        return pixels;
     }
 
-    private static Color Shade(World.EnvironmentType type, float x, float z, float ppu)
+    private static Color Shade(World.EnvironmentType type, ArenaTemplates.Palette p, float x, float z, float ppu)
     {
-        var p = ArenaTemplates.PaletteOf(type);
         bool near = z < 0f;
         var c = near ? p.playerField : p.enemyField;
         float n = Noise(x * 3.1f, z * 3.1f) * 0.5f + Noise(x * 9f, z * 9f) * 0.5f;
@@ -48,10 +61,10 @@ public static class ArenaFloors
                 c = c * (0.96f + 0.07f * n);
                 float scratch = Scratches(x, z);
                 c = Color.Lerp(c, Color.white, scratch * 0.35f);
-                c = Line(c, Shapes.Hex("#E25B5B"), MathF.Abs(z), 0.06f, ppu);
-                c = Line(c, Shapes.Hex("#5C8FD6"), MathF.Abs(MathF.Abs(z) - 2.6f), 0.05f, ppu);
-                c = Line(c, Shapes.Hex("#E25B5B"), MathF.Abs(Radius(x, z) - 0.82f), LINE, ppu);
-                lineColor = Shapes.Hex("#E25B5B");
+                c = Line(c, ARCTIC_RED, MathF.Abs(z), 0.06f, ppu);
+                c = Line(c, ARCTIC_BLUE, MathF.Abs(MathF.Abs(z) - 2.6f), 0.05f, ppu);
+                c = Line(c, ARCTIC_RED, MathF.Abs(Radius(x, z) - 0.82f), LINE, ppu);
+                lineColor = ARCTIC_RED;
                 return Border(c, lineColor, x, z, ppu, 0.8f);
             }
             case World.EnvironmentType.Desert:
@@ -89,7 +102,7 @@ public static class ArenaFloors
                 // Raked sand: speckles and soft ripples; blue tape lines.
                 float ripple = MathF.Sin(z * 9f + Noise(x * 1.5f, z * 1.5f) * 4f) * 0.5f + 0.5f;
                 c = c * (0.95f + ripple * 0.035f + n * 0.05f - Speck(x, z) * 0.12f);
-                lineColor = Shapes.Hex("#3F8FD9");
+                lineColor = BEACH_TAPE;
                 break;
             }
             default:

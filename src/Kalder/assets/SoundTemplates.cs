@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kalder.Engine;
 using static Kalder.SoundNames;
 
@@ -121,14 +122,28 @@ public static class SoundTemplates
 
     private static AudioGroup Build(Entry e)
     {
-        var clips = new AudioClip[e.variants];
+        var made = finished.GetOrAdd(e.name, _ => new Lazy<Finished[]>(() => Finish(e))).Value;
+        var clips = new AudioClip[made.Length];
+        for (int i = 0; i < clips.Length; i++) clips[i] = AudioClip.Create(made[i].name, made[i].rate, made[i].samples);
+        return new AudioGroup(e.name, e.type, clips);
+    }
+
+    private readonly record struct Finished(string name, int rate, float[] samples);
+
+    // A group's clips are fixed by its recipe: synthesised and levelled once per process, by group name, and shared
+    // read-only (every engine thread wraps them in clips of its own, which copy them).
+    private static readonly ConcurrentDictionary<string, Lazy<Finished[]>> finished = new(StringComparer.Ordinal);
+
+    private static Finished[] Finish(Entry e)
+    {
+        var made = new Finished[e.variants];
         float target = Target(e).clipDb;
-        for (int i = 0; i < clips.Length; i++)
+        for (int i = 0; i < made.Length; i++)
         {
             var raw = e.recipe(e.variants > 1 ? $"{e.name}{i + 1}" : e.name, i);
-            clips[i] = AudioClip.Create(raw.name, raw.frequency, SoundSketch.LevelTo(raw.GetSamples(), raw.frequency, target, SoundSketch.PEAK));
+            made[i] = new Finished(raw.name, raw.frequency, SoundSketch.LevelTo(raw.GetSamples(), raw.frequency, target, SoundSketch.PEAK));
         }
-        return new AudioGroup(e.name, e.type, clips);
+        return made;
     }
 
     /// <summary>How loud a group is made: its category, the level it is heard at and the level of its clips.</summary>
@@ -666,20 +681,24 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ music
 
-    // The loops take a moment to render: made once per process and shared (each engine thread wraps its own clip).
+    // The loops take a moment to render: made once per process and shared (each engine thread wraps its own clip),
+    // and only once something reads them; a run without an audio device never does.
     private static readonly Lazy<float[]> calmSamples = new(() => FinishLoop(RenderCalm()));
     private static readonly Lazy<float[]> drivenSamples = new(() => FinishLoop(RenderDriven()));
     [ThreadStatic] private static AudioClip? calmLoop, matchLoop;
 
     /// <summary>The menus' loop (16 s): a soft pad over Cmaj7, Am7, Fmaj7, G6, a slow plucked arpeggio and a round bass.</summary>
-    public static AudioClip CalmLoop() => calmLoop ??= AudioClip.Create("calmLoop", SoundSketch.SAMPLE_RATE, calmSamples.Value);
+    public static AudioClip CalmLoop() =>
+        calmLoop ??= AudioClip.Deferred("calmLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => calmSamples.Value);
 
     /// <summary>The matches' loop (16 s at 120 bpm): the same chords, pushed on by a plucked bass, a muted kick and a ticking hat.</summary>
-    public static AudioClip MatchLoop() => matchLoop ??= AudioClip.Create("matchLoop", SoundSketch.SAMPLE_RATE, drivenSamples.Value);
+    public static AudioClip MatchLoop() =>
+        matchLoop ??= AudioClip.Deferred("matchLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => drivenSamples.Value);
 
     private const float BAR = 4f;
     private static readonly int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
     private static readonly int[] roots = [36, 33, 29, 31];
+    private static int LoopFrames => (int)(BAR * chords.Length * SoundSketch.SAMPLE_RATE);
 
     private static SoundSketch RenderCalm()
     {
@@ -737,7 +756,7 @@ public static class SoundTemplates
     /// <summary>Folds the tail past the loop's end back onto its start (no seam), then sets the music's level and peak.</summary>
     private static float[] FinishLoop(SoundSketch s)
     {
-        int loop = (int)(BAR * chords.Length * SoundSketch.SAMPLE_RATE);
+        int loop = LoopFrames;
         var b = s.buffer;
         var samples = new float[loop];
         Array.Copy(b, samples, loop);

@@ -101,4 +101,61 @@ public class AudioDeviceTests
         }
         finally { AudioSystem.Shutdown(); }
     }
+    [Fact]
+    public void A_deferred_clip_keeps_time_without_a_device_and_renders_only_when_the_device_takes_it()
+    {
+        int renders = 0;
+        float[] Render() { renders++; return [0.5f, 2f, float.NaN, -0.25f]; }
+
+        new HeadlessHost(audio: new NullAudioDevice());
+        try
+        {
+            AudioSystem.Initialize();
+            var quiet = AudioClip.Deferred("loop", 4, 4, Render);
+            var s = Source(quiet);
+            s.Play();
+            Assert.True(s.isPlaying);
+            Assert.Equal(1f, quiet.length);
+            Assert.Equal(0, renders);
+            Assert.False(quiet.rendered);
+        }
+        finally { AudioSystem.Shutdown(); }
+
+        var (host, device) = Open();
+        try
+        {
+            var heard = AudioClip.Deferred("loop", 4, 4, Render);
+            Source(heard).Play();
+            Source(heard).Play();
+            Assert.Equal(1, renders);
+            Assert.Equal(2, device.voices.Count);
+            // limited like a made clip: over-range values clamped, NaN silent
+            Assert.Equal(new[] { 0.5f, 1f, 0f, -0.25f }, heard.GetSamples());
+            Assert.Equal(1, renders);
+        }
+        finally { AudioSystem.Shutdown(); }
+    }
+
+    // what the render gives -> what the clip holds: its promised length always, silence where nothing came
+    [Theory]
+    [InlineData(new[] { 0.1f, 0.2f }, new[] { 0.1f, 0.2f, 0f, 0f })]
+    [InlineData(new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f }, new[] { 0.1f, 0.2f, 0.3f, 0.4f })]
+    [InlineData(null, new[] { 0f, 0f, 0f, 0f })]
+    public void A_deferred_clip_whose_render_misses_its_length_is_fitted_to_it(float[]? made, float[] held)
+    {
+        var clip = AudioClip.Deferred("odd", 8000, 4, () => made);
+        Assert.Equal(held, clip.GetSamples());
+        Assert.Equal(4, clip.samples);
+    }
+
+    [Fact]
+    public void A_deferred_clip_whose_render_fails_is_silence_of_its_length()
+    {
+        var clip = AudioClip.Deferred("broken", 8000, 800, () => throw new InvalidDataException("bad recipe"));
+        var buffer = new float[800];
+        Array.Fill(buffer, 1f);
+        Assert.True(clip.GetData(buffer, 0));
+        Assert.All(buffer, v => Assert.Equal(0f, v));
+        Assert.Equal(0.1f, clip.length, 4);
+    }
 }
