@@ -182,14 +182,8 @@ public class ControlsScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        ScreenParts.Backdrop(transform);
-        var panel = Widgets.Panel(transform, new Vector2(CARD_WIDTH, 1600f), name: "Card");
-        card = (RectTransform)panel.transform;
-        card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, 1600f));
-        var c = panel.transform;
-
-        title = Widgets.Title(c, T("controls"), new Vector2(ROW_WIDTH, 140f), onDark: false, name: "Title");
-        Row(title.transform.parent!.gameObject);
+        (card, title) = ScreenParts.SettingsCard(transform, T("controls"), CARD_WIDTH, ROW_WIDTH, rows);
+        var c = card.transform;
 
         foreach (var a in InputBindings.ACTIONS) ActionRow(c, a);
 

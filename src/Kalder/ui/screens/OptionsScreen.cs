@@ -212,14 +212,8 @@ public class OptionsScreen : MenuScreen
     private void Layout()
     {
         fullPage = true;
-        ScreenParts.Backdrop(transform);
-        var panel = Widgets.Panel(transform, new Vector2(CARD_WIDTH, 1600f), name: "Card");
-        card = (RectTransform)panel.transform;
-        card.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, 1600f));
-        var c = panel.transform;
-
-        title = Widgets.Title(c, T("settings"), new Vector2(ROW_WIDTH, 140f), onDark: false, name: "Title");
-        Row(title.transform.parent!);
+        (card, title) = ScreenParts.SettingsCard(transform, T("settings"), CARD_WIDTH, ROW_WIDTH, rows);
+        var c = card.transform;
 
         soundButton = Switch(c, "SoundButton", "sound", SettingsButton.SettingType.Sound);
         musicButton = Switch(c, "MusicButton", "music", SettingsButton.SettingType.Music);

@@ -106,6 +106,22 @@ public static class ScreenParts
         ((RectTransform)c.transform).Set(anchor, anchor, pivot, position, size);
 
     /// <summary>
+    /// The opening of a settings card (options, comfort, controls): the dimmed backdrop, a card centred on the screen
+    /// (its height set when its rows are stacked), and its title as the first of <paramref name="rows"/>.
+    /// </summary>
+    public static (RectTransform card, Text title) SettingsCard(Transform screen, string title, float cardWidth, float rowWidth, List<RectTransform> rows)
+    {
+        Backdrop(screen);
+        var panel = Widgets.Panel(screen, new Vector2(cardWidth, 1600f), name: "Card");
+        var card = (RectTransform)panel.transform;
+        var centre = new Vector2(0.5f, 0.5f);
+        card.Set(centre, centre, centre, Vector2.Zero, new Vector2(cardWidth, 1600f));
+        var text = Widgets.Title(card, title, new Vector2(rowWidth, 140f), onDark: false, name: "Title");
+        rows.Add(TopRow(text.transform.parent!.gameObject));
+        return (card, text);
+    }
+
+    /// <summary>
     /// A card row that holds several controls side by side (<see cref="InRow"/>): it grows with the interface scale as
     /// a stacked row does, and its controls stretch to its height.
     /// </summary>
