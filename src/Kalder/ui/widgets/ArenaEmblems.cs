@@ -13,22 +13,16 @@ public static class ArenaEmblems
 {
     public static string Of(World.EnvironmentType type) => "ui-arena-" + type.ToString().ToLowerInvariant();
 
-    private static readonly object registering = new();
-    private static volatile bool registered;
+    /// <summary>Registers the emblems with the rest of the game's icons (<see cref="UiIcons.EnsureRegistered"/>).</summary>
+    public static void EnsureRegistered() => UiIcons.EnsureRegistered();
 
-    public static void EnsureRegistered()
+    internal static void RegisterAll()
     {
-        if (registered) return;
-        lock (registering)
-        {
-            if (registered) return;
-            IconLibrary.Register(Of(World.EnvironmentType.Basic), Stadium);
-            IconLibrary.Register(Of(World.EnvironmentType.Arctic), Snowflake);
-            IconLibrary.Register(Of(World.EnvironmentType.Desert), Cactus);
-            IconLibrary.Register(Of(World.EnvironmentType.Forest), Tree);
-            IconLibrary.Register(Of(World.EnvironmentType.Beach), Parasol);
-            registered = true;
-        }
+        IconLibrary.Register(Of(World.EnvironmentType.Basic), Stadium);
+        IconLibrary.Register(Of(World.EnvironmentType.Arctic), Snowflake);
+        IconLibrary.Register(Of(World.EnvironmentType.Desert), Cactus);
+        IconLibrary.Register(Of(World.EnvironmentType.Forest), Tree);
+        IconLibrary.Register(Of(World.EnvironmentType.Beach), Parasol);
     }
 
     private static Rgba32 C(Color c, Rgba32 t)

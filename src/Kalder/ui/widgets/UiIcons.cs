@@ -55,6 +55,7 @@ public static class UiIcons
 
     private static void RegisterAll()
     {
+        ArenaEmblems.RegisterAll();
         IconLibrary.Register(COIN, Coin);
         IconLibrary.Register(TOKEN_VIOLET, TokenViolet);
         IconLibrary.Register(TOKEN_TEAL, TokenTeal);
