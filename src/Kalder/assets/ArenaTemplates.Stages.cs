@@ -4,7 +4,7 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// The decoration stages of the environments: stage 0 is the bare site, each stage adds a ring of props, the one
+/// The decoration stages of the environments: stage 0 is the construction site, each stage adds a ring of props, the one
 /// before the last puts up scaffolding where the environment's landmark stands at the last.
 /// </summary>
 public static partial class ArenaTemplates
@@ -20,6 +20,7 @@ public static partial class ArenaTemplates
     public static GameObject BuildStage(World.EnvironmentType type, int level)
     {
         var root = BuildDecoration(type, level);
+        if (level == 0) ConstructionSite(root.transform, type);
         var upgrade = root.AddComponent<EnvironmentUpgrade>();
         int before = PropCount(level - 1);
         for (int i = before; i < PropCount(level); i++)
