@@ -54,7 +54,8 @@ public static partial class ArenaTemplates
         Sign(Shapes.Empty(t, "Sign", new Vector3(-1.9f, GROUND_Y, 2.4f)).transform, p);
         var crates = Shapes.Empty(t, "Crates", new Vector3(1.1f, GROUND_Y, 4.6f)).transform;
         crates.localRotation = MathX.Yaw(-12f);
-        CoveredCrates(crates, p);
+        // a forest's wall colour is the crates' own brown: its tarp takes the green accent
+        CoveredCrates(crates, type == World.EnvironmentType.Forest ? p.accent : p.wallTop);
         var stock = Shapes.Empty(t, "Stock", new Vector3(-1.5f, GROUND_Y, 5.3f)).transform;
         stock.localRotation = MathX.Yaw(82f);
         if (type == World.EnvironmentType.Forest) Logs(stock); else Pipes(stock);
@@ -160,14 +161,14 @@ public static partial class ArenaTemplates
     }
 
     /// <summary>Crates of parts for the arena, the stack under a tarp in the environment's colour.</summary>
-    private static void CoveredCrates(Transform t, Palette p)
+    private static void CoveredCrates(Transform t, Color tarp)
     {
         var crate = Shapes.ShadedBox(new Vector3(0.8f, 0.7f, 0.8f), Wood, 0.12f, 0.2f);
         Shapes.Part(t, "Crate", crate, Bg(Color.white), new Vector3(0f, 0.35f, 0f), isStatic: true);
         Shapes.Part(t, "Crate", crate, Bg(Color.white), new Vector3(0.9f, 0.35f, 0.1f), new Vector3(0f, 10f, 0f), isStatic: true);
         Shapes.Part(t, "Crate", crate, Bg(Color.white), new Vector3(0.45f, 1.05f, 0.05f), new Vector3(0f, -6f, 0f), isStatic: true);
         // the tarp drapes over the top crate and hangs down its sides
-        Shapes.Part(t, "Tarp", Shapes.ShadedBox(new Vector3(0.9f, 0.62f, 0.9f), p.wallTop, 0.15f, 0.15f), Bg(Color.white), new Vector3(0.45f, 1.12f, 0.05f), new Vector3(0f, -6f, 0f), isStatic: true);
+        Shapes.Part(t, "Tarp", Shapes.ShadedBox(new Vector3(0.9f, 0.62f, 0.9f), tarp, 0.15f, 0.15f), Bg(Color.white), new Vector3(0.45f, 1.12f, 0.05f), new Vector3(0f, -6f, 0f), isStatic: true);
         Shapes.Part(t, "Crate", Shapes.ShadedBox(new Vector3(0.55f, 0.45f, 0.55f), Wood * 0.92f, 0.12f, 0.2f), Bg(Color.white), new Vector3(-0.7f, 0.22f, -0.3f), new Vector3(0f, 30f, 0f), isStatic: true);
     }
 
