@@ -6,7 +6,8 @@ namespace Kalder;
 /// <summary>
 /// The construction site an unbuilt environment shows on the arena screens (its stage 0): the environment's ground
 /// with a fenced plot where the arena will stand, its outline chalked on the soil, a crane, a sign and covered
-/// crates. The arena brings its own ground, so the site lays its own, and goes when stage 1 replaces it.
+/// crates. The arena brings its own ground, so the site lays its own, and goes when stage 1 replaces it (and stays
+/// hidden where an arena already stands, see <see cref="ConstructionSite"/>).
 /// Rules: no colliders (the level's bodies stay where they are and nothing bounces off the site); no random numbers
 /// (every site looks the same each time and the game's streams stay untouched); under <see cref="SITE_TRIANGLE_BUDGET"/>
 /// triangles, since the screens may be drawn in software.
@@ -42,10 +43,11 @@ public static partial class ArenaTemplates
         _ => Shapes.Hex("#9C7248"),
     };
 
-    public static GameObject ConstructionSite(Transform parent, World.EnvironmentType type)
+    public static GameObject BuildConstructionSite(Transform parent, World.EnvironmentType type)
     {
         var p = PaletteOf(type);
         var site = Shapes.Empty(parent, SITE_NAME, Vector3.Zero);
+        site.AddComponent<ConstructionSite>();
         var t = site.transform;
         SiteGround(t, type, p);
         Plot(t, type, p);

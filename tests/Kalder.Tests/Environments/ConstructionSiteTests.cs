@@ -15,9 +15,10 @@ public sealed class ConstructionSiteTests : IDisposable
 
     public void Dispose() => scene?.Dispose();
 
-    private WorldScene Scene(int playerLevel, int coins)
+    private WorldScene Scene(int playerLevel, int coins, EnvironmentType playIn = EnvironmentType.Basic)
     {
         scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+        Var.saveData.environmentStatus.currentEnvironment = (int)playIn;
         Var.saveData.levelPack.overallLevel = playerLevel - 1;
         Var.saveData.canShowNewArenaEnvironment = false;
         Var.saveData.showedPreviewForEnvironments = true;
@@ -117,5 +118,16 @@ public sealed class ConstructionSiteTests : IDisposable
         s.host.StepSeconds(0.5f);
         Assert.Equal("ArenaBasic", s.world.currentArena!.name.Replace("(Clone)", ""));
         Assert.Empty(Sites(s.world));
+    }
+
+    [Fact]
+    public void A_level_played_in_an_unbuilt_environment_keeps_the_site_out_of_the_arena_s_way()
+    {
+        // the soak bot's round of every environment plays in unbuilt ones too: arena and stage 0 together
+        var s = Scene(1, 0, playIn: EnvironmentType.Desert);
+        Assert.Equal(0, Var.saveData.environmentStatus.environmentLevels[EnvironmentType.Desert]);
+        Assert.Equal("ArenaDesert", s.world.currentArena!.name.Replace("(Clone)", ""));
+        var site = Assert.Single(Sites(s.world));
+        Assert.False(site.gameObject.activeInHierarchy);
     }
 }
