@@ -192,7 +192,9 @@ public class Transform : Component
     {
         dirty = true;
         version++;
-        foreach (var c in children) c.MarkDirty();
+        // by index: this runs for every bone below a moved object, several times a step
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
         OnTransformChanged();
     }
 
