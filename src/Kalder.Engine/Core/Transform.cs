@@ -147,7 +147,18 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up { get => Vector3.Transform(Vector3.UnitY, rotation); }
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    // One change rather than two: physics moves every awake body like this each step, children and all.
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        if (parentValue == null) { localPositionValue = p; localRotationValue = r; }
+        else
+        {
+            Matrix4x4.Invert(parentValue.localToWorldMatrix, out var inv);
+            localPositionValue = Vector3.Transform(p, inv);
+            localRotationValue = Quaternion.Normalize(Quaternion.Inverse(parentValue.rotation) * r);
+        }
+        MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPositionValue = p; localRotationValue = r; MarkDirty(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
@@ -181,7 +192,9 @@ public class Transform : Component
     {
         dirty = true;
         version++;
-        foreach (var c in children) c.MarkDirty();
+        // by index: this runs for every bone below a moved object, several times a step
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
         OnTransformChanged();
     }
 

@@ -137,6 +137,18 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// <see cref="rotation"/> then <see cref="position"/>, with the transform and its children changed once:
+    /// the walkers set both on every physics step.
+    /// </summary>
+    public void SetRotationAndPosition(Quaternion r, Vector3 p)
+    {
+        if (!IsFinite(p)) { rotation = r; position = p; return; }
+        r = Quaternion.Normalize(r);
+        transform.SetPositionAndRotation(p, r);
+        if (body != null) { body.Orientation = r; body.Position = p; syncedVersion = transform.version; }
+    }
+
     public Vector3 worldCenterOfMass => position;
 
     /// <summary>Kinematic: moves to the position over the next step, pushing what is in the way. Dynamic: teleports.</summary>

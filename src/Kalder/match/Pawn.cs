@@ -125,8 +125,8 @@ public abstract class Pawn : Behaviour
         var target = transform.position + velocity * dt;
         if (body != null)
         {
-            body.rotation = rotation;
-            if (float.IsFinite(target.X) && float.IsFinite(target.Z)) body.position = target;
+            if (float.IsFinite(target.X) && float.IsFinite(target.Z)) body.SetRotationAndPosition(rotation, target);
+            else body.rotation = rotation;
             if (!body.isKinematic)
             {
                 body.velocity = Vector3.Zero;

@@ -17,16 +17,30 @@ public class PawnRig : Behaviour
     private static void Rot(Transform? bone, float weight, float x, float y = 0f, float z = 0f)
     {
         if (bone == null) return;
-        var target = MathX.Euler(x, y, z);
-        bone.localRotation = weight >= 1f ? target : Quaternion.Slerp(bone.localRotation, target, weight);
+        var q = Blend(bone, weight, x, y, z);
+        // A bone the pose holds still is left alone: each change marks everything below it.
+        if (!SameBits(q, bone.localRotation)) bone.localRotation = q;
     }
+
+    private static Quaternion Blend(Transform bone, float weight, float x, float y, float z)
+    {
+        var target = MathX.Euler(x, y, z);
+        return weight >= 1f ? target : Quaternion.Slerp(bone.localRotation, target, weight);
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Hips(float weight, float lift, float pitch = 0f, float roll = 0f)
     {
         if (hips == null) return;
         var p = hipsRest + new Vector3(0f, lift, 0f);
-        hips.localPosition = weight >= 1f ? p : Vector3.Lerp(hips.localPosition, p, weight);
-        Rot(hips, weight, pitch, 0f, roll);
+        // position and rotation in one change: the hips carry the whole skeleton
+        var position = weight >= 1f ? p : Vector3.Lerp(hips.localPosition, p, weight);
+        hips.SetLocalPositionAndRotation(position, Blend(hips, weight, pitch, 0f, roll));
     }
 
     private static PawnRig? Of(Animator a) => a.GetComponent<PawnRig>();
