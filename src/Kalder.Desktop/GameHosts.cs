@@ -29,7 +29,7 @@ public static class GameHosts
             Prefs.LoadWindow(host, options.sizeGiven);
             host.onClose = Prefs.SaveWindow;
         }
-        int exit = RaylibHost.Run(host, core => Setup(core, options, withLoading: true));
+        int exit = RaylibHost.Run(host, core => { Setup(core, options, withLoading: true); Audio.PrepareAllGroups(); });
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
 
@@ -159,7 +159,7 @@ public static class GameHosts
             onFrameTime = recorder.OnFrame,
         };
         var wall = Stopwatch.StartNew();
-        int exit = RaylibHost.Run(host, core => Setup(core, options));
+        int exit = RaylibHost.Run(host, core => { Setup(core, options); Audio.PrepareAllGroups(); });
         var (median, p95) = FrameStats.Summarize(samples);
         Console.WriteLine($"frame: median {median:F2} ms, p95 {p95:F2} ms over {samples.Count} frames ({wall.Elapsed.TotalSeconds:F1} s)");
         if (recorder.ResultLine() is { } line) Console.WriteLine(line);
