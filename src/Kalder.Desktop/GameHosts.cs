@@ -29,7 +29,7 @@ public static class GameHosts
             Prefs.LoadWindow(host, options.sizeGiven);
             host.onClose = Prefs.SaveWindow;
         }
-        int exit = RaylibHost.Run(host, core => { Setup(core, options, withLoading: true); Audio.PrepareAllGroups(); });
+        int exit = RaylibHost.Run(host, core => Setup(core, options, withLoading: true));
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
 

@@ -113,6 +113,10 @@ public static class SoundTemplates
         foreach (var e in entries) yield return e.name;
     }
 
+    /// <summary>The names, the sounds of a match first: what a loading screen should make before play.</summary>
+    public static IEnumerable<string> NamesMatchFirst() =>
+        entries.Where(e => e.category == SoundCategory.Match).Concat(entries.Where(e => e.category != SoundCategory.Match)).Select(e => e.name);
+
     /// <summary>Builds one group's clips now (tests and the sound check use it; the game goes through the store).</summary>
     public static AudioGroup? Make(string name)
     {

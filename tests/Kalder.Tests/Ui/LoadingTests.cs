@@ -50,6 +50,27 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void While_it_waits_it_makes_the_sound_groups_a_few_a_frame_those_of_a_match_first()
+    {
+        sdk = 0.5f;
+        Audio.ClearGroupCache(); // groups an earlier test made on this thread
+        string first = SoundTemplates.NamesMatchFirst().First(), last = SoundTemplates.NamesMatchFirst().Last();
+        Assert.True(host.StepUntil(() => The.resources != null, 600));
+        Assert.False(Audio.GroupMade(last));
+        host.StepSeconds(0.2f);
+        Assert.True(Audio.GroupMade(first));
+        Assert.True(Audio.GroupMade(SoundNames.BLOCK_OPPONENT_DESTROY), "a match sound waits behind the menus'");
+        Assert.False(Audio.GroupMade(last));
+        host.StepSeconds(3f);
+        Assert.All(SoundTemplates.Names(), n => Assert.True(Audio.GroupMade(n), n));
+
+        // the game scene plays them from the same cache: the first break makes nothing mid-frame
+        sdk = 1f;
+        Assert.True(host.StepUntil(() => host.core.scene.name == GameLogic.GAME_SCENE, 600));
+        Assert.True(Audio.GroupMade(SoundNames.BLOCK_OPPONENT_DESTROY));
+    }
+
+    [Fact]
     public void The_game_scene_takes_over_once_the_sdk_is_done_and_keeps_the_one_registry()
     {
         sdk = 0.5f;

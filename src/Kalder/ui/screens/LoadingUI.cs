@@ -60,6 +60,7 @@ public class LoadingUI : Behaviour
         {
             progress = MathF.Min(progress + step, SDK_SHARE * Math.Clamp(sdkProgress(), 0f, 1f));
             if (!resourcesLoaded && progress > RESOURCES_AT) LoadResources();
+            if (resourcesLoaded) PrepareSounds();
             SetBar(progress);
             yield return null;
             step = MathF.Max(Time.deltaTime, 1e-3f);
@@ -70,6 +71,7 @@ public class LoadingUI : Behaviour
         while (gameLoad.progress < 0.9f)
         {
             SetBar(Mathf.Lerp(SDK_SHARE, 1f, gameLoad.progress));
+            PrepareSounds();
             yield return null;
         }
 
@@ -81,6 +83,18 @@ public class LoadingUI : Behaviour
         if (!GameInitializer.initialized) GameInitializer.Instance?.InitializeGameAfterLoading();
         gameLoad.allowSceneActivation = true;
     }
+
+    // Sound groups are otherwise made the first time they play, mid-match: the first block break synthesised its
+    // clips then (close to a megabyte of samples and a long frame).
+    private Audio.GroupPreparer? sounds;
+
+    private void PrepareSounds() => (sounds ??= new Audio.GroupPreparer()).Next(SOUNDS_PER_FRAME);
+
+    /// <summary>
+    /// Sound groups made per loading frame. Each takes about 17 ms on a machine without a GPU; the bar moves by the
+    /// time passed, so longer frames do not make the loading longer, and what is not made in time is made on demand.
+    /// </summary>
+    private const int SOUNDS_PER_FRAME = 3;
 
     private void LoadResources()
     {
