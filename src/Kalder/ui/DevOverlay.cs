@@ -33,10 +33,12 @@ public sealed class DevOverlay : Behaviour
     protected override void LateUpdate()
     {
         if (readout == null) return;
-        readout.gameObject.SetActive(Debug.isDebugBuild);
+        if (!Debug.isDebugBuild) { readout.gameObject.SetActive(false); return; }
         // a few refreshes a second are plenty for a readout, and keep the frame free of string building
-        if (!Debug.isDebugBuild || Time.unscaledTime < nextRefresh) return;
+        if (Time.unscaledTime < nextRefresh) return;
         nextRefresh = Time.unscaledTime + 0.2f;
+        // the debug menu's card covers the corner; the readout would show through its title
+        readout.gameObject.SetActive(!DebugMenu.shown);
         var logic = The.gameLogic;
         var pack = Var.saveData.levelPack;
         var level = logic?.currentLevel;
