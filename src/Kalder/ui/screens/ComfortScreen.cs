@@ -16,10 +16,9 @@ namespace Kalder;
 /// - The last row holds back and the controls panel (<see cref="ControlsScreen"/>).
 /// - The player's pawn takes no input while the panel is open, as with the options (<see cref="OptionsScreen.holdsInput"/>).
 /// </summary>
-public class ComfortScreen : MenuScreen
+public class ComfortScreen : SettingsCardScreen
 {
-    public const float CARD_WIDTH = OptionsScreen.CARD_WIDTH, ROW_WIDTH = OptionsScreen.ROW_WIDTH;
-    public const float ROW_GAP = 16f, PADDING = OptionsScreen.PADDING;
+    public const float ROW_GAP = 16f;
 
     public Slider? effectsVolumeSlider, musicVolumeSlider, dragGainSlider, keySpeedSlider;
     public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
@@ -28,8 +27,6 @@ public class ComfortScreen : MenuScreen
     public Button? interfaceScaleButton;
     public Text? interfaceScaleText;
 
-    private RectTransform? card;
-    private readonly List<RectTransform> rows = new();
 
     public static MenuScreen Build(Transform parent)
     {
@@ -117,22 +114,13 @@ public class ComfortScreen : MenuScreen
 
     // ---------------------------------------------------------------- look
 
+    protected override float rowGap => ROW_GAP;
+
     private static string T(string key) => PelloraLocalizedText.GetLocalizedValue(key);
-
-    private RectTransform Row(Component c) => Row(c.gameObject);
-
-    private RectTransform Row(GameObject go)
-    {
-        var rt = ScreenParts.TopRow(go);
-        rows.Add(rt);
-        return rt;
-    }
 
     private void Layout()
     {
-        fullPage = true;
-        (card, title) = ScreenParts.SettingsCard(transform, T("comfort"), CARD_WIDTH, ROW_WIDTH, rows);
-        var c = card.transform;
+        var c = OpenCard(T("comfort"));
 
         effectsVolumeSlider = VolumeRow(c, "effectsVolume", "EffectsVolume", SetEffectsVolume);
         musicVolumeSlider = VolumeRow(c, "musicVolume", "MusicVolume", SetMusicVolume);
@@ -177,8 +165,4 @@ public class ComfortScreen : MenuScreen
         return slider;
     }
 
-    private void Relayout()
-    {
-        if (card != null) ScreenParts.StackRows(card, rows, PADDING, ROW_GAP);
-    }
 }

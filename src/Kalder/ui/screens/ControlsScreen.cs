@@ -16,10 +16,9 @@ namespace Kalder;
 /// - Menus keep Escape, Enter, the arrows and the D-pad whatever is bound (<see cref="Input.bindings"/>), so the panel
 ///   can always be left and used again.
 /// </summary>
-public class ControlsScreen : MenuScreen
+public class ControlsScreen : SettingsCardScreen
 {
-    public const float CARD_WIDTH = OptionsScreen.CARD_WIDTH, ROW_WIDTH = OptionsScreen.ROW_WIDTH;
-    public const float ROW_GAP = 16f, PADDING = OptionsScreen.PADDING, ROW_H = 110f;
+    public const float ROW_GAP = 16f, ROW_H = 110f;
 
     public readonly Button[] keyButtons = new Button[InputBindings.ACTIONS.Length];
     public readonly Button[] padButtons = new Button[InputBindings.ACTIONS.Length];
@@ -34,8 +33,6 @@ public class ControlsScreen : MenuScreen
     // the press that started the wait is not the one chosen
     private long waitFrom = -1;
 
-    private RectTransform? card;
-    private readonly List<RectTransform> rows = new();
 
     public static MenuScreen Build(Transform parent)
     {
@@ -169,21 +166,14 @@ public class ControlsScreen : MenuScreen
 
     // ---------------------------------------------------------------- look
 
+    protected override float rowGap => ROW_GAP;
+
     private static string T(string key, string? p1 = null, string? p2 = null, string? p3 = null, string? p4 = null) =>
         PelloraLocalizedText.GetLocalizedValue(key, p1, p2, p3, p4);
 
-    private RectTransform Row(GameObject go)
-    {
-        var rt = ScreenParts.TopRow(go);
-        rows.Add(rt);
-        return rt;
-    }
-
     private void Layout()
     {
-        fullPage = true;
-        (card, title) = ScreenParts.SettingsCard(transform, T("controls"), CARD_WIDTH, ROW_WIDTH, rows);
-        var c = card.transform;
+        var c = OpenCard(T("controls"));
 
         foreach (var a in InputBindings.ACTIONS) ActionRow(c, a);
 
@@ -195,7 +185,7 @@ public class ControlsScreen : MenuScreen
         backButton = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(560f, 140f), "BackButton");
         Row(backButton.gameObject);
         defaultSelectable = keyButtons[0];
-        ScreenParts.StackRows(card, rows, PADDING, ROW_GAP);
+        Relayout();
         Refresh();
     }
 

@@ -17,12 +17,12 @@ namespace Kalder;
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
 /// - Rows that are hidden give their place to the rows below; the card fits what is shown.
 /// </summary>
-public class OptionsScreen : MenuScreen
+public class OptionsScreen : SettingsCardScreen
 {
     public const string NO_ADS = "removeAds", PURCHASED_ADS = "purchasedAds";
     /// <summary>The purchaser's stored flag of the no-ads product (1 once bought on this device).</summary>
     public const string NO_ADS_PURCHASED_KEY = Purchaser.NO_ADS_PREF;
-    public const float CARD_WIDTH = 960f, ROW_WIDTH = 840f, ROW_GAP = 24f, PADDING = 48f;
+    public const float ROW_GAP = 24f;
 
     public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton;
     public GameObject? removeAds;
@@ -40,8 +40,6 @@ public class OptionsScreen : MenuScreen
     public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true }
         || FindMenuScreen<ControlsScreen>() is { open: true };
 
-    private RectTransform? card;
-    private readonly List<RectTransform> rows = new();
     private SocialLinks? links;
 
     public static MenuScreen Build(Transform parent)
@@ -191,29 +189,15 @@ public class OptionsScreen : MenuScreen
     }
 
     /// <summary>Stacks the shown rows from the card's top and fits the card around them.</summary>
-    private void Relayout()
-    {
-        if (card != null) ScreenParts.StackRows(card, rows, PADDING, ROW_GAP);
-    }
-
     // ---------------------------------------------------------------- look
+
+    protected override float rowGap => ROW_GAP;
 
     private static string T(string key) => PelloraLocalizedText.GetLocalizedValue(key);
 
-    private RectTransform Row(Component c) => Row(c.gameObject);
-
-    private RectTransform Row(GameObject go)
-    {
-        var rt = ScreenParts.TopRow(go);
-        rows.Add(rt);
-        return rt;
-    }
-
     private void Layout()
     {
-        fullPage = true;
-        (card, title) = ScreenParts.SettingsCard(transform, T("settings"), CARD_WIDTH, ROW_WIDTH, rows);
-        var c = card.transform;
+        var c = OpenCard(T("settings"));
 
         soundButton = Switch(c, "SoundButton", "sound", SettingsButton.SettingType.Sound);
         musicButton = Switch(c, "MusicButton", "music", SettingsButton.SettingType.Music);
