@@ -59,6 +59,8 @@ public sealed class SoftwareMixer : IAudioDevice
     public long framesRendered { get; private set; }
     /// <summary>Where the recorded output goes (the offline render); none in the window.</summary>
     public IMixRecording? recording;
+    /// <summary>False lets the sum through unlimited (measuring what the limiter holds back; the sound card then clips).</summary>
+    public bool limiting = true;
     /// <summary>Every loop restart, when set (measuring the seams of a render).</summary>
     public List<LoopSeam>? seams;
 
@@ -190,7 +192,7 @@ public sealed class SoftwareMixer : IAudioDevice
             if (!open) return;
             for (int i = sounding.Count - 1; i >= 0; i--)
                 if (!Mix(sounding[i], output, frames)) { sounding[i].playing = false; sounding.RemoveAt(i); }
-            limiter.Process(output, frames);
+            if (limiting) limiter.Process(output, frames);
             framesRendered += frames;
         }
     }
