@@ -162,7 +162,11 @@ public sealed class LaunchOptions
                 default: o.errors.Add($"Unknown option {a}"); break;
             }
         }
-        if (o.audioOut != null && !o.headless) o.errors.Add("--audio-out needs --headless (the window plays its sound)");
+        if (o.audioOut != null && !o.headless)
+        {
+            o.errors.Add("--audio-out needs --headless (the window plays its sound)");
+            o.audioOut = null;
+        }
         return o;
     }
 }
