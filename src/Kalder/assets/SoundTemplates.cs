@@ -83,7 +83,7 @@ public static class SoundTemplates
         new(MISSION_UI_APPEARS, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true), SoundCategory.Menu),
         new(MISSION_REWARD_UI_APPEARS, AudioGroup.Type.One, 1, RewardAppears, SoundCategory.Menu),
         new(MISSION_UPDATES, AudioGroup.Type.One, 1, MissionTick, SoundCategory.Menu),
-        new(MISSION_COMPLETED, AudioGroup.Type.One, 1, (n, v) => Chime(n, [84, 88, 91, 96], 0.07f, NORMAL), SoundCategory.Event),
+        new(MISSION_COMPLETED, AudioGroup.Type.One, 1, (n, v) => Chime(n, [79, 84, 88, 91], 0.07f, NORMAL), SoundCategory.Event),
         new(MISSION_REFRESH, AudioGroup.Type.One, 1, Refresh, SoundCategory.Menu),
         new(MISSION_REWARD_POINT_UNLOCK, AudioGroup.Type.One, 1, (n, v) => Chime(n, [79, 84], 0.06f, SOFT), SoundCategory.Menu),
         new(MISSION_REWARD_POINT_FLY, AudioGroup.Type.One, 1, Fly, SoundCategory.Menu),
@@ -633,10 +633,11 @@ public static class SoundTemplates
 
     private static AudioClip Denied(string name, int v) =>
         new SoundSketch(0.5f)
-            .Tone(0f, 0.11f, N(57), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.08f, release: 0.03f)
-            .Tone(0f, 0.11f, N(45), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.08f, release: 0.03f)
-            .Tone(0.15f, 0.16f, N(54), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.1f, release: 0.04f)
-            .Tone(0.15f, 0.16f, N(42), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.1f, release: 0.04f)
+            // a low "uh-uh", pitched where a phone's or a laptop's speaker still plays it
+            .Tone(0f, 0.11f, N(64), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.08f, release: 0.03f)
+            .Tone(0f, 0.11f, N(52), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.08f, release: 0.03f)
+            .Tone(0.15f, 0.16f, N(61), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.1f, release: 0.04f)
+            .Tone(0.15f, 0.16f, N(49), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.1f, release: 0.04f)
             .Room(0.1f)
             .Clip(name, SOFT);
 
