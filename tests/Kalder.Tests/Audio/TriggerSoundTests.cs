@@ -39,6 +39,16 @@ public sealed class TriggerSoundTests : IDisposable
         tab.generatedItems.First(i => !i.IsItemCurrentlyEquipped()).Select(false);
         Assert.Contains(SoundNames.PUCK_SWITCH, Audio.heard);
         Assert.Contains(SoundNames.SHOP_SELECT, Audio.heard);
+
+        // a disc too dear says so; an owned one is equipped with its sound
+        var dear = tab.generatedItems.First(i => !i.IsItemUnlocked() && !i.skin!.settings.isDaily && i.skin.settings.price > 0);
+        Var.saveData.currency.AddCoins(-Var.saveData.currency.GetCoins());
+        Audio.heard.Clear();
+        Assert.False(dear.BuyButton());
+        Assert.Contains(SoundNames.SHOP_NOT_ENOUGH_COINS, Audio.heard);
+        Audio.heard.Clear();
+        shown.EquipButton();
+        Assert.Contains(SoundNames.SHOP_EQUIP, Audio.heard);
     }
 
     [Fact]
