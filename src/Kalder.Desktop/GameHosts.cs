@@ -119,23 +119,65 @@ public static class GameHosts
 
     private static int Headless(LaunchOptions options)
     {
-        if (options.autoplay > 0)
+        WavRecording? wav = null;
+        SoftwareMixer? mixer = null;
+        if (options.audioOut != null)
         {
-            var run = new BotRunner.Options
+            try { wav = new WavRecording(options.audioOut); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                mode = options.bot, minFrameTime = options.minFrameTime, maxFrameTime = options.maxFrameTime,
-                hitchChance = options.maxFrameTime > options.minFrameTime ? BotRunner.Options.Soak.hitchChance : 0f,
-            };
-            if (options.bot == PlayerBot.Mode.Random) run = run with { cycleContent = true, throwsPerStage = BotRunner.Options.Soak.throwsPerStage };
-            return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out, run);
+                Console.Error.WriteLine($"Could not write the sound to {options.audioOut}: {e.Message}");
+                return 1;
+            }
+            mixer = new SoftwareMixer { recording = wav, seams = new() };
         }
-        var host = new HeadlessHost(1f / 60f);
-        Setup(host.core, options);
-        int frames = Math.Max(1, options.frames);
-        for (int i = 0; i < frames && !Application.quitRequested; i++) host.Step();
-        if (ScreenOnLaunch.exitCode != 0) return ScreenOnLaunch.exitCode;
-        Console.WriteLine($"Ran {frames} frames headless ({host.core.scene.name})");
-        return 0;
+        try
+        {
+            if (options.autoplay > 0)
+            {
+                var run = new BotRunner.Options
+                {
+                    mode = options.bot, minFrameTime = options.minFrameTime, maxFrameTime = options.maxFrameTime,
+                    hitchChance = options.maxFrameTime > options.minFrameTime ? BotRunner.Options.Soak.hitchChance : 0f,
+                    audio = mixer,
+                };
+                if (options.bot == PlayerBot.Mode.Random) run = run with { cycleContent = true, throwsPerStage = BotRunner.Options.Soak.throwsPerStage };
+                return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out, run);
+            }
+            var host = new HeadlessHost(1f / 60f, audio: mixer);
+            if (options.maxFrameTime > options.minFrameTime)
+            {
+                var lengths = new Random(options.seed ?? 1);
+                host.nextFrameTime = () => options.minFrameTime + (options.maxFrameTime - options.minFrameTime) * (float)lengths.NextDouble();
+            }
+            else host.frameTime = options.minFrameTime;
+            if (mixer != null) AudioSystem.Initialize();
+            Setup(host.core, options);
+            int frames = Math.Max(1, options.frames);
+            for (int i = 0; i < frames && !Application.quitRequested; i++) host.Step();
+            if (mixer != null) AudioSystem.Shutdown();
+            if (ScreenOnLaunch.exitCode != 0) return ScreenOnLaunch.exitCode;
+            Console.WriteLine($"Ran {frames} frames headless ({host.core.scene.name})");
+            return 0;
+        }
+        finally
+        {
+            if (wav != null && mixer != null)
+            {
+                wav.Dispose();
+                Console.WriteLine(SoundSummary(options.audioOut!, wav, mixer));
+            }
+        }
+    }
+
+    /// <summary>The render's line: its length, its peak, how far the limiter went, and its loops' seams.</summary>
+    private static string SoundSummary(string path, WavRecording wav, SoftwareMixer mixer)
+    {
+        var seams = mixer.seams ?? [];
+        float worst = seams.Count == 0 ? 0f : seams.Max(s => s.largestStep > 0f ? s.step / s.largestStep : 0f);
+        return $"sound: {wav.frames / (double)SoftwareMixer.SAMPLE_RATE:F1} s to {path}; peak {Loudness.Db(wav.peak):F1} dBFS; "
+            + $"limiter down to {Loudness.Db(mixer.limiterLowestGain):F1} dB; {seams.Count} loop restarts, "
+            + $"largest step at a seam {worst:P0} of its loop's own largest";
     }
 
     /// <summary>Frame time of the demo in the window, and headless physics steps per second.</summary>

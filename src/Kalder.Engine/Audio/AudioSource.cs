@@ -153,7 +153,7 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
         if (v.native >= 0)
         {
             var (device, snd) = AudioSystem.Voice(c, v.native);
-            ApplyNative(device, snd, gain, ComputePan());
+            ApplyNative(device, snd, gain, ComputePan(), Loops(v));
             device.Play(snd);
         }
         return v;
@@ -191,16 +191,8 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
             float len = main.clip.length;
             if (main.time >= len)
             {
-                if (loop && len > 0f)
-                {
-                    main.time %= len;
-                    if (main.native >= 0 && AudioSystem.deviceReady)
-                    {
-                        var (device, snd) = AudioSystem.Voice(main.clip, main.native);
-                        device.Stop(snd);
-                        device.Play(snd);
-                    }
-                }
+                // the device wraps a looping voice on the sample by itself: this clock only follows it
+                if (loop && len > 0f) main.time %= len;
                 else { End(main); main = null; }
             }
         }
@@ -241,14 +233,17 @@ public sealed class AudioSource : Behaviour, IAnimationUpdater
             return;
         }
         if (v.nativePaused) { device.Resume(snd); v.nativePaused = false; }
-        ApplyNative(device, snd, ComputeVolume(v), pan);
+        ApplyNative(device, snd, ComputeVolume(v), pan, Loops(v));
     }
 
-    private void ApplyNative(IAudioDevice device, int snd, float gain, float pan)
+    private bool Loops(Voice v) => loop && !v.oneShot;
+
+    private void ApplyNative(IAudioDevice device, int snd, float gain, float pan, bool looping)
     {
         device.SetVolume(snd, gain);
         device.SetPitch(snd, effectivePitch);
         device.SetPan(snd, pan);
+        device.SetLooping(snd, looping);
     }
 
     /// <summary>How loud the source is at the listener, 0..1, before its own volume.</summary>

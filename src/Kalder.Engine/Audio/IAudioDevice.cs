@@ -25,6 +25,8 @@ public interface IAudioDevice
     void SetPitch(int handle, float pitch);
     /// <summary>−1 left to 1 right.</summary>
     void SetPan(int handle, float pan);
+    /// <summary>A looping sound starts again on the sample after its last, by itself, until it is stopped.</summary>
+    void SetLooping(int handle, bool loop);
     bool IsPlaying(int handle);
 }
 
@@ -40,7 +42,7 @@ public sealed class NullAudioDevice : IAudioDevice
         public int handle;
         /// <summary>The sound an alias shares; its own handle for a loaded sound.</summary>
         public int sound;
-        public bool playing, paused, unloaded;
+        public bool playing, paused, unloaded, looping;
         public int plays;
         public float volume = 1f, pitch = 1f, pan;
     }
@@ -87,6 +89,7 @@ public sealed class NullAudioDevice : IAudioDevice
     public void SetVolume(int handle, float volume) { if (Get(handle) is { } v) v.volume = volume; }
     public void SetPitch(int handle, float pitch) { if (Get(handle) is { } v) v.pitch = pitch; }
     public void SetPan(int handle, float pan) { if (Get(handle) is { } v) v.pan = pan; }
+    public void SetLooping(int handle, bool loop) { if (Get(handle) is { } v) v.looping = loop; }
     public bool IsPlaying(int handle) => Get(handle) is { playing: true, paused: false };
 
     /// <summary>The voice behind a handle; null for one never handed out or already freed.</summary>

@@ -12,7 +12,8 @@ public sealed class HeadlessHost
     /// <summary>When set, each frame asks it for its length instead of using <see cref="frameTime"/>, as a window's frames vary.</summary>
     public Func<float>? nextFrameTime;
 
-    /// <param name="audio">By default a device that never opens: the run is silent.</param>
+    /// <param name="audio">By default a device that never opens: the run is silent. A <see cref="SoftwareMixer"/> is
+    /// rendered after each frame, for the frame's length (the offline render).</param>
     public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null)
     {
         this.frameTime = frameTime;
@@ -23,7 +24,13 @@ public sealed class HeadlessHost
     public void Step(int frames = 1)
     {
         core.MakeCurrent();
-        for (int i = 0; i < frames; i++) core.Frame(nextFrameTime?.Invoke() ?? frameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            float dt = nextFrameTime?.Invoke() ?? frameTime;
+            core.Frame(dt);
+            // an offline render hears the frame as a window would: its whole length, as it passed
+            if (core.audio is SoftwareMixer mixer) mixer.Advance(dt);
+        }
     }
 
     /// <summary>Steps until the condition holds; false if it did not within the frame budget.</summary>

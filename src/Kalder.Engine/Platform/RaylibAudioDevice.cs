@@ -1,26 +1,57 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kalder.Engine;
 
-/// <summary>The sound output through raylib's audio device (miniaudio).</summary>
+/// <summary>
+/// The sound output through raylib's audio device (miniaudio). Raylib plays one stream: the game's own mix
+/// (<see cref="SoftwareMixer"/>), which raylib's audio thread asks for through a callback. So loops wrap on the
+/// sample, the limiter sees the whole sum, and the window plays what the offline render writes. The game's thread
+/// only sets voices' values, under the mixer's lock.
+/// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    private struct Entry
-    {
-        public Sound sound;
-        public bool alias, freed;
-    }
+    // The audio thread's way to the mixer: raylib's callback carries no context.
+    private static volatile SoftwareMixer? feeding;
+    private static int callbackFaults;
 
-    // handles are index + 1
-    private readonly List<Entry> entries = new();
+    private readonly SoftwareMixer mixer = new();
+    private AudioStream stream;
     private bool open;
+
+    /// <summary>
+    /// Raylib mixes a stream with its pan law (levels 0.5·p·(3 − p²) for the left channel at pan p and the same of
+    /// 1 − p on the right), so a centred stream comes out at 0.6875 on both sides; this volume undoes it.
+    /// </summary>
+    public static readonly float STREAM_VOLUME = 1f / RaylibPanLevel(0.5f);
+
+    /// <summary>Raylib's level for one channel at its pan value <paramref name="p"/> (0..1, where 1 is the left channel's full level).</summary>
+    public static float RaylibPanLevel(float p) => 0.5f * p * (3f - p * p);
+
+    /// <summary>The pan value raylib takes for the game's pan (−1 left to 1 right): raylib's 1 is the left side.</summary>
+    public static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     public bool Open()
     {
         try
         {
             Raylib.InitAudioDevice();
-            open = Raylib.IsAudioDeviceReady();
+            if (!Raylib.IsAudioDeviceReady()) return open = false;
+            mixer.Open();
+            stream = Raylib.LoadAudioStream(SoftwareMixer.SAMPLE_RATE, 32, 2);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Debug.LogWarning("Audio is off: the mix stream could not be made");
+                Raylib.CloseAudioDevice();
+                return open = false;
+            }
+            feeding = mixer;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.SetAudioStreamPan(stream, RaylibPan(0f));
+            Raylib.SetAudioStreamVolume(stream, STREAM_VOLUME);
+            Raylib.PlayAudioStream(stream);
+            open = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -33,65 +64,41 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Close()
     {
         if (!open) return;
-        // aliases share their sound's samples: free them first
-        for (int i = entries.Count - 1; i >= 0; i--) if (entries[i].alias) Unload(i + 1);
-        for (int i = entries.Count - 1; i >= 0; i--) Unload(i + 1);
-        entries.Clear();
+        Raylib.StopAudioStream(stream);
+        feeding = null;
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+        mixer.Close();
         open = false;
     }
 
-    public int Load(float[] samples, int frames, int sampleRate, int channels)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!open) return 0;
-        fixed (float* p = samples)
+        var span = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)frames,
-                SampleRate = (uint)sampleRate,
-                SampleSize = 32,
-                Channels = (uint)channels,
-                Data = p,
-            };
-            var sound = Raylib.LoadSoundFromWave(wave);
-            if (!Raylib.IsSoundValid(sound)) return 0;
-            entries.Add(new Entry { sound = sound });
+            if (feeding is { } m) m.Render(span, (int)frames);
+            else span.Clear();
         }
-        return entries.Count;
+        catch (Exception e)
+        {
+            // nothing may leave the audio thread: a fault there would end the process
+            span.Clear();
+            if (Interlocked.Increment(ref callbackFaults) == 1) Console.Error.WriteLine("Sound mixing failed: " + e.Message);
+        }
     }
 
-    public int Alias(int sound)
-    {
-        if (!Valid(sound) || entries[sound - 1].alias) return 0;
-        var alias = Raylib.LoadSoundAlias(entries[sound - 1].sound);
-        if (!Raylib.IsSoundValid(alias)) return 0;
-        entries.Add(new Entry { sound = alias, alias = true });
-        return entries.Count;
-    }
-
-    public void Unload(int handle)
-    {
-        if (!Valid(handle)) return;
-        var e = entries[handle - 1];
-        if (e.alias) Raylib.UnloadSoundAlias(e.sound);
-        else Raylib.UnloadSound(e.sound);
-        e.freed = true;
-        entries[handle - 1] = e;
-    }
-
-    public void Play(int handle) { if (Valid(handle)) Raylib.PlaySound(entries[handle - 1].sound); }
-    public void Stop(int handle) { if (Valid(handle)) Raylib.StopSound(entries[handle - 1].sound); }
-    public void Pause(int handle) { if (Valid(handle)) Raylib.PauseSound(entries[handle - 1].sound); }
-    public void Resume(int handle) { if (Valid(handle)) Raylib.ResumeSound(entries[handle - 1].sound); }
-    public void SetVolume(int handle, float volume) { if (Valid(handle)) Raylib.SetSoundVolume(entries[handle - 1].sound, volume); }
-    public void SetPitch(int handle, float pitch) { if (Valid(handle)) Raylib.SetSoundPitch(entries[handle - 1].sound, pitch); }
-    /// <summary>Raylib's pan runs from 0 (left) to 1 (right) around 0.5.</summary>
-    public void SetPan(int handle, float pan)
-    {
-        if (Valid(handle)) Raylib.SetSoundPan(entries[handle - 1].sound, 0.5f + 0.5f * Math.Clamp(pan, -1f, 1f));
-    }
-    public bool IsPlaying(int handle) => Valid(handle) && Raylib.IsSoundPlaying(entries[handle - 1].sound);
-
-    private bool Valid(int handle) => open && handle >= 1 && handle <= entries.Count && !entries[handle - 1].freed;
+    public int Load(float[] samples, int frames, int sampleRate, int channels) => open ? mixer.Load(samples, frames, sampleRate, channels) : 0;
+    public int Alias(int sound) => mixer.Alias(sound);
+    public void Unload(int handle) => mixer.Unload(handle);
+    public void Play(int handle) => mixer.Play(handle);
+    public void Stop(int handle) => mixer.Stop(handle);
+    public void Pause(int handle) => mixer.Pause(handle);
+    public void Resume(int handle) => mixer.Resume(handle);
+    public void SetVolume(int handle, float volume) => mixer.SetVolume(handle, volume);
+    public void SetPitch(int handle, float pitch) => mixer.SetPitch(handle, pitch);
+    public void SetPan(int handle, float pan) => mixer.SetPan(handle, pan);
+    public void SetLooping(int handle, bool loop) => mixer.SetLooping(handle, loop);
+    public bool IsPlaying(int handle) => mixer.IsPlaying(handle);
 }

@@ -37,7 +37,8 @@ public static class SoundTemplates
         new(COMBO_BUILD_UP, AudioGroup.Type.One, 1, Combo, SoundCategory.Match, trim: -2f),
         new(ELECTRIC_PUCK_HIT, AudioGroup.Type.Random, 2, Zap, SoundCategory.Explosion),
         new(LIGHTNING, AudioGroup.Type.One, 1, Lightning, SoundCategory.Event),
-        new(FROST_PUCK_CHANGE, AudioGroup.Type.One, 1, Frost, SoundCategory.Event),
+        // heard in play over the hits: no louder than they are
+        new(FROST_PUCK_CHANGE, AudioGroup.Type.One, 1, Frost, SoundCategory.Event, trim: -5f),
         new(BOMB_EXPLOSION, AudioGroup.Type.One, 1, Explosion, SoundCategory.Explosion),
         new(PORTAL_SOUND, AudioGroup.Type.Random, 2, Portal, SoundCategory.Match),
         new(PUCK_SWITCH, AudioGroup.Type.One, 1, PuckSwitch, SoundCategory.Menu),
@@ -52,11 +53,10 @@ public static class SoundTemplates
 
         // Coins, boxes and powerups
         new(COIN_COUNT, AudioGroup.Type.Random, 3, Coin, SoundCategory.Menu),
-        new(CURRENCY_SOUND, AudioGroup.Type.Random, 3, Coin, SoundCategory.Menu),
         new(COIN_EXPLOSION, AudioGroup.Type.One, 1, CoinBurst, SoundCategory.Event),
         new(LUCKY_BOX_LAND, AudioGroup.Type.One, 1, BoxLand, SoundCategory.Event),
         new(LUCKY_BOX_OPEN, AudioGroup.Type.One, 1, BoxOpen, SoundCategory.Event),
-        new(PICKUP_EFFECT, AudioGroup.Type.One, 1, Pickup, SoundCategory.Match),
+        new(PICKUP_EFFECT, AudioGroup.Type.One, 1, Pickup, SoundCategory.Match, trim: -3f),
         new(ACTIVATE_EFFECT, AudioGroup.Type.One, 1, (n, v) => PowerSweep(n, up: true), SoundCategory.Match),
         new(DEACTIVATE_EFFECT, AudioGroup.Type.One, 1, (n, v) => PowerSweep(n, up: false), SoundCategory.Match, trim: -2f),
 
@@ -83,9 +83,9 @@ public static class SoundTemplates
         new(MISSION_UI_APPEARS, AudioGroup.Type.One, 1, (n, v) => PopSwish(n, up: true), SoundCategory.Menu),
         new(MISSION_REWARD_UI_APPEARS, AudioGroup.Type.One, 1, RewardAppears, SoundCategory.Menu),
         new(MISSION_UPDATES, AudioGroup.Type.One, 1, MissionTick, SoundCategory.Menu),
-        new(MISSION_COMPLETED, AudioGroup.Type.One, 1, (n, v) => Chime(n, [84, 88, 91, 96], 0.07f, NORMAL), SoundCategory.Event),
+        new(MISSION_COMPLETED, AudioGroup.Type.One, 1, (n, v) => Chime(n, [79, 84, 88, 91], 0.07f, NORMAL), SoundCategory.Event),
         new(MISSION_REFRESH, AudioGroup.Type.One, 1, Refresh, SoundCategory.Menu),
-        new(MISSION_REWARD_POINT_UNLOCK, AudioGroup.Type.One, 1, (n, v) => Chime(n, [91, 96], 0.06f, SOFT), SoundCategory.Menu),
+        new(MISSION_REWARD_POINT_UNLOCK, AudioGroup.Type.One, 1, (n, v) => Chime(n, [79, 84], 0.06f, SOFT), SoundCategory.Menu),
         new(MISSION_REWARD_POINT_FLY, AudioGroup.Type.One, 1, Fly, SoundCategory.Menu),
         new(MISSION_REWARD_UNLOCK, AudioGroup.Type.One, 1, Fanfare, SoundCategory.Event),
     ];
@@ -316,9 +316,12 @@ public static class SoundTemplates
 
     private static AudioClip Frost(string name, int v)
     {
+        // Ice forming: a glassy run over a cold hollow body, with only a breath of frost hiss on top.
         var s = new SoundSketch(1.1f)
-            .Noise(0f, 0.7f, 6000f, 9000f, 0.25f, q: 1f, attack: 0.02f, tau: 0.25f, seed: 800);
-        s.Bells(0f, 0.05f, [96, 103, 100, 108], 0.22f, bellIndex: 1.5f, dur: 0.7f, tau: 0.2f, bellRatio: 1.41f);
+            .Noise(0f, 0.7f, 5000f, 7000f, 0.08f, q: 1f, attack: 0.02f, tau: 0.25f, seed: 800)
+            .Tone(0f, 0.8f, N(72), N(71), 0.2f, Timbre.Triangle, attack: 0.01f, tau: 0.3f, vibrato: 0.004f, vibratoRate: 7f)
+            .Tone(0f, 0.6f, N(60), 0f, 0.12f, Timbre.Sine, attack: 0.01f, tau: 0.25f);
+        s.Bells(0f, 0.05f, [84, 91, 88, 96], 0.18f, bellIndex: 0.7f, dur: 0.7f, tau: 0.2f, bellRatio: 1.41f);
         return s.Room(0.25f, 1.4f).Clip(name, SOFT);
     }
 
@@ -498,9 +501,9 @@ public static class SoundTemplates
 
     private static AudioClip Pickup(string name, int v) =>
         new SoundSketch(0.55f)
-            .Tone(0f, 0.1f, N(84), N(91), 0.35f, Timbre.Soft, attack: 0.002f, tau: 0.05f)
-            .Tone(0.08f, 0.35f, N(96), 0f, 0.3f, Timbre.Bell, attack: 0.002f, tau: 0.12f, bellRatio: 2f, bellIndex: 1.2f)
-            .Tone(0.08f, 0.35f, N(91), 0f, 0.15f, Timbre.Triangle, attack: 0.002f, tau: 0.1f)
+            .Tone(0f, 0.1f, N(72), N(79), 0.35f, Timbre.Soft, attack: 0.002f, tau: 0.05f)
+            .Tone(0.08f, 0.35f, N(84), 0f, 0.3f, Timbre.Bell, attack: 0.002f, tau: 0.12f, bellRatio: 2f, bellIndex: 0.7f)
+            .Tone(0.08f, 0.35f, N(79), 0f, 0.2f, Timbre.Triangle, attack: 0.002f, tau: 0.1f)
             .Room(0.15f)
             .Clip(name, NORMAL);
 
@@ -576,8 +579,8 @@ public static class SoundTemplates
 
     private static AudioClip TabSwitch(string name, int v) =>
         new SoundSketch(0.2f)
-            .Noise(0f, 0.1f, 1500f, 4000f, 0.35f, q: 1.2f, attack: 0.02f, tau: 0.03f, seed: 2300)
-            .Tone(0f, 0.05f, 1100f, 0f, 0.3f, attack: 0.001f, tau: 0.012f)
+            .Noise(0f, 0.1f, 900f, 2400f, 0.3f, q: 1.2f, attack: 0.02f, tau: 0.03f, seed: 2300)
+            .Tone(0f, 0.05f, 700f, 0f, 0.3f, attack: 0.001f, tau: 0.012f)
             .Clip(name, QUIET);
 
     private static AudioClip Bloop(string name, int v) =>
@@ -630,10 +633,11 @@ public static class SoundTemplates
 
     private static AudioClip Denied(string name, int v) =>
         new SoundSketch(0.5f)
-            .Tone(0f, 0.11f, N(57), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.08f, release: 0.03f)
-            .Tone(0f, 0.11f, N(45), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.08f, release: 0.03f)
-            .Tone(0.15f, 0.16f, N(54), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.1f, release: 0.04f)
-            .Tone(0.15f, 0.16f, N(42), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.1f, release: 0.04f)
+            // a low "uh-uh", pitched where a phone's or a laptop's speaker still plays it
+            .Tone(0f, 0.11f, N(64), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.08f, release: 0.03f)
+            .Tone(0f, 0.11f, N(52), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.08f, release: 0.03f)
+            .Tone(0.15f, 0.16f, N(61), 0f, 0.4f, Timbre.Soft, attack: 0.004f, tau: 0.1f, release: 0.04f)
+            .Tone(0.15f, 0.16f, N(49), 0f, 0.25f, Timbre.Sine, attack: 0.004f, tau: 0.1f, release: 0.04f)
             .Room(0.1f)
             .Clip(name, SOFT);
 

@@ -112,6 +112,7 @@ public static partial class Audio
         if (clip == null || !enabled) return null;
         var sound = Take();
         if (sound == null) return null;
+        sound.group = null;
         sound.transform.position = position;
         sound.Initialize(new GameSound.AudioSettings(clip, volume, pitch, loop, spatialBlend, minDistance, maxDistance,
             timeScalePitch: timeScalePitch, destroyAfterPlayed: true));
@@ -121,9 +122,10 @@ public static partial class Audio
     private static GameSound? PlayGroup(string name, AudioGroup? group, Vector3 position, float volume, float pitch, bool loop,
         float spatialBlend, float minDistance, float maxDistance, bool timeScalePitch)
     {
-        if (group == null) return null;
+        if (group == null || !MayStart(name)) return null;
         var sound = PlayClipAt(group.GetClip(), position, volume, pitch, loop, spatialBlend, minDistance, maxDistance, timeScalePitch);
         if (sound == null) return null;
+        sound.group = name;
         played.Add(name);
         heard.Add(name);
         if (played.Count > PLAYED_CAPACITY) played.RemoveAt(0);
@@ -182,6 +184,7 @@ public static partial class Audio
     {
         if (!sound.inUse) return;
         sound.inUse = false;
+        sound.group = null;
         sound.attachedToTransform = null;
         sound.source?.Stop();
         if (sound.gameObject != null) sound.gameObject.SetActive(false);
@@ -192,6 +195,8 @@ public static partial class Audio
     {
         free.Clear();
         all.Clear();
+        // a new engine core has a clock of its own
+        lastStart.Clear();
         poolCore = EngineCore.Current;
         poolRoot = new GameObject("Sounds");
         EngineObject.DontDestroyOnLoad(poolRoot);

@@ -43,6 +43,8 @@ public class GameSound : Behaviour
     internal bool pooled;
     /// <summary>Taken from the pool and not yet handed back.</summary>
     internal bool inUse;
+    /// <summary>The sound group it plays, when the sound player started it from one.</summary>
+    internal string? group;
     internal long startFrame;
     private float playedTime;
 

@@ -22,8 +22,8 @@ public enum SoundCategory
 public static class SoundLevels
 {
     public const float MENU = -24f, MATCH = -20f, EVENT = -19f, EXPLOSION = -17f;
-    /// <summary>The music's mean level, far enough under the one-shots that they stand out over it.</summary>
-    public const float MUSIC = -31f;
+    /// <summary>The music's mean level: 6 dB or so under a match's one-shots, so they stand out over it and it is still heard.</summary>
+    public const float MUSIC = -29f;
     /// <summary>The highest sample of the music, leaving the effects their room over it.</summary>
     public const float MUSIC_PEAK = 0.4f;
     /// <summary>

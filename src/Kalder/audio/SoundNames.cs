@@ -62,7 +62,6 @@ public static class SoundNames
     public const string DEACTIVATE_EFFECT = "deactivateEffect";
     public const string OPEN_SOUND = "openSound";
     public const string CLOSE_SOUND = "closeSound";
-    public const string CURRENCY_SOUND = "currencySound";
 
     /// <summary>The groups of the resource registry's sound list, in its order.</summary>
     public static readonly string[] registry =
@@ -121,5 +120,5 @@ public static class SoundNames
     ];
 
     /// <summary>Every group the game registers.</summary>
-    public static readonly string[] all = [.. registry, FROST_PUCK_CHANGE, PICKUP_EFFECT, ACTIVATE_EFFECT, DEACTIVATE_EFFECT, OPEN_SOUND, CLOSE_SOUND, CURRENCY_SOUND];
+    public static readonly string[] all = [.. registry, FROST_PUCK_CHANGE, PICKUP_EFFECT, ACTIVATE_EFFECT, DEACTIVATE_EFFECT, OPEN_SOUND, CLOSE_SOUND];
 }

@@ -30,6 +30,8 @@ public static class BotRunner
         public bool cycleContent { get; init; }
         /// <summary>When positive, a stage still running after this many of the player's throws is cleared, so every stage is reached.</summary>
         public int throwsPerStage { get; init; }
+        /// <summary>The sound output; by default none (the run is silent). A <see cref="SoftwareMixer"/> renders the run's mix.</summary>
+        public IAudioDevice? audio { get; init; }
 
         /// <summary>The careless player of the escape soak: random throws, varying frames, every formation and environment.</summary>
         public static Options Soak => new()
@@ -62,7 +64,8 @@ public static class BotRunner
             if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
             GameScene.Register();
             The.ClearSceneEntries();
-            var host = new HeadlessHost(FRAME_TIME, rethrowExceptions: true);
+            var host = new HeadlessHost(FRAME_TIME, rethrowExceptions: true, audio: options.audio);
+            if (options.audio != null) AudioSystem.Initialize();
             if (options.maxFrameTime > options.minFrameTime)
             {
                 // Its own generator, so the frame lengths do not shift the game's random numbers.
@@ -100,6 +103,7 @@ public static class BotRunner
         finally
         {
             PlayerBot.defaultMode = previousMode;
+            if (options.audio != null) AudioSystem.Shutdown();
         }
         missions.Summary(output);
         PowersSummary(powersBefore, output);

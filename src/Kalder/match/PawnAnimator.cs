@@ -119,15 +119,34 @@ public class PawnAnimator : Behaviour
         }
     }
 
-    /// <summary>Animation event of the run cycle.</summary>
+    /// <summary>Ground a foot covers between two falls at a run; a foot fall after less (a shuffle, a turn on the spot) is not heard.</summary>
+    public const float STRIDE = 0.6f;
+    /// <summary>The speed of a full run: slower steps are quieter, down to <see cref="QUIET_STEP"/>.</summary>
+    public const float RUN_SPEED = 4f;
+    public const float QUIET_STEP = 0.45f;
+
+    private Vector3 lastStep;
+    private double lastStepTime = double.NegativeInfinity;
+    private bool stepped;
+
+    /// <summary>Animation event of the run cycle: a foot falls.</summary>
     public void Footstep()
     {
         var skin = ownerSkin;
         if (skin == null || !skin.animationEventsEnabled) return;
         bool inGameplay = The.gameLogic != null && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
         if (skin.owner != null && !skin.owner.running && inGameplay) return;
-        Audio.PlayClipAt("footstep", transform.position);
         footstepParticleSystem?.Play();
+        // heard as the pawn really strides: a step per stride of ground covered, softer the slower it goes
+        var here = transform.position;
+        double now = Time.timeAsDouble;
+        float covered = stepped ? MathX.Flat(here - lastStep).Length() : STRIDE;
+        if (covered < STRIDE * 0.75f) return;
+        float speed = stepped && now > lastStepTime ? covered / (float)(now - lastStepTime) : RUN_SPEED;
+        lastStep = here;
+        lastStepTime = now;
+        stepped = true;
+        Audio.PlayClipAt(SoundNames.FOOTSTEP, here, Math.Clamp(speed / RUN_SPEED, QUIET_STEP, 1f));
     }
 
     /// <summary>Animation event of a landing after a jump.</summary>
@@ -135,7 +154,7 @@ public class PawnAnimator : Behaviour
     {
         var skin = ownerSkin;
         if (skin == null || !skin.animationEventsEnabled) return;
-        Audio.PlayClipAt("footstep", transform.position);
+        Audio.PlayClipAt(SoundNames.FOOTSTEP, transform.position);
         GameEffect.Spawn(The.resources?.effects.pawnLandingParticles, transform.position, Quaternion.Identity);
     }
 }

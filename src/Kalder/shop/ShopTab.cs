@@ -204,6 +204,7 @@ public class PuckShopTab : ShopTab
         var puck = The.puck;
         var template = Var.GetPuckSkinByName(skin.name, PuckSkin.SkinType.Puck);
         if (puck == null || template == null) return;
+        if (puck.skin == null || Var.AssetName(puck.skin.name) != template.name) Audio.PlayClip(SoundNames.PUCK_SWITCH);
         puck.SetSkin(template);
         var effect = GameEffect.Spawn(The.resources?.effects.catchPuck, puck.transform.position + new Vector3(0f, 0.015f, 0f), Quaternion.Identity);
         if (effect != null && The.player?.teamSkin is { } team) effect.SetParticleColor(team.color);

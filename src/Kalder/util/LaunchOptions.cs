@@ -36,6 +36,8 @@ public sealed class LaunchOptions
     public PlayerBot.Mode bot = PlayerBot.Mode.Aim;
     /// <summary>Headless frame lengths in seconds: fixed when both are equal, drawn between them otherwise.</summary>
     public float minFrameTime = 1f / 60f, maxFrameTime = 1f / 60f;
+    /// <summary>With --headless: the game's mix, rendered in game time, written to this WAV file.</summary>
+    public string? audioOut;
     /// <summary>"save show" or "save reset"; null to play.</summary>
     public string? saveCommand;
     public readonly List<string> errors = new();
@@ -55,6 +57,8 @@ public sealed class LaunchOptions
                                 from anywhere, at any moment (with --headless: every level and
                                 environment in turn)
           --frame-time MS|random  headless frame length in milliseconds, or random between 4 and 50
+          --audio-out FILE      with --headless: write everything the game plays, mixed as the window
+                                plays it (48 kHz stereo, 32-bit float WAV, in game time)
           --screenshot FILE     write a PNG of the window after --frames frames and exit
           --frames N            frames before the screenshot (default 120)
           --environment NAME    play in that arena environment (Basic, Arctic, Desert, Forest, Beach)
@@ -102,6 +106,7 @@ public sealed class LaunchOptions
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = NextInt() ?? 0; break;
                 case "--screenshot": o.screenshot = Next(); break;
+                case "--audio-out": o.audioOut = Next(); break;
                 case "--show-screen": o.showScreen = Next(); break;
                 case "--environment": o.environment = Next(); break;
                 case "--frames": o.frames = NextInt() ?? o.frames; break;
@@ -156,6 +161,11 @@ public sealed class LaunchOptions
                 }
                 default: o.errors.Add($"Unknown option {a}"); break;
             }
+        }
+        if (o.audioOut != null && !o.headless)
+        {
+            o.errors.Add("--audio-out needs --headless (the window plays its sound)");
+            o.audioOut = null;
         }
         return o;
     }

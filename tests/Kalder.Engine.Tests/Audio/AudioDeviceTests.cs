@@ -66,8 +66,11 @@ public class AudioDeviceTests
             Assert.True(device.IsPlaying(v.handle));
             Assert.Equal(0.5f, v.volume, 4);
             Assert.Equal(-0.75f, v.pan, 4);
+            Assert.True(v.looping);
             host.StepSeconds(0.25f);
-            Assert.True(v.plays >= 2, $"a loop starts its voice again when it wraps ({v.plays} plays)");
+            // the device wraps the loop itself, on the sample: the source never starts it again
+            Assert.Equal(1, v.plays);
+            Assert.True(device.IsPlaying(v.handle));
             s.Pause();
             Assert.True(v.paused);
             s.UnPause();

@@ -43,7 +43,7 @@ public class SoundLevelTests
             var s = loop.GetSamples();
             Assert.Equal(SoundLevels.MUSIC, Loudness.Integrated(s, loop.frequency), 0.5f);
             Assert.True(Loudness.Peak(s) <= SoundLevels.MUSIC_PEAK + 1e-4f);
-            Assert.True(Loudness.Momentary(s, loop.frequency) <= SoundLevels.MATCH - 4f, $"{loop.name}'s loudest moment");
+            Assert.True(Loudness.Momentary(s, loop.frequency) <= SoundLevels.MATCH - 2f, $"{loop.name}'s loudest moment {Loudness.Momentary(s, loop.frequency):F1}");
             Assert.InRange(loop.length, 15.9f, 16.1f);
         }
     }

@@ -11,7 +11,8 @@ public class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--debug", "--seed", "7", "--headless", "--autoplay", "30",
-            "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280", "--render-scale", "75", "--show-screen", "ShopScreen" });
+            "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280", "--render-scale", "75", "--show-screen", "ShopScreen",
+            "--audio-out", "run.wav" });
         Assert.Empty(o.errors);
         Assert.Equal("/tmp/x", o.dataDir);
         Assert.True(o.debug && o.headless);
@@ -23,6 +24,7 @@ public class LaunchOptionsTests
         Assert.Equal((720, 1280), (o.width, o.height));
         Assert.Equal(75, o.renderScale);
         Assert.Equal("ShopScreen", o.showScreen);
+        Assert.Equal("run.wav", o.audioOut);
     }
 
     [Theory]
@@ -91,6 +93,9 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--frame-time", "-16" }, "--frame-time needs milliseconds between 1 and 333, or 'random', not '-16'")]
     [InlineData(new[] { "--frame-time", "soon" }, "--frame-time needs milliseconds between 1 and 333, or 'random', not 'soon'")]
     [InlineData(new[] { "--frame-time", "NaN" }, "--frame-time needs milliseconds between 1 and 333, or 'random', not 'NaN'")]
+    // the offline render: a file, and only without a window
+    [InlineData(new[] { "--audio-out" }, "--audio-out needs a value")]
+    [InlineData(new[] { "--audio-out", "run.wav" }, "--audio-out needs --headless (the window plays its sound)")]
     // the save commands
     [InlineData(new[] { "--render-scale" }, "--render-scale needs a value")]
     [InlineData(new[] { "--render-scale", "49" }, "--render-scale needs a percentage from 50 to 100, not '49'")]

@@ -487,6 +487,8 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         camera.SetBackgroundColor(target.backgroundColor);
         swipeAnimation = null;
         if (refresh) Refresh();
+        // an environment still to come: its unlock level shows
+        if (refresh && target.ShownLocked()) Audio.PlayClip(SoundNames.COMING_SOON_TEXT);
     }
 
     public void ReturnCamera()

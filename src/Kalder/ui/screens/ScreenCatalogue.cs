@@ -17,22 +17,31 @@ public static class ScreenCatalogue
         ShopScreen.Build,
         ArenaEnvironmentScreen.Build,
         // over the shop and the arena screen, where it is offered
-        GetMoreCurrencyScreen.Build,
+        Popup(GetMoreCurrencyScreen.Build),
         ArenaShowcaseScreen.Build,
         DailyRewardScreen.Build,
         LuckyBoxScreen.Build,
-        MissionsScreen.Build,
-        OptionsScreen.Build,
+        Popup(MissionsScreen.Build),
+        Popup(OptionsScreen.Build),
         ComfortScreen.Build,
         ControlsScreen.Build,
-        RateUsScreen.Build,
-        ExitGameScreen.Build,
+        Popup(RateUsScreen.Build),
+        Popup(ExitGameScreen.Build),
         InGameScreen.Build,
         GameOverScreen.Build,
         LevelCompleteScreen.Build,
         PauseGameScreen.Build,
         // the developer's menu, over everything
         DebugMenu.Build,
+    };
+
+    /// <summary>A card over the game (as the pause screen): it opens and closes with the pop of the interface's open and close sounds.</summary>
+    private static Func<Transform, MenuScreen> Popup(Func<Transform, MenuScreen> build) => parent =>
+    {
+        var screen = build(parent);
+        screen.openSound ??= Audio.GetGroup(SoundNames.OPEN_SOUND)?.GetClip();
+        screen.closeSound ??= Audio.GetGroup(SoundNames.CLOSE_SOUND)?.GetClip();
+        return screen;
     };
 
     /// <summary>The full-screen blocker shown while a purchase is pending: above every screen, hidden at first.</summary>
