@@ -8,9 +8,10 @@ public class PlayerControlTests
     [Theory]
     [InlineData(0.54f, 12f)]
     [InlineData(5f, 80f)]
-    public void A_drag_sets_the_velocity_from_the_finger_movement_of_the_last_step(float pixelsPerStep, float expectedSpeed)
+    public void A_classic_drag_sets_the_velocity_from_the_finger_movement_of_the_last_step(float pixelsPerStep, float expectedSpeed)
     {
         using var scene = Match.Start("NoBot", intelligence: -1);
+        Prefs.SetAimControl(AimControl.Classic);
         var player = The.player!;
         // One physics step per frame, so each frame's movement is one step's movement.
         scene.host.frameTime = Time.fixedDeltaTime;
@@ -25,10 +26,13 @@ public class PlayerControlTests
         Assert.True(player.velocity.X > 0f);
     }
 
-    [Fact]
-    public void Dragging_aims_around_the_held_disc_and_releasing_throws_along_the_aim()
+    [Theory]
+    [InlineData(AimControl.Classic, 2f)]
+    [InlineData(AimControl.Precise, 8f)]
+    public void Dragging_aims_around_the_held_disc_and_releasing_throws_along_the_aim(AimControl control, float pixelsPerStep)
     {
         using var scene = Match.Start("NoBot", intelligence: -1);
+        Prefs.SetAimControl(control);
         var player = The.player!;
         var puck = The.puck!;
         Assert.Equal(Pawn.PawnState.HoldingPuck, player.state);
@@ -39,7 +43,7 @@ public class PlayerControlTests
         scene.host.Step(2);
         for (int i = 0; i < 8; i++)
         {
-            at.X -= 2f;
+            at.X -= pixelsPerStep;
             input.MovePointer(at);
             scene.host.Step();
         }
