@@ -79,7 +79,8 @@ public class Player : Pawn
 
         if (InGameplay)
         {
-            if (state == PawnState.HoldingPuck && aimArrow != null) aimArrow.rotation = MathX.Yaw(throwAngle);
+            // the aim arrow shows the throw as long as the disc is held, whatever moves the pawn
+            if (state == PawnState.HoldingPuck && aimArrow != null && !aimArrow.gameObject.activeSelf) aimArrow.gameObject.SetActive(true);
             var p = body != null ? body.position : transform.position;
             var puck = The.puck;
             if (state == PawnState.HoldingPuck && puck != null && !puck.transitioning)

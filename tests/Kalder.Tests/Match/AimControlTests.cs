@@ -171,4 +171,56 @@ public class AimControlTests(ITestOutputHelper output)
         float half = Run(scene, 0.1f, () => input.MoveStick(new Vector2(0f, 0.55f)), () => input.MoveStick(Vector2.Zero));
         Assert.Equal(full * 0.5f, half, 1);
     }
+
+    /// <summary>The pawn 1.5 from the locked disc along the yaw (inside its area), and a frame for the arrow to trace it.</summary>
+    private static AimLine AimAt(WorldScene scene, float yaw)
+    {
+        var player = The.player!;
+        var disc = The.puck!.transform.position;
+        var at = new Vector3(disc.X, 0f, disc.Z) + 1.5f * Vector3.Transform(Vector3.UnitZ, MathX.Yaw(yaw));
+        if (player.body != null) player.body.position = at;
+        player.transform.position = at;
+        scene.host.Step(2);
+        Assert.True(MathF.Abs(yaw - player.throwAngle) < 0.1f, $"aim {player.throwAngle} at {player.transform.position} wanted {at}, disc {disc} now {The.puck!.transform.position}");
+        Assert.True(player.aimArrow!.gameObject.activeInHierarchy, "the arrow shows while the disc is held");
+        return player.aimArrow.GetComponent<AimLine>()!;
+    }
+
+    [Fact]
+    public void The_aim_arrow_ends_where_the_throw_meets_a_block_or_shows_its_bounce_off_a_wall()
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        var puck = The.puck!;
+        Assert.True(scene.host.StepUntil(() => !puck.transitioning, 300));
+        var straight = AimAt(scene, 0f);
+        Assert.NotNull(straight.hitCollider?.GetComponentInParent<Block>());
+        Assert.False(straight.bouncesOffWall);
+        Assert.False(straight.bounce!.gameObject.activeSelf);
+
+        var bank = AimAt(scene, 40f);
+        Assert.True(bank.bouncesOffWall);
+        Assert.True(bank.bounce!.gameObject.activeSelf);
+        Assert.True(bank.mark!.gameObject.activeSelf);
+        var hit = bank.hitPoint;
+        var bounce = bank.bounceDirection;
+        Assert.True(bounce.X < 0f && bounce.Z > 0f, "off the right wall the disc goes on to the left");
+
+        // the throw: where it first turns, and which way it goes on
+        The.player!.ThrowPuck();
+        var last = puck.transform.position;
+        var heading = Vector3.Normalize(MathX.Flat(puck.body!.velocity));
+        for (int i = 0; i < 200; i++)
+        {
+            scene.host.Step();
+            var v = MathX.Flat(puck.body.velocity);
+            if (Vector3.Dot(Vector3.Normalize(v), heading) < 0.95f)
+            {
+                Assert.True(Vector3.Distance(MathX.Flat(last), hit) < 0.4f, $"the disc turned at {last}, the arrow showed {hit}");
+                Assert.Equal(MathX.YawOf(bounce), MathX.YawOf(v), 0);
+                return;
+            }
+            last = puck.transform.position;
+        }
+        Assert.Fail("the thrown disc never turned");
+    }
 }
