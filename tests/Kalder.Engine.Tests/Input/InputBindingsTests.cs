@@ -63,6 +63,8 @@ public class InputBindingsTests
     [InlineData("None", null)]
     [InlineData("F11", null)]
     [InlineData("BackQuote", null)]
+    [InlineData("LeftShift", null)]
+    [InlineData("RightShift", null)]
     public void Only_a_plain_name_of_a_bindable_key_is_a_key(string? name, KeyCode? key)
     {
         Assert.Equal(key != null, InputBindings.TryParseKey(name, out var parsed));
@@ -75,6 +77,7 @@ public class InputBindingsTests
     [InlineData("Start", null)]
     [InlineData("LeftStickLeft", null)]
     [InlineData("Trigger", null)]
+    [InlineData("RightShoulder", null)]
     public void Only_a_plain_name_of_a_bindable_button_is_a_button(string name, GamepadButton? button)
     {
         Assert.Equal(button != null, InputBindings.TryParsePad(name, out var parsed));
