@@ -53,6 +53,16 @@ public class AimControlTests(ITestOutputHelper output)
         Assert.True(errors.Max() <= 4f, table.ToString());
     }
 
+    [Fact]
+    public void A_flick_faster_than_the_pawn_can_run_ends_where_the_same_slow_stroke_does()
+    {
+        using var rig = new AimRig(540, 960);
+        float slow = rig.Throw(AimRig.Line(-90, 0, 90));
+        float flick = rig.Throw(AimRig.Line(-90, 0, 1));
+        Assert.True(slow < -50f, $"a 90 px stroke aims {slow}");
+        Assert.Equal(slow, flick, 1);
+    }
+
     // a steady hand at about 250 window pixels a second
     private static int Events(int dx) => Math.Max(2, Math.Abs(dx) / 2);
 
@@ -107,8 +117,14 @@ public class AimControlTests(ITestOutputHelper output)
                 if (control == AimControl.Precise)
                 {
                     Assert.True(10 * unitsPerWindowPx <= court / 5f, lines.ToString());
-                    if (sensitivity == 0.25f && drag == 100)
-                        Assert.Equal(Player.PRECISE_GAIN / Screen.width / rig.window.scale, unitsPerWindowPx, 3);
+                    // half the default's gain at the slider's left end, twice it at the right, times the drag speed
+                    float factor = sensitivity == 0f ? Player.PRECISE_SLOWEST : sensitivity == 1f ? Player.PRECISE_FASTEST : 1f;
+                    Assert.Equal(Player.PRECISE_GAIN * factor * drag / 100f / Screen.width / rig.window.scale, unitsPerWindowPx, 4);
+                }
+                else if (sensitivity == 0.25f && drag == 100)
+                {
+                    // the touch rule: 400 x step² x gain per frame width
+                    Assert.Equal(400f * Time.fixedDeltaTime * Time.fixedDeltaTime * 1500f / Screen.width / rig.window.scale, unitsPerWindowPx, 3);
                 }
             }
         output.WriteLine(lines.ToString());
