@@ -9,7 +9,7 @@ namespace Kalder;
 /// bounce. It traces the disc's own sphere through the walls and blocks every frame, so it shows what the throw will do.
 ///
 /// Rules:
-/// - The chevrons flow along the path; with reduced motion they stand still.
+/// - The chevrons flow along the path in game time (they stand still in a pause); with reduced motion they never move.
 /// - The path is cut at <see cref="maxLength"/> when nothing stops it (an open arena side).
 /// - The bounce is shown only off a wall: a block is what the throw is for.
 /// </summary>
@@ -64,7 +64,7 @@ public class AimLine : Behaviour
         var floor = new Vector3(0f, 0.03f, 0f);
         hitPoint = MathX.Flat(disc) + dir * length;
 
-        offset = Prefs.reduceMotion ? 0f : Mathf.Repeat(offset - flow * Time.unscaledDeltaTime, 1f);
+        offset = Prefs.reduceMotion ? 0f : Mathf.Repeat(offset - flow * Time.deltaTime, 1f);
         // the strip starts at the disc's rim: under the disc it would only clutter
         float from = radius + 0.05f, to = MathF.Max(from, length - radius * 0.6f);
         Strip(line, MathX.Flat(disc) + dir * from + floor, dir, to - from);

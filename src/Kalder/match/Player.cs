@@ -196,7 +196,7 @@ public class Player : Pawn
     public float PreciseGain()
     {
         float gain = PRECISE_GAIN * SensitivityFactor(Mathf.InverseLerp(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, controlSensitivity)) * Prefs.dragGain;
-        return FineAim ? gain * FINE_AIM_FACTOR : gain;
+        return Input.fineAim ? gain * FINE_AIM_FACTOR : gain;
     }
 
     /// <summary>
@@ -211,8 +211,6 @@ public class Player : Pawn
             ? MathF.Pow(PRECISE_SLOWEST, 1f - s / DEFAULT)
             : MathF.Pow(PRECISE_FASTEST, (s - DEFAULT) / (1f - DEFAULT));
     }
-
-    private static bool FineAim => Input.fineAim;
 
     private void PreciseDrag(float dt)
     {
@@ -229,7 +227,7 @@ public class Player : Pawn
     {
         var move = Input.GetMoveVector();
         float speed = PRECISE_KEY_SPEED * Prefs.keySpeed;
-        var target = new Vector3(move.X, 0f, move.Y) * (FineAim ? speed * FINE_AIM_FACTOR : speed);
+        var target = new Vector3(move.X, 0f, move.Y) * (Input.fineAim ? speed * FINE_AIM_FACTOR : speed);
         velocity = MoveTowards(velocity, target, speed / KEY_RAMP_TIME * dt);
     }
 

@@ -62,6 +62,40 @@ public class PlayerControlTests
         Assert.False(player.aimArrow.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(AimControl.Classic)]
+    [InlineData(AimControl.Precise)]
+    public void A_holding_player_dragged_onto_the_disc_stops_at_the_least_distance_and_aims_from_the_disc_through_itself(AimControl control)
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        Prefs.SetAimControl(control);
+        var player = The.player!;
+        var puck = The.puck!;
+        // caught further up the area, so the disc rests inside it
+        player.ThrowPuck(0f);
+        player.transform.position = player.body!.position = new Vector3(0f, 0f, -2f);
+        Assert.True(player.CatchPuck(puck, true));
+        scene.host.Step();
+        var disc = puck.transform.position;
+        var input = scene.host.input;
+        // straight down the screen onto the disc behind the pawn, and a little further
+        float pixels = control == AimControl.Classic ? 2.8f : 62f;
+        var at = new Vector2(270f, 300f);
+        input.PressPointer(at);
+        scene.host.Step(2);
+        for (int i = 0; i < 40; i++)
+        {
+            at.Y -= pixels / 40f;
+            input.MovePointer(at);
+            scene.host.Step();
+        }
+        scene.host.Step(5);
+        var away = MathX.Flat(player.transform.position - disc);
+        Assert.Equal(Player.PUCK_MIN_DIST, away.Length(), 2);
+        Assert.Equal(MathX.YawOf(away), player.throwAngle, 1);
+        Assert.Equal(disc, puck.transform.position);
+    }
+
     [Fact]
     public void Releasing_without_the_disc_throws_nothing_and_space_throws_the_held_disc()
     {
