@@ -31,6 +31,7 @@ public enum GamepadButton
 {
     DPadUp, DPadDown, DPadLeft, DPadRight, A, B, X, Y, Start, Select,
     LeftStickUp, LeftStickDown, LeftStickLeft, LeftStickRight,
+    LeftShoulder, RightShoulder,
 }
 
 /// <summary>A snapshot of the devices, taken once per frame by the host's input source.</summary>
@@ -340,6 +341,28 @@ public static class Input
         "Vertical" => (GetAction(InputAction.MoveUp) ? 1f : 0f) - (GetAction(InputAction.MoveDown) ? 1f : 0f),
         _ => throw new ArgumentException($"Input axis {axis} is not set up")
     };
+
+    /// <summary>Shift or a shoulder button is held: the pawn moves at a fraction of its speed for fine aim.</summary>
+    public static bool fineAim => !captureActive && (S.source.IsKeyHeld(KeyCode.LeftShift) || S.source.IsKeyHeld(KeyCode.RightShift)
+        || S.source.IsGamepadHeld(GamepadButton.LeftShoulder) || S.source.IsGamepadHeld(GamepadButton.RightShoulder));
+
+    /// <summary>Stick lean from which <see cref="GetMoveVector"/> gives its full length.</summary>
+    public const float STICK_FULL = 0.9f;
+
+    /// <summary>
+    /// The move actions' keys and buttons as one direction of length 1 (diagonals too), or the left stick leaning past a
+    /// round dead zone: its direction, its length growing from 0 at <see cref="STICK_DEAD_ZONE"/> to 1 at <see cref="STICK_FULL"/>.
+    /// A resting stick, however it drifts inside the dead zone, gives zero.
+    /// </summary>
+    public static Vector2 GetMoveVector()
+    {
+        var stick = S.navigating || captureActive ? Vector2.Zero : S.source.leftStick;
+        float lean = stick.Length();
+        if (lean > STICK_DEAD_ZONE)
+            return stick / lean * MathF.Min(1f, (lean - STICK_DEAD_ZONE) / (STICK_FULL - STICK_DEAD_ZONE));
+        var keys = new Vector2(GetAxisRaw("Horizontal"), GetAxisRaw("Vertical"));
+        return keys.LengthSquared() > 1f ? Vector2.Normalize(keys) : keys;
+    }
 
     /// <summary>
     /// As <see cref="GetAxisRaw"/>, but a stick leaning between the dead zone and the press point gives

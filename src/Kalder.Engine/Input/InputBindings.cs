@@ -10,7 +10,8 @@ public enum InputAction { MoveLeft, MoveRight, MoveUp, MoveDown, Throw, Back }
 /// - The defaults are the keys the game always read: the arrows and the D-pad move, Space and A throw, Escape and B go back.
 /// - No two actions share a key, nor a button: binding one that another action holds swaps the two, so nothing is lost.
 /// - Some keys and buttons stay the host's or the menus' own and cannot be bound (<see cref="CanBindKey"/>,
-///   <see cref="CanBindPad"/>): F11 (full screen), the backquote (console), Start (pause), the stick (it moves, by lean).
+///   <see cref="CanBindPad"/>): F11 (full screen), the backquote (console), Start (pause), the stick (it moves, by lean),
+///   and Shift and the shoulder buttons (held, they slow the pawn for fine aim: <see cref="Input.fineAim"/>).
 /// - Names are the enum names, case-insensitive; a number or an unknown name is not a key.
 /// </summary>
 public sealed class InputBindings
@@ -33,10 +34,10 @@ public sealed class InputBindings
 
     public bool isDefault => keys.AsSpan().SequenceEqual(DEFAULT_KEYS) && pads.AsSpan().SequenceEqual(DEFAULT_PADS);
 
-    public static bool CanBindKey(KeyCode k) => Enum.IsDefined(k) && k is not (KeyCode.None or KeyCode.F11 or KeyCode.BackQuote);
+    public static bool CanBindKey(KeyCode k) => Enum.IsDefined(k) && k is not (KeyCode.None or KeyCode.F11 or KeyCode.BackQuote or KeyCode.LeftShift or KeyCode.RightShift);
 
     public static bool CanBindPad(GamepadButton b) => Enum.IsDefined(b)
-        && b is not (GamepadButton.Start or GamepadButton.LeftStickUp or GamepadButton.LeftStickDown or GamepadButton.LeftStickLeft or GamepadButton.LeftStickRight);
+        && b is not (GamepadButton.Start or GamepadButton.LeftShoulder or GamepadButton.RightShoulder or GamepadButton.LeftStickUp or GamepadButton.LeftStickDown or GamepadButton.LeftStickLeft or GamepadButton.LeftStickRight);
 
     /// <summary>Binds the key; returns the action that held it (it now has this action's old key), or null.</summary>
     public InputAction? BindKey(InputAction a, KeyCode k)

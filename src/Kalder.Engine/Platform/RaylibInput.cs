@@ -19,6 +19,7 @@ public sealed class RaylibInput : FrameInputSource
         (GamepadButton.A, Pad.RightFaceDown), (GamepadButton.B, Pad.RightFaceRight),
         (GamepadButton.X, Pad.RightFaceLeft), (GamepadButton.Y, Pad.RightFaceUp),
         (GamepadButton.Start, Pad.MiddleRight), (GamepadButton.Select, Pad.MiddleLeft),
+        (GamepadButton.LeftShoulder, Pad.LeftTrigger1), (GamepadButton.RightShoulder, Pad.RightTrigger1),
     };
     private readonly bool[] held = new bool[(int)KeyCode.KeypadEnter + 1];
     private readonly bool[] prev = new bool[(int)KeyCode.KeypadEnter + 1];

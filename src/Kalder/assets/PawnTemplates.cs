@@ -386,17 +386,13 @@ public static class PawnTemplates
         player.team = TeamType.Player;
         player.shadowRenderer = root.transform.Find("Shadow")?.GetComponent<MeshRenderer>();
 
-        // The aiming arrow: dots and a head on the floor, pointing along +z of its object.
-        var arrow = Shapes.Empty(root.transform, "AimArrow", new Vector3(0f, 0.03f, 0f));
-        var arrowMat = new Material(Shader.unlit, new Color(1f, 1f, 1f, 0.75f)) { name = "AimArrow", renderQueue = 3000 };
-        arrowMat.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
-        for (int i = 0; i < 5; i++)
-        {
-            float r = 0.05f + 0.012f * i;
-            Shapes.Part(arrow.transform, "Dot" + i, Mesh.Disc(r, 12), arrowMat, new Vector3(0f, 0f, 0.55f + 0.3f * i));
-        }
-        Shapes.Part(arrow.transform, "Head", ArrowHead(0.2f, 0.28f), arrowMat, new Vector3(0f, 0f, 2.1f));
-        arrow.layer = GameLayers.UNCOLORED;
+        // The aiming arrow: the throw's path in chevrons, a ring where the disc meets a wall or block, the bounce off a wall.
+        var arrow = Shapes.Empty(root.transform, "AimArrow", Vector3.Zero);
+        var aim = arrow.AddComponent<AimLine>();
+        aim.line = Shapes.Part(arrow.transform, "Line", Strip(1f), AimMaterial("AimLine", 0.9f), Vector3.Zero).GetComponent<MeshRenderer>();
+        aim.bounce = Shapes.Part(arrow.transform, "Bounce", Strip(0f), AimMaterial("AimBounce", 0.8f), Vector3.Zero).GetComponent<MeshRenderer>();
+        aim.mark = Shapes.Part(arrow.transform, "Mark", ImpactMark(DiscTemplates.COLLIDER_RADIUS), AimMaterial(null, 1f), Vector3.Zero).GetComponent<MeshRenderer>();
+        foreach (var t in arrow.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = GameLayers.UNCOLORED;
         arrow.SetActive(false);
         player.aimArrow = arrow.transform;
 
@@ -427,10 +423,71 @@ public static class PawnTemplates
         return Mesh.Custom(v.ToArray(), t.ToArray(), n.ToArray(), uv.ToArray(), name: "PowerRing");
     }
 
-    private static Mesh ArrowHead(float halfWidth, float length)
+    /// <summary>A unit strip on the floor from z 0 to 1, its opacity falling from 1 to <paramref name="endAlpha"/>.</summary>
+    private static Mesh Strip(float endAlpha)
     {
-        var v = new[] { new Vector3(-halfWidth, 0f, 0f), new Vector3(0f, 0f, length), new Vector3(halfWidth, 0f, 0f) };
-        return Mesh.Custom(v, new[] { 0, 1, 2 }, new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, name: "ArrowHead");
+        var v = new[] { new Vector3(-0.5f, 0f, 0f), new Vector3(0.5f, 0f, 0f), new Vector3(-0.5f, 0f, 1f), new Vector3(0.5f, 0f, 1f) };
+        var uv = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f) };
+        var end = new Color(1f, 1f, 1f, endAlpha);
+        var colors = new[] { Color.white, Color.white, end, end };
+        return Mesh.Custom(v, new[] { 0, 2, 1, 1, 2, 3 }, new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, uv, colors, "AimStrip");
+    }
+
+    /// <summary>Where the disc will touch: a white ring of its size with a dark rim, readable on every floor.</summary>
+    private static Mesh ImpactMark(float radius)
+    {
+        var dark = new Color(0.055f, 0.165f, 0.278f, 0.55f);
+        return Mesh.Combine(new[]
+        {
+            new CombineInstance(Mesh.Ring(radius - 0.11f, radius + 0.05f, 32), Matrix4x4.Identity, dark),
+            new CombineInstance(Mesh.Ring(radius - 0.08f, radius + 0.02f, 32), Matrix4x4.CreateTranslation(0f, 0.004f, 0f), new Color(1f, 1f, 1f, 0.95f)),
+            new CombineInstance(Mesh.Disc(radius - 0.11f, 32), Matrix4x4.Identity, new Color(1f, 1f, 1f, 0.22f)),
+        }, "AimMark");
+    }
+
+    private static Material AimMaterial(string? textureName, float alpha)
+    {
+        var m = new Material(Shader.unlit, new Color(1f, 1f, 1f, alpha)) { name = textureName ?? "AimMark", renderQueue = 3000 };
+        m.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
+        if (textureName != null) m.mainTexture = Chevrons();
+        return m;
+    }
+
+    [ThreadStatic] private static Texture2D? chevrons;
+
+    /// <summary>One chevron pointing along +v, white with a dark edge, on a clear tile that repeats along the strip.</summary>
+    private static Texture2D Chevrons()
+    {
+        if (chevrons != null) return chevrons;
+        chevrons = Texture2D.Deferred(64, 64, PaintChevron);
+        chevrons.name = "AimChevron";
+        chevrons.mipmaps = true;
+        chevrons.filterMode = FilterMode.Trilinear;
+        return chevrons;
+    }
+
+    private static Color[] PaintChevron()
+    {
+        const int N = 64;
+        var p = new Color[N * N];
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                // distance to the chevron's centre line: two arms meeting at the tip (u 0.5, v 0.7)
+                float u = (x + 0.5f) / N, v = (y + 0.5f) / N;
+                float arm = MathF.Abs(u - 0.5f);
+                float d = MathF.Abs((v - (0.7f - 0.9f * arm))) * 0.74f;
+                if (arm > 0.42f) d = MathF.Max(d, (arm - 0.42f) * 1.2f);
+                float white = 1f - Mathf.SmoothStep01((d - 0.1f) / 0.03f);
+                float edge = 1f - Mathf.SmoothStep01((d - 0.14f) / 0.03f);
+                // a faint lane under the chevrons, so the path reads as one line
+                float lane = 0.16f * (1f - Mathf.SmoothStep01((MathF.Abs(u - 0.5f) - 0.26f) / 0.06f));
+                var under = new Color(1f, 1f, 1f, lane);
+                var rim = new Color(0.055f, 0.165f, 0.278f, 0.6f);
+                var c = Color.Lerp(Color.Lerp(under, rim, edge), Color.white, white);
+                p[y * N + x] = c;
+            }
+        return p;
     }
 }
 

@@ -7,12 +7,28 @@ namespace Kalder;
 /// <summary>
 /// The player's pawn. A drag moves it around the disc it holds (the disc stays locked behind it, so the
 /// line from the disc through the pawn is the aim); lifting the finger throws.
+///
+/// Rules of the precise control (<see cref="AimControl.Precise"/>, the default):
+/// - The pawn moves by the hand's movement times a fixed gain in arena units per frame width
+///   (<see cref="PreciseGain"/>), so a stroke gives the same aim slow or fast, and the same at every window size.
+/// - A stroke faster than <see cref="MAX_SPEED"/> is carried over to the next steps, not lost; what a wall or the
+///   disc's distance keeps the pawn from is lost, so turning back acts at once.
+/// - Lifting the finger stops the pawn where it is; the keys and the stick set its speed directly and bring it to rest
+///   within <see cref="KEY_RAMP_TIME"/> of being let go. Holding fine aim moves it at a third of the speed.
+/// The classic control is the touch rule: the drag's speed set anew every step, the keys' speed gliding out.
 /// </summary>
 public class Player : Pawn
 {
     public const float PUCK_MIN_DIST = 0.4f;
     public const float MAX_SPEED = 80f;
     public const string BANNER_ROOT = "[PelloraBanner]";
+    /// <summary>Arena units the pawn moves per frame width of drag at the default sensitivity (0.02 per pixel at 540 wide).</summary>
+    public const float PRECISE_GAIN = 10.8f;
+    /// <summary>The precise gain's factor at the sensitivity slider's ends; the default sensitivity is 1.</summary>
+    public const float PRECISE_SLOWEST = 0.5f, PRECISE_FASTEST = 2f;
+    /// <summary>The keys' and stick's speed with the precise control, and how long it takes to reach it or stop.</summary>
+    public const float PRECISE_KEY_SPEED = 8f, KEY_RAMP_TIME = 0.06f;
+    public const float FINE_AIM_FACTOR = 1f / 3f;
 
     public Transform? aimArrow;
     public MeshRenderer? powerCircleRenderer;
@@ -27,6 +43,9 @@ public class Player : Pawn
     public AnimationCurve smoothCurve = AnimationCurve.Smooth();
 
     private Coroutine? focusCoroutine;
+    // the precise drag's movement not made yet (a stroke faster than the speed cap)
+    private Vector3 owedMove;
+    private bool dragMoving;
 
     protected override void Awake()
     {
@@ -60,7 +79,8 @@ public class Player : Pawn
 
         if (InGameplay)
         {
-            if (state == PawnState.HoldingPuck && aimArrow != null) aimArrow.rotation = MathX.Yaw(throwAngle);
+            // the aim arrow shows the throw as long as the disc is held, whatever moves the pawn
+            if (state == PawnState.HoldingPuck && aimArrow != null && !aimArrow.gameObject.activeSelf) aimArrow.gameObject.SetActive(true);
             var p = body != null ? body.position : transform.position;
             var puck = The.puck;
             if (state == PawnState.HoldingPuck && puck != null && !puck.transitioning)
@@ -132,18 +152,34 @@ public class Player : Pawn
             drag = true;
         }
 
+        bool precise = Prefs.aimControl == AimControl.Precise;
         if (drag)
         {
             if (state == PawnState.HoldingPuck && aimArrow != null) aimArrow.gameObject.SetActive(true);
-            touchDelta = (touchPos - oldTouchPos) * 400f * dt;
-            velocity = MathX.ClampMagnitude(new Vector3(touchDelta.X, 0f, touchDelta.Y) * (controlSensitivity * Prefs.dragGain), MAX_SPEED);
+            if (precise) PreciseDrag(dt);
+            else
+            {
+                touchDelta = (touchPos - oldTouchPos) * 400f * dt;
+                velocity = MathX.ClampMagnitude(new Vector3(touchDelta.X, 0f, touchDelta.Y) * (controlSensitivity * Prefs.dragGain), MAX_SPEED);
+            }
             oldTouchPos = touchPos;
         }
         else
         {
+            // the hand let go (or the pause dropped the touch): the pawn stays where the drag left it
+            if (dragMoving)
+            {
+                velocity = Vector3.Zero;
+                owedMove = Vector3.Zero;
+                dragMoving = false;
+            }
             touching = false;
-            velocity += 100f * Prefs.keySpeed * dt * new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
-            velocity -= 10f * dt * velocity;
+            if (precise) PreciseKeys(dt);
+            else
+            {
+                velocity += 100f * Prefs.keySpeed * dt * new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
+                velocity -= 10f * dt * velocity;
+            }
             if (spacePressed && state == PawnState.HoldingPuck) ThrowPuck(throwAngle);
         }
         if (movementAxisMode == MovementAxisMode.XAxis) RestrictZAxis();
@@ -153,6 +189,53 @@ public class Player : Pawn
     {
         oldTouchPos = touchPos;
         touching = true;
+        owedMove = Vector3.Zero;
+    }
+
+    /// <summary>Arena units per frame width of drag with the precise control, at the sensitivity and drag speed set.</summary>
+    public float PreciseGain()
+    {
+        float gain = PRECISE_GAIN * SensitivityFactor(Mathf.InverseLerp(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, controlSensitivity)) * Prefs.dragGain;
+        return Input.fineAim ? gain * FINE_AIM_FACTOR : gain;
+    }
+
+    /// <summary>
+    /// The precise gain's factor for a saved sensitivity of 0..1: 1 at the default 0.25, halved at 0 and doubled at 1,
+    /// evenly in between on a log scale, so each step of the slider changes the feel by the same ratio.
+    /// </summary>
+    public static float SensitivityFactor(float sensitivity)
+    {
+        float s = Math.Clamp(sensitivity, 0f, 1f);
+        const float DEFAULT = 0.25f;
+        return s <= DEFAULT
+            ? MathF.Pow(PRECISE_SLOWEST, 1f - s / DEFAULT)
+            : MathF.Pow(PRECISE_FASTEST, (s - DEFAULT) / (1f - DEFAULT));
+    }
+
+    private void PreciseDrag(float dt)
+    {
+        var moved = touchPos - oldTouchPos;
+        owedMove += new Vector3(moved.X, 0f, moved.Y) * PreciseGain();
+        var step = MathX.ClampMagnitude(owedMove, MAX_SPEED * dt);
+        owedMove -= step;
+        velocity = step / dt;
+        touchDelta = new Vector2(step.X, step.Z);
+        dragMoving = true;
+    }
+
+    private void PreciseKeys(float dt)
+    {
+        var move = Input.GetMoveVector();
+        float speed = PRECISE_KEY_SPEED * Prefs.keySpeed;
+        var target = new Vector3(move.X, 0f, move.Y) * (Input.fineAim ? speed * FINE_AIM_FACTOR : speed);
+        velocity = MoveTowards(velocity, target, speed / KEY_RAMP_TIME * dt);
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxStep || len < 1e-6f ? to : from + d * (maxStep / len);
     }
 
     public static bool IsPointerOverUIOrLuckyBox() => EventSystem.current != null && EventSystem.current.IsPointerOverGameObject();

@@ -259,11 +259,14 @@ public class PlayerBot : Behaviour
         var player = The.player;
         if (player == null || !pointerHeld) return;
         var error = MathX.Flat(target - player.transform.position);
-        float gain = MathF.Max(1f, player.controlSensitivity) * 400f * Time.fixedDeltaTime * Time.fixedDeltaTime / MathF.Max(1, Screen.width);
-        // Pixels of drag per world unit of travel in one step; half the error per step keeps it from overshooting.
+        float width = MathF.Max(1, Screen.width);
+        // World units of travel per pixel of drag in one step; half the error per step keeps it from overshooting.
+        float classicGain = MathF.Max(1f, player.controlSensitivity) * 400f * Time.fixedDeltaTime * Time.fixedDeltaTime / width;
+        float gain = precise ? player.PreciseGain() / width : classicGain;
         var pixels = new Vector2(error.X, error.Z) * (0.5f / gain);
         float len = pixels.Length();
-        float cap = 3.2f;
+        // the same top speed on the arena with either control
+        float cap = 3.2f * classicGain / gain;
         if (len > cap) pixels *= cap / len;
         Move(pointer + pixels);
     }
@@ -276,8 +279,14 @@ public class PlayerBot : Behaviour
         return new Vector2(Math.Clamp(s.X, 1f, Screen.width - 1f), Math.Clamp(s.Y, 1f, Screen.height - 1f));
     }
 
+    // the precise control is played as a mouse reports: whole pixels
+    private static bool precise => Prefs.aimControl == AimControl.Precise;
+
+    private static Vector2 Whole(Vector2 p) => precise ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
+
     private void Press(Vector2 at)
     {
+        at = Whole(at);
         pointer = at;
         pointerHeld = true;
         input?.PressPointer(at);
@@ -285,6 +294,7 @@ public class PlayerBot : Behaviour
 
     private void Move(Vector2 to)
     {
+        to = Whole(to);
         pointer = to;
         input?.MovePointer(to);
     }

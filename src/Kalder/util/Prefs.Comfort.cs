@@ -7,12 +7,20 @@ namespace Kalder;
 public enum FrameRateChoice { VSync, Fps60, Fps120, Unlimited }
 
 /// <summary>
+/// How a pointer drag moves the pawn. Precise: the pawn moves a fixed share of the arena per share of the frame the
+/// hand moves, whatever the speed of the stroke. Classic: the touch rule, the pawn's speed set anew every step from the
+/// finger's movement since the last one.
+/// </summary>
+public enum AimControl { Precise, Classic }
+
+/// <summary>
 /// The comfort settings of this machine: the effects and music volumes, reduced motion, the colour-blind-safe teams,
 /// the markers for play sounds, the frame rate and the window mode. They live in the preference store beside the game settings.
 ///
 /// Rules:
 /// - The drag gain and the key speed are whole percents 50 to 200 of what the sensitivity gives; 100 changes nothing.
 /// - Volumes are whole percents 0 to 100; a stored value out of range, or not a number, keeps the default and logs.
+/// - The aim control is stored by name ("precise", "classic"); an unknown name keeps precise and logs.
 /// - The frame rate is stored by name ("vsync", "60", "120", "unlimited"); an unknown name keeps 120, the rate the game
 ///   always ran at, so a player who never opens the panel sees no change.
 /// - The window mode is the window's own full-screen flag (<see cref="FULLSCREEN_KEY"/>), so F11 and the panel agree.
@@ -25,7 +33,8 @@ public static partial class Prefs
 {
     public const string EFFECTS_VOLUME_KEY = "EffectsVolume", MUSIC_VOLUME_KEY = "MusicVolume";
     public const string REDUCE_MOTION_KEY = "ReduceMotion", FRAME_RATE_KEY = "FrameRate", COLOR_BLIND_SAFE_KEY = "ColorBlindSafe";
-    public const string SOUND_CUES_KEY = "SoundCues", INTERFACE_SCALE_KEY = "InterfaceScale";
+    public const string SOUND_CUES_KEY = "SoundCues", INTERFACE_SCALE_KEY = "InterfaceScale", AIM_CONTROL_KEY = "AimControl";
+    public const AimControl DEFAULT_AIM_CONTROL = AimControl.Precise;
     public static readonly int[] INTERFACE_SCALES = { 100, 125, 150 };
     public const int DEFAULT_INTERFACE_SCALE = 100;
     /// <summary>The pointer drag's gain and the keys' and stick's speed, in percent of the sensitivity's own.</summary>
@@ -35,6 +44,7 @@ public static partial class Prefs
     public const FrameRateChoice DEFAULT_FRAME_RATE = FrameRateChoice.Fps120;
 
     private static readonly string[] frameRateNames = { "vsync", "60", "120", "unlimited" };
+    private static readonly string[] aimControlNames = { "precise", "classic" };
 
     /// <summary>The comfort settings of one game (its context holds them).</summary>
     public sealed class Comfort
@@ -48,6 +58,7 @@ public static partial class Prefs
         public FrameRateChoice frameRate = DEFAULT_FRAME_RATE;
         public readonly InputBindings bindings = new();
         public int interfaceScale = DEFAULT_INTERFACE_SCALE;
+        public AimControl aimControl = DEFAULT_AIM_CONTROL;
     }
 
     private static Comfort C => GameContext.Current.comfort;
@@ -72,8 +83,10 @@ public static partial class Prefs
     public static int musicVolumePercent => C.musicVolume;
     public static FrameRateChoice frameRate => C.frameRate;
     public static int interfaceScalePercent => C.interfaceScale;
+    public static AimControl aimControl => C.aimControl;
 
     public static string NameOf(FrameRateChoice choice) => frameRateNames[(int)choice];
+    public static string NameOf(AimControl control) => aimControlNames[(int)control];
 
     /// <summary>The engine's target frame rate of a choice: 0 waits for nothing (vsync paces the frames itself).</summary>
     public static int TargetFrameRateOf(FrameRateChoice choice) => choice switch
@@ -97,6 +110,10 @@ public static partial class Prefs
         int index = Array.IndexOf(frameRateNames, rate);
         if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
         c.frameRate = index < 0 ? DEFAULT_FRAME_RATE : (FrameRateChoice)index;
+        string aim = PlayerPrefs.GetString(AIM_CONTROL_KEY, NameOf(DEFAULT_AIM_CONTROL));
+        int aimIndex = Array.IndexOf(aimControlNames, aim);
+        if (aimIndex < 0) Debug.LogWarning($"The stored {AIM_CONTROL_KEY} \"{aim}\" is none of {string.Join(", ", aimControlNames)}; using {NameOf(DEFAULT_AIM_CONTROL)}");
+        c.aimControl = aimIndex < 0 ? DEFAULT_AIM_CONTROL : (AimControl)aimIndex;
         LoadBindings();
         c.interfaceScale = StoredInterfaceScale();
         ApplyComfort();
@@ -131,6 +148,13 @@ public static partial class Prefs
         PlayerPrefs.SetString(FRAME_RATE_KEY, NameOf(choice));
         PlayerPrefs.Save();
         ApplyComfort();
+    }
+
+    public static void SetAimControl(AimControl control)
+    {
+        C.aimControl = control;
+        PlayerPrefs.SetString(AIM_CONTROL_KEY, NameOf(control));
+        PlayerPrefs.Save();
     }
 
     /// <summary>Borderless full screen or a window; the host follows the flag at its next frame.</summary>

@@ -63,6 +63,8 @@ public class InputBindingsTests
     [InlineData("None", null)]
     [InlineData("F11", null)]
     [InlineData("BackQuote", null)]
+    [InlineData("LeftShift", null)]
+    [InlineData("RightShift", null)]
     public void Only_a_plain_name_of_a_bindable_key_is_a_key(string? name, KeyCode? key)
     {
         Assert.Equal(key != null, InputBindings.TryParseKey(name, out var parsed));
@@ -75,6 +77,7 @@ public class InputBindingsTests
     [InlineData("Start", null)]
     [InlineData("LeftStickLeft", null)]
     [InlineData("Trigger", null)]
+    [InlineData("RightShoulder", null)]
     public void Only_a_plain_name_of_a_bindable_button_is_a_button(string name, GamepadButton? button)
     {
         Assert.Equal(button != null, InputBindings.TryParsePad(name, out var parsed));
@@ -219,5 +222,45 @@ public class ActionInputTests : IDisposable
         Tap(KeyCode.Escape);
         Tap(KeyCode.DownArrow);
         Assert.Equal((1, "two"), (reader.backs, events.focused?.name));
+    }
+}
+
+/// <summary>The move vector the pawn's precise keys read, and the fine-aim modifier.</summary>
+public class MoveVectorTests
+{
+    private readonly HeadlessHost host = new();
+
+    // keys held, stick lean -> the vector
+    [Theory]
+    [InlineData("RightArrow", 0f, 0f, 1f, 0f)]
+    [InlineData("RightArrow UpArrow", 0f, 0f, 0.7071f, 0.7071f)]
+    [InlineData("LeftArrow RightArrow", 0f, 0f, 0f, 0f)]
+    [InlineData("", 0.12f, -0.15f, 0f, 0f)]
+    [InlineData("", 0f, -0.55f, 0f, -0.5f)]
+    [InlineData("", 0.9f, 0f, 1f, 0f)]
+    [InlineData("", 0.8f, 0.8f, 0.7071f, 0.7071f)]
+    public void Keys_give_a_unit_direction_and_the_stick_its_lean_past_a_round_dead_zone(string keys, float sx, float sy, float x, float y)
+    {
+        foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) host.input.PressKey(Enum.Parse<KeyCode>(k));
+        host.input.MoveStick(new Vector2(sx, sy));
+        host.Step();
+        var v = Kalder.Engine.Input.GetMoveVector();
+        Assert.Equal(x, v.X, 3);
+        Assert.Equal(y, v.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.LeftShift, null)]
+    [InlineData(KeyCode.RightShift, null)]
+    [InlineData(null, GamepadButton.LeftShoulder)]
+    [InlineData(null, GamepadButton.RightShoulder)]
+    public void Either_shift_or_either_shoulder_button_is_fine_aim(KeyCode? key, GamepadButton? button)
+    {
+        host.Step();
+        Assert.False(Kalder.Engine.Input.fineAim);
+        if (key is { } k) host.input.PressKey(k);
+        if (button is { } b) host.input.PressGamepad(b);
+        host.Step();
+        Assert.True(Kalder.Engine.Input.fineAim);
     }
 }

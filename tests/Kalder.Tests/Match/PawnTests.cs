@@ -8,9 +8,10 @@ public class PlayerControlTests
     [Theory]
     [InlineData(0.54f, 12f)]
     [InlineData(5f, 80f)]
-    public void A_drag_sets_the_velocity_from_the_finger_movement_of_the_last_step(float pixelsPerStep, float expectedSpeed)
+    public void A_classic_drag_sets_the_velocity_from_the_finger_movement_of_the_last_step(float pixelsPerStep, float expectedSpeed)
     {
         using var scene = Match.Start("NoBot", intelligence: -1);
+        Prefs.SetAimControl(AimControl.Classic);
         var player = The.player!;
         // One physics step per frame, so each frame's movement is one step's movement.
         scene.host.frameTime = Time.fixedDeltaTime;
@@ -25,10 +26,13 @@ public class PlayerControlTests
         Assert.True(player.velocity.X > 0f);
     }
 
-    [Fact]
-    public void Dragging_aims_around_the_held_disc_and_releasing_throws_along_the_aim()
+    [Theory]
+    [InlineData(AimControl.Classic, 2f)]
+    [InlineData(AimControl.Precise, 8f)]
+    public void Dragging_aims_around_the_held_disc_and_releasing_throws_along_the_aim(AimControl control, float pixelsPerStep)
     {
         using var scene = Match.Start("NoBot", intelligence: -1);
+        Prefs.SetAimControl(control);
         var player = The.player!;
         var puck = The.puck!;
         Assert.Equal(Pawn.PawnState.HoldingPuck, player.state);
@@ -39,7 +43,7 @@ public class PlayerControlTests
         scene.host.Step(2);
         for (int i = 0; i < 8; i++)
         {
-            at.X -= 2f;
+            at.X -= pixelsPerStep;
             input.MovePointer(at);
             scene.host.Step();
         }
@@ -56,6 +60,40 @@ public class PlayerControlTests
         Assert.Equal(Pawn.PawnState.Running, player.state);
         Assert.Equal(aim, MathX.YawOf(puck.body!.velocity), 1);
         Assert.False(player.aimArrow.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(AimControl.Classic)]
+    [InlineData(AimControl.Precise)]
+    public void A_holding_player_dragged_onto_the_disc_stops_at_the_least_distance_and_aims_from_the_disc_through_itself(AimControl control)
+    {
+        using var scene = Match.Start("NoBot", intelligence: -1);
+        Prefs.SetAimControl(control);
+        var player = The.player!;
+        var puck = The.puck!;
+        // caught further up the area, so the disc rests inside it
+        player.ThrowPuck(0f);
+        player.transform.position = player.body!.position = new Vector3(0f, 0f, -2f);
+        Assert.True(player.CatchPuck(puck, true));
+        scene.host.Step();
+        var disc = puck.transform.position;
+        var input = scene.host.input;
+        // straight down the screen onto the disc behind the pawn, and a little further
+        float pixels = control == AimControl.Classic ? 2.8f : 62f;
+        var at = new Vector2(270f, 300f);
+        input.PressPointer(at);
+        scene.host.Step(2);
+        for (int i = 0; i < 40; i++)
+        {
+            at.Y -= pixels / 40f;
+            input.MovePointer(at);
+            scene.host.Step();
+        }
+        scene.host.Step(5);
+        var away = MathX.Flat(player.transform.position - disc);
+        Assert.Equal(Player.PUCK_MIN_DIST, away.Length(), 2);
+        Assert.Equal(MathX.YawOf(away), player.throwAngle, 1);
+        Assert.Equal(disc, puck.transform.position);
     }
 
     [Fact]

@@ -132,6 +132,24 @@ public sealed class ControlsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_aim_control_button_steps_precise_and_classic_and_stores_the_choice()
+    {
+        var controls = OpenControls();
+        Assert.Equal("Mouse aim: Precise", controls.aimControlText!.text);
+        Assert.Contains("Shift", controls.aimHintText!.text);
+
+        s.Press(controls.aimControlButton!);
+        Assert.Equal(AimControl.Classic, Prefs.aimControl);
+        Assert.Equal("Mouse aim: Classic", controls.aimControlText.text);
+        PlayerPrefs.Open(PlayerPrefs.FilePath);
+        Assert.Equal("classic", PlayerPrefs.GetString(Prefs.AIM_CONTROL_KEY, ""));
+
+        s.Press(controls.aimControlButton!);
+        Assert.Equal(AimControl.Precise, Prefs.aimControl);
+        Assert.Equal("Mouse aim: Precise", controls.aimControlText.text);
+    }
+
+    [Fact]
     public void The_bot_leaves_the_panel_by_its_back_control()
     {
         var controls = OpenControls();
@@ -199,6 +217,27 @@ public sealed class BindingPrefsTests
         PlayerPrefs.Open(prefs);
         Prefs.LoadComfort();
         Assert.Equal(expected, Table());
+    }
+
+    // what the store holds -> the aim control read back, and whether it was logged
+    [Theory]
+    [InlineData("", AimControl.Precise, false)]
+    [InlineData("\"AimControl\": \"classic\"", AimControl.Classic, false)]
+    [InlineData("\"AimControl\": \"precise\"", AimControl.Precise, false)]
+    [InlineData("\"AimControl\": \"Banana\"", AimControl.Precise, true)]
+    [InlineData("\"AimControl\": 1", AimControl.Precise, true)]
+    public void A_bad_stored_aim_control_keeps_precise_and_is_logged(string json, AimControl expected, bool logs)
+    {
+        using var folder = new SaveTestFolder();
+        string prefs = Path.Combine(folder.dir, "prefs.json");
+        File.WriteAllText(prefs, "{ " + json + " }");
+        PlayerPrefs.Open(prefs);
+        Kalder.Engine.Debug.recent.Clear();
+
+        Prefs.LoadComfort();
+
+        Assert.Equal(expected, Prefs.aimControl);
+        Assert.Equal(logs, Kalder.Engine.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(Prefs.AIM_CONTROL_KEY)));
     }
 
     // what the store holds -> every action's key and button read back, and whether the key named was logged

@@ -4,10 +4,11 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// The controls panel, opened from the comfort panel; back returns there. One row per action: its name, its key and its
-/// gamepad button.
+/// The controls panel, opened from the comfort panel; back returns there. On top the mouse's aim control (precise or
+/// classic) with a line saying what it does; then one row per action: its name, its key and its gamepad button.
 ///
 /// Rules:
+/// - The aim control's button steps precise, classic and back, stored at once (<see cref="Prefs.SetAimControl"/>).
 /// - Pressing a key button waits for the next key, a pad button for the next gamepad button; that press only binds
 ///   (<see cref="Input.BeginCapture"/>): it neither moves the focus nor reaches the game.
 /// - Escape cancels a wait for a key, except on Back's row, where it is the key chosen; Start cancels any wait.
@@ -24,8 +25,8 @@ public class ControlsScreen : SettingsCardScreen
     public readonly Button[] padButtons = new Button[InputBindings.ACTIONS.Length];
     private readonly Text[] keyTexts = new Text[InputBindings.ACTIONS.Length];
     private readonly Text[] padTexts = new Text[InputBindings.ACTIONS.Length];
-    public Button? resetButton, backButton;
-    public Text? statusText;
+    public Button? resetButton, backButton, aimControlButton;
+    public Text? statusText, aimControlText, aimHintText;
 
     /// <summary>The action waiting for a key or a button, or null.</summary>
     public InputAction? waitingFor { get; private set; }
@@ -62,9 +63,11 @@ public class ControlsScreen : SettingsCardScreen
         base.OnDisable();
     }
 
-    /// <summary>The buttons show the bindings in use, the waiting one its prompt.</summary>
+    /// <summary>The buttons show the aim control and the bindings in use, the waiting one its prompt.</summary>
     public void Refresh()
     {
+        if (aimControlText != null) aimControlText.text = AimControlLabel(Prefs.aimControl);
+        if (aimHintText != null) aimHintText.text = T("aimControlHint_" + Prefs.NameOf(Prefs.aimControl));
         var b = Prefs.bindings;
         foreach (var a in InputBindings.ACTIONS)
         {
@@ -73,6 +76,17 @@ public class ControlsScreen : SettingsCardScreen
             if (padTexts[i] != null) padTexts[i].text = waitingFor == a && waitingForPad ? T("pressButton") : PadName(b.PadOf(a));
         }
     }
+
+    public void NextAimControl()
+    {
+        GameUI.ClickFeedback();
+        StopWaiting();
+        Prefs.SetAimControl(Prefs.aimControl == AimControl.Precise ? AimControl.Classic : AimControl.Precise);
+        SetStatus(T("controlsHint"));
+        Refresh();
+    }
+
+    public static string AimControlLabel(AimControl control) => T("aimControl") + ": " + T("aimControl_" + Prefs.NameOf(control));
 
     public void WaitForKey(InputAction a) => Wait(a, pad: false);
     public void WaitForPad(InputAction a) => Wait(a, pad: true);
@@ -174,6 +188,14 @@ public class ControlsScreen : SettingsCardScreen
     private void Layout()
     {
         var c = OpenCard(T("controls"));
+
+        aimControlButton = Widgets.Button(c, AimControlLabel(Prefs.DEFAULT_AIM_CONTROL), ButtonKind.Secondary, NextAimControl,
+            size: new Vector2(ROW_WIDTH, 120f), name: "AimControlButton");
+        aimControlText = aimControlButton.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label");
+        Row(aimControlButton);
+        aimHintText = Widgets.Label(c, T("aimControlHint_" + Prefs.NameOf(Prefs.DEFAULT_AIM_CONTROL)), new Vector2(ROW_WIDTH, 130f),
+            fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "AimHint");
+        Row(aimHintText.gameObject);
 
         foreach (var a in InputBindings.ACTIONS) ActionRow(c, a);
 
