@@ -62,7 +62,7 @@ public static class Program
     private static int SaveShow()
     {
         string path = Var.SAVE_PATH;
-        if (!File.Exists(path))
+        if (!Var.SaveFilePresent(path))
         {
             Console.Error.WriteLine($"No save record at {path}");
             return 0;
@@ -75,6 +75,11 @@ public static class Program
         catch (InvalidDataException e)
         {
             Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not open the save record {path}: {e.Message}");
             return 1;
         }
     }

@@ -30,6 +30,8 @@ public sealed class GameContext : IDisposable
     // the save record
     public Var.SaveData saveData = new();
     public string? savePath;
+    /// <summary>The record file that could not be opened at load, and why: saves leave it alone.</summary>
+    public (string path, string cause)? saveHeld;
     public bool firstRunInSession = true;
     public bool sessionFirstWinReached;
 

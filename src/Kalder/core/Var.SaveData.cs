@@ -38,6 +38,13 @@ public static partial class Var
                     Debug.LogWarning($"Save version {newer} is newer than {SAVE_VERSION}: loading what this version knows of it");
                     SaveFile.KeepAsideBeforeNextWrite(source, ".v" + newer + "-");
                 }
+                else if (stored.VersionFromLayout() is { } layout)
+                {
+                    string stated = stored.saveVersion == null ? "no version" : $"version \"{stored.saveVersion}\"";
+                    Debug.LogWarning($"Save record has {stated}, but it stores the members of version {layout}: migrating it as {layout}");
+                    stored.saveVersion = layout;
+                    if (source != null) SaveFile.KeepAsideBeforeNextWrite(source, ".layout-" + layout + "-");
+                }
             }
             else if (startNew)
             {
@@ -145,6 +152,52 @@ public static partial class Var
                 if (compare[i] != realVersionNumbers[i]) return realVersionNumbers[i] < compare[i];
             }
             return false;
+        }
+
+        /// <summary>
+        /// The members each version added to the record, newest first: the member appears in every record
+        /// written from that version on, and in none written before (the step that fills it creates it).
+        /// </summary>
+        private static readonly (string version, string member)[] LAYOUT_MARKERS =
+        {
+            ("2.4", nameof(missionInfo)),
+            ("2.2", nameof(lastClaim)),
+            ("2.2", nameof(claimedDailies)),
+            ("2.0", nameof(currency)),
+            ("1.18", nameof(environmentStatus)),
+            ("1.3", nameof(luckyBoxStatus)),
+            ("1.0", nameof(levelPack)),
+        };
+
+        /// <summary>The newest version whose members the stored record holds, else null; set when it is read from a file.</summary>
+        [NonSerialized] internal string? layoutVersion;
+
+        internal static string? LayoutVersion(IReadOnlyCollection<string> members)
+        {
+            foreach (var (version, member) in LAYOUT_MARKERS)
+                if (members.Contains(member)) return version;
+            return null;
+        }
+
+        /// <summary>
+        /// The version to migrate this record as when its own version text is missing, does not parse or is
+        /// older than the members it stores say (migrating it as that would start its progress again); else null.
+        /// A record that stores none of the later members is taken at its word, also when it has no version.
+        /// </summary>
+        internal string? VersionFromLayout()
+        {
+            if (layoutVersion == null) return null;
+            List<int> stated;
+            try
+            {
+                if (saveVersion == null) return layoutVersion;
+                stated = ParseVersion(saveVersion.Trim(), "Invalid Save Version, cannot parse");
+            }
+            catch (FormatException)
+            {
+                return layoutVersion;
+            }
+            return VersionSmallerThan(layoutVersion, stated) ? layoutVersion : null;
         }
 
         /// <summary>The version as "2.6" when it is newer than ours, else null (also when it does not parse).</summary>

@@ -139,7 +139,7 @@ public partial class MissionController : Behaviour
     {
         var now = GameClock.Now;
         var cooldown = TimeSpan.FromHours(Config.hoursBetweenBigRewards);
-        var due = Info.bigRewardTakenOn + cooldown;
+        var due = GameClock.AddHours(Info.bigRewardTakenOn, Config.hoursBetweenBigRewards);
         if (due <= now) return (true, TimeSpan.Zero);
         var left = due - now;
         return (false, left > cooldown ? cooldown : left);
