@@ -32,6 +32,9 @@ public sealed class GameContext : IDisposable
     public string? savePath;
     /// <summary>The record file that could not be opened at load, and why: saves leave it alone.</summary>
     public (string path, string cause)? saveHeld;
+    /// <summary>Inside <see cref="Var.SaveOnce"/>: saves wait for its end.</summary>
+    public int saveBatchDepth;
+    public bool saveBatchPending;
     public bool firstRunInSession = true;
     public bool sessionFirstWinReached;
 

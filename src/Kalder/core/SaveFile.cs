@@ -47,6 +47,9 @@ internal static class SaveFile
     /// <summary>Copies <paramref name="path"/> aside (once) at the start of the next <see cref="Write"/>.</summary>
     public static void KeepAsideBeforeNextWrite(string path, string suffix) => keepBeforeWrite = (path, suffix);
 
+    /// <summary>Runs before every write of a record file; tests stop writes with it, as a kill or a full disk would.</summary>
+    [ThreadStatic] internal static Action<string>? beforeWrite;
+
     public static void Write(string path, Var.SaveData data)
     {
         byte[] bytes;
@@ -59,6 +62,7 @@ internal static class SaveFile
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         CopyAsideIfAsked();
+        beforeWrite?.Invoke(full);
         string tmp = full + TEMP_SUFFIX;
         try
         {

@@ -18,6 +18,11 @@ public static partial class Var
         public void Save()
         {
             saveData.saveVersion = SAVE_VERSION;
+            if (C.saveBatchDepth > 0)
+            {
+                C.saveBatchPending = true;
+                return;
+            }
             if (SaveFile.TryWrite(SAVE_PATH, saveData)) Prefs.SaveGameSettings();
         }
 
