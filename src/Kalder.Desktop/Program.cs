@@ -86,6 +86,11 @@ public static class Program
 
     private static int SaveReset()
     {
+        if (GameContext.Current.dataFolderInUse is string inUse)
+        {
+            Console.Error.WriteLine($"Save record not reset: {inUse}; close it first");
+            return 1;
+        }
         // Migration of the new record reads the level catalogue.
         var catalogue = KalderGame.initializer!.LoadCatalogue();
         string? kept;

@@ -25,6 +25,8 @@ public static class PlayerPrefs
     [ThreadStatic] private static string? path;
     /// <summary>The file exists but could not be read: it must not be overwritten by what memory holds.</summary>
     [ThreadStatic] private static bool unread;
+    /// <summary>Why the file is not written this session (another game uses the folder), else null.</summary>
+    [ThreadStatic] private static string? heldCause;
 
     public static string? FilePath => path;
 
@@ -35,6 +37,7 @@ public static class PlayerPrefs
         reportedTypes.Clear();
         WriteFaults.Forget(STORE);
         unread = false;
+        heldCause = null;
         path = filePath;
         if (path != null) ReadFile();
     }
@@ -70,9 +73,17 @@ public static class PlayerPrefs
     /// Writes the store atomically (temporary file, flushed, then renamed). A failure is reported to
     /// <see cref="WriteFaults"/>, the values stay in memory and the next save tries again.
     /// </summary>
+    /// <summary>Keeps the values in memory only until the store is opened again: <see cref="Save"/> writes nothing.</summary>
+    public static void HoldWrites(string cause) => heldCause = cause;
+
     public static void Save()
     {
         if (path == null) return;
+        if (heldCause != null)
+        {
+            WriteFaults.Failed(STORE, path, heldCause, retried: false);
+            return;
+        }
         if (unread && !ReadFile())
         {
             WriteFaults.Failed(STORE, path, "the file there cannot be read, so it is not replaced");

@@ -24,6 +24,11 @@ internal static class SaveFile
     /// </summary>
     public static bool TryWrite(string path, Var.SaveData data)
     {
+        if (GameContext.Current.dataFolderInUse is string inUse)
+        {
+            WriteFaults.Failed(STORE, path, inUse, retried: false);
+            return false;
+        }
         if (GameContext.Current.saveHeld is var (held, cause) && SamePath(held, path))
         {
             WriteFaults.Failed(STORE, path, cause, retried: false);
@@ -107,7 +112,9 @@ internal static class SaveFile
     /// </summary>
     public static (Var.SaveData? record, bool startNew, string? source) ReadWithFallback(string path)
     {
-        CleanTemporaries(path);
+        // while another game runs on the folder its files are its own: read them, move and delete nothing
+        bool readOnly = GameContext.Current.dataFolderInUse != null;
+        if (!readOnly) CleanTemporaries(path);
         GameContext.Current.saveHeld = null;
         string backup = path + BACKUP_SUFFIX;
         if (IsPresent(path))
@@ -117,7 +124,7 @@ internal static class SaveFile
             if (opened)
             {
                 Debug.LogError("Could not deserialize save: " + reason);
-                SetAside(path);
+                if (!readOnly) SetAside(path);
             }
             else
             {
@@ -143,7 +150,7 @@ internal static class SaveFile
             if (opened)
             {
                 Debug.LogError("Could not deserialize save backup: " + reason);
-                SetAside(backup);
+                if (!readOnly) SetAside(backup);
             }
             else
             {
