@@ -65,6 +65,9 @@ public static class PlayerPrefs
             return ok;
         }, defaultValue);
 
+    /// <summary>Whether the key holds a text (an empty one too).</summary>
+    public static bool IsText(string key) => values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? _);
+
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
     public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
@@ -227,6 +230,11 @@ public static class PlayerPrefs
                 {
                     string reason = e.Message.Split(" LineNumber:", 2)[0].Split(" Path:", 2)[0];
                     problems.Add($"line {LineOf(file, safe)}: {Quote(reason, 2 * MAX_QUOTED)} Dropped: {Quote(dropped)}");
+                }
+                else if (next < 0)
+                {
+                    // cut off right after a whole entry: nothing is lost that can be seen, but the file was not written to its end
+                    problems.Add($"line {LineOf(file, safe)}: the file ends before its closing brace, as if cut off; entries after this point may be lost");
                 }
                 if (next < 0) return;
                 start = next;

@@ -80,6 +80,7 @@ public static partial class Var
             bool current = d.saveVersion == SAVE_VERSION;
             if (!current) Migrate(d, ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse"), catalogue.tutorialCount, catalogue.puckSkinNames, checkDiscs: true);
             d.Repair();
+            d.ClampNegativeBalances();
             if (current) return;
             Prefs.LoadGameSettings();
             saveData.Save();
@@ -231,6 +232,22 @@ public static partial class Var
                 parts.Add(n);
             }
             return parts;
+        }
+
+        /// <summary>
+        /// No balance is below 0: nothing the game does makes one (prices are checked first), but a legacy record can
+        /// hold one (a wrapped coin count); it is set to 0 and logged, and written by the next save.
+        /// </summary>
+        private void ClampNegativeBalances()
+        {
+            var status = currency?.currencyStatus;
+            if (status == null) return;
+            foreach (var (type, balance) in status.ToArray())
+            {
+                if (balance >= 0) continue;
+                Debug.LogWarning($"The save record holds {balance} {type}; the balance is set to 0");
+                status[type] = 0;
+            }
         }
 
         private void RetirePucks(string[] names)

@@ -104,3 +104,38 @@ public class VersionLayoutTests
         Assert.Equal(0, Var.saveData.currency.currencyStatus[Currency.Coins]);
     }
 }
+
+public class NegativeBalanceTests
+{
+    [Theory]
+    [InlineData(-2147483492, 0, true)]
+    [InlineData(-1, 0, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(588, 588, false)]
+    public void A_legacy_record_with_a_negative_coin_count_loads_with_0_and_says_so(int stored, int loaded, bool logged)
+    {
+        using var folder = new SaveTestFolder();
+        OldSaveLayouts.Write(folder.SavePath, new OldSaveLayouts.BeforeVersions.SaveData { coins = stored });
+        Debug.recent.Clear();
+
+        Var.Load();
+
+        Assert.Equal(loaded, Var.saveData.currency.GetCoins());
+        Assert.Equal(loaded, Var.ReadSaveFile(folder.SavePath).currency.GetCoins());
+        Assert.Equal(logged, Debug.recent.Any(l => l.level == LogLevel.Warning && l.message.StartsWith($"The save record holds {stored} Coins")));
+    }
+
+    [Fact]
+    public void A_current_record_with_a_negative_token_count_loads_with_0()
+    {
+        using var folder = new SaveTestFolder();
+        var record = SaveFileFormatTests.RichRecord();
+        record.currency.currencyStatus[CurrencyUI.CurrencyType.PinkGirlToken] = -3;
+        OldSaveLayouts.Write(folder.SavePath, record);
+
+        Var.Load();
+
+        Assert.Equal(0, Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.PinkGirlToken));
+        Assert.Equal(1234, Var.saveData.currency.GetCoins());
+    }
+}
