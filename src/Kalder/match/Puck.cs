@@ -675,12 +675,14 @@ public partial class Puck : Behaviour
     /// </summary>
     private void WatchForStalls()
     {
+        // a stage switch hands the disc to the player itself
+        if (The.world?.stageAppearCoroutine != null) return;
         if (cought && puckOwner is { team: TeamType.Opponent } owner)
         {
             heldByOpponentFor += Time.fixedDeltaTime;
             if (heldByOpponentFor <= MAX_OPPONENT_HOLD) return;
             heldByOpponentFor = 0f;
-            Debug.Log($"An opponent held the disc for {MAX_OPPONENT_HOLD:0.#} s without throwing it; it is thrown on");
+            Debug.Log($"An opponent ({owner.state}{(owner.alive ? "" : ", knocked out")}{(owner.frozen ? ", frozen" : "")}) held the disc for {MAX_OPPONENT_HOLD:0.#} s without throwing it; it is thrown on");
             if (owner.state == Pawn.PawnState.HoldingPuck) owner.ThrowPuck();
             else ThrowInDirection(180f);
             return;

@@ -30,7 +30,7 @@ public class StallTests
         Assert.True(scene.host.StepUntil(() => !puck.cought, 200));
         Assert.InRange(Time.time - puck.lastThrowTime, 0f, 0.1f);
         Assert.True(puck.body!.velocity.Z < 0f, "thrown towards the player");
-        Assert.Contains(Debug.recent, l => l.message.StartsWith("An opponent held the disc"));
+        Assert.Contains(Debug.recent, l => l.message.StartsWith("An opponent (") && l.message.Contains("held the disc"));
         // and play goes on: the disc comes to the player
         Assert.True(scene.host.StepUntil(() => puck.cought && puck.puckOwner == The.player, 300), "the player never got the disc");
     }
@@ -48,7 +48,7 @@ public class StallTests
 
         Assert.InRange(Time.time - caughtAt, 0.3f, Puck.MAX_OPPONENT_HOLD);
         Assert.Equal(1, opponent.throwsMade);
-        Assert.DoesNotContain(Debug.recent, l => l.message.StartsWith("An opponent held the disc"));
+        Assert.DoesNotContain(Debug.recent, l => l.message.StartsWith("An opponent (") && l.message.Contains("held the disc"));
     }
 
     [Fact]
