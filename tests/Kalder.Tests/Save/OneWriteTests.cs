@@ -56,6 +56,26 @@ public class OneWriteTests
                 Assert.True(scene.host.StepUntil(() => screen.claimSequence == null, 1200));
             },
             d => $"{d.currency.GetCoins()} coins, {d.claimedDailies} claims"),
+        // Arctic unlocked for free first; its next step costs coins
+        "arena step" => new(
+            scene =>
+            {
+                scene.logic.CurrentGameState = GameLogic.GameState.MainMenu;
+                Var.saveData.levelPack.overallLevel = 4;
+                Var.saveData.showedPreviewForEnvironments = true;
+                Var.saveData.currency.AddCoins(1000);
+                Var.saveData.environmentStatus.environmentLevels[World.EnvironmentType.Arctic] = 1;
+                MenuScreen.GetMenuScreen<MainMenu>().ArenaEnvironmentButton();
+                scene.host.StepSeconds(0.5f);
+                Assert.Equal(World.EnvironmentType.Arctic, ArenaEnvironmentController.Instance!.currentEnvironmentBlueprint!.type);
+            },
+            scene =>
+            {
+                var screen = MenuScreen.GetMenuScreen<ArenaEnvironmentScreen>();
+                screen.UpgradeButton();
+                Assert.True(scene.host.StepUntil(() => screen.acceptInput, 600));
+            },
+            d => $"{d.currency.GetCoins()} coins, Arctic {d.environmentStatus.environmentLevels[World.EnvironmentType.Arctic]}"),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 
@@ -73,7 +93,7 @@ public class OneWriteTests
     public static TheoryData<string, int> CASES()
     {
         var data = new TheoryData<string, int>();
-        foreach (var name in new[] { "purchase", "last token", "daily package", "daily coins" })
+        foreach (var name in new[] { "purchase", "last token", "daily package", "daily coins", "arena step" })
             for (int allowed = 0; allowed <= 2; allowed++) data.Add(name, allowed);
         return data;
     }
