@@ -62,7 +62,7 @@ public static class Program
     private static int SaveShow()
     {
         string path = Var.SAVE_PATH;
-        if (!File.Exists(path))
+        if (!Var.SaveFilePresent(path))
         {
             Console.Error.WriteLine($"No save record at {path}");
             return 0;
@@ -77,10 +77,20 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not open the save record {path}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int SaveReset()
     {
+        if (GameContext.Current.dataFolderInUse is string inUse)
+        {
+            Console.Error.WriteLine($"Save record not reset: {inUse}; close it first");
+            return 1;
+        }
         // Migration of the new record reads the level catalogue.
         var catalogue = KalderGame.initializer!.LoadCatalogue();
         string? kept;

@@ -25,6 +25,8 @@ public static class PlayerPrefs
     [ThreadStatic] private static string? path;
     /// <summary>The file exists but could not be read: it must not be overwritten by what memory holds.</summary>
     [ThreadStatic] private static bool unread;
+    /// <summary>Why the file is not written this session (another game uses the folder), else null.</summary>
+    [ThreadStatic] private static string? heldCause;
 
     public static string? FilePath => path;
 
@@ -35,6 +37,7 @@ public static class PlayerPrefs
         reportedTypes.Clear();
         WriteFaults.Forget(STORE);
         unread = false;
+        heldCause = null;
         path = filePath;
         if (path != null) ReadFile();
     }
@@ -62,6 +65,9 @@ public static class PlayerPrefs
             return ok;
         }, defaultValue);
 
+    /// <summary>Whether the key holds a text (an empty one too).</summary>
+    public static bool IsText(string key) => values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? _);
+
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
     public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
@@ -70,9 +76,17 @@ public static class PlayerPrefs
     /// Writes the store atomically (temporary file, flushed, then renamed). A failure is reported to
     /// <see cref="WriteFaults"/>, the values stay in memory and the next save tries again.
     /// </summary>
+    /// <summary>Keeps the values in memory only until the store is opened again: <see cref="Save"/> writes nothing.</summary>
+    public static void HoldWrites(string cause) => heldCause = cause;
+
     public static void Save()
     {
         if (path == null) return;
+        if (heldCause != null)
+        {
+            WriteFaults.Failed(STORE, path, heldCause, retried: false);
+            return;
+        }
         if (unread && !ReadFile())
         {
             WriteFaults.Failed(STORE, path, "the file there cannot be read, so it is not replaced");
@@ -216,6 +230,11 @@ public static class PlayerPrefs
                 {
                     string reason = e.Message.Split(" LineNumber:", 2)[0].Split(" Path:", 2)[0];
                     problems.Add($"line {LineOf(file, safe)}: {Quote(reason, 2 * MAX_QUOTED)} Dropped: {Quote(dropped)}");
+                }
+                else if (next < 0)
+                {
+                    // cut off right after a whole entry: nothing is lost that can be seen, but the file was not written to its end
+                    problems.Add($"line {LineOf(file, safe)}: the file ends before its closing brace, as if cut off; entries after this point may be lost");
                 }
                 if (next < 0) return;
                 start = next;

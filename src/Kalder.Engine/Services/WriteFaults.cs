@@ -26,10 +26,13 @@ public static class WriteFaults
         e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException
         || e is ArgumentException and not ArgumentNullException;
 
-    public static void Failed(string store, string path, string cause)
+    /// <param name="retried">False when the store does not try again this session (the message says so).</param>
+    public static void Failed(string store, string path, string cause, bool retried = true)
     {
         if (!failing.TryAdd(store, cause)) return;
-        Debug.LogError($"Could not write the {store} {path}: {cause.TrimEnd('.')}. Play goes on; it is tried again at the next save");
+        Debug.LogError(retried
+            ? $"Could not write the {store} {path}: {cause.TrimEnd('.')}. Play goes on; it is tried again at the next save"
+            : $"Not writing the {store} {path}: {cause.TrimEnd('.')}. Play goes on; progress is kept in memory only");
         changed?.Invoke();
     }
 

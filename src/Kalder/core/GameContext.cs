@@ -30,6 +30,15 @@ public sealed class GameContext : IDisposable
     // the save record
     public Var.SaveData saveData = new();
     public string? savePath;
+    /// <summary>This game's claim on its data folder; none when another running game holds it.</summary>
+    public DataFolderLock? dataFolderLock;
+    /// <summary>Why nothing is written to the data folder (another game is running on it), else null.</summary>
+    public string? dataFolderInUse;
+    /// <summary>The record file that could not be opened at load, and why: saves leave it alone.</summary>
+    public (string path, string cause)? saveHeld;
+    /// <summary>Inside <see cref="Var.SaveOnce"/>: saves wait for its end.</summary>
+    public int saveBatchDepth;
+    public bool saveBatchPending;
     public bool firstRunInSession = true;
     public bool sessionFirstWinReached;
 
@@ -71,6 +80,7 @@ public sealed class GameContext : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        dataFolderLock?.Dispose();
         if (current == this) current = previous;
     }
 }

@@ -73,6 +73,7 @@ public partial class GameLogic : Behaviour
 
     protected override void Start()
     {
+        if (Var.saveData.RepairFutureTimes(GameClock.Now)) Var.Save();
         if (Var.MissionsEnabled()) The.missionController?.LoadMissionProgress();
         if (The.player != null)
             The.player.controlSensitivity = Mathf.LerpUnclamped(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, Var.saveData.controlSensitivity);

@@ -19,6 +19,7 @@ public static class KalderGame
         try { Directory.CreateDirectory(data); }
         catch (Exception e) { Debug.LogError($"Could not create the data folder {data}: {e.Message}"); }
         Debug.OpenLogFile(Path.Combine(data, "kalder.log"));
+        context.dataFolderLock = DataFolderLock.TryTake(data, out bool inUse);
 #if DEBUG
         Debug.isDebugBuild = true;
 #else
@@ -26,6 +27,7 @@ public static class KalderGame
 #endif
         LocalNotifications.clock = () => GameClock.Now;
         PlayerPrefs.Open(Path.Combine(data, "preferences.json"));
+        if (inUse) PlayOnReadOnly(context);
         Prefs.LoadDisplaySettings();
         if (launch.renderScale is int scale) Prefs.SetRenderScale(scale);
         if (launch.seed is int seed) Rand.Seed(seed);
@@ -37,6 +39,19 @@ public static class KalderGame
         GameScene.Register();
         LoadingUI.Register();
         return context;
+    }
+
+    /// <summary>
+    /// Another game is running on the same data folder: two writers would undo each other's progress, so
+    /// this one reads the folder but writes nothing to it (record, settings), and says so on screen and in the log.
+    /// </summary>
+    internal static void PlayOnReadOnly(GameContext context)
+    {
+        context.dataFolderInUse = $"another Kalder is running with the data folder {context.dataPath}";
+        Debug.LogError($"Kalder is already running with the data folder {context.dataPath}: this one saves nothing (progress, settings). "
+            + "Close the other one and start again to play with saving, or start with --data-dir for a folder of its own");
+        PlayerPrefs.HoldWrites(context.dataFolderInUse);
+        WriteFaults.Failed(SaveFile.STORE, Var.SAVE_PATH, context.dataFolderInUse, retried: false);
     }
 
     /// <summary>The shop's disc names, or null when none are known (the record then keeps its discs).</summary>

@@ -131,7 +131,16 @@ public class PelloraGameConfig
         string overridePath = Path.Combine(overrideFolder ?? Var.dataPath, OVERRIDE_FILE);
         if (File.Exists(overridePath) && JsonRecordLoader.ApplyFile(config, overridePath))
             Debug.Log($"Game configuration overridden from {overridePath}");
+        config.ReportSafetiesOff();
         return config;
+    }
+
+    /// <summary>Says which of the values turn a safety of the match off, so a stalled level can be traced to its tuning.</summary>
+    public void ReportSafetiesOff()
+    {
+        if (timeForPuckToReturnToPlayer <= 0f)
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"timeForPuckToReturnToPlayer is {timeForPuckToReturnToPlayer}: a disc out of the player's reach is not sent back to him; only one that has broken nothing and been caught by no one for {Puck.STALL_TIME:0} s is"));
     }
 
     /// <summary>Puts every field outside its range back to its default, logged; returns how many.</summary>

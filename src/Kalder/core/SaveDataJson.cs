@@ -18,6 +18,9 @@ public static partial class Var
     /// <summary>The record as indented JSON: every field, nested records as objects, dates as ISO 8601 text.</summary>
     public static string SaveDataToJson(SaveData data) => JsonSerializer.Serialize(data, SAVE_JSON_OPTIONS);
 
+    /// <summary>Something is stored at the path: a file, or a link, also one that cannot be followed.</summary>
+    public static bool SaveFilePresent(string path) => SaveFile.IsPresent(path);
+
     /// <summary>Reads the record stored in a file as it is (no migration, nothing written); throws when it is unreadable.</summary>
     public static SaveData ReadSaveFile(string path)
     {

@@ -24,6 +24,16 @@ internal static class SaveFile
     /// </summary>
     public static bool TryWrite(string path, Var.SaveData data)
     {
+        if (GameContext.Current.dataFolderInUse is string inUse)
+        {
+            WriteFaults.Failed(STORE, path, inUse, retried: false);
+            return false;
+        }
+        if (GameContext.Current.saveHeld is var (held, cause) && SamePath(held, path))
+        {
+            WriteFaults.Failed(STORE, path, cause, retried: false);
+            return false;
+        }
         try
         {
             Write(path, data);
@@ -42,6 +52,9 @@ internal static class SaveFile
     /// <summary>Copies <paramref name="path"/> aside (once) at the start of the next <see cref="Write"/>.</summary>
     public static void KeepAsideBeforeNextWrite(string path, string suffix) => keepBeforeWrite = (path, suffix);
 
+    /// <summary>Runs before every write of a record file; tests stop writes with it, as a kill or a full disk would.</summary>
+    [ThreadStatic] internal static Action<string>? beforeWrite;
+
     public static void Write(string path, Var.SaveData data)
     {
         byte[] bytes;
@@ -54,6 +67,7 @@ internal static class SaveFile
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         CopyAsideIfAsked();
+        beforeWrite?.Invoke(full);
         string tmp = full + TEMP_SUFFIX;
         try
         {
@@ -92,47 +106,104 @@ internal static class SaveFile
 
     /// <summary>
     /// The stored record, else the backup's, with the file it came from. <c>startNew</c> is set when files
-    /// existed but none held a usable record (they are kept aside). Failures to open a file are passed on.
+    /// existed but none held a usable record (undecodable ones are kept aside). A record file that cannot
+    /// be opened at all (another user's, a broken link) is left as it is and the save record is held: no
+    /// save replaces it until the game starts again; play goes on with the backup's record, or a new one.
     /// </summary>
     public static (Var.SaveData? record, bool startNew, string? source) ReadWithFallback(string path)
     {
-        CleanTemporaries(path);
+        // while another game runs on the folder its files are its own: read them, move and delete nothing
+        bool readOnly = GameContext.Current.dataFolderInUse != null;
+        if (!readOnly) CleanTemporaries(path);
+        GameContext.Current.saveHeld = null;
         string backup = path + BACKUP_SUFFIX;
-        if (File.Exists(path))
+        if (IsPresent(path))
         {
-            var data = TryRead(path, out string reason);
+            var data = TryRead(path, out string reason, out bool opened);
             if (data != null) return (data, false, path);
-            Debug.LogError("Could not deserialize save: " + reason);
-            SetAside(path);
+            if (opened)
+            {
+                Debug.LogError("Could not deserialize save: " + reason);
+                if (!readOnly) SetAside(path);
+            }
+            else
+            {
+                Debug.LogError($"Could not open the save record {path}: {reason.TrimEnd('.')}. It is left as it is and progress is not saved until the game starts again with it readable");
+                GameContext.Current.saveHeld = (path, $"the record there could not be opened ({reason.TrimEnd('.')})");
+            }
         }
-        else if (!File.Exists(backup))
+        else if (!IsPresent(backup))
         {
             return (null, false, null);
         }
 
-        if (File.Exists(backup))
+        if (IsPresent(backup))
         {
-            var data = TryRead(backup, out string reason);
+            var data = TryRead(backup, out string reason, out bool opened);
             if (data != null)
             {
-                Debug.LogWarning($"Save restored from its backup {backup}");
+                Debug.LogWarning(GameContext.Current.saveHeld == null
+                    ? $"Save restored from its backup {backup}"
+                    : $"Playing on the record of the backup {backup}, in memory only");
                 return (data, false, backup);
             }
-            Debug.LogError("Could not deserialize save backup: " + reason);
-            SetAside(backup);
+            if (opened)
+            {
+                Debug.LogError("Could not deserialize save backup: " + reason);
+                if (!readOnly) SetAside(backup);
+            }
+            else
+            {
+                Debug.LogError($"Could not open the save backup {backup}: {reason.TrimEnd('.')}; it is left as it is");
+            }
         }
-        Debug.LogWarning("No readable save left; starting a new record");
+        Debug.LogWarning(GameContext.Current.saveHeld == null
+            ? "No readable save left; starting a new record"
+            : "Playing on a new record, in memory only");
         return (null, true, null);
     }
 
-    /// <summary>The record in the file, or null with the reason when its content is not a usable record.</summary>
-    public static Var.SaveData? TryRead(string path, out string reason)
+    /// <summary>Something is at the path: a file, or a link (also one that leads nowhere or round in a loop).</summary>
+    public static bool IsPresent(string path)
     {
-        byte[] bytes = File.ReadAllBytes(path);
+        if (File.Exists(path)) return true;
         try
         {
-            var data = SaveFileReader.Read(new MemoryStream(bytes, writable: false));
-            Var.SaveData.ParseVersion(data.saveVersion ?? "0", "Invalid Save Version, cannot parse");
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The record in the file, or null with the reason when its content is not a usable record.</summary>
+    public static Var.SaveData? TryRead(string path, out string reason) => TryRead(path, out reason, out _);
+
+    /// <summary>
+    /// The record in the file, or null with the reason; <paramref name="opened"/> tells a file that could not
+    /// be read at all (permissions, a link loop) from one whose content is no usable record.
+    /// </summary>
+    public static Var.SaveData? TryRead(string path, out string reason, out bool opened)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        {
+            opened = false;
+            reason = e.Message;
+            return null;
+        }
+        opened = true;
+        try
+        {
+            var data = SaveFileReader.Read(new MemoryStream(bytes, writable: false), out var members);
+            data.layoutVersion = Var.SaveData.LayoutVersion(members);
+            // a version that does not parse is a damaged record, unless its members tell what it is
+            if (data.layoutVersion == null) Var.SaveData.ParseVersion(data.saveVersion ?? "0", "Invalid Save Version, cannot parse");
             reason = "";
             return data;
         }
@@ -142,6 +213,9 @@ internal static class SaveFile
             return null;
         }
     }
+
+    private static bool SamePath(string a, string b) =>
+        string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 
     /// <summary>Renames a file to a free name beside it ("saveData.bin.corrupt-20250101-120000").</summary>
     public static string? SetAside(string path, string suffix = CORRUPT_SUFFIX)

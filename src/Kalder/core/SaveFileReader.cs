@@ -21,11 +21,15 @@ internal sealed class SaveFileReader
     private readonly Dictionary<SerializationRecordId, object> shared = new();
 
     /// <summary>Decodes a whole record; throws when the content is no save record.</summary>
-    public static Var.SaveData Read(Stream stream)
+    public static Var.SaveData Read(Stream stream) => Read(stream, out _);
+
+    /// <summary><see cref="Read(Stream)"/>, also giving the names of the members the file stores for the record itself.</summary>
+    public static Var.SaveData Read(Stream stream, out IReadOnlyCollection<string> members)
     {
         var root = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
         if (root.TypeName.Name != nameof(Var.SaveData))
             throw new SerializationException($"The file holds a {root.TypeName.FullName}, not a save record");
+        members = root.MemberNames.ToArray();
         return (Var.SaveData)new SaveFileReader().ReadObject(root, typeof(Var.SaveData), nameof(Var.SaveData));
     }
 

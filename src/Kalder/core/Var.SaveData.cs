@@ -18,6 +18,11 @@ public static partial class Var
         public void Save()
         {
             saveData.saveVersion = SAVE_VERSION;
+            if (C.saveBatchDepth > 0)
+            {
+                C.saveBatchPending = true;
+                return;
+            }
             if (SaveFile.TryWrite(SAVE_PATH, saveData)) Prefs.SaveGameSettings();
         }
 
@@ -37,6 +42,13 @@ public static partial class Var
                 {
                     Debug.LogWarning($"Save version {newer} is newer than {SAVE_VERSION}: loading what this version knows of it");
                     SaveFile.KeepAsideBeforeNextWrite(source, ".v" + newer + "-");
+                }
+                else if (stored.VersionFromLayout() is { } layout)
+                {
+                    string stated = stored.saveVersion == null ? "no version" : $"version \"{stored.saveVersion}\"";
+                    Debug.LogWarning($"Save record has {stated}, but it stores the members of version {layout}: migrating it as {layout}");
+                    stored.saveVersion = layout;
+                    if (source != null) SaveFile.KeepAsideBeforeNextWrite(source, ".layout-" + layout + "-");
                 }
             }
             else if (startNew)
@@ -68,6 +80,7 @@ public static partial class Var
             bool current = d.saveVersion == SAVE_VERSION;
             if (!current) Migrate(d, ParseVersion(d.saveVersion ?? "0", "Invalid Save Version, cannot parse"), catalogue.tutorialCount, catalogue.puckSkinNames, checkDiscs: true);
             d.Repair();
+            d.ClampNegativeBalances();
             if (current) return;
             Prefs.LoadGameSettings();
             saveData.Save();
@@ -147,6 +160,52 @@ public static partial class Var
             return false;
         }
 
+        /// <summary>
+        /// The members each version added to the record, newest first: the member appears in every record
+        /// written from that version on, and in none written before (the step that fills it creates it).
+        /// </summary>
+        private static readonly (string version, string member)[] LAYOUT_MARKERS =
+        {
+            ("2.4", nameof(missionInfo)),
+            ("2.2", nameof(lastClaim)),
+            ("2.2", nameof(claimedDailies)),
+            ("2.0", nameof(currency)),
+            ("1.18", nameof(environmentStatus)),
+            ("1.3", nameof(luckyBoxStatus)),
+            ("1.0", nameof(levelPack)),
+        };
+
+        /// <summary>The newest version whose members the stored record holds, else null; set when it is read from a file.</summary>
+        [NonSerialized] internal string? layoutVersion;
+
+        internal static string? LayoutVersion(IReadOnlyCollection<string> members)
+        {
+            foreach (var (version, member) in LAYOUT_MARKERS)
+                if (members.Contains(member)) return version;
+            return null;
+        }
+
+        /// <summary>
+        /// The version to migrate this record as when its own version text is missing, does not parse or is
+        /// older than the members it stores say (migrating it as that would start its progress again); else null.
+        /// A record that stores none of the later members is taken at its word, also when it has no version.
+        /// </summary>
+        internal string? VersionFromLayout()
+        {
+            if (layoutVersion == null) return null;
+            List<int> stated;
+            try
+            {
+                if (saveVersion == null) return layoutVersion;
+                stated = ParseVersion(saveVersion.Trim(), "Invalid Save Version, cannot parse");
+            }
+            catch (FormatException)
+            {
+                return layoutVersion;
+            }
+            return VersionSmallerThan(layoutVersion, stated) ? layoutVersion : null;
+        }
+
         /// <summary>The version as "2.6" when it is newer than ours, else null (also when it does not parse).</summary>
         internal static string? NewerThanOurs(string? version)
         {
@@ -173,6 +232,22 @@ public static partial class Var
                 parts.Add(n);
             }
             return parts;
+        }
+
+        /// <summary>
+        /// No balance is below 0: nothing the game does makes one (prices are checked first), but a legacy record can
+        /// hold one (a wrapped coin count); it is set to 0 and logged, and written by the next save.
+        /// </summary>
+        private void ClampNegativeBalances()
+        {
+            var status = currency?.currencyStatus;
+            if (status == null) return;
+            foreach (var (type, balance) in status.ToArray())
+            {
+                if (balance >= 0) continue;
+                Debug.LogWarning($"The save record holds {balance} {type}; the balance is set to 0");
+                status[type] = 0;
+            }
         }
 
         private void RetirePucks(string[] names)

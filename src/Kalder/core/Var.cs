@@ -48,6 +48,32 @@ public static partial class Var
 
     public static void Save() => saveData.Save();
 
+    /// <summary>
+    /// Makes a change that moves value (a price paid for an item, a reward and the box or claim it books)
+    /// with one write of the record: the saves asked for inside are made as one at the end, so a kill
+    /// leaves the record before or after the change, never half of it. Nested calls write at the outermost.
+    /// When the change throws, nothing is written here; the next save writes whatever the record then holds.
+    /// </summary>
+    public static void SaveOnce(Action change)
+    {
+        C.saveBatchDepth++;
+        bool done = false;
+        try
+        {
+            change();
+            done = true;
+        }
+        finally
+        {
+            C.saveBatchDepth--;
+            if (done && C.saveBatchDepth == 0 && C.saveBatchPending)
+            {
+                C.saveBatchPending = false;
+                saveData.Save();
+            }
+        }
+    }
+
     /// <summary>Loads and migrates the stored record against the catalogue the game booted with.</summary>
     public static void Load() => SaveData.Load(catalogue);
 

@@ -19,6 +19,10 @@ public partial class Puck : Behaviour
     public const float HIT_DELAY = 0.1f;
     public const float BOMB_DELAY = 0.02f;
     public const float MIN_CROSS_SPEED = 3f;
+    /// <summary>An opponent lets go of the disc within this long: its wait (0.3 s) and wind-up (0.25 s), with room for long frames.</summary>
+    public const float MAX_OPPONENT_HOLD = 1f;
+    /// <summary>Play without a damaging block hit or a catch after which the disc goes back to the player, whatever the tuning.</summary>
+    public const float STALL_TIME = 60f;
 
     public TeamType team = TeamType.None;
     public Transform? contentHolder;
@@ -66,6 +70,9 @@ public partial class Puck : Behaviour
     public bool canChargePowerup { get; private set; }
     public bool visible { get; private set; } = true;
     public float timeSinceBeingReachable { get; private set; }
+    /// <summary>Seconds of play since the last damaging block hit or catch, counted while the disc flies free.</summary>
+    public float playSinceProgress { get; private set; }
+    private float heldByOpponentFor;
 
     /// <summary>Accepted throws since the disc was created (the bot and tests read it).</summary>
     public int throwCount { get; private set; }
@@ -289,6 +296,7 @@ public partial class Puck : Behaviour
         }
 
         cought = true;
+        playSinceProgress = 0f;
         canBeCoughByOwner = false;
         canChargePowerup = pawn.team == TeamType.Opponent;
         if (pawn.team == TeamType.Opponent) MissionController.Report(MissionEvent.EnemyTouchedPuck);
@@ -457,6 +465,7 @@ public partial class Puck : Behaviour
                     timeSinceBeingReachable = Time.time;
                 }
             }
+            if (!ghostDisc) WatchForStalls();
         }
 
         rotateTowardsDirection = false;
@@ -608,6 +617,7 @@ public partial class Puck : Behaviour
     {
         if (block.team == TeamType.Neutral) return;
         bounceCount = 0;
+        playSinceProgress = 0f;
         if (team != TeamType.Player) return;
         canChargePowerup = true;
         timeSinceBeingReachable = Time.time;
@@ -658,6 +668,35 @@ public partial class Puck : Behaviour
     public void GameResumed() => SetVisibility(true);
 
     /// <summary>Takes a stuck disc back to the player.</summary>
+    /// <summary>
+    /// Safeties that hold whatever the tuning: an opponent whose throw was cut short (knocked out or frozen
+    /// while holding) still lets go of the disc, and a disc that has broken nothing and been caught by no one
+    /// for a minute of play (flying a line no pawn meets, with the return watchdog off) goes back to the player.
+    /// </summary>
+    private void WatchForStalls()
+    {
+        // a stage switch hands the disc to the player itself
+        if (The.world?.stageAppearCoroutine != null) return;
+        if (cought && puckOwner is { team: TeamType.Opponent } owner)
+        {
+            heldByOpponentFor += Time.fixedDeltaTime;
+            if (heldByOpponentFor <= MAX_OPPONENT_HOLD) return;
+            heldByOpponentFor = 0f;
+            Debug.Log($"An opponent ({owner.state}{(owner.alive ? "" : ", knocked out")}{(owner.frozen ? ", frozen" : "")}) held the disc for {MAX_OPPONENT_HOLD:0.#} s without throwing it; it is thrown on");
+            if (owner.state == Pawn.PawnState.HoldingPuck) owner.ThrowPuck();
+            else ThrowInDirection(180f);
+            return;
+        }
+        heldByOpponentFor = 0f;
+        if (cought || !visible) return;
+        playSinceProgress += Time.fixedDeltaTime;
+        if (playSinceProgress <= STALL_TIME) return;
+        playSinceProgress = 0f;
+        Debug.Log($"The disc broke no block and was caught by no one for {STALL_TIME:0} s of play; it goes back to the player");
+        timeSinceBeingReachable = Time.time;
+        StartCoroutine(ReturnToPlayerSequence());
+    }
+
     private IEnumerator ReturnToPlayerSequence()
     {
         GameEffect.Spawn(The.resources?.effects.explosion, transform.position, Quaternion.Identity);

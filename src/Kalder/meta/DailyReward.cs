@@ -242,9 +242,9 @@ public class DailyReward : Behaviour
     private IEnumerator CoinSequence(int amount)
     {
         var ui = The.gameUI;
+        // the claim sequence banks the coins with the claim
         if (ui != null) yield return ui.UICoinFlyAnimation(WorldPoint(), true, amount, 1f, true);
         else CurrencyUI.Refresh(amount, false);
-        The.gameLogic?.FinishFieldCoinGathering();
     }
 
     /// <summary>The cell's centre in the world, a little in front of the camera, where its coins start.</summary>

@@ -160,12 +160,17 @@ public class DailyRewardScreen : MenuScreen
         if (cell.objectText != null) cell.objectText.text = PelloraLocalizedText.GetLocalizedValue("claimed");
         action?.Invoke();
         if (sequence != null) yield return sequence();
-        if (backToMainMenu)
+        // the coins a sequence brought and the claim are one write: a kill cannot leave the one without the other
+        Var.SaveOnce(() =>
         {
-            The.world?.InitializeLuckyBoxes();
-            if (The.gameLogic != null) The.gameLogic.CurrentGameState = GameLogic.GameState.MainMenu;
-        }
-        if (registerNow) RegisterClaim();
+            if (sequence != null) The.gameLogic?.FinishFieldCoinGathering();
+            if (backToMainMenu)
+            {
+                The.world?.InitializeLuckyBoxes();
+                if (The.gameLogic != null) The.gameLogic.CurrentGameState = GameLogic.GameState.MainMenu;
+            }
+            if (registerNow) RegisterClaim();
+        });
         claimSequence = null;
     }
 

@@ -275,10 +275,14 @@ public class Reward : Behaviour
         collected = true;
         var reward = rewardData;
         if (reward.rewardType == LuckyBoxScreen.RewardType.Coins) ReleaseCoins();
-        Grant(reward);
-        reward.onCollectCallback?.Invoke();
-        BookBox(Screen?.luckyBoxType ?? LuckyBox.LuckyBoxType.Basic);
-        Var.Save();
+        // the reward, the claim it may record and the box it books are one write
+        Var.SaveOnce(() =>
+        {
+            Grant(reward);
+            reward.onCollectCallback?.Invoke();
+            BookBox(Screen?.luckyBoxType ?? LuckyBox.LuckyBoxType.Basic);
+            Var.Save();
+        });
     }
 
     private void ReleaseCoins()
@@ -307,7 +311,9 @@ public class Reward : Behaviour
     }
 
     /// <summary>Puts an item reward into the save record; coins arrive by their flight instead.</summary>
-    public static void Grant(LuckyBoxScreen.RewardData reward)
+    public static void Grant(LuckyBoxScreen.RewardData reward) => Var.SaveOnce(() => GrantItem(reward));
+
+    private static void GrantItem(LuckyBoxScreen.RewardData reward)
     {
         var save = Var.saveData;
         switch (reward.rewardType)

@@ -89,15 +89,19 @@ public class StorableLuckyBox : LuckyBox
         var config = Pellora.gameConfig;
         return slot switch
         {
-            0 => s.receivedFirstIn.AddHours(config.hoursForFirstLuckyBox),
-            1 => s.receivedSecondIn.AddHours(config.hoursForSecondLuckyBox),
-            2 => s.receivedThridIn.AddHours(config.hoursForThirdLuckyBox),
+            0 => GameClock.AddHours(s.receivedFirstIn, config.hoursForFirstLuckyBox),
+            1 => GameClock.AddHours(s.receivedSecondIn, config.hoursForSecondLuckyBox),
+            2 => GameClock.AddHours(s.receivedThridIn, config.hoursForThirdLuckyBox),
             _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "slot"),
         };
     }
 
-    /// <summary>The time left as the timer shows it.</summary>
-    public static string FormatTimeLeft(TimeSpan left) => string.Format(TIME_FORMAT, left.Hours, left.Minutes, left.Seconds);
+    /// <summary>The time left as the timer shows it: whole hours (past a day too), minutes, seconds.</summary>
+    public static string FormatTimeLeft(TimeSpan left)
+    {
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        return string.Format(TIME_FORMAT, (long)left.TotalHours, left.Minutes, left.Seconds);
+    }
 
     public override void Land()
     {

@@ -205,5 +205,5 @@ public static partial class Var
 
     /// <summary>True once the cool-down since the last big reward has passed on the local clock.</summary>
     public static bool MissionBigRewardAvailable() =>
-        saveData.missionInfo.bigRewardTakenOn.AddHours(Config.hoursBetweenBigRewards) <= GameClock.Now;
+        GameClock.AddHours(saveData.missionInfo.bigRewardTakenOn, Config.hoursBetweenBigRewards) <= GameClock.Now;
 }

@@ -139,7 +139,7 @@ public partial class MissionController : Behaviour
     {
         var now = GameClock.Now;
         var cooldown = TimeSpan.FromHours(Config.hoursBetweenBigRewards);
-        var due = Info.bigRewardTakenOn + cooldown;
+        var due = GameClock.AddHours(Info.bigRewardTakenOn, Config.hoursBetweenBigRewards);
         if (due <= now) return (true, TimeSpan.Zero);
         var left = due - now;
         return (false, left > cooldown ? cooldown : left);
@@ -158,8 +158,12 @@ public partial class MissionController : Behaviour
         var ui = The.gameUI;
         if (ui != null) yield return ui.StartCoroutine(ui.UICoinFlyAnimation(coinPosition, true, mission.GetCoinReward(d), 0.4f, true));
         else CurrencyUI.tempCoins += mission.GetCoinReward(d);
-        The.gameLogic?.FinishFieldCoinGathering();
-        BookCompletion(d);
+        // the coins and the completion they pay for are one write
+        Var.SaveOnce(() =>
+        {
+            The.gameLogic?.FinishFieldCoinGathering();
+            BookCompletion(d);
+        });
     }
 
     /// <summary>The record's side of a paid mission: the counts, then a new mission that this match does not count for.</summary>

@@ -194,13 +194,17 @@ public class ShopItem : ShopElement
             if (settings.currencyType == CurrencyUI.CurrencyType.Coins) Screen?.OpenGetMoreCurrency();
             return false;
         }
-        if (The.gameLogic is { } logic) logic.RemoveCurrency(settings.currencyType, settings.price, false, true);
-        else
+        // the price and the item are one write: a kill in between must not take the one without the other
+        Var.SaveOnce(() =>
         {
-            Var.saveData.currency.AddCurrency(settings.currencyType, -settings.price);
-            Var.Save();
-        }
-        ApplyBoughtItem(true);
+            if (The.gameLogic is { } logic) logic.RemoveCurrency(settings.currencyType, settings.price, false, true);
+            else
+            {
+                Var.saveData.currency.AddCurrency(settings.currencyType, -settings.price);
+                Var.Save();
+            }
+            ApplyBoughtItem(true);
+        });
         Audio.PlayClip(SoundNames.SHOP_BUY);
         Refresh();
         Pellora.trackItem(skin.name);

@@ -52,7 +52,8 @@ public static partial class Prefs
         // a stored number reads as no text: GetString logs that itself and gives the empty default
         string name = PlayerPrefs.GetString(prefKey, "");
         if (parse(name, out var value)) return value;
-        if (name.Length > 0) Debug.LogWarning($"The stored {prefKey} \"{name}\" is no {what} that can be bound; using the default");
+        // a stored number was logged by GetString; an empty text is logged here like any other name that binds nothing
+        if (PlayerPrefs.IsText(prefKey)) Debug.LogWarning($"The stored {prefKey} \"{name}\" is no {what} that can be bound; using the default");
         return null;
     }
 

@@ -46,12 +46,15 @@ public static partial class Prefs
         set => QualitySettings.renderScale = Math.Clamp(value, MIN_RENDER_SCALE, MAX_RENDER_SCALE) / 100f;
     }
 
-    /// <summary>Reads the display settings, which hold before any save record is loaded; a value out of range is clamped.</summary>
+    /// <summary>Reads the display settings, which hold before any save record is loaded; a value out of range gives the default, as every setting does.</summary>
     public static void LoadDisplaySettings()
     {
         int stored = PlayerPrefs.GetInt(RENDER_SCALE_KEY, MAX_RENDER_SCALE);
         if (stored is < MIN_RENDER_SCALE or > MAX_RENDER_SCALE)
-            Debug.LogWarning($"The stored render scale {stored}% is outside {MIN_RENDER_SCALE}% to {MAX_RENDER_SCALE}%; using {Math.Clamp(stored, MIN_RENDER_SCALE, MAX_RENDER_SCALE)}%");
+        {
+            Debug.LogWarning($"The stored render scale {stored}% is outside {MIN_RENDER_SCALE}% to {MAX_RENDER_SCALE}%; using the default {MAX_RENDER_SCALE}%");
+            stored = MAX_RENDER_SCALE;
+        }
         renderScale = stored;
     }
 

@@ -30,6 +30,8 @@ public class PreferencesFileTests : IDisposable
         { "missing colon", "{\n  \"MusicEnabled\" 0,\n  \"noadspurchased\": 1\n}", "noadspurchased=1", "Dropped: \"MusicEnabled\" 0" },
         { "missing comma", "{\n  \"SoundEnabled\": 0\n  \"noadspurchased\": 1\n}", "SoundEnabled=0 noadspurchased=1", null },
         { "cut off", "{\n  \"noadspurchased\": 1,\n  \"SoundEnabled\": 0,\n  \"MusicEn", "noadspurchased=1 SoundEnabled=0", "Dropped: \"MusicEn" },
+        { "cut off after an entry", "{\n  \"noadspurchased\": 1,\n  \"SoundEnabled\": 0,", "noadspurchased=1 SoundEnabled=0", "the file ends before its closing brace" },
+        { "cut off before the brace", "{\n  \"noadspurchased\": 1,\n  \"SoundEnabled\": 0\n", "noadspurchased=1 SoundEnabled=0", "the file ends before its closing brace" },
         { "text after the object", "{\"noadspurchased\": 1} }", "noadspurchased=1", "Dropped: }" },
         { "not an object", "[1, 2]", "-", "does not hold a JSON object" },
         { "empty", "  \n", "-", "the file is empty" },

@@ -175,10 +175,12 @@ public class LuckyBoxTests
     }
 
     [Theory]
-    [InlineData(25 * 3600, "01:00:00")]
+    [InlineData(25 * 3600, "25:00:00")]
+    [InlineData((3 * 24 + 2) * 3600 - 21, "73:59:39")]
     [InlineData(3 * 3600 - 1, "02:59:59")]
     [InlineData(61, "00:01:01")]
-    public void The_timer_shows_hours_wrapping_at_a_day(int seconds, string shown) =>
+    [InlineData(-5, "00:00:00")]
+    public void The_timer_shows_the_whole_hours_left_also_past_a_day(int seconds, string shown) =>
         Assert.Equal(shown, StorableLuckyBox.FormatTimeLeft(TimeSpan.FromSeconds(seconds)));
 
     [Fact]

@@ -245,6 +245,8 @@ public sealed class BindingPrefsTests
     [InlineData("\"Key.Throw\": \"W\"", "W", "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape", "", false)]
     [InlineData("\"Key.Throw\": \"Banana\", \"Key.MoveUp\": \"W\"", "Key.Throw", "LeftArrow,RightArrow,W,DownArrow,Space,Escape", "", true)]
     [InlineData("\"Key.Throw\": 7", "Key.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", true)]
+    [InlineData("\"Key.Throw\": \"\"", "Key.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", true)]
+    [InlineData("\"Pad.Throw\": \"\"", "Pad.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "A,B", true)]
     [InlineData("\"Key.Back\": \"F11\"", "Key.Back", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", true)]
     [InlineData("\"Key.Bogus\": \"W\"", "W", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", false)]
     [InlineData("\"Pad.Back\": \"Start\", \"Pad.Throw\": \"X\"", "Pad.Back", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "X,B", true)]

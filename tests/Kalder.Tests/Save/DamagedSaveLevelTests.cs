@@ -139,7 +139,11 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         if (newer ? copies.Length != 1 || !File.ReadAllBytes(Path.Combine(scene.folder.dir, copies[0])).SequenceEqual(bytes) : copies.Length != 0)
             Fail(ref tally.copies, $"copies aside: {string.Join(", ", copies)}");
         bool parses = c.version.Trim().Split('.').All(p => int.TryParse(p, out _));
-        if (!parses && scene.folder.Files("saveData.bin.corrupt-*").Length != 1) Fail(ref tally.copies, "an unparsable version was not kept aside");
+        // an unparsable version is a damaged file, unless the record's members tell its version: then it is migrated as that, from a copy
+        var layoutCopies = scene.folder.Files("saveData.bin.layout-*");
+        bool keptAside = scene.folder.Files("saveData.bin.corrupt-*").Length == 1
+            || (layoutCopies.Length == 1 && File.ReadAllBytes(Path.Combine(scene.folder.dir, layoutCopies[0])).SequenceEqual(bytes));
+        if (!parses && !keptAside) Fail(ref tally.copies, "an unparsable version was not kept aside");
     }
 
     /// <summary>Loads the record as at start-up and notes what it loaded before the level starts.</summary>

@@ -198,8 +198,8 @@ public class IncompleteRecordTests
     {
         var start = StartRecord();
         using var folder = new SaveTestFolder();
-        var record = SaveFileFormatTests.RichRecord();
-        record.saveVersion = version;
+        // a record without the members of later versions (with them, its version is taken from them)
+        var record = new OldSaveLayouts.V1_12.SaveData { saveVersion = version };
         OldSaveLayouts.Write(folder.SavePath, record);
 
         Var.Load();

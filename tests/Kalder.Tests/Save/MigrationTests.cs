@@ -222,8 +222,9 @@ public class MigrationTests
     [InlineData(null, 100, false)]
     [InlineData(75, 75, false)]
     [InlineData(50, 50, false)]
-    [InlineData(20, 50, true)]
+    [InlineData(20, 100, true)]
     [InlineData(400, 100, true)]
+    [InlineData(-1, 100, true)]
     public void The_render_scale_is_read_from_the_preferences_before_any_record(int? stored, int used, bool warned)
     {
         using var folder = new SaveTestFolder();

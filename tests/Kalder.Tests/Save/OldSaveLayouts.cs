@@ -91,3 +91,42 @@ public static class OldSaveLayouts
         SaveFileWriter.Write(file, record);
     }
 }
+
+/// <summary>
+/// Records of the current layout whose version member is missing or of another kind than text: what a
+/// damaged file or another tool may leave. Written with the game's own writer, they decode as "SaveData".
+/// </summary>
+public static class DamagedVersionLayouts
+{
+    public class CurrentMembers
+    {
+        public int level = 1;
+        public Var.LevelPack levelPack = new() { overallLevel = 18, tutorialLevel = 2, allTutorialsFinished = true, basicLevel = 15, stageCount = 40 };
+        public Var.LuckyBoxStatus luckyBoxStatus = new() { storedLuckyBoxes = 1, firstActive = true, openedLuckyBoxCount = 6 };
+        public Var.CurrencyHandler currency = new(new Var.CurrencyStatus
+        {
+            [CurrencyUI.CurrencyType.Coins] = 588, [CurrencyUI.CurrencyType.BullAnimalToken] = 2,
+            [CurrencyUI.CurrencyType.PinkGirlToken] = 0, [CurrencyUI.CurrencyType.DarkHeroToken] = 0,
+        });
+        public List<string> unlockedPucks = new() { "PuckSkin", "Star" };
+        public string currentPuck = "Star";
+        public Var.MissionInfo missionInfo = new() { overallCompletedMissions = 11 };
+        public DateTime lastClaim = new(2026, 3, 10, 0, 0, 0, DateTimeKind.Local);
+        public int claimedDailies = 7;
+    }
+
+    public static class Missing
+    {
+        public class SaveData : CurrentMembers { }
+    }
+
+    public static class Flag
+    {
+        public class SaveData : CurrentMembers { public bool saveVersion = true; }
+    }
+
+    public static class List
+    {
+        public class SaveData : CurrentMembers { public List<int> saveVersion = new() { 2, 5 }; }
+    }
+}

@@ -58,9 +58,8 @@ public class SaveFileRecoveryTests
             case "truncated": File.WriteAllBytes(path, File.ReadAllBytes(path)[..^40]); break;
             case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
             case "bad version":
-                var record = Var.ReadSaveFile(path);
-                record.saveVersion = "2.five";
-                OldSaveLayouts.Write(path, record);
+                // without the members of later versions, nothing tells what the record is
+                OldSaveLayouts.Write(path, new OldSaveLayouts.V1_12.SaveData { saveVersion = "2.five" });
                 break;
         }
     }

@@ -73,11 +73,15 @@ public class SocialButton : Behaviour
             yield return ui.StartCoroutine(ui.UICoinFlyAnimation(transform.position, true, amount, 1f, hideCounter));
         if (button != null) button.interactable = true;
         if (!hideCounter) yield return new WaitForSeconds(1.3f);
-        SetVisited(typeOfSocial);
-        // the flown coins wait on the counter; a reward with nothing to fly is paid straight into the record
-        if (ui != null && amount > 0) The.gameLogic?.FinishFieldCoinGathering();
-        else if (amount > 0) The.gameLogic?.ModifyCurrency(CurrencyUI.CurrencyType.Coins, amount, false, false);
-        Var.Save();
+        // the visit and its coins are one write
+        Var.SaveOnce(() =>
+        {
+            SetVisited(typeOfSocial);
+            // the flown coins wait on the counter; a reward with nothing to fly is paid straight into the record
+            if (ui != null && amount > 0) The.gameLogic?.FinishFieldCoinGathering();
+            else if (amount > 0) The.gameLogic?.ModifyCurrency(CurrencyUI.CurrencyType.Coins, amount, false, false);
+            Var.Save();
+        });
     }
 
     public static bool Visited(TypeOfSocial type)
