@@ -191,6 +191,19 @@ public sealed class EventSystem : Behaviour
         finally { alreadySelecting = false; }
     }
 
+    /// <summary>
+    /// Whether a press at that point lands on a control of the running scene's interface (an element with a press
+    /// or click handler): such a press is the interface's, not play's. Leaves this frame's hover alone.
+    /// </summary>
+    public static bool TakesPress(Vector2 at)
+    {
+        if (current == null) return false;
+        UiLayout.UpdateIfChanged();
+        var hit = Raycaster.RaycastAll(at);
+        if (hit == null) return false;
+        return FindWithOwner<IPointerDownHandler>(hit, out _) != null || FindWithOwner<IPointerClickHandler>(hit, out _) != null;
+    }
+
     /// <summary>True while the pointer is over an interface element that takes hits.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(-1);
 
