@@ -141,9 +141,11 @@ public partial class DebugMenu : MenuScreen
             foreach (var name in r.puckSkins.Select(s => s.name)) if (!d.unlockedPucks.Contains(name)) d.unlockedPucks.Add(name);
         }
         (d.currentOutfit, d.currentTaunt, d.currentPuck) = ("Stickman", "DefaultTaunt", "PuckSkin");
-        // an environment is built at level 1 and upgraded once per upgrade cost
-        foreach (var (type, settings) in Var.catalogue.environmentBlueprints)
-            if (type != World.EnvironmentType.Basic) d.environmentStatus.environmentLevels[type] = (settings?.upgradeCosts?.Count ?? 0) + 1;
+        // every environment built to its last decoration stage
+        var blueprints = The.world?.arenaEnvironmentController?.allBluePrints;
+        foreach (var type in Var.catalogue.environmentBlueprints.Keys)
+            if (type != World.EnvironmentType.Basic)
+                d.environmentStatus.environmentLevels[type] = blueprints != null && blueprints.TryGetValue(type, out var b) ? b.MaxLevel : ArenaTemplates.STAGES - 1;
         Var.Save();
         Restart();
     }
