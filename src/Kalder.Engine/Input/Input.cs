@@ -154,7 +154,7 @@ public sealed class InjectedInput : FrameInputSource
 /// The gamepad stands in for keys the game already reads: B and Start are Escape (back, pause), and
 /// while the interface is not navigating, A is Space and the D-pad and left stick are the arrow keys.
 /// While the event system navigates (its scope has a control to focus), the keys and buttons it uses
-/// (arrows, Tab, Enter, D-pad, stick, A) are its own: game code does not see them.
+/// (arrows, Tab, Enter, Space, D-pad, stick, A) are its own: game code does not see them.
 /// </summary>
 public static class Input
 {
@@ -249,9 +249,9 @@ public static class Input
         _ => NO_PAD,
     };
 
-    /// <summary>A key the event system takes while it navigates; Space only through the gamepad's A.</summary>
+    /// <summary>A key the event system takes while it navigates (Space presses a control there, as Enter does).</summary>
     internal static bool IsNavigationKey(KeyCode k) => k is KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
-        or KeyCode.Tab or KeyCode.Return or KeyCode.KeypadEnter;
+        or KeyCode.Tab or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space;
 
     private static bool KeyHeld(KeyCode k)
     {

@@ -278,5 +278,6 @@ public partial class DebugMenu : MenuScreen
         var close = Widgets.Button(c, "Close", ButtonKind.Primary, () => { GameUI.ClickFeedback(); CloseButton(); }, UiIcons.CLOSE, new Vector2(560f, 130f), "CloseButton");
         var bottom = new Vector2(0.5f, 0f);
         ScreenParts.Place(close, bottom, bottom, new Vector2(0f, 40f), new Vector2(560f, 130f));
+        defaultSelectable = backControl = close;
     }
 }

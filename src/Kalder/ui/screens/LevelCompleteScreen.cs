@@ -48,6 +48,7 @@ public class LevelCompleteScreen : MenuScreen
         ScreenParts.Place(button, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
         continueButton = button.gameObject.AddComponent<CanvasGroup>();
         missionFlow = MissionFlowUI.Build(transform, 500f);
+        defaultSelectable = button;
     }
 
     /// <summary>A row of stars, the middle one the largest, that pops in: this screen's stand-in for a particle burst.</summary>
@@ -114,6 +115,7 @@ public class LevelCompleteScreen : MenuScreen
         if (continueButton == null) yield break;
         Appear(continueButton);
         continueButton.interactable = true;
+        SetMainControl(continueButton.GetComponent<Button>());
     }
 
     public bool ShowRateUs() => true;
