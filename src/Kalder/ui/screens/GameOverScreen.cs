@@ -126,6 +126,8 @@ public class GameOverScreen : MenuScreen
         var host = The.gameUI?.SequenceHost;
         if (noThanksCoroutine != null) host?.StopCoroutine(noThanksCoroutine);
         noThanksCoroutine = null;
+        // the screen plays for the player: not behind the advertisement its opening asked for
+        yield return new WaitWhile(() => Pellora.adNetwork.isShowing);
         Pellora.hideCrossPromotion();
         defaultColor = The.camera?.camera?.backgroundColor ?? Color.black;
         darkoutCoroutine = host?.StartCoroutine(BackgroundFade(defaultColor, defaultColor * DARKEN));

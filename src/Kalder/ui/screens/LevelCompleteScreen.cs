@@ -95,6 +95,8 @@ public class LevelCompleteScreen : MenuScreen
 
     private IEnumerator AppearSequence()
     {
+        // the screen plays for the player: not behind the advertisement its opening asked for
+        yield return new WaitWhile(() => Pellora.adNetwork.isShowing);
         if (titleText != null) Appear(titleText.transform);
         yield return new WaitForSeconds(0.3f);
         Appear(starParticles1);
