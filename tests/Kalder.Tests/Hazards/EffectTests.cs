@@ -47,6 +47,30 @@ public class EffectTests
         Assert.True(shadow.transform.position.Y < 0.05f);
     }
 
+    /// <summary>A coin taken again from its pool, placed high and elsewhere while no physics step runs.</summary>
+    [Fact]
+    public void A_shadow_switched_on_again_or_moved_between_physics_steps_is_under_its_owner_on_the_next_frame()
+    {
+        var host = new HeadlessHost(1f / 60f);
+        var owner = new GameObject("Coin").transform;
+        var go = Shapes.Part(owner, "Shadow", Mesh.Disc(0.5f, 8), new Material(Shader.unlit, Color.black), new Vector3(0f, 0.01f, 0f));
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.owner = owner;
+        shadow.maxHeight = 3f;
+        host.Step();
+        owner.position = new Vector3(0f, 2f, 0f);
+        host.Step();
+        Assert.Equal(0.01f, shadow.transform.position.Y, 3);
+
+        owner.gameObject.SetActive(false);
+        Time.timeScale = 0f;
+        owner.position = new Vector3(3f, 0.5f, -1f);
+        owner.gameObject.SetActive(true);
+        host.Step();
+        Time.timeScale = 1f;
+        Assert.True(Vector3.Distance(new Vector3(3f, 0.01f, -1f), shadow.transform.position) < 1e-4f, $"the shadow lies at {shadow.transform.position}");
+    }
+
     private static GibEffect Gibs(bool pushPoint, params Vector3[] at)
     {
         var root = GameObject.CreateTemplate("Gibs");
