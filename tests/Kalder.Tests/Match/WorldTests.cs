@@ -165,9 +165,13 @@ public class WorldTests
     {
         using var scene = new WorldScene(THREE_STAGES);
         var indicator = scene.world.stageIndicator!;
+        // The first stage is entered while the scene starts, but says so only when the match starts: not over the menu.
+        scene.host.StepSeconds(1f);
+        Assert.Equal(0, indicator.stageNumber);
+        Assert.False(indicator.stageHolder!.activeSelf);
         scene.StartMatch();
-        // The first stage is entered while the scene starts, and shows its number.
         Assert.Equal(1, indicator.stageNumber);
+        Assert.True(indicator.stageHolder.activeSelf);
         var shown = new List<string>();
         for (int stage = 1; stage < 3; stage++)
         {

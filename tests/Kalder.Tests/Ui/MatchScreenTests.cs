@@ -235,7 +235,10 @@ public class MatchScreenTests
     public void A_level_of_several_stages_shows_its_stage_from_the_first_stage_on()
     {
         using var scene = new WorldScene(TWO_STAGES);
-        Assert.Equal(1, scene.world.stageIndicator!.stageNumber);
+        // the pips from the start; the stage's announcement in the arena once the match starts, not over the menu
+        Assert.Equal(0, scene.world.stageIndicator!.stageNumber);
+        scene.StartMatch();
+        Assert.Equal(1, scene.world.stageIndicator.stageNumber);
         var ui = The.gameUI!;
         Assert.Equal(2, ui.stages.Count);
         Assert.Equal(GameUI.FULL_STAGE, ui.stages[0].color);
