@@ -124,7 +124,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         if (showLaterButton?.GetComponentInChildren<Text>() is { } laterText && controls.laterCaption != "")
             laterText.text = PelloraLocalizedText.GetLocalizedValue(controls.laterCaption);
         if (showLater) RefreshLater(controls.later);
-        SetMainControl(new[] { playButton, buyUpgradeButton, showLaterButton, backButton }.FirstOrDefault(c => c != null && c.gameObject.activeSelf));
+        SetMainControl(new[] { playButton, buyUpgradeButton, upgradeEnvironmentForAdButton?.button, showLaterButton, backButton }.FirstOrDefault(c => c != null && c.gameObject.activeSelf));
         if (upgradePriceText != null)
         {
             int price = b.NextStepPrice();
