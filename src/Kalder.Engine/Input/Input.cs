@@ -155,7 +155,7 @@ public sealed class InjectedInput : FrameInputSource
 /// The gamepad stands in for keys the game already reads: B and Start are Escape (back, pause), and
 /// while the interface is not navigating, A is Space and the D-pad and left stick are the arrow keys.
 /// While the event system navigates (its scope has a control to focus), the keys and buttons it uses
-/// (arrows, Tab, Enter, D-pad, stick, A) are its own: game code does not see them.
+/// (arrows, Tab, Enter, Space, D-pad, stick, A) are its own: game code does not see them.
 /// </summary>
 public static class Input
 {
@@ -170,6 +170,8 @@ public static class Input
         // Presses and releases seen by frames since the last physics step: a physics step reads those,
         // so a short tap between two steps (frames run faster than steps) is not lost.
         public bool stepPointerDown, stepPointerUp;
+        // a press the interface took (it landed on a button): neither it nor its release is play's
+        public bool pressTaken;
         public readonly HashSet<KeyCode> stepKeysDown = new(), stepKeysUp = new();
         public readonly HashSet<GamepadButton> stepPadDown = new();
         public readonly HashSet<InputAction> stepActionsDown = new();
@@ -188,7 +190,7 @@ public static class Input
         get => S.source;
         set
         {
-            if (S.source != value) { S.navigating = S.capturing = false; S.captureEndFrame = -1; }
+            if (S.source != value) { S.navigating = S.capturing = S.pressTaken = false; S.captureEndFrame = -1; }
             S.source = value;
         }
     }
@@ -215,8 +217,8 @@ public static class Input
 
     internal static void CollectFrameInput()
     {
-        if (S.source.pointerPressedThisFrame) S.stepPointerDown = true;
-        if (S.source.pointerReleasedThisFrame) S.stepPointerUp = true;
+        if (S.source.pointerPressedThisFrame) StepPress();
+        if (S.source.pointerReleasedThisFrame) StepRelease();
         foreach (var k in ALL_KEYS)
         {
             if (KeyEdge(k, pressed: true)) S.stepKeysDown.Add(k);
@@ -248,9 +250,9 @@ public static class Input
         _ => NO_PAD,
     };
 
-    /// <summary>A key the event system takes while it navigates; Space only through the gamepad's A.</summary>
+    /// <summary>A key the event system takes while it navigates (Space presses a control there, as Enter does).</summary>
     internal static bool IsNavigationKey(KeyCode k) => k is KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
-        or KeyCode.Tab or KeyCode.Return or KeyCode.KeypadEnter;
+        or KeyCode.Tab or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space;
 
     private static bool KeyHeld(KeyCode k)
     {
@@ -276,9 +278,26 @@ public static class Input
     internal static void PointerChanged(IInputSource from, bool pressed)
     {
         if (from != S.source) return;
-        if (pressed) S.stepPointerDown = true;
+        if (pressed) StepPress();
+        else StepRelease();
+    }
+
+    // A press on a control of the interface is the control's: a physics step never sees it, nor its release, so
+    // the click that leaves a paused match for the menu does not start the next one.
+    private static void StepPress()
+    {
+        S.pressTaken = EngineCore.HasCurrent && EventSystem.TakesPress(S.source.pointerPosition);
+        if (!S.pressTaken) S.stepPointerDown = true;
+    }
+
+    private static void StepRelease()
+    {
+        if (S.pressTaken) S.pressTaken = false;
         else S.stepPointerUp = true;
     }
+
+    /// <summary>The pointer's press went to a control of the interface; play sees neither it nor its release.</summary>
+    public static bool pointerPressTaken => S.pressTaken;
 
     internal static void PhysicsStepDone()
     {

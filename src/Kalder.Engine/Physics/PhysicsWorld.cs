@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             rb.ApplyMass();
             ApplyMaterial(rb);
-            body.SetActivationState(true);
+            body.SetActivationState(!rb.asleepWhenBuilt);
         }
         else ApplyMaterial(body, c);
     }

@@ -222,10 +222,22 @@ public sealed class Rigidbody : Behaviour
         world?.ForgetContacts(this);
     }
 
-    public void Sleep() => body?.SetActivationState(false);
+    public void Sleep()
+    {
+        asleepWhenBuilt = true;
+        body?.SetActivationState(false);
+    }
 
     /// <summary>Wakes the body at the start of the next step.</summary>
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        asleepWhenBuilt = false;
+        body?.SetActivationState(true);
+    }
+
+    // A sleep asked before the body and its shapes exist (a prop's creation step) holds until the first step has
+    // built them; building a shape wakes the body otherwise.
+    internal bool asleepWhenBuilt;
 
     public bool IsSleeping() => body != null && !body.IsActive;
 
@@ -253,6 +265,7 @@ public sealed class Rigidbody : Behaviour
             if (pendingAngularVelocity != Vector3.Zero) b.AngularVelocity = pendingAngularVelocity;
         }
         pendingVelocity = pendingAngularVelocity = Vector3.Zero;
+        if (asleepWhenBuilt) b.SetActivationState(false);
     }
 
     internal void Released()
@@ -291,6 +304,7 @@ public sealed class Rigidbody : Behaviour
     {
         var b = body!;
         driven = false;
+        asleepWhenBuilt = false;
         if (isKinematicValue)
         {
             if (moveTarget is Vector3 target)

@@ -49,7 +49,7 @@ public sealed class PointerEventData
 ///
 /// Keys and the gamepad move a focus between the controls of <see cref="navigationRoot"/>: arrows
 /// and the D-pad or stick to the nearest control that way (nothing past the last one), Tab and
-/// Shift+Tab in reading order (wrapping), Enter or A presses the focused control, or the default one
+/// Shift+Tab in reading order (wrapping), Enter, Space or A presses the focused control, or the default one
 /// when nothing has the focus. While the scope has a control to focus, those keys are the
 /// interface's and game code does not see them (<see cref="Input"/>).
 /// </summary>
@@ -191,6 +191,19 @@ public sealed class EventSystem : Behaviour
         finally { alreadySelecting = false; }
     }
 
+    /// <summary>
+    /// Whether a press at that point lands on a control of the running scene's interface (an element with a press
+    /// or click handler): such a press is the interface's, not play's. Leaves this frame's hover alone.
+    /// </summary>
+    public static bool TakesPress(Vector2 at)
+    {
+        if (current == null) return false;
+        UiLayout.UpdateIfChanged();
+        var hit = Raycaster.RaycastAll(at);
+        if (hit == null) return false;
+        return FindWithOwner<IPointerDownHandler>(hit, out _) != null || FindWithOwner<IPointerClickHandler>(hit, out _) != null;
+    }
+
     /// <summary>True while the pointer is over an interface element that takes hits.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(-1);
 
@@ -264,8 +277,8 @@ public sealed class EventSystem : Behaviour
         return false;
     }
 
-    /// <summary>Interactable, with an area, and not faded out by a canvas group.</summary>
-    private static bool IsNavigable(Selectable s)
+    /// <summary>Interactable, with an area, and not faded out by a canvas group: a control the player can press now.</summary>
+    public static bool IsNavigable(Selectable s)
     {
         if (!s.IsInteractable() || !s.gameObject.activeInHierarchy) return false;
         var r = s.rectTransform.rect;
@@ -333,14 +346,15 @@ public sealed class EventSystem : Behaviour
 
         CollectCandidates();
         Input.interfaceNavigation = candidates.Count > 0;
-        bool submitHeld = input.IsKeyHeld(KeyCode.Return) || input.IsKeyHeld(KeyCode.KeypadEnter) || input.IsGamepadHeld(GamepadButton.A);
+        bool submitHeld = input.IsKeyHeld(KeyCode.Return) || input.IsKeyHeld(KeyCode.KeypadEnter) || input.IsKeyHeld(KeyCode.Space) || input.IsGamepadHeld(GamepadButton.A);
         if (keyPressed != null && (!submitHeld || keyPressed != focused)) SetKeyPressed(null);
         if (candidates.Count == 0) return;
         // a key or button pressed to be bound is not a move nor a press
         if (Input.capturing) return;
 
         var focus = focused;
-        if (input.IsKeyPressedThisFrame(KeyCode.Return) || input.IsKeyPressedThisFrame(KeyCode.KeypadEnter) || input.IsGamepadPressedThisFrame(GamepadButton.A))
+        if (input.IsKeyPressedThisFrame(KeyCode.Return) || input.IsKeyPressedThisFrame(KeyCode.KeypadEnter) || input.IsKeyPressedThisFrame(KeyCode.Space)
+            || input.IsGamepadPressedThisFrame(GamepadButton.A))
         {
             var target = focus ?? DefaultIn();
             if (target == null) return;

@@ -71,15 +71,21 @@ public static class LuckyBoxTemplates
     private static readonly Color CARDBOARD = Shapes.Hex("#D2A36A"), TAPE = Shapes.Hex("#E9D7A8"), LABEL = Shapes.Hex("#FAF6EC");
     private static readonly Color CHEST = Shapes.Hex("#8E3B46"), GOLD = Shapes.Hex("#FFC845"), GOLD_DARK = Shapes.Hex("#D9951E");
 
-    private static T Root<T>(string name, out Transform model) where T : LuckyBox, new()
+    /// <summary>
+    /// The box's root: its model, content point, ground shadow (which goes with the box) and the floor plate left
+    /// where it stood when it bursts, in the colour and the footprint of its base.
+    /// </summary>
+    private static T Root<T>(string name, out Transform model, Color floor, Vector2 footprint) where T : LuckyBox, new()
     {
         var root = GameObject.CreateTemplate(name);
         var box = root.AddComponent<T>();
         model = Shapes.Empty(root.transform, "Model", Vector3.Zero).transform;
         box.model = model;
         box.contentHolder = Shapes.Empty(root.transform, "ContentHolder", new Vector3(0f, SIZE * 0.5f, 0f)).transform;
-        box.floorPiece = Shapes.Part(root.transform, "FloorPiece", Mesh.Disc(SIZE * 0.72f, 20), Shapes.Shadow(new Color(0f, 0f, 0f, 0.32f)), new Vector3(0f, 0.015f, 0f)).transform;
-        box.floorPiece.gameObject.layer = GameLayers.UNCOLORED;
+        var shadow = Shapes.Part(root.transform, "Shadow", Mesh.Disc(SIZE * 0.72f, 20), Shapes.Shadow(new Color(0f, 0f, 0f, 0.32f)), new Vector3(0f, 0.012f, 0f));
+        shadow.layer = GameLayers.UNCOLORED;
+        box.floorPiece = Shapes.Part(root.transform, "FloorPiece", Shapes.BevelBox(new Vector3(footprint.X * 0.92f, 0.03f, footprint.Y * 0.92f), 0.012f, new Color(floor.r * 0.85f, floor.g * 0.85f, floor.b * 0.85f, 1f)),
+            Shapes.VertexLit, new Vector3(0f, 0.016f, 0f)).transform;
         box.rippleParticles = EffectTemplates.AddShockwave(root.transform, "Ripple", new Color(1f, 1f, 1f, 0.8f), 3.2f, 0.6f);
         box.rippleParticles.main.playOnAwake = false;
         box.starParticles = Stars(root.transform);
@@ -101,7 +107,7 @@ public static class LuckyBoxTemplates
 
     private static T Crate<T>(string name) where T : LuckyBox, new()
     {
-        var box = Root<T>(name, out var model);
+        var box = Root<T>(name, out var model, WOOD_DARK, new Vector2(SIZE, SIZE));
         const float s = SIZE, wall = 0.09f;
         var wood = Shapes.Lit(WOOD);
         var dark = Shapes.Lit(WOOD_DARK);
@@ -136,8 +142,8 @@ public static class LuckyBoxTemplates
 
     private static LuckyBox PostalPackage()
     {
-        var box = Root<LuckyBox>("PostalPackage", out var model);
         var size = new Vector3(1.15f, 0.8f, 0.9f);
+        var box = Root<LuckyBox>("PostalPackage", out var model, CARDBOARD, new Vector2(size.X, size.Z));
         var body = Piece(box, model, "Body", new Vector3(0f, size.Y * 0.45f, 0f), new Vector3(size.X, size.Y * 0.9f, size.Z));
         Shapes.Part(body, "Cardboard", Shapes.BevelBox(new Vector3(size.X, size.Y * 0.9f, size.Z), 0.03f, CARDBOARD), Shapes.VertexLit, Vector3.Zero);
         Shapes.Part(body, "TapeFront", Shapes.ShadedBox(new Vector3(0.2f, size.Y * 0.9f + 0.01f, size.Z + 0.01f), TAPE), Shapes.VertexLit, Vector3.Zero);
@@ -155,8 +161,8 @@ public static class LuckyBoxTemplates
 
     private static LuckyBox Chest()
     {
-        var box = Root<LuckyBox>("MissionBigReward", out var model);
         var size = new Vector3(1.2f, 0.7f, 0.85f);
+        var box = Root<LuckyBox>("MissionBigReward", out var model, CHEST, new Vector2(size.X, size.Z));
         var gold = Shapes.Lit(GOLD);
         var body = Piece(box, model, "Body", new Vector3(0f, size.Y / 2f, 0f), size);
         Shapes.Part(body, "Wood", Shapes.BevelBox(size, 0.04f, CHEST), Shapes.VertexLit, Vector3.Zero);

@@ -125,6 +125,8 @@ public partial class GameLogic : Behaviour
     {
         The.world?.HideLuckyBoxes();
         CurrentGameState = GameState.Gameplay;
+        // the first stage's announcement, held back while the menu was up
+        The.world?.UpdateStageText();
         Var.firstRunInSession = false;
         The.world?.currentOpponentFormation?.blockFormation?.StartBombCountDowns();
         The.player?.homeFormation?.StartBombCountDowns();

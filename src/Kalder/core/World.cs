@@ -62,9 +62,9 @@ public partial class World : Behaviour
     {
         GameInitializer.Instance?.ApplyData();
         GenerateLevel();
-        // Hidden before the first stage enters: its entrance shows the indicator at once.
-        DisableStageText();
         The.gameLogic?.NextStage();
+        // The first stage is announced when the match starts, not over the main menu and the opening fade.
+        DisableStageText();
         if (contentHolder != null)
         {
             if (The.player != null) The.player.transform.SetParent(contentHolder, true);

@@ -3,7 +3,11 @@ using Kalder.Engine;
 
 namespace Kalder;
 
-/// <summary>A flat soft shadow under its owner that fades as the owner rises.</summary>
+/// <summary>
+/// A flat soft shadow under its owner that fades as the owner rises. It follows the owner every frame, after the
+/// frame's moves, so it never shows where the owner was: a coin taken again from its pool, a bomb dropped from high
+/// up or a body moved between physics steps has its shadow under it on the first frame it is drawn.
+/// </summary>
 public class BlobShadow : Behaviour
 {
     public Color color = new(0f, 0f, 0f, 0.3f);
@@ -17,6 +21,11 @@ public class BlobShadow : Behaviour
         renderer ??= GetComponent<MeshRenderer>();
         owner ??= transform.parent;
     }
+
+    // switched on again (a coin back from its pool): where it lay before says nothing
+    protected override void OnEnable() => oldOwnerPosition = new Vector3(float.NaN, float.NaN, float.NaN);
+
+    protected override void LateUpdate() => UpdateShadow();
 
     public void UpdateShadow()
     {

@@ -42,8 +42,10 @@ public class EnvironmentProp : Behaviour
         if (!canCollecCoins || rewardButton != null || rewardButtonHolder == null) return;
         var template = The.resources?.prefabs.propRewardButton;
         if (template == null) return;
-        var rotation = The.camera?.camera?.transform.rotation ?? Quaternion.Identity;
-        var go = Instantiate(template, rewardButtonHolder.position, rotation, rewardButtonHolder);
+        // on its holder whatever the prop is doing as it comes in; it turns to the camera by itself
+        var go = Instantiate(template, rewardButtonHolder);
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.rotation = The.camera?.camera?.transform.rotation ?? Quaternion.Identity;
         go.SetActive(true);
         rewardButton = go.GetComponent<CurrencyRewardButton>();
     }

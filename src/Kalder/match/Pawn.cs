@@ -159,7 +159,8 @@ public abstract class Pawn : Behaviour
 
     public virtual bool CatchPuck(Puck puck, bool force)
     {
-        if (state != PawnState.Running) return false;
+        // a forced hand-over (the next stage, a disc brought back) also reaches a pawn that still holds the disc
+        if (state != PawnState.Running && !(force && state == PawnState.HoldingPuck)) return false;
         if (!puck.Catch(this, force)) return false;
         throwAngle = 0f;
         SetState(PawnState.HoldingPuck);

@@ -213,19 +213,23 @@ public class PawnRig : Behaviour
     /// <summary>How many cheers <see cref="Win"/> knows; the emote id picks one, wrapping round.</summary>
     public const int WIN_POSES = 7;
 
-    /// <summary>Standing for the shop's camera: hands on the hips, rocking gently.</summary>
+    /// <summary>
+    /// Showing off an outfit on its shop card: the weight goes from foot to foot with a small bounce on each, the
+    /// arms swing loose, the body turns to show itself and the head follows, looking out of the card.
+    /// </summary>
     public static void ShopIdle(Animator a, float t, float w)
     {
         var r = Of(a); if (r == null) return;
-        float s = MathF.Sin(t * MathF.Tau);
-        r.Hips(w, 0.01f * s, 0f, 3f * s);
-        Rot(r.belly, w, 0f, 0f, -2f * s);
-        Rot(r.chest, w, -4f, 6f * s);
-        Rot(r.head, w, -6f, -8f * s, 4f * s);
-        Rot(r.armL, w, -10f, 0f, -48f);
-        Rot(r.armR, w, -10f, 0f, 48f);
-        Rot(r.legL, w, 0f, 0f, -6f);
-        Rot(r.legR, w, 0f, 0f, 6f);
+        float s = MathF.Sin(t * MathF.Tau), c = MathF.Cos(t * MathF.Tau);
+        float step = MathF.Sin(2f * t * MathF.Tau);
+        r.Hips(w, 0.035f * step * step, 0f, 5f * s);
+        Rot(r.belly, w, 0f, 8f * s, -3f * s);
+        Rot(r.chest, w, -3f, 14f * s, 0f);
+        Rot(r.head, w, -6f + 5f * step, -18f * s, 6f * s);
+        Rot(r.armL, w, 32f * s, 0f, -12f - 6f * c);
+        Rot(r.armR, w, -32f * s, 0f, 12f + 6f * c);
+        Rot(r.legL, w, -10f * s, 0f, -3f);
+        Rot(r.legR, w, 10f * s, 0f, 3f);
     }
 
     public static void Lose(Animator a, float t, float w)

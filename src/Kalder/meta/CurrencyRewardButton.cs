@@ -12,6 +12,7 @@ namespace Kalder;
 /// - It always turns to face the camera, after the camera has moved for the frame.
 /// - While its coins are out the button cannot be pressed, so one tap gives one burst.
 /// - The coins are all in before the banking: the slowest arrives after about 1.25 s.
+/// - It shows only while the main menu is up, where the arena can be tapped: not over a match, another screen or a fade.
 /// </summary>
 public class CurrencyRewardButton : Behaviour
 {
@@ -28,10 +29,15 @@ public class CurrencyRewardButton : Behaviour
         if (valueText != null) valueText.text = "+" + value;
     }
 
+    private Canvas? canvas;
+
     protected override void LateUpdate()
     {
         var cam = The.camera?.camera;
         if (cam != null) transform.rotation = cam.transform.rotation;
+        canvas ??= GetComponentInChildren<Canvas>(true);
+        bool shown = The.gameUI?.MainMenuOpen() ?? true;
+        if (canvas != null && canvas.gameObject.activeSelf != shown) canvas.gameObject.SetActive(shown);
     }
 
     public void Click()

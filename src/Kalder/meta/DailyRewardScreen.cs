@@ -103,6 +103,8 @@ public class DailyRewardScreen : MenuScreen
         if (generatedItems.Count == 0) InitializeItems();
         claimButton?.gameObject.SetActive(claimDue);
         backButton?.gameObject.SetActive(!claimDue);
+        backControl = backButton;
+        SetMainControl(claimDue ? claimButton : backButton);
         claimed = !claimDue;
         foreach (var action in onOpen) action();
         var host = Host;

@@ -103,6 +103,7 @@ public partial class LuckyBoxScreen : MenuScreen
         adNotAvailable = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("adNotAvailable"), new(900f, 90f), fontSize: UiStyle.BODY, name: "AdNotAvailable").transform.parent!.gameObject;
         ScreenParts.Place(adNotAvailable.transform, bottom, bottom, new(0f, 660f), new(900f, 90f));
         adNotAvailable.SetActive(false);
+        backControl = openLater.GetComponent<Button>();
     }
 
     private static CanvasGroup Group(Button button, Vector2 anchor, Vector2 position, Vector2 size)
@@ -114,15 +115,21 @@ public partial class LuckyBoxScreen : MenuScreen
     private IEnumerable<CanvasGroup> Buttons() =>
         new[] { openNowButton, basicOpenButton, openLater, noThanks, xButton }.Where(b => b != null)!;
 
-    private static void Show(Component? c, bool interactable = true)
+    private void Show(Component? c, bool interactable = true)
     {
         if (c == null) return;
         c.gameObject.SetActive(true);
         if (c is CanvasGroup g) g.interactable = interactable;
         TweenPresets.Play(TweenPresets.APPEAR, c.transform);
+        // open now, open and claim in turn are the screen's main control
+        if (c == openNowButton || c == basicOpenButton || c == continueButton) SetMainControl(c.GetComponent<Button>());
     }
 
-    private static void Show(GameObject? go) => Show(go?.transform);
+    private void Show(GameObject? go) => Show(go?.transform);
+
+    /// <summary>The back key stores the box, or skips it, with whichever of those the screen shows.</summary>
+    public override bool PressBackControl() =>
+        PressIfUsable(openLater?.GetComponent<Button>()) || PressIfUsable(noThanks?.GetComponent<Button>()) || PressIfUsable(xButton?.GetComponent<Button>());
 
     private static void Hide(Component? c) => c?.gameObject.SetActive(false);
     private static void Hide(GameObject? go) => go?.SetActive(false);
@@ -198,6 +205,7 @@ public partial class LuckyBoxScreen : MenuScreen
         Hide(openLater);
         Hide(coinAmountHolder);
         Hide(adNotAvailable);
+        SetMainControl(null);
         lightEffect ??= SpawnLight();
         var box = The.world?.currentLuckyBox;
         switch (luckyBoxType)

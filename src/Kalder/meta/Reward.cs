@@ -180,10 +180,11 @@ public class Reward : Behaviour
         transform.position = startPos;
         gameObject.SetActive(true);
         transform.localRotation = MathX.Euler(rotation);
-        var amount = screen?.coinAmount;
+        // the amount with its coin icon, above the pouch
+        var amount = screen?.coinAmountHolder;
         if (amount != null)
         {
-            amount.gameObject.SetActive(kind == LuckyBoxScreen.RewardType.Coins);
+            amount.SetActive(kind == LuckyBoxScreen.RewardType.Coins);
             amount.transform.localScale = Vector3.One * 0.05f;
         }
         var (scale, spin) = kind switch

@@ -34,6 +34,7 @@ public class MissionsScreen : MenuScreen
         var button = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("continue"), ButtonKind.Primary, ContinueButton,
             UiIcons.BACK, new(620f, 170f), "BackButton");
         ScreenParts.Place(button, bottom, bottom, new(0f, 300f), new(620f, 170f));
+        defaultSelectable = backControl = button;
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)

@@ -15,6 +15,7 @@ public partial class ShopScreen
         var top = new Vector2(0f, 1f);
 
         backButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, BackButton, UiStyle.ICON_BUTTON, "BackButton");
+        defaultSelectable = backButton;
         ScreenParts.Place(backButton, top, new(0.5f, 0.5f), new(100f, -110f), new(UiStyle.ICON_BUTTON));
 
         colorSwitchButton = Widgets.IconButton(transform, UiIcons.STAR, ButtonKind.Primary, ColorSwitchWatchAd, ScreenParts.CORNER_BUTTON, "ColorSwitchButton");

@@ -141,9 +141,11 @@ public partial class DebugMenu : MenuScreen
             foreach (var name in r.puckSkins.Select(s => s.name)) if (!d.unlockedPucks.Contains(name)) d.unlockedPucks.Add(name);
         }
         (d.currentOutfit, d.currentTaunt, d.currentPuck) = ("Stickman", "DefaultTaunt", "PuckSkin");
-        // an environment is built at level 1 and upgraded once per upgrade cost
-        foreach (var (type, settings) in Var.catalogue.environmentBlueprints)
-            if (type != World.EnvironmentType.Basic) d.environmentStatus.environmentLevels[type] = (settings?.upgradeCosts?.Count ?? 0) + 1;
+        // every environment built to its last decoration stage
+        var blueprints = The.world?.arenaEnvironmentController?.allBluePrints;
+        foreach (var type in Var.catalogue.environmentBlueprints.Keys)
+            if (type != World.EnvironmentType.Basic)
+                d.environmentStatus.environmentLevels[type] = blueprints != null && blueprints.TryGetValue(type, out var b) ? b.MaxLevel : ArenaTemplates.STAGES - 1;
         Var.Save();
         Restart();
     }
@@ -276,5 +278,6 @@ public partial class DebugMenu : MenuScreen
         var close = Widgets.Button(c, "Close", ButtonKind.Primary, () => { GameUI.ClickFeedback(); CloseButton(); }, UiIcons.CLOSE, new Vector2(560f, 130f), "CloseButton");
         var bottom = new Vector2(0.5f, 0f);
         ScreenParts.Place(close, bottom, bottom, new Vector2(0f, 40f), new Vector2(560f, 130f));
+        defaultSelectable = backControl = close;
     }
 }

@@ -249,10 +249,15 @@ public partial class GameUI
             MenuScreen.currentMenu?.Back(false);
             return;
         }
-        if (IsOpen("ArenaEnvironmentScreen"))
+        if (MenuScreen.FindMenuScreen<ArenaEnvironmentScreen>() is { open: true } arena)
         {
-            var play = MenuScreen.GetByName("ArenaEnvironmentScreen")!.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "PlayButton");
-            play?.onClick.Invoke();
+            arena.BackKey();
+            return;
+        }
+        // a screen with a back control (missions, the calendar, a lucky box's skip...) does what that control does
+        if (MenuScreen.TopWithBackControl() is { } top)
+        {
+            top.PressBackControl();
             return;
         }
         if (logic?.CurrentGameState == GameLogic.GameState.Gameplay)

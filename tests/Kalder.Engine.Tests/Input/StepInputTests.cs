@@ -37,4 +37,33 @@ public class StepInputTests
         Assert.Equal((1, 1, 1), (reader.downs, reader.ups, reader.spaces));
         Assert.False(Kalder.Engine.Input.GetMouseButtonDown(0));
     }
+
+    // where the tap lands -> what a physics step after it sees (presses, releases)
+    [Theory]
+    [InlineData(true, 0, 0)]
+    [InlineData(false, 1, 1)]
+    public void A_tap_on_a_button_is_the_buttons_and_never_reaches_a_later_step(bool onButton, int downs, int ups)
+    {
+        var host = new HeadlessHost();
+        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        EventSystem.EnsureExists();
+        int clicks = 0;
+        var button = Kalder.Engine.UI.Button(canvas.transform, "Main menu", () => clicks++);
+        button.rectTransform.sizeDelta = new Vector2(200, 100);
+        var reader = new GameObject("reader").AddComponent<StepReader>();
+        host.Step(2);
+        // a paused match: no physics step runs while the button is clicked
+        Time.timeScale = 0f;
+        int steps = reader.steps;
+        var at = onButton ? new Vector2(270, 480) : new Vector2(20, 20);
+        host.input.PressPointer(at);
+        host.Step(1);
+        host.input.ReleasePointer();
+        host.Step(1);
+        Assert.Equal(steps, reader.steps);
+        Assert.Equal(onButton ? 1 : 0, clicks);
+        Time.timeScale = 1f;
+        host.Step(4);
+        Assert.Equal((downs, ups), (reader.downs, reader.ups));
+    }
 }

@@ -128,6 +128,46 @@ public sealed class ArenaScreenTests : IDisposable
             Assert.Equal(PelloraLocalizedText.GetLocalizedValue(steps == 0 ? "later" : "done"), Screen.showLaterButton.GetComponentInChildren<Text>()!.text);
     }
 
+    [Fact]
+    public void The_offers_later_button_fades_in_after_its_delay_and_stands_at_once_after_a_step()
+    {
+        Scene(2, 5000);
+        Offer();
+        var later = Screen.showLaterButton!;
+        var group = later.GetComponent<CanvasGroup>()!;
+        Assert.True(later.gameObject.activeSelf);
+        Assert.Equal(0f, group.alpha);
+        Assert.False(later.IsInteractable());
+        // the offer names what it offers
+        Assert.True(Screen.arenaName!.gameObject.activeInHierarchy);
+        Assert.Equal(Controller.currentEnvironmentBlueprint!.title, Screen.arenaName.text);
+
+        scene!.host.StepSeconds(ArenaEnvironmentScreen.LATER_DELAY - 1f);
+        Assert.False(later.IsInteractable());
+        scene.host.StepSeconds(1.1f);
+        Assert.True(later.IsInteractable());
+        Assert.InRange(group.alpha, 0f, 0.5f);
+        Assert.True(scene.host.StepUntil(() => group.alpha >= 1f, 60 * 5), "the later button never came up fully");
+
+        Buy();
+        Assert.Equal(1f, group.alpha);
+        Assert.True(later.IsInteractable());
+        Assert.Equal(PelloraLocalizedText.GetLocalizedValue("done"), later.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
+    public void A_step_taken_while_later_still_fades_in_stops_the_fade_and_shows_done()
+    {
+        Scene(2, 5000);
+        Offer();
+        Buy();
+        var later = Screen.showLaterButton!;
+        Assert.Equal(1f, later.GetComponent<CanvasGroup>()!.alpha);
+        Assert.True(later.IsInteractable());
+        scene!.host.StepSeconds(ArenaEnvironmentScreen.LATER_DELAY + 1f);
+        Assert.Equal(1f, later.GetComponent<CanvasGroup>()!.alpha);
+    }
+
     [Theory]
     // steps taken before leaving the offer, wait before the next offer
     [InlineData(0, 7)]

@@ -47,6 +47,30 @@ public class EffectTests
         Assert.True(shadow.transform.position.Y < 0.05f);
     }
 
+    /// <summary>A coin taken again from its pool, placed high and elsewhere while no physics step runs.</summary>
+    [Fact]
+    public void A_shadow_switched_on_again_or_moved_between_physics_steps_is_under_its_owner_on_the_next_frame()
+    {
+        var host = new HeadlessHost(1f / 60f);
+        var owner = new GameObject("Coin").transform;
+        var go = Shapes.Part(owner, "Shadow", Mesh.Disc(0.5f, 8), new Material(Shader.unlit, Color.black), new Vector3(0f, 0.01f, 0f));
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.owner = owner;
+        shadow.maxHeight = 3f;
+        host.Step();
+        owner.position = new Vector3(0f, 2f, 0f);
+        host.Step();
+        Assert.Equal(0.01f, shadow.transform.position.Y, 3);
+
+        owner.gameObject.SetActive(false);
+        Time.timeScale = 0f;
+        owner.position = new Vector3(3f, 0.5f, -1f);
+        owner.gameObject.SetActive(true);
+        host.Step();
+        Time.timeScale = 1f;
+        Assert.True(Vector3.Distance(new Vector3(3f, 0.01f, -1f), shadow.transform.position) < 1e-4f, $"the shadow lies at {shadow.transform.position}");
+    }
+
     private static GibEffect Gibs(bool pushPoint, params Vector3[] at)
     {
         var root = GameObject.CreateTemplate("Gibs");
@@ -200,5 +224,46 @@ public class EffectTests
             new ExtendedRigidbody.CollisionFeedback { Name = "Any", minImpact = 0f, maxImpact = 0f },
         };
         Assert.Equal(chosen, prop.FeedbackFor(force)?.Name);
+    }
+
+    /// <summary>A prop made from a template, as the arena's decoration makes it: a box with its body, in the air.</summary>
+    private static Rigidbody PropInTheAir(bool sleeping, Vector3 at)
+    {
+        var template = GameObject.CreateTemplate("Crate");
+        template.AddComponent<BoxCollider>().size = Vector3.One;
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<ExtendedRigidbody>().sleeping = sleeping;
+        return EngineObject.Instantiate(template, at, Quaternion.Identity).GetComponent<Rigidbody>()!;
+    }
+
+    // set to start asleep -> where it is after a second in the air
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 0.5f)]
+    public void A_physics_prop_set_to_start_asleep_stays_where_it_was_placed(bool sleeping, float height)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        var floor = new GameObject("floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        var prop = PropInTheAir(sleeping, new Vector3(0f, 3f, 0f));
+        host.Step(60);
+        Assert.Equal(height, prop.transform.position.Y, 1);
+        Assert.Equal(sleeping, prop.IsSleeping());
+    }
+
+    [Fact]
+    public void A_sleeping_prop_wakes_when_something_hits_it()
+    {
+        var host = new HeadlessHost(1f / 60f);
+        var prop = PropInTheAir(true, new Vector3(0f, 3f, 0f));
+        host.Step(10);
+        var falling = new GameObject("falling");
+        falling.transform.position = new Vector3(0f, 5f, 0f);
+        falling.AddComponent<BoxCollider>().size = Vector3.One;
+        falling.AddComponent<Rigidbody>();
+        host.Step(60);
+        Assert.False(prop.IsSleeping());
+        Assert.True(prop.transform.position.Y < 2.5f, $"the hit prop stayed at {prop.transform.position.Y}");
     }
 }

@@ -40,6 +40,28 @@ public class EnvironmentPropTests
     }
 
     [Fact]
+    public void The_coin_button_stands_on_its_holder_and_shows_only_while_the_main_menu_is_up()
+    {
+        using var scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+        Var.saveData.levelPack.overallLevel = 3;
+        Var.saveData.canShowNewArenaEnvironment = false;
+        scene.Load();
+        scene.host.StepSeconds(1f);
+        var prop = Prop(scene, true, true);
+        // the prop comes in moving: the button stays on the holder, not where the holder was when it was made
+        prop.transform.position += new Vector3(2f, 3f, 0f);
+        scene.host.Step();
+        Assert.Equal(prop.rewardButtonHolder!.position, prop.rewardButton!.transform.position);
+        var canvas = prop.rewardButton.GetComponentInChildren<Canvas>(true)!;
+        Assert.True(MenuScreen.GetMenuScreen<MainMenu>().open);
+        Assert.True(canvas.gameObject.activeInHierarchy);
+
+        scene.StartMatch();
+        scene.host.Step();
+        Assert.False(canvas.gameObject.activeInHierarchy, "the +25 stands over the match");
+    }
+
+    [Fact]
     public void Upgrade_shows_the_prop_with_its_sound_and_downgrade_hides_it_and_keeps_its_effect()
     {
         using var scene = new WorldScene();

@@ -114,6 +114,35 @@ public class WorldTests
         Assert.False(scene.world.slowMotionEnabled);
     }
 
+    // whether the player still holds the disc when the last block breaks -> the next stage hands it to him either way
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_next_stage_puts_the_disc_in_the_players_hands(bool holdingAtTheBreak)
+    {
+        using var scene = new WorldScene(TWO_STAGES);
+        scene.StartMatch();
+        scene.FinishStageEntrance();
+        var player = The.player!;
+        var puck = The.puck!;
+        if (!holdingAtTheBreak)
+        {
+            player.ThrowPuck(0f);
+            scene.host.Step(3);
+            Assert.NotEqual(Pawn.PawnState.HoldingPuck, player.state);
+        }
+        scene.BreakAll(scene.Opponents);
+        Assert.Equal(1, scene.logic.currentLevel!.currentStage);
+        scene.FinishStageEntrance();
+
+        Assert.Equal(Pawn.PawnState.HoldingPuck, player.state);
+        Assert.True(puck.caught, "the disc is not held");
+        Assert.Same(player, puck.puckOwner);
+        var held = puck.transform.position;
+        scene.host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(held, puck.transform.position) < 0.5f, $"the disc moved off on its own to {puck.transform.position}");
+    }
+
     [Fact]
     public void A_later_stage_enters_after_slow_motion_a_sink_a_pause_and_a_rise()
     {
@@ -136,9 +165,13 @@ public class WorldTests
     {
         using var scene = new WorldScene(THREE_STAGES);
         var indicator = scene.world.stageIndicator!;
+        // The first stage is entered while the scene starts, but says so only when the match starts: not over the menu.
+        scene.host.StepSeconds(1f);
+        Assert.Equal(0, indicator.stageNumber);
+        Assert.False(indicator.stageHolder!.activeSelf);
         scene.StartMatch();
-        // The first stage is entered while the scene starts, and shows its number.
         Assert.Equal(1, indicator.stageNumber);
+        Assert.True(indicator.stageHolder.activeSelf);
         var shown = new List<string>();
         for (int stage = 1; stage < 3; stage++)
         {

@@ -83,6 +83,21 @@ public sealed class DebugToolsTests : IDisposable
         Assert.Equal(coins + 1000, Var.saveData.currency.GetCoins());
     }
 
+    [Fact]
+    public void Unlock_all_builds_every_environment_to_its_last_stage_without_a_repair()
+    {
+        var scene = Scene(true);
+        DebugMenu.Enable();
+        var blueprints = The.world!.arenaEnvironmentController!.allBluePrints;
+        Debug.recent.Clear();
+        Screen<DebugMenu>().UnlockAll();
+        scene.host.Step(3);
+        Assert.DoesNotContain(Debug.recent, l => l.message.Contains("past its stages"));
+        foreach (var (type, blueprint) in blueprints)
+            if (type != World.EnvironmentType.Basic)
+                Assert.Equal(blueprint.MaxLevel, Var.saveData.environmentStatus.environmentLevels[type]);
+    }
+
     // command -> part of the answer; the coins, the pink tokens and the level afterwards (from 100 coins, 0 tokens, level 3)
     [Theory]
     [InlineData("coins 500", "Coins: 600", 600, 0, 2)]

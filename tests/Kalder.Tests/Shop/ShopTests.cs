@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalder.Engine;
 using Kalder.Tests.Match;
 
@@ -27,6 +28,26 @@ public class ShopTests
 
     private static ShopItem? Card(ShopScreen.CategoryType category, string name) =>
         Tab(category).generatedItems.FirstOrDefault(i => i.skin!.name == name);
+
+    [Fact]
+    public void The_outfit_cards_models_play_their_idle_and_move()
+    {
+        using var scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+        OpenShop(scene).SetCategory(ShopScreen.CategoryType.PlayerSkins);
+        scene.host.StepSeconds(1f);
+        var shown = Tab(ShopScreen.CategoryType.PlayerSkins).generatedItems
+            .Select(i => (i.skin as OutfitUISkin)?.representingModel)
+            .Where(p => p != null && p.gameObject.activeInHierarchy).Take(2).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var pawn in shown)
+        {
+            Assert.Equal(Animator.StringToHash(PawnTemplates.SHOP_IDLE_STATE), pawn!.animator!.GetCurrentAnimatorStateInfo(0).shortNameHash);
+            var arm = pawn.GetComponentInChildren<PawnRig>()!.armL!;
+            var before = arm.localRotation;
+            scene.host.StepSeconds(0.4f);
+            Assert.True(MathF.Abs(Quaternion.Dot(before, arm.localRotation)) < 0.999f, $"{pawn.name} stands still");
+        }
+    }
 
     // ---- the grid ----
 

@@ -63,4 +63,33 @@ public class ClickThroughTests
         Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
         Assert.Equal("Level 3", The.gameUI!.onlyLevelText!.text);
     }
+
+    [Fact]
+    public void Pause_then_main_menu_with_the_mouse_lands_in_the_main_menu_with_the_disc_in_hand()
+    {
+        using var scene = new WorldScene(THREE_LEVELS, c => c.showDailyStartingAtLevel = 1000);
+        Var.saveData.levelPack.overallLevel = 1;
+        Var.saveData.canShowNewArenaEnvironment = false;
+        scene.Load();
+        scene.host.StepSeconds(1f);
+        Tap(scene, ButtonOf(MenuScreen.GetMenuScreen<MainMenu>(), "StartButton"));
+        Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
+        scene.FinishStageEntrance();
+
+        Tap(scene, ButtonOf(MenuScreen.GetMenuScreen<InGameScreen>(), "PauseButton"));
+        var pause = MenuScreen.GetMenuScreen<PauseGameScreen>();
+        Assert.True(scene.host.StepUntil(() => pause.open && pause.canvasGroup!.alpha > 0.99f, 120), "the pause screen never opened");
+        // held for a few frames, as a mouse click is, while the match stands still
+        var at = ScreenParts.PressPoint(ButtonOf(pause, "MainMenuButton"));
+        scene.host.input.PressPointer(at);
+        scene.host.Step(3);
+        scene.host.input.ReleasePointer();
+        var logic = scene.logic;
+        Assert.True(scene.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600), "the main-menu button made no fresh scene");
+        scene.host.StepSeconds(1.5f);
+
+        Assert.Equal(GameLogic.GameState.MainMenu, The.gameLogic!.CurrentGameState);
+        Assert.True(MenuScreen.GetMenuScreen<MainMenu>().open, $"open instead: {string.Join(", ", OpenScreens())}");
+        Assert.Equal(Pawn.PawnState.HoldingPuck, The.player!.state);
+    }
 }

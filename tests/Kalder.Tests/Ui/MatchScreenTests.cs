@@ -203,7 +203,12 @@ public class MatchScreenTests
 
         scene.host.StepSeconds(1f);
         scene.logic.GameOver();
-        Assert.True(scene.host.StepUntil(() => screen.continueButton.gameObject.activeSelf, 600));
+        // the screen's sequence waits while the advertisement of its opening is up
+        Assert.True(scene.host.StepUntil(() =>
+        {
+            if (ads.isShowing) ads.Finish();
+            return screen.continueButton.gameObject.activeSelf;
+        }, 600));
         Assert.False(screen.continueForAdButton.gameObject.activeSelf);
     }
 
@@ -230,7 +235,10 @@ public class MatchScreenTests
     public void A_level_of_several_stages_shows_its_stage_from_the_first_stage_on()
     {
         using var scene = new WorldScene(TWO_STAGES);
-        Assert.Equal(1, scene.world.stageIndicator!.stageNumber);
+        // the pips from the start; the stage's announcement in the arena once the match starts, not over the menu
+        Assert.Equal(0, scene.world.stageIndicator!.stageNumber);
+        scene.StartMatch();
+        Assert.Equal(1, scene.world.stageIndicator.stageNumber);
         var ui = The.gameUI!;
         Assert.Equal(2, ui.stages.Count);
         Assert.Equal(GameUI.FULL_STAGE, ui.stages[0].color);
@@ -302,5 +310,28 @@ public class MatchScreenTests
         scene.host.Step();
         Assert.Equal(1, Var.saveData.levelPack.overallLevel);
         Assert.Equal("Level2", The.gameLogic!.currentLevel!.name);
+    }
+
+    [Fact]
+    public void The_level_complete_sequence_waits_while_the_advertisement_of_its_opening_is_shown()
+    {
+        using var scene = new WorldScene(ONE_STAGE, c => { c.firstShowLuckyBox = 1000; c.rate_us_after_level = 1000; });
+        var ads = Pellora.adNetwork;
+        ads.settings.interstitialFirstAfterLevels = 0;
+        ads.settings.interstitialMinSeconds = 0;
+        ads.Start();
+        ads.Update(100f);
+        scene.StartMatch();
+        scene.BreakAll(scene.Opponents);
+        var screen = MenuScreen.GetMenuScreen<LevelCompleteScreen>();
+        Assert.True(scene.host.StepUntil(() => screen.open, 600));
+        Assert.True(ads.isShowing, "no advertisement came with the screen");
+
+        scene.host.StepSeconds(6f);
+        Assert.False(screen.continueButton!.gameObject.activeSelf, "the sequence ran on behind the advertisement");
+        Assert.False(screen.titleText!.activeSelf);
+        ads.Finish();
+        Assert.True(scene.host.StepUntil(() => screen.continueButton.gameObject.activeSelf, 600), "the sequence never went on after the advertisement");
+        Assert.True(screen.titleText.activeSelf);
     }
 }

@@ -50,6 +50,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         Audio.PlayClip(SoundNames.BASE_OPEN);
         showLater = showLaterNext;
         upgradedPerOffer = 0;
+        laterFaded = false;
         if (Controller is { currentEnvironmentBlueprint: null } c) c.currentEnvironmentBlueprint = c.CurrentBlueprint();
         lastValidEnvironmentIndex = Var.saveData.environmentStatus.currentEnvironment;
         swiping = false;
@@ -122,6 +123,8 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         if (reachLevelText != null) reachLevelText.text = PelloraLocalizedText.GetLocalizedValue("reachLevelX", (b.settings?.lockedUntilLevel ?? 0).ToString());
         if (showLaterButton?.GetComponentInChildren<Text>() is { } laterText && controls.laterCaption != "")
             laterText.text = PelloraLocalizedText.GetLocalizedValue(controls.laterCaption);
+        if (showLater) RefreshLater(controls.later);
+        SetMainControl(new[] { playButton, buyUpgradeButton, upgradeEnvironmentForAdButton?.button, showLaterButton, backButton }.FirstOrDefault(c => c != null && c.gameObject.activeSelf));
         if (upgradePriceText != null)
         {
             int price = b.NextStepPrice();
@@ -134,7 +137,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         if (arenaName != null)
         {
             arenaName.text = b.title;
-            Show(arenaName.transform.parent, !showLater);
+            Show(arenaName.transform.parent, true);
         }
         RefreshExtraText();
         RefreshFeaturedPowerup(b);
@@ -157,7 +160,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
     {
         var b = Shown;
         if (extraText == null || b == null) return;
-        extraText.gameObject.SetActive(!showLater && Controller!.GetEnvironmentProgress() < 100);
+        extraText.gameObject.SetActive(Controller!.GetEnvironmentProgress() < 100);
         extraText.text = PelloraLocalizedText.GetLocalizedValue(b.IsUnlocked() || b.Level > 0 ? "buildArena" : "arenaLocked");
     }
 
@@ -314,6 +317,59 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         else if (b != null) SelectEnvironment(b.type);
         ReturnCamera();
         LeaveToMainMenu();
+    }
+
+    // ---- the offer's later button ----
+
+    public const float LATER_DELAY = 4f, LATER_FADE_STEP = 0.05f;
+    private Coroutine? laterFadeIn;
+    private bool laterFaded;
+
+    /// <summary>Before any step the later button fades in after its delay, once per offer; after a step it stands at once.</summary>
+    private void RefreshLater(bool shown)
+    {
+        if (showLaterButton == null) return;
+        var group = showLaterButton.GetComponent<CanvasGroup>() ?? showLaterButton.gameObject.AddComponent<CanvasGroup>();
+        if (shown && upgradedPerOffer <= 0)
+        {
+            if (!laterFaded && laterFadeIn == null) laterFadeIn = (The.gameLogic as Behaviour ?? this).StartCoroutine(LaterFadeIn(group));
+            return;
+        }
+        StopLaterFadeIn();
+        group.alpha = 1f;
+        showLaterButton.interactable = true;
+    }
+
+    private IEnumerator LaterFadeIn(CanvasGroup group)
+    {
+        var button = showLaterButton!;
+        group.alpha = 0f;
+        button.interactable = false;
+        yield return new WaitForSeconds(LATER_DELAY);
+        if (button == null) yield break;
+        button.interactable = true;
+        while (group.alpha < 1f)
+        {
+            yield return new WaitForSeconds(LATER_FADE_STEP);
+            if (group == null) yield break;
+            group.alpha = MathF.Min(1f, group.alpha + Time.deltaTime);
+        }
+        laterFaded = true;
+        laterFadeIn = null;
+    }
+
+    private void StopLaterFadeIn()
+    {
+        if (laterFadeIn != null) (The.gameLogic as Behaviour ?? this).StopCoroutine(laterFadeIn);
+        laterFadeIn = null;
+        laterFaded = true;
+    }
+
+    /// <summary>The back key acts as the play button; in the offer, that is later or done, once no step is being built.</summary>
+    public void BackKey()
+    {
+        if (showLater && (unlockSequence != null || Pellora.adNetwork.isShowing)) return;
+        PlayButton();
     }
 
     public void LaterOrDoneButton()

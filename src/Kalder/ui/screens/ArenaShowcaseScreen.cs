@@ -49,6 +49,7 @@ public class ArenaShowcaseScreen : MenuScreen
         emblem?.gameObject.SetActive(shown != null);
         yield return new WaitForSeconds(0.5f);
         unlockButton?.gameObject.SetActive(true);
+        SetMainControl(unlockButton);
     }
 
     public void UnlockButton()
@@ -66,6 +67,7 @@ public class ArenaShowcaseScreen : MenuScreen
             yield return StartCoroutine(arenas.UnlockEnvironment(0f));
         unlockButton?.gameObject.SetActive(false);
         nextButton?.gameObject.SetActive(true);
+        SetMainControl(nextButton);
     }
 
     public void NextButton()
@@ -114,5 +116,6 @@ public class ArenaShowcaseScreen : MenuScreen
         ScreenParts.Place(unlockButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), size);
         nextButton = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("next"), ButtonKind.Primary, NextButton, UiIcons.PLAY, size, "NextButton");
         ScreenParts.Place(nextButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), size);
+        backControl = backButton;
     }
 }

@@ -48,7 +48,7 @@ public class FirstMainMenu : MenuScreen
         ScreenParts.Place(name.transform.parent!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -244f), new Vector2(760f, 190f));
 
         // below the arena's near wall, clear of the player's area: pressing the arena is the main action here
-        ScreenParts.Prompt(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), SoftStartGame,
+        defaultSelectable = ScreenParts.Prompt(t, "SoftStartGame", PelloraLocalizedText.GetLocalizedValue("tapToPlay"), SoftStartGame,
             new Vector2(0f, 60f), new Vector2(980f, 120f), UiStyle.BUTTON);
     }
 }

@@ -78,7 +78,11 @@ public class GameOverScreen : MenuScreen
         ScreenParts.Place(go, bottom, bottom, new(0f, 300f), new(620f, 170f));
         continueButton = Group(go);
         missionFlow = MissionFlowUI.Build(transform, 500f);
+        backControl = no;
     }
+
+    /// <summary>The back key declines, with whichever of no thanks and the cross is shown.</summary>
+    public override bool PressBackControl() => PressIfUsable(noThanks?.GetComponent<Button>()) || PressIfUsable(xButton?.GetComponent<Button>());
 
     private static CanvasGroup Group(Button button) => button.gameObject.AddComponent<CanvasGroup>();
 
@@ -96,6 +100,7 @@ public class GameOverScreen : MenuScreen
         missionFlow?.Setup();
         DisableButtons(true);
         titleObject?.SetActive(false);
+        SetMainControl(null);
         The.gameUI?.SequenceHost.StartCoroutine(AppearSequence());
     }
 
@@ -121,6 +126,8 @@ public class GameOverScreen : MenuScreen
         var host = The.gameUI?.SequenceHost;
         if (noThanksCoroutine != null) host?.StopCoroutine(noThanksCoroutine);
         noThanksCoroutine = null;
+        // the screen plays for the player: not behind the advertisement its opening asked for
+        yield return new WaitWhile(() => Pellora.adNetwork.isShowing);
         Pellora.hideCrossPromotion();
         defaultColor = The.camera?.camera?.backgroundColor ?? Color.black;
         darkoutCoroutine = host?.StartCoroutine(BackgroundFade(defaultColor, defaultColor * DARKEN));
@@ -137,6 +144,7 @@ public class GameOverScreen : MenuScreen
             {
                 Appear(continueForAdButton);
                 continueForAdButton.interactable = true;
+                SetMainControl(continueForAdOffer?.button);
             }
             firstTime = false;
             offerMade = true;
@@ -173,6 +181,7 @@ public class GameOverScreen : MenuScreen
         if (continueButton == null) yield break;
         Appear(continueButton);
         continueButton.interactable = true;
+        SetMainControl(continueButton.GetComponent<Button>());
     }
 
     private static IEnumerator BackgroundFade(Color from, Color to)

@@ -71,6 +71,7 @@ public class GetMoreCurrencyScreen : MenuScreen
 
         closeButton = Widgets.IconButton(card.transform, UiIcons.CLOSE, ButtonKind.Secondary, BackButton, UiStyle.ICON_BUTTON, "CloseButton");
         ScreenParts.Place(closeButton, new(1f, 1f), new(0.5f, 0.5f), new(-40f, -40f), new(UiStyle.ICON_BUTTON));
+        backControl = closeButton;
 
         // a tray with the big coin and the amount: where the coins burst from
         var tray = Widgets.Panel(card.transform, new(560f, 360f), UiStyle.panelInset, UiStyle.RADIUS_L, shadow: false, name: "Offer");
@@ -131,6 +132,7 @@ public class GetMoreCurrencyScreen : MenuScreen
             button.gameObject.SetActive(true);
             button.interactable = true;
             Fire((RectTransform)button.transform, APPEAR_TRIGGER);
+            SetMainControl(button);
         }
         appearCoroutine = null;
     }

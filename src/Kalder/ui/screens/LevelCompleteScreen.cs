@@ -48,6 +48,7 @@ public class LevelCompleteScreen : MenuScreen
         ScreenParts.Place(button, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
         continueButton = button.gameObject.AddComponent<CanvasGroup>();
         missionFlow = MissionFlowUI.Build(transform, 500f);
+        defaultSelectable = button;
     }
 
     /// <summary>A row of stars, the middle one the largest, that pops in: this screen's stand-in for a particle burst.</summary>
@@ -94,6 +95,8 @@ public class LevelCompleteScreen : MenuScreen
 
     private IEnumerator AppearSequence()
     {
+        // the screen plays for the player: not behind the advertisement its opening asked for
+        yield return new WaitWhile(() => Pellora.adNetwork.isShowing);
         if (titleText != null) Appear(titleText.transform);
         yield return new WaitForSeconds(0.3f);
         Appear(starParticles1);
@@ -114,6 +117,7 @@ public class LevelCompleteScreen : MenuScreen
         if (continueButton == null) yield break;
         Appear(continueButton);
         continueButton.interactable = true;
+        SetMainControl(continueButton.GetComponent<Button>());
     }
 
     public bool ShowRateUs() => true;

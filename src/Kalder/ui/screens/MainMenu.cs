@@ -128,6 +128,7 @@ public class MainMenu : MenuScreen
             StartButton();
         }, icon: UiIcons.PLAY, size: new Vector2(520f, 150f), name: "StartButton");
         ScreenParts.Place(start, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(520f, 150f));
+        defaultSelectable = start;
     }
 
     /// <summary>The dot on a button's corner that says something new waits behind it: red in a white ring.</summary>

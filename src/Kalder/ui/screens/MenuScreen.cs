@@ -28,7 +28,10 @@ public class MenuScreen : Behaviour
 
     public bool autoOpen;
     public Text? title, description;
+    /// <summary>The screen's main control: focused when it opens (or when it appears), pressed by Enter and Space.</summary>
     public Selectable? defaultSelectable;
+    /// <summary>The control the back key presses while this is the top screen (close, back, no thanks...).</summary>
+    public Selectable? backControl;
     public MenuScreen? previousMenu { get => Alive(previousMenuValue); set => previousMenuValue = value; }
     public bool closePreviousMenu = true;
     public bool autoOrder = true;
@@ -49,6 +52,40 @@ public class MenuScreen : Behaviour
 
     private MenuScreen? previousMenuValue;
     private TweenHandle? fade;
+
+    /// <summary>
+    /// Makes a control the screen's main one (a continue button that shows late, say): it takes the focus unless the
+    /// player already holds it on another usable control, so Enter and Space press it as soon as it can be pressed.
+    /// </summary>
+    public void SetMainControl(Selectable? control)
+    {
+        defaultSelectable = control;
+        if (!open || !keyboardNavigation || EventSystem.navigationRoot != transform) return;
+        EventSystem.defaultSelectable = control;
+        var es = EventSystem.current;
+        if (control != null && es != null && es.focused == null) control.Select();
+    }
+
+    /// <summary>The top open screen that names a back control, or none.</summary>
+    public static MenuScreen? TopWithBackControl()
+    {
+        var list = S.screens;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is { open: true, backControl: not null } s && s != null) return s;
+        return null;
+    }
+
+    /// <summary>Presses the back control when the player could press it now; false when it is hidden or not usable.</summary>
+    public virtual bool PressBackControl() => PressIfUsable(backControl);
+
+    /// <summary>Clicks the control as the player would, if it is shown and usable now.</summary>
+    protected bool PressIfUsable(Selectable? control)
+    {
+        if (control == null || !EventSystem.IsNavigable(control) || canvasGroup is { interactable: false }) return false;
+        if (control is not IPointerClickHandler click) return false;
+        click.OnPointerClick(new PointerEventData());
+        return true;
+    }
 
     private sealed class PerThread
     {

@@ -55,6 +55,7 @@ public class PauseGameScreen : MenuScreen
         var resume = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("resume"), ButtonKind.Primary, ReturnToGameButton,
             UiIcons.PLAY, new(640f, 150f), "ReturnToGameButton");
         ScreenParts.Place(resume, bottom, bottom, new(0f, 56f), new(640f, 150f));
+        defaultSelectable = resume;
 
         // leaving sits apart from the card's actions, so it is not hit by a hurried resume
         var menu = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("mainMenu"), ButtonKind.Secondary, ReturnToMainMenuButton,

@@ -85,6 +85,8 @@ public class RateUsScreen : MenuScreen
             size: new(520f, 120f), name: "NoThanksButton");
         ScreenParts.Place(no, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, 80f - CARD.Y / 2f - UiStyle.SPACE_M), new(520f, 120f));
         noThanksButton = no.gameObject.AddComponent<CanvasGroup>();
+        defaultSelectable = starButtons[^1];
+        backControl = no;
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)
@@ -148,6 +150,9 @@ public class RateUsScreen : MenuScreen
             rateUsButton.gameObject.SetActive(true);
             rateUsButton.interactable = true;
             UiAnimations.Appear((RectTransform)rateUsButton.transform);
+            // a star chosen, rating is what Enter does next
+            SetMainControl(rateUsButton);
+            rateUsButton.Select();
         }
         starTriggered = true;
     }

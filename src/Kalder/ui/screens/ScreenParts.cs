@@ -182,6 +182,7 @@ public static class ScreenParts
             back();
         }, icon: UiIcons.BACK, name: "BackButton");
         Place(button, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), ((RectTransform)button.transform).sizeDelta);
+        screen.defaultSelectable = screen.backControl = button;
         return rt;
     }
 }
