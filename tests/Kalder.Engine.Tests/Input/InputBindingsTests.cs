@@ -11,10 +11,10 @@ public class InputBindingsTests
 
     // action, key -> the action that held it (swapped), and every action's key after
     [Theory]
-    [InlineData(InputAction.Throw, KeyCode.W, null, "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape")]
-    [InlineData(InputAction.Throw, KeyCode.UpArrow, InputAction.MoveUp, "LeftArrow,RightArrow,Space,DownArrow,UpArrow,Escape")]
-    [InlineData(InputAction.Back, KeyCode.LeftArrow, InputAction.MoveLeft, "Escape,RightArrow,UpArrow,DownArrow,Space,LeftArrow")]
-    [InlineData(InputAction.Throw, KeyCode.Space, null, "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape")]
+    [InlineData(InputAction.Throw, KeyCode.W, null, "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape,F12")]
+    [InlineData(InputAction.Throw, KeyCode.UpArrow, InputAction.MoveUp, "LeftArrow,RightArrow,Space,DownArrow,UpArrow,Escape,F12")]
+    [InlineData(InputAction.Back, KeyCode.LeftArrow, InputAction.MoveLeft, "Escape,RightArrow,UpArrow,DownArrow,Space,LeftArrow,F12")]
+    [InlineData(InputAction.Throw, KeyCode.Space, null, "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12")]
     public void A_key_another_action_holds_is_swapped_with_it(InputAction action, KeyCode key, InputAction? swapped, string keys)
     {
         var b = new InputBindings();
@@ -24,8 +24,8 @@ public class InputBindingsTests
     }
 
     [Theory]
-    [InlineData(InputAction.Back, GamepadButton.A, InputAction.Throw, "DPadLeft,DPadRight,DPadUp,DPadDown,B,A")]
-    [InlineData(InputAction.MoveUp, GamepadButton.Y, null, "DPadLeft,DPadRight,Y,DPadDown,A,B")]
+    [InlineData(InputAction.Back, GamepadButton.A, InputAction.Throw, "DPadLeft,DPadRight,DPadUp,DPadDown,B,A,Select")]
+    [InlineData(InputAction.MoveUp, GamepadButton.Y, null, "DPadLeft,DPadRight,Y,DPadDown,A,B,Select")]
     public void A_button_another_action_holds_is_swapped_with_it(InputAction action, GamepadButton button, InputAction? swapped, string pads)
     {
         var b = new InputBindings();
