@@ -22,6 +22,7 @@ public sealed class ScreenshotTaker : Behaviour
     public const float NOTE_SECONDS = 2.5f, FADE_SECONDS = 0.4f;
 
     [ThreadStatic] private static ScreenshotTaker? instance;
+    private EngineCore? core;
 
     /// <summary>The environment's variables (tests give their own).</summary>
     public Func<string, string?> environment = Environment.GetEnvironmentVariable;
@@ -43,10 +44,11 @@ public sealed class ScreenshotTaker : Behaviour
 
     public static ScreenshotTaker Ensure()
     {
-        if (instance != null) return instance;
+        if (instance != null && instance.core == EngineCore.Current) return instance;
         var canvas = UI.CreateCanvas("Screenshots", sortingOrder: 950);
         DontDestroyOnLoad(canvas.gameObject);
         instance = canvas.gameObject.AddComponent<ScreenshotTaker>();
+        instance.core = EngineCore.Current;
         instance.BuildNote(canvas.transform);
         return instance;
     }

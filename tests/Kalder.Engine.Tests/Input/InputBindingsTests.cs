@@ -112,11 +112,12 @@ public class ActionInputTests : IDisposable
 
     private sealed class Reader : Behaviour
     {
-        public int throws, backs;
+        public int throws, backs, screenshots;
         public float horizontal;
         protected internal override void Update()
         {
             if (Kalder.Engine.Input.GetActionDown(InputAction.Back)) backs++;
+            if (Kalder.Engine.Input.GetActionDown(InputAction.Screenshot)) screenshots++;
             horizontal = Kalder.Engine.Input.GetAxisRaw("Horizontal");
         }
         protected internal override void FixedUpdate()
@@ -190,6 +191,34 @@ public class ActionInputTests : IDisposable
             seen.Add(reader.backs - before);
         }
         Assert.Equal(new[] { escape, q, start }, seen);
+    }
+
+    // the screenshot works over a menu too, by its key and its button, where play's other buttons are the menu's
+    [Theory]
+    [InlineData("play")]
+    [InlineData("menu")]
+    public void The_screenshot_answers_to_its_key_and_button_in_play_and_over_a_menu(string scope)
+    {
+        bindings.BindPad(InputAction.Throw, GamepadButton.X);
+        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        EventSystem.EnsureExists();
+        if (scope == "menu") Kalder.Engine.UI.Button(canvas.transform, "ok", null, name: "ok");
+        else EventSystem.navigationEnabled = false;
+        host.Step();
+
+        Tap(KeyCode.F12);
+        Tap(GamepadButton.Select);
+        Tap(GamepadButton.X);
+        Assert.Equal((2, scope == "play" ? 1 : 0), (reader.screenshots, reader.throws));
+
+        bindings.BindKey(InputAction.Screenshot, KeyCode.P);
+        bindings.BindPad(InputAction.Screenshot, GamepadButton.Y);
+        Tap(KeyCode.F12);
+        Tap(GamepadButton.Select);
+        Assert.Equal(2, reader.screenshots);
+        Tap(KeyCode.P);
+        Tap(GamepadButton.Y);
+        Assert.Equal(4, reader.screenshots);
     }
 
     [Fact]
