@@ -43,6 +43,7 @@ public static class GameHosts
         AdPanel.Ensure();
         StorePanel.Ensure();
         PelloraViews.Ensure();
+        if (!core.graphics.isHeadless) ScreenshotTaker.Ensure();
         if (Kalder.Engine.Debug.isDebugBuild)
         {
             DevOverlay.Ensure();

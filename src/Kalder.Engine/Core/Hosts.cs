@@ -14,11 +14,12 @@ public sealed class HeadlessHost
 
     /// <param name="audio">By default a device that never opens: the run is silent. A <see cref="SoftwareMixer"/> is
     /// rendered after each frame, for the frame's length (the offline render).</param>
-    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null)
+    /// <param name="graphics">By default one that draws nothing; a test can give one that stands for a window.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null, IGraphicsDevice? graphics = null)
     {
         this.frameTime = frameTime;
         Application.isHeadless = true;
-        core = new EngineCore(new HeadlessGraphics(), input, NullUiSurface.instance, audio) { rethrowExceptions = rethrowExceptions };
+        core = new EngineCore(graphics ?? new HeadlessGraphics(), input, NullUiSurface.instance, audio) { rethrowExceptions = rethrowExceptions };
     }
 
     public void Step(int frames = 1)

@@ -447,7 +447,8 @@ public static class Input
         bool back = a == InputAction.Back;
         if (back && S.navigating && KeyIs(KeyCode.Escape, r)) return true;
         if (back && PadIs(GamepadButton.Start, r)) return true;
-        if (S.navigating && !back) return false;
+        // over a menu the buttons of play's actions are the menu's; going back and the screenshot work everywhere
+        if (S.navigating && !back && a != InputAction.Screenshot) return false;
         var p = b.PadOf(a);
         if (!(S.navigating && IsNavigationPad(p)) && PadIs(p, r)) return true;
         return (int)a < STICK_OF_ACTION.Length && PadIs(STICK_OF_ACTION[(int)a], r);

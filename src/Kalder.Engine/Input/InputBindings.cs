@@ -1,13 +1,14 @@
 namespace Kalder.Engine;
 
 /// <summary>What the player does in play; each has one key and one gamepad button (<see cref="InputBindings"/>).</summary>
-public enum InputAction { MoveLeft, MoveRight, MoveUp, MoveDown, Throw, Back }
+public enum InputAction { MoveLeft, MoveRight, MoveUp, MoveDown, Throw, Back, Screenshot }
 
 /// <summary>
 /// The key and the gamepad button of every <see cref="InputAction"/>.
 ///
 /// Rules:
-/// - The defaults are the keys the game always read: the arrows and the D-pad move, Space and A throw, Escape and B go back.
+/// - The defaults are the keys the game always read: the arrows and the D-pad move, Space and A throw, Escape and B go back;
+///   F12 and Select save a screenshot.
 /// - No two actions share a key, nor a button: binding one that another action holds swaps the two, so nothing is lost.
 /// - Some keys and buttons stay the host's or the menus' own and cannot be bound (<see cref="CanBindKey"/>,
 ///   <see cref="CanBindPad"/>): F11 (full screen), the backquote (console), Start (pause), the stick (it moves, by lean),
@@ -19,9 +20,9 @@ public sealed class InputBindings
     public static readonly InputAction[] ACTIONS = Enum.GetValues<InputAction>();
 
     private static readonly KeyCode[] DEFAULT_KEYS =
-        { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Escape };
+        { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Escape, KeyCode.F12 };
     private static readonly GamepadButton[] DEFAULT_PADS =
-        { GamepadButton.DPadLeft, GamepadButton.DPadRight, GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.A, GamepadButton.B };
+        { GamepadButton.DPadLeft, GamepadButton.DPadRight, GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.A, GamepadButton.B, GamepadButton.Select };
 
     private readonly KeyCode[] keys = (KeyCode[])DEFAULT_KEYS.Clone();
     private readonly GamepadButton[] pads = (GamepadButton[])DEFAULT_PADS.Clone();

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Written after the next frame is composed, then cleared.</summary>
     public string? screenshotPath;
     public bool lastScreenshotOk { get; private set; }
+    private readonly List<Action<WindowCapture>> captures = new();
     public Color letterboxColor = new(0.05f, 0.05f, 0.07f, 1f);
     public int drawCallsLastFrame { get; private set; }
 
@@ -226,6 +227,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             lastScreenshotOk = WriteScreenshot(screenshotPath);
             screenshotPath = null;
         }
+        if (captures.Count > 0) DeliverCaptures();
         RL.EndDrawing();
         stats.Mark(RenderStats.SWAP);
         stats.EndFrame(drawCallsLastFrame);
@@ -919,6 +921,33 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     // ---------------------------------------------------------------- screenshots
+
+    public void CaptureWindow(Action<WindowCapture> done) => captures.Add(done);
+
+    // the composed frame is read back before the swap, which leaves the back buffer undefined
+    private void DeliverCaptures()
+    {
+        WindowCapture capture;
+        try { capture = ReadWindow(); }
+        catch (Exception e) { capture = WindowCapture.Failed("the window could not be read: " + e.Message); }
+        var waiting = captures.ToArray();
+        captures.Clear();
+        foreach (var done in waiting) done(capture);
+    }
+
+    private static WindowCapture ReadWindow()
+    {
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return WindowCapture.Failed("the window gave no pixels");
+            RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+            var rgb = new byte[img.Width * img.Height * 3];
+            new ReadOnlySpan<byte>(img.Data, rgb.Length).CopyTo(rgb);
+            return WindowCapture.Of(img.Width, img.Height, rgb);
+        }
+        finally { RL.UnloadImage(img); }
+    }
 
     private static bool WriteScreenshot(string path)
     {

@@ -55,7 +55,7 @@ public static class RaylibHost
         if (options.msaa) flags |= Flags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), options.title);
+        OpenWindowAwayFromWorkingFolder(options);
         if (!RL.IsWindowReady())
         {
             Debug.LogError("Could not open a window");
@@ -102,6 +102,46 @@ public static class RaylibHost
             RL.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// raylib saves a screenshot of its own on F12, and records a GIF on Ctrl+F12, into the folder that is current when
+    /// the window opens. The game's screenshot has its own key and folder, so the window opens in a folder that is
+    /// deleted at once: raylib's files go nowhere (it logs that it could not write them), not into the player's
+    /// working folder.
+    /// </summary>
+    private static void OpenWindowAwayFromWorkingFolder(RaylibHostOptions options)
+    {
+        string? folder = null, working = null;
+        try
+        {
+            working = Environment.CurrentDirectory;
+            folder = Directory.CreateTempSubdirectory("kalder-raylib-").FullName;
+            Environment.CurrentDirectory = folder;
+        }
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        {
+            Debug.LogWarning("No folder for raylib's own F12 screenshots (" + e.Message + "); it writes them into the working folder");
+            DeleteRaylibFolder(folder);
+            folder = null;
+        }
+        try { RL.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), options.title); }
+        finally
+        {
+            if (folder != null && working != null)
+            {
+                try { Environment.CurrentDirectory = working; }
+                catch (Exception e) when (WriteFaults.IsFileFault(e)) { Debug.LogWarning($"Could not go back to the working folder {working}: {e.Message}"); }
+            }
+            DeleteRaylibFolder(folder);
+        }
+    }
+
+    private static void DeleteRaylibFolder(string? folder)
+    {
+        if (folder == null) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (WriteFaults.IsFileFault(e)) { Debug.LogWarning($"Could not delete {folder}: {e.Message}"); }
     }
 
     private static int Loop(EngineCore core, RaylibGraphics device, RaylibHostOptions options, ref int fps)

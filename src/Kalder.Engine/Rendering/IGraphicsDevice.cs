@@ -8,15 +8,45 @@ public interface IGraphicsDevice
     int width { get; }
     int height { get; }
     void Render(EngineCore core);
+    /// <summary>
+    /// Asks for a picture of the window, at the window's own resolution, as the next frame is composed (interface
+    /// included). <paramref name="done"/> runs once on the game thread, with the picture or with why there is none.
+    /// </summary>
+    void CaptureWindow(Action<WindowCapture> done);
+}
+
+/// <summary>A picture of the window: RGB bytes, rows from the top; or, with no picture, why not.</summary>
+public sealed class WindowCapture
+{
+    public readonly int width, height;
+    public readonly byte[]? rgb;
+    public readonly string? error;
+
+    private WindowCapture(int width, int height, byte[]? rgb, string? error)
+    {
+        (this.width, this.height, this.rgb, this.error) = (width, height, rgb, error);
+    }
+
+    public static WindowCapture Of(int width, int height, byte[] rgb)
+    {
+        if (width <= 0 || height <= 0 || rgb.Length != width * height * 3)
+            throw new ArgumentException($"{rgb.Length} bytes are no {width}x{height} RGB picture");
+        return new WindowCapture(width, height, rgb, null);
+    }
+
+    public static WindowCapture Failed(string why) => new(0, 0, null, why);
 }
 
 public sealed class HeadlessGraphics : IGraphicsDevice
 {
+    public const string NOTHING_TO_CAPTURE = "there is no window to capture (headless)";
+
     public bool isHeadless => true;
     public int width { get; set; } = 540;
     public int height { get; set; } = 960;
     public int framesRendered { get; private set; }
     public void Render(EngineCore core) => framesRendered++;
+    public void CaptureWindow(Action<WindowCapture> done) => done(WindowCapture.Failed(NOTHING_TO_CAPTURE));
 }
 
 public static class Screen

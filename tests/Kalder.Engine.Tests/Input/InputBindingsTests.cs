@@ -11,10 +11,10 @@ public class InputBindingsTests
 
     // action, key -> the action that held it (swapped), and every action's key after
     [Theory]
-    [InlineData(InputAction.Throw, KeyCode.W, null, "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape")]
-    [InlineData(InputAction.Throw, KeyCode.UpArrow, InputAction.MoveUp, "LeftArrow,RightArrow,Space,DownArrow,UpArrow,Escape")]
-    [InlineData(InputAction.Back, KeyCode.LeftArrow, InputAction.MoveLeft, "Escape,RightArrow,UpArrow,DownArrow,Space,LeftArrow")]
-    [InlineData(InputAction.Throw, KeyCode.Space, null, "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape")]
+    [InlineData(InputAction.Throw, KeyCode.W, null, "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape,F12")]
+    [InlineData(InputAction.Throw, KeyCode.UpArrow, InputAction.MoveUp, "LeftArrow,RightArrow,Space,DownArrow,UpArrow,Escape,F12")]
+    [InlineData(InputAction.Back, KeyCode.LeftArrow, InputAction.MoveLeft, "Escape,RightArrow,UpArrow,DownArrow,Space,LeftArrow,F12")]
+    [InlineData(InputAction.Throw, KeyCode.Space, null, "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12")]
     public void A_key_another_action_holds_is_swapped_with_it(InputAction action, KeyCode key, InputAction? swapped, string keys)
     {
         var b = new InputBindings();
@@ -24,8 +24,8 @@ public class InputBindingsTests
     }
 
     [Theory]
-    [InlineData(InputAction.Back, GamepadButton.A, InputAction.Throw, "DPadLeft,DPadRight,DPadUp,DPadDown,B,A")]
-    [InlineData(InputAction.MoveUp, GamepadButton.Y, null, "DPadLeft,DPadRight,Y,DPadDown,A,B")]
+    [InlineData(InputAction.Back, GamepadButton.A, InputAction.Throw, "DPadLeft,DPadRight,DPadUp,DPadDown,B,A,Select")]
+    [InlineData(InputAction.MoveUp, GamepadButton.Y, null, "DPadLeft,DPadRight,Y,DPadDown,A,B,Select")]
     public void A_button_another_action_holds_is_swapped_with_it(InputAction action, GamepadButton button, InputAction? swapped, string pads)
     {
         var b = new InputBindings();
@@ -112,11 +112,12 @@ public class ActionInputTests : IDisposable
 
     private sealed class Reader : Behaviour
     {
-        public int throws, backs;
+        public int throws, backs, screenshots;
         public float horizontal;
         protected internal override void Update()
         {
             if (Kalder.Engine.Input.GetActionDown(InputAction.Back)) backs++;
+            if (Kalder.Engine.Input.GetActionDown(InputAction.Screenshot)) screenshots++;
             horizontal = Kalder.Engine.Input.GetAxisRaw("Horizontal");
         }
         protected internal override void FixedUpdate()
@@ -190,6 +191,34 @@ public class ActionInputTests : IDisposable
             seen.Add(reader.backs - before);
         }
         Assert.Equal(new[] { escape, q, start }, seen);
+    }
+
+    // the screenshot works over a menu too, by its key and its button, where play's other buttons are the menu's
+    [Theory]
+    [InlineData("play")]
+    [InlineData("menu")]
+    public void The_screenshot_answers_to_its_key_and_button_in_play_and_over_a_menu(string scope)
+    {
+        bindings.BindPad(InputAction.Throw, GamepadButton.X);
+        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        EventSystem.EnsureExists();
+        if (scope == "menu") Kalder.Engine.UI.Button(canvas.transform, "ok", null, name: "ok");
+        else EventSystem.navigationEnabled = false;
+        host.Step();
+
+        Tap(KeyCode.F12);
+        Tap(GamepadButton.Select);
+        Tap(GamepadButton.X);
+        Assert.Equal((2, scope == "play" ? 1 : 0), (reader.screenshots, reader.throws));
+
+        bindings.BindKey(InputAction.Screenshot, KeyCode.P);
+        bindings.BindPad(InputAction.Screenshot, GamepadButton.Y);
+        Tap(KeyCode.F12);
+        Tap(GamepadButton.Select);
+        Assert.Equal(2, reader.screenshots);
+        Tap(KeyCode.P);
+        Tap(GamepadButton.Y);
+        Assert.Equal(4, reader.screenshots);
     }
 
     [Fact]

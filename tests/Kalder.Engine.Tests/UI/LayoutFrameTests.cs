@@ -162,6 +162,7 @@ public class LayoutFrameTests
         {
             if (changer is { done: true } && watched != null) atDraw ??= Centre(watched);
         }
+        public void CaptureWindow(Action<WindowCapture> done) => done(WindowCapture.Failed("not drawn"));
     }
 
     [Theory]

@@ -16,7 +16,8 @@ public sealed class WorldScene : IDisposable
     public GameLogic logic => The.gameLogic!;
     public World world => The.world!;
 
-    public WorldScene(string? levelJson = null, Action<PelloraGameConfig>? tune = null)
+    /// <param name="graphics">Headless by default; a stand-in for a window where a test needs one.</param>
+    public WorldScene(string? levelJson = null, Action<PelloraGameConfig>? tune = null, IGraphicsDevice? graphics = null)
     {
         var config = PelloraGameConfig.Load(folder.dir);
         config.bombsEnabled = 0;
@@ -25,7 +26,7 @@ public sealed class WorldScene : IDisposable
         Pellora.ResetForTests(null, config);
         Rand.Seed(7);
         KalderGame.CreateInitializer();
-        host = new HeadlessHost(1f / 60f);
+        host = new HeadlessHost(1f / 60f, graphics: graphics);
         GameScene.Register();
         Load();
     }

@@ -44,11 +44,11 @@ public sealed class ControlsScreenTests : IDisposable
 
     // row, key pressed -> the line under the rows and every action's key after (Escape cancels but on Back's row)
     [Theory]
-    [InlineData(InputAction.Throw, KeyCode.W, "Throw now on W", "Left,Right,Up,Down,W,Escape")]
-    [InlineData(InputAction.Throw, KeyCode.UpArrow, "Throw now on Up; Move up moved to Space", "Left,Right,Space,Down,Up,Escape")]
-    [InlineData(InputAction.MoveLeft, KeyCode.Escape, "Choose a key or a button to change it", "Left,Right,Up,Down,Space,Escape")]
-    [InlineData(InputAction.Back, KeyCode.Space, "Back / pause now on Space; Throw moved to Escape", "Left,Right,Up,Down,Escape,Space")]
-    [InlineData(InputAction.Back, KeyCode.Escape, "Back / pause now on Escape", "Left,Right,Up,Down,Space,Escape")]
+    [InlineData(InputAction.Throw, KeyCode.W, "Throw now on W", "Left,Right,Up,Down,W,Escape,F12")]
+    [InlineData(InputAction.Throw, KeyCode.UpArrow, "Throw now on Up; Move up moved to Space", "Left,Right,Space,Down,Up,Escape,F12")]
+    [InlineData(InputAction.MoveLeft, KeyCode.Escape, "Choose a key or a button to change it", "Left,Right,Up,Down,Space,Escape,F12")]
+    [InlineData(InputAction.Back, KeyCode.Space, "Back / pause now on Space; Throw moved to Escape", "Left,Right,Up,Down,Escape,Space,F12")]
+    [InlineData(InputAction.Back, KeyCode.Escape, "Back / pause now on Escape", "Left,Right,Up,Down,Space,Escape,F12")]
     public void A_key_pressed_for_a_row_binds_it_and_a_clash_is_swapped_and_told(InputAction row, KeyCode key, string line, string keys)
     {
         var controls = OpenControls();
@@ -101,7 +101,7 @@ public sealed class ControlsScreenTests : IDisposable
 
         Assert.Equal((GamepadButton.B, GamepadButton.A), (Prefs.bindings.PadOf(InputAction.Throw), Prefs.bindings.PadOf(InputAction.Back)));
         Assert.Equal("Throw now on B; Back / pause moved to A", controls.statusText!.text);
-        Assert.Equal("Pad left,Pad right,Pad up,Pad down,B,A", Labels(controls, controls.padButtons));
+        Assert.Equal("Pad left,Pad right,Pad up,Pad down,B,A,Select", Labels(controls, controls.padButtons));
         Assert.True(controls.open, "the button only bound");
 
         // Start cancels a wait, and goes back once none is running
@@ -126,7 +126,7 @@ public sealed class ControlsScreenTests : IDisposable
 
         Assert.True(Prefs.bindings.isDefault);
         Assert.Equal("Every control is back on its default", controls.statusText!.text);
-        Assert.Equal("Left,Right,Up,Down,Space,Escape", Labels(controls, controls.keyButtons));
+        Assert.Equal("Left,Right,Up,Down,Space,Escape,F12", Labels(controls, controls.keyButtons));
         PlayerPrefs.Open(PlayerPrefs.FilePath);
         Assert.DoesNotContain(InputBindings.ACTIONS, a => PlayerPrefs.HasKey(Prefs.KeyBindingKey(a)) || PlayerPrefs.HasKey(Prefs.PadBindingKey(a)));
     }
@@ -201,9 +201,11 @@ public sealed class BindingPrefsTests
         Prefs.BindKey(InputAction.Throw, KeyCode.UpArrow);
         Prefs.BindKey(InputAction.MoveLeft, KeyCode.A);
         Prefs.BindPad(InputAction.Back, GamepadButton.Y);
+        Prefs.BindKey(InputAction.Screenshot, KeyCode.P);
+        Prefs.BindPad(InputAction.Screenshot, GamepadButton.X);
         string Table() => string.Join(",", InputBindings.ACTIONS.Select(a => $"{Prefs.bindings.KeyOf(a)}/{Prefs.bindings.PadOf(a)}"));
         string expected = Table();
-        Assert.Equal("A/DPadLeft,RightArrow/DPadRight,Space/DPadUp,DownArrow/DPadDown,UpArrow/A,Escape/Y", expected);
+        Assert.Equal("A/DPadLeft,RightArrow/DPadRight,Space/DPadUp,DownArrow/DPadDown,UpArrow/A,Escape/Y,P/X", expected);
 
         folder.game.comfort = new Prefs.Comfort();
         PlayerPrefs.Open(prefs);
@@ -242,18 +244,22 @@ public sealed class BindingPrefsTests
 
     // what the store holds -> every action's key and button read back, and whether the key named was logged
     [Theory]
-    [InlineData("\"Key.Throw\": \"W\"", "W", "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape", "", false)]
-    [InlineData("\"Key.Throw\": \"Banana\", \"Key.MoveUp\": \"W\"", "Key.Throw", "LeftArrow,RightArrow,W,DownArrow,Space,Escape", "", true)]
-    [InlineData("\"Key.Throw\": 7", "Key.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", true)]
-    [InlineData("\"Key.Throw\": \"\"", "Key.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", true)]
-    [InlineData("\"Pad.Throw\": \"\"", "Pad.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "A,B", true)]
-    [InlineData("\"Key.Back\": \"F11\"", "Key.Back", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", true)]
-    [InlineData("\"Key.Bogus\": \"W\"", "W", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "", false)]
-    [InlineData("\"Pad.Back\": \"Start\", \"Pad.Throw\": \"X\"", "Pad.Back", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "X,B", true)]
-    [InlineData("\"Pad.Throw\": \"Trigger\"", "Pad.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape", "A,B", true)]
+    [InlineData("\"Key.Throw\": \"W\"", "W", "LeftArrow,RightArrow,UpArrow,DownArrow,W,Escape,F12", "", false)]
+    [InlineData("\"Key.Throw\": \"Banana\", \"Key.MoveUp\": \"W\"", "Key.Throw", "LeftArrow,RightArrow,W,DownArrow,Space,Escape,F12", "", true)]
+    [InlineData("\"Key.Throw\": 7", "Key.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "", true)]
+    [InlineData("\"Key.Throw\": \"\"", "Key.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "", true)]
+    [InlineData("\"Pad.Throw\": \"\"", "Pad.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "A,B", true)]
+    [InlineData("\"Key.Back\": \"F11\"", "Key.Back", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "", true)]
+    [InlineData("\"Key.Bogus\": \"W\"", "W", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "", false)]
+    [InlineData("\"Pad.Back\": \"Start\", \"Pad.Throw\": \"X\"", "Pad.Back", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "X,B", true)]
+    [InlineData("\"Pad.Throw\": \"Trigger\"", "Pad.Throw", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "A,B", true)]
     // one key named twice: the later action keeps it, the earlier takes the later's default
-    [InlineData("\"Key.MoveUp\": \"Space\"", "Space", "LeftArrow,RightArrow,Space,DownArrow,UpArrow,Escape", "", false)]
-    [InlineData("\"Key.MoveUp\": \"W\", \"Key.Throw\": \"W\"", "both", "LeftArrow,RightArrow,Space,DownArrow,W,Escape", "", true)]
+    [InlineData("\"Key.MoveUp\": \"Space\"", "Space", "LeftArrow,RightArrow,Space,DownArrow,UpArrow,Escape,F12", "", false)]
+    [InlineData("\"Key.MoveUp\": \"W\", \"Key.Throw\": \"W\"", "both", "LeftArrow,RightArrow,Space,DownArrow,W,Escape,F12", "", true)]
+    // the screenshot's key is one of them: moved, and taken by another action
+    [InlineData("\"Key.Screenshot\": \"P\"", "P", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,P", "", false)]
+    [InlineData("\"Key.Throw\": \"F12\"", "F12", "LeftArrow,RightArrow,UpArrow,DownArrow,F12,Escape,Space", "", false)]
+    [InlineData("\"Key.Screenshot\": \"F11\"", "Key.Screenshot", "LeftArrow,RightArrow,UpArrow,DownArrow,Space,Escape,F12", "", true)]
     public void A_bad_stored_binding_keeps_that_actions_default_and_is_logged(string json, string logged, string keys, string throwAndBackPads, bool logs)
     {
         using var folder = new SaveTestFolder();
