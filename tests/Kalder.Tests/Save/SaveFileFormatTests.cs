@@ -9,6 +9,14 @@ namespace Kalder.Tests.Save;
 
 public class SaveFileFormatTests
 {
+    /// <summary>The record a brand-new install starts and first writes.</summary>
+    public static Var.SaveData FreshRecord()
+    {
+        using var folder = new SaveTestFolder(tutorialLevels: 3);
+        Var.Load();
+        return Var.saveData;
+    }
+
     /// <summary>A record with a non-default value in every field, dates of every kind included.</summary>
     public static Var.SaveData RichRecord()
     {
