@@ -80,9 +80,14 @@ public class SaveFileFormatTests
         return d;
     }
 
-    public static TheoryData<string> Records => new() { nameof(RichRecord), nameof(CrowdedRecord) };
+    public static TheoryData<string> Records => new() { nameof(FreshRecord), nameof(RichRecord), nameof(CrowdedRecord) };
 
-    private static Var.SaveData Record(string name) => name == nameof(CrowdedRecord) ? CrowdedRecord() : RichRecord();
+    private static Var.SaveData Record(string name) => name switch
+    {
+        nameof(FreshRecord) => FreshRecord(),
+        nameof(CrowdedRecord) => CrowdedRecord(),
+        _ => RichRecord(),
+    };
 
     private static byte[] Bytes(object record)
     {
@@ -95,10 +100,11 @@ public class SaveFileFormatTests
 
     private static string Json(object record) => JsonSerializer.Serialize(record, Var.SAVE_JSON_OPTIONS);
 
-    [Fact]
-    public void A_record_round_trips_with_the_stored_type_names()
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_round_trips_with_the_stored_type_names(string name)
     {
-        var record = RichRecord();
+        var record = Record(name);
         byte[] bytes = Bytes(record);
 
         Assert.Equal(Json(record), Json(Read(bytes)));
@@ -125,9 +131,9 @@ public class SaveFileFormatTests
     {
         var record = Record(name);
         var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
-        legacy.formationStatus.blockStatus!.Clear(); // an emptied dictionary keeps its buckets
+        legacy.formationStatus.blockStatus?.Clear(); // an emptied dictionary keeps its buckets
         legacy.levelBuffer = new List<string>(1000) { "only" };
-        record.formationStatus.blockStatus!.Clear();
+        record.formationStatus.blockStatus?.Clear();
         record.levelBuffer = new() { "only" };
 
         Assert.Equal(Json(record), Json(Read(Legacy.LegacyBinder.Serialize(legacy))));
@@ -189,6 +195,40 @@ public class SaveFileFormatTests
         // A repeat of a shape still points back at its own description.
         Assert.Equal(SerializationRecordType.ClassWithId, root.GetClassRecord(nameof(holder.text2))!.RecordType);
         Assert.Equal("again", root.GetClassRecord(nameof(holder.text2))!.GetString("content"));
+    }
+
+    /// <summary>How often <paramref name="text"/> is written in the file as a text of its own (length first).</summary>
+    private static int TimesWritten(byte[] bytes, string text)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new BinaryWriter(buffer)) writer.Write(text);
+        var needle = buffer.ToArray();
+        int count = 0;
+        for (int at = bytes.AsSpan().IndexOf(needle); at >= 0; at = bytes.AsSpan(at + 1).IndexOf(needle) is var next and >= 0 ? at + 1 + next : -1) count++;
+        return count;
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Every_class_library_and_text_is_written_once(string name)
+    {
+        var record = Record(name);
+        byte[] bytes = Bytes(record);
+        NrbfDecoder.Decode(new MemoryStream(bytes), out var records);
+
+        Assert.Equal(1, TimesWritten(bytes, SaveFileWriter.GAME_LIBRARY));
+        var arrays = records.Values.OfType<ArrayRecord>().Select(r => r.TypeName.FullName).ToList();
+        foreach (var type in records.Values.OfType<ClassRecord>().Select(r => r.TypeName.FullName).Distinct())
+        {
+            // an array of a class names it as its element (the format has no other way), its first element describes it
+            int expected = 1 + arrays.Count(a => a == type + "[]");
+            Assert.True(TimesWritten(bytes, type) == expected, $"{type} is written {TimesWritten(bytes, type)} times, not {expected}");
+        }
+        var texts = records.Values.OfType<PrimitiveTypeRecord<string>>().Select(r => r.Value).ToList();
+        Assert.Equal(texts.Distinct().Count(), texts.Count);
+        Assert.Contains(record.currentPuck, texts);
+        Assert.Contains(record.currentPuck, record.unlockedPucks); // a repeated text, read back in both places
+        Assert.Equal(Json(record), Json(Read(bytes)));
     }
 
     [Theory]
