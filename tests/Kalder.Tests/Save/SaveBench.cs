@@ -5,9 +5,10 @@ namespace Kalder.Tests.Save;
 
 /// <summary>
 /// Save record size and in-memory write and read time, ours against the legacy formatter, for a fresh,
-/// the reference and a crowded record. Not a test: run the test assembly with <c>--save-bench [rounds]</c>.
-/// Each round times both writers alternately over the same number of calls; the figures are the median
-/// round with the fastest and slowest beside it.
+/// the reference, a well-progressed and a crowded record. Not a test: run the test assembly with
+/// <c>--save-bench [rounds]</c>. Each round times ours and the legacy formatter alternately over the same
+/// number of calls, after one warm-up round; the figures are the median round with the fastest and
+/// slowest beside it.
 /// </summary>
 public static class SaveBench
 {
@@ -51,6 +52,7 @@ public static class SaveBench
     {
         yield return ("fresh", SaveFileFormatTests.FreshRecord());
         yield return ("reference", SaveFileFormatTests.RichRecord());
+        yield return ("progressed", SaveFileFormatTests.ProgressedRecord());
         yield return ("crowded", SaveFileFormatTests.CrowdedRecord());
     }
 

@@ -80,12 +80,38 @@ public class SaveFileFormatTests
         return d;
     }
 
-    public static TheoryData<string> Records => new() { nameof(FreshRecord), nameof(RichRecord), nameof(CrowdedRecord) };
+    /// <summary>A player far into the game: most things unlocked, every arena built, a long level queue and missions under way.</summary>
+    public static Var.SaveData ProgressedRecord()
+    {
+        var d = FreshRecord();
+        d.levelPack = new Var.LevelPack { overallLevel = 180, tutorialLevel = 2, allTutorialsFinished = true, basicLevel = 177, stageCount = 512 };
+        d.levelBuffer = Enumerable.Range(0, 40).Select(i => $"{i * 2654435761u:x8}{i * 40503u:x8}").ToList();
+        d.unlockedPucks.AddRange(Enumerable.Range(1, 19).Select(i => "Puck" + i));
+        d.unlockedOutfits.AddRange(new[] { "BullAnimal", "PinkGirl", "DarkHero", "Robot", "Pirate", "Astronaut", "Knight" });
+        d.unlockedTaunts.AddRange(new[] { "Wave", "Dance", "Clap", "Flex", "Bow" });
+        (d.currentPuck, d.currentOutfit, d.currentTaunt) = ("Puck7", "DarkHero", "Flex");
+        d.currency.currencyStatus[Currency.Coins] = 48_210;
+        d.currency.currencyStatus[Currency.DarkHeroToken] = 3;
+        foreach (var env in Enum.GetValues<Env>()) d.environmentStatus.environmentLevels[env] = 3;
+        d.environmentStatus.currentEnvironment = (int)Env.Beach;
+        d.missionInfo.overallCompletedMissions = 93;
+        d.missionInfo.completedMissions[Difficulty.Easy] = 41;
+        d.missionInfo.completedMissions[Difficulty.Medium] = 33;
+        d.missionInfo.completedMissions[Difficulty.Hard] = 19;
+        d.missionInfo.missionProgress[Difficulty.Easy] = new Var.MissionStatus(2, "DestroyXBlocks");
+        d.missionInfo.missionProgress[Difficulty.Medium] = new Var.MissionStatus(4, "CollectXCoins");
+        d.luckyBoxStatus = new Var.LuckyBoxStatus { storedLuckyBoxes = 2, receivedFirstIn = SaveTestFolder.NOW, firstActive = true, openedLuckyBoxCount = 61 };
+        (d.lastClaim, d.claimedDailies, d.colorSwitched, d.currentMaxMovementSpeed) = (SaveTestFolder.NOW.Date, 5, 7, 88.5f);
+        return d;
+    }
+
+    public static TheoryData<string> Records => new() { nameof(FreshRecord), nameof(RichRecord), nameof(CrowdedRecord), nameof(ProgressedRecord) };
 
     private static Var.SaveData Record(string name) => name switch
     {
         nameof(FreshRecord) => FreshRecord(),
         nameof(CrowdedRecord) => CrowdedRecord(),
+        nameof(ProgressedRecord) => ProgressedRecord(),
         _ => RichRecord(),
     };
 
@@ -136,7 +162,10 @@ public class SaveFileFormatTests
         record.formationStatus.blockStatus?.Clear();
         record.levelBuffer = new() { "only" };
 
-        Assert.Equal(Json(record), Json(Read(Legacy.LegacyBinder.Serialize(legacy))));
+        byte[] bytes = Legacy.LegacyBinder.Serialize(legacy);
+        // the layout of earlier versions of our writer: every member holding an object names its class
+        Assert.True(TimesWritten(bytes, SaveFileWriter.NameOf(typeof(List<string>))) > 1);
+        Assert.Equal(Json(record), Json(Read(bytes)));
     }
 
     /// <summary>The kinds of the file's class records, by class (name and library).</summary>
