@@ -198,25 +198,25 @@ internal sealed class SaveFileWriter
     /// The record's start: the class described in full by its first record, named by id after. A member
     /// holding an object is typed as any object, so the member's class is named only by its own record.
     /// </summary>
-    private void WriteClassHeader(Description layout, int id)
+    private void WriteClassHeader(Description description, int id)
     {
-        if (!layout.system) EnsureGameLibrary();
-        if (declaredClasses.TryGetValue(layout, out int metadataId))
+        if (!description.system) EnsureGameLibrary();
+        if (declaredClasses.TryGetValue(description, out int metadataId))
         {
             output.Write((byte)RecordType.ClassWithId);
             output.Write(id);
             output.Write(metadataId);
             return;
         }
-        declaredClasses[layout] = id;
-        output.Write((byte)(layout.system ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
+        declaredClasses[description] = id;
+        output.Write((byte)(description.system ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
         output.Write(id);
-        output.Write(layout.typeName);
-        output.Write(layout.names.Length);
-        foreach (var name in layout.names) output.Write(name);
-        foreach (var type in layout.types) output.Write((byte)type.binType);
-        foreach (var type in layout.types) WriteAdditionalInfo(type);
-        if (!layout.system) output.Write(gameLibraryId);
+        output.Write(description.typeName);
+        output.Write(description.names.Length);
+        foreach (var name in description.names) output.Write(name);
+        foreach (var type in description.types) output.Write((byte)type.binType);
+        foreach (var type in description.types) WriteAdditionalInfo(type);
+        if (!description.system) output.Write(gameLibraryId);
     }
 
     /// <summary>What the legacy list wrote of itself: its whole backing array, the count and a version.</summary>
