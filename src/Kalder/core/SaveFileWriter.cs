@@ -1,20 +1,24 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
 
 namespace Kalder;
 
 /// <summary>
-/// Writes an object graph in the binary format [MS-NRBF], laid out the way the legacy .NET
-/// formatter wrote the game's save records, so that files stay readable by every version.
+/// Writes an object graph in the binary format [MS-NRBF], in records the legacy .NET formatter
+/// reads, so that files stay readable by every version and by the legacy formatter itself.
 /// Game types are named as in the original game assembly ("Var+SaveData"), the core library as
 /// "mscorlib"; lists and dictionaries are written as the legacy collections serialised themselves.
 /// Only public instance fields are written, in declaration order.
-/// Each class is described once, by the first record of it in the file; every later object of the
-/// class names that record's id instead (ClassWithId), as the legacy formatter did, which keeps a
-/// file about the legacy size. A class is its whole shape (name, library, every member's name and
-/// type), so two classes stored under one name, or one generic with other type arguments, are
-/// described apart. Object ids are handed out from one counter with the library's, so none repeats.
+/// Every class and library is described once, and every text written once: the first record of a
+/// class describes it, later objects of the class name that record's id (ClassWithId), and a repeated
+/// text refers to its first record. A member holding an object is typed as any object, where the
+/// legacy formatter named its class again in every class that has such a member; the class names,
+/// not the values, made up most of a legacy file. A class is its whole shape (name, library, every
+/// member's name and type), so two classes stored under one name, or one generic with other type
+/// arguments, are described apart. Object ids are handed out from one counter with the library's, so
+/// none repeats. The layout of each type is worked out once per process.
 /// </summary>
 internal sealed class SaveFileWriter
 {
@@ -75,19 +79,43 @@ internal sealed class SaveFileWriter
 
     private readonly record struct TypeInfo(BinType binType, Prim prim, string? className);
 
-    private readonly record struct Member(string name, TypeInfo type, object? value);
+    private enum Kind : byte { Fields, Enumeration, List, Dictionary }
 
-    private sealed record Shape(string typeName, bool system, Member[] members)
+    /// <summary>
+    /// A class as the file describes it: name, library (the core one or the game's), members and their
+    /// stored types. One description stands for every type that describes alike (see <see cref="Describe"/>),
+    /// so a file describes it once; two classes stored under one name, or one generic with other type
+    /// arguments, are described apart.
+    /// </summary>
+    private sealed record Description(string typeName, bool system, string[] names, TypeInfo[] types)
     {
-        /// <summary>What makes two records one class; the values play no part.</summary>
-        public ClassKey Key => new(typeName, system, string.Join("\n", members.Select(m => $"{m.name} {m.type}")));
+        public string Key => typeName + "\n" + system + "\n" + string.Join("\n", names.Select((n, i) => $"{n} {types[i]}"));
     }
 
-    /// <summary>A class's name, library (the core one or the game's) and members with their type infos.</summary>
-    private readonly record struct ClassKey(string typeName, bool system, string members);
+    /// <summary>How objects of one type are written: their description and where their values come from.</summary>
+    private sealed class Layout(Description description, Kind kind)
+    {
+        public readonly Description description = description;
+        public readonly Kind kind = kind;
+        public FieldInfo[] fields = Array.Empty<FieldInfo>();
+        public Type? underlying;
+        public PropertyInfo? capacity;
+        public Type? elementType;
+        /// <summary>A dictionary's description without its pairs, for an empty one.</summary>
+        public Description? empty;
+        public Description? pair;
+        public Description? comparer;
+    }
+
+    /// <summary>A dictionary's pairs, written as the array of key-value structures the legacy dictionary stored.</summary>
+    private sealed record PairArray(IDictionary dictionary, Description pair);
 
     /// <summary>Stands for a dictionary's equality comparer: a member-less object of the named type.</summary>
-    private sealed record ComparerStub(string typeName);
+    private sealed record ComparerStub(Description description);
+
+    private static readonly ConcurrentDictionary<Type, Layout> LAYOUTS = new();
+    private static readonly ConcurrentDictionary<string, Description> DESCRIPTIONS = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FIELDS = new();
 
     private static readonly int[] HASH_PRIMES =
     {
@@ -97,9 +125,10 @@ internal sealed class SaveFileWriter
 
     private readonly BinaryWriter output;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, int> texts = new(StringComparer.Ordinal);
     private readonly Queue<(object obj, int id)> pending = new();
-    private readonly Dictionary<ClassKey, int> declaredClasses = new();
-    private readonly Dictionary<string, ComparerStub> comparers = new();
+    private readonly Dictionary<Description, int> declaredClasses = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Description, ComparerStub> comparers = new(ReferenceEqualityComparer.Instance);
     private int nextId = 1;
     private int gameLibraryId;
 
@@ -132,41 +161,105 @@ internal sealed class SaveFileWriter
 
     private void WriteRecord(object obj, int id)
     {
-        if (obj is Array array)
+        switch (obj)
         {
-            if (array.Rank != 1) throw new NotSupportedException("Only one-dimensional arrays are saved");
-            WriteArray(array, id);
+            case PairArray pairs:
+                WritePairs(pairs, id);
+                return;
+            case Array array:
+                if (array.Rank != 1) throw new NotSupportedException("Only one-dimensional arrays are saved");
+                WriteArray(array, id);
+                return;
+            case ComparerStub comparer:
+                WriteClassHeader(comparer.description, id);
+                return;
         }
-        else
+        var layout = LayoutOf(obj.GetType());
+        switch (layout.kind)
         {
-            WriteClass(ShapeOf(obj), id);
+            case Kind.Enumeration:
+                WriteClassHeader(layout.description, id);
+                WriteValue(layout.description.types[0], Convert.ChangeType(obj, layout.underlying!, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case Kind.List:
+                WriteList((IList)obj, layout, id);
+                break;
+            case Kind.Dictionary:
+                WriteDictionary((IDictionary)obj, layout, id);
+                break;
+            default:
+                WriteClassHeader(layout.description, id);
+                for (int i = 0; i < layout.fields.Length; i++) WriteValue(layout.description.types[i], layout.fields[i].GetValue(obj));
+                break;
         }
     }
 
-    private void WriteClass(Shape shape, int id)
+    /// <summary>
+    /// The record's start: the class described in full by its first record, named by id after. A member
+    /// holding an object is typed as any object, so the member's class is named only by its own record.
+    /// </summary>
+    private void WriteClassHeader(Description description, int id)
     {
-        if (!shape.system || shape.members.Any(m => m.type.binType == BinType.Class)) EnsureGameLibrary();
-
-        var key = shape.Key;
-        if (declaredClasses.TryGetValue(key, out int metadataId))
+        if (!description.system) EnsureGameLibrary();
+        if (declaredClasses.TryGetValue(description, out int metadataId))
         {
             output.Write((byte)RecordType.ClassWithId);
             output.Write(id);
             output.Write(metadataId);
+            return;
         }
-        else
+        declaredClasses[description] = id;
+        output.Write((byte)(description.system ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
+        output.Write(id);
+        output.Write(description.typeName);
+        output.Write(description.names.Length);
+        foreach (var name in description.names) output.Write(name);
+        foreach (var type in description.types) output.Write((byte)type.binType);
+        foreach (var type in description.types) WriteAdditionalInfo(type);
+        if (!description.system) output.Write(gameLibraryId);
+    }
+
+    /// <summary>What the legacy list wrote of itself: its whole backing array, the count and a version.</summary>
+    private void WriteList(IList list, Layout layout, int id)
+    {
+        int capacity = (int)layout.capacity!.GetValue(list)!;
+        var items = Array.CreateInstance(layout.elementType!, Math.Max(capacity, list.Count));
+        list.CopyTo(items, 0);
+        WriteClassHeader(layout.description, id);
+        WriteValue(layout.description.types[0], items);
+        output.Write(list.Count);
+        output.Write(0);
+    }
+
+    /// <summary>What the legacy dictionary wrote of itself: version, comparer, bucket count and its pairs.</summary>
+    private void WriteDictionary(IDictionary dictionary, Layout layout, int id)
+    {
+        // The default comparer is one object per key type, so dictionaries of one key type share it.
+        if (!comparers.TryGetValue(layout.comparer!, out var comparer)) comparers[layout.comparer!] = comparer = new ComparerStub(layout.comparer!);
+        bool empty = dictionary.Count == 0;
+        WriteClassHeader(empty ? layout.empty! : layout.description, id);
+        output.Write(dictionary.Count);
+        WriteValue(layout.description.types[1], comparer);
+        output.Write(HashSize(dictionary.Count));
+        if (!empty) WriteValue(layout.description.types[3], new PairArray(dictionary, layout.pair!));
+    }
+
+    /// <summary>The pairs as the legacy dictionary stored them: an array of key-value structures, each written in place.</summary>
+    private void WritePairs(PairArray pairs, int id)
+    {
+        output.Write((byte)RecordType.BinaryArray);
+        output.Write(id);
+        output.Write((byte)0); // single-dimensional
+        output.Write(1);
+        output.Write(pairs.dictionary.Count);
+        output.Write((byte)BinType.SystemClass);
+        output.Write(pairs.pair.typeName);
+        foreach (DictionaryEntry entry in pairs.dictionary)
         {
-            declaredClasses[key] = id;
-            output.Write((byte)(shape.system ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
-            output.Write(id);
-            output.Write(shape.typeName);
-            output.Write(shape.members.Length);
-            foreach (var m in shape.members) output.Write(m.name);
-            foreach (var m in shape.members) output.Write((byte)m.type.binType);
-            foreach (var m in shape.members) WriteAdditionalInfo(m.type);
-            if (!shape.system) output.Write(gameLibraryId);
+            WriteClassHeader(pairs.pair, nextId++);
+            WriteValue(pairs.pair.types[0], entry.Key);
+            WriteValue(pairs.pair.types[1], entry.Value);
         }
-        foreach (var m in shape.members) WriteValue(m.type, m.value);
     }
 
     private void WriteArray(Array array, int id)
@@ -250,8 +343,16 @@ internal sealed class SaveFileWriter
                 output.Write((byte)RecordType.ObjectNull);
                 return;
             case string s:
+                // A text is written once; a repeat refers to it, as the legacy formatter did for one string object.
+                if (texts.TryGetValue(s, out int textId))
+                {
+                    output.Write((byte)RecordType.MemberReference);
+                    output.Write(textId);
+                    return;
+                }
+                texts[s] = textId = nextId++;
                 output.Write((byte)RecordType.BinaryObjectString);
-                output.Write(nextId++);
+                output.Write(textId);
                 output.Write(s);
                 return;
         }
@@ -335,65 +436,43 @@ internal sealed class SaveFileWriter
         output.Write(GAME_LIBRARY);
     }
 
-    private Shape ShapeOf(object obj)
+    /// <summary>The one description of everything that describes alike.</summary>
+    private static Description Describe(Description description) => DESCRIPTIONS.GetOrAdd(description.Key, description);
+
+    private static Layout LayoutOf(Type type) => LAYOUTS.GetOrAdd(type, MakeLayout);
+
+    private static Layout MakeLayout(Type type)
     {
-        var type = obj.GetType();
-        if (obj is ComparerStub comparer) return new Shape(comparer.typeName, true, Array.Empty<Member>());
+        string name = NameOf(type);
+        bool system = IsSystem(type);
         if (type.IsEnum)
         {
             var underlying = Enum.GetUnderlyingType(type);
-            return new Shape(NameOf(type), IsSystem(type),
-                new[] { new Member("value__", TypeInfoOf(underlying), Convert.ChangeType(obj, underlying, System.Globalization.CultureInfo.InvariantCulture)) });
+            return new Layout(Describe(new(name, system, new[] { "value__" }, new[] { TypeInfoOf(underlying) })), Kind.Enumeration) { underlying = underlying };
         }
-        if (GenericBase(type, typeof(Dictionary<,>)) is { } dictionary) return DictionaryShape((IDictionary)obj, dictionary);
-        if (GenericBase(type, typeof(List<>)) is { } list) return ListShape((IList)obj, list);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(KeyValuePair<,>))
+        if (GenericBase(type, typeof(Dictionary<,>)) is { } dictionary)
         {
-            var args = type.GetGenericArguments();
-            return new Shape(NameOf(type), true, new[]
+            var args = dictionary.GetGenericArguments();
+            var pairName = NameOf(typeof(KeyValuePair<,>).MakeGenericType(args));
+            var names = new[] { "Version", "Comparer", "HashSize", "KeyValuePairs" };
+            var types = new[] { TypeInfoOf(typeof(int)), MemberInfoOf(typeof(object)), TypeInfoOf(typeof(int)), MemberInfoOf(typeof(object)) };
+            return new Layout(Describe(new(name, true, names, types)), Kind.Dictionary)
             {
-                new Member("key", TypeInfoOf(args[0]), type.GetProperty("Key")!.GetValue(obj)),
-                new Member("value", TypeInfoOf(args[1]), type.GetProperty("Value")!.GetValue(obj)),
-            });
+                empty = Describe(new(name, true, names[..3], types[..3])),
+                pair = Describe(new(pairName, true, new[] { "key", "value" }, new[] { MemberInfoOf(args[0]), MemberInfoOf(args[1]) })),
+                comparer = Describe(new(ComparerName(args[0]), true, Array.Empty<string>(), Array.Empty<TypeInfo>())),
+            };
         }
-        var members = FieldsOf(type).Select(f => new Member(f.Name, TypeInfoOf(f.FieldType), f.GetValue(obj))).ToArray();
-        return new Shape(NameOf(type), IsSystem(type), members);
-    }
-
-    /// <summary>What the legacy dictionary wrote of itself: version, comparer, bucket count and its pairs.</summary>
-    private Shape DictionaryShape(IDictionary dictionary, Type dictionaryType)
-    {
-        var args = dictionaryType.GetGenericArguments();
-        var pairType = typeof(KeyValuePair<,>).MakeGenericType(args);
-        var pairs = Array.CreateInstance(pairType, dictionary.Count);
-        int i = 0;
-        foreach (DictionaryEntry entry in dictionary) pairs.SetValue(Activator.CreateInstance(pairType, entry.Key, entry.Value), i++);
-
-        // The default comparer is one object per key type, so dictionaries of one key type share it.
-        string comparerName = ComparerName(args[0]);
-        if (!comparers.TryGetValue(comparerName, out var comparer)) comparers[comparerName] = comparer = new ComparerStub(comparerName);
-        var members = new List<Member>
+        if (GenericBase(type, typeof(List<>)) is { } list)
         {
-            new("Version", TypeInfoOf(typeof(int)), dictionary.Count),
-            new("Comparer", new TypeInfo(BinType.SystemClass, Prim.None, comparer.typeName), comparer),
-            new("HashSize", TypeInfoOf(typeof(int)), HashSize(dictionary.Count)),
-        };
-        if (dictionary.Count > 0) members.Add(new("KeyValuePairs", TypeInfoOf(pairs.GetType()), pairs));
-        return new Shape(NameOf(dictionaryType), true, members.ToArray());
-    }
-
-    private static Shape ListShape(IList list, Type listType)
-    {
-        var element = listType.GetGenericArguments()[0];
-        int capacity = (int)listType.GetProperty("Capacity")!.GetValue(list)!;
-        var items = Array.CreateInstance(element, Math.Max(capacity, list.Count));
-        list.CopyTo(items, 0);
-        return new Shape(NameOf(listType), true, new[]
-        {
-            new Member("_items", TypeInfoOf(items.GetType()), items),
-            new Member("_size", TypeInfoOf(typeof(int)), list.Count),
-            new Member("_version", TypeInfoOf(typeof(int)), 0),
-        });
+            var element = list.GetGenericArguments()[0];
+            var names = new[] { "_items", "_size", "_version" };
+            var types = new[] { MemberInfoOf(element.MakeArrayType()), TypeInfoOf(typeof(int)), TypeInfoOf(typeof(int)) };
+            return new Layout(Describe(new(name, true, names, types)), Kind.List) { capacity = list.GetProperty("Capacity"), elementType = element };
+        }
+        var fields = FieldsOf(type);
+        var description = new Description(name, system, fields.Select(f => f.Name).ToArray(), fields.Select(f => MemberInfoOf(f.FieldType)).ToArray());
+        return new Layout(Describe(description), Kind.Fields) { fields = fields };
     }
 
     private static string ComparerName(Type key)
@@ -416,8 +495,15 @@ internal sealed class SaveFileWriter
         }
     }
 
-    internal static IEnumerable<FieldInfo> FieldsOf(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken);
+    internal static FieldInfo[] FieldsOf(Type type) =>
+        FIELDS.GetOrAdd(type, t => t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray());
+
+    /// <summary>How a member is typed: texts, primitives and their arrays by kind, anything else as any object.</summary>
+    private static TypeInfo MemberInfoOf(Type type)
+    {
+        var info = TypeInfoOf(type);
+        return info.binType is BinType.Class or BinType.SystemClass ? new TypeInfo(BinType.Object, Prim.None, null) : info;
+    }
 
     private static TypeInfo TypeInfoOf(Type type)
     {

@@ -9,6 +9,14 @@ namespace Kalder.Tests.Save;
 
 public class SaveFileFormatTests
 {
+    /// <summary>The record a brand-new install starts and first writes.</summary>
+    public static Var.SaveData FreshRecord()
+    {
+        using var folder = new SaveTestFolder(tutorialLevels: 3);
+        Var.Load();
+        return Var.saveData;
+    }
+
     /// <summary>A record with a non-default value in every field, dates of every kind included.</summary>
     public static Var.SaveData RichRecord()
     {
@@ -72,9 +80,40 @@ public class SaveFileFormatTests
         return d;
     }
 
-    public static TheoryData<string> Records => new() { nameof(RichRecord), nameof(CrowdedRecord) };
+    /// <summary>A player far into the game: most things unlocked, every arena built, a long level queue and missions under way.</summary>
+    public static Var.SaveData ProgressedRecord()
+    {
+        var d = FreshRecord();
+        d.levelPack = new Var.LevelPack { overallLevel = 180, tutorialLevel = 2, allTutorialsFinished = true, basicLevel = 177, stageCount = 512 };
+        d.levelBuffer = Enumerable.Range(0, 40).Select(i => $"{i * 2654435761u:x8}{i * 40503u:x8}").ToList();
+        d.unlockedPucks.AddRange(Enumerable.Range(1, 19).Select(i => "Puck" + i));
+        d.unlockedOutfits.AddRange(new[] { "BullAnimal", "PinkGirl", "DarkHero", "Robot", "Pirate", "Astronaut", "Knight" });
+        d.unlockedTaunts.AddRange(new[] { "Wave", "Dance", "Clap", "Flex", "Bow" });
+        (d.currentPuck, d.currentOutfit, d.currentTaunt) = ("Puck7", "DarkHero", "Flex");
+        d.currency.currencyStatus[Currency.Coins] = 48_210;
+        d.currency.currencyStatus[Currency.DarkHeroToken] = 3;
+        foreach (var env in Enum.GetValues<Env>()) d.environmentStatus.environmentLevels[env] = 3;
+        d.environmentStatus.currentEnvironment = (int)Env.Beach;
+        d.missionInfo.overallCompletedMissions = 93;
+        d.missionInfo.completedMissions[Difficulty.Easy] = 41;
+        d.missionInfo.completedMissions[Difficulty.Medium] = 33;
+        d.missionInfo.completedMissions[Difficulty.Hard] = 19;
+        d.missionInfo.missionProgress[Difficulty.Easy] = new Var.MissionStatus(2, "DestroyXBlocks");
+        d.missionInfo.missionProgress[Difficulty.Medium] = new Var.MissionStatus(4, "CollectXCoins");
+        d.luckyBoxStatus = new Var.LuckyBoxStatus { storedLuckyBoxes = 2, receivedFirstIn = SaveTestFolder.NOW, firstActive = true, openedLuckyBoxCount = 61 };
+        (d.lastClaim, d.claimedDailies, d.colorSwitched, d.currentMaxMovementSpeed) = (SaveTestFolder.NOW.Date, 5, 7, 88.5f);
+        return d;
+    }
 
-    private static Var.SaveData Record(string name) => name == nameof(CrowdedRecord) ? CrowdedRecord() : RichRecord();
+    public static TheoryData<string> Records => new() { nameof(FreshRecord), nameof(RichRecord), nameof(CrowdedRecord), nameof(ProgressedRecord) };
+
+    private static Var.SaveData Record(string name) => name switch
+    {
+        nameof(FreshRecord) => FreshRecord(),
+        nameof(CrowdedRecord) => CrowdedRecord(),
+        nameof(ProgressedRecord) => ProgressedRecord(),
+        _ => RichRecord(),
+    };
 
     private static byte[] Bytes(object record)
     {
@@ -87,10 +126,11 @@ public class SaveFileFormatTests
 
     private static string Json(object record) => JsonSerializer.Serialize(record, Var.SAVE_JSON_OPTIONS);
 
-    [Fact]
-    public void A_record_round_trips_with_the_stored_type_names()
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_round_trips_with_the_stored_type_names(string name)
     {
-        var record = RichRecord();
+        var record = Record(name);
         byte[] bytes = Bytes(record);
 
         Assert.Equal(Json(record), Json(Read(bytes)));
@@ -117,12 +157,15 @@ public class SaveFileFormatTests
     {
         var record = Record(name);
         var legacy = Legacy.LegacyBinder.Deserialize<Legacy.Var.SaveData>(Bytes(record));
-        legacy.formationStatus.blockStatus!.Clear(); // an emptied dictionary keeps its buckets
+        legacy.formationStatus.blockStatus?.Clear(); // an emptied dictionary keeps its buckets
         legacy.levelBuffer = new List<string>(1000) { "only" };
-        record.formationStatus.blockStatus!.Clear();
+        record.formationStatus.blockStatus?.Clear();
         record.levelBuffer = new() { "only" };
 
-        Assert.Equal(Json(record), Json(Read(Legacy.LegacyBinder.Serialize(legacy))));
+        byte[] bytes = Legacy.LegacyBinder.Serialize(legacy);
+        // the layout of earlier versions of our writer: every member holding an object names its class
+        Assert.True(TimesWritten(bytes, SaveFileWriter.NameOf(typeof(List<string>))) > 1);
+        Assert.Equal(Json(record), Json(Read(bytes)));
     }
 
     /// <summary>The kinds of the file's class records, by class (name and library).</summary>
@@ -181,6 +224,40 @@ public class SaveFileFormatTests
         // A repeat of a shape still points back at its own description.
         Assert.Equal(SerializationRecordType.ClassWithId, root.GetClassRecord(nameof(holder.text2))!.RecordType);
         Assert.Equal("again", root.GetClassRecord(nameof(holder.text2))!.GetString("content"));
+    }
+
+    /// <summary>How often <paramref name="text"/> is written in the file as a text of its own (length first).</summary>
+    private static int TimesWritten(byte[] bytes, string text)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new BinaryWriter(buffer)) writer.Write(text);
+        var needle = buffer.ToArray();
+        int count = 0;
+        for (int at = bytes.AsSpan().IndexOf(needle); at >= 0; at = bytes.AsSpan(at + 1).IndexOf(needle) is var next and >= 0 ? at + 1 + next : -1) count++;
+        return count;
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Every_class_library_and_text_is_written_once(string name)
+    {
+        var record = Record(name);
+        byte[] bytes = Bytes(record);
+        NrbfDecoder.Decode(new MemoryStream(bytes), out var records);
+
+        Assert.Equal(1, TimesWritten(bytes, SaveFileWriter.GAME_LIBRARY));
+        var arrays = records.Values.OfType<ArrayRecord>().Select(r => r.TypeName.FullName).ToList();
+        foreach (var type in records.Values.OfType<ClassRecord>().Select(r => r.TypeName.FullName).Distinct())
+        {
+            // an array of a class names it as its element (the format has no other way), its first element describes it
+            int expected = 1 + arrays.Count(a => a == type + "[]");
+            Assert.True(TimesWritten(bytes, type) == expected, $"{type} is written {TimesWritten(bytes, type)} times, not {expected}");
+        }
+        var texts = records.Values.OfType<PrimitiveTypeRecord<string>>().Select(r => r.Value).ToList();
+        Assert.Equal(texts.Distinct().Count(), texts.Count);
+        Assert.Contains(record.currentPuck, texts);
+        Assert.Contains(record.currentPuck, record.unlockedPucks); // a repeated text, read back in both places
+        Assert.Equal(Json(record), Json(Read(bytes)));
     }
 
     [Theory]
