@@ -209,26 +209,70 @@ public partial class World : Behaviour
 
     // ---- help bombs ----
 
+    /// <summary>A help bomb lies at least this far into the opponents' half.</summary>
+    public const float HELP_BOMB_MIN_DEPTH = 1.5f;
+    /// <summary>The least distance between a help bomb and the block it is dropped beside, so it never lands on it.</summary>
+    public const float HELP_BOMB_BLOCK_CLEARANCE = 0.9f;
+    /// <summary>Half a block's footprint across its diagonal and a margin: a blast reaches a block this much beyond its radius.</summary>
+    public const float BLOCK_REACH = 0.6f;
+    private const float HELP_BOMB_SEARCH_STEP = 0.05f;
+
+    /// <summary>
+    /// Drops a help bomb beside a random block of the opponents' formation when the player keeps missing. It
+    /// lands on the opponents' half with the player's blocks out of its blast, so none of the player's throws
+    /// can set it off against his own formation. The opponents get none: every spot whose blast reaches the
+    /// player's blocks lies on his half, in the way of his next throw.
+    /// </summary>
     public void DropBomb(TeamType whoNeedsHelp)
     {
-        var target = whoNeedsHelp switch
+        switch (whoNeedsHelp)
         {
-            TeamType.Opponent => playerBlockFormation ?? The.player?.homeFormation,
-            TeamType.Player => currentOpponentFormation?.blockFormation,
-            _ => throw new ArgumentOutOfRangeException(nameof(whoNeedsHelp), whoNeedsHelp, "whoNeedsHelp"),
-        };
+            case TeamType.Player: break;
+            case TeamType.Opponent: return;
+            default: throw new ArgumentOutOfRangeException(nameof(whoNeedsHelp), whoNeedsHelp, "whoNeedsHelp");
+        }
+        var target = currentOpponentFormation?.blockFormation;
         var template = The.resources?.prefabs.droppingBomb;
         if (target == null || template == null || currentOpponentFormation == null) return;
-        var block = target.leftOverBlocks.Where(b => b != null).OrderBy(_ => Rand.value).FirstOrDefault();
-        // With no block left there is nothing to help against.
-        if (block == null) return;
+        float radius = template.GetComponent<Bomb>()?.radius ?? 0f;
+        var ownBlocks = playerBlockFormation ?? The.player?.homeFormation;
+        Vector3? spot = null;
+        foreach (var block in target.leftOverBlocks.Where(b => b != null).OrderBy(_ => Rand.value))
+        {
+            spot = HelpBombSpot(block.transform.position, radius, ownBlocks);
+            if (spot != null) break;
+        }
+        // With no block left, or none a bomb can help against safely, there is nothing to drop.
+        if (spot == null) return;
         var go = Instantiate(template, currentOpponentFormation.transform);
         go.SetActive(true);
-        var bomb = go.GetComponent<Bomb>();
-        if (bomb == null) return;
-        var p = block.transform.position;
-        var towardsCentre = -MathX.NormalizedOrZero(MathX.Flat(p));
-        bomb.Drop(p + towardsCentre * (bomb.radius - 0.2f), true);
+        go.GetComponent<Bomb>()?.Drop(spot.Value, true);
+    }
+
+    /// <summary>
+    /// Where a help bomb beside the block at <paramref name="block"/> lands: pulled from the block towards the
+    /// arena's centre by up to the blast radius less 0.2, but no further than <see cref="HELP_BOMB_MIN_DEPTH"/>
+    /// into the opponents' half and never so far that the blast would reach a block of
+    /// <paramref name="ownBlocks"/>. Null when no spot between the block's clearance and that distance will do.
+    /// </summary>
+    public static Vector3? HelpBombSpot(Vector3 block, float radius, BlockFormation? ownBlocks)
+    {
+        var flat = MathX.Flat(block);
+        var towardsCentre = -MathX.NormalizedOrZero(flat);
+        for (float d = radius - 0.2f; d >= HELP_BOMB_BLOCK_CLEARANCE - 1e-4f; d -= HELP_BOMB_SEARCH_STEP)
+        {
+            var p = block + towardsCentre * d;
+            if (p.Z >= HELP_BOMB_MIN_DEPTH && !Reaches(p, radius, ownBlocks)) return p;
+        }
+        return null;
+    }
+
+    private static bool Reaches(Vector3 bomb, float radius, BlockFormation? blocks)
+    {
+        if (blocks == null) return false;
+        foreach (var b in blocks.leftOverBlocks)
+            if (b != null && Vector3.Distance(MathX.Flat(b.transform.position), MathX.Flat(bomb)) < radius + BLOCK_REACH) return true;
+        return false;
     }
 
     // ---- arena screens ----
