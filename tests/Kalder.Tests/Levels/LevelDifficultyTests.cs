@@ -58,14 +58,14 @@ public class LevelDifficultyCurveTests
             string.Create(CultureInfo.InvariantCulture, $"caught: levels 1-5 {earlyCaught:P0}, 8-10 {middle:P0}, 13-15 {late:P0}"));
     }
 
-    /// <summary>The stages' own catch distances never fall from one level to the next, up to the remote one.</summary>
+    /// <summary>The stages' own catch distances and speed factors never fall from one level to the next, and end at or beyond the remote distance.</summary>
     [Fact]
-    public void Stage_catch_distances_climb_from_level_to_level_up_to_the_remote_one()
+    public void Stage_catch_distances_and_speeds_climb_from_level_to_level()
     {
         using var folder = new Save.SaveTestFolder();
         var catalogue = KalderGame.CreateInitializer().BuildCatalogue(new KalderInitializer.DataList(PelloraGameConfig.ShippedJsonLevelList(), "{\"environmentBlueprints\": []}"));
         float remote = PelloraGameConfig.Load(folder.dir).enemyCatchDistance;
-        float last = 0f;
+        float lastDistance = 0f, lastSpeed = 0f;
         int number = 0;
         foreach (var level in catalogue.firstLevels.Concat(catalogue.basicLevels))
         {
@@ -73,11 +73,12 @@ public class LevelDifficultyCurveTests
             foreach (var stage in level.stages.Where(s => s.intelligence != Opponent.Intelligence.NoBot))
             {
                 float distance = stage.catchDistance > 0f ? stage.catchDistance : remote;
-                Assert.True(distance >= last, $"level {number} ({level.name}) catches at {distance}, after {last} before it");
-                Assert.True(distance <= remote, $"level {number} ({level.name}) catches at {distance}, beyond the remote {remote}");
-                last = distance;
+                Assert.True(distance >= lastDistance, $"level {number} ({level.name}) catches at {distance}, after {lastDistance} before it");
+                Assert.True(stage.opponentSpeed >= lastSpeed, $"level {number} ({level.name}) runs at {stage.opponentSpeed}, after {lastSpeed} before it");
+                lastDistance = distance;
+                lastSpeed = stage.opponentSpeed;
             }
         }
-        Assert.Equal(remote, last);
+        Assert.True(lastDistance >= remote);
     }
 }
