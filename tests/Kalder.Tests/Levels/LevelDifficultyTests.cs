@@ -18,22 +18,24 @@ public sealed class MeasureFactAttribute : FactAttribute
 /// <summary>How the shipped levels treat a new player.</summary>
 public class LevelDifficultyTests(ITestOutputHelper output)
 {
-    /// <summary>The straight-throw and new-player table of the first fifteen levels.</summary>
+    /// <summary>The straight-throw and new-player table of the first fifteen levels (KALDER_MEASURE_ONLY lists others), the new player with help bombs off and on.</summary>
     [MeasureFact]
     public void Level_difficulty_table()
     {
         var only = Environment.GetEnvironmentVariable("KALDER_MEASURE_ONLY");
         var levels = string.IsNullOrEmpty(only) ? Enumerable.Range(1, 15) : only.Split(',').Select(int.Parse);
-        output.WriteLine("level  name        straight hit/caught   fan hit/caught   new player won  throws  seconds (a won play)");
+        int tries = int.TryParse(Environment.GetEnvironmentVariable("KALDER_MEASURE_TRIES"), out int t) && t > 0 ? t : 12;
+        output.WriteLine("level  name        straight hit/caught   fan hit/caught   new player won  throws  seconds (a won play)  | with help bombs: won  throws  seconds");
         foreach (int level in levels)
         {
             var straight = NewPlayer.StraightThrowRates(level, 5, 12, new[] { 0f });
             var fan = NewPlayer.StraightThrowRates(level, 5, 15, NewPlayer.FAN);
-            var won = NewPlayer.WinRate(level, 12);
+            var won = NewPlayer.WinRate(level, tries);
+            var helped = NewPlayer.WinRate(level, tries, helpBombs: true);
             string name;
             using (var p = new NewPlayer(level, 1)) name = The.gameLogic!.currentLevel!.name;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level,5}  {name,-10}  {straight.hit,8:P0} / {straight.caught,-8:P0}  {fan.hit,6:P0} / {fan.caught,-6:P0}  {won.won,8:P0}  {won.throws,6:0.0}  {won.seconds,7:0}"));
+                $"{level,5}  {name,-10}  {straight.hit,8:P0} / {straight.caught,-8:P0}  {fan.hit,6:P0} / {fan.caught,-6:P0}  {won.won,8:P0}  {won.throws,6:0.0}  {won.seconds,7:0}  | {helped.won,8:P0}  {helped.throws,6:0.0}  {helped.seconds,7:0}"));
         }
     }
 }

@@ -22,10 +22,15 @@ internal sealed class NewPlayer : IDisposable
     public readonly int level;
 
     /// <summary>The shipped level numbered <paramref name="level"/> (1 is the first tutorial), as a player who won every level before it at the first try meets it.</summary>
-    public NewPlayer(int level, int seed, Action<PelloraGameConfig>? tune = null)
+    /// <remarks>Help bombs are off unless <paramref name="helpBombs"/> is set, which leaves them as shipped.</remarks>
+    public NewPlayer(int level, int seed, Action<PelloraGameConfig>? tune = null, bool helpBombs = false)
     {
         this.level = level;
-        scene = new WorldScene(null, c => { c.missesBeforeBombDrop = 0; tune?.Invoke(c); });
+        scene = new WorldScene(null, c =>
+        {
+            if (!helpBombs) c.missesBeforeBombDrop = 0;
+            tune?.Invoke(c);
+        });
         Rand.Seed(seed);
         var save = Var.saveData;
         int tutorials = Var.catalogue.firstLevels.Count;
@@ -197,13 +202,13 @@ internal sealed class NewPlayer : IDisposable
     }
 
     /// <summary>The share of <paramref name="tries"/> seeded plays of the level that were won, and the mean throws and game seconds of a won play.</summary>
-    public static (float won, float throws, float seconds) WinRate(int level, int tries, int firstSeed = 1)
+    public static (float won, float throws, float seconds) WinRate(int level, int tries, int firstSeed = 1, bool helpBombs = false)
     {
         int won = 0, throws = 0;
         float seconds = 0f;
         for (int seed = firstSeed; seed < firstSeed + tries; seed++)
         {
-            using var player = new NewPlayer(level, seed);
+            using var player = new NewPlayer(level, seed, helpBombs: helpBombs);
             if (!player.PlayLevel()) continue;
             won++;
             throws += player.throwsMade;
