@@ -49,6 +49,10 @@ public class KalderInitializer : GameInitializer
     public struct LevelSettings
     {
         public int opponentIntelligence;
+        /// <summary>The stage's "catchDistance", or 0 when it has none.</summary>
+        public float catchDistance;
+        /// <summary>The stage's "opponentSpeed" factor, 1 when it has none.</summary>
+        public float opponentSpeed;
     }
 
     private sealed class CatalogueException(string message) : Exception(message);
@@ -164,7 +168,13 @@ public class KalderInitializer : GameInitializer
     {
         var result = new List<LevelData.Stage>(stages.Count);
         foreach (var (key, settings) in stages)
-            result.Add(new LevelData.Stage { opponentFormationPath = key.value.Trim(), intelligence = (Opponent.Intelligence)settings.opponentIntelligence });
+            result.Add(new LevelData.Stage
+            {
+                opponentFormationPath = key.value.Trim(),
+                intelligence = (Opponent.Intelligence)settings.opponentIntelligence,
+                catchDistance = settings.catchDistance,
+                opponentSpeed = settings.opponentSpeed > 0f ? settings.opponentSpeed : 1f,
+            });
         return result;
     }
 
@@ -237,9 +247,26 @@ public class KalderInitializer : GameInitializer
                 throw new CatalogueException($"opponentIntelligence {intelligence} is not an opponent intelligence");
             if (stageKey.value.Trim().Length == 0)
                 Debug.LogWarning($"Level \"{level}\" has a stage without an opponent formation name");
-            result.Add(stageKey, new LevelSettings { opponentIntelligence = intelligence });
+            result.Add(stageKey, new LevelSettings
+            {
+                opponentIntelligence = intelligence,
+                catchDistance = OptionalNumber(stage, "catchDistance", LevelData.Stage.MIN_CATCH_DISTANCE, LevelData.Stage.MAX_CATCH_DISTANCE, 0f, level, stageKey.value),
+                opponentSpeed = OptionalNumber(stage, "opponentSpeed", LevelData.Stage.MIN_OPPONENT_SPEED, LevelData.Stage.MAX_OPPONENT_SPEED, 1f, level, stageKey.value),
+            });
         }
         return result;
+    }
+
+    /// <summary>An optional number of a stage entry: absent gives the default; one that is no number or out of range is logged and gives the default.</summary>
+    private static float OptionalNumber(Members stage, string member, float min, float max, float absent, string level, string formation)
+    {
+        if (Find(stage, member) == null) return absent;
+        string? text = FirstText(stage, member);
+        if (text != null && float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value) && value >= min && value <= max)
+            return value;
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+            $"Level \"{level}\", stage \"{formation}\": \"{member}\" is \"{text ?? "(not a single value)"}\", not a number from {min} to {max}; using the default"));
+        return absent;
     }
 
     private static List<int> IntegerKeys(Members members, string member)

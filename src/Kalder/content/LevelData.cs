@@ -12,8 +12,17 @@ public class LevelData
 
     public class Stage
     {
+        /// <summary>The range of a stage's own catch distance.</summary>
+        public const float MIN_CATCH_DISTANCE = 0.1f, MAX_CATCH_DISTANCE = 2f;
+        /// <summary>The range of a stage's opponent speed factor.</summary>
+        public const float MIN_OPPONENT_SPEED = 0.25f, MAX_OPPONENT_SPEED = 3f;
+
         public string opponentFormationPath = "";
         public Opponent.Intelligence intelligence;
+        /// <summary>How near the disc the stage's opponents catch it; 0 or less: the remote enemy catch distance.</summary>
+        public float catchDistance;
+        /// <summary>Scales the stage's opponents' movement speed.</summary>
+        public float opponentSpeed = 1f;
 
         public Stage Clone() => (Stage)MemberwiseClone();
     }

@@ -24,13 +24,17 @@ public class ArenaStaticGraphics
 public class Arena : Behaviour
 {
     public ArenaStaticGraphics staticGraphics = new();
-    public Vector2 areaSize = new(5.5f, 12f);
-    /// <summary>Centre of the player's area (x, depth).</summary>
+    public static readonly Vector2 AREA_SIZE = new(5.5f, 12f);
     // The held disc rests 0.95 behind the pawn: the back edge keeps it in front of the player's own blocks
     // (front face at z -4.71, disc radius 0.27), so a throw never starts behind them.
-    public Vector2 playerAreaPosition = new(0f, -2.225f);
+    public static readonly Vector2 PLAYER_AREA_POSITION = new(0f, -2.225f);
+    public static readonly Vector2 PLAYER_AREA_SIZE = new(4.6f, 2.45f);
+
+    public Vector2 areaSize = AREA_SIZE;
+    /// <summary>Centre of the player's area (x, depth).</summary>
+    public Vector2 playerAreaPosition = PLAYER_AREA_POSITION;
     /// <summary>Width and depth of the player's area.</summary>
-    public Vector2 playerAreaSize = new(4.6f, 2.45f);
+    public Vector2 playerAreaSize = PLAYER_AREA_SIZE;
     public AnimationCurve appearCurve = new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.7f, 1.08f), new Keyframe(1f, 1f, 0f, 0f));
 
     protected override void Awake() => FindSideColliders();

@@ -67,6 +67,7 @@ public partial class World
         }
         var formation = Instantiate(template, stagesHolder != null ? stagesHolder : transform);
         formation.SetOpponentsIntelligence(stage!.intelligence);
+        formation.SetOpponentsReach(stage.catchDistance, stage.opponentSpeed);
         formation.transform.localPosition = Vector3.Zero;
         formation.transform.localScale = Vector3.One;
         return formation;

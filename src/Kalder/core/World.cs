@@ -209,26 +209,134 @@ public partial class World : Behaviour
 
     // ---- help bombs ----
 
+    /// <summary>A help bomb lies at least this far into the opponents' half.</summary>
+    public const float HELP_BOMB_MIN_DEPTH = 1.5f;
+    /// <summary>The least distance between a help bomb and the block it is dropped beside, so it never lands on it.</summary>
+    public const float HELP_BOMB_BLOCK_CLEARANCE = 0.9f;
+    /// <summary>Half a block's footprint across its diagonal and a margin: a blast reaches a block this much beyond its radius.</summary>
+    public const float BLOCK_REACH = 0.6f;
+    private const float HELP_BOMB_SEARCH_STEP = 0.05f;
+
+    /// <summary>Room an opponents' help bomb keeps from the walls and from the player's blocks it lies between.</summary>
+    public const float HELP_BOMB_SIDE_CLEARANCE = 0.02f;
+    /// <summary>How far behind the furthest back a player's throw can start the front of an opponents' help bomb stays.</summary>
+    public const float HELP_BOMB_THROW_MARGIN = 0.1f;
+    private const float HELP_BOMB_GRID_STEP = 0.01f;
+
+    /// <summary>
+    /// Drops a help bomb for the side that keeps missing, beside a random block of the other side's formation.
+    /// The player's lands on the opponents' half with his own blocks out of its blast
+    /// (<see cref="HelpBombSpot"/>). The opponents' lands beside a player block but behind where any of his throws
+    /// starts (<see cref="OpponentsHelpBombSpot"/>), so only a disc coming at his formation sets it off. When no
+    /// block of the target has such a spot, nothing is dropped.
+    /// </summary>
     public void DropBomb(TeamType whoNeedsHelp)
     {
-        var target = whoNeedsHelp switch
-        {
-            TeamType.Opponent => playerBlockFormation ?? The.player?.homeFormation,
-            TeamType.Player => currentOpponentFormation?.blockFormation,
-            _ => throw new ArgumentOutOfRangeException(nameof(whoNeedsHelp), whoNeedsHelp, "whoNeedsHelp"),
-        };
+        if (whoNeedsHelp is not (TeamType.Player or TeamType.Opponent))
+            throw new ArgumentOutOfRangeException(nameof(whoNeedsHelp), whoNeedsHelp, "whoNeedsHelp");
         var template = The.resources?.prefabs.droppingBomb;
-        if (target == null || template == null || currentOpponentFormation == null) return;
-        var block = target.leftOverBlocks.Where(b => b != null).OrderBy(_ => Rand.value).FirstOrDefault();
-        // With no block left there is nothing to help against.
-        if (block == null) return;
+        if (template == null || currentOpponentFormation == null) return;
+        var ownBlocks = playerBlockFormation ?? The.player?.homeFormation;
+        var target = whoNeedsHelp == TeamType.Player ? currentOpponentFormation.blockFormation : ownBlocks;
+        if (target == null) return;
+        float radius = template.GetComponent<Bomb>()?.radius ?? 0f;
+        float size = template.GetComponent<SphereCollider>()?.radius ?? 0f;
+        Vector3? spot = null;
+        foreach (var block in target.leftOverBlocks.Where(b => b != null).OrderBy(_ => Rand.value))
+        {
+            spot = whoNeedsHelp == TeamType.Player
+                ? HelpBombSpot(block.transform.position, radius, ownBlocks)
+                : OpponentsHelpBombSpot(block.transform.position, size, radius, target, currentArena);
+            if (spot != null) break;
+        }
+        // With no block left, or none a bomb can help against safely, there is nothing to drop.
+        if (spot == null) return;
         var go = Instantiate(template, currentOpponentFormation.transform);
         go.SetActive(true);
-        var bomb = go.GetComponent<Bomb>();
-        if (bomb == null) return;
-        var p = block.transform.position;
-        var towardsCentre = -MathX.NormalizedOrZero(MathX.Flat(p));
-        bomb.Drop(p + towardsCentre * (bomb.radius - 0.2f), true);
+        go.GetComponent<Bomb>()?.Drop(spot.Value, true);
+    }
+
+    /// <summary>
+    /// The furthest back (lowest z) a player's throw can start: the held disc's back edge with the pawn at the back
+    /// of his area. A forward throw only ever moves on from there, bank shots off the side walls too.
+    /// </summary>
+    public static float PlayerThrowReachBack(Arena? arena)
+    {
+        var position = arena?.playerAreaPosition ?? Arena.PLAYER_AREA_POSITION;
+        var size = arena?.playerAreaSize ?? Arena.PLAYER_AREA_SIZE;
+        return position.Y - size.Y / 2f - Puck.HOLD_OFFSET - DiscTemplates.COLLIDER_RADIUS;
+    }
+
+    /// <summary>
+    /// Where the opponents' help bomb of collider radius <paramref name="size"/> beside the player's block at
+    /// <paramref name="block"/> lands: on the block's outer side (away from the middle; either side of a middle
+    /// block), no further forward than the block nor than <see cref="HELP_BOMB_THROW_MARGIN"/> behind
+    /// <see cref="PlayerThrowReachBack"/>, clear of the walls and of every block of <paramref name="blocks"/> by
+    /// <see cref="HELP_BOMB_SIDE_CLEARANCE"/>, and with the block in its blast. Of those spots the one with the most
+    /// room about it, so it drops cleanly into its lane. Null when the block has none.
+    /// </summary>
+    public static Vector3? OpponentsHelpBombSpot(Vector3 block, float size, float radius, BlockFormation? blocks, Arena? arena)
+    {
+        var areaSize = arena?.areaSize ?? Arena.AREA_SIZE;
+        float halfBlock = BlockTemplates.PIECE_WIDTH / 2f;
+        float xLimit = areaSize.X / 2f - size - HELP_BOMB_SIDE_CLEARANCE;
+        float zBack = -areaSize.Y / 2f + size;
+        float zFront = MathF.Min(block.Z, PlayerThrowReachBack(arena) - size - HELP_BOMB_THROW_MARGIN);
+        var footprints = new List<Vector2>();
+        if (blocks != null)
+            foreach (var b in blocks.leftOverBlocks)
+                if (b != null) footprints.Add(new Vector2(b.transform.position.X, b.transform.position.Z));
+        if (footprints.Count == 0) footprints.Add(new Vector2(block.X, block.Z));
+        Vector3? best = null;
+        float bestRoom = HELP_BOMB_SIDE_CLEARANCE - 1e-4f;
+        foreach (float side in MathF.Abs(block.X) < 0.05f ? new[] { -1f, 1f } : new[] { (float)MathF.Sign(block.X) })
+        {
+            for (float z = zFront; z >= zBack; z -= HELP_BOMB_GRID_STEP)
+            {
+                for (float x = block.X + side * (halfBlock + size); MathF.Abs(x) <= xLimit + 1e-4f; x += side * HELP_BOMB_GRID_STEP)
+                {
+                    float room = MathF.Min(areaSize.X / 2f - size - MathF.Abs(x), z - zBack);
+                    foreach (var f in footprints)
+                    {
+                        float dx = MathF.Max(0f, MathF.Abs(x - f.X) - halfBlock), dz = MathF.Max(0f, MathF.Abs(z - f.Y) - halfBlock);
+                        room = MathF.Min(room, MathF.Sqrt(dx * dx + dz * dz) - size);
+                    }
+                    var p = new Vector3(x, block.Y, z);
+                    if (room > bestRoom && Vector2.Distance(new(x, z), new(block.X, block.Z)) + BLOCK_REACH < radius)
+                    {
+                        bestRoom = room;
+                        best = p;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where a help bomb beside the block at <paramref name="block"/> lands: pulled from the block towards the
+    /// arena's centre by up to the blast radius less 0.2, but no further than <see cref="HELP_BOMB_MIN_DEPTH"/>
+    /// into the opponents' half and never so far that the blast would reach a block of
+    /// <paramref name="ownBlocks"/>. Null when no spot between the block's clearance and that distance will do.
+    /// </summary>
+    public static Vector3? HelpBombSpot(Vector3 block, float radius, BlockFormation? ownBlocks)
+    {
+        var flat = MathX.Flat(block);
+        var towardsCentre = -MathX.NormalizedOrZero(flat);
+        for (float d = radius - 0.2f; d >= HELP_BOMB_BLOCK_CLEARANCE - 1e-4f; d -= HELP_BOMB_SEARCH_STEP)
+        {
+            var p = block + towardsCentre * d;
+            if (p.Z >= HELP_BOMB_MIN_DEPTH && !Reaches(p, radius, ownBlocks)) return p;
+        }
+        return null;
+    }
+
+    private static bool Reaches(Vector3 bomb, float radius, BlockFormation? blocks)
+    {
+        if (blocks == null) return false;
+        foreach (var b in blocks.leftOverBlocks)
+            if (b != null && Vector3.Distance(MathX.Flat(b.transform.position), MathX.Flat(bomb)) < radius + BLOCK_REACH) return true;
+        return false;
     }
 
     // ---- arena screens ----

@@ -28,6 +28,10 @@ public partial class Opponent : Pawn
     public Vector3 moveTarget;
     public float targetChangeTimer;
     public MovementRange movementRange = new();
+    /// <summary>The speed drawn when the opponent was created, before its stage's factor.</summary>
+    public float drawnMovementSpeed;
+    /// <summary>Its stage's catch distance; 0 or less: the remote enemy catch distance.</summary>
+    public float catchDistance;
 
     /// <summary>Throws made since the opponent was set up (tests read it).</summary>
     public int throwsMade { get; private set; }
@@ -37,7 +41,17 @@ public partial class Opponent : Pawn
     {
         team = TeamType.Opponent;
         movementSpeed = Rand.Range(30f, MathF.Max(30f, Var.saveData.currentMaxMovementSpeed));
+        drawnMovementSpeed = movementSpeed;
     }
+
+    /// <summary>The stage's catch distance and speed factor.</summary>
+    public void SetReach(float catchDistance, float speedFactor)
+    {
+        this.catchDistance = catchDistance;
+        movementSpeed = drawnMovementSpeed * speedFactor;
+    }
+
+    public float CatchDistance => catchDistance > 0f ? catchDistance : Pellora.gameConfig.enemyCatchDistance;
 
     protected override void Start()
     {
@@ -134,7 +148,7 @@ public partial class Opponent : Pawn
     public override bool DiskInDistanceToCatch()
     {
         var puck = The.puck;
-        return puck != null && Vector3.Distance(transform.position, puck.transform.position) < Pellora.gameConfig.enemyCatchDistance;
+        return puck != null && Vector3.Distance(transform.position, puck.transform.position) < CatchDistance;
     }
 
     public override void PuckCollision(Puck puck)

@@ -12,6 +12,10 @@ public class OpponentFormation : Behaviour
     public List<Animator> activeAnimators = new();
     public bool opponentsEnabled = true;
     public Opponent.Intelligence botIntelligence = Opponent.Intelligence.Normal;
+    /// <summary>The stage's catch distance for its opponents; 0 or less: the remote one.</summary>
+    public float catchDistance;
+    /// <summary>The stage's factor on its opponents' movement speed.</summary>
+    public float opponentSpeed = 1f;
 
     public void Init(bool isBoss)
     {
@@ -23,6 +27,7 @@ public class OpponentFormation : Behaviour
             o.ownerFormation = this;
             o.isBoss = isBoss;
             o.Init(botIntelligence);
+            o.SetReach(catchDistance, opponentSpeed);
             o.gameObject.SetActive(true);
         }
         blocks = GetComponentsInChildren<Block>(true).Where(b => neutralFormation == null || !b.transform.IsChildOf(neutralFormation.transform)).ToList();
@@ -46,6 +51,12 @@ public class OpponentFormation : Behaviour
     {
         botIntelligence = intelligence;
         if (intelligence == Opponent.Intelligence.NoBot) opponentsEnabled = false;
+    }
+
+    public void SetOpponentsReach(float catchDistance, float opponentSpeed)
+    {
+        this.catchDistance = catchDistance;
+        this.opponentSpeed = opponentSpeed;
     }
 
     public List<Opponent> GetOpponents()

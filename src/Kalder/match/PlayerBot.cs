@@ -318,6 +318,7 @@ public class PlayerBot : Behaviour
 /// was played. A tap goes through the event system at the button's rectangle, like a player's: pressed in one
 /// frame, released in the next, and only once the button is up, live and not covered (an advertisement).
 /// It runs before the event system in each frame, so the event system reads the press in the frame it is made.
+/// A card whose button lies outside the shop's window is first dragged into it, as a player scrolls the grid.
 /// </summary>
 [ExecutionOrder(-1100)]
 public class BotScreenPresser : Behaviour
@@ -326,6 +327,21 @@ public class BotScreenPresser : Behaviour
     public int taps { get; private set; }
 
     private bool pressing;
+    private Drag? drag;
+
+    /// <summary>A drag under way: from where to where, and how many frames it has held still at its end.</summary>
+    private sealed class Drag(Vector2 from, Vector2 to)
+    {
+        public readonly Vector2 from = from, to = to;
+        public Vector2 at = from;
+        public int stillFrames;
+        public bool pressed;
+    }
+
+    /// <summary>Screen units a drag moves in one frame.</summary>
+    private const float DRAG_STEP = 12f;
+    /// <summary>Frames a drag holds still at its end before letting go, so the grid does not glide on.</summary>
+    private const int DRAG_HOLD_FRAMES = 30;
 
     protected override void Update()
     {
@@ -336,20 +352,58 @@ public class BotScreenPresser : Behaviour
             pressing = false;
             return;
         }
+        if (drag != null)
+        {
+            StepDrag(drag);
+            return;
+        }
         var target = Target(The.gameLogic?.CurrentGameState);
-        if (target == null) return;
+        if (target == null)
+        {
+            if (S.dragFrom is { } from && S.dragTo is { } to)
+            {
+                S.dragFrom = S.dragTo = null;
+                if (!input.pointerHeld) drag = new Drag(from, to);
+            }
+            return;
+        }
         if (input.pointerHeld)
         {
             // a press left over from the scene before (its presser went with it): let go first
             input.ReleasePointer();
             return;
         }
-        var at = Centre((RectTransform)target.transform);
-        var hit = Raycaster.RaycastAll(at);
-        if (hit == null || !hit.transform.IsChildOf(target.transform)) return;
-        input.PressPointer(at);
+        if (!Reachable(target)) return;
+        input.PressPointer(Centre((RectTransform)target.transform));
         pressing = true;
         taps++;
+    }
+
+    private void StepDrag(Drag d)
+    {
+        if (!d.pressed)
+        {
+            input!.PressPointer(d.from);
+            d.pressed = true;
+            return;
+        }
+        var left = d.to - d.at;
+        if (left.Length() > DRAG_STEP) d.at += Vector2.Normalize(left) * DRAG_STEP;
+        else if (d.at != d.to) d.at = d.to;
+        else if (++d.stillFrames >= DRAG_HOLD_FRAMES)
+        {
+            input!.ReleasePointer();
+            drag = null;
+            return;
+        }
+        input!.MovePointer(d.at);
+    }
+
+    /// <summary>Whether a tap at the button's centre reaches it (nothing covers it, no mask clips it).</summary>
+    private static bool Reachable(Button button)
+    {
+        var hit = Raycaster.RaycastAll(Centre((RectTransform)button.transform));
+        return hit != null && hit.transform.IsChildOf(button.transform);
     }
 
     protected override void OnDestroy()
@@ -412,10 +466,16 @@ public class BotScreenPresser : Behaviour
     public static int purchases { get => S.purchases; set => S.purchases = value; }
     public static int claims { get => S.claims; set => S.claims = value; }
 
+    /// <summary>A fresh run's counts, and its shop visits start again from the first tab.</summary>
     public static void ResetCounts()
     {
-        S.purchases = S.claims = 0;
-        S.bought.Clear();
+        var s = S;
+        s.purchases = s.claims = 0;
+        s.bought.Clear();
+        s.shopVisitedAt = -1;
+        s.shopVisits = s.shopTabsLooked = 0;
+        s.buying = s.reaching = null;
+        s.dragFrom = s.dragTo = null;
     }
 
     /// <summary>The purchases by shop tab, e.g. "Pucks 1, PlayerSkins 2".</summary>
@@ -429,6 +489,10 @@ public class BotScreenPresser : Behaviour
         public readonly Dictionary<ShopScreen.CategoryType, int> bought = new();
         public int arenaVisitedAt = -1, arenaSteps;
         public ShopItem? buying;
+        /// <summary>The card the bot means to buy, kept while the grid is dragged to bring its button into the window.</summary>
+        public ShopItem? reaching;
+        /// <summary>A drag of the grid the presser is asked to make.</summary>
+        public Vector2? dragFrom, dragTo;
     }
 
     [ThreadStatic] private static Visits? visits;
@@ -471,14 +535,30 @@ public class BotScreenPresser : Behaviour
             state.shopTabsLooked = 1;
         }
         if (shop.itemsAppearing) return null;
-        var card = shop.currentTab.generatedItems
-            .Where(i => i.currentGraphicsType == ShopItem.GraphicsType.Buyable && i.skin is { settings.isDaily: false } && i.modelShown
-                && Var.saveData.currency.GetCurrency(i.skin.settings.currencyType) >= i.skin.settings.price)
-            .OrderBy(i => i.skin!.settings.price).FirstOrDefault();
+        var scroll = shop.currentTab.scrollRect;
+        // the grid still moving: wait for it to settle before aiming at a card
+        if (scroll != null && (scroll.isDragging || scroll.velocity != Vector2.Zero)) return null;
+        var card = state.reaching is { } kept && shop.currentTab.generatedItems.Contains(kept) && Affordable(kept) ? kept
+            : shop.currentTab.generatedItems.Where(i => i.modelShown && Affordable(i)).OrderBy(i => i.skin!.settings.price).FirstOrDefault();
+        state.reaching = card;
         if (card != null)
         {
             var buy = Ready(card.buyButton);
-            if (buy != null) state.buying = card;
+            if (buy == null) return null;
+            if (!Reachable(buy))
+            {
+                // the card's button is outside the grid's window: drag the grid to bring it to the window's middle
+                if (shop.itemViewRect is { } window)
+                {
+                    var middle = Centre(window);
+                    float by = Math.Clamp(middle.Y - Centre((RectTransform)buy.transform).Y, -window.rect.height * 0.4f, window.rect.height * 0.4f);
+                    state.dragFrom = middle - new Vector2(0f, by * 0.5f);
+                    state.dragTo = middle + new Vector2(0f, by * 0.5f);
+                }
+                return null;
+            }
+            state.buying = card;
+            state.reaching = null;
             return buy;
         }
         if (state.shopTabsLooked < tabs)
@@ -491,8 +571,13 @@ public class BotScreenPresser : Behaviour
         return Leave(state, level, shop);
     }
 
+    private static bool Affordable(ShopItem i) =>
+        i.currentGraphicsType == ShopItem.GraphicsType.Buyable && i.skin is { settings.isDaily: false }
+        && Var.saveData.currency.GetCurrency(i.skin.settings.currencyType) >= i.skin.settings.price;
+
     private static Button? Leave(Visits state, int level, ShopScreen shop)
     {
+        state.reaching = null;
         state.shopVisitedAt = level;
         state.shopVisits++;
         state.shopTabsLooked = 0;

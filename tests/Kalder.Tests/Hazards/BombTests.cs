@@ -131,10 +131,11 @@ public class BombTests
         scene.world.DropBomb(TeamType.Player);
         var bomb = Assert.Single(scene.world.powerupsInWorld.OfType<Bomb>());
         Assert.Equal(10f, bomb.transform.localPosition.Y, 3);
-        // Beside one of the opponents' blocks, pulled towards the centre by the radius less 0.2.
+        // Beside one of the opponents' blocks, on the spot the landing rule gives for it.
         var flat = MathX.Flat(bomb.transform.position);
+        var ownBlocks = scene.world.playerBlockFormation;
         Assert.Contains(scene.Opponents.leftOverBlocks, b =>
-            Vector3.Distance(MathX.Flat(b.transform.position) - Vector3.Normalize(MathX.Flat(b.transform.position)) * (bomb.radius - 0.2f), flat) < 1e-3f);
+            World.HelpBombSpot(b.transform.position, bomb.radius, ownBlocks) is { } spot && Vector3.Distance(MathX.Flat(spot), flat) < 1e-3f);
 
         // In the air only the damping slows it sideways: 1 per second, every physics step.
         bomb.body!.velocity = new Vector3(2f, 0f, 0f);

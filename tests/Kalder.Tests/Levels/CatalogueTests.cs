@@ -74,6 +74,30 @@ public class CatalogueTests : IDisposable
         else Assert.Contains(Debug.recent, l => l.level != LogLevel.Info && l.message.Contains(warning));
     }
 
+    /// <summary>A stage's own catch distance and opponent speed: absent, read, or logged and left at the default.</summary>
+    [Theory]
+    [InlineData("", 0f, 1f, null)]
+    [InlineData(", 'catchDistance': 0.25, 'opponentSpeed': 0.8", 0.25f, 0.8f, null)]
+    [InlineData(", 'catchDistance': ' 0.3 ', 'opponentSpeed': '1.5'", 0.3f, 1.5f, null)]
+    [InlineData(", 'catchDistance': 0.1, 'opponentSpeed': 3", 0.1f, 3f, null)]
+    [InlineData(", 'catchDistance': 0.05", 0f, 1f, "\"catchDistance\" is \"0.05\"")]
+    [InlineData(", 'catchDistance': 'near'", 0f, 1f, "\"catchDistance\" is \"near\"")]
+    [InlineData(", 'catchDistance': -1", 0f, 1f, "\"catchDistance\" is \"-1\"")]
+    [InlineData(", 'opponentSpeed': 0", 0f, 1f, "\"opponentSpeed\" is \"0\"")]
+    [InlineData(", 'opponentSpeed': 1e9", 0f, 1f, "\"opponentSpeed\"")]
+    [InlineData(", 'opponentSpeed': [1, 2]", 0f, 1f, "\"opponentSpeed\" is \"(not a single value)\"")]
+    [InlineData(", 'opponentSpeed': null", 0f, 1f, "\"opponentSpeed\"")]
+    public void A_stage_may_set_its_own_catch_distance_and_opponent_speed(string members, float catchDistance, float opponentSpeed, string? warning)
+    {
+        string json = Levels($"[{Level("level5", "[{'name': 'Row3', 'opponentIntelligence': 2" + members + "}]")}]");
+        var level = Assert.Single(Initializer().BuildCatalogue(new KalderInitializer.DataList(json, "{\"environmentBlueprints\": []}")).basicLevels);
+        var stage = Assert.Single(level.stages);
+        Assert.Equal(catchDistance, stage.catchDistance, 4);
+        Assert.Equal(opponentSpeed, stage.opponentSpeed, 4);
+        if (warning == null) Assert.DoesNotContain(Debug.recent, l => l.level != LogLevel.Info);
+        else Assert.Contains(Debug.recent, l => l.level == LogLevel.Warning && l.message.Contains(warning) && l.message.Contains("using the default"));
+    }
+
     [Fact]
     public void Copies_are_independent_of_the_template_and_read_the_boss_look()
     {

@@ -64,4 +64,69 @@ public class BotShopTests(ITestOutputHelper output)
         // the visits fall on the main menus of levels 5 and 10 (numbered from 1): discs first, then outfits
         Assert.Contains("purchases (Pucks 1, PlayerSkins 1)", log.ToString());
     }
+
+    /// <summary>
+    /// A card at the foot of the grid shows its model while its buy button lies below the window, where no tap reaches
+    /// it. The bot drags the grid to bring the button up, buys the card and leaves, as a player would.
+    /// </summary>
+    [Fact]
+    public void The_bot_drags_a_card_whose_button_lies_below_the_window_into_reach_then_buys_it_and_leaves()
+    {
+        using var scene = new WorldScene();
+        var pack = Var.saveData.levelPack;
+        pack.overallLevel = BotScreenPresser.SHOP_EVERY - 1;
+        Var.saveData.levelPack = pack;
+        BotScreenPresser.ResetCounts();
+        scene.logic.CurrentGameState = GameLogic.GameState.Shop;
+        scene.host.StepSeconds(1f);
+        var shop = MenuScreen.FindMenuScreen<ShopScreen>()!;
+        Assert.True(shop.open);
+
+        ShopItem? target = null;
+        foreach (var tab in shop.shopTabs)
+        {
+            shop.SetCategory(tab.categoryType);
+            Assert.True(scene.host.StepUntil(() => !shop.itemsAppearing, 60 * 5));
+            scene.host.Step();
+            target = tab.generatedItems.FirstOrDefault(i => i.currentGraphicsType == ShopItem.GraphicsType.Buyable && i.modelShown
+                && i.skin is { settings.isDaily: false, settings.price: > 0 } && i.buyButton is { gameObject.activeInHierarchy: true } b && !Reached(b));
+            if (target != null) break;
+        }
+        Assert.NotNull(target);
+        var settings = target.skin!.settings;
+
+        // every other item at that price or less is owned, so this card is the only one the bot can pay for
+        var save = Var.saveData;
+        foreach (var tab in shop.shopTabs)
+        {
+            var owned = tab.categoryType switch
+            {
+                ShopScreen.CategoryType.Pucks => save.unlockedPucks,
+                ShopScreen.CategoryType.PlayerSkins => save.unlockedOutfits,
+                _ => save.unlockedTaunts,
+            };
+            foreach (var i in tab.generatedItems)
+                if (i != target && i.skin is { settings.isDaily: false } skin && skin.settings.price <= settings.price && !owned.Contains(skin.name))
+                    owned.Add(skin.name);
+            tab.RefreshItems();
+        }
+        save.currency.AddCurrency(settings.currencyType, settings.price - save.currency.GetCurrency(settings.currencyType));
+        shop.SetCategory(shop.shopTabButtons[0].category);
+        Assert.True(scene.host.StepUntil(() => !shop.itemsAppearing, 60 * 5));
+
+        scene.TapEndScreens();
+        Assert.True(scene.host.StepUntil(() => !shop.open, 60 * 30), $"the bot never left the shop; {target.skin.name} owned: {target.IsItemUnlocked()}");
+        Assert.True(target.IsItemUnlocked(), $"the bot left without buying {target.skin.name}");
+        Assert.Equal(0, save.currency.GetCurrency(settings.currencyType));
+        Assert.Equal(1, BotScreenPresser.purchases);
+        output.WriteLine($"bought {target.skin.name} for {settings.price} {settings.currencyType}");
+    }
+
+    private static bool Reached(Button button)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        ((RectTransform)button.transform).GetWorldCorners(corners);
+        var hit = Raycaster.RaycastAll(new System.Numerics.Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
+        return hit != null && hit.transform.IsChildOf(button.transform);
+    }
 }

@@ -51,6 +51,13 @@ public class FormationContentTests
     {
         var blocks = blockFormation.GetComponentsInChildren<Block>(true).Select(b => b.transform.localPosition).ToList();
         Assert.NotEmpty(blocks);
+        // A lane between a block and a side wall narrower than the disc wedges a disc sliding along the wall into it.
+        const float LANE = 2f * DiscTemplates.COLLIDER_RADIUS + 0.05f;
+        foreach (var p in blocks)
+        {
+            float lane = ArenaTemplates.HALF_WIDTH - (MathF.Abs(p.X) + EDGE);
+            Assert.True(lane >= LANE, $"{name}: a block at x {p.X} leaves a lane of {lane} beside the wall, narrower than a disc");
+        }
         var things = blocks.Select(p => ("block", p, EDGE)).Concat(others);
         foreach (var (what, p, half) in things)
         {
@@ -105,17 +112,17 @@ public class FormationContentTests
         return string.Join(" | ", parts);
     }
 
-    // The layouts these formations had when they were written in code.
+    // The layouts these formations had when they were written in code (rows of five since drawn in from the walls).
     public static TheoryData<string, string> KnownOpponentLayouts => new()
     {
         { "Tutorial1", "-1.3,5.1:1-1 0,5.1:1-1 1.3,5.1:1-1 | opponents 0,3.2" },
         { "Pyramid10", "-1.575,5.1:1-2 -0.525,5.1:1-2 0.525,5.1:1-2 1.575,5.1:1-2 -1.05,4.2:1-2 0,4.2:1-2 1.05,4.2:1-2 -0.525,3.3:1-2 0.525,3.3:1-2 0,2.4:2-3"
             + " | opponents -1.5,2.2 1.5,2.2 0,1.6 | bombs 1.6,3.4@8-14" },
-        { "Zigzag", "-2,5.1:1-2 -1,4.15:1-2 0,5.1:1-2 1,4.15:1-2 2,5.1:1-2 0,3.2:2-2 | opponents -1.2,2.8 1.2,2.8" },
+        { "Zigzag", "-1.76,5.1:1-2 -1,4.15:1-2 0,5.1:1-2 1,4.15:1-2 1.76,5.1:1-2 0,3.2:2-2 | opponents -1.2,2.8 1.2,2.8" },
         { "WallLeft", "-1.65,5.1:1-2 -0.55,5.1:1-2 0.55,5.1:1-2 1.65,5.1:1-2 | opponents -0.6,3.1 1.3,3.1 | obstacles 1" },
-        { "CatchLimit8", "-2,5.1:3-3 -1,5.1:3-3 0,5.1:3-3 1,5.1:3-3 2,5.1:3-3 | opponents -1.2,3.1 1.2,3.1 | obstacles 1 | catches 8" },
-        { "Boss2", "-2,5.1:2-3 -1,5.1:2-3 0,5.1:2-3 1,5.1:2-3 2,5.1:2-3 | opponents 0,3.3! -1.3,2.2 | obstacles 2 | bombs -1.2,1.6@7-12" },
-        { "Boss3", "-2,5.1:2-3 -1,5.1:2-3 0,5.1:2-3 1,5.1:2-3 2,5.1:2-3 -0.8,4.15:2-3 0.8,4.15:2-3 | opponents 0,3.2! -1.5,2.3 1.5,2.3 | bombs 0,1.2@0-0" },
+        { "CatchLimit8", "-1.76,5.1:3-3 -0.88,5.1:3-3 0,5.1:3-3 0.88,5.1:3-3 1.76,5.1:3-3 | opponents -1.2,3.1 1.2,3.1 | obstacles 1 | catches 8" },
+        { "Boss2", "-1.76,5.1:2-3 -0.88,5.1:2-3 0,5.1:2-3 0.88,5.1:2-3 1.76,5.1:2-3 | opponents 0,3.3! -1.3,2.2 | obstacles 2 | bombs -1.2,1.6@7-12" },
+        { "Boss3", "-1.76,5.1:2-3 -0.88,5.1:2-3 0,5.1:2-3 0.88,5.1:2-3 1.76,5.1:2-3 -0.8,4.15:2-3 0.8,4.15:2-3 | opponents 0,3.2! -1.5,2.3 1.5,2.3 | bombs 0,1.2@0-0" },
     };
 
     [Theory]
@@ -131,7 +138,7 @@ public class FormationContentTests
     {
         { "Default", "-1.65,5.1:2-2 -0.55,5.1:2-2 0.55,5.1:2-2 1.65,5.1:2-2 | opponents " },
         { "Small", "-1.2,5.1:2-3 0,5.1:2-3 1.2,5.1:2-3 | opponents " },
-        { "Wide", "-2,5.1:1-2 -1,5.1:1-2 0,5.1:1-2 1,5.1:1-2 2,5.1:1-2 | opponents " },
+        { "Wide", "-1.76,5.1:1-2 -0.88,5.1:1-2 0,5.1:1-2 0.88,5.1:1-2 1.76,5.1:1-2 | opponents " },
         // A name the data does not have plays as the default formation.
         { "Nobody", "-1.65,5.1:2-2 -0.55,5.1:2-2 0.55,5.1:2-2 1.65,5.1:2-2 | opponents " },
     };
