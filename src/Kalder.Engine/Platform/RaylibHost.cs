@@ -61,6 +61,7 @@ public static class RaylibHost
             Debug.LogError("Could not open a window");
             return 1;
         }
+        StartupTimeline.process.Mark(StartupTimeline.WINDOW);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(135, 240);
         if (options.icon is { } icon) SetIcon(icon.rgba, icon.size);
@@ -138,6 +139,7 @@ public static class RaylibHost
             float dt = options.fixedFrameTime ?? RL.GetFrameTime();
             core.Frame(dt);
             frame++;
+            if (frame == 1) StartupTimeline.process.Mark(StartupTimeline.FIRST_FRAME);
 
             long now = Stopwatch.GetTimestamp();
             double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
