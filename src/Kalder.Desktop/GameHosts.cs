@@ -37,6 +37,12 @@ public static class GameHosts
     /// <summary>Once the main menu takes input: the start-up timeline to the log (debug) or as the bench's line.</summary>
     private static void AfterFrame(LaunchOptions options)
     {
+        if (!Audio.synthesisedInBackground)
+        {
+            // from the first frame on, the sounds are made beside the loading screen, not on the game's thread
+            Audio.synthesisedInBackground = true;
+            SoundTemplates.SynthesiseInBackground();
+        }
         var timeline = StartupTimeline.process;
         if (startupReported || !StartupMarks.AfterFrame(timeline)) return;
         startupReported = true;

@@ -91,8 +91,9 @@ public class LoadingUI : Behaviour
     private void PrepareSounds() => (sounds ??= new Audio.GroupPreparer()).Next(SOUNDS_PER_FRAME);
 
     /// <summary>
-    /// Sound groups made per loading frame. Each takes about 17 ms on a machine without a GPU; the bar moves by the
-    /// time passed, so longer frames do not make the loading longer, and what is not made in time is made on demand.
+    /// Sound groups made per loading frame. In the window their clips are synthesised in the background and a group
+    /// here is only a copy; without that (tests) each takes about 17 ms on a machine without a GPU. The bar moves by
+    /// the time passed, so longer frames do not make the loading longer, and what is not made in time is made on demand.
     /// </summary>
     private const int SOUNDS_PER_FRAME = 3;
 
