@@ -125,41 +125,25 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         this.width = width;
         this.height = height;
-        var spot = Texture2D.SoftCircle(64);
-        particleTexture = Upload(spot);
-    }
-
-    /// <summary>The shader variants play uses, compiled ahead by <see cref="PrepareVariants"/>.</summary>
-    private static readonly int[] playVariants = PlayVariants();
-    private int variantsPrepared;
-
-    private static int[] PlayVariants()
-    {
-        var list = new List<int>();
+        // the variants play uses up front, so a frame does not stall on compiling one
         foreach (int fog in new[] { 0, Shaders.FOG })
             foreach (int effects in new[] { 0, Shaders.EFFECTS })
             {
                 int f = fog | effects;
-                list.AddRange(new[]
-                {
-                    Shaders.LIT | f, Shaders.LIT | Shaders.VERTEX_COLOR | f, Shaders.LIT | Shaders.TEXTURED | f, Shaders.LIT | Shaders.GHOST | f,
-                    Shaders.LIT | Shaders.VERTEX_LIGHT | f, Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.VERTEX_COLOR | f,
-                    Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.TEXTURED | f, Shaders.TEXTURED | f, Shaders.TEXTURED | Shaders.VERTEX_COLOR | f,
-                    Shaders.CUTOFF | f, f,
-                });
+                ProgramFor(Shaders.LIT | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_COLOR | f);
+                ProgramFor(Shaders.LIT | Shaders.TEXTURED | f);
+                ProgramFor(Shaders.LIT | Shaders.GHOST | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.VERTEX_COLOR | f);
+                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.TEXTURED | f);
+                ProgramFor(Shaders.TEXTURED | f);
+                ProgramFor(Shaders.TEXTURED | Shaders.VERTEX_COLOR | f);
+                ProgramFor(Shaders.CUTOFF | f);
+                ProgramFor(f);
             }
-        return list.ToArray();
-    }
-
-    /// <summary>
-    /// Compiles up to <paramref name="count"/> more of the variants play uses, so a frame of play does not stall on
-    /// compiling one; false once all are. The host calls it after each frame from the first on: compiling them before
-    /// the first frame kept the window empty for about 80 ms. A variant drawn before its turn is compiled then.
-    /// </summary>
-    public bool PrepareVariants(int count)
-    {
-        for (int i = 0; i < count && variantsPrepared < playVariants.Length; i++) ProgramFor(playVariants[variantsPrepared++]);
-        return variantsPrepared < playVariants.Length;
+        var spot = Texture2D.SoftCircle(64);
+        particleTexture = Upload(spot);
     }
 
     // ---------------------------------------------------------------- frame

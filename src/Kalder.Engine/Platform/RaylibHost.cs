@@ -109,7 +109,6 @@ public static class RaylibHost
     {
         bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
         int frame = 0;
-        bool compiling = true;
         long last = Stopwatch.GetTimestamp();
         windowed = Placement();
         while (!Application.quitRequested)
@@ -141,7 +140,6 @@ public static class RaylibHost
             core.Frame(dt);
             frame++;
             if (frame == 1) StartupTimeline.process.Mark(StartupTimeline.FIRST_FRAME);
-            if (compiling) compiling = device.PrepareVariants(VARIANTS_PER_FRAME);
 
             long now = Stopwatch.GetTimestamp();
             double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
@@ -155,9 +153,6 @@ public static class RaylibHost
         }
         return 0;
     }
-
-    /// <summary>Shader variants compiled after each of the first frames (about 2 ms each without a GPU).</summary>
-    private const int VARIANTS_PER_FRAME = 6;
 
     [ThreadStatic] private static WindowPlacement windowed;
 
