@@ -54,6 +54,7 @@ public static class RaylibHost
         if (options.resizable) flags |= Flags.ResizableWindow;
         if (options.msaa) flags |= Flags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        RaylibUiSurface.RasteriseAhead();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), options.title);
         if (!RL.IsWindowReady())
