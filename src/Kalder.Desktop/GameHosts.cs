@@ -34,12 +34,15 @@ public static class GameHosts
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
 
-    /// <summary>Once the main menu takes input: the start-up timeline to the log (debug) or as the bench's line.</summary>
+    /// <summary>
+    /// After each drawn frame from the second on: starts the sounds' synthesis once, and once the main menu takes
+    /// input writes the start-up timeline to the log (debug) or as the bench's line.
+    /// </summary>
     private static void AfterFrame(LaunchOptions options)
     {
         if (!Audio.synthesisedInBackground)
         {
-            // from the first frame on, the sounds are made beside the loading screen, not on the game's thread
+            // once the window shows, the sounds are made beside the loading screen, not on the game's thread
             Audio.synthesisedInBackground = true;
             SoundTemplates.SynthesiseInBackground();
         }
