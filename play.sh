@@ -19,4 +19,11 @@ if [ "$(uname -s)" = Linux ] && command -v apt-get >/dev/null 2>&1; then
     $sudo apt-get update -qq && $sudo apt-get install -y -qq "${missing[@]}" >/dev/null
   fi
 fi
+# A ReadyToRun build for this machine (its code precompiled, so the window is up sooner), refreshed when the
+# sources change; where one cannot be made, the plain build.
+out=src/Kalder.Desktop/bin/play
+if dotnet publish src/Kalder.Desktop -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
+    -o "$out" -nologo -v q >/dev/null 2>&1; then
+  exec dotnet "$out/Kalder.Desktop.dll" "$@"
+fi
 exec dotnet run --project src/Kalder.Desktop -c Release -- "$@"

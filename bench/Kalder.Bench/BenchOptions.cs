@@ -16,6 +16,11 @@ public sealed class BenchOptions
     public int offscreenWidth, offscreenHeight;
     /// <summary>Harness: the game's render scale in percent; below 100 the baseline draws its scene that much smaller too.</summary>
     public int renderScale = 100;
+    /// <summary>Harness: start-up runs after the pairs (0: none).</summary>
+    public int startupRuns = 5;
+    /// <summary>Harness: a published build's program whose start-up is measured, instead of the Release build through dotnet.</summary>
+    public string? app;
+    public bool startupOnly;
     public bool help;
     public readonly List<string> errors = new();
 
@@ -32,6 +37,11 @@ public sealed class BenchOptions
                                 the window, as the game then does
           --offscreen WxH       the baseline draws into a WxH texture scaled into the window;
                                 default: straight into the window, as the game does at 100%
+          --startup-runs N      then start the game N times and report the first frame and the main
+                                menu (on screen, taking taps) in ms after the launch (default 5; 0: none)
+          --startup-only        only the start-up runs, no frame pairs
+          --app PATH            measure the start-up of this program (a published build's
+                                Kalder.Desktop) instead of the Release build through dotnet
         Baseline alone (what the harness runs):
           --baseline --draws D --tris T --blended B [--size WxH] [--frames N] [--offscreen WxH]
         """;
@@ -74,6 +84,9 @@ public sealed class BenchOptions
                     if (o.renderScale > 100) { o.errors.Add($"--render-scale needs a percentage from 50 to 100, not '{o.renderScale}'"); o.renderScale = 100; }
                     break;
                 case "--pairs": o.pairs = NextInt(o.pairs, 1); break;
+                case "--startup-only": o.startupOnly = true; break;
+                case "--startup-runs": o.startupRuns = NextInt(o.startupRuns, 0); break;
+                case "--app": o.app = Next(); break;
                 case "--frames": o.frames = NextInt(o.frames, MIN_FRAMES); break;
                 case "--draws": o.draws = NextInt(o.draws, 1); break;
                 case "--tris": o.triangles = NextInt(o.triangles, 0); break;
@@ -84,6 +97,7 @@ public sealed class BenchOptions
         }
         if (o.renderScale < 100 && o.offscreenWidth == 0)
             (o.offscreenWidth, o.offscreenHeight) = ((int)Math.Round(o.width * o.renderScale / 100.0), (int)Math.Round(o.height * o.renderScale / 100.0));
+        if (o.startupOnly && o.startupRuns == 0) o.errors.Add("--startup-only needs --startup-runs of at least 1");
         if (o.blended > o.draws) o.errors.Add($"--blended ({o.blended}) cannot exceed --draws ({o.draws})");
         return o;
     }

@@ -20,6 +20,13 @@ public static class Harness
                 "run the harness with `dotnet run --project bench/Kalder.Bench -c Release`, which builds it, or `dotnet build Kalder.slnx -c Release`");
             return 1;
         }
+        if (!o.startupOnly && !Pairs(game, o)) return 1;
+        if (o.startupRuns > 0 && !StartupBench.Run(o.app != null ? new[] { Path.GetFullPath(o.app) } : new[] { "dotnet", game }, o)) return 1;
+        return 0;
+    }
+
+    private static bool Pairs(string game, BenchOptions o)
+    {
         Console.WriteLine($"{o.pairs} pairs at {o.width}x{o.height}, {o.frames} frames a run ({Baseline.WARMUP} warm-up){(o.renderScale < 100 ? $", the game's render scale {o.renderScale}%" : "")}{(o.offscreenWidth > 0 ? $", baseline drawn at {o.offscreenWidth}x{o.offscreenHeight}" : "")}");
         var games = new List<BenchResult>();
         var baselines = new List<BenchResult>();
@@ -28,18 +35,18 @@ public static class Harness
             // the baseline draws the latest counts the game reported: when it runs first, the previous pair's
             bool gameFirst = pair % 2 == 0;
             var g = gameFirst ? RunGame(game, o) : null;
-            if (gameFirst && g == null) return 1;
+            if (gameFirst && g == null) return false;
             var b = RunBaseline(g ?? games[^1], o);
-            if (b == null) return 1;
+            if (b == null) return false;
             g ??= RunGame(game, o);
-            if (g == null) return 1;
+            if (g == null) return false;
             games.Add(g);
             baselines.Add(b);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"pair {pair + 1} ({(gameFirst ? "game first" : "baseline first")}): game {Figures(g)} | baseline {Figures(b)} | game drew {g.draws:F1} draws, {g.triangles:F0} tris, {g.blended:F1} blended; baseline {b.draws:F0}, {b.triangles:F0}, {b.blended:F0}"));
         }
         Summary(games, baselines);
-        return 0;
+        return true;
     }
 
     private static string Figures(BenchResult r) => string.Create(CultureInfo.InvariantCulture, $"median {r.median:F2} p95 {r.p95:F2} cpu {r.cpu:F2} ms");

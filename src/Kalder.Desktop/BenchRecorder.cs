@@ -56,3 +56,20 @@ public sealed class BenchRecorder
         return p.TotalProcessorTime;
     }
 }
+
+/// <summary>
+/// The start-up timeline as one <c>startup-result</c> line for bench/Kalder.Bench: when the process started
+/// (Unix milliseconds) and each mark in milliseconds since then, names joined by dashes.
+/// </summary>
+public static class StartupResult
+{
+    public const string PREFIX = "startup-result ";
+
+    public static string Line(DateTime processStartUtc, IEnumerable<(string name, double ms)> marks)
+    {
+        var line = new System.Text.StringBuilder(PREFIX);
+        line.Append(CultureInfo.InvariantCulture, $"started={(processStartUtc - DateTime.UnixEpoch).TotalMilliseconds:F1}");
+        foreach (var (name, ms) in marks) line.Append(CultureInfo.InvariantCulture, $" {name.Replace(' ', '-')}={ms:F1}");
+        return line.ToString();
+    }
+}

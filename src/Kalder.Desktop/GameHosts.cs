@@ -22,9 +22,10 @@ public static class GameHosts
             audio = true,
             icon = (GameIcon.Pixels(), GameIcon.SIZE),
             closeRequested = ExitGameScreen.WindowCloseRequested,
+            onFrameTime = _ => AfterFrame(options),
         };
-        // a screenshot is taken at the size asked for and leaves the player's window as it was
-        if (options.screenshot == null)
+        // a screenshot or a start-up bench is taken at the size asked for and leaves the player's window as it was
+        if (options.screenshot == null && !options.benchStartup)
         {
             Prefs.LoadWindow(host, options.sizeGiven);
             host.onClose = Prefs.SaveWindow;
@@ -32,6 +33,29 @@ public static class GameHosts
         int exit = RaylibHost.Run(host, core => Setup(core, options, withLoading: true));
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
+
+    /// <summary>
+    /// After each drawn frame from the second on: starts the sounds' synthesis once, and once the main menu takes
+    /// input writes the start-up timeline to the log (debug) or as the bench's line.
+    /// </summary>
+    private static void AfterFrame(LaunchOptions options)
+    {
+        if (!Audio.synthesisedInBackground)
+        {
+            // once the window shows, the sounds are made beside the loading screen, not on the game's thread
+            Audio.synthesisedInBackground = true;
+            SoundTemplates.SynthesiseInBackground();
+        }
+        var timeline = StartupTimeline.process;
+        if (startupReported || !StartupMarks.AfterFrame(timeline)) return;
+        startupReported = true;
+        if (Kalder.Engine.Debug.isDebugBuild) Kalder.Engine.Debug.Log("Start-up (ms since the process started): " + timeline.Line());
+        if (!options.benchStartup) return;
+        Console.WriteLine(StartupResult.Line(StartupTimeline.ProcessStartUtc, timeline.Marks()));
+        Application.Quit();
+    }
+
+    private static bool startupReported;
 
     /// <summary>
     /// What every host does once its engine core exists: the SDK pump, the first scene. The window starts with

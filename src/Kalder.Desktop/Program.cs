@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.process.Mark(StartupTimeline.MAIN);
         var options = LaunchOptions.Parse(args);
         if (options.help)
         {
@@ -27,6 +28,7 @@ public static class Program
         try
         {
             using var game = KalderGame.Boot(options);
+            StartupTimeline.process.Mark(StartupTimeline.BOOT);
             return options.saveCommand switch
             {
                 "show" => SaveShow(),

@@ -908,9 +908,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var dst = new Span<RlColor>(img.Data, tex.width * tex.height);
         var src = tex.Pixels;
         for (int i = 0; i < dst.Length; i++) dst[i] = ToRl(src[i]);
+        // mipmaps made here, not by the GL: Mesa's first mipmap generation without a GPU takes about 50 ms
+        if (tex.mipmaps) RL.ImageMipmaps(ref img);
         g.texture = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
-        if (tex.mipmaps) RL.GenTextureMipmaps(ref g.texture);
         RL.SetTextureFilter(g.texture, tex.filterMode switch
         {
             FilterMode.Point => Raylib_cs.TextureFilter.Point,

@@ -54,6 +54,7 @@ public static class RaylibHost
         if (options.resizable) flags |= Flags.ResizableWindow;
         if (options.msaa) flags |= Flags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        RaylibUiSurface.RasteriseAhead();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         OpenWindowAwayFromWorkingFolder(options);
         if (!RL.IsWindowReady())
@@ -61,6 +62,7 @@ public static class RaylibHost
             Debug.LogError("Could not open a window");
             return 1;
         }
+        StartupTimeline.process.Mark(StartupTimeline.WINDOW);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(135, 240);
         if (options.icon is { } icon) SetIcon(icon.rgba, icon.size);
@@ -178,6 +180,7 @@ public static class RaylibHost
             float dt = options.fixedFrameTime ?? RL.GetFrameTime();
             core.Frame(dt);
             frame++;
+            if (frame == 1) StartupTimeline.process.Mark(StartupTimeline.FIRST_FRAME);
 
             long now = Stopwatch.GetTimestamp();
             double ms = (now - last) * 1000.0 / Stopwatch.Frequency;

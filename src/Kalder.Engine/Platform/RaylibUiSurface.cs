@@ -210,13 +210,100 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
 
     private static Font? LoadAtlas(string path, int size, int[] codepoints)
     {
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var made = TakeRasterised(path, size, codepoints) ?? Rasterise(path, size, codepoints);
+        if (made == null) return null;
+        var f = Finish(made);
         if (f.Texture.Id == 0 || f.GlyphCount == 0) return null;
-        var tex = f.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        f.Texture = tex;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
+    }
+
+    // ---------------------------------------------------------------- atlases made ahead
+
+    /// <summary>An atlas rasterised and mipmapped in memory: its glyphs, their places in the image, and the image.</summary>
+    private sealed class Rasterised
+    {
+        public required int[] codepoints;
+        public required int size;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+    }
+
+    private static readonly Dictionary<(string path, int size), Task<Rasterised?>> ahead = new();
+
+    /// <summary>
+    /// Rasterises the atlases of the interface fonts and their mipmaps on other threads: without a window, as they
+    /// are plain memory, so the first frame only uploads them. Mesa without a GPU took about 90 ms of the first
+    /// frame to make their mipmaps and raylib 75 ms to rasterise them. An atlas asked for before its rasterising
+    /// ended waits for it; one asked for that was not made ahead is made on the spot, the same way.
+    /// </summary>
+    public static void RasteriseAhead()
+    {
+        var (regular, bold) = UiFonts.Locate();
+        var codepoints = UiFonts.Codepoints();
+        lock (ahead)
+            foreach (var path in new[] { regular, bold })
+            {
+                if (path == null) continue;
+                foreach (float step in ATLAS_STEPS)
+                {
+                    int size = (int)MathF.Round(UiFonts.ATLAS_SIZE * step);
+                    if (!ahead.ContainsKey((path, size))) ahead[(path, size)] = Task.Run(() => Rasterise(path, size, codepoints));
+                }
+            }
+    }
+
+    /// <summary>What raylib's <c>LoadFontEx</c> does before it makes a texture, and the atlas's mipmaps; null when the file does not load.</summary>
+    private static Rasterised? Rasterise(string path, int size, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var made = new Rasterised { codepoints = codepoints, size = size };
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            made.glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (made.glyphs == null) return null;
+        Rectangle* recs = null;
+        made.atlas = Raylib.GenImageFontAtlas(made.glyphs, &recs, codepoints.Length, size, GLYPH_PADDING, 0);
+        made.recs = recs;
+        // each glyph keeps its own image cut from the atlas, as LoadFontEx leaves it
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(made.glyphs[i].Image);
+            made.glyphs[i].Image = Raylib.ImageFromImage(made.atlas, made.recs[i]);
+        }
+        Raylib.ImageMipmaps(ref made.atlas);
+        return made;
+    }
+
+    /// <summary>raylib's padding around each glyph of a TrueType atlas (FONT_TTF_DEFAULT_CHARS_PADDING).</summary>
+    private const int GLYPH_PADDING = 4;
+
+    private static Rasterised? TakeRasterised(string path, int size, int[] codepoints)
+    {
+        Task<Rasterised?>? task;
+        lock (ahead)
+            if (!ahead.Remove((path, size), out task)) return null;
+        var made = task.Result;
+        if (made == null || made.codepoints.SequenceEqual(codepoints)) return made;
+        Raylib.UnloadFontData(made.glyphs, made.codepoints.Length);
+        Raylib.MemFree(made.recs);
+        Raylib.UnloadImage(made.atlas);
+        return null;
+    }
+
+    /// <summary>The font of a rasterised atlas: its texture uploaded with the mipmaps.</summary>
+    private static Font Finish(Rasterised made)
+    {
+        var font = new Font
+        {
+            BaseSize = made.size, GlyphCount = made.codepoints.Length, GlyphPadding = GLYPH_PADDING,
+            Glyphs = made.glyphs, Recs = made.recs, Texture = Raylib.LoadTextureFromImage(made.atlas),
+        };
+        Raylib.UnloadImage(made.atlas);
+        return font;
     }
 
     /// <summary>A clip in virtual pixels, turned into the window pixels it covers (inside the frame's own clip).</summary>

@@ -11,7 +11,7 @@ public static class UiFonts
 {
     [ThreadStatic] public static string? overridePath;
     [ThreadStatic] public static string? overrideBoldPath;
-    private const int ATLAS_SIZE = 96;
+    internal const int ATLAS_SIZE = 96;
 
     // fonts belong to the surface they were loaded into, and a thread draws its own interface
     [ThreadStatic] internal static bool loaded;
@@ -106,7 +106,7 @@ public static class UiFonts
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

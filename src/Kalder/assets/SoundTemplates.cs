@@ -126,7 +126,7 @@ public static class SoundTemplates
 
     private static AudioGroup Build(Entry e)
     {
-        var made = finished.GetOrAdd(e.name, _ => new Lazy<Finished[]>(() => Finish(e))).Value;
+        var made = Made(e).Value;
         var clips = new AudioClip[made.Length];
         for (int i = 0; i < clips.Length; i++) clips[i] = AudioClip.Create(made[i].name, made[i].rate, made[i].samples);
         return new AudioGroup(e.name, e.type, clips);
@@ -136,7 +136,60 @@ public static class SoundTemplates
 
     // A group's clips are fixed by its recipe: synthesised and levelled once per process, by group name, and shared
     // read-only (every engine thread wraps them in clips of its own, which copy them).
+    // A thread that asks for a group another thread is making waits for it (the Lazy's default locking).
     private static readonly ConcurrentDictionary<string, Lazy<Finished[]>> finished = new(StringComparer.Ordinal);
+
+    private static Lazy<Finished[]> Made(Entry e) => finished.GetOrAdd(e.name, _ => new Lazy<Finished[]>(() => Finish(e)));
+
+    /// <summary>Whether the group's clips are synthesised (by any thread): making the group then only copies them.</summary>
+    public static bool Synthesised(string name) => finished.TryGetValue(name, out var made) && made.IsValueCreated;
+
+    /// <summary>The synthesis started by <see cref="SynthesiseInBackground"/>, or null while none was.</summary>
+    public static Task? background { get; private set; }
+
+    /// <summary>
+    /// Synthesises the music loops and every group's clips on a thread of their own, in the order the game first
+    /// plays them: the menus' loop and the opening swish, the sounds of a match, the rest, the matches' loop. Each
+    /// recipe seeds its own noise, so what it makes is what the game's thread would make, and the game's random
+    /// numbers are not touched. A sound asked for meanwhile is made by the thread that asks, or waited for while it is
+    /// being made. Started once per process; later calls return the same task.
+    /// </summary>
+    public static Task SynthesiseInBackground()
+    {
+        lock (finished)
+        {
+            if (background != null) return background;
+            var order = new List<Entry>();
+            foreach (var name in NamesMatchFirst().Prepend(SCREEN_FADE_OPEN).Distinct())
+                order.Add(entries.First(e => e.name == name));
+            var run = new Task(() =>
+            {
+                Touch(calmSamples);
+                foreach (var e in order) Touch(Made(e));
+                Touch(drivenSamples);
+            }, TaskCreationOptions.LongRunning);
+            background = run;
+            run.Start();
+            return run;
+        }
+    }
+
+    // A recipe that fails here fails again, with its message, on the thread that asks for it.
+    private static void Touch<T>(Lazy<T> made)
+    {
+        try { _ = made.Value; }
+        catch (Exception) { }
+    }
+
+    /// <summary>A group's clips synthesised afresh, past the cache (tests compare them with what the cache holds).</summary>
+    internal static float[][]? SynthesiseUncached(string name)
+    {
+        foreach (var e in entries) if (e.name == name) return Finish(e).Select(f => f.samples).ToArray();
+        return null;
+    }
+
+    /// <summary>A music loop synthesised afresh, past the cache: the matches' one, or the menus'.</summary>
+    internal static float[] SynthesiseLoopUncached(bool match) => FinishLoop(match ? RenderDriven() : RenderCalm());
 
     private static Finished[] Finish(Entry e)
     {

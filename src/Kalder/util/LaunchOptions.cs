@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public int frames = 120;
     public string? lang;
     public bool bench;
+    /// <summary>Start in the window as a player does, print the start-up timeline once the main menu takes input, and exit.</summary>
+    public bool benchStartup;
     /// <summary>The game runs without its interface (for a benchmark of what the interface costs).</summary>
     public bool noInterface;
     public bool help;
@@ -70,6 +72,9 @@ public sealed class LaunchOptions
                                 later runs; the interface stays sharp; default 100)
           --bench               print simulation-speed figures, then frame times and draw counts in
                                 the window, and exit (with --autoplay 1 while the bot plays)
+          --bench-startup       start in the window as a player does, print the start-up timeline
+                                (ms since the process started) once the main menu takes input, and
+                                exit
           --no-interface        run without the screens and the HUD (to measure what they cost)
           --demo                show the engine demo scene
           --gallery             show every interface widget and icon of the game's style
@@ -112,6 +117,7 @@ public sealed class LaunchOptions
                 case "--frames": o.frames = NextInt() ?? o.frames; break;
                 case "--lang": o.lang = Next(); break;
                 case "--bench": o.bench = true; break;
+                case "--bench-startup": o.benchStartup = true; break;
                 case "--no-interface": o.noInterface = true; break;
                 case "--demo": o.demo = true; break;
                 case "--gallery": o.gallery = true; break;

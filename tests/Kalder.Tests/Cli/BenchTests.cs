@@ -82,4 +82,43 @@ public class BenchTests
     {
         Assert.Null(BenchResult.FindIn(output));
     }
+
+    [Theory]
+    [InlineData("--startup-only --startup-runs 7 --app dist/kalder-linux-x64/Kalder.Desktop", 7, true, "dist/kalder-linux-x64/Kalder.Desktop")]
+    [InlineData("--startup-runs 0", 0, false, null)]
+    [InlineData("", 5, false, null)]
+    public void The_start_up_runs_are_read(string line, int runs, bool only, string? app)
+    {
+        var o = BenchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(o.errors);
+        Assert.Equal((runs, only, app), (o.startupRuns, o.startupOnly, o.app));
+    }
+
+    [Fact]
+    public void Start_up_only_needs_a_run()
+    {
+        Assert.Contains("--startup-only needs --startup-runs of at least 1", BenchOptions.Parse(new[] { "--startup-only", "--startup-runs", "0" }).errors);
+    }
+
+    [Fact]
+    public void The_start_up_line_counts_from_the_launch_of_the_harness()
+    {
+        // the process started 12 ms after the harness launched it
+        var launch = new DateTime(2027, 1, 3, 18, 0, 0, DateTimeKind.Utc);
+        var line = StartupResult.Line(launch.AddMilliseconds(12), new[] { ("main", 20.0), ("first frame", 230.5), ("main menu", 880.0), ("interactive", 881.5) });
+        var figures = StartupBench.FindIn("Pellora initialized\n" + line + "\n", launch)!;
+        Assert.Equal(32.0, figures["main"], 3);
+        Assert.Equal(242.5, figures["first-frame"], 3);
+        Assert.Equal(892.0, figures["main-menu"], 3);
+        Assert.Equal(893.5, figures["interactive"], 3);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("startup-result main=20 first-frame=230")]
+    [InlineData("startup-result started=1799000000000 first-frame=230 main-menu=900")]
+    public void A_start_up_line_without_its_start_or_a_figure_reads_as_none(string output)
+    {
+        Assert.Null(StartupBench.FindIn(output, DateTime.UtcNow));
+    }
 }

@@ -12,8 +12,9 @@ public class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--debug", "--seed", "7", "--headless", "--autoplay", "30",
             "--screenshot", "s.png", "--frames", "90", "--lang", "de", "--size", "720x1280", "--render-scale", "75", "--show-screen", "ShopScreen",
-            "--audio-out", "run.wav" });
+            "--audio-out", "run.wav", "--bench-startup" });
         Assert.Empty(o.errors);
+        Assert.True(o.benchStartup);
         Assert.Equal("/tmp/x", o.dataDir);
         Assert.True(o.debug && o.headless);
         Assert.Equal(7, o.seed);

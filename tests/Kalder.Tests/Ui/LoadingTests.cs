@@ -103,10 +103,12 @@ public sealed class LoadingTests : IDisposable
             seen.Add(Bar);
             return host.core.scene.name == GameLogic.GAME_SCENE;
         }, 600));
-        // from 0 to full, never going back, and more than a few frames on the way
+        // from 0 to full, never going back, and up to 0.85 by no more than a frame's time at the bar's rate
         Assert.Equal(0f, seen[0]);
         Assert.Equal(1f, seen[^2]);
         for (int i = 1; i < seen.Count - 1; i++) Assert.True(seen[i] >= seen[i - 1], $"frame {i}: {seen[i]} after {seen[i - 1]}");
-        Assert.True(seen.Count(v => v > 0f && v < 0.85f) > 20);
+        for (int i = 1; i < seen.Count && seen[i] < LoadingUI.SDK_SHARE; i++)
+            Assert.True(seen[i] - seen[i - 1] <= LoadingUI.BAR_RATE / 60f + 1e-4f, $"frame {i}: {seen[i - 1]} to {seen[i]}");
+        Assert.True(seen.Count(v => v > 0f && v < 0.85f) > 10);
     }
 }

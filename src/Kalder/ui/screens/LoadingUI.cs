@@ -12,7 +12,7 @@ namespace Kalder;
 /// - The resource registry ("Resources") is made once, when the bar first passes 0.35, and kept across loads;
 ///   the game scene only makes its own when it was loaded without this scene (headless runs, tests).
 /// - The game scene loads in the background and only takes over once the save record is loaded.
-/// - The waits are in game time, which runs at scale 1 here.
+/// - The waits are in game time, which runs at scale 1 here; the bar rises by the frame's time at <see cref="BAR_RATE"/>.
 /// </summary>
 public class LoadingUI : Behaviour
 {
@@ -21,7 +21,14 @@ public class LoadingUI : Behaviour
     public const string GAME_SCENE_NAME = GameLogic.GAME_SCENE;
     public const float SDK_SHARE = 0.85f, RESOURCES_AT = 0.35f;
     /// <summary>Seconds the fade of <see cref="OPEN_TRIGGER"/> and <see cref="CLOSE_TRIGGER"/> takes without an animator.</summary>
-    public const float FADE = 0.45f;
+    public const float FADE = 0.12f;
+    /// <summary>
+    /// The waits: after the opening fade, with the bar full, after the closing fade. The work itself is off the game's
+    /// thread or small, so the screen is a short passage and the main menu takes input within a second of the start.
+    /// </summary>
+    public const float OPEN_WAIT = 0.15f, FULL_WAIT = 0.05f, CLOSE_WAIT = 0.15f;
+    /// <summary>How fast the bar may rise before the scene load, per second of frame time: 0.85 takes at least 0.2 s.</summary>
+    public const float BAR_RATE = 4.25f;
 
     public Animator? fadeAnimator;
     /// <summary>The black cover that stands in for the fade animation.</summary>
@@ -51,10 +58,10 @@ public class LoadingUI : Behaviour
     {
         SetBar(0f);
         Fire(OPEN_TRIGGER);
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(OPEN_WAIT);
 
         if (!GameInitializer.initialized) GameInitializer.Instance?.InitializeGameBeforeLoading();
-        float step = MathF.Max(Time.deltaTime, 1e-3f);
+        float step = MathF.Max(Time.deltaTime * BAR_RATE, 1e-3f);
         progress = 0f;
         while (progress < SDK_SHARE)
         {
@@ -63,7 +70,7 @@ public class LoadingUI : Behaviour
             if (resourcesLoaded) PrepareSounds();
             SetBar(progress);
             yield return null;
-            step = MathF.Max(Time.deltaTime, 1e-3f);
+            step = MathF.Max(Time.deltaTime * BAR_RATE, 1e-3f);
         }
 
         gameLoad = SceneManager.LoadSceneAsync(GAME_SCENE_NAME);
@@ -76,9 +83,9 @@ public class LoadingUI : Behaviour
         }
 
         SetBar(1f);
-        yield return new WaitForSeconds(0.2f);
+        yield return new WaitForSeconds(FULL_WAIT);
         Fire(CLOSE_TRIGGER);
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(CLOSE_WAIT);
 
         if (!GameInitializer.initialized) GameInitializer.Instance?.InitializeGameAfterLoading();
         gameLoad.allowSceneActivation = true;
@@ -91,8 +98,9 @@ public class LoadingUI : Behaviour
     private void PrepareSounds() => (sounds ??= new Audio.GroupPreparer()).Next(SOUNDS_PER_FRAME);
 
     /// <summary>
-    /// Sound groups made per loading frame. Each takes about 17 ms on a machine without a GPU; the bar moves by the
-    /// time passed, so longer frames do not make the loading longer, and what is not made in time is made on demand.
+    /// Sound groups made per loading frame. In the window their clips are synthesised in the background and a group
+    /// here is only a copy; without that (tests) each takes about 17 ms on a machine without a GPU. The bar moves by
+    /// the time passed, so longer frames do not make the loading longer, and what is not made in time is made on demand.
     /// </summary>
     private const int SOUNDS_PER_FRAME = 3;
 
