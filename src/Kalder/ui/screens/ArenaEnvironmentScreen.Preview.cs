@@ -17,6 +17,8 @@ public partial class ArenaEnvironmentScreen
     public static readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -36f, 0f), rotation = new(-28f, 0f, 0f), scale = 150f };
 
     public Transform? powerUpHolder;
+    /// <summary>A powerup's name for the player is the text of this prefix and its kind ("powerupFireDisc").</summary>
+    public const string POWERUP_NAME_KEY = "powerup";
     /// <summary>The inert copy of the shown environment's featured powerup, or null.</summary>
     public Powerup? powerup;
     public float powerUpTurn;
@@ -82,6 +84,7 @@ public partial class ArenaEnvironmentScreen
     private static string DisplayName(Powerup? p, string fallback)
     {
         string name = p is { UI.uiName: { Length: > 0 } ui } ? ui : fallback;
+        if (PelloraLocalizedText.Has(POWERUP_NAME_KEY + name)) return PelloraLocalizedText.GetLocalizedValue(POWERUP_NAME_KEY + name);
         // the templates name their kind in one word ("TripleDisc"): the player reads it spaced
         return System.Text.RegularExpressions.Regex.Replace(name, "(?<=[a-z])(?=[A-Z])", " ");
     }
