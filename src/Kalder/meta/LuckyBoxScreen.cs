@@ -69,7 +69,8 @@ public partial class LuckyBoxScreen : MenuScreen
         ScreenParts.Place(titleText.transform, centre, centre, new(0f, 520f), new(1000f, 220f));
 
         timerHolder = UI.Panel(transform, new Color(0.06f, 0.09f, 0.16f, 0.78f), 44f, "Timer");
-        ScreenParts.Place(timerHolder.transform, centre, centre, new(0f, 470f), new(360f, 96f));
+        // under the title, over the box
+        ScreenParts.Place(timerHolder.transform, centre, centre, new(0f, 360f), new(360f, 96f));
         timerHolder.GetComponent<Image>()!.raycastTarget = false;
         timer = ScreenParts.Label(timerHolder.transform, "00:00:00", 64, Color.white, bold: true, name: "TimerText");
         ((RectTransform)timer.transform).Stretch();

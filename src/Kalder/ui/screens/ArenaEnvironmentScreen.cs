@@ -47,6 +47,8 @@ public partial class ArenaEnvironmentScreen : MenuScreen
     public override void Open(bool useAnimation, bool setPreviousMenu)
     {
         base.Open(useAnimation, setPreviousMenu);
+        // the coin counter stays under the environments' strip
+        The.gameUI?.PlaceCoinCounter(underLevelPill: true);
         Audio.PlayClip(SoundNames.BASE_OPEN);
         showLater = showLaterNext;
         upgradedPerOffer = 0;

@@ -1,0 +1,148 @@
+using Kalder.Engine;
+using Kalder.Tests.Match;
+
+namespace Kalder.Tests.Ui;
+
+/// <summary>
+/// Every screen state a player meets, in each language and at each interface scale, traced as a frame would draw it:
+/// nothing (element or 3D model) is drawn over an element of a screen above its own, and no two texts, or a text and a
+/// control, of one screen overlap, apart from <see cref="ScreenLayering.INTENDED"/>.
+/// </summary>
+public class ScreenLayeringTests : IDisposable
+{
+    public void Dispose()
+    {
+        Pellora.language = null;
+        PelloraLocalizedText.ReloadTables();
+        TextScale.factor = 1f;
+    }
+
+    private static LuckyBoxScreen.RewardData R(LuckyBoxScreen.RewardType type, string name = "", int coins = 0) =>
+        new() { rewardType = type, rewardName = name, coinReward = coins };
+
+    /// <summary>A player past the tutorials, with coins, and the save set as the state needs before the scene loads.</summary>
+    private static void Veteran(Var.SaveData d)
+    {
+        d.levelPack.overallLevel = 11;
+        d.levelPack.allTutorialsFinished = true;
+        d.canShowNewArenaEnvironment = false;
+        d.showedPreviewForEnvironments = true;
+        d.currency.AddCoins(3999);
+    }
+
+    private static void StoredBoxes(Var.SaveData d)
+    {
+        var now = GameClock.Now;
+        d.luckyBoxStatus.firstActive = true;
+        d.luckyBoxStatus.receivedFirstIn = now.AddDays(-2);
+        d.luckyBoxStatus.secondActive = true;
+        d.luckyBoxStatus.receivedSecondIn = now;
+    }
+
+    private static void ShowAdvertisement(WorldScene scene)
+    {
+        AdPanel.Ensure();
+        SdkPump.Ensure();
+        if (!Pellora.isInitialized) Pellora.init(new PelloraConfig(), new PelloraSettings { initializationSeconds = 0.1f, adLoadSeconds = 0.1f, rewardedSeconds = 5f });
+        Assert.True(scene.host.StepUntil(() => Pellora.isRewardedAvailable(PelloraApp.AD_REWARDED_LUCKY_BOX), 60 * 30), "no advertisement loaded");
+        Pellora.showRewarded(PelloraApp.AD_REWARDED_LUCKY_BOX, _ => { });
+        scene.host.StepSeconds(0.5f);
+        Assert.True(AdPanel.Ensure().group!.gameObject.activeInHierarchy);
+    }
+
+    private static void Open(WorldScene scene, string name)
+    {
+        Assert.True(ScreenOnLaunch.OpenByName(name), name);
+        scene.host.StepSeconds(1.5f);
+    }
+
+    private static void BoxReward(WorldScene scene, LuckyBoxScreen.RewardData reward)
+    {
+        LuckyBoxScreen.PrepareWithPostalPackage(reward);
+        scene.host.StepSeconds(2f);
+        var screen = MenuScreen.GetMenuScreen<LuckyBoxScreen>();
+        screen.BasicOpenButton();
+        Assert.True(scene.host.StepUntil(() => scene.world.reward!.revealed, 600));
+        scene.host.StepSeconds(3f);
+    }
+
+    /// <summary>The states: how the save looks before the scene loads, and what the player does after.</summary>
+    private static readonly Dictionary<string, (Action<Var.SaveData> save, Action<WorldScene> reach)> STATES = new()
+    {
+        ["FirstMainMenu"] = (_ => { }, s => s.host.StepSeconds(1.5f)),
+        ["MainMenu"] = (Veteran, s => Open(s, "MainMenu")),
+        ["MainMenu with stored boxes"] = (d => { Veteran(d); StoredBoxes(d); }, s => s.host.StepSeconds(3f)),
+        ["ShopScreen"] = (Veteran, s => Open(s, "ShopScreen")),
+        ["ShopScreen with stored boxes"] = (d => { Veteran(d); StoredBoxes(d); }, s => { s.host.StepSeconds(3f); Open(s, "ShopScreen"); }),
+        ["ShopScreen outfits"] = (Veteran, s => { Open(s, "ShopScreen"); MenuScreen.GetMenuScreen<ShopScreen>().SetCategory(ShopScreen.CategoryType.PlayerSkins); s.host.StepSeconds(1f); }),
+        ["ShopScreen taunts"] = (Veteran, s => { Open(s, "ShopScreen"); MenuScreen.GetMenuScreen<ShopScreen>().SetCategory(ShopScreen.CategoryType.Taunts); s.host.StepSeconds(1f); }),
+        ["advertisement over the shop"] = (Veteran, s => { Open(s, "ShopScreen"); ShowAdvertisement(s); }),
+        ["coins popup over the shop"] = (Veteran, s => { Open(s, "ShopScreen"); MenuScreen.GetMenuScreen<ShopScreen>().OpenGetMoreCurrency(); s.host.StepSeconds(1f); }),
+        ["ArenaEnvironmentScreen"] = (Veteran, s => Open(s, "ArenaEnvironmentScreen")),
+        ["advertisement over the arena offer"] = (Veteran, s =>
+        {
+            ArenaEnvironmentController.Instance!.EnableOnlyCurrent();
+            s.logic.CurrentGameState = GameLogic.GameState.ArenaEnvironment;
+            s.host.StepSeconds(1.5f);
+            ShowAdvertisement(s);
+        }),
+        ["ArenaShowcaseScreen"] = (Veteran, s => Open(s, "ArenaShowcaseScreen")),
+        ["DailyRewardScreen"] = (Veteran, s => Open(s, "DailyRewardScreen")),
+        ["LuckyBoxScreen"] = (Veteran, s => Open(s, "LuckyBoxScreen")),
+        ["lucky box with its timer"] = (d => { Veteran(d); StoredBoxes(d); }, s =>
+        {
+            s.host.StepSeconds(3f);
+            s.world.storedLuckyBoxes[1]!.Select();
+            s.host.StepSeconds(2f);
+        }),
+        ["coin reward"] = (Veteran, s => BoxReward(s, R(LuckyBoxScreen.RewardType.Coins, coins: 250))),
+        ["token reward"] = (Veteran, s => BoxReward(s, R(LuckyBoxScreen.RewardType.Tokens, nameof(CurrencyUI.CurrencyType.PinkGirlToken)))),
+        ["MissionsScreen"] = (Veteran, s => Open(s, "MissionsScreen")),
+        ["OptionsScreen"] = (Veteran, s => Open(s, "OptionsScreen")),
+        ["ComfortScreen"] = (Veteran, s => { Open(s, "OptionsScreen"); Open(s, "ComfortScreen"); }),
+        ["ControlsScreen"] = (Veteran, s => { Open(s, "OptionsScreen"); Open(s, "ControlsScreen"); }),
+        ["RateUsScreen"] = (Veteran, s => Open(s, "RateUsScreen")),
+        ["ExitGameScreen"] = (Veteran, s => Open(s, "ExitGameScreen")),
+        ["InGameScreen"] = (Veteran, s => Open(s, "InGameScreen")),
+        ["PauseGameScreen"] = (Veteran, s => { Open(s, "InGameScreen"); Open(s, "PauseGameScreen"); }),
+        ["GameOverScreen"] = (Veteran, s => { Open(s, "InGameScreen"); Open(s, "GameOverScreen"); s.host.StepSeconds(3f); }),
+        ["LevelCompleteScreen"] = (Veteran, s => { Open(s, "InGameScreen"); Open(s, "LevelCompleteScreen"); s.host.StepSeconds(3f); }),
+    };
+
+    public static TheoryData<string> States()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in STATES.Keys) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Nothing_is_drawn_over_a_screen_above_and_no_words_cover_each_other(string state)
+    {
+        var (save, reach) = STATES[state];
+        var faults = new List<string>();
+        foreach (var language in new[] { "en", "de" })
+        {
+            using var scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+            Pellora.language = language;
+            PelloraLocalizedText.ReloadTables();
+            save(Var.saveData);
+            Var.Save();
+            scene.Load();
+            scene.host.Step(2);
+            reach(scene);
+            foreach (int scale in Prefs.INTERFACE_SCALES)
+            {
+                Prefs.SetInterfaceScale(scale);
+                scene.host.Step(2);
+                var drawn = scene.host.core.uiPainter.Trace(scene.host.core);
+                Assert.NotEmpty(drawn);
+                foreach (var f in ScreenLayering.OrderFaults(drawn).Concat(ScreenLayering.OverlapFaults(drawn)))
+                    faults.Add($"{language} {scale}%: {f}");
+            }
+            Prefs.SetInterfaceScale(100);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+}
