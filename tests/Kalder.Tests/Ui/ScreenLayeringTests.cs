@@ -109,6 +109,40 @@ public class ScreenLayeringTests : IDisposable
         ["LevelCompleteScreen"] = (Veteran, s => { Open(s, "InGameScreen"); Open(s, "LevelCompleteScreen"); s.host.StepSeconds(3f); }),
     };
 
+    /// <summary>
+    /// A settings card too tall for the screen scrolls its rows under its title, which stays whole: the rows are cut by
+    /// a line under the title and above the card's foot, inside the card.
+    /// </summary>
+    [Theory]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void A_scrolling_card_keeps_its_title_and_cuts_its_rows_inside_itself(int scale)
+    {
+        using var scene = new WorldScene();
+        Prefs.SetInterfaceScale(scale);
+        Open(scene, "OptionsScreen");
+        Open(scene, "ComfortScreen");
+        var comfort = MenuScreen.GetMenuScreen<ComfortScreen>();
+        var card = comfort.transform.Find("Card")!.gameObject.GetComponent<StackedCard>()!;
+        Assert.True(card.scrolls);
+        var title = comfort.title!;
+        var drawnBefore = scene.host.core.uiPainter.Trace(scene.host.core).Single(e => e.graphic == title).rect;
+        foreach (float scrolled in new[] { 37f, 160f, 10_000f })
+        {
+            card.rowsHolder!.anchoredPosition = new System.Numerics.Vector2(0f, scrolled);
+            scene.host.Step(2);
+            var drawn = scene.host.core.uiPainter.Trace(scene.host.core).Where(e => ScreenLayering.LayerOf(e).name == nameof(ComfortScreen)).ToList();
+            var fill = drawn.Single(e => ScreenLayering.PathOf(e.element).EndsWith("ComfortScreen/Card/Fill")).rect;
+            Assert.Equal(drawnBefore, drawn.Single(e => e.graphic == title).rect);
+            var rows = drawn.Where(e => e.element.IsChildOf(card.rowsHolder)).ToList();
+            Assert.NotEmpty(rows);
+            float under = drawnBefore.y + drawnBefore.height;
+            Assert.All(rows, e => Assert.True(e.rect.y >= under - 0.5f && e.rect.y + e.rect.height <= fill.y + fill.height - 0.5f,
+                $"{ScreenLayering.PathOf(e.element)} at {e.rect.y:0}..{e.rect.y + e.rect.height:0}, the title ends at {under:0}, the card at {fill.y + fill.height:0}"));
+        }
+        Prefs.SetInterfaceScale(100);
+    }
+
     public static TheoryData<string> States()
     {
         var data = new TheoryData<string>();
