@@ -527,6 +527,28 @@ public sealed class UiPainter
         return true;
     }
 
+    /// <summary>Each letter in the outline colour at eight points round it, under the letters themselves.</summary>
+    private void DrawOutline(Text text, List<LaidGlyph> glyphs, Vector2 topLeft, float s, float alpha)
+    {
+        var edge = text.outlineColor;
+        float fade = text.drawColor.a * alpha;
+        if (edge.a * fade <= 0.002f) return;
+        var col = Rgba32.From(edge, fade);
+        float w = text.outlineWidth * s;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI * 0.25f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * w;
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.sprite != null || g.codepoint == ' ' || g.codepoint == '\t') continue;
+                var font = g.bold && UiFonts.hasBold ? UiFonts.bold : UiFonts.regular;
+                surface.DrawGlyph(font!, g.codepoint, new Vector2(topLeft.X + g.x * s, topLeft.Y + g.y * s) + d, g.size * s * UiFonts.pxPerEm, col);
+            }
+        }
+    }
+
     private void DrawText(Text text, RectTransform rt, float alpha, Affine aff)
     {
         var baseColor = text.drawColor;
@@ -536,6 +558,7 @@ public sealed class UiPainter
         var m = rt.localToWorldMatrix;
         var topLeft = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMax)));
         float s = ScaleOf(m, aff);
+        if (text.outlineWidth > 0f) DrawOutline(text, glyphs, topLeft, s, alpha);
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
