@@ -143,6 +143,68 @@ public class ScreenLayeringTests : IDisposable
         Prefs.SetInterfaceScale(100);
     }
 
+    /// <summary>The box on screen (drawing space) of renderers, and the nearest distance of their bounds from the camera.</summary>
+    private static (Rect box, float near) OnScreen(Camera cam, IEnumerable<Renderer> renderers)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, near = float.MaxValue;
+        float h = EngineCore.Current.graphics.height;
+        foreach (var r in renderers.Where(r => r.isActiveAndEnabled))
+        {
+            var b = r.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var c = b.center + new System.Numerics.Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+                var p = cam.WorldToScreenPoint(c);
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, h - p.Y); y1 = MathF.Max(y1, h - p.Y);
+                near = MathF.Min(near, p.Z);
+            }
+        }
+        return (new Rect(x0, y0, x1 - x0, y1 - y0), near);
+    }
+
+    /// <summary>
+    /// The shop's preview shows what the open tab is about, whole: the stored boxes on the arena stand hidden while it is
+    /// open (and come back after), the disc lies between the back button's row and the cards, and nothing of the pawn
+    /// stands in front of it.
+    /// </summary>
+    [Fact]
+    public void The_shop_preview_shows_the_disc_whole_and_no_stored_box()
+    {
+        using var scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+        Veteran(Var.saveData);
+        StoredBoxes(Var.saveData);
+        Var.Save();
+        scene.Load();
+        scene.host.StepSeconds(3f);
+        var boxes = scene.world.storedLuckyBoxes.Where(b => b != null).Select(b => b!).ToList();
+        Assert.Equal(2, boxes.Count);
+        bool Shown(StorableLuckyBox b) => b.GetComponentsInChildren<Renderer>().Any(r => r.isActiveAndEnabled);
+        Assert.All(boxes, b => Assert.True(Shown(b)));
+
+        Open(scene, "ShopScreen");
+        scene.host.StepSeconds(2f);
+        Assert.All(boxes, b => Assert.False(Shown(b), "a stored box stands in the shop's preview: " + string.Join(", ", b.GetComponentsInChildren<Renderer>().Where(r => r.isActiveAndEnabled).Select(r => ScreenLayering.PathOf(r.transform)))));
+        var cam = The.camera!.camera!;
+        var disc = OnScreen(cam, The.puck!.GetComponentsInChildren<Renderer>().Where(r => r.gameObject.GetComponent<BlobShadow>() == null));
+        var shop = MenuScreen.GetMenuScreen<ShopScreen>();
+        var sheet = new System.Numerics.Vector3[4];
+        ((RectTransform)shop.transform.Find("Sheet")!).GetWorldCorners(sheet);
+        float sheetTop = EngineCore.Current.graphics.height - sheet[1].Y;
+        Assert.True(disc.box.y > 0f && disc.box.y + disc.box.height < sheetTop, $"the disc at {disc.box.y:0}..{disc.box.y + disc.box.height:0}, the cards from {sheetTop:0}");
+        foreach (var part in The.player!.skin!.GetComponentsInChildren<Renderer>())
+        {
+            var p = OnScreen(cam, new[] { part });
+            bool covers = p.box.x < disc.box.x + disc.box.width && disc.box.x < p.box.x + p.box.width
+                && p.box.y < disc.box.y + disc.box.height && disc.box.y < p.box.y + p.box.height;
+            Assert.False(covers && p.near < disc.near, $"{part.gameObject.name} of the pawn stands in front of the disc");
+        }
+
+        shop.BackButton();
+        scene.host.StepSeconds(1.5f);
+        Assert.All(boxes, b => Assert.True(Shown(b), "the stored boxes came back"));
+    }
+
     public static TheoryData<string> States()
     {
         var data = new TheoryData<string>();
