@@ -2,8 +2,9 @@ namespace Kalder.Engine;
 
 /// <summary>
 /// A rectangle of the interface that shows a 3D model. The model's renderers at <see cref="RENDER_QUEUE"/> and above
-/// are drawn where the slot stands in its canvas's drawing order: over what its canvas drew before it, under the
-/// slot's children, its later siblings and every canvas above, and clipped to the slot and the masks around it. A
+/// are drawn where the slot stands in its canvas's drawing order: over what its canvas drew before it and over the
+/// slot's own children (its backdrop), under its later siblings and every canvas above, and clipped to the slot and the
+/// masks around it. A
 /// model at that queue outside every slot is drawn nowhere.
 /// </summary>
 public sealed class ModelSlot : Behaviour

@@ -227,8 +227,9 @@ public sealed class UiPainter
             if (trace != null) TraceGraphic(graphic!, rt, alpha, aff, hasClip, clip);
             else DrawGraphic(graphic!, rt, alpha, aff, hasClip, clip);
         }
-        if (slot != null) DrawSlot(slot, rt, aff, hasClip, clip);
         bool pushed = false;
+        bool outerClip = hasClip;
+        var outer = clip;
         if (mask != null && useScissor)
         {
             var mr = DrawRect(rt, rt.rect, aff);
@@ -245,6 +246,8 @@ public sealed class UiPainter
             // back to the clip of the parents
             RestoreClip(t.parent);
         }
+        // over the slot's own parts (its backdrop), under what follows it
+        if (slot != null) DrawSlot(slot, rt, aff, outerClip, outer);
     }
 
     /// <summary>The slot's model, clipped to the slot (unless it says otherwise) and the masks above it.</summary>

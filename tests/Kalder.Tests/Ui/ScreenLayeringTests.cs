@@ -5,8 +5,8 @@ namespace Kalder.Tests.Ui;
 
 /// <summary>
 /// Every screen state a player meets, in each language and at each interface scale, traced as a frame would draw it:
-/// nothing (element or 3D model) is drawn over an element of a screen above its own, and no two texts, or a text and a
-/// control, of one screen overlap, apart from <see cref="ScreenLayering.INTENDED"/>.
+/// nothing (element or 3D model) is drawn over an element of a screen above its own, no two texts, or a text and a
+/// control, of one screen overlap, apart from <see cref="ScreenLayering.INTENDED"/>, and the words the state shows fit.
 /// </summary>
 public class ScreenLayeringTests : IDisposable
 {
@@ -236,6 +236,9 @@ public class ScreenLayeringTests : IDisposable
                 Assert.NotEmpty(drawn);
                 foreach (var f in ScreenLayering.OrderFaults(drawn).Concat(ScreenLayering.OverlapFaults(drawn)))
                     faults.Add($"{language} {scale}%: {f}");
+                // the words as this state shows them fit their boxes too
+                foreach (var screen in MenuScreen.screens.Where(m => m.open))
+                    foreach (var p in TextFit.CheckAll(screen.gameObject)) faults.Add($"{language} {scale}%: {p}");
             }
             Prefs.SetInterfaceScale(100);
         }

@@ -14,7 +14,8 @@ public partial class ArenaEnvironmentScreen
     public const float PREVIEW_SWIPE_AFTER = 0.7f, PREVIEW_CONTROLS_AFTER = 0.5f;
 
     /// <summary>How the model sits over its tile: scale 150 makes one world unit 140 canvas units wide.</summary>
-    public static readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -36f, 0f), rotation = new(-28f, 0f, 0f), scale = 150f };
+    /// <summary>The featured powerup whole inside its tile, ring and all.</summary>
+    public static readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -14f, 0f), rotation = new(-28f, 0f, 0f), scale = 112f };
 
     public Transform? powerUpHolder;
     /// <summary>A powerup's name for the player is the text of this prefix and its kind ("powerupFireDisc").</summary>
