@@ -21,13 +21,13 @@ public static class ScreenLayering
             pattern == "*" || path.EndsWith(pattern, StringComparison.Ordinal) || path.Contains(pattern + "/", StringComparison.Ordinal);
     }
 
-    /// <summary>The overlaps the screens mean to have, each with its reason.</summary>
-    public static readonly Intended[] INTENDED =
-    {
-        new("Badge/Label", "*", "a count badge sits on the corner of the button it counts for"),
-        new("ColorSwitchFree/Label", "*", "the free-switch count sits on the colour button's corner"),
-        new("AdTag/Label", "GameIcon", "the advertisement tag marks the promotion it sits on"),
-    };
+    /// <summary>
+    /// The overlaps the screens mean to have, each with its reason; none is needed today. Left out by the rule itself,
+    /// not by this list: a control's own texts (its label, a count badge or a coin chip it carries as children), the
+    /// drop-shadow copy of a title, and the head-up pieces under an overlay above them (an advertisement covers the
+    /// counter, as it covers the screen).
+    /// </summary>
+    public static readonly Intended[] INTENDED = [];
 
     /// <summary>The place of an element in the drawing order of screens: its canvas's order, then its screen's place.</summary>
     public readonly record struct Layer(int canvasOrder, int screen, string name) : IComparable<Layer>
