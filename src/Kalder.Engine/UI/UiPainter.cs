@@ -530,7 +530,7 @@ public sealed class UiPainter
         return true;
     }
 
-    /// <summary>Each letter in the outline colour at eight points round it, under the letters themselves.</summary>
+    /// <summary>Each letter in the outline colour at four diagonal points round it, under the letters themselves.</summary>
     private void DrawOutline(Text text, List<LaidGlyph> glyphs, Vector2 topLeft, float s, float alpha)
     {
         var edge = text.outlineColor;
@@ -538,9 +538,9 @@ public sealed class UiPainter
         if (edge.a * fade <= 0.002f) return;
         var col = Rgba32.From(edge, fade);
         float w = text.outlineWidth * s;
-        for (int k = 0; k < 8; k++)
+        for (int k = 0; k < 4; k++)
         {
-            float a = k * MathF.PI * 0.25f;
+            float a = (k + 0.5f) * MathF.PI * 0.5f;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * w;
             for (int i = 0; i < glyphs.Count; i++)
             {
