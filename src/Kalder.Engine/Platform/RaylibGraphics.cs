@@ -53,6 +53,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>The interface models of this frame by their slot, drawn when the painter reaches the slot.</summary>
     private readonly Dictionary<ModelSlot, List<DrawItem>> slotItems = new();
     private readonly Stack<List<DrawItem>> freeSlotLists = new();
+    private Action<ModelSlot, Rect>? slotDrawer;
     private Letterbox frameBox;
     private int windowWidth, windowHeight;
     private readonly List<ParticleSystem> particleList = new();
@@ -180,7 +181,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
         frameBox = box;
         windowWidth = sw; windowHeight = sh;
-        core.uiPainter.drawModels = DrawSlotModels;
+        core.uiPainter.drawModels = slotDrawer ??= DrawSlotModels;
         if (!direct)
         {
             EnsureTarget(sceneW, sceneH);
