@@ -51,6 +51,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly List<object> gpuMeshes = new();
     private readonly List<object> gpuTextures = new();
     private readonly List<DrawItem> opaque = new(), transparent = new(), overlay = new();
+    /// <summary>The interface models of this frame by their slot, drawn when the painter reaches the slot.</summary>
+    private readonly Dictionary<ModelSlot, List<DrawItem>> slotItems = new();
+    private readonly Stack<List<DrawItem>> freeSlotLists = new();
+    private Action<ModelSlot, Rect>? slotDrawer;
+    private Letterbox frameBox;
+    private int windowWidth, windowHeight;
     private readonly List<ParticleSystem> particleList = new();
     private readonly Material fallbackMaterial = Material.Lit(new Color(0.8f, 0.8f, 0.8f));
     private readonly Material trailMaterial = Material.Unlit(Color.white);
@@ -174,6 +180,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         bool direct = sceneW == box.pixelWidth && sceneH == box.pixelHeight;
         sceneDirect = direct;
 
+        frameBox = box;
+        windowWidth = sw; windowHeight = sh;
+        core.uiPainter.drawModels = slotDrawer ??= DrawSlotModels;
         if (!direct)
         {
             EnsureTarget(sceneW, sceneH);
@@ -208,19 +217,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         core.uiPainter.DrawOverlay(core);
         ui?.EndFrame();
         RL.EndMode2D();
-        if (cam != null && overlay.Count > 0)
-        {
-            // queues of 4000 and above draw over the interface (shop models)
-            Begin3D(cam);
-            Rlgl.Viewport(box.pixelX, sh - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
-            // the scene's depth is behind the interface: overlay models sort among themselves, far to near
-            Rlgl.DisableDepthTest();
-            DrawList(overlay, transparentPass: true);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthTest();
-            End3D();
-            Rlgl.Viewport(0, 0, sw, sh);
-        }
         stats.Mark(RenderStats.OVERLAY);
         if (screenshotPath != null)
         {
@@ -231,6 +227,36 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.EndDrawing();
         stats.Mark(RenderStats.SWAP);
         stats.EndFrame(drawCallsLastFrame);
+    }
+
+    private Raylib_cs.Camera2D InterfaceCamera => new() { Offset = frameBox.offset, Target = Vector2.Zero, Rotation = 0f, Zoom = frameBox.scale };
+
+    /// <summary>
+    /// The painter reached a model slot: its models go in now, over what the interface drew so far, clipped to the
+    /// slot's rectangle (drawing space). They sort among themselves far to near without the scene's depth.
+    /// </summary>
+    private void DrawSlotModels(ModelSlot slot, Rect clip)
+    {
+        var cam = frameCamera;
+        if (cam == null || !slotItems.TryGetValue(slot, out var list) || list.Count == 0) return;
+        var box = frameBox;
+        int x0 = (int)MathF.Floor(box.offset.X + clip.x * box.scale), y0 = (int)MathF.Floor(box.offset.Y + clip.y * box.scale);
+        int x1 = (int)MathF.Ceiling(box.offset.X + (clip.x + clip.width) * box.scale), y1 = (int)MathF.Ceiling(box.offset.Y + (clip.y + clip.height) * box.scale);
+        x0 = Math.Max(x0, box.pixelX); y0 = Math.Max(y0, box.pixelY);
+        x1 = Math.Min(x1, box.pixelX + box.pixelWidth); y1 = Math.Min(y1, box.pixelY + box.pixelHeight);
+        if (x1 <= x0 || y1 <= y0) return;
+        RL.EndMode2D();
+        RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Begin3D(cam);
+        Rlgl.Viewport(box.pixelX, windowHeight - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
+        Rlgl.DisableDepthTest();
+        DrawList(list, transparentPass: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        End3D();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        RL.EndScissorMode();
+        RL.BeginMode2D(InterfaceCamera);
     }
 
     /// <summary>The 3D passes and the world-space interface, into the current target's viewport (GL pixels, origin bottom left).</summary>
@@ -395,6 +421,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private void Collect(RenderWorld world, Camera cam)
     {
         opaque.Clear(); transparent.Clear(); overlay.Clear();
+        foreach (var l in slotItems.Values) { l.Clear(); freeSlotLists.Push(l); }
+        slotItems.Clear();
         var camPos = cam.transform.position;
         var w2c = cam.worldToCameraMatrix;
         float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1e-3f, 179f) * 0.5f * MathX.Deg2Rad), tanX = tanY * width / height;
@@ -426,13 +454,25 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         opaque.Sort(frontToBack);
         transparent.Sort(farToNear);
         overlay.Sort(farToNear);
+        if (overlay.Count > 0)
+        {
+            // interface models go to their slot; one outside every slot has no place to be drawn
+            var slots = world.modelSlots;
+            foreach (var it in overlay)
+            {
+                var slot = ModelSlot.Of(it.renderer.transform, slots);
+                if (slot == null) continue;
+                if (!slotItems.TryGetValue(slot, out var l)) slotItems[slot] = l = freeSlotLists.Count > 0 ? freeSlotLists.Pop() : new List<DrawItem>();
+                l.Add(it);
+            }
+        }
         if (stats.dumpNow) DumpLists();
     }
 
     private void Add(Renderer r, Material m, Mesh? mesh, float dist, float key)
     {
         var item = new DrawItem { renderer = r, material = m, mesh = mesh, queue = m.renderQueue, distance = dist, depthKey = key, program = -1 };
-        if (item.queue >= 4000) overlay.Add(item);
+        if (item.queue >= ModelSlot.RENDER_QUEUE) overlay.Add(item);
         else if (m.isTransparent || r is not MeshRenderer) transparent.Add(item);
         else
         {

@@ -15,6 +15,8 @@ public sealed class RenderWorld
     public readonly List<Camera> cameras = new();
     public readonly List<Light> lights = new();
     public readonly List<ParticleSystem> particleSystems = new();
+    /// <summary>The enabled interface slots that show 3D models.</summary>
+    public readonly List<ModelSlot> modelSlots = new();
 
     public static RenderWorld Of(EngineCore core) => worlds.GetValue(core, static _ => new RenderWorld());
     public static RenderWorld Current => Of(EngineCore.Current);

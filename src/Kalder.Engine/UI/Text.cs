@@ -57,6 +57,12 @@ public class Text : Graphic
     /// (a number over the arena that must match its object).
     /// </summary>
     public bool followsInterfaceScale = true;
+    /// <summary>
+    /// A dark edge of this width (in the text's units) drawn round every letter, so the words read over any picture
+    /// behind them (snow, sky, a bright court); 0 draws none.
+    /// </summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0f, 0f, 0f, 0.85f);
 
     public Text() { raycastTarget = false; color = Color.white; }
 

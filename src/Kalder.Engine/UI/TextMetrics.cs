@@ -2,8 +2,9 @@ namespace Kalder.Engine;
 
 /// <summary>
 /// Glyph advances and vertical metrics in em units. Without a window (or before a font is loaded)
-/// the advances come from a table close to DejaVu Sans, so layout and wrapping work headless; once
-/// the painter loads a real font its advances replace the table.
+/// the advances come from the font files the window would load, read directly, else from a table
+/// close to DejaVu Sans, so layout and wrapping work headless; once the painter loads a real font
+/// its advances replace them.
 /// </summary>
 public static class TextMetrics
 {
@@ -35,11 +36,26 @@ public static class TextMetrics
         1300, 1300, 842, 1067, 803, 1298, 1212, 1675, 1212, 1212, 1075, 1303, 690, 1303, 1716,
     };
 
+    /// <summary>
+    /// The advances of the interface's font files as the window would load them, read once per process without a
+    /// window: headless layouts (the tests, the bot) then wrap and shrink as the window does. Null without the files.
+    /// </summary>
+    private static readonly Lazy<(Dictionary<int, float>? regular, Dictionary<int, float>? bold)> fileAdvances = new(() =>
+    {
+        var (r, b) = UiFonts.Locate();
+        var regular = r != null ? UiFonts.ReadAdvances(r) : null;
+        var bold = regular != null && b != null ? UiFonts.ReadAdvances(b) : null;
+        return (regular, bold);
+    });
+
     /// <summary>The advance of a character in em units.</summary>
     public static float Advance(int codepoint, bool isBold)
     {
-        var real = isBold ? S.bold ?? S.regular : S.regular;
-        if (real != null && real.TryGetValue(codepoint, out var a)) return isBold && S.bold == null ? a * 1.08f : a;
+        var regular = S.regular;
+        var boldSet = S.bold;
+        if (regular == null) (regular, boldSet) = fileAdvances.Value;
+        var real = isBold ? boldSet ?? regular : regular;
+        if (real != null && real.TryGetValue(codepoint, out var a)) return isBold && boldSet == null ? a * 1.08f : a;
         float t;
         if (codepoint >= 32 && codepoint <= 126) t = TABLE[codepoint - 32] / 2048f;
         else if (codepoint == '\t') t = 4 * TABLE[0] / 2048f;

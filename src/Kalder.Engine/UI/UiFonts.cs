@@ -106,6 +106,81 @@ public static class UiFonts
         catch (UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>
+    /// The advances (em units) of the codepoints the interface uses, read from a TrueType file's cmap and hmtx tables
+    /// and rounded as the surface's 96-pixel atlas rounds them, so a text lays out headless as it does in the window.
+    /// Null when the file cannot be read.
+    /// </summary>
+    public static Dictionary<int, float>? ReadAdvances(string path)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            int U16(int o) => (data[o] << 8) | data[o + 1];
+            int S16(int o) => (short)U16(o);
+            long U32(int o) => ((long)data[o] << 24) | ((long)data[o + 1] << 16) | ((long)data[o + 2] << 8) | data[o + 3];
+            if (data.Length < 12) return null;
+            int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+            for (int i = 0, n = U16(4); i < n; i++)
+            {
+                int rec = 12 + i * 16;
+                if (rec + 16 > data.Length) return null;
+                string tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+                int off = (int)U32(rec + 8);
+                switch (tag)
+                {
+                    case "head": head = off; break;
+                    case "hhea": hhea = off; break;
+                    case "hmtx": hmtx = off; break;
+                    case "cmap": cmap = off; break;
+                }
+            }
+            if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) return null;
+            int unitsPerEm = U16(head + 18), ascender = S16(hhea + 4), descender = S16(hhea + 6), metrics = U16(hhea + 34);
+            if (unitsPerEm <= 0 || metrics <= 0 || ascender - descender <= 0) return null;
+            // the Unicode BMP subtable (format 4)
+            int table = -1;
+            for (int i = 0, n = U16(cmap + 2); i < n; i++)
+            {
+                int rec = cmap + 4 + i * 8;
+                int platform = U16(rec), encoding = U16(rec + 2), off = cmap + (int)U32(rec + 4);
+                if (U16(off) == 4 && (platform == 0 || (platform == 3 && encoding == 1))) { table = off; break; }
+            }
+            if (table < 0) return null;
+            int segments = U16(table + 6) / 2;
+            int ends = table + 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
+            int Glyph(int c)
+            {
+                for (int i = 0; i < segments; i++)
+                {
+                    if (c > U16(ends + i * 2)) continue;
+                    int start = U16(starts + i * 2);
+                    if (c < start) return 0;
+                    int delta = S16(deltas + i * 2), range = U16(ranges + i * 2);
+                    if (range == 0) return (c + delta) & 0xFFFF;
+                    int at = ranges + i * 2 + range + 2 * (c - start);
+                    int g = U16(at);
+                    return g == 0 ? 0 : (g + delta) & 0xFFFF;
+                }
+                return 0;
+            }
+            float pxPerUnit = ATLAS_SIZE / (float)(ascender - descender);
+            float emPerPx = (ascender - descender) / (float)unitsPerEm / ATLAS_SIZE;
+            var result = new Dictionary<int, float>();
+            foreach (int c in Codepoints())
+            {
+                int g = Glyph(c);
+                if (g == 0 && c != ' ') continue;
+                int width = U16(hmtx + 4 * Math.Min(g, metrics - 1));
+                result[c] = MathF.Floor(width * pxPerUnit) * emPerPx;
+            }
+            return result;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        catch (IndexOutOfRangeException) { return null; }
+    }
+
     internal static int[] Codepoints()
     {
         var list = new List<int>();

@@ -7,10 +7,22 @@ namespace Kalder.Engine;
 /// origin), world-space canvases in the 3D pass. Canvases draw by sorting order, elements in
 /// hierarchy order; canvas groups fade, masks clip with the scissor. The layout is already up to date
 /// (the frame updates it before drawing); nothing is drawn while the surface is not ready (headless).
+/// A <see cref="ModelSlot"/> hands its model to <see cref="drawModels"/> at its place in that order.
 /// </summary>
 public sealed class UiPainter
 {
-    private readonly IUiSurface surface;
+    private IUiSurface surface;
+
+    /// <summary>
+    /// Draws a slot's model clipped to a rectangle of drawing space; the device sets it. The painter sets its own clip
+    /// again afterwards.
+    /// </summary>
+    public Action<ModelSlot, Rect>? drawModels;
+
+    // what a traced frame drew, in order (null while really drawing)
+    private List<DrawnElement>? trace;
+    private Canvas? currentCanvas;
+    private float frameWidth;
 
     public UiPainter(IUiSurface surface) { this.surface = surface; }
 
@@ -42,11 +54,38 @@ public sealed class UiPainter
     {
         if (!surface.isReady) return;
         UiFonts.EnsureLoaded(surface);
+        Paint(core);
+    }
+
+    /// <summary>
+    /// What the screen canvases would draw this frame, in drawing order, without drawing anything: each element's
+    /// graphic (a text by the box of its glyphs) and each slot's model (by the box of its renderers on screen), clipped
+    /// as they would be. Runs headless too.
+    /// </summary>
+    public List<DrawnElement> Trace(EngineCore core)
+    {
+        var list = new List<DrawnElement>();
+        var drawing = surface;
+        surface = NullUiSurface.instance;
+        trace = list;
+        try { Paint(core); }
+        finally
+        {
+            surface = drawing;
+            trace = null;
+            currentCanvas = null;
+        }
+        return list;
+    }
+
+    private void Paint(EngineCore core)
+    {
         frameHeight = core.graphics.height;
+        frameWidth = core.graphics.width;
         worldToDraw = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, frameHeight, 0, 1);
         useScissor = true;
         var es = EventSystem.current;
-        ringTarget = es != null && es.focusRingVisible ? es.focused : null;
+        ringTarget = es != null && es.focusRingVisible && trace == null ? es.focused : null;
         var roots = UiRegistry.SortingRoots();
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].isScreenSpace) DrawCanvas(roots[i]);
@@ -116,6 +155,7 @@ public sealed class UiPainter
             }
         }
         if (alpha <= 0.001f) return;
+        currentCanvas = c;
         if (hasClip) Scissor(clip);
         DrawNode(c.transform, c, alpha, hasClip, clip, new Affine { s = 1 });
         if (hasClip) surface.EndClip();
@@ -129,6 +169,7 @@ public sealed class UiPainter
         Graphic? graphic = null;
         RectMask2D? mask = null;
         Selectable? sel = null;
+        ModelSlot? slot = null;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -144,6 +185,9 @@ public sealed class UiPainter
                     break;
                 case Selectable s when s.enabled:
                     sel ??= s;
+                    break;
+                case ModelSlot ms when ms.enabled:
+                    slot ??= ms;
                     break;
                 case Graphic gr when graphic == null && !gr.destroyed:
                     graphic = gr;
@@ -178,8 +222,14 @@ public sealed class UiPainter
             ringPending = true;
         }
         bool drawGraphic = graphic != null && graphic.enabled && !(mask is Mask mm && !mm.showMaskGraphic);
-        if (drawGraphic) DrawGraphic(graphic!, rt, alpha, aff, hasClip, clip);
+        if (drawGraphic)
+        {
+            if (trace != null) TraceGraphic(graphic!, rt, alpha, aff, hasClip, clip);
+            else DrawGraphic(graphic!, rt, alpha, aff, hasClip, clip);
+        }
         bool pushed = false;
+        bool outerClip = hasClip;
+        var outer = clip;
         if (mask != null && useScissor)
         {
             var mr = DrawRect(rt, rt.rect, aff);
@@ -196,6 +246,83 @@ public sealed class UiPainter
             // back to the clip of the parents
             RestoreClip(t.parent);
         }
+        // over the slot's own parts (its backdrop), under what follows it
+        if (slot != null) DrawSlot(slot, rt, aff, outerClip, outer);
+    }
+
+    /// <summary>The slot's model, clipped to the slot (unless it says otherwise) and the masks above it.</summary>
+    private void DrawSlot(ModelSlot slot, RectTransform rt, Affine aff, bool hasClip, Rect clip)
+    {
+        if (slot.model == null || !slot.model.gameObject.activeInHierarchy) return;
+        var area = slot.clip ? DrawRect(rt, rt.rect, aff) : new Rect(0f, 0f, frameWidth, frameHeight);
+        if (hasClip) area = Intersect(area, clip);
+        if (area.width <= 0f || area.height <= 0f) return;
+        if (trace != null)
+        {
+            if (ModelBounds(slot) is { } b && Intersect(b, area) is { width: > 0f, height: > 0f } shown)
+                trace.Add(new DrawnElement(rt, null, slot, shown, currentCanvas!));
+            return;
+        }
+        if (drawModels == null) return;
+        drawModels(slot, area);
+        if (hasClip) Scissor(clip);
+        else surface.EndClip();
+    }
+
+    /// <summary>The box on screen (drawing space) of the slot's renderers at the interface queue; null when none shows.</summary>
+    private Rect? ModelBounds(ModelSlot slot)
+    {
+        var cam = Camera.main;
+        if (cam == null || slot.model == null) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in slot.model.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.isActiveAndEnabled || !OnInterfaceQueue(r)) continue;
+            var b = r.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+                var p = cam.WorldToScreenPoint(corner);
+                if (p.Z <= 0f) continue;
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, frameHeight - p.Y); y1 = MathF.Max(y1, frameHeight - p.Y);
+            }
+        }
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private static bool OnInterfaceQueue(Renderer r)
+    {
+        foreach (var m in r.drawMaterials) if (m != null && m.renderQueue >= ModelSlot.RENDER_QUEUE) return true;
+        return false;
+    }
+
+    /// <summary>What a graphic would paint: an image's box, a text's glyphs; nothing when it is see-through.</summary>
+    private void TraceGraphic(Graphic g, RectTransform rt, float alpha, Affine aff, bool hasClip, Rect clip)
+    {
+        Rect? drawn = null;
+        if (g is Image img && img.drawColor.a * alpha > 0.002f)
+        {
+            drawn = DrawRect(rt, img.GetDrawingRect(), aff);
+        }
+        else if (g is Text text && text.drawColor.a * alpha > 0.002f)
+        {
+            var r = rt.rect;
+            var m = rt.localToWorldMatrix;
+            var topLeft = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMax)));
+            float s = ScaleOf(m, aff);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var gl in text.glyphList)
+            {
+                if (gl.sprite == null && (gl.codepoint == ' ' || gl.codepoint == '\t')) continue;
+                x0 = MathF.Min(x0, topLeft.X + gl.x * s); x1 = MathF.Max(x1, topLeft.X + (gl.x + gl.advance) * s);
+                y0 = MathF.Min(y0, topLeft.Y + gl.y * s); y1 = MathF.Max(y1, topLeft.Y + (gl.y + gl.size * TextMetrics.lineHeight) * s);
+            }
+            if (x1 > x0) drawn = new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+        if (drawn is not { } d) return;
+        if (hasClip) d = Intersect(d, clip);
+        if (d.width > 0f && d.height > 0f) trace!.Add(new DrawnElement(rt, g, null, d, currentCanvas!));
     }
 
     private void RestoreClip(Transform? from)
@@ -403,6 +530,28 @@ public sealed class UiPainter
         return true;
     }
 
+    /// <summary>Each letter in the outline colour at four diagonal points round it, under the letters themselves.</summary>
+    private void DrawOutline(Text text, List<LaidGlyph> glyphs, Vector2 topLeft, float s, float alpha)
+    {
+        var edge = text.outlineColor;
+        float fade = text.drawColor.a * alpha;
+        if (edge.a * fade <= 0.002f) return;
+        var col = Rgba32.From(edge, fade);
+        float w = text.outlineWidth * s;
+        for (int k = 0; k < 4; k++)
+        {
+            float a = (k + 0.5f) * MathF.PI * 0.5f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * w;
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.sprite != null || g.codepoint == ' ' || g.codepoint == '\t') continue;
+                var font = g.bold && UiFonts.hasBold ? UiFonts.bold : UiFonts.regular;
+                surface.DrawGlyph(font!, g.codepoint, new Vector2(topLeft.X + g.x * s, topLeft.Y + g.y * s) + d, g.size * s * UiFonts.pxPerEm, col);
+            }
+        }
+    }
+
     private void DrawText(Text text, RectTransform rt, float alpha, Affine aff)
     {
         var baseColor = text.drawColor;
@@ -412,6 +561,7 @@ public sealed class UiPainter
         var m = rt.localToWorldMatrix;
         var topLeft = aff.Apply(ToDraw(m, new Vector2(r.xMin, r.yMax)));
         float s = ScaleOf(m, aff);
+        if (text.outlineWidth > 0f) DrawOutline(text, glyphs, topLeft, s, alpha);
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -430,4 +580,13 @@ public sealed class UiPainter
             surface.DrawGlyph(font!, g.codepoint, pos, size * UiFonts.pxPerEm, Rgba32.From(c, alpha));
         }
     }
+}
+
+/// <summary>
+/// One thing a frame of the interface draws, in drawing order: an element's graphic or a slot's model, with the box it
+/// covers in drawing space (virtual-frame pixels, origin top left) and the sorting root it was drawn in.
+/// </summary>
+public readonly record struct DrawnElement(RectTransform element, Graphic? graphic, ModelSlot? slot, Rect rect, Canvas canvas)
+{
+    public bool isModel => slot != null;
 }

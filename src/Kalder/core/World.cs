@@ -447,6 +447,12 @@ public partial class World : Behaviour
         }
     }
 
+    /// <summary>Hides the stored boxes in place, or shows them again (see <see cref="StorableLuckyBox.Conceal"/>).</summary>
+    public void ConcealLuckyBoxes(bool hidden)
+    {
+        foreach (var box in storedLuckyBoxes) box?.Conceal(hidden);
+    }
+
     public void HideLuckyBoxes()
     {
         var host = (Behaviour?)The.gameLogic ?? this;

@@ -42,7 +42,9 @@ public class GameCamera : Behaviour
         {
             var play = new CameraOrientation(new Vector3(0f, 0f, 4.3f), new Vector3(50f, 0f, 0f), 16.2f, 46f);
             var menu = new CameraOrientation(new Vector3(0f, 0.4f, 4.1f), new Vector3(46f, 0f, 0f), 17f, 46f);
-            var end = new CameraOrientation(new Vector3(0f, 0.6f, 1.5f), new Vector3(38f, 0f, 0f), 8.5f, 44f);
+            // from farther with a narrower view, the same framing of the player: his own blocks behind him keep
+            // their size instead of filling the foreground
+            var end = new CameraOrientation(new Vector3(0f, 0.6f, 1.5f), new Vector3(38f, 0f, 0f), 14f, 27.5f);
             var meta = new CameraOrientation(new Vector3(0f, 0f, 3.5f), new Vector3(44f, 0f, 0f), 19f, 46f);
             var box = new CameraOrientation(new Vector3(0f, 0.8f, 0f), new Vector3(34f, 0f, 0f), 7f, 46f);
             var map = new CameraOrientations();

@@ -53,6 +53,9 @@ public partial class LuckyBoxScreen : MenuScreen
 
     private Coroutine? countdown;
 
+    /// <summary>From the screen's top to the title's: below the band of the level pill and the coin counter.</summary>
+    public const float TITLE_TOP = GameUI.LEVEL_PILL_TOP + GameUI.LEVEL_PILL_HEIGHT + 10f;
+
     public static MenuScreen Build(Transform parent)
     {
         var screen = ScreenParts.Root<LuckyBoxScreen>(parent);
@@ -66,10 +69,13 @@ public partial class LuckyBoxScreen : MenuScreen
         var centre = new Vector2(0.5f, 0.5f);
         title = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("luckyBox"), new(1000f, 220f), fontSize: 130, name: "Title");
         titleText = title.transform.parent!.gameObject;
-        ScreenParts.Place(titleText.transform, centre, centre, new(0f, 520f), new(1000f, 220f));
+        // high enough that a revealed character standing over its card keeps clear of it, under the coin counter's band;
+        // a larger interface grows it downwards
+        ScreenParts.Place(titleText.transform, new(0.5f, 1f), new(0.5f, 1f), new(0f, -TITLE_TOP), new(1000f, 220f));
 
         timerHolder = UI.Panel(transform, new Color(0.06f, 0.09f, 0.16f, 0.78f), 44f, "Timer");
-        ScreenParts.Place(timerHolder.transform, centre, centre, new(0f, 470f), new(360f, 96f));
+        // under the title, over the box
+        ScreenParts.Place(timerHolder.transform, centre, centre, new(0f, 500f), new(360f, 96f));
         timerHolder.GetComponent<Image>()!.raycastTarget = false;
         timer = ScreenParts.Label(timerHolder.transform, "00:00:00", 64, Color.white, bold: true, name: "TimerText");
         ((RectTransform)timer.transform).Stretch();

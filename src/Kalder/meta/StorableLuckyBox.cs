@@ -124,14 +124,50 @@ public class StorableLuckyBox : LuckyBox
                 TimerObject?.SetActive(false);
                 openImage?.SetActive(true);
                 if (openImage != null) TweenPresets.Play(TweenPresets.APPEAR, openImage.transform);
-                starParticles?.gameObject.SetActive(true);
-                starParticles?.Play();
                 readyToOpen = true;
+                if (!concealed)
+                {
+                    starParticles?.gameObject.SetActive(true);
+                    starParticles?.Play();
+                }
                 countdown = null;
                 yield break;
             }
             if (timer != null) timer.text = FormatTimeLeft(openingTime - now);
             yield return new WaitForSecondsRealtime(1f);
+        }
+    }
+
+    private bool concealed;
+    private readonly List<(GameObject part, bool wasActive)> concealedParts = new();
+
+    /// <summary>
+    /// Hides the box where it stands (the shop looks at the pawn across the boxes' row) or shows it again as it was;
+    /// its countdown keeps running meanwhile.
+    /// </summary>
+    public void Conceal(bool hidden)
+    {
+        if (hidden == concealed) return;
+        concealed = hidden;
+        if (hidden)
+        {
+            concealedParts.Clear();
+            foreach (var part in new Component?[] { model, floorPiece, canvas, shadow, starParticles })
+                if (part != null)
+                {
+                    concealedParts.Add((part.gameObject, part.gameObject.activeSelf));
+                    part.gameObject.SetActive(false);
+                }
+            return;
+        }
+        foreach (var (part, wasActive) in concealedParts)
+            if (part != null) part.SetActive(wasActive);
+        concealedParts.Clear();
+        if (readyToOpen && starParticles != null && !starParticles.gameObject.activeSelf)
+        {
+            // it became ready while hidden
+            starParticles.gameObject.SetActive(true);
+            starParticles.Play();
         }
     }
 

@@ -109,7 +109,8 @@ public class TokenModelWithProgressBar : Behaviour
         ((RectTransform)row.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new Vector2(0f, -36f), new Vector2(460f, 70f));
         progressBar = Widgets.ProgressBar(row.transform, new Vector2(380f, 56f), 0f, UiStyle.primary);
         ((RectTransform)progressBar.transform).Set(new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new Vector2(380f, 56f));
-        progressBarText = ScreenParts.Label(progressBar.transform, "0/10", 34, Color.white, bold: true, name: "ProgressText");
+        // dark words read on the light track and on the fill alike
+        progressBarText = ScreenParts.Label(progressBar.transform, "0/10", 34, UiStyle.textOnLight, bold: true, name: "ProgressText");
         ((RectTransform)progressBarText.transform).Stretch();
         icon = Widgets.Icon(row.transform, UiIcons.TOKEN_VIOLET, 70f, name: "TokenIcon");
         ((RectTransform)icon.transform).Set(new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));

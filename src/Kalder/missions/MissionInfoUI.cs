@@ -19,7 +19,8 @@ public class MissionInfoUI : Behaviour
     public const string COIN_REWARD_TEXT = "{0} <sprite name=" + UiIcons.COIN + ">";
     public static readonly int UPDATE_TRIGGER = Animator.StringToHash("Update");
     public static readonly int ACTIVATE_TRIGGER = Animator.StringToHash("Activate");
-    public const float HEIGHT = 180f;
+    /// <summary>Room for two lines of the description over the bar and its percentage at every interface scale.</summary>
+    public const float HEIGHT = 200f;
 
     public Image? backgroundImage;
     public UiProgressBar? progresBar;

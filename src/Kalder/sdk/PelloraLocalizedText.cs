@@ -78,6 +78,9 @@ public class PelloraLocalizedText
         return Format(template, language, new[] { p1, p2, p3, p4, p5 });
     }
 
+    /// <summary>A text for the key exists in the language in use or in the fallback one.</summary>
+    public static bool Has(string key) => Lookup(CurrentLanguage, key) != null || Lookup(FALLBACK_LANGUAGE, key) != null;
+
     /// <summary>Fills "{n}" and "{n|one|other}" in <paramref name="template"/>; anything else in braces stays as written.</summary>
     public static string Format(string template, string language, IReadOnlyList<string?> parameters)
     {

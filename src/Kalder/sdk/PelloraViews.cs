@@ -16,7 +16,8 @@ namespace Kalder;
 public sealed class PelloraViews : Behaviour
 {
     public const float BANNER_HEIGHT = 112f;
-    public static readonly Vector2 CARD = new(520f, 140f);
+    public static readonly Vector2 CARD = new(600f, 140f);
+    private static readonly Vector2 AD_TAG = new(64f, 40f);
     /// <summary>The card's place: under the end screens' lowest button, over the player's blocks.</summary>
     public static readonly Vector2 CARD_POSITION = new(0f, 24f);
 
@@ -66,11 +67,14 @@ public sealed class PelloraViews : Behaviour
         card.AddComponent<Button>().onClick.AddListener(Clicked);
         var logo = GameLogo(card.transform, 110f);
         ScreenParts.Place(logo, new(0f, 0.5f), new(0f, 0.5f), new(20f, 0f), new(110f));
-        var more = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("moreGames"), new(340f, 50f), UiStyle.CAPTION,
+        // the top line ends before the advertisement tag in the corner
+        var top = new Vector2(CARD.X - 150f - 16f - AD_TAG.X - UiStyle.SPACE_XS, 50f);
+        var more = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("moreGames"), top, UiStyle.CAPTION,
             UiStyle.textMuted, TextAnchor.MiddleLeft, name: "MoreGames");
-        ScreenParts.Place(more, new(0f, 1f), new(0f, 1f), new(150f, -14f), new(340f, 50f));
-        var game = Widgets.Label(card.transform, "Orbit Hopper", new(340f, 70f), UiStyle.BODY, alignment: TextAnchor.MiddleLeft, bold: true, name: "Game");
-        ScreenParts.Place(game, new(0f, 0f), new(0f, 0f), new(150f, 14f), new(340f, 70f));
+        ScreenParts.Place(more, new(0f, 1f), new(0f, 1f), new(150f, -14f), top);
+        var bottom = new Vector2(CARD.X - 150f - UiStyle.SPACE_S, 70f);
+        var game = Widgets.Label(card.transform, "Orbit Hopper", bottom, UiStyle.BODY, alignment: TextAnchor.MiddleLeft, bold: true, name: "Game");
+        ScreenParts.Place(game, new(0f, 0f), new(0f, 0f), new(150f, 14f), bottom);
         AdTag(card.transform, new(1f, 1f), new(-16f, -16f));
         return rt;
     }
@@ -94,8 +98,8 @@ public sealed class PelloraViews : Behaviour
     private static void AdTag(Transform parent, Vector2 anchor, Vector2 position)
     {
         var tag = UI.Panel(parent, UiStyle.coin, UiStyle.RADIUS_S * 0.6f, "AdTag");
-        ScreenParts.Place(tag.transform, anchor, anchor, position, new(64f, 40f));
-        var label = Widgets.Label(tag.transform, PelloraLocalizedText.GetLocalizedValue("adTag"), new(64f, 40f), 30, UiStyle.textOnLight, bold: true, name: "Label");
+        ScreenParts.Place(tag.transform, anchor, anchor, position, AD_TAG);
+        var label = Widgets.Label(tag.transform, PelloraLocalizedText.GetLocalizedValue("adTag"), AD_TAG, 30, UiStyle.textOnLight, bold: true, name: "Label");
         ((RectTransform)label.transform).Stretch();
         tag.GetComponent<Graphic>()!.raycastTarget = false;
     }

@@ -4,11 +4,12 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// A 3D model shown over the interface (shop cards, calendar cells).
+/// A 3D model shown in the interface (shop cards, calendar cells, the arena screen's featured powerup).
 ///
 /// Rules:
-/// - Its materials are its own copies at render queue 4100, which the renderer draws after the interface with the
-///   scene's camera: no render target, and the card costs only its model's draws.
+/// - Its materials are its own copies at render queue 4100, which the renderer leaves to the model's slot: the model
+///   is drawn with the scene's camera where its slot stands among the interface, clipped to it, so the card's later
+///   parts and every screen opened above cover it. No render target: the card costs only its model's draws.
 /// - It is placed every frame, after the camera moved, on the ray through its rectangle's centre at a fixed depth, and
 ///   turned with the camera, so the pose reads the same in every framing.
 /// - An orientation's position and scale are in canvas units: scale 300 makes one world unit 300 units wide.
@@ -40,6 +41,14 @@ public static class ShopModel
         return list;
     }
 
+    /// <summary>Makes the area the slot of the holder's model (once; a later call only changes the model).</summary>
+    public static ModelSlot Slot(RectTransform area, Transform holder)
+    {
+        var slot = area.gameObject.GetComponent<ModelSlot>() ?? area.gameObject.AddComponent<ModelSlot>();
+        slot.model = holder;
+        return slot;
+    }
+
     public static void SetVisibility(IEnumerable<Material> materials, float visibility)
     {
         foreach (var m in materials) m.SetFloat(Material.VISIBILITY, visibility);
@@ -55,9 +64,13 @@ public static class ShopModel
         }
     }
 
-    /// <summary>Puts the holder over the rectangle with the orientation; extra yaw spins the model about its own up.</summary>
+    /// <summary>
+    /// Puts the holder over the rectangle with the orientation, the rectangle being its slot; extra yaw spins the model
+    /// about its own up.
+    /// </summary>
     public static bool Place(Transform holder, RectTransform rect, PuckSkin.Orientation o, float spin = 0f)
     {
+        if (rect.gameObject.GetComponent<ModelSlot>() is not { } slot || slot.model != holder) Slot(rect, holder);
         var cam = The.camera?.camera ?? Camera.main;
         if (cam == null) return false;
         var corners = new Vector3[4];

@@ -151,6 +151,10 @@ public partial class ShopScreen
         {
             var b = Widgets.Button(contents.transform, label, kind, onClick, size: CARD_BUTTON, name: name);
             ScreenParts.Place(b, new(0.5f, 0f), new(0.5f, 0f), new(0f, 16f), CARD_BUTTON);
+            // a card's button is narrow: its words take the face's whole width ("Anlegen", a price with its icon)
+            var content = (RectTransform)b.transform.Find("Face")!.Find("Content")!;
+            content.offsetMin = new(UiStyle.SPACE_XS, 4f);
+            content.offsetMax = new(-UiStyle.SPACE_XS, -4f);
             return b;
         }
         item.buyButton = CardButton("", ButtonKind.Secondary, () => item.BuyButton(), "BuyButton");

@@ -68,6 +68,8 @@ public partial class ShopScreen : MenuScreen
         // a press on the arena behind the cards must not start a match
         if (The.player != null) The.player.canControl = false;
         The.player?.homeFormation?.gameObject.SetActive(false);
+        // the stored boxes stand between the pawn and the shop's camera
+        The.world?.ConcealLuckyBoxes(true);
         curColorSwitchRotations = 0;
         curColorSwitchRotationCooldown = colorSwitchRotationCooldown;
         RefreshColorSwitchButton();
@@ -167,6 +169,7 @@ public partial class ShopScreen : MenuScreen
         The.puck?.skin?.Refresh();
         Audio.PlayClip(SoundNames.SHOP_CLOSE);
         The.player?.homeFormation?.gameObject.SetActive(true);
+        The.world?.ConcealLuckyBoxes(false);
         if (tab != null) foreach (var item in tab.generatedItems) item.UpdateVisibility(itemViewRect ?? (RectTransform)transform, false);
         currentTab = null;
     }

@@ -180,6 +180,12 @@ public abstract class ShopTab : Behaviour
 
 public class PuckShopTab : ShopTab
 {
+    /// <summary>
+    /// The pawn stands just in front of the disc it holds, so this tab looks over the disc from behind: the disc whole in
+    /// front, the pawn beyond it.
+    /// </summary>
+    public PuckShopTab() { cameraOrientation = new(new Vector3(0f, -0.54f, -0.72f), new Vector3(27.6f, 0f, 0f), 9.8f, 40f); }
+
     public List<PuckSkin.CollectionType> puckCollectionOrder = Enum.GetValues<PuckSkin.CollectionType>().ToList();
 
     public override string CollectionKeyPrefix => "puckCollection";

@@ -30,12 +30,16 @@ public partial class GameUI
     /// <summary>Android API level of the device; 0 on every other platform.</summary>
     public Func<int> androidApiLevel = () => 0;
 
+    /// <summary>The canvas of the level pill, the coin counter and the in-match hints, over every screen.</summary>
+    public const string HUD_CANVAS = "Level";
+    public const float LEVEL_PILL_TOP = 40f, LEVEL_PILL_HEIGHT = 140f;
+
     private TweenHandle? fade;
     private Coroutine? inGameTutorialCoroutine;
 
     private void BuildHud()
     {
-        var hud = UI.CreateCanvas("Level", sortingOrder: 11);
+        var hud = UI.CreateCanvas(HUD_CANVAS, sortingOrder: 11);
         LayoutLevelIndicator(hud.transform);
         inGameTutorial = LayoutInGameTutorial(hud.transform);
         inGameTutorial.gameObject.SetActive(false);
@@ -53,10 +57,10 @@ public partial class GameUI
     private void LayoutLevelIndicator(Transform parent)
     {
         // the style's dark pill, as behind the counters: white words read on it over sky, grass and court alike
-        const float W = 420f, H = 140f;
+        const float W = 420f, H = LEVEL_PILL_HEIGHT;
         var background = UI.Panel(parent, UiStyle.textOnLight.WithAlpha(0.55f), H * 0.5f, "LevelBackground");
         levelBackground = (RectTransform)background.transform;
-        levelBackground.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -40f), new(W, H));
+        levelBackground.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -LEVEL_PILL_TOP), new(W, H));
         background.GetComponent<Image>()!.raycastTarget = false;
 
         var only = GameObject.CreateUI("OnlyLevelHolder", levelBackground);
@@ -134,12 +138,28 @@ public partial class GameUI
     public void UnhideLevelStage()
     {
         levelBackground?.gameObject.SetActive(true);
+        PlaceCoinCounter(underLevelPill: true);
         bool single = (The.gameLogic?.currentLevel?.stages.Length ?? 1) == 1;
         levelStageHolder?.gameObject.SetActive(!single);
         onlyLevelHolder?.gameObject.SetActive(single);
     }
 
-    public void HideLevelStage() => levelBackground?.gameObject.SetActive(false);
+    public void HideLevelStage()
+    {
+        levelBackground?.gameObject.SetActive(false);
+        PlaceCoinCounter(underLevelPill: false);
+    }
+
+    /// <summary>
+    /// The coin counter stands under the level pill, or in the pill's place while it is hidden: the screens without the
+    /// pill (missions, calendar, boxes, shop) keep their titles clear of that top band.
+    /// </summary>
+    public void PlaceCoinCounter(bool underLevelPill)
+    {
+        if (currency?.holder is not { } rt) return;
+        float top = underLevelPill ? COUNTER_TOP : LEVEL_PILL_TOP + (LEVEL_PILL_HEIGHT - rt.sizeDelta.Y) * 0.5f;
+        rt.anchoredPosition = new(0f, -top);
+    }
 
     // ---- fades ----
 

@@ -2,14 +2,28 @@ using System.Globalization;
 
 namespace Kalder;
 
-/// <summary>Numbers short enough for a counter: 999, 1.2K, 34.5M (rounded down, so a counter never shows more than is held).</summary>
+/// <summary>
+/// Numbers short enough for a counter: 999, 1.2K, 34.5M (rounded down, so a counter never shows more than is held), with
+/// the decimal mark of the language the texts are in ("3,9K" in German).
+/// </summary>
 public static class NumberText
 {
     private static readonly string[] SUFFIXES = { "", "K", "M", "B", "T" };
 
+    /// <summary>The translation key of the language's decimal mark.</summary>
+    public const string DECIMAL_MARK_KEY = "decimalMark";
+
     public static string WithSuffix(long value, int decimals = 1)
     {
-        if (value < 0) return "-" + WithSuffix(value == long.MinValue ? long.MaxValue : -value, decimals);
+        string text = WithSuffixInvariant(value, decimals);
+        if (!text.Contains('.')) return text;
+        string mark = PelloraLocalizedText.GetLocalizedValue(DECIMAL_MARK_KEY);
+        return mark is "." or { Length: 0 or > 2 } ? text : text.Replace(".", mark);
+    }
+
+    private static string WithSuffixInvariant(long value, int decimals)
+    {
+        if (value < 0) return "-" + WithSuffixInvariant(value == long.MinValue ? long.MaxValue : -value, decimals);
         int tier = 0;
         decimal scaled = value;
         while (scaled >= 1000m && tier < SUFFIXES.Length - 1)

@@ -125,7 +125,7 @@ public class CoinPieceTests
     [InlineData(CurrencyUI.CurrencyType.PinkGirlToken, 10, 3, 0, "3/10<sprite name=PinkGirlToken>")]
     [InlineData(CurrencyUI.CurrencyType.DarkHeroToken, 10, 10, 0, "10/10<sprite name=DarkHeroToken>")]
     [InlineData(CurrencyUI.CurrencyType.BullAnimalToken, 10, 0, 0, "0/10<sprite name=BullAnimalToken>")]
-    [InlineData(CurrencyUI.CurrencyType.Coins, 250, 0, 4, "Day 4 reward")]
+    [InlineData(CurrencyUI.CurrencyType.Coins, 250, 0, 4, "Day 4")]
     public void A_price_names_its_currency_by_its_icon(CurrencyUI.CurrencyType type, int price, int held, int day, string label)
     {
         using var scene = new WorldScene(ONE_STAGE);

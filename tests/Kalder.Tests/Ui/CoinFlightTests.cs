@@ -114,4 +114,16 @@ public class CoinFlightTests
     [InlineData(-1500, "-1.5K")]
     public void Counter_numbers_are_shortened_rounding_down(long value, string shown) =>
         Assert.Equal(shown, NumberText.WithSuffix(value));
+
+    [Theory]
+    [InlineData("de", 3999, "3,9K")]
+    [InlineData("de", 999, "999")]
+    [InlineData("de", 1_250_000, "1,2M")]
+    [InlineData("en", 3999, "3.9K")]
+    public void Counter_numbers_take_the_decimal_mark_of_the_language(string language, long value, string shown)
+    {
+        Pellora.language = language;
+        try { Assert.Equal(shown, NumberText.WithSuffix(value)); }
+        finally { Pellora.language = null; }
+    }
 }

@@ -28,7 +28,7 @@ public class ScreenTextFitTests : IDisposable
     [MemberData(nameof(LanguagesAndScales))]
     public void Every_text_of_every_screen_fits_its_box(string language, int scale)
     {
-        using var scene = Scene(language);
+        using var scene = Scene(language, shopCards: true);
         Prefs.SetInterfaceScale(scale);
         Assert.Equal(scale / 100f, TextScale.factor);
         var problems = Survey(scene).problems;
@@ -102,7 +102,11 @@ public class ScreenTextFitTests : IDisposable
         Assert.Equal(1f, TextScale.factor);
     }
 
-    private static WorldScene Scene(string language)
+    /// <summary>
+    /// The game scene in the language. With <paramref name="shopCards"/> the shop has built its cards (it does so the first
+    /// time it opens); their grid keeps its size at every scale, so the growth survey leaves them out.
+    /// </summary>
+    private static WorldScene Scene(string language, bool shopCards = false)
     {
         var scene = new WorldScene();
         // the scene's screens are built in the language of their game: build them again in this one
@@ -114,6 +118,14 @@ public class ScreenTextFitTests : IDisposable
             .Select(t => t.text).First(t => t == PelloraLocalizedText.GetLocalizedValue("resume")));
         // the longest title the level-complete screen shows
         The.gameUI!.SetLevelCompleteTitle(PelloraLocalizedText.GetLocalizedValue("flawlessVictory"));
+        if (!shopCards) return scene;
+        // a screen's words are also the ones it makes later
+        var shop = MenuScreen.GetMenuScreen<ShopScreen>();
+        shop.Open(false, false);
+        scene.host.Step();
+        shop.Close(false);
+        scene.host.Step();
+        Assert.NotEmpty(shop.GetComponentsInChildren<ShopItem>(true));
         return scene;
     }
 

@@ -14,9 +14,12 @@ public partial class ArenaEnvironmentScreen
     public const float PREVIEW_SWIPE_AFTER = 0.7f, PREVIEW_CONTROLS_AFTER = 0.5f;
 
     /// <summary>How the model sits over its tile: scale 150 makes one world unit 140 canvas units wide.</summary>
-    public static readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -36f, 0f), rotation = new(-28f, 0f, 0f), scale = 150f };
+    /// <summary>The featured powerup whole inside its tile, ring and all.</summary>
+    public static readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -14f, 0f), rotation = new(-28f, 0f, 0f), scale = 112f };
 
     public Transform? powerUpHolder;
+    /// <summary>A powerup's name for the player is the text of this prefix and its kind ("powerupFireDisc").</summary>
+    public const string POWERUP_NAME_KEY = "powerup";
     /// <summary>The inert copy of the shown environment's featured powerup, or null.</summary>
     public Powerup? powerup;
     public float powerUpTurn;
@@ -82,6 +85,7 @@ public partial class ArenaEnvironmentScreen
     private static string DisplayName(Powerup? p, string fallback)
     {
         string name = p is { UI.uiName: { Length: > 0 } ui } ? ui : fallback;
+        if (PelloraLocalizedText.Has(POWERUP_NAME_KEY + name)) return PelloraLocalizedText.GetLocalizedValue(POWERUP_NAME_KEY + name);
         // the templates name their kind in one word ("TripleDisc"): the player reads it spaced
         return System.Text.RegularExpressions.Regex.Replace(name, "(?<=[a-z])(?=[A-Z])", " ");
     }

@@ -47,6 +47,8 @@ public partial class ArenaEnvironmentScreen : MenuScreen
     public override void Open(bool useAnimation, bool setPreviousMenu)
     {
         base.Open(useAnimation, setPreviousMenu);
+        // the coin counter stays under the environments' strip
+        The.gameUI?.PlaceCoinCounter(underLevelPill: true);
         Audio.PlayClip(SoundNames.BASE_OPEN);
         showLater = showLaterNext;
         upgradedPerOffer = 0;
@@ -130,6 +132,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
             int price = b.NextStepPrice();
             upgradePriceText.text = b.Level == 0 ? PelloraLocalizedText.GetLocalizedValue("unlock")
                 : price == 0 ? PelloraLocalizedText.GetLocalizedValue("free") : price.ToString();
+            ShowPriceCoin(b.Level != 0 && price != 0);
         }
         UpdateAdUpgradeAmount(false);
         Show(completionMeter, controls.meter);
@@ -589,6 +592,17 @@ public partial class ArenaEnvironmentScreen : MenuScreen
     // at the bottom holds the name, the featured powerup, the meter or the required level, the prices and play. Rows
     // that show nothing close up (LayoutCard).
     private RectTransform? adChip, card, nameRow, extraRow, powerRow, infoRow, priceRow, actionRow;
+    private GameObject? priceCoin;
+    private float priceTextInset;
+
+    /// <summary>The coin before a price; without it the label takes the face.</summary>
+    private void ShowPriceCoin(bool on)
+    {
+        if (priceCoin == null || upgradePriceText == null || priceCoin.activeSelf == on) return;
+        priceCoin.SetActive(on);
+        var rt = (RectTransform)upgradePriceText.transform;
+        rt.offsetMin = new(on ? priceTextInset : 0f, rt.offsetMin.Y);
+    }
     private static readonly Vector2 PRICE_BUTTON = new(420f, UiStyle.BUTTON_HEIGHT);
     private const float CARD_WIDTH = 1080f - 2f * UiStyle.SCREEN_MARGIN, PRICE_X = 232f;
 
@@ -660,6 +674,12 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         priceRow = Row("PriceRow", UiStyle.BUTTON_HEIGHT);
         buyUpgradeButton = Widgets.Button(priceRow, "", ButtonKind.Primary, UpgradeButton, UiIcons.COIN, PRICE_BUTTON, "BuyUpgradeButton");
         upgradePriceText = buyUpgradeButton.GetComponentInChildren<Text>();
+        // a word ("Freischalten") may take the face's whole width, a price stands after its coin
+        var face = (RectTransform)buyUpgradeButton.transform.Find("Face")!.Find("Content")!;
+        face.offsetMin = new(UiStyle.SPACE_XS, face.offsetMin.Y);
+        face.offsetMax = new(-UiStyle.SPACE_XS, face.offsetMax.Y);
+        priceCoin = face.Find("Icon")?.gameObject;
+        priceTextInset = ((RectTransform)upgradePriceText!.transform).offsetMin.X;
         upgradeEnvironmentForAdButton = WatchAdButton.Create(priceRow, PelloraLocalizedText.GetLocalizedValue("free"), PelloraApp.AD_REWARDED_UNLOCK_ARENA_ENVIRONMENT,
             UnlockEnvironmentForAdButton, ButtonKind.Secondary, size: PRICE_BUTTON, name: "UpgradeForAdButton");
 

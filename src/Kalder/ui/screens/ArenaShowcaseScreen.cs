@@ -106,8 +106,9 @@ public class ArenaShowcaseScreen : MenuScreen
         ScreenParts.Place(backButton, new(0f, 1f), new(0.5f, 0.5f), new(110f, -110f), new(UiStyle.ICON_BUTTON));
         newArenaTitle = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("newArena"), new(900f, 150f), name: "NewArenaTitle");
         ScreenParts.Place(newArenaTitle.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), new(0f, -200f), new(900f, 150f));
-        arenaName = Widgets.Label(transform, "", new(800f, 100f), UiStyle.HEADING, Color.white, bold: true, name: "ArenaName");
-        ScreenParts.Place(arenaName, new(0.5f, 1f), new(0.5f, 1f), new(0f, -360f), new(800f, 100f));
+        // a title as the heading over it: white words with their edge read on snow and sky
+        arenaName = Widgets.Title(transform, "", new(800f, 100f), fontSize: UiStyle.HEADING, name: "ArenaName");
+        ScreenParts.Place(arenaName.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), new(0f, -360f), new(800f, 100f));
         ArenaEmblems.EnsureRegistered();
         emblem = Widgets.Icon(transform, ArenaEmblems.Of(World.EnvironmentType.Basic), 200f, name: "Emblem");
         ScreenParts.Place(emblem, new(0.5f, 1f), new(0.5f, 1f), new(0f, -480f), new(200f));

@@ -23,6 +23,8 @@ public class OptionsScreen : SettingsCardScreen
     /// <summary>The purchaser's stored flag of the no-ads product (1 once bought on this device).</summary>
     public const string NO_ADS_PURCHASED_KEY = Purchaser.NO_ADS_PREF;
     public const float ROW_GAP = 24f;
+    private const float CHIP_H = 56f;
+    private static readonly Vector2 CHIP = new(110f, CHIP_H);
 
     public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton;
     public GameObject? removeAds;
@@ -248,7 +250,7 @@ public class OptionsScreen : SettingsCardScreen
     /// <summary>Two groups, the developer's and the publisher's: the name, then a button for each network with its coins on a chip.</summary>
     private GameObject Socials(Transform parent)
     {
-        const float NAME_H = 56f, NAME_GAP = 26f, BUTTON_H = 110f, GROUP_H = NAME_H + NAME_GAP + BUTTON_H;
+        const float NAME_H = 56f, NAME_GAP = 26f + CHIP_H, BUTTON_H = 110f, GROUP_H = NAME_H + NAME_GAP + BUTTON_H;
         const float BUTTON_W = (ROW_WIDTH - ROW_GAP) / 2f;
         var holder = GameObject.CreateUI("SocialButtons", parent);
         ((RectTransform)holder.transform).sizeDelta = new Vector2(ROW_WIDTH, 2 * GROUP_H + ROW_GAP);
@@ -280,11 +282,11 @@ public class OptionsScreen : SettingsCardScreen
         social = button.gameObject.AddComponent<SocialButton>();
         social.typeOfSocial = type;
         social.button = button;
-        // the coins on a chip over the button's top right corner
-        var chip = Widgets.Panel(button.transform, new Vector2(110f, 56f), UiStyle.coin, UiStyle.RADIUS_S, shadow: false, name: "CoinsChip");
-        ScreenParts.Place(chip.transform, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), new Vector2(110f, 56f));
+        // the coins on a chip standing on the button's top edge at its right end, clear of its label and of its neighbour
+        var chip = Widgets.Panel(button.transform, CHIP, UiStyle.coin, UiStyle.RADIUS_S, shadow: false, name: "CoinsChip");
+        ScreenParts.Place(chip.transform, new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(-UiStyle.SPACE_XS, 0f), new Vector2(CHIP.X, CHIP.Y));
         social.background = Widgets.PanelFill(chip) ?? chip.GetComponent<Image>();
-        social.coins = Widgets.Label(chip.transform, "+25", new Vector2(110f, 56f), fontSize: UiStyle.CAPTION, color: UiStyle.textOnLight, bold: true, name: "Coins");
+        social.coins = Widgets.Label(chip.transform, "+25", CHIP, fontSize: UiStyle.CAPTION, color: UiStyle.textOnLight, bold: true, name: "Coins");
         ((RectTransform)social.coins.transform).Stretch();
         return social;
     }

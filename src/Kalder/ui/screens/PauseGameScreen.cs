@@ -43,7 +43,7 @@ public class PauseGameScreen : MenuScreen
         var bottom = new Vector2(0.5f, 0f);
 
         var card = Widgets.Panel(transform, new(880f, 720f), name: "Card");
-        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 200f), new(880f, 720f));
+        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 230f), new(880f, 720f));
         title = Widgets.Title(card.transform, PelloraLocalizedText.GetLocalizedValue("paused"), new(800f, 150f), onDark: false, name: "Title");
         ScreenParts.Place(title.transform.parent!, top, top, new(0f, -48f), new(800f, 150f));
         var caption = Widgets.Label(card.transform, PelloraLocalizedText.GetLocalizedValue("controlSensitivity"), new(780f, 80f),
@@ -60,13 +60,13 @@ public class PauseGameScreen : MenuScreen
         // leaving sits apart from the card's actions, so it is not hit by a hurried resume
         var menu = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("mainMenu"), ButtonKind.Secondary, ReturnToMainMenuButton,
             UiIcons.BACK, new(560f, 140f), "MainMenuButton");
-        ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -216f), new(560f, 140f));
+        ScreenParts.Place(menu, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, -186f), new(560f, 140f));
         mainMenuButton = menu.gameObject;
 
-        // the read-out fits under the main-menu button at nine tenths of its size
+        // the read-out fits under the main-menu button at seven eighths of its size
         missionHolder = MissionUIHolder.Build(transform, 960f);
         ScreenParts.Place(missionHolder, bottom, bottom, new(0f, UiStyle.SCREEN_MARGIN), new(960f, MissionUIHolder.Height));
-        missionHolder.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        missionHolder.transform.localScale = new Vector3(0.875f, 0.875f, 1f);
     }
 
     public override void Open(bool useAnimation, bool setPreviousMenu)

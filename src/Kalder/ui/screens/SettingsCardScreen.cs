@@ -35,6 +35,7 @@ public abstract class SettingsCardScreen : MenuScreen
 
     protected void Relayout()
     {
-        if (card != null) ScreenParts.StackRows(card, rows, PADDING, rowGap);
+        // the title stays at the card's top while the rows scroll
+        if (card != null) ScreenParts.StackRows(card, rows, PADDING, rowGap, pinned: 1);
     }
 }

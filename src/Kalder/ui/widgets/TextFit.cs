@@ -47,7 +47,8 @@ public static class TextFit
         foreach (var g in shown)
         {
             top = MathF.Min(top, g.y);
-            bottom = MathF.Max(bottom, g.y + g.size * TextMetrics.lineHeight);
+            // an inline icon is drawn as a square of its size; a letter takes its line's height
+            bottom = MathF.Max(bottom, g.y + (g.sprite != null ? g.size : g.size * TextMetrics.lineHeight));
         }
         if (left < -SLACK || right > r.width + SLACK)
             found.Add(new Problem(text, Fault.Horizontal, $"{right - left:0} wide in {r.width:0}"));

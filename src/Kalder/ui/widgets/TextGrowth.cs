@@ -114,11 +114,16 @@ public sealed class GrowsWithText : Behaviour
 /// - At 100 % the card stands exactly as it was laid out: it was drawn to fit.
 /// - The rows move into a clipped viewport only the first time a card must scroll; a card back at 100 % is scrolled
 ///   to its top and no longer moves.
+/// - The first <see cref="pinned"/> rows (a settings card's title) stay at the card's top while the others scroll; the
+///   viewport then starts halfway down the gap under them and ends half a padding above the card's foot, so a row
+///   passing out of view is cut by a line inside the card, never at its edge.
 /// </summary>
 public sealed class StackedCard : Behaviour
 {
     internal IReadOnlyList<RectTransform> rows = Array.Empty<RectTransform>();
     internal float padding, gap;
+    /// <summary>Leading rows that do not scroll.</summary>
+    internal int pinned;
     private int version = -1;
     private RectTransform? content;
     private ScrollRect? scroll;
@@ -141,20 +146,29 @@ public sealed class StackedCard : Behaviour
     {
         version = TextScale.version;
         var card = (RectTransform)transform;
-        float y = -padding;
-        foreach (var r in rows)
+        // where each shown row stands from the card's top, the pinned ones first
+        float y = -padding, header = padding;
+        for (int i = 0; i < rows.Count; i++)
         {
+            var r = rows[i];
             if (!r.gameObject.activeSelf) continue;
             r.anchoredPosition = new Vector2(0f, y);
             y -= r.sizeDelta.Y + gap;
+            if (i < pinned) header = -y;
         }
         float height = -y - gap + padding;
         float room = Room(card);
         bool mustScroll = TextScale.factor > 1f && height > room;
         if (mustScroll) EnsureScroll(card);
+        // the viewport's insets from the card, and the rows' offset inside it
+        float top = pinned > 0 ? header - gap * 0.5f : 0f, foot = pinned > 0 ? padding * 0.5f : 0f;
         if (content != null)
         {
-            content.sizeDelta = new Vector2(card.sizeDelta.X, height);
+            var viewport = (RectTransform)content.parent!;
+            viewport.offsetMax = new Vector2(0f, -top);
+            viewport.offsetMin = new Vector2(0f, foot);
+            for (int i = pinned; i < rows.Count; i++) rows[i].anchoredPosition += new Vector2(0f, top);
+            content.sizeDelta = new Vector2(card.sizeDelta.X, height - top - foot);
             if (!mustScroll) content.anchoredPosition = Vector2.Zero;
             scroll!.enabled = mustScroll;
             if (!mustScroll) scroll.StopMovement();
@@ -162,8 +176,8 @@ public sealed class StackedCard : Behaviour
         card.sizeDelta = new Vector2(card.sizeDelta.X, mustScroll ? room : height);
         if (mustScroll && reveal != null && content != null)
         {
-            float top = -reveal.anchoredPosition.Y, h = reveal.sizeDelta.Y;
-            content.anchoredPosition = new Vector2(0f, Math.Clamp(top + h * 0.5f - room * 0.5f, 0f, height - room));
+            float at = -reveal.anchoredPosition.Y, h = reveal.sizeDelta.Y, window = room - top - foot;
+            content.anchoredPosition = new Vector2(0f, Math.Clamp(at + h * 0.5f - window * 0.5f, 0f, MathF.Max(0f, height - top - foot - window)));
         }
         reveal = null;
     }
@@ -192,7 +206,7 @@ public sealed class StackedCard : Behaviour
         content = (RectTransform)holder.transform;
         var top = new Vector2(0.5f, 1f);
         content.Set(top, top, top, Vector2.Zero, new Vector2(card.sizeDelta.X, card.sizeDelta.Y));
-        foreach (var r in rows) r.SetParent(content, false);
+        for (int i = pinned; i < rows.Count; i++) rows[i].SetParent(content, false);
         scroll = viewport.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = vrt;

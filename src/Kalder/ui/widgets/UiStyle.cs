@@ -50,6 +50,9 @@ public static class UiStyle
     public static readonly Color textMuted = Hex(0x5C6B7E);
     /// <summary>The dark outline of text drawn straight on the arena.</summary>
     public static readonly Color textOutline = Hex(0x0E2A47, 0.6f);
+    public static readonly Color textEdge = Hex(0x0E2A47, 0.85f);
+    /// <summary>The width of <see cref="textEdge"/> round a title's letters, as a share of its size.</summary>
+    public const float TEXT_EDGE_SHARE = 0.045f;
 
     /// <summary>The arena's sky and grass, for backgrounds drawn by screens.</summary>
     public static readonly Color sky = Hex(0x9CCFF0);

@@ -198,6 +198,11 @@ public static class Widgets
         }
         var t = NewText(holder.transform, text, fontSize, onDark ? UiStyle.textOnDark : UiStyle.textOnLight, TextAnchor.MiddleCenter, bold: true);
         Rt(t.gameObject).Stretch();
+        if (onDark)
+        {
+            t.outlineWidth = MathF.Max(2f, fontSize * UiStyle.TEXT_EDGE_SHARE);
+            t.outlineColor = UiStyle.textEdge;
+        }
         if (shadow != null) holder.AddComponent<TextShadow>().Bind(t, shadow);
         GrowsWithText.On(holder);
         return t;
