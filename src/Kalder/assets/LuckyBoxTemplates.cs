@@ -84,6 +84,7 @@ public static class LuckyBoxTemplates
         box.contentHolder = Shapes.Empty(root.transform, "ContentHolder", new Vector3(0f, SIZE * 0.5f, 0f)).transform;
         var shadow = Shapes.Part(root.transform, "Shadow", Mesh.Disc(SIZE * 0.72f, 20), Shapes.Shadow(new Color(0f, 0f, 0f, 0.32f)), new Vector3(0f, 0.012f, 0f));
         shadow.layer = GameLayers.UNCOLORED;
+        box.groundShadow = shadow.transform;
         box.floorPiece = Shapes.Part(root.transform, "FloorPiece", Shapes.BevelBox(new Vector3(footprint.X * 0.92f, 0.03f, footprint.Y * 0.92f), 0.012f, new Color(floor.r * 0.85f, floor.g * 0.85f, floor.b * 0.85f, 1f)),
             Shapes.VertexLit, new Vector3(0f, 0.016f, 0f)).transform;
         box.rippleParticles = EffectTemplates.AddShockwave(root.transform, "Ripple", new Color(1f, 1f, 1f, 0.8f), 3.2f, 0.6f);

@@ -25,6 +25,7 @@ public partial class LuckyBox : Behaviour
     public const float FALL_TIME = 0.45f;
 
     public Transform? floorPiece;
+    public Transform? groundShadow;
     public Rigidbody[] bodies = Array.Empty<Rigidbody>();
     public ParticleSystem? starParticles, rippleParticles;
     public Animator? openImageAnimator;

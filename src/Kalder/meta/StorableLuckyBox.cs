@@ -152,7 +152,7 @@ public class StorableLuckyBox : LuckyBox
         if (hidden)
         {
             concealedParts.Clear();
-            foreach (var part in new Component?[] { model, floorPiece, canvas, shadow, starParticles })
+            foreach (var part in new Component?[] { model, floorPiece, groundShadow, canvas, shadow, starParticles })
                 if (part != null)
                 {
                     concealedParts.Add((part.gameObject, part.gameObject.activeSelf));
