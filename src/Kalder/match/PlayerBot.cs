@@ -24,6 +24,8 @@ public class PlayerBot : Behaviour
     /// <summary>World units the pawn moves per pixel of drag in one physics step at the default gain.</summary>
     private const float AIM_DISTANCE = 0.9f;
     private const float MAX_AIM_TIME = 1.6f;
+    /// <summary>What an aim loses when the disc would not reach a block that way: more than any other choice can win.</summary>
+    private const float BLOCKED_PATH = 10f;
 
     public bool pointerHeld { get; private set; }
     public Vector2 pointer { get; private set; }
@@ -227,6 +229,8 @@ public class PlayerBot : Behaviour
                 var aim = mirror == 0f ? b : new Vector3(2f * mirror - b.X, 0f, b.Z);
                 float score = -0.05f * Vector3.Distance(disc, aim) + Rand.Range(0f, 0.4f);
                 if (mirror != 0f) score -= 0.3f;
+                // a way that meets no block by its first bounce (an obstacle in front) only when every way is shut
+                if (!Reaches(disc, aim, blocks)) score -= BLOCKED_PATH;
                 foreach (var o in The.opponents)
                 {
                     if (o == null || !o.alive) continue;
@@ -236,6 +240,32 @@ public class PlayerBot : Behaviour
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Whether a disc thrown from <paramref name="disc"/> towards <paramref name="aim"/> meets one of the blocks
+    /// left, straight or after one bounce: the disc's sphere is traced through the walls and blocks as it flies.
+    /// </summary>
+    private static bool Reaches(Vector3 disc, Vector3 aim, List<Block> left)
+    {
+        var dir = MathX.NormalizedOrZero(MathX.Flat(aim - disc));
+        if (dir == Vector3.Zero) return false;
+        float radius = DiscTemplates.COLLIDER_RADIUS * MathF.Max(0.01f, The.puck?.transform.lossyScale.X ?? 1f);
+        int mask = The.gameLogic != null && The.gameLogic.solidLayers.value != 0
+            ? The.gameLogic.solidLayers.value
+            : (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK);
+        var from = disc;
+        for (int leg = 0; leg < 2; leg++)
+        {
+            if (!Physics.SphereCast(from, radius, dir, out var hit, 30f, mask, QueryTriggerInteraction.Ignore)) return false;
+            if (hit.collider.attachedRigidbody?.GetComponent<Block>() is { } block && left.Contains(block)) return true;
+            var normal = MathX.NormalizedOrZero(MathX.Flat(hit.normal));
+            if (normal == Vector3.Zero) return false;
+            // from just off the surface, so the next trace does not start inside it
+            from += dir * MathF.Max(0f, hit.distance - 0.01f);
+            dir -= 2f * Vector3.Dot(dir, normal) * normal;
+        }
+        return false;
     }
 
     private static float DistanceToPath(Vector3 point, Vector3 from, Vector3 aim, float mirror)

@@ -130,3 +130,40 @@ public class BotShopTests(ITestOutputHelper output)
         return hit != null && hit.transform.IsChildOf(button.transform);
     }
 }
+
+/// <summary>The bot's aim on a stage with an obstacle in front of the opponents' blocks.</summary>
+public class BotAimTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// The last block stands behind a wall stage's obstacle and no opponent is left to steer the aim by: thrown
+    /// straight at the block, the disc only comes back off the obstacle, throw after throw. The bot banks it round
+    /// the obstacle instead and clears the stage.
+    /// </summary>
+    [Theory]
+    [InlineData("WallRight", 1.65f, 1.56f)]
+    [InlineData("WallLeft", -1.65f, -1.56f)]
+    public void The_bot_throws_round_an_obstacle_that_hides_the_last_block(string stage, float lastBlockX, float playerX)
+    {
+        using var scene = new WorldScene(WorldScene.Levels("", WorldScene.Level("Level1", "Default", stage)));
+        scene.StartMatch();
+        scene.FinishStageEntrance();
+        Assert.Empty(The.opponents);
+        var blocks = scene.Opponents;
+        foreach (var block in blocks.leftOverBlocks.ToArray())
+            if (MathF.Abs(block.transform.position.X - lastBlockX) > 0.1f) block.Break(block.transform.position, true);
+        Assert.Single(blocks.leftOverBlocks);
+        // the disc in hand straight in front of the hidden block
+        var player = The.player!;
+        var puck = The.puck!;
+        player.body!.position = new System.Numerics.Vector3(playerX, 0f, -3.45f);
+        scene.host.Step();
+        puck.cought = false;
+        Assert.True(player.CatchPuck(puck, true));
+        scene.host.Step();
+        var bot = player.gameObject.AddComponent<PlayerBot>();
+
+        bool won = scene.host.StepUntil(() => scene.logic.CurrentGameState == GameLogic.GameState.LevelComplete, 60 * 60);
+        output.WriteLine($"{bot.throwsMade} throws, state {scene.logic.CurrentGameState}");
+        Assert.True(won, $"the block behind the obstacle still stands after {bot.throwsMade} throws in 60 s");
+    }
+}
