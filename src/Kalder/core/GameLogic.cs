@@ -327,16 +327,23 @@ public partial class GameLogic : Behaviour
     public void AddCurrency(CurrencyUI.CurrencyType type, int amount, bool animateRefresh, bool saveGame) => ModifyCurrency(type, amount, animateRefresh, saveGame);
     public void RemoveCurrency(CurrencyUI.CurrencyType type, int amount, bool animateRefresh, bool saveGame) => ModifyCurrency(type, -amount, animateRefresh, saveGame);
 
+    /// <summary>Credits a gain or spends a loss through the wallet (a loss beyond the balance is refused) and saves when asked.</summary>
     public void ModifyCurrency(CurrencyUI.CurrencyType currencyType, int amount, bool animateRefresh, bool saveGame)
     {
-        Var.saveData.currency.AddCurrency(currencyType, amount);
-        CurrencyUI.Refresh(0, animateRefresh);
+        var wallet = GameContext.Current.wallet;
+        if (amount >= 0) wallet.Credit(currencyType, amount, animateRefresh);
+        else if (!wallet.TrySpend(currencyType, -amount, animateRefresh)) Debug.LogWarning($"A spend of {-amount} {currencyType} beyond the balance of {wallet.Balance(currencyType)} is refused");
         if (saveGame) Var.Save();
     }
 
-    public void FieldCoinGather(double coinValue) => CurrencyUI.Refresh(coinValue, true);
+    public void FieldCoinGather(double coinValue) => GameContext.Current.wallet.AddPending(coinValue);
 
-    public void FinishFieldCoinGathering() => ModifyCurrency(CurrencyUI.CurrencyType.Coins, CurrencyUI.AccumulateTempCoins(), false, true);
+    /// <summary>Banks the coins waiting on the counter and saves.</summary>
+    public void FinishFieldCoinGathering()
+    {
+        GameContext.Current.wallet.BankPending();
+        Var.Save();
+    }
 
     public void ToggleMusic()
     {

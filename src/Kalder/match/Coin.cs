@@ -59,7 +59,7 @@ public class Coin : Behaviour
         var ui = The.gameUI;
         if (ui == null)
         {
-            The.gameLogic?.FieldCoinGather(coinValue);
+            GameContext.Current.wallet.AddPending(coinValue);
             Arrived();
             yield break;
         }

@@ -157,7 +157,7 @@ public partial class MissionController : Behaviour
     {
         var ui = The.gameUI;
         if (ui != null) yield return ui.StartCoroutine(ui.UICoinFlyAnimation(coinPosition, true, mission.GetCoinReward(d), 0.4f, true));
-        else CurrencyUI.tempCoins += mission.GetCoinReward(d);
+        else GameContext.Current.wallet.AddPending(mission.GetCoinReward(d), false);
         // the coins and the completion they pay for are one write
         Var.SaveOnce(() =>
         {

@@ -21,7 +21,7 @@ public partial class GameUI
 
     private void BuildCoinCounter(Transform parent)
     {
-        var pill = Widgets.CounterPill(parent, UiIcons.COIN, Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.Coins), 330f, "CoinCounter");
+        var pill = Widgets.CounterPill(parent, UiIcons.COIN, GameContext.Current.wallet.Coins, 330f, "CoinCounter");
         var rt = (RectTransform)pill.transform;
         // under the level pill, between the menu's corner buttons, and clear of the pause button in play
         rt.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -COUNTER_TOP), rt.sizeDelta);
@@ -68,7 +68,7 @@ public partial class GameUI
             yield return null;
         }
         currency?.CollectCurrency(SoundNames.COIN_COUNT);
-        The.gameLogic?.FieldCoinGather(coinValue);
+        GameContext.Current.wallet.AddPending(coinValue);
         coin.Arrived();
     }
 
