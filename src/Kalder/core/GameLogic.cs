@@ -169,7 +169,7 @@ public partial class GameLogic : Behaviour
 
     private IEnumerator WinSequence()
     {
-        MissionController.Report(MissionEvent.GameWon);
+        GameContext.Current.matchEvents.Publish(new LevelWon());
         if (The.world != null) yield return The.world.PlaySlowMo(0.5f, true, 0.2f);
         yield return new WaitForSeconds(0.25f);
         CurrentGameState = GameState.LevelComplete;
@@ -178,8 +178,7 @@ public partial class GameLogic : Behaviour
         The.world?.ToggleStageText(false);
         The.world?.DisableNeutralObstacles();
         bool flawless = The.player?.AllBlocksFull() ?? false;
-        if (flawless) MissionController.Report(MissionEvent.FlawlessVictory);
-        MissionController.Report(MissionEvent.PlayerBlocksLeft, The.player?.BlocksLeft() ?? 0);
+        GameContext.Current.matchEvents.Publish(new WinCounted(flawless, The.player?.BlocksLeft() ?? 0));
         string title = PelloraLocalizedText.GetLocalizedValue(flawless ? "flawlessVictory" : "victory");
         The.gameUI?.SetLevelCompleteTitle(title);
         The.player?.homeFormation?.StopSmoke();

@@ -42,8 +42,11 @@ public partial class MissionController : Behaviour
     protected override void Awake()
     {
         The.missionController = this;
+        FollowMatch(GameContext.Current.matchEvents);
         UseCatalogue(MissionCatalogue.LoadShipped());
     }
+
+    protected override void OnDestroy() => followed.Dispose();
 
     /// <summary>Takes the catalogue's missions and presets, and its big rewards where the registry has none.</summary>
     public void UseCatalogue(MissionCatalogue catalogue)
