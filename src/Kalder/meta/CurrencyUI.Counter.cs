@@ -44,6 +44,9 @@ public partial class CurrencyUI : Behaviour
     /// <summary>Field coins that reached the counter join the wallet's pending coins.</summary>
     public static void Refresh(double extra, bool animate) => Wallet.AddPending(extra, animate);
 
+    /// <summary>Hands over the pending coins (rounded half to even) and clears them; the caller credits them.</summary>
+    public static int AccumulateTempCoins() => Wallet.TakePending();
+
     protected override void Awake()
     {
         wallet = Wallet;

@@ -74,6 +74,14 @@ public sealed class Wallet
         return whole;
     }
 
+    /// <summary>Clears the pending coins and hands them over (rounded half to even) for the caller to credit.</summary>
+    public int TakePending()
+    {
+        int whole = RoundedPending;
+        DropPending();
+        return whole;
+    }
+
     /// <summary>Forgets the pending coins without booking them (a new game, a test's fresh start).</summary>
     public void DropPending()
     {

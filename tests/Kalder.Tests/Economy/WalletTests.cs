@@ -77,6 +77,16 @@ public class WalletTests
     }
 
     [Fact]
+    public void Taken_pending_coins_leave_the_wallet_for_the_caller_to_credit()
+    {
+        using var f = new Fixture(20);
+        f.wallet.AddPending(2.5);
+        f.wallet.AddPending(1);
+        Assert.Equal(4, CurrencyUI.AccumulateTempCoins());
+        Assert.Equal((20, 0.0, 0), (f.wallet.Coins, f.wallet.pending, f.wallet.BankPending()));
+    }
+
+    [Fact]
     public void Dropped_pending_coins_are_never_banked()
     {
         using var f = new Fixture(7);
