@@ -4,9 +4,9 @@ namespace Kalder;
 
 /// <summary>
 /// One running game's state: the save record and the session flags, the catalogue and the
-/// initializer, the tuning and the SDK stand-in, the clock, the random numbers, the game settings and
-/// the scene's single objects. A host creates one at start; a test creates its own and disposes it,
-/// which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
+/// initializer, the tuning and the SDK stand-in, the clock, the random numbers, the game settings,
+/// the wallet, the match's events and the scene's single objects. A host creates one at start; a
+/// test creates its own and disposes it, which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
 /// <see cref="Pellora"/>, <see cref="Rand"/> and <see cref="GameClock"/> are the game's names for
 /// its parts and read the current context.
 /// </summary>
@@ -60,9 +60,12 @@ public sealed class GameContext : IDisposable
     public Random effectsRandom = new();
     public Prefs.Settings settings = new();
     public Prefs.Comfort comfort = new();
+    /// <summary>The coins and tokens, banked and pending: the one place that changes them.</summary>
+    public readonly Wallet wallet;
+    /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
+    public readonly MatchEvents matchEvents = new();
 
     // session state of the match and the developer tools, which a new game starts afresh
-    public double pendingCoins;
     public float lastBlockDestroySound = -1000f;
     public bool developerConsoleOpen;
     public bool noAdsCheat;
@@ -72,6 +75,7 @@ public sealed class GameContext : IDisposable
 
     public GameContext()
     {
+        wallet = new Wallet(this);
         previous = current;
         current = this;
     }

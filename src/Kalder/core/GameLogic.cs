@@ -169,7 +169,7 @@ public partial class GameLogic : Behaviour
 
     private IEnumerator WinSequence()
     {
-        MissionController.Report(MissionEvent.GameWon);
+        GameContext.Current.matchEvents.Publish(new LevelWon());
         if (The.world != null) yield return The.world.PlaySlowMo(0.5f, true, 0.2f);
         yield return new WaitForSeconds(0.25f);
         CurrentGameState = GameState.LevelComplete;
@@ -178,8 +178,7 @@ public partial class GameLogic : Behaviour
         The.world?.ToggleStageText(false);
         The.world?.DisableNeutralObstacles();
         bool flawless = The.player?.AllBlocksFull() ?? false;
-        if (flawless) MissionController.Report(MissionEvent.FlawlessVictory);
-        MissionController.Report(MissionEvent.PlayerBlocksLeft, The.player?.BlocksLeft() ?? 0);
+        GameContext.Current.matchEvents.Publish(new WinCounted(flawless, The.player?.BlocksLeft() ?? 0));
         string title = PelloraLocalizedText.GetLocalizedValue(flawless ? "flawlessVictory" : "victory");
         The.gameUI?.SetLevelCompleteTitle(title);
         The.player?.homeFormation?.StopSmoke();
@@ -327,16 +326,23 @@ public partial class GameLogic : Behaviour
     public void AddCurrency(CurrencyUI.CurrencyType type, int amount, bool animateRefresh, bool saveGame) => ModifyCurrency(type, amount, animateRefresh, saveGame);
     public void RemoveCurrency(CurrencyUI.CurrencyType type, int amount, bool animateRefresh, bool saveGame) => ModifyCurrency(type, -amount, animateRefresh, saveGame);
 
+    /// <summary>Credits a gain or spends a loss through the wallet (a loss beyond the balance is refused) and saves when asked.</summary>
     public void ModifyCurrency(CurrencyUI.CurrencyType currencyType, int amount, bool animateRefresh, bool saveGame)
     {
-        Var.saveData.currency.AddCurrency(currencyType, amount);
-        CurrencyUI.Refresh(0, animateRefresh);
+        var wallet = GameContext.Current.wallet;
+        if (amount >= 0) wallet.Credit(currencyType, amount, animateRefresh);
+        else if (!wallet.TrySpend(currencyType, -amount, animateRefresh)) Debug.LogWarning($"A spend of {-amount} {currencyType} beyond the balance of {wallet.Balance(currencyType)} is refused");
         if (saveGame) Var.Save();
     }
 
-    public void FieldCoinGather(double coinValue) => CurrencyUI.Refresh(coinValue, true);
+    public void FieldCoinGather(double coinValue) => GameContext.Current.wallet.AddPending(coinValue);
 
-    public void FinishFieldCoinGathering() => ModifyCurrency(CurrencyUI.CurrencyType.Coins, CurrencyUI.AccumulateTempCoins(), false, true);
+    /// <summary>Banks the coins waiting on the counter and saves.</summary>
+    public void FinishFieldCoinGathering()
+    {
+        GameContext.Current.wallet.BankPending();
+        Var.Save();
+    }
 
     public void ToggleMusic()
     {

@@ -53,7 +53,7 @@ public class Bomb : Powerup
             }
         }
         The.world?.powerupsInWorld.Remove(this);
-        if (activatedBy != null && activatedBy == The.player) MissionController.Report(MissionEvent.BombHit);
+        GameContext.Current.matchEvents.Publish(new BombWentOff(this, activatedBy));
     }
 
     public void Drop(bool withAnimation) => Drop(transform.position, withAnimation);

@@ -12,7 +12,7 @@ namespace Kalder;
 /// - <see cref="scale"/> below 1 also weakens gravity: the coin falls under <c>scale</c> × gravity.
 /// - <see cref="Collect"/> waits a random time in [<see cref="minDelay"/>, <see cref="maxDelay"/>], raises the drag
 ///   along <see cref="stopCurve"/> for about 0.25 s, then the screen layer flies it into the counter, where its value
-///   joins the pending coins and the coin goes back to its <see cref="pool"/> (or is removed, when it has none).
+///   joins the wallet's pending coins and the coin goes back to its <see cref="pool"/> (or is removed, when it has none).
 /// - The waits use scaled time, so a paused match holds its coins in the air.
 /// </summary>
 public class Coin : Behaviour
@@ -59,16 +59,16 @@ public class Coin : Behaviour
         var ui = The.gameUI;
         if (ui == null)
         {
-            The.gameLogic?.FieldCoinGather(coinValue);
-            Arrived();
+            Arrived(coinValue);
             yield break;
         }
         yield return ui.FieldCoinFlyAnimation(this, coinValue, 4f, moveCurve);
     }
 
-    /// <summary>The coin's value is in: back to the pool, or gone.</summary>
-    public void Arrived()
+    /// <summary>The coin reached the counter: its value joins the wallet's pending coins, and the coin goes back to the pool, or is gone.</summary>
+    public void Arrived(double coinValue)
     {
+        GameContext.Current.wallet.AddPending(coinValue);
         if (pool != null)
         {
             pool.Return(this);

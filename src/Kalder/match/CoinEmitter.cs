@@ -54,8 +54,7 @@ public class CoinEmitter : Behaviour
         {
             The.gameUI?.currency?.CollectCurrency(SoundNames.COIN_COUNT);
             yield return new WaitForSeconds(COLLECT_GAP);
-            if (The.gameLogic != null) The.gameLogic.FieldCoinGather(1);
-            else CurrencyUI.Refresh(1, true);
+            GameContext.Current.wallet.AddPending(1);
         }
     }
 

@@ -41,7 +41,7 @@ public class CoinPool : Behaviour
         var coin = OfWorld()?.Take(position, MathX.Yaw(Rand.Effects.Range(0, 360)));
         if (coin == null)
         {
-            The.gameLogic?.FieldCoinGather(value);
+            GameContext.Current.wallet.AddPending(value);
             return null;
         }
         setup?.Invoke(coin);

@@ -6,7 +6,8 @@ namespace Kalder;
 
 /// <summary>
 /// The scoring of one disc's throws: the player's block streak, the coins a streak pays and their counter,
-/// and each team's misses that call in a help bomb. The disc reports its block hits and catches.
+/// and each team's misses that call in a help bomb. The disc reports its block hits and catches; the streak's
+/// blocks, coins and combo are published (<see cref="MatchEvents"/>) for missions, the combo counter and its sound.
 /// </summary>
 public sealed class CoinScoring
 {
@@ -18,13 +19,14 @@ public sealed class CoinScoring
     public Dictionary<TeamType, int> missedPerTeam { get; } = new() { [TeamType.Player] = 0, [TeamType.Opponent] = 0 };
 
     private static PelloraGameConfig Config => Pellora.gameConfig;
+    private static MatchEvents Events => GameContext.Current.matchEvents;
 
     public CoinScoring(Puck disc) => this.disc = disc;
 
     /// <summary>A new throw or a forced catch: the streak and its combo counter end.</summary>
     public void ResetStreak()
     {
-        if (blockStreak > 0) The.gameUI?.DisableComboCounter();
+        if (blockStreak > 0) Events.Publish(new ComboEnded(disc));
         blockStreak = 0;
     }
 
@@ -52,21 +54,19 @@ public sealed class CoinScoring
     /// <summary>A block the player's throw broke: the streak grows, and from the second block on it pays coins.</summary>
     public void BlockHit(Block block)
     {
-        MissionController.Report(MissionEvent.BlockDestroyed);
+        var events = Events;
+        events.Publish(new BlockBroken(disc, block));
         blockStreak++;
         if (blockStreak < 2) return;
-        MissionController.Report(MissionEvent.CoinsEarned, Config.fieldCoinValue);
-        blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
         var at = block.transform.position + new Vector3(0f, 0.5f, 0f);
+        events.Publish(new CoinsEarned(disc, Config.fieldCoinValue, at));
+        blockStreak = Math.Clamp(blockStreak, 0, Math.Max(0, Config.maxComboMultiplier));
         if (Config.ComboSystemOn)
         {
             SpawnCoins(Math.Min(blockStreak, 8), at);
-            The.gameUI?.SetComboCounter(blockStreak);
-            if (Time.time - lastComboSoundTime > 0.3f)
-            {
-                Audio.PlayClip(SoundNames.COMBO_BUILD_UP, 1f, 1f + 0.05f * blockStreak);
-                lastComboSoundTime = Time.time;
-            }
+            bool withSound = Time.time - lastComboSoundTime > 0.3f;
+            if (withSound) lastComboSoundTime = Time.time;
+            events.Publish(new ComboGrown(disc, blockStreak, withSound));
         }
         else
         {

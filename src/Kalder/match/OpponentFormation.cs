@@ -20,7 +20,7 @@ public class OpponentFormation : Behaviour
     public void Init(bool isBoss)
     {
         opponents = GetOpponents();
-        MissionController.Report(MissionEvent.StageOpponents, opponents.Count);
+        GameContext.Current.matchEvents.Publish(new StageStarted(this, opponents.Count));
         The.opponents = new List<Opponent>();
         foreach (var o in opponents)
         {

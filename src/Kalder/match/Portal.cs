@@ -44,7 +44,7 @@ public class Portal : Behaviour
         if (sent)
         {
             passes++;
-            MissionController.Report(MissionEvent.PortalPassed);
+            GameContext.Current.matchEvents.Publish(new PortalPassed(this));
         }
         if (Time.time - lastPortalSoundTime <= 0.5f) return;
         Audio.PlayClip(SoundNames.PORTAL_SOUND);

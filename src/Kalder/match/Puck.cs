@@ -227,7 +227,7 @@ public partial class Puck : Behaviour
 
     public void ThrowInDirection(float direction)
     {
-        if (team == TeamType.Player) MissionController.Report(MissionEvent.Throw);
+        GameContext.Current.matchEvents.Publish(new DiscThrown(this));
         ResetThrowVariables();
         canChargePowerup = team == TeamType.Opponent;
         if (lockMoveCoroutine != null) StopCoroutine(lockMoveCoroutine);
@@ -299,7 +299,7 @@ public partial class Puck : Behaviour
         playSinceProgress = 0f;
         canBeCoughByOwner = false;
         canChargePowerup = pawn.team == TeamType.Opponent;
-        if (pawn.team == TeamType.Opponent) MissionController.Report(MissionEvent.EnemyTouchedPuck);
+        GameContext.Current.matchEvents.Publish(new DiscCaught(this, pawn));
         skin?.ToggleDirectionGraphics(false);
         puckOwner = pawn;
         if (pawn.team != team)

@@ -5,14 +5,11 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>
-/// The coin counter of the screen layer and its pending coins.
+/// The coin counter of the screen layer: it shows the wallet (<see cref="Wallet"/>) and animates.
 ///
 /// Rules:
-/// - Coins that fly into the counter are credited at once on screen but held as a real-valued pending total
-///   (<see cref="tempCoins"/>) until the game logic banks them; only banking writes the save record.
-/// - Shown and banked values round the pending total half to even (2.5 → 2, 3.5 → 4), so a hit worth 10 split over 8
-///   coins of 1.25 still banks 10.
-/// - The counter shows the saved coins plus the rounded pending total, shortened with a suffix (12.3K).
+/// - The counter shows the saved coins plus the rounded pending total, shortened with a suffix (12.3K), and follows
+///   every change of the wallet while it exists.
 /// - <see cref="target3D"/> follows the counter's icon in the world, a fixed distance in front of the camera, so coins
 ///   flying in the arena end under the icon whatever the window's size.
 /// </summary>
@@ -24,8 +21,10 @@ public partial class CurrencyUI : Behaviour
     public const float TARGET_DEPTH = 3f;
     public const float HIDE_TIME = 0.2f;
 
-    /// <summary>Coins earned in this match and not banked yet.</summary>
-    public static double tempCoins { get => GameContext.Current.pendingCoins; set => GameContext.Current.pendingCoins = value; }
+    /// <summary>Coins earned in this match and not banked yet (the wallet holds them).</summary>
+    public static double tempCoins => Wallet.pending;
+
+    private static Wallet Wallet => GameContext.Current.wallet;
 
     public RectTransform? holder;
     public CanvasGroup? holderGroup;
@@ -35,33 +34,36 @@ public partial class CurrencyUI : Behaviour
     public Coroutine? hideCoroutine;
     public bool open;
 
+    private Wallet? wallet;
     private TweenHandle? bump;
     private readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>The pending total as the counter shows and banks it.</summary>
-    public static int RoundedTempCoins => (int)Math.Clamp(Math.Round(tempCoins, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
+    public static int RoundedTempCoins => Wallet.RoundedPending;
 
-    public static void Refresh(double extra, bool animate)
+    /// <summary>Field coins that reached the counter join the wallet's pending coins.</summary>
+    public static void Refresh(double extra, bool animate) => Wallet.AddPending(extra, animate);
+
+    /// <summary>Hands over the pending coins (rounded half to even) and clears them; the caller credits them.</summary>
+    public static int AccumulateTempCoins() => Wallet.TakePending();
+
+    protected override void Awake()
     {
-        tempCoins += extra;
-        The.gameUI?.currency?.ShowTotal(animate);
+        wallet = Wallet;
+        wallet.Changed += ShowTotal;
     }
 
-    /// <summary>Hands over the pending coins (rounded half to even) and clears them.</summary>
-    public static int AccumulateTempCoins()
+    protected override void OnDestroy()
     {
-        int whole = RoundedTempCoins;
-        tempCoins = 0;
-        The.gameUI?.currency?.ShowTotal(false);
-        return whole;
+        if (wallet != null) wallet.Changed -= ShowTotal;
+        wallet = null;
     }
 
     protected override void Start() => ShowTotal(false);
 
     public void ShowTotal(bool animate)
     {
-        long total = (long)Var.saveData.currency.GetCurrency(CurrencyType.Coins) + RoundedTempCoins;
-        if (currencyText != null) currencyText.text = NumberText.WithSuffix(total);
+        if (currencyText != null) currencyText.text = NumberText.WithSuffix(Wallet.ShownCoins);
         if (animate) Bump();
     }
 

@@ -244,7 +244,7 @@ public class DailyReward : Behaviour
         var ui = The.gameUI;
         // the claim sequence banks the coins with the claim
         if (ui != null) yield return ui.UICoinFlyAnimation(WorldPoint(), true, amount, 1f, true);
-        else CurrencyUI.Refresh(amount, false);
+        else GameContext.Current.wallet.AddPending(amount, false);
     }
 
     /// <summary>The cell's centre in the world, a little in front of the camera, where its coins start.</summary>

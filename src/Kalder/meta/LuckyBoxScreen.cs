@@ -472,7 +472,7 @@ public partial class LuckyBoxScreen : MenuScreen
     private IEnumerator CollectSequence()
     {
         if (continueButton == null || !continueButton.interactable) yield break;
-        MissionController.Report(MissionEvent.LuckyBoxOpened);
+        GameContext.Current.matchEvents.Publish(new LuckyBoxOpened());
         if (continueButton.gameObject.activeInHierarchy) TweenPresets.Play(TweenPresets.DISAPPEAR, continueButton.transform);
         Hide(timerHolder);
         continueButton.interactable = false;

@@ -38,7 +38,7 @@ public class PriceUI : Behaviour
     public void Refresh(CurrencyUI.CurrencyType type, string priceText)
     {
         if (type != CurrencyUI.CurrencyType.Coins)
-            priceText = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Var.saveData.currency.GetCurrency(type), priceText);
+            priceText = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", GameContext.Current.wallet.Balance(type), priceText);
         if (price != null) price.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", priceText, IconTag(type));
     }
 }

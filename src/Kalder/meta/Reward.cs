@@ -222,7 +222,7 @@ public class Reward : Behaviour
     {
         if (!Enum.TryParse<CurrencyUI.CurrencyType>(token.rewardName, out var type)) return false;
         int price = Var.GetPawnByTokenType(type)?.outfitSettings?.price ?? int.MaxValue;
-        return Var.saveData.currency.GetCurrency(type) + 1 >= price;
+        return GameContext.Current.wallet.Balance(type) + 1 >= price;
     }
 
     private IEnumerator Spin(float degreesPerSecond)
@@ -333,14 +333,15 @@ public class Reward : Behaviour
                     Debug.LogError($"A lucky box token of unknown kind \"{reward.rewardName}\" is not granted.");
                     break;
                 }
-                ModifyCurrency(type, 1);
+                var wallet = GameContext.Current.wallet;
+                wallet.Credit(type, 1);
                 var outfit = Var.GetPawnByTokenType(type);
                 int price = outfit?.outfitSettings?.price ?? int.MaxValue;
-                if (outfit != null && save.currency.GetCurrency(type) >= price)
+                // enough tokens pay for their outfit at once
+                if (outfit != null && wallet.TrySpend(type, price))
                 {
                     save.currentOutfit = outfit.name;
                     if (!save.unlockedOutfits.Contains(outfit.name)) save.unlockedOutfits.Add(outfit.name);
-                    ModifyCurrency(type, -price);
                 }
                 break;
             }
@@ -356,12 +357,6 @@ public class Reward : Behaviour
                 throw new ArgumentOutOfRangeException("rewardType", reward.rewardType, "rewardType");
         }
         Var.Save();
-    }
-
-    private static void ModifyCurrency(CurrencyUI.CurrencyType type, int amount)
-    {
-        if (The.gameLogic != null) The.gameLogic.AddCurrency(type, amount, false, true);
-        else Var.saveData.currency.AddCurrency(type, amount);
     }
 
     /// <summary>What the kind of box books once its reward is granted.</summary>

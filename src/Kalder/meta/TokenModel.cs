@@ -148,7 +148,7 @@ public class TokenModelWithProgressBar : Behaviour
         }
         if (icon != null) icon.sprite = UiIcons.Sprite(IconOf(currencyType));
         collectMoreText?.gameObject.SetActive(false);
-        int held = Var.saveData.currency.GetCurrency(currencyType);
+        int held = GameContext.Current.wallet.Balance(currencyType);
         if (progressBar != null) progressBar.value = price > 0 ? (float)held / price : 1f;
         if (progressBarText != null) progressBarText.text = $"{held}/{price}";
         for (float t = 0f; ;)
@@ -163,7 +163,7 @@ public class TokenModelWithProgressBar : Behaviour
 
     public IEnumerator StartFillSequence()
     {
-        int n = Var.saveData.currency.GetCurrency(currencyType) + 1;
+        int n = GameContext.Current.wallet.Balance(currencyType) + 1;
         if (progressBarText != null) progressBarText.text = $"{n}/{price}";
         float start = progressBar?.value ?? 0f, end = price > 0 ? MathF.Min(1f, (float)n / price) : 1f;
         for (float t = 0f; ;)

@@ -1,6 +1,6 @@
 namespace Kalder;
 
-/// <summary>The things that happen in a match that missions count. Sources report them with <see cref="MissionController.Report"/>.</summary>
+/// <summary>The things that happen in a match that missions count, from the match's events (<see cref="MatchEvents"/>).</summary>
 public enum MissionEvent
 {
     /// <summary>The player's team threw the disc.</summary>
@@ -87,7 +87,36 @@ public partial class MissionController
     /// <summary>This scene's match counts.</summary>
     public MissionCounts counts = new();
 
-    /// <summary>The one call a match source makes; does nothing without a controller (a scene-less test).</summary>
+    private readonly Subscriptions followed = new();
+
+    /// <summary>Counts what the match publishes, for as long as this controller lives.</summary>
+    private void FollowMatch(MatchEvents events)
+    {
+        bool ByPlayer(Pawn? p) => p != null && p == The.player;
+        followed.Add(events.On<DiscThrown>(e => { if (e.disc.team == TeamType.Player) counts.Add(MissionEvent.Throw); }));
+        followed.Add(events.On<BlockBroken>(_ => counts.Add(MissionEvent.BlockDestroyed)));
+        followed.Add(events.On<CoinsEarned>(e => counts.Add(MissionEvent.CoinsEarned, e.amount)));
+        followed.Add(events.On<DiscCaught>(e => { if (e.pawn.team == TeamType.Opponent) counts.Add(MissionEvent.EnemyTouchedPuck); }));
+        followed.Add(events.On<PowershotCharged>(_ => counts.Add(MissionEvent.PowershotAcquired)));
+        followed.Add(events.On<OpponentKnockedOut>(e =>
+        {
+            counts.Add(MissionEvent.OpponentKnockedOut);
+            if (e.opponent.isBoss) counts.Add(MissionEvent.BossKnockedOut);
+        }));
+        followed.Add(events.On<BombWentOff>(e => { if (ByPlayer(e.activatedBy)) counts.Add(MissionEvent.BombHit); }));
+        followed.Add(events.On<PowerupPicked>(e => { if (ByPlayer(e.activatedBy)) counts.Add(MissionEvent.PowerupCollected); }));
+        followed.Add(events.On<PortalPassed>(_ => counts.Add(MissionEvent.PortalPassed)));
+        followed.Add(events.On<StageStarted>(e => counts.Add(MissionEvent.StageOpponents, e.opponents)));
+        followed.Add(events.On<LevelWon>(_ => counts.Add(MissionEvent.GameWon)));
+        followed.Add(events.On<WinCounted>(e =>
+        {
+            if (e.flawless) counts.Add(MissionEvent.FlawlessVictory);
+            counts.Add(MissionEvent.PlayerBlocksLeft, e.playerBlocksLeft);
+        }));
+        followed.Add(events.On<LuckyBoxOpened>(_ => counts.Add(MissionEvent.LuckyBoxOpened)));
+    }
+
+    /// <summary>Counts for this scene's controller directly (tests; the match publishes its events instead).</summary>
     public static void Report(MissionEvent e, int amount = 1) => The.missionController?.counts.Add(e, amount);
 
     /// <summary>The counts the trackers read: this scene's, or none.</summary>

@@ -42,8 +42,11 @@ public partial class MissionController : Behaviour
     protected override void Awake()
     {
         The.missionController = this;
+        FollowMatch(GameContext.Current.matchEvents);
         UseCatalogue(MissionCatalogue.LoadShipped());
     }
+
+    protected override void OnDestroy() => followed.Dispose();
 
     /// <summary>Takes the catalogue's missions and presets, and its big rewards where the registry has none.</summary>
     public void UseCatalogue(MissionCatalogue catalogue)
@@ -157,7 +160,7 @@ public partial class MissionController : Behaviour
     {
         var ui = The.gameUI;
         if (ui != null) yield return ui.StartCoroutine(ui.UICoinFlyAnimation(coinPosition, true, mission.GetCoinReward(d), 0.4f, true));
-        else CurrencyUI.tempCoins += mission.GetCoinReward(d);
+        else GameContext.Current.wallet.AddPending(mission.GetCoinReward(d), false);
         // the coins and the completion they pay for are one write
         Var.SaveOnce(() =>
         {

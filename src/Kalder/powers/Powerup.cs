@@ -130,7 +130,7 @@ public class Powerup : Behaviour
         this.activatedBy = activatedBy;
         string kind = GetType().Name;
         pickedUp[kind] = pickedUp.GetValueOrDefault(kind) + 1;
-        if (activatedBy != null && activatedBy == The.player) MissionController.Report(MissionEvent.PowerupCollected);
+        GameContext.Current.matchEvents.Publish(new PowerupPicked(this, activatedBy));
         if (linkedPowerup) return;
         The.world?.PlaySlowMo(slowMoDurration, false, SLOW_SCALE);
         if (powerupCollider != null) powerupCollider.enabled = false;

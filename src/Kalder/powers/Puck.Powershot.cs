@@ -24,7 +24,7 @@ public partial class Puck
         }
         else if (!powershot)
         {
-            MissionController.Report(MissionEvent.PowershotAcquired);
+            GameContext.Current.matchEvents.Publish(new PowershotCharged(this));
             powershot = true;
             SetPowershotSkin();
             The.player?.SetPowerMeter(1f);
@@ -101,11 +101,7 @@ public partial class Puck
         GameEffect.Spawn(The.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
         bool wasAlive = pawn.alive;
         pawn.Death(KnockDirection(pawn));
-        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent)
-        {
-            MissionController.Report(MissionEvent.OpponentKnockedOut);
-            if (opponent.isBoss) MissionController.Report(MissionEvent.BossKnockedOut);
-        }
+        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent) GameContext.Current.matchEvents.Publish(new OpponentKnockedOut(this, opponent));
     }
 
     public void HitByChillerPickaxe(Pawn pawn)

@@ -187,7 +187,8 @@ public class ShopItem : ShopElement
         GameUI.ClickFeedback();
         if (skin == null || IsItemUnlocked() || skin.settings.isDaily) return false;
         var settings = skin.settings;
-        if (Var.saveData.currency.GetCurrency(settings.currencyType) < settings.price)
+        var wallet = GameContext.Current.wallet;
+        if (!wallet.CanAfford(settings.currencyType, settings.price))
         {
             if (notEnoughCoinsAnimator != null) UiAnimations.Pop(notEnoughCoinsAnimator);
             Audio.PlayClip(SoundNames.SHOP_NOT_ENOUGH_COINS);
@@ -197,12 +198,8 @@ public class ShopItem : ShopElement
         // the price and the item are one write: a kill in between must not take the one without the other
         Var.SaveOnce(() =>
         {
-            if (The.gameLogic is { } logic) logic.RemoveCurrency(settings.currencyType, settings.price, false, true);
-            else
-            {
-                Var.saveData.currency.AddCurrency(settings.currencyType, -settings.price);
-                Var.Save();
-            }
+            wallet.TrySpend(settings.currencyType, settings.price);
+            Var.Save();
             ApplyBoughtItem(true);
         });
         Audio.PlayClip(SoundNames.SHOP_BUY);

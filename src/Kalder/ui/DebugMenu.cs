@@ -98,14 +98,21 @@ public partial class DebugMenu : MenuScreen
     {
         if (chosenCurrencyType == CurrencyUI.CurrencyType.Coins)
         {
-            The.gameLogic?.ModifyCurrency(CurrencyUI.CurrencyType.Coins, 1000, true, true);
+            Credit(CurrencyUI.CurrencyType.Coins, 1000);
             return;
         }
         // enough for all but the last token of the first outfit it pays for, so that buying it can be tried by playing
         var price = The.resources?.pawnSkins.Select(s => s.outfitSettings).FirstOrDefault(o => o?.currencyType == chosenCurrencyType)?.price;
         if (price is not int p) return;
-        int have = Var.saveData.currency.GetCurrency(chosenCurrencyType);
-        if (have < p - 1) The.gameLogic?.ModifyCurrency(chosenCurrencyType, p - 1 - have, true, true);
+        int have = GameContext.Current.wallet.Balance(chosenCurrencyType);
+        if (have < p - 1) Credit(chosenCurrencyType, p - 1 - have);
+    }
+
+    private static void Credit(CurrencyUI.CurrencyType type, int amount)
+    {
+        if (The.gameLogic == null) return;
+        GameContext.Current.wallet.Credit(type, amount, true);
+        Var.Save();
     }
 
     public void CurrencyTypeSwitched(int index)

@@ -10,8 +10,8 @@ namespace Kalder;
 ///
 /// Rules:
 /// - A field coin flies from where it hovers to the counter's 3D target in about 1 / speed s, shrinking to 0.4 × its
-///   scale and turning to face the camera; on arrival the counter plays its collect sound, the coin's value joins the
-///   pending coins and the coin's object is switched off.
+///   scale and turning to face the camera; on arrival the counter plays its collect sound and the coin hands its value
+///   to the wallet's pending coins.
 /// - A reward burst of n coins: 11 or more become ten coins of n / 10 each; 1 to 10 one coin each; none below 1.
 /// </summary>
 public partial class GameUI
@@ -21,7 +21,7 @@ public partial class GameUI
 
     private void BuildCoinCounter(Transform parent)
     {
-        var pill = Widgets.CounterPill(parent, UiIcons.COIN, Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.Coins), 330f, "CoinCounter");
+        var pill = Widgets.CounterPill(parent, UiIcons.COIN, GameContext.Current.wallet.Coins, 330f, "CoinCounter");
         var rt = (RectTransform)pill.transform;
         // under the level pill, between the menu's corner buttons, and clear of the pause button in play
         rt.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -COUNTER_TOP), rt.sizeDelta);
@@ -44,7 +44,7 @@ public partial class GameUI
         if (show) currency.Unhide(); else currency.Hide();
     }
 
-    /// <summary>Flies a field coin into the counter and banks its value on arrival.</summary>
+    /// <summary>Flies a field coin into the counter, where it hands in its value.</summary>
     public IEnumerator FieldCoinFlyAnimation(Coin coin, double coinValue, float speed, AnimationCurve? moveCurve)
     {
         var t = coin.transform;
@@ -68,8 +68,7 @@ public partial class GameUI
             yield return null;
         }
         currency?.CollectCurrency(SoundNames.COIN_COUNT);
-        The.gameLogic?.FieldCoinGather(coinValue);
-        coin.Arrived();
+        coin.Arrived(coinValue);
     }
 
     /// <summary>Bursts reward coins out of a point and lets them fly into the counter.</summary>

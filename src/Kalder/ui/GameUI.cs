@@ -15,13 +15,20 @@ public partial class GameUI : Behaviour
     public Canvas? canvas;
     public InteractivityBlocker? interactivityBlocker;
 
+    private readonly Subscriptions followed = new();
+
     protected override void Awake()
     {
         The.gameUI = this;
         BuildScreens();
         BuildHud();
         BuildSaveNotice();
+        var events = GameContext.Current.matchEvents;
+        followed.Add(events.On<ComboGrown>(e => SetComboCounter(e.streak)));
+        followed.Add(events.On<ComboEnded>(_ => DisableComboCounter()));
     }
+
+    protected override void OnDestroy() => followed.Dispose();
 
     /// <summary>Builds every screen under the screen canvas (each is named after its class) and registers them.</summary>
     private void BuildScreens()

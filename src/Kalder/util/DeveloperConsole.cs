@@ -93,16 +93,12 @@ public static partial class DeveloperConsole
 
     private static string Give(CurrencyUI.CurrencyType type, int amount)
     {
-        var currency = Var.saveData.currency;
+        var wallet = GameContext.Current.wallet;
         // a balance never goes below zero through the console
-        int change = Math.Max(amount, -currency.GetCurrency(type));
-        if (The.gameLogic is { } logic) logic.ModifyCurrency(type, change, true, true);
-        else
-        {
-            currency.AddCurrency(type, change);
-            Var.Save();
-        }
-        return $"{type}: {currency.GetCurrency(type)}";
+        if (amount >= 0) wallet.Credit(type, amount, true);
+        else wallet.TrySpend(type, Math.Min(-amount, wallet.Balance(type)), true);
+        Var.Save();
+        return $"{type}: {wallet.Balance(type)}";
     }
 
     private static string JumpToLevel(int level)

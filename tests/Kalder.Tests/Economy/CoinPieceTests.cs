@@ -20,7 +20,7 @@ public class CoinPieceTests
     {
         using var scene = new WorldScene(ONE_STAGE, c => c.fieldCoinValue = 10);
         scene.StartMatch();
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         var pool = CoinPool.OfWorld()!;
         var ui = scene.gameUI();
 
@@ -54,7 +54,7 @@ public class CoinPieceTests
     {
         using var scene = new WorldScene(ONE_STAGE);
         scene.host.Step();
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         var emitter = EngineObject.Instantiate(Resources.Load<GameObject>(CoinTemplates.EMITTER)!, new Vector3(0f, 1f, 0f), Quaternion.Identity).GetComponent<CoinEmitter>()!;
         emitter.gameObject.SetActive(true);
         emitter.Emit(6);
@@ -94,7 +94,7 @@ public class CoinPieceTests
         button.gameObject.SetActive(true);
         scene.host.Step();
         Assert.Equal(The.camera!.camera!.transform.rotation, button.transform.rotation);
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         int saved = Var.saveData.currency.GetCoins();
 
         for (int use = 1; use <= 2; use++)

@@ -41,7 +41,7 @@ public class DiscTests
         var blocks = scene.Opponents.leftOverBlocks.OrderBy(b => b.transform.position.X).ToList();
         var first = blocks[1];
         int healthBefore = first.health;
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         Match.ThrowAt(first.transform.position);
         Assert.True(scene.host.StepUntil(() => first.health < healthBefore || first.broken, 120), "the thrown disc never reached the block");
         Assert.Equal(1, puck.coinScoring.blockStreak);

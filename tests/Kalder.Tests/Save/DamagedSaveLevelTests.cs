@@ -110,7 +110,8 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
             loadedCoins = Var.saveData.currency?.currencyStatus?.GetValueOrDefault(Currency.Coins) ?? 0;
             shortfalls = RecordDamage.Shortfalls(Var.saveData, start);
         }));
-        CurrencyUI.tempCoins = PENDING_COINS;
+        GameContext.Current.wallet.DropPending();
+        GameContext.Current.wallet.AddPending(PENDING_COINS, false);
         var log = new StringWriter();
         int code = BotRunner.Run(1, c.number, log);
 

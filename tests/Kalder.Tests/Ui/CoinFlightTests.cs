@@ -17,7 +17,7 @@ public class CoinFlightTests
     {
         using var scene = new WorldScene(ONE_STAGE, c => c.fieldCoinValue = 10);
         scene.StartMatch();
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         The.puck!.coinScoring.SpawnCoins(8, new Vector3(0f, 0.5f, 3f));
 
         Assert.Equal(8, CoinsInAir());
@@ -52,7 +52,7 @@ public class CoinFlightTests
         using var scene = new WorldScene(ONE_STAGE, c => c.fieldCoinValue = 10);
         scene.StartMatch();
         scene.host.StepSeconds(0.3f);
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         The.puck!.coinScoring.SpawnCoins(5, new Vector3(0f, 0.5f, 3f));
         MenuScreen.GetMenuScreen<PauseGameScreen>().Open(true, true);
         scene.host.StepSeconds(3f);
@@ -72,7 +72,7 @@ public class CoinFlightTests
     {
         using var scene = new WorldScene(ONE_STAGE);
         scene.host.StepSeconds(1f);
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
         var ui = scene.gameUI();
         ui.StartCoroutine(ui.UICoinFlyAnimation(new Vector3(0f, 1f, 0f), true, amount, 1f, true));
         scene.host.Step();
@@ -95,7 +95,8 @@ public class CoinFlightTests
     {
         using var scene = new WorldScene(ONE_STAGE);
         int before = Var.saveData.currency.GetCoins();
-        CurrencyUI.tempCoins = pending;
+        GameContext.Current.wallet.DropPending();
+        GameContext.Current.wallet.AddPending(pending, false);
         scene.logic.FinishFieldCoinGathering();
         Assert.Equal(before + banked, Var.saveData.currency.GetCoins());
         Assert.Equal(0, CurrencyUI.tempCoins);

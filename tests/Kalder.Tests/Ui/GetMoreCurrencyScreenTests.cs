@@ -54,7 +54,7 @@ public class GetMoreCurrencyScreenTests
         using var _ = scene;
         scene.host.StepSeconds(1f);
         int saved = Var.saveData.currency.GetCoins();
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
 
         popup.GetForAd();
         Assert.True(Pellora.adNetwork.isShowing);
@@ -82,7 +82,7 @@ public class GetMoreCurrencyScreenTests
         using var _ = scene;
         scene.host.StepSeconds(1f);
         int saved = Var.saveData.currency.GetCoins();
-        CurrencyUI.tempCoins = 0;
+        GameContext.Current.wallet.DropPending();
 
         popup.GetForAd();
         Assert.True(Pellora.adNetwork.isShowing);

@@ -79,7 +79,7 @@ public class SocialButton : Behaviour
             SetVisited(typeOfSocial);
             // the flown coins wait on the counter; a reward with nothing to fly is paid straight into the record
             if (ui != null && amount > 0) The.gameLogic?.FinishFieldCoinGathering();
-            else if (amount > 0) The.gameLogic?.ModifyCurrency(CurrencyUI.CurrencyType.Coins, amount, false, false);
+            else if (amount > 0) GameContext.Current.wallet.Credit(CurrencyUI.CurrencyType.Coins, amount);
             Var.Save();
         });
     }

@@ -192,7 +192,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
 
     // ---- buying ----
 
-    public int Coins => Var.saveData.currency.GetCurrency(CurrencyUI.CurrencyType.Coins);
+    public int Coins => GameContext.Current.wallet.Coins;
 
     public void UpgradeButton()
     {
@@ -202,7 +202,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         ReturnCamera();
         int price = b.Level > 0 ? b.NextStepPrice() : 0;
         if (price < 0) return;
-        if (Coins < price)
+        if (!GameContext.Current.wallet.TrySpend(CurrencyUI.CurrencyType.Coins, price))
         {
             Audio.PlayClip(SoundNames.SHOP_NOT_ENOUGH_COINS);
             if (FindMenuScreen<GetMoreCurrencyScreen>() is { open: false } popup)
@@ -212,7 +212,6 @@ public partial class ArenaEnvironmentScreen : MenuScreen
             }
             return;
         }
-        The.gameLogic?.RemoveCoins(price, false);
         acceptInput = false;
         unlockSequence = StartCoroutine(UnlockEnvironment(0f));
     }

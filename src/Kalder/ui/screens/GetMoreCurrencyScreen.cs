@@ -169,7 +169,7 @@ public class GetMoreCurrencyScreen : MenuScreen
         if (popup != null) Fire(popup, DISAPPEAR_TRIGGER);
         var ui = The.gameUI;
         if (ui != null) yield return ui.UICoinFlyAnimation(CoinOrigin(), true, CoinsPerPopup, 1f, true);
-        else CurrencyUI.Refresh(CoinsPerPopup, false);
+        else GameContext.Current.wallet.AddPending(CoinsPerPopup, false);
         // every coin is in: they are the player's now, not only on the counter
         The.gameLogic?.FinishFieldCoinGathering();
         receiveCoroutine = null;
