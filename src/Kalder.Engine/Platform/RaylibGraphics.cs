@@ -210,7 +210,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
         // the interface in 2D at window resolution: virtual pixels (top-left origin) scaled into the frame
         RL.BeginMode2D(new Raylib_cs.Camera2D { Offset = box.offset, Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
-        ui?.Place(box, clipToFrame: bars);
+        // the scene covers the window, so the interface is not clipped to the frame: what reaches the window's edges shows there
+        ui?.Place(box, clipToFrame: false);
         core.uiPainter.DrawOverlay(core);
         ui?.EndFrame();
         RL.EndMode2D();
