@@ -161,8 +161,9 @@ public partial class GameUI
         if (currency?.holder is not { } rt) return;
         float top = underLevelPill ? COUNTER_TOP : LEVEL_PILL_TOP + (LEVEL_PILL_HEIGHT - rt.sizeDelta.Y) * 0.5f;
         rt.anchoredPosition = new(0f, -top);
-        // it keeps under the pill where a taller window moves the pill up
-        rt.reach = WindowReach.Vertical;
+        // under the pill it follows the pill up a taller window; in the pill's place it keeps to the screen's top row
+        bool pillShown = levelBackground != null && levelBackground.gameObject.activeSelf;
+        rt.reach = underLevelPill && pillShown ? WindowReach.Vertical : WindowReach.None;
     }
 
     // ---- fades ----
