@@ -37,6 +37,24 @@ public readonly struct Letterbox
         return (Math.Max(1, (int)MathF.Round(pixelWidth * s)), Math.Max(1, (int)MathF.Round(pixelHeight * s)));
     }
 
+    /// <summary>
+    /// The clip-space map that widens the frame's projection to the whole window: what the frame shows lands on the
+    /// same pixels, and the rest of the window shows more of the scene around it (identity when the frame fills it).
+    /// Multiply it before a projection (column vectors).
+    /// </summary>
+    public Matrix4x4 FrameToWindowClip(int windowWidth, int windowHeight)
+    {
+        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        float ax = pixelWidth / w, ay = pixelHeight / h;
+        // GL's y runs up: the frame's lower edge lies windowHeight - (pixelY + pixelHeight) above the window's
+        float bx = (2f * pixelX + pixelWidth - w) / w, by = (2f * (h - pixelY - pixelHeight) + pixelHeight - h) / h;
+        return new Matrix4x4(ax, 0, 0, bx, 0, ay, 0, by, 0, 0, 1, 0, 0, 0, 0, 1);
+    }
+
+    /// <summary>How many times the frame's view the window shows across and up (1 where the frame fills the window).</summary>
+    public (float x, float y) WindowSpan(int windowWidth, int windowHeight) =>
+        (MathF.Max(1f, (float)windowWidth / pixelWidth), MathF.Max(1f, (float)windowHeight / pixelHeight));
+
     /// <summary>Window pixels (origin top left, y down) to virtual-frame pixels (origin bottom left, y up).</summary>
     public Vector2 WindowToVirtual(Vector2 window)
     {

@@ -30,7 +30,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public string? screenshotPath;
     public bool lastScreenshotOk { get; private set; }
     private readonly List<Action<WindowCapture>> captures = new();
-    public Color letterboxColor = new(0.05f, 0.05f, 0.07f, 1f);
     public int drawCallsLastFrame { get; private set; }
 
     /// <summary>Per-frame counters and pass timings, printed every few seconds when KALDER_RENDER_STATS is set.</summary>
@@ -176,8 +175,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         frameCamera = cam;
         var bg = ToRl((cam != null ? cam.backgroundColor : Color.black).WithAlpha(1f));
         bool bars = !box.FillsWindow(sw, sh);
-        var (sceneW, sceneH) = box.SceneSize(QualitySettings.renderScale);
-        bool direct = sceneW == box.pixelWidth && sceneH == box.pixelHeight;
+        // the scene covers the whole window: the frame's view, and more of the surroundings beside or above it
+        sceneClip = box.FrameToWindowClip(sw, sh);
+        sceneSpan = box.WindowSpan(sw, sh);
+        var (sceneW, sceneH) = new Letterbox(sw, sh, sw, sh).SceneSize(QualitySettings.renderScale);
+        bool direct = sceneW == sw && sceneH == sh;
         sceneDirect = direct;
 
         frameBox = box;
@@ -194,26 +196,22 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.BeginDrawing();
         if (direct)
         {
-            // the bars take the letterbox colour, the frame the camera's background (a scissored clear only clears the frame)
-            if (bars) RL.ClearBackground(ToRl(letterboxColor));
-            if (bars) RL.BeginScissorMode(box.pixelX, box.pixelY, box.pixelWidth, box.pixelHeight);
             RL.ClearBackground(bg);
-            if (bars) RL.EndScissorMode();
-            if (cam != null) DrawScene(core, world, cam, box.pixelX, sh - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
+            if (cam != null) DrawScene(core, world, cam, 0, 0, sw, sh);
             Rlgl.Viewport(0, 0, sw, sh);
         }
         else
         {
-            // the copy covers the frame: only the bars need paint, and the depth only for models over the interface
-            if (overlay.Count > 0) RL.ClearBackground(ToRl(letterboxColor));
-            else if (bars) PaintBars(box, sw, sh);
-            Blit(box);
+            // the copy covers the window: the clear is only for the depth of models over the interface
+            if (overlay.Count > 0) RL.ClearBackground(bg);
+            Blit(sw, sh);
         }
         stats.Mark(RenderStats.BLIT);
 
         // the interface in 2D at window resolution: virtual pixels (top-left origin) scaled into the frame
         RL.BeginMode2D(new Raylib_cs.Camera2D { Offset = box.offset, Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
-        ui?.Place(box, clipToFrame: bars);
+        // the scene covers the window, so the interface is not clipped to the frame: what reaches the window's edges shows there
+        ui?.Place(box, clipToFrame: false);
         core.uiPainter.DrawOverlay(core);
         ui?.EndFrame();
         RL.EndMode2D();
@@ -247,7 +245,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (x1 <= x0 || y1 <= y0) return;
         RL.EndMode2D();
         RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        Begin3D(cam);
+        Begin3D(cam, wholeWindow: false);
         Rlgl.Viewport(box.pixelX, windowHeight - box.pixelY - box.pixelHeight, box.pixelWidth, box.pixelHeight);
         Rlgl.DisableDepthTest();
         DrawList(list, transparentPass: true);
@@ -286,33 +284,29 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
     }
 
-    private void PaintBars(Letterbox box, int sw, int sh)
-    {
-        var bar = ToRl(letterboxColor);
-        int x0 = box.pixelX, y0 = box.pixelY, x1 = x0 + box.pixelWidth, y1 = y0 + box.pixelHeight;
-        RL.DrawRectangle(0, 0, sw, y0, bar);
-        RL.DrawRectangle(0, y1, sw, sh - y1, bar);
-        RL.DrawRectangle(0, y0, x0, y1 - y0, bar);
-        RL.DrawRectangle(x1, y0, sw - x1, y1 - y0, bar);
-    }
-
-    /// <summary>Scales the smaller scene picture into the frame (opaque: its alpha is not the window's).</summary>
-    private void Blit(Letterbox box)
+    /// <summary>Scales the smaller scene picture over the window (opaque: its alpha is not the window's).</summary>
+    private void Blit(int sw, int sh)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         RL.DrawTexturePro(target.Texture, new RlRect(0, 0, target.Texture.Width, -target.Texture.Height),
-            new RlRect(box.pixelX, box.pixelY, box.pixelWidth, box.pixelHeight), Vector2.Zero, 0f, RlColor.White);
+            new RlRect(0, 0, sw, sh), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private void Begin3D(Camera cam)
+    /// <summary>Widens the frame's projection to the window this frame (see <see cref="Letterbox.FrameToWindowClip"/>).</summary>
+    private Matrix4x4 sceneClip = Matrix4x4.Identity;
+    private (float x, float y) sceneSpan = (1f, 1f);
+
+    /// <param name="wholeWindow">The scene's projection over the whole window; false: the frame's own (models in the interface).</param>
+    private void Begin3D(Camera cam, bool wholeWindow = true)
     {
         var rc = new Raylib_cs.Camera3D { Position = new Vector3(0, 0, -1), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f, Projection = Raylib_cs.CameraProjection.Perspective };
         RL.BeginMode3D(rc);
         viewMatrix = View(cam);
         viewProjection = Projection(cam, (float)width / height);
+        if (wholeWindow) viewProjection = Matrix4x4.Multiply(sceneClip, viewProjection);
         Rlgl.SetMatrixProjection(viewProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableBackfaceCulling();
@@ -426,6 +420,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var camPos = cam.transform.position;
         var w2c = cam.worldToCameraMatrix;
         float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1e-3f, 179f) * 0.5f * MathX.Deg2Rad), tanX = tanY * width / height;
+        tanX *= sceneSpan.x; tanY *= sceneSpan.y;
         float kx = MathF.Sqrt(1 + tanX * tanX), ky = MathF.Sqrt(1 + tanY * tanY);
         int mask = cam.cullingMask;
         foreach (var r in world.renderers)

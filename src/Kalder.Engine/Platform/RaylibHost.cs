@@ -8,6 +8,8 @@ public sealed class RaylibHostOptions
 {
     public string title = "Kalder";
     public int windowWidth = 540, windowHeight = 960;
+    /// <summary>Where the size came from: the first start fits the monitor, a kept size stands only while it fits.</summary>
+    public WindowSizing sizing = WindowSizing.AsGiven;
     /// <summary>Size of the virtual frame the scene is drawn into.</summary>
     public int virtualWidth = 540, virtualHeight = 960;
     public bool resizable = true;
@@ -53,6 +55,8 @@ public static class RaylibHost
         var flags = (Flags)0;
         if (options.resizable) flags |= Flags.ResizableWindow;
         if (options.msaa) flags |= Flags.Msaa4xHint;
+        // sized and placed for its monitor before it shows
+        flags |= Flags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RaylibUiSurface.RasteriseAhead();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -64,10 +68,10 @@ public static class RaylibHost
         }
         StartupTimeline.process.Mark(StartupTimeline.WINDOW);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
-        RL.SetWindowMinSize(135, 240);
+        RL.SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
         if (options.icon is { } icon) SetIcon(icon.rgba, icon.size);
-        if (options.windowX is int wx && options.windowY is int wy && OnSomeMonitor(wx, wy, options.windowWidth, options.windowHeight))
-            RL.SetWindowPosition(wx, wy);
+        FitToMonitor(options);
+        RL.ClearWindowState(Flags.HiddenWindow);
         if (options.fullscreen) ToggleFullscreen();
         Haptics.motor = new RaylibGamepadRumble();
         int fps = Application.targetFrameRate;
@@ -203,16 +207,32 @@ public static class RaylibHost
         return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
     }
 
-    /// <summary>Whether the window's title bar would lie on a monitor there (a monitor may be gone since).</summary>
-    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    /// <summary>
+    /// Sizes and places the window for the monitors there are now (one may be gone since the last run). raylib reports
+    /// no work area, so the monitor's whole area stands for it; the first size leaves a tenth of it free.
+    /// </summary>
+    private static void FitToMonitor(RaylibHostOptions options)
     {
+        var monitors = new List<MonitorArea>();
         for (int m = 0; m < RL.GetMonitorCount(); m++)
         {
             var at = RL.GetMonitorPosition(m);
-            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
-            if (x + width > at.X + 40 && x < at.X + mw - 40 && y >= at.Y && y < at.Y + mh - 40) return true;
+            var area = new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            if (area.width > 0 && area.height > 0) monitors.Add(area);
         }
-        return false;
+        if (monitors.Count == 0)
+        {
+            Debug.LogWarning("No monitor reported; the window keeps the size it opened at");
+            return;
+        }
+        int current = RL.GetCurrentMonitor();
+        var primary = current >= 0 && current < monitors.Count ? monitors[current] : monitors[0];
+        var (x, y, w, h) = WindowFit.Place(options.sizing, options.windowWidth, options.windowHeight, options.windowX, options.windowY,
+            monitors, primary, options.virtualWidth, options.virtualHeight);
+        if (options.windowX is int kx && options.windowY is int ky && (kx, ky) != (x, y))
+            Debug.Log($"The kept window place {kx},{ky} lies on no monitor now; the window opens at {x},{y}");
+        if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) RL.SetWindowSize(w, h);
+        RL.SetWindowPosition(x, y);
     }
 
     private static unsafe void SetIcon(byte[] rgba, int size)

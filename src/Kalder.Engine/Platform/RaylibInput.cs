@@ -30,7 +30,10 @@ public sealed class RaylibInput : FrameInputSource
     public override void BeginFrame(long frame)
     {
         // the window may have been resized or toggled to full screen since the last frame was drawn
-        var position = new Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), graphics.width, graphics.height).WindowToVirtual(RL.GetMousePosition());
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var box = new Letterbox(w, h, graphics.width, graphics.height);
+        Screen.margins = FrameMargins.Of(box, w, h);
+        var position = box.WindowToVirtual(RL.GetMousePosition());
         SetPointer(position, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         scrollDelta = RL.GetMouseWheelMove();
 

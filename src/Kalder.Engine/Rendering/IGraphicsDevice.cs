@@ -54,4 +54,42 @@ public static class Screen
     public static int width => EngineCore.Current.graphics.width;
     public static int height => EngineCore.Current.graphics.height;
     [ThreadStatic] public static bool fullScreen;
+
+    [ThreadStatic] private static FrameMargins marginsValue;
+    /// <summary>
+    /// How far the window reaches beyond the frame on each side, in frame pixels (none headless). The interface keeps
+    /// to the frame; elements marked with <see cref="RectTransform.reach"/> lay out against the window's edges.
+    /// </summary>
+    public static FrameMargins margins
+    {
+        get => marginsValue;
+        set
+        {
+            if (marginsValue == value) return;
+            marginsValue = value;
+            marginsVersion++;
+            UiLayout.Touch();
+        }
+    }
+    [ThreadStatic] internal static int marginsVersion;
 }
+
+/// <summary>Frame pixels beyond the frame's left, right, bottom and top edges.</summary>
+public readonly record struct FrameMargins(float left, float right, float bottom, float top)
+{
+    public static FrameMargins Of(Letterbox box, int windowWidth, int windowHeight)
+    {
+        float s = box.scale;
+        float left = MathF.Max(0f, box.offset.X / s), top = MathF.Max(0f, box.offset.Y / s);
+        float right = MathF.Max(0f, (windowWidth - box.offset.X) / s - box.virtualWidth);
+        float bottom = MathF.Max(0f, (windowHeight - box.offset.Y) / s - box.virtualHeight);
+        return new FrameMargins(Snap(left), Snap(right), Snap(bottom), Snap(top));
+    }
+
+    // a rounding crumb is no margin
+    private static float Snap(float v) => v < 0.01f ? 0f : v;
+}
+
+/// <summary>Which of its parent's edges an interface element follows out to the window's.</summary>
+[Flags]
+public enum WindowReach { None = 0, Horizontal = 1, Vertical = 2, Both = 3 }

@@ -92,7 +92,15 @@ public sealed class Canvas : Behaviour
         if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
         var pos = new Vector3(w * 0.5f, h * 0.5f, 0f);
         if (rt.localPosition != pos) rt.anchoredPosition3D = pos;
+        if (marginsSeen != Screen.marginsVersion)
+        {
+            // the window's shape changed: what reaches out to its edges lays out anew
+            marginsSeen = Screen.marginsVersion;
+            rt.Relayout(true);
+        }
     }
+
+    private int marginsSeen;
 
     public static void ForceUpdateCanvases() => UiLayout.Update();
 }

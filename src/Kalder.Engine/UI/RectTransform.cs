@@ -67,6 +67,27 @@ public partial class RectTransform : Transform
 
     private RectTransform? parentRect => parentValue as RectTransform;
 
+    private WindowReach reachValue;
+    /// <summary>
+    /// Lays the element out against the window's edges on these axes rather than its parent's: its parent must span the
+    /// frame there (a screen's root). A corner control goes to the window's corner, a full-screen dim covers the window.
+    /// </summary>
+    public WindowReach reach { get => reachValue; set { if (reachValue != value) { reachValue = value; Relayout(true); } } }
+
+    /// <summary>The parent's rectangle as this element's anchors see it: grown out to the window on the reach axes.</summary>
+    private Rect ParentRectForAnchors(RectTransform p)
+    {
+        var pr = p.rect;
+        if (reachValue == WindowReach.None) return pr;
+        var m = Screen.margins;
+        var scale = p.lossyScale;
+        float sx = MathF.Abs(scale.X) > 1e-6f ? MathF.Abs(scale.X) : 1f, sy = MathF.Abs(scale.Y) > 1e-6f ? MathF.Abs(scale.Y) : 1f;
+        float x = pr.x, y = pr.y, w = pr.width, h = pr.height;
+        if ((reachValue & WindowReach.Horizontal) != 0) { x -= m.left / sx; w += (m.left + m.right) / sx; }
+        if ((reachValue & WindowReach.Vertical) != 0) { y -= m.bottom / sy; h += (m.bottom + m.top) / sy; }
+        return new Rect(x, y, w, h);
+    }
+
     /// <summary>The rectangle in local space (relative to the pivot).</summary>
     public Rect rect
     {
@@ -81,7 +102,7 @@ public partial class RectTransform : Transform
     {
         var p = parentRect;
         if (p == null) return sizeDeltaValue;
-        var ps = p.ComputeSize();
+        var ps = reachValue == WindowReach.None ? p.ComputeSize() : ParentRectForAnchors(p).size;
         return ps * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
     }
 
@@ -89,7 +110,7 @@ public partial class RectTransform : Transform
     {
         var p = parentRect;
         if (p == null) return Vector2.Zero;
-        var pr = p.rect;
+        var pr = ParentRectForAnchors(p);
         var anchor = anchorMinValue + (anchorMaxValue - anchorMinValue) * pivotValue;
         return pr.position + pr.size * anchor;
     }
@@ -110,7 +131,7 @@ public partial class RectTransform : Transform
     }
 
     /// <summary>Recomputes the local position and, when the rectangle may have changed, the children's.</summary>
-    private void Relayout(bool children)
+    internal void Relayout(bool children)
     {
         UiLayout.Touch();
         Push(ComputeLocal());

@@ -49,6 +49,8 @@ public sealed class PelloraViews : Behaviour
         var strip = UI.Panel(parent, UiStyle.textOnLight, 0f, "Banner");
         var rt = (RectTransform)strip.transform;
         rt.Set(new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, BANNER_HEIGHT));
+        // at the foot of the window, as wide as the column
+        rt.reach = WindowReach.Vertical;
         strip.AddComponent<Button>().onClick.AddListener(Clicked);
         var logo = GameLogo(strip.transform, 96f);
         ScreenParts.Place(logo, new(0f, 0.5f), new(0f, 0.5f), new(UiStyle.SPACE_L, 0f), new(96f));

@@ -47,6 +47,7 @@ public partial class GameUI
         var fadeCanvas = UI.CreateCanvas("Fade", sortingOrder: 900);
         var fadeGo = UI.Panel(fadeCanvas.transform, new Color(0f, 0f, 0f, 0f), 0f, "FadeImage");
         ((RectTransform)fadeGo.transform).Stretch();
+        ((RectTransform)fadeGo.transform).reach = WindowReach.Both;
         fadeImage = fadeGo.GetComponent<Image>()!;
         fadeImage.raycastTarget = false;
         HideLevelStage();
@@ -61,6 +62,7 @@ public partial class GameUI
         var background = UI.Panel(parent, UiStyle.textOnLight.WithAlpha(0.55f), H * 0.5f, "LevelBackground");
         levelBackground = (RectTransform)background.transform;
         levelBackground.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -LEVEL_PILL_TOP), new(W, H));
+        levelBackground.reach = WindowReach.Vertical;
         background.GetComponent<Image>()!.raycastTarget = false;
 
         var only = GameObject.CreateUI("OnlyLevelHolder", levelBackground);
@@ -159,6 +161,9 @@ public partial class GameUI
         if (currency?.holder is not { } rt) return;
         float top = underLevelPill ? COUNTER_TOP : LEVEL_PILL_TOP + (LEVEL_PILL_HEIGHT - rt.sizeDelta.Y) * 0.5f;
         rt.anchoredPosition = new(0f, -top);
+        // under the pill it follows the pill up a taller window; in the pill's place it keeps to the screen's top row
+        bool pillShown = levelBackground != null && levelBackground.gameObject.activeSelf;
+        rt.reach = underLevelPill && pillShown ? WindowReach.Vertical : WindowReach.None;
     }
 
     // ---- fades ----

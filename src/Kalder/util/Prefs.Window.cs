@@ -21,9 +21,10 @@ public static partial class Prefs
         if (!sizeGiven && PlayerPrefs.HasKey(WINDOW_WIDTH_KEY) && PlayerPrefs.HasKey(WINDOW_HEIGHT_KEY))
         {
             int w = PlayerPrefs.GetInt(WINDOW_WIDTH_KEY, host.windowWidth), h = PlayerPrefs.GetInt(WINDOW_HEIGHT_KEY, host.windowHeight);
-            if (w >= MIN_WINDOW && h >= MIN_WINDOW) (host.windowWidth, host.windowHeight) = (w, h);
-            else Debug.LogWarning($"The kept window size {w}x{h} is too small; using {host.windowWidth}x{host.windowHeight}");
+            if (w >= MIN_WINDOW && h >= MIN_WINDOW) (host.windowWidth, host.windowHeight, host.sizing) = (w, h, WindowSizing.Kept);
+            else Debug.LogWarning($"The kept window size {w}x{h} is too small; the window opens at the size that fits the monitor");
         }
+        if (!sizeGiven && host.sizing != WindowSizing.Kept) host.sizing = WindowSizing.FitMonitor;
         if (PlayerPrefs.HasKey(WINDOW_X_KEY) && PlayerPrefs.HasKey(WINDOW_Y_KEY))
         {
             host.windowX = PlayerPrefs.GetInt(WINDOW_X_KEY);

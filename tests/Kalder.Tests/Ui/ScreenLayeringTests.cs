@@ -12,6 +12,7 @@ public class ScreenLayeringTests : IDisposable
 {
     public void Dispose()
     {
+        Screen.margins = default;
         Pellora.language = null;
         PelloraLocalizedText.ReloadTables();
         TextScale.factor = 1f;
@@ -205,6 +206,10 @@ public class ScreenLayeringTests : IDisposable
         Assert.All(boxes, b => Assert.True(Shown(b), "the stored boxes came back"));
     }
 
+    /// <summary>Window shapes, each as the frame pixels it shows beyond the frame (one of each distinct shape).</summary>
+    private static readonly (string name, FrameMargins margins)[] WINDOWS = new[] { (540, 960), (1920, 1080), (2560, 1080), (1280, 1024), (1080, 2400) }
+        .Select(s => ($"{s.Item1}x{s.Item2}", FrameMargins.Of(new Letterbox(s.Item1, s.Item2, 540, 960), s.Item1, s.Item2))).ToArray();
+
     public static TheoryData<string> States()
     {
         var data = new TheoryData<string>();
@@ -229,18 +234,21 @@ public class ScreenLayeringTests : IDisposable
             scene.host.Step(2);
             reach(scene);
             foreach (int scale in Prefs.INTERFACE_SCALES)
-            {
-                Prefs.SetInterfaceScale(scale);
-                scene.host.Step(2);
-                var drawn = scene.host.core.uiPainter.Trace(scene.host.core);
-                Assert.NotEmpty(drawn);
-                foreach (var f in ScreenLayering.OrderFaults(drawn).Concat(ScreenLayering.OverlapFaults(drawn)))
-                    faults.Add($"{language} {scale}%: {f}");
-                // the words as this state shows them fit their boxes too
-                foreach (var screen in MenuScreen.screens.Where(m => m.open))
-                    foreach (var p in TextFit.CheckAll(screen.gameObject)) faults.Add($"{language} {scale}%: {p}");
-            }
+                foreach (var (window, margins) in WINDOWS)
+                {
+                    Prefs.SetInterfaceScale(scale);
+                    Screen.margins = margins;
+                    scene.host.Step(2);
+                    var drawn = scene.host.core.uiPainter.Trace(scene.host.core);
+                    Assert.NotEmpty(drawn);
+                    foreach (var f in ScreenLayering.OrderFaults(drawn).Concat(ScreenLayering.OverlapFaults(drawn)))
+                        faults.Add($"{language} {scale}% {window}: {f}");
+                    // the words as this state shows them fit their boxes too
+                    foreach (var screen in MenuScreen.screens.Where(m => m.open))
+                        foreach (var p in TextFit.CheckAll(screen.gameObject)) faults.Add($"{language} {scale}% {window}: {p}");
+                }
             Prefs.SetInterfaceScale(100);
+            Screen.margins = default;
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }

@@ -31,10 +31,12 @@ public class InGameScreen : MenuScreen
     {
         pauseButton = Widgets.IconButton(transform, UiIcons.PAUSE, ButtonKind.Secondary, PauseButton, ScreenParts.CORNER_BUTTON, "PauseButton");
         ScreenParts.Place(pauseButton, new(0f, 1f), new(0f, 1f), new(48f, -40f), new(ScreenParts.CORNER_BUTTON));
+        ((RectTransform)pauseButton.transform).reach = WindowReach.Both;
 
         // a coin-coloured chip at the far right, away from the player's half; it lets every touch through
         var counter = GameObject.CreateUI("ComboCounter", transform);
         ScreenParts.Place(counter.transform, new(1f, 1f), new(1f, 1f), new(-48f, -220f), new(300f, 130f));
+        ((RectTransform)counter.transform).reach = WindowReach.Both;
         comboCounter = counter.AddComponent<ComboCounter>();
         var chip = Widgets.Panel(counter.transform, new(300f, 130f), UiStyle.primary, 65f, name: "Chip");
         ((RectTransform)chip.transform).Stretch();

@@ -41,6 +41,8 @@ public static class ScreenParts
             onClick();
         }, CORNER_BUTTON, name);
         Place(button, anchor, anchor, position, new Vector2(CORNER_BUTTON));
+        // in a window wider or taller than the frame the corner controls stand in the window's corners
+        ((RectTransform)button.transform).reach = WindowReach.Both;
         captionText = CornerCaption(button.transform, caption, name + "Caption");
         return button;
     }
@@ -99,6 +101,7 @@ public static class ScreenParts
     {
         var backdrop = UI.Panel(screen, UiStyle.scrim, 0f, "Backdrop");
         ((RectTransform)backdrop.transform).Stretch();
+        ((RectTransform)backdrop.transform).reach = WindowReach.Both;
         return backdrop;
     }
 
@@ -167,6 +170,7 @@ public static class ScreenParts
         screen.fullPage = true;
         var backdrop = UI.Panel(screen.transform, new Color(0.04f, 0.06f, 0.12f, 0.62f), 0f, "Backdrop");
         ((RectTransform)backdrop.transform).Stretch();
+        ((RectTransform)backdrop.transform).reach = WindowReach.Both;
         var card = Widgets.Panel(screen.transform, new Vector2(920f, 760f), name: "Card");
         var rt = (RectTransform)card.transform;
         rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 760f));
