@@ -423,6 +423,7 @@ public partial class Puck : Behaviour
     protected override void FixedUpdate()
     {
         if (body == null) return;
+        if (leavingIce.Count > 0) WatchLeavingIce();
         if (InGameplay)
         {
             // A free, visible disc always flies, whoever let go of it.

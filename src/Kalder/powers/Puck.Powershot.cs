@@ -122,6 +122,52 @@ public partial class Puck
         if (cube == null) return;
         cube.Init(pawn, 0f);
         powershotObjects.Add(cube);
+        PassOutOf(cube);
+    }
+
+    private const float ICE_CLEARANCE = 0.02f;
+
+    /// <summary>Ice that formed around the disc, which the disc is flying out of; solid to it again once clear.</summary>
+    private readonly List<IceCubePowershot> leavingIce = new();
+
+    /// <summary>
+    /// The strike comes when the disc is already within catch distance, deep inside the cube's footprint: the
+    /// disc flies on through the ice rather than being squeezed out of it, which beside a wall presses it into
+    /// the wall for as long as the ice stands.
+    /// </summary>
+    private void PassOutOf(IceCubePowershot cube)
+    {
+        if (!Overlaps(cube)) return;
+        SetIceSolid(cube, false);
+        leavingIce.Add(cube);
+    }
+
+    /// <summary>Makes the ice the disc has flown clear of (or that has broken) solid to it again.</summary>
+    private void WatchLeavingIce()
+    {
+        for (int i = leavingIce.Count - 1; i >= 0; i--)
+        {
+            var cube = leavingIce[i];
+            if (cube != null && !cube.deactivated && Overlaps(cube)) continue;
+            if (cube != null && !cube.deactivated) SetIceSolid(cube, true);
+            leavingIce.RemoveAt(i);
+        }
+    }
+
+    private bool Overlaps(IceCubePowershot cube)
+    {
+        var p = transform.position;
+        float radius = DiscTemplates.COLLIDER_RADIUS * transform.lossyScale.X;
+        foreach (var c in cube.colliders)
+            if (c != null && c.enabled && MathX.Flat(p - c.ClosestPoint(p)).Length() < radius + ICE_CLEARANCE) return true;
+        return false;
+    }
+
+    private void SetIceSolid(IceCubePowershot cube, bool solid)
+    {
+        foreach (var mine in GetComponentsInChildren<Collider>(true))
+            foreach (var c in cube.colliders)
+                if (c != null) Physics.IgnoreCollision(mine, c, !solid);
     }
 
     public void HitByTigerRocket(Pawn? pawn)

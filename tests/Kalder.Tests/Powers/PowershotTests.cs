@@ -45,6 +45,41 @@ public class PowershotTests
         Assert.All(cube.visuals, v => Assert.False(v.activeSelf));
     }
 
+    [Theory]
+    // the disc running down the lane beside a side wall, the opponent just inside it: the cube closes the lane
+    [InlineData(-2.49f, -2.28f)]
+    [InlineData(2.49f, 2.28f)]
+    // the open field
+    [InlineData(0.2f, 0f)]
+    public void The_disc_flies_on_out_of_the_ice_it_froze_an_opponent_in(float discX, float opponentX)
+    {
+        using var scene = Pickup.StillOpponents("Row3");
+        var opponent = The.opponents.First();
+        var puck = Flying(scene);
+        The.player!.frozen = true;
+        opponent.body!.position = new Vector3(opponentX, 0f, 2.16f);
+        scene.host.Step();
+        // The strike as an opponent's catch check makes it: the disc already well inside the cube's footprint.
+        puck.body!.position = new Vector3(discX, 0f, 2.05f);
+        puck.body.velocity = new Vector3(0f, 0f, -Pellora.gameConfig.defaultPuckSpeed);
+
+        puck.HitByChillerPickaxe(opponent);
+        var cube = (IceCubePowershot)puck.powershotObjects.Single();
+        var start = puck.transform.position;
+        scene.host.StepSeconds(0.5f);
+
+        // Neither pressed into the wall nor held in the cube: it has gone on its way.
+        Assert.Equal(0, puck.returnedToArena);
+        Assert.True(Vector3.Distance(start, puck.transform.position) > 1.5f, $"the disc is still at {puck.transform.position}");
+        Assert.True(MathF.Abs(puck.transform.position.X) < ArenaTemplates.HALF_WIDTH, $"the disc is at {puck.transform.position}");
+        // Flown clear, it is solid ice again to the disc: the next run into it breaks it.
+        Assert.False(cube.deactivated);
+        puck.body.position = new Vector3(opponentX, 0f, 3.4f);
+        puck.body.velocity = new Vector3(0f, 0f, -Pellora.gameConfig.defaultPuckSpeed);
+        Assert.True(scene.host.StepUntil(() => cube.deactivated, 30), $"the disc at {puck.transform.position} never broke the ice");
+        Assert.False(opponent.alive);
+    }
+
     [Fact]
     public void A_bomb_s_blast_breaks_an_ice_cube_through_the_shared_seam()
     {
