@@ -89,12 +89,15 @@ public partial class GameUI
         return text;
     }
 
-    /// <summary>The goal of the match, on the arena as it starts (the swipe hint already teaches the drag).</summary>
+    /// <summary>
+    /// The goal of the match, on the arena as it starts (the swipe hint already teaches the drag); two lines high, as a
+    /// longer language needs.
+    /// </summary>
     private static CanvasGroup LayoutInGameTutorial(Transform parent)
     {
         var go = GameObject.CreateUI("InGameTutorial", parent);
-        ((RectTransform)go.transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 260f), new(960f, 160f));
-        var title = Widgets.Title(go.transform, PelloraLocalizedText.GetLocalizedValue("breakTheirBlocks"), new Vector2(960f, 160f), fontSize: UiStyle.TITLE, name: "Goal");
+        ((RectTransform)go.transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 260f), new(960f, 300f));
+        var title = Widgets.Title(go.transform, PelloraLocalizedText.GetLocalizedValue("breakTheirBlocks"), new Vector2(960f, 300f), fontSize: UiStyle.TITLE, name: "Goal");
         ((RectTransform)title.transform.parent!).Stretch();
         var group = go.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
