@@ -142,8 +142,9 @@ public partial class ShopScreen
         item.modelArea = (RectTransform)area.transform;
         ScreenParts.Place(item.modelArea, new(0.5f, 1f), new(0.5f, 1f), new(0f, -72f), new(280f, 160f));
 
+        // in the model's top corner, under the name: a long name ("Zielscheibe") takes the card's whole width
         var check = Widgets.Icon(contents.transform, UiIcons.CHECK, 56f, UiStyle.success, "Equipped");
-        ScreenParts.Place(check, new(1f, 1f), new(0.5f, 0.5f), new(-34f, -34f), new(56f));
+        ScreenParts.Place(check, new(1f, 1f), new(0.5f, 0.5f), new(-34f, -106f), new(56f));
         item.equippedGraphics = check.gameObject;
         item.unequippedGraphics = GameObject.CreateUI("Unequipped", contents.transform);
 

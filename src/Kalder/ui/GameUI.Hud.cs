@@ -91,12 +91,19 @@ public partial class GameUI
         return text;
     }
 
-    /// <summary>The goal of the match, on the arena as it starts (the swipe hint already teaches the drag).</summary>
+    /// <summary>Below the style's smallest fit: the goal stays on one line in a longer language too.</summary>
+    public const float GOAL_MIN_FIT = 0.6f;
+
+    /// <summary>
+    /// The goal of the match, on the arena as it starts (the swipe hint already teaches the drag), one line that
+    /// shrinks as far as a longer language needs.
+    /// </summary>
     private static CanvasGroup LayoutInGameTutorial(Transform parent)
     {
         var go = GameObject.CreateUI("InGameTutorial", parent);
         ((RectTransform)go.transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 260f), new(960f, 160f));
         var title = Widgets.Title(go.transform, PelloraLocalizedText.GetLocalizedValue("breakTheirBlocks"), new Vector2(960f, 160f), fontSize: UiStyle.TITLE, name: "Goal");
+        title.resizeTextMinSize = (int)MathF.Round(UiStyle.TITLE * GOAL_MIN_FIT);
         ((RectTransform)title.transform.parent!).Stretch();
         var group = go.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

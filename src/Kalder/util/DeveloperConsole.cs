@@ -32,7 +32,8 @@ public static partial class DeveloperConsole
         ("fps", "fps", "show or hide the frame rate"),
     };
 
-    public static string Help() => string.Join("\n", commands.Select(c => $"{c.usage,-28} {c.what}"));
+    /// <summary>One command a line, its use and what it does: the console's font is not monospaced, so no padded columns.</summary>
+    public static string Help() => string.Join("\n", commands.Select(c => $"{c.usage}: {c.what}"));
 
     public static string Execute(string line)
     {

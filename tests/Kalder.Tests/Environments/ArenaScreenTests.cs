@@ -144,7 +144,12 @@ public sealed class ArenaScreenTests : IDisposable
 
         scene!.host.StepSeconds(ArenaEnvironmentScreen.LATER_DELAY - 1f);
         Assert.False(later.IsInteractable());
-        scene.host.StepSeconds(1.1f);
+        // the back key waits for the later button as a click must
+        The.gameUI!.ToggleEscape();
+        scene.host.StepSeconds(0.5f);
+        Assert.True(Screen.open);
+        Assert.Equal(GameLogic.GameState.ArenaEnvironment, scene.logic.CurrentGameState);
+        scene.host.StepSeconds(0.6f);
         Assert.True(later.IsInteractable());
         Assert.InRange(group.alpha, 0f, 0.5f);
         Assert.True(scene.host.StepUntil(() => group.alpha >= 1f, 60 * 5), "the later button never came up fully");

@@ -150,6 +150,11 @@ public sealed class DebugToolsTests : IDisposable
         Assert.Contains("OptionsScreen", reply);
         var help = DeveloperConsole.Execute("help");
         foreach (var command in new[] { "coins", "tokens", "level", "screen", "fps", "help" }) Assert.Contains(command, help);
+        // one line a command, its use before what it does, never padded into columns the console's font cannot keep
+        var lines = help.Split('\n');
+        Assert.Equal(6, lines.Length);
+        Assert.Contains("coins N: add N coins", help);
+        Assert.All(lines, l => Assert.DoesNotContain("  ", l));
     }
 
     [Fact]

@@ -35,6 +35,22 @@ public class PurchaseTests
     private static string Text(string key) => PelloraLocalizedText.GetLocalizedValue(key);
 
     [Fact]
+    public void The_blockers_message_stands_on_a_dark_band_of_its_own()
+    {
+        using var shop = new Shop();
+        shop.purchaser.BuyNoAds();
+        shop.scene.host.Step();
+        var text = shop.blocker.blockerText!;
+        Assert.True(text.gameObject.activeInHierarchy);
+        // the dim over the screens is see-through; the words' own band is not, so the card's words under it stay out
+        var band = text.transform.parent!.GetComponent<Image>()!;
+        Assert.NotSame(shop.blocker.gameObject, band.gameObject);
+        Assert.True(band.color.a >= 0.9f, $"the band's opacity is {band.color.a}");
+        Assert.True(band.color.r + band.color.g + band.color.b < 0.6f, "the band is not dark under white words");
+        Assert.Equal(Color.white, text.color);
+    }
+
+    [Fact]
     public void Buying_no_ads_on_the_store_panel_switches_premium_on_for_good()
     {
         using var shop = new Shop();

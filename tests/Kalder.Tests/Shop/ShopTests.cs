@@ -138,6 +138,33 @@ public class ShopTests
         Assert.Equal("Vinyl", Var.saveData.currentPuck);
     }
 
+    [Fact]
+    public void The_equipped_mark_stands_clear_of_the_cards_name()
+    {
+        using var scene = new WorldScene();
+        OpenShop(scene);
+        foreach (var tab in Screen.shopTabs)
+        {
+            Screen.SetCategory(tab.categoryType);
+            scene.host.Step();
+            var card = tab.generatedItems.First(i => i.IsItemCurrentlyEquipped());
+            var (check, name) = (Corners(card.equippedGraphics!.transform), Corners(card.titleText!.transform));
+            Assert.True(card.equippedGraphics.activeInHierarchy, $"{card.skin!.name} shows no mark");
+            // the mark lies wholly below the name's box (y grows downwards on the screen)
+            Assert.True(check.min.Y >= name.max.Y - 0.5f || check.max.Y <= name.min.Y + 0.5f,
+                $"{card.skin!.name}: the mark {check} covers the name {name}");
+        }
+    }
+
+    private static (Vector2 min, Vector2 max) Corners(Transform t)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(corners);
+        var xs = corners.Select(c => c.X).ToList();
+        var ys = corners.Select(c => c.Y).ToList();
+        return (new(xs.Min(), ys.Min()), new(xs.Max(), ys.Max()));
+    }
+
     [Theory]
     [InlineData(ShopScreen.CategoryType.Pucks, "Target")]
     [InlineData(ShopScreen.CategoryType.PlayerSkins, "Footballer")]

@@ -84,9 +84,14 @@ public sealed class KeyboardTests : IDisposable
         ArenaEnvironmentController.Instance!.EnableOnlyCurrent();
         s.logic.CurrentGameState = GameLogic.GameState.ArenaEnvironment;
         s.host.StepSeconds(0.6f);
-        Assert.True(Screen<ArenaEnvironmentScreen>().showLater);
+        var screen = Screen<ArenaEnvironmentScreen>();
+        Assert.True(screen.showLater);
 
         var logic = s.logic;
+        // before the later button has come it can no more be pressed by the key than clicked
+        Key(KeyCode.Escape, 1f);
+        Assert.True(screen.open && The.gameLogic == logic, "Escape left the offer before its later button came");
+        Assert.True(s.host.StepUntil(() => screen.showLaterButton!.IsInteractable(), 60 * 10));
         Key(KeyCode.Escape, 0f);
         Assert.True(Reloaded(logic), "Escape left the offer open");
         Assert.Equal(7, Var.saveData.waitGamesBeforeOffer);

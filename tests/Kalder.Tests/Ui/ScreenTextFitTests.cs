@@ -136,8 +136,9 @@ public class ScreenTextFitTests : IDisposable
         var sizes = new Dictionary<Text, float>();
         Assert.NotEmpty(MenuScreen.screens);
         var roots = MenuScreen.screens.Select(s => s.gameObject).ToList();
-        // the level pill over play
+        // the level pill over play and the goal shown as a match starts
         roots.Add(The.gameUI!.levelBackground!.gameObject);
+        roots.Add(The.gameUI.inGameTutorial!.gameObject);
         foreach (var root in roots)
         {
             bool wasActive = root.activeSelf;

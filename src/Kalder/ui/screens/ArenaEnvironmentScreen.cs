@@ -367,10 +367,13 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         laterFaded = true;
     }
 
-    /// <summary>The back key acts as the play button; in the offer, that is later or done, once no step is being built.</summary>
+    /// <summary>
+    /// The back key acts as the play button; in the offer, that is later or done, once the later button can be pressed and
+    /// no step is being built.
+    /// </summary>
     public void BackKey()
     {
-        if (showLater && (unlockSequence != null || Pellora.adNetwork.isShowing)) return;
+        if (showLater && (unlockSequence != null || Pellora.adNetwork.isShowing || showLaterButton is { interactable: false })) return;
         PlayButton();
     }
 

@@ -51,8 +51,11 @@ public static class ScreenCatalogue
         var rt = (RectTransform)go.transform;
         rt.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var blocker = go.AddComponent<InteractivityBlocker>();
-        var label = UI.Label(go.transform, "", 44, Color.white);
-        ((RectTransform)label.transform).Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80f, 200f));
+        // the message on a dark band of its own: the dim alone leaves a light card's words legible under it
+        var band = UI.Panel(go.transform, UiStyle.textOnLight.WithAlpha(0.94f), UiStyle.RADIUS_M, "Message");
+        ((RectTransform)band.transform).Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80f, 200f));
+        var label = UI.Label(band.transform, "", 44, Color.white);
+        ((RectTransform)label.transform).Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-60f, 0f));
         blocker.blockerText = label.GetComponent<Text>();
         go.SetActive(false);
         return blocker;
