@@ -44,13 +44,13 @@ if command -v xvfb-run >/dev/null 2>&1; then
   # a bare environment (the display and its key kept), as a player's session would start it from the menu
   if ! TMP_DIR="$tmp" xvfb-run -a -s "-screen 0 640x960x24" bash -c 'exec env -i DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" \
       HOME="$TMP_DIR" PATH=/usr/sbin:/usr/bin:/sbin:/bin kalder --data-dir "$TMP_DIR/data" --screenshot "$TMP_DIR/shot.png" \
-      --frames 60 --size 270x480' >"$tmp/run.log" 2>&1; then
+      --frames 60 --size 360x640' >"$tmp/run.log" 2>&1; then
     cat "$tmp/run.log" >&2; echo "The installed game did not run" >&2; exit 1
   fi
   # a PNG of the window's size: the signature, then the header's width and height
   header=$(head -c 24 "$tmp/shot.png" | od -An -tx1 | tr -d ' \n')
-  [ "${header:0:16}" = 89504e470d0a1a0a ] && [ "${header:32:16}" = 0000010e000001e0 ] \
-    || { echo "The installed game wrote no 270x480 PNG (header $header)" >&2; exit 1; }
+  [ "${header:0:16}" = 89504e470d0a1a0a ] && [ "${header:32:16}" = 0000016800000280 ] \
+    || { echo "The installed game wrote no 360x640 PNG (header $header)" >&2; exit 1; }
   ran="drew 60 frames and its screenshot"
 else
   env -i HOME="$tmp" PATH=/usr/sbin:/usr/bin:/sbin:/bin kalder --data-dir "$tmp/data" --headless --frames 60 >"$tmp/run.log" 2>&1 \

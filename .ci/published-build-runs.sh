@@ -13,7 +13,7 @@ if command -v xvfb-run >/dev/null 2>&1; then
   # a bare environment (the display and its key kept): nothing points at a .NET installation
   TMP_DIR="$tmp" xvfb-run -a -s "-screen 0 640x960x24" bash -c 'exec env -i DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" HOME="$TMP_DIR" \
     PATH=/usr/sbin:/usr/bin:/sbin:/bin DOTNET_ROOT=/nonexistent dist/kalder-linux-x64/Kalder.Desktop \
-    --data-dir "$TMP_DIR/data" --screenshot "$TMP_DIR/shot.png" --frames 30 --size 270x480'
+    --data-dir "$TMP_DIR/data" --screenshot "$TMP_DIR/shot.png" --frames 30 --size 360x640'
 else
   echo "xvfb-run is not available: the published build runs headless instead"
   env -i HOME="$tmp" PATH=/usr/sbin:/usr/bin:/sbin:/bin DOTNET_ROOT=/nonexistent dist/kalder-linux-x64/Kalder.Desktop --data-dir "$tmp/data" --headless --frames 30
