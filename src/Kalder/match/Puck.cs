@@ -342,8 +342,13 @@ public partial class Puck : Behaviour
         int mask = The.gameLogic != null && The.gameLogic.solidLayers.value != 0
             ? The.gameLogic.solidLayers.value
             : (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK);
+        const float CAST_RADIUS = 0.2f;
+        var dir = Vector3.Normalize(offset);
+        // The cast skips a solid its sphere already touches, such as the blocks the holder stands against: then it
+        // starts one radius further towards the holder's side, where it meets their face.
+        float back = Physics.CheckSphere(origin, CAST_RADIUS, mask, QueryTriggerInteraction.Ignore) ? CAST_RADIUS : 0f;
         Vector3 point;
-        if (Physics.SphereCast(origin, 0.2f, Vector3.Normalize(offset), out var hit, 1f, mask, QueryTriggerInteraction.Ignore))
+        if (Physics.SphereCast(origin - dir * back, CAST_RADIUS, dir, out var hit, 1f + back, mask, QueryTriggerInteraction.Ignore))
             point = hit.point - new Vector3(0f, 0f, 0.5f * MathF.Sign(offset.Z));
         else
             point = p + offset;

@@ -157,6 +157,51 @@ public class DiscTests
         Assert.True(opponent.state == Pawn.PawnState.HoldingPuck);
     }
 
+    /// <summary>
+    /// A pawn with its back to its own blocks, the gap between its centre and their face given, catches a disc
+    /// enlarged by the scale powerup: the disc rests in front of the blocks, clear of every block, and not in the gap
+    /// behind them (to the far wall or the next row), which is too narrow for it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.6f)]
+    [InlineData(false, 0.25f)]
+    [InlineData(false, 0.15f)]
+    [InlineData(false, 0.05f)]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.25f)]
+    [InlineData(true, 0.1f)]
+    [InlineData(true, 0f)]
+    public void A_disc_caught_against_the_holder_s_own_blocks_rests_in_front_of_them(bool byPlayer, float gap)
+    {
+        using var scene = Match.Start("Row3", intelligence: 2);
+        var puck = The.puck!;
+        var opponent = The.opponents.Single();
+        opponent.frozen = true;
+        Pawn holder = byPlayer ? The.player! : opponent;
+        holder.frozen = true;
+        // +1 when the holder's blocks lie towards +z of it; it stands against the middle block of their nearest row
+        float back = byPlayer ? -1f : 1f;
+        var blocks = (byPlayer ? The.player!.homeFormation! : scene.Opponents).leftOverBlocks;
+        var block = blocks.OrderBy(b => back * b.transform.position.Z).ThenBy(b => MathF.Abs(b.transform.position.X)).First();
+        var bounds = block.GetComponentInChildren<Collider>()!.bounds;
+        float face = byPlayer ? bounds.max.Z : bounds.min.Z;
+        var stand = new Vector3(block.transform.position.X, 0f, face - back * gap);
+        const float scale = 1.8f;
+        puck.transform.localScale = new Vector3(scale);
+        Match.ThrowAt(new Vector3(0f, 0f, 5f));
+        scene.host.Step();
+        holder.transform.position = stand;
+        holder.body!.position = stand;
+        puck.cought = false;
+        Assert.True(holder.CatchPuck(puck, true));
+
+        var rest = puck.transform.position;
+        float radius = DiscTemplates.COLLIDER_RADIUS * scale;
+        Assert.True(back * (face - rest.Z) >= radius - 0.02f, $"the disc rests at z {rest.Z}, into or behind the blocks' face at {face}");
+        Assert.False(Physics.CheckSphere(rest + new Vector3(0f, 0.15f, 0f), radius - 0.03f, 1 << GameLayers.BLOCK, QueryTriggerInteraction.Ignore),
+            $"the disc at {rest} overlaps a block");
+    }
+
     [Fact]
     public void A_forced_catch_counts_for_nothing()
     {
