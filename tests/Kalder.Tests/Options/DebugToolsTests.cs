@@ -40,6 +40,22 @@ public sealed class DebugToolsTests : IDisposable
         Assert.Equal(opens, options.debugButton!.gameObject.activeSelf);
     }
 
+    /// <summary>The level pill and the coin counter, shown on the main menu, are drawn under the debug menu, not over its title and buttons.</summary>
+    [Fact]
+    public void The_debug_menu_is_drawn_over_the_head_up_display()
+    {
+        var scene = Scene(true);
+        DebugMenu.Enable();
+        scene.host.StepSeconds(0.5f);
+        var drawn = scene.host.core.uiPainter.Trace(scene.host.core).ToList();
+        var menu = Screen<DebugMenu>().transform;
+        int firstOfMenu = drawn.FindIndex(e => e.element.IsChildOf(menu));
+        Assert.True(firstOfMenu >= 0);
+        var hud = drawn.Select((e, i) => (e, i)).Where(x => x.e.canvas.rootCanvas.gameObject.name == GameUI.HUD_CANVAS).ToList();
+        Assert.NotEmpty(hud);
+        Assert.All(hud, x => Assert.True(x.i < firstOfMenu, $"{x.e.element.gameObject.name} of the head-up display is drawn over the debug menu"));
+    }
+
     [Fact]
     public void Opening_the_debug_menu_as_a_screen_does_nothing()
     {
