@@ -396,7 +396,8 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>
     /// The control nearest in a direction: its centre must lie beyond the focused control's edge that
-    /// way; nearer and straighter wins (the lean along the direction over the squared distance).
+    /// way (beyond its centre for a control inside it, as a card's own button); nearer and straighter wins
+    /// (the lean along the direction over the squared distance).
     /// </summary>
     private Selectable? Nearest(Selectable from, Vector2 dir)
     {
@@ -407,7 +408,7 @@ public sealed class EventSystem : Behaviour
         foreach (var c in candidates)
         {
             if (c == from) continue;
-            var d = WorldRect(c).center - edge;
+            var d = WorldRect(c).center - (c.transform.IsChildOf(from.transform) ? r.center : edge);
             float along = Vector2.Dot(d, dir);
             if (along <= 0f) continue;
             float score = along / d.LengthSquared();

@@ -186,7 +186,7 @@ public partial class LuckyBoxScreen : MenuScreen
         OpenWithSettings(box, type, -1, reward);
     }
 
-    /// <summary>The box framings of the camera look at this point.</summary>
+    /// <summary>The box framings of the camera look at this point: a box's foot, so that every box stands whole above the buttons.</summary>
     public static void PointCamera(Transform target)
     {
         var cam = The.camera;
@@ -223,12 +223,8 @@ public partial class LuckyBoxScreen : MenuScreen
                 if (title != null) title.text = PelloraLocalizedText.GetLocalizedValue(luckyBoxType == LuckyBox.LuckyBoxType.MissionBigReward ? "missionReward" : "dailyReward");
                 break;
             case LuckyBox.LuckyBoxType.Basic:
-                if (luckyBoxId == -1)
-                {
-                    box?.Appear(0f);
-                    if (box != null) PointCamera(box.transform);
-                }
-                else if (box != null) PointCamera(box.contentHolder ?? box.transform);
+                if (luckyBoxId == -1) box?.Appear(0f);
+                if (box != null) PointCamera(box.transform);
                 if (title != null) title.text = PelloraLocalizedText.GetLocalizedValue("luckyBox");
                 break;
             default:
@@ -506,7 +502,7 @@ public partial class LuckyBoxScreen : MenuScreen
         StopLight();
         var box = The.world?.currentLuckyBox;
         box?.Open();
-        if (box != null) PointCamera(luckyBoxId == -1 ? box.transform : box.contentHolder ?? box.transform);
+        if (box != null) PointCamera(box.transform);
         StopNoThanksFadeIn();
         if (basicOpenButton != null && basicOpenButton.gameObject.activeSelf) TweenPresets.Play(TweenPresets.DISAPPEAR, basicOpenButton.transform);
         Hide(basicOpenButton);

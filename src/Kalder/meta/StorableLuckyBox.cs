@@ -200,7 +200,7 @@ public class StorableLuckyBox : LuckyBox
         canvas?.gameObject.SetActive(false);
         LuckyBoxScreen.OpenWithSettings(this, LuckyBoxType.Basic, id, null);
         if (The.player != null) The.player.canControl = false;
-        LuckyBoxScreen.PointCamera(contentHolder ?? transform);
+        LuckyBoxScreen.PointCamera(transform);
         The.tutorial?.Disappear();
     }
 

@@ -33,6 +33,10 @@ public partial class DebugMenu : MenuScreen
         var screen = ScreenParts.Root<DebugMenu>(parent);
         screen.closePreviousMenu = false;
         screen.autoOrder = false;
+        // over the head-up display as well as over every screen
+        var sorting = screen.gameObject.AddComponent<Canvas>();
+        sorting.overrideSorting = true;
+        sorting.sortingOrder = GameUI.HUD_ORDER + 1;
         screen.Layout();
         // a developer's tool, packed to the screen's edges: it keeps its size at every interface scale
         GrowsWithText.Exempt(screen.gameObject);

@@ -32,6 +32,7 @@ public partial class GameUI
 
     /// <summary>The canvas of the level pill, the coin counter and the in-match hints, over every screen.</summary>
     public const string HUD_CANVAS = "Level";
+    public const int HUD_ORDER = 11;
     public const float LEVEL_PILL_TOP = 40f, LEVEL_PILL_HEIGHT = 140f;
 
     private TweenHandle? fade;
@@ -39,7 +40,7 @@ public partial class GameUI
 
     private void BuildHud()
     {
-        var hud = UI.CreateCanvas(HUD_CANVAS, sortingOrder: 11);
+        var hud = UI.CreateCanvas(HUD_CANVAS, sortingOrder: HUD_ORDER);
         LayoutLevelIndicator(hud.transform);
         inGameTutorial = LayoutInGameTutorial(hud.transform);
         inGameTutorial.gameObject.SetActive(false);

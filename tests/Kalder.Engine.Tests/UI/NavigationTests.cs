@@ -75,6 +75,38 @@ public class NavigationTests
         Assert.Empty(g.clicked);
     }
 
+    /// <summary>
+    /// A control inside another (a shop card's price button at the card's foot) is reached by the arrow toward it from
+    /// the control around it, and leads back up to it and on down past it; across, the arrows pass it by.
+    /// </summary>
+    [Fact]
+    public void Arrows_reach_a_control_inside_the_focused_one()
+    {
+        var g = new Grid();
+        var price = Kalder.Engine.UI.Button(g.buttons["r1c1"].transform, "price", () => g.clicked.Add("price"), name: "price");
+        price.rectTransform.sizeDelta = new Vector2(160, 30);
+        price.rectTransform.anchoredPosition = new Vector2(0, -30);
+        g.host.Step();
+        foreach (var (from, key, expected) in new[]
+        {
+            ("r1c1", KeyCode.DownArrow, "price"),
+            ("price", KeyCode.UpArrow, "r1c1"),
+            ("price", KeyCode.DownArrow, "r2c1"),
+            ("r1c1", KeyCode.RightArrow, "r1c2"),
+            ("r1c1", KeyCode.LeftArrow, "r1c0"),
+            ("r1c1", KeyCode.UpArrow, "r0c1"),
+        })
+        {
+            g.events.SetSelectedGameObject(from == "price" ? price.gameObject : g.buttons[from].gameObject);
+            g.Tap(key);
+            Assert.True(expected == g.focused, $"{key} from {from} went to {g.focused}, not {expected}");
+        }
+        g.events.SetSelectedGameObject(g.buttons["r1c1"].gameObject);
+        g.Tap(KeyCode.DownArrow);
+        g.Tap(KeyCode.Return);
+        Assert.Equal(new[] { "price" }, g.clicked);
+    }
+
     [Fact]
     public void Tab_goes_in_reading_order_and_wraps_both_ways()
     {

@@ -40,6 +40,56 @@ public sealed class DebugToolsTests : IDisposable
         Assert.Equal(opens, options.debugButton!.gameObject.activeSelf);
     }
 
+    /// <summary>The level pill and the coin counter, shown on the main menu, are drawn under the debug menu, not over its title and buttons.</summary>
+    [Fact]
+    public void The_debug_menu_is_drawn_over_the_head_up_display()
+    {
+        var scene = Scene(true);
+        DebugMenu.Enable();
+        scene.host.StepSeconds(0.5f);
+        var drawn = scene.host.core.uiPainter.Trace(scene.host.core).ToList();
+        var menu = Screen<DebugMenu>().transform;
+        int firstOfMenu = drawn.FindIndex(e => e.element.IsChildOf(menu));
+        Assert.True(firstOfMenu >= 0);
+        var hud = drawn.Select((e, i) => (e, i)).Where(x => x.e.canvas.rootCanvas.gameObject.name == GameUI.HUD_CANVAS).ToList();
+        Assert.NotEmpty(hud);
+        Assert.All(hud, x => Assert.True(x.i < firstOfMenu, $"{x.e.element.gameObject.name} of the head-up display is drawn over the debug menu"));
+    }
+
+    /// <summary>
+    /// With the debug menu's button the settings card is taller than the window: it stays inside the window, clear of the
+    /// banner, with its title whole, and its rows scroll to the button.
+    /// </summary>
+    [Fact]
+    public void The_settings_card_with_the_debug_button_fits_the_window_and_scrolls_to_it()
+    {
+        var scene = Scene(true);
+        var options = scene.OpenOptions();
+        scene.host.StepSeconds(1f);
+        Assert.True(options.debugButton!.gameObject.activeInHierarchy);
+        var card = (RectTransform)options.transform.Find("Card")!;
+        var stacked = card.gameObject.GetComponent<StackedCard>()!;
+        Assert.True(stacked.scrolls);
+        float h = EngineCore.Current.graphics.height, scale = card.gameObject.GetComponentInParent<Canvas>()!.rootCanvas.scaleFactor;
+        var (top, bottom) = Span(card);
+        Assert.True(top >= 0f && bottom <= h - PelloraViews.BANNER_HEIGHT * scale, $"the card at {top:0}..{bottom:0} of {h:0}");
+        var (titleTop, _) = Span((RectTransform)options.title!.transform);
+        Assert.True(titleTop >= top, $"the title from {titleTop:0}, the card from {top:0}");
+        stacked.rowsHolder!.anchoredPosition = new System.Numerics.Vector2(0f, 10_000f);
+        scene.host.Step(2);
+        var (buttonTop, buttonBottom) = Span((RectTransform)options.debugButton.transform);
+        Assert.True(buttonTop >= top && buttonBottom <= bottom, $"the debug button at {buttonTop:0}..{buttonBottom:0}, the card at {top:0}..{bottom:0}");
+    }
+
+    /// <summary>The top and bottom of an element on screen, downwards from the window's top.</summary>
+    private static (float top, float bottom) Span(RectTransform rt)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        float h = EngineCore.Current.graphics.height;
+        return (h - corners[1].Y, h - corners[0].Y);
+    }
+
     [Fact]
     public void Opening_the_debug_menu_as_a_screen_does_nothing()
     {

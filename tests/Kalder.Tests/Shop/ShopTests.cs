@@ -138,6 +138,30 @@ public class ShopTests
         Assert.Equal("Vinyl", Var.saveData.currentPuck);
     }
 
+    /// <summary>With the keyboard alone: down from a card goes to its own price button, and Enter there buys the item.</summary>
+    [Fact]
+    public void Down_from_a_card_reaches_its_price_button_and_enter_buys()
+    {
+        using var scene = new WorldScene();
+        OpenShop(scene);
+        var card = Card(ShopScreen.CategoryType.Pucks, "Vinyl")!;
+        Var.saveData.currency.AddCurrency(CurrencyUI.CurrencyType.Coins, 1000);
+        var events = EventSystem.current!;
+        events.SetSelectedGameObject(card.gameObject);
+        void Key(KeyCode key)
+        {
+            scene.host.input.PressKey(key);
+            scene.host.Step();
+            scene.host.input.ReleaseKey(key);
+            scene.host.StepSeconds(0.3f);
+        }
+        Key(KeyCode.DownArrow);
+        Assert.Same(card.buyButton!.gameObject, events.focused?.gameObject);
+        Key(KeyCode.Return);
+        Assert.Contains("Vinyl", Var.saveData.unlockedPucks);
+        Assert.Equal(ShopItem.GraphicsType.Equipped, card.currentGraphicsType);
+    }
+
     [Fact]
     public void The_equipped_mark_stands_clear_of_the_cards_name()
     {

@@ -45,12 +45,13 @@ public static class ScreenLayering
     public static Layer LayerOf(DrawnElement e)
     {
         var root = e.canvas.rootCanvas;
+        int order = e.canvas.effectiveSortingOrder;
         var screen = e.element.gameObject.GetComponentInParent<MenuScreen>();
         int index = -1;
         if (screen != null)
             for (int i = 0; i < MenuScreen.screens.Count; i++)
                 if (MenuScreen.screens[i] == screen) { index = i; break; }
-        return new Layer(root.sortingOrder, index, screen != null ? screen.gameObject.name : root.gameObject.name);
+        return new Layer(order, index, screen != null ? screen.gameObject.name : root.gameObject.name);
     }
 
     public static string PathOf(Transform t) => t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;

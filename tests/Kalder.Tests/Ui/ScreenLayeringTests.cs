@@ -206,6 +206,39 @@ public class ScreenLayeringTests : IDisposable
         Assert.All(boxes, b => Assert.True(Shown(b), "the stored boxes came back"));
     }
 
+    /// <summary>
+    /// A lucky box stands whole above the screen's buttons, the after-level box as well as a stored box opened from its
+    /// slot on the arena.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lucky_box_stands_whole_above_its_buttons(bool stored)
+    {
+        using var scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
+        Veteran(Var.saveData);
+        if (stored) StoredBoxes(Var.saveData);
+        Var.Save();
+        scene.Load();
+        scene.host.StepSeconds(3f);
+        if (stored) scene.world.storedLuckyBoxes[1]!.Select();
+        else Open(scene, "LuckyBoxScreen");
+        scene.host.StepSeconds(3f);
+        var screen = MenuScreen.GetMenuScreen<LuckyBoxScreen>();
+        var box = scene.world.currentLuckyBox!;
+        Assert.Equal(stored, box is StorableLuckyBox);
+        var drawn = OnScreen(The.camera!.camera!, box.model!.GetComponentsInChildren<Renderer>());
+        var buttons = new[] { screen.openNowButton, screen.basicOpenButton, screen.openLater }.Where(b => b != null && b.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        var corners = new System.Numerics.Vector3[4];
+        float top = buttons.Min(b =>
+        {
+            ((RectTransform)b!.transform).GetWorldCorners(corners);
+            return EngineCore.Current.graphics.height - corners[1].Y;
+        });
+        Assert.True(drawn.box.y > 0f && drawn.box.y + drawn.box.height < top, $"the box at {drawn.box.y:0}..{drawn.box.y + drawn.box.height:0}, the buttons from {top:0}");
+    }
+
     /// <summary>Window shapes, each as the frame pixels it shows beyond the frame (one of each distinct shape).</summary>
     private static readonly (string name, FrameMargins margins)[] WINDOWS = new[] { (540, 960), (1920, 1080), (2560, 1080), (1280, 1024), (1080, 2400) }
         .Select(s => ($"{s.Item1}x{s.Item2}", FrameMargins.Of(new Letterbox(s.Item1, s.Item2, 540, 960), s.Item1, s.Item2))).ToArray();

@@ -88,7 +88,7 @@ public static class ScreenParts
 
     /// <summary>Stands the shown rows one under the other from the card's top, <paramref name="gap"/> apart, and
     /// fits the card's height to them: a hidden row closes up. A card taller than the screen at a larger interface
-    /// scale scrolls (<see cref="StackedCard"/>), its first <paramref name="pinned"/> rows staying in place.</summary>
+    /// scale, or taller than the window at any scale, scrolls (<see cref="StackedCard"/>), its first <paramref name="pinned"/> rows staying in place.</summary>
     public static void StackRows(RectTransform card, IReadOnlyList<RectTransform> rows, float padding, float gap, int pinned = 0)
     {
         var stacked = card.gameObject.GetComponent<StackedCard>() ?? card.gameObject.AddComponent<StackedCard>();

@@ -158,7 +158,8 @@ public sealed class StackedCard : Behaviour
         }
         float height = -y - gap + padding;
         float room = Room(card);
-        bool mustScroll = TextScale.factor > 1f && height > room;
+        // at the normal scale only a card taller than the window (with the debug menu's row) scrolls
+        bool mustScroll = height > room && (TextScale.factor > 1f || height > CanvasHeight(card));
         if (mustScroll) EnsureScroll(card);
         // the viewport's insets from the card, and the rows' offset inside it
         float top = pinned > 0 ? header - gap * 0.5f : 0f, foot = pinned > 0 ? padding * 0.5f : 0f;
@@ -188,9 +189,14 @@ public sealed class StackedCard : Behaviour
     /// </summary>
     private static float Room(RectTransform card)
     {
-        var canvas = card.gameObject.GetComponentInParent<Canvas>();
-        float h = canvas != null ? canvas.rootCanvas.rectTransform.rect.height : 1920f;
+        float h = CanvasHeight(card);
         return MathF.Max(UiStyle.BUTTON_HEIGHT * 3f, h - 2f * (UiStyle.SCREEN_MARGIN + PelloraViews.BANNER_HEIGHT));
+    }
+
+    private static float CanvasHeight(RectTransform card)
+    {
+        var canvas = card.gameObject.GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.rootCanvas.rectTransform.rect.height : 1920f;
     }
 
     private void EnsureScroll(RectTransform card)
