@@ -23,13 +23,16 @@ public sealed class BenchRecorder
     /// <param name="frames">Frames the host runs in all.</param>
     public BenchRecorder(int frames) { lastFrame = frames; }
 
+    /// <summary>The window's drawing device, whose counters the line adds up; none headless.</summary>
+    public RaylibGraphics? device;
+
     public void OnFrame(double ms)
     {
         frame++;
         if (frame == WARMUP) { cpuStart = CpuTime(); started = true; }
         if (frame <= WARMUP || ended) return;
         times.Add(ms);
-        if (RaylibHost.graphics is { } g)
+        if (device is { } g)
         {
             draws += g.drawCallsLastFrame;
             triangles += g.stats.triangles;

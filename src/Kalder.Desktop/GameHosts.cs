@@ -11,7 +11,7 @@ public static class GameHosts
     {
         if (options.bench) return Bench(options);
         if (options.headless) return Headless(options);
-        var host = new RaylibHostOptions
+        var host = new WindowOptions
         {
             title = "Kalder",
             windowWidth = options.width,
@@ -215,7 +215,7 @@ public static class GameHosts
         var samples = new List<double>();
         int frames = Math.Max(BenchRecorder.WARMUP * 2, options.frames);
         var recorder = new BenchRecorder(frames);
-        var host = new RaylibHostOptions
+        var host = new WindowOptions
         {
             title = "Kalder bench",
             windowWidth = options.width,
@@ -226,7 +226,12 @@ public static class GameHosts
             onFrameTime = recorder.OnFrame,
         };
         var wall = Stopwatch.StartNew();
-        int exit = RaylibHost.Run(host, core => { Setup(core, options); Audio.PrepareAllGroups(); });
+        int exit = RaylibHost.Run(host, core =>
+        {
+            recorder.device = core.graphics as RaylibGraphics;
+            Setup(core, options);
+            Audio.PrepareAllGroups();
+        });
         var (median, p95) = FrameStats.Summarize(samples);
         Console.WriteLine($"frame: median {median:F2} ms, p95 {p95:F2} ms over {samples.Count} frames ({wall.Elapsed.TotalSeconds:F1} s)");
         if (recorder.ResultLine() is { } line) Console.WriteLine(line);

@@ -58,6 +58,9 @@ public sealed class EngineCore
         TextScale.Reset();
     }
 
+    /// <summary>A core on a platform's devices.</summary>
+    public EngineCore(IPlatform platform) : this(platform.graphics, platform.input, platform.ui, platform.audio) { }
+
     /// <summary>Puts another source in front of the frames (a driven pointer over the host's device).</summary>
     public void UseInput(IInputSource source)
     {

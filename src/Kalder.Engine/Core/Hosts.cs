@@ -7,7 +7,8 @@ namespace Kalder.Engine;
 public sealed class HeadlessHost
 {
     public readonly EngineCore core;
-    public readonly InjectedInput input = new();
+    public readonly SilentPlatform platform;
+    public InjectedInput input => platform.input;
     public float frameTime;
     /// <summary>When set, each frame asks it for its length instead of using <see cref="frameTime"/>, as a window's frames vary.</summary>
     public Func<float>? nextFrameTime;
@@ -19,7 +20,8 @@ public sealed class HeadlessHost
     {
         this.frameTime = frameTime;
         Application.isHeadless = true;
-        core = new EngineCore(graphics ?? new HeadlessGraphics(), input, NullUiSurface.instance, audio) { rethrowExceptions = rethrowExceptions };
+        platform = new SilentPlatform(graphics, audio);
+        core = new EngineCore(platform) { rethrowExceptions = rethrowExceptions };
     }
 
     public void Step(int frames = 1)

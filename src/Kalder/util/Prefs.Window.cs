@@ -16,7 +16,7 @@ public static partial class Prefs
     public const int MIN_WINDOW = 100;
 
     /// <summary>Puts the kept place into the host's options.</summary>
-    public static void LoadWindow(RaylibHostOptions host, bool sizeGiven)
+    public static void LoadWindow(WindowOptions host, bool sizeGiven)
     {
         if (!sizeGiven && PlayerPrefs.HasKey(WINDOW_WIDTH_KEY) && PlayerPrefs.HasKey(WINDOW_HEIGHT_KEY))
         {

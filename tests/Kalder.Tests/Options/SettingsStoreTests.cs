@@ -42,7 +42,7 @@ public sealed class SettingsStoreTests : IDisposable
         (Prefs.soundEnabled, Prefs.musicEnabled, Audio.enabled, Vibration.isEnabled) = (false, true, false, true);
         Restart(scrambleFirst: false);
         // the window's width falls back on its own; the height given is kept
-        var host = new RaylibHostOptions();
+        var host = new WindowOptions();
         Prefs.LoadWindow(host, sizeGiven: false);
         Assert.Equal((540, 700), (host.windowWidth, host.windowHeight));
 
@@ -58,7 +58,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         Prefs.SaveWindow(new WindowPlacement(120, 80, 720, 1280, true));
         Restart();
-        var host = new RaylibHostOptions();
+        var host = new WindowOptions();
         Prefs.LoadWindow(host, sizeGiven: false);
         Assert.Equal((120, 80, 720, 1280, true), (host.windowX, host.windowY, host.windowWidth, host.windowHeight, host.fullscreen));
     }
@@ -72,7 +72,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         PlayerPrefs.SetInt(Prefs.WINDOW_WIDTH_KEY, keptW);
         PlayerPrefs.SetInt(Prefs.WINDOW_HEIGHT_KEY, keptH);
-        var host = new RaylibHostOptions();
+        var host = new WindowOptions();
         Prefs.LoadWindow(host, sizeGiven);
         Assert.Equal((w, h), (host.windowWidth, host.windowHeight));
         Assert.Null(host.windowX);

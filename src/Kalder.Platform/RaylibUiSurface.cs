@@ -190,7 +190,7 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     }
 
     /// <summary>The smallest atlas at least as large as the glyph on screen, loading it on first need; else the largest there is.</summary>
-    private static Font AtlasFor(FontSet set, float pixels)
+    private Font AtlasFor(FontSet set, float pixels)
     {
         Font? largest = null;
         for (int i = 0; i < set.atlases.Length; i++)
@@ -208,7 +208,7 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
         return largest!.Value;
     }
 
-    private static Font? LoadAtlas(string path, int size, int[] codepoints)
+    private Font? LoadAtlas(string path, int size, int[] codepoints)
     {
         var made = TakeRasterised(path, size, codepoints) ?? Rasterise(path, size, codepoints);
         if (made == null) return null;
@@ -230,7 +230,7 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
         public Raylib_cs.Image atlas;
     }
 
-    private static readonly Dictionary<(string path, int size), Task<Rasterised?>> ahead = new();
+    private readonly Dictionary<(string path, int size), Task<Rasterised?>> ahead = new();
 
     /// <summary>
     /// Rasterises the atlases of the interface fonts and their mipmaps on other threads: without a window, as they
@@ -238,7 +238,7 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     /// frame to make their mipmaps and raylib 75 ms to rasterise them. An atlas asked for before its rasterising
     /// ended waits for it; one asked for that was not made ahead is made on the spot, the same way.
     /// </summary>
-    public static void RasteriseAhead()
+    public void RasteriseAhead()
     {
         var (regular, bold) = UiFonts.Locate();
         var codepoints = UiFonts.Codepoints();
@@ -281,7 +281,7 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     /// <summary>raylib's padding around each glyph of a TrueType atlas (FONT_TTF_DEFAULT_CHARS_PADDING).</summary>
     private const int GLYPH_PADDING = 4;
 
-    private static Rasterised? TakeRasterised(string path, int size, int[] codepoints)
+    private Rasterised? TakeRasterised(string path, int size, int[] codepoints)
     {
         Task<Rasterised?>? task;
         lock (ahead)

@@ -4,53 +4,20 @@ using Flags = Raylib_cs.ConfigFlags;
 
 namespace Kalder.Engine;
 
-public sealed class RaylibHostOptions
+/// <summary>Opens the window, runs the engine loop on the raylib devices, and closes it again.</summary>
+public sealed class RaylibHost
 {
-    public string title = "Kalder";
-    public int windowWidth = 540, windowHeight = 960;
-    /// <summary>Where the size came from: the first start fits the monitor, a kept size stands only while it fits.</summary>
-    public WindowSizing sizing = WindowSizing.AsGiven;
-    /// <summary>Size of the virtual frame the scene is drawn into.</summary>
-    public int virtualWidth = 540, virtualHeight = 960;
-    public bool resizable = true;
-    // Multisampling costs the software rasterizer more than the smoother edges are worth.
-    public bool msaa;
-    /// <summary>Write a PNG of the composed window after <see cref="frames"/> frames, then exit.</summary>
-    public string? screenshotPath;
-    /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
-    public int frames;
-    /// <summary>Step every frame by this many seconds instead of the measured frame time (reproducible screenshots).</summary>
-    public float? fixedFrameTime;
-    /// <summary>Do not wait for the target frame rate (benchmarks).</summary>
-    public bool uncappedFrameRate;
-    /// <summary>Receives the wall-clock length of every frame in milliseconds.</summary>
-    public List<double>? frameTimeSamples;
-    public Action<double>? onFrameTime;
-    /// <summary>Open the audio device after the window (no device: the game runs silent).</summary>
-    public bool audio;
-    /// <summary>Where the window was last time; ignored when it lies on no monitor now.</summary>
-    public int? windowX, windowY;
-    public bool fullscreen;
-    /// <summary>The window's place as it closes (its windowed size and position, and whether it was full screen).</summary>
-    public Action<WindowPlacement>? onClose;
-    /// <summary>
-    /// Asked when the window's close button is pressed; false keeps the game running (it asks the player first).
-    /// </summary>
-    public Func<bool>? closeRequested;
-    /// <summary>The window's icon: RGBA pixels, row by row from the top.</summary>
-    public (byte[] rgba, int size)? icon;
-}
+    private readonly WindowOptions options;
+    /// <summary>The window's place while it was last windowed and not minimised: what the next run opens at.</summary>
+    private WindowPlacement windowed;
+    private int fps;
 
-/// <summary>A window's windowed position and size, and whether it is full screen.</summary>
-public readonly record struct WindowPlacement(int x, int y, int width, int height, bool fullscreen);
+    private RaylibHost(WindowOptions options) { this.options = options; }
 
-/// <summary>Opens the window, runs the engine loop with raylib drawing and input, and closes it again.</summary>
-public static class RaylibHost
-{
-    /// <summary>The running host's drawing device, or null outside <see cref="Run"/>.</summary>
-    public static RaylibGraphics? graphics { get; private set; }
+    /// <param name="setup">Runs once the core exists on the window's devices, before the first frame.</param>
+    public static int Run(WindowOptions options, Action<EngineCore> setup) => new RaylibHost(options).Run(setup);
 
-    public static int Run(RaylibHostOptions options, Action<EngineCore> setup)
+    private int Run(Action<EngineCore> setup)
     {
         var flags = (Flags)0;
         if (options.resizable) flags |= Flags.ResizableWindow;
@@ -58,7 +25,8 @@ public static class RaylibHost
         // sized and placed for its monitor before it shows
         flags |= Flags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RaylibUiSurface.RasteriseAhead();
+        var ui = new RaylibUiSurface();
+        ui.RasteriseAhead();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         OpenWindowAwayFromWorkingFolder(options);
         if (!RL.IsWindowReady())
@@ -73,23 +41,20 @@ public static class RaylibHost
         FitToMonitor(options);
         RL.ClearWindowState(Flags.HiddenWindow);
         if (options.fullscreen) ToggleFullscreen();
-        Haptics.motor = new RaylibGamepadRumble();
-        int fps = Application.targetFrameRate;
+        fps = Application.targetFrameRate;
         RL.SetTargetFPS(options.uncappedFrameRate ? 0 : Math.Max(0, fps));
         Application.isHeadless = false;
 
         int exit = 0;
-        RaylibGraphics? device = null;
+        RaylibPlatform? platform = null;
         try
         {
-            device = new RaylibGraphics(options.virtualWidth, options.virtualHeight);
-            graphics = device;
-            var ui = new RaylibUiSurface();
-            device.ui = ui;
-            var core = new EngineCore(device, new RaylibInput(device), ui, options.audio ? new RaylibAudioDevice() : null);
+            platform = new RaylibPlatform(ui, options.virtualWidth, options.virtualHeight, options.audio);
+            Haptics.motor = platform.haptics;
+            var core = new EngineCore(platform);
             if (options.audio) AudioSystem.Initialize();
             setup(core);
-            exit = Loop(core, device, options, ref fps);
+            exit = Loop(core, platform.graphics);
             core.SendApplicationQuit();
             options.onClose?.Invoke(windowed with { fullscreen = Screen.fullScreen });
         }
@@ -100,8 +65,7 @@ public static class RaylibHost
         }
         finally
         {
-            device?.Dispose();
-            graphics = null;
+            platform?.Dispose();
             Haptics.motor = null;
             try { if (options.audio) AudioSystem.Shutdown(); }
             catch (Exception e) { Debug.LogError($"Closing audio failed: {e.Message}"); }
@@ -116,7 +80,7 @@ public static class RaylibHost
     /// deleted at once: raylib's files go nowhere (it logs that it could not write them), not into the player's
     /// working folder.
     /// </summary>
-    private static void OpenWindowAwayFromWorkingFolder(RaylibHostOptions options)
+    private static void OpenWindowAwayFromWorkingFolder(WindowOptions options)
     {
         string? folder = null, working = null;
         try
@@ -150,7 +114,7 @@ public static class RaylibHost
         catch (Exception e) when (WriteFaults.IsFileFault(e)) { Debug.LogWarning($"Could not delete {folder}: {e.Message}"); }
     }
 
-    private static int Loop(EngineCore core, RaylibGraphics device, RaylibHostOptions options, ref int fps)
+    private int Loop(EngineCore core, RaylibGraphics device)
     {
         bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
         int frame = 0;
@@ -199,8 +163,6 @@ public static class RaylibHost
         return 0;
     }
 
-    [ThreadStatic] private static WindowPlacement windowed;
-
     private static WindowPlacement Placement()
     {
         var p = RL.GetWindowPosition();
@@ -211,7 +173,7 @@ public static class RaylibHost
     /// Sizes and places the window for the monitors there are now (one may be gone since the last run). raylib reports
     /// no work area, so the monitor's whole area stands for it; the first size leaves a tenth of it free.
     /// </summary>
-    private static void FitToMonitor(RaylibHostOptions options)
+    private static void FitToMonitor(WindowOptions options)
     {
         var monitors = new List<MonitorArea>();
         for (int m = 0; m < RL.GetMonitorCount(); m++)
@@ -258,7 +220,7 @@ public static class RaylibHost
     /// <summary>The rendering demo (an arena with a bouncing disc); writes a screenshot after the frames when a path is given.</summary>
     public static int RunDemo(string? screenshot, int frames, List<double>? frameTimes = null)
     {
-        var options = new RaylibHostOptions
+        var options = new WindowOptions
         {
             title = "Kalder demo",
             screenshotPath = screenshot,
@@ -272,24 +234,5 @@ public static class RaylibHost
             SceneManager.Register(DemoScene.NAME, DemoScene.Build);
             core.LoadSceneNow(DemoScene.NAME);
         });
-    }
-}
-
-/// <summary>Median and 95th percentile of frame times.</summary>
-public static class FrameStats
-{
-    public static (double median, double p95) Summarize(IReadOnlyList<double> samples)
-    {
-        if (samples.Count == 0) return (0, 0);
-        var s = samples.ToArray();
-        Array.Sort(s);
-        return (Percentile(s, 0.5), Percentile(s, 0.95));
-    }
-
-    private static double Percentile(double[] sorted, double q)
-    {
-        double pos = q * (sorted.Length - 1);
-        int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Length - 1, lo + 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
     }
 }

@@ -12,11 +12,12 @@ namespace Kalder.Engine;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    // The audio thread's way to the mixer: raylib's callback carries no context.
-    private static volatile SoftwareMixer? feeding;
-    private static int callbackFaults;
+    // raylib's stream callback is a bare function with no context, and raylib has one audio device per process:
+    // this is how its audio thread finds the open device
+    private static volatile RaylibAudioDevice? feeding;
 
     private readonly SoftwareMixer mixer = new();
+    private int callbackFaults;
     private AudioStream stream;
     private bool open;
 
@@ -46,7 +47,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Raylib.CloseAudioDevice();
                 return open = false;
             }
-            feeding = mixer;
+            feeding = this;
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.SetAudioStreamPan(stream, RaylibPan(0f));
             Raylib.SetAudioStreamVolume(stream, STREAM_VOLUME);
@@ -76,16 +77,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private static void Fill(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, (int)frames * 2);
+        var device = feeding;
         try
         {
-            if (feeding is { } m) m.Render(span, (int)frames);
+            if (device != null) device.mixer.Render(span, (int)frames);
             else span.Clear();
         }
         catch (Exception e)
         {
             // nothing may leave the audio thread: a fault there would end the process
             span.Clear();
-            if (Interlocked.Increment(ref callbackFaults) == 1) Console.Error.WriteLine("Sound mixing failed: " + e.Message);
+            if (device != null && Interlocked.Increment(ref device.callbackFaults) == 1) Console.Error.WriteLine("Sound mixing failed: " + e.Message);
         }
     }
 
