@@ -11,21 +11,16 @@ public static class DiscTemplates
     public const float RADIUS = 0.3f;
     public const float COLLIDER_RADIUS = 0.27f;
 
-    [ThreadStatic] private static bool registered;
-    [ThreadStatic] private static AnimatorController? controller;
-    [ThreadStatic] private static PhysicMaterial? bouncy;
-
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(DiscTemplates))) return;
         Resources.RegisterFactory("Skins/PuckSkins", () => PuckSkins());
         Resources.RegisterFactory("Skins/PowerupSkins", () => PowerupSkins());
         Resources.RegisterFactory(PUCK_PATH, () => DiscTemplate());
     }
 
     /// <summary>The disc bounces off everything without losing speed or picking up spin.</summary>
-    public static PhysicMaterial Bouncy => bouncy ??= new PhysicMaterial("Disc")
+    public static PhysicMaterial Bouncy => ContentCache.Current.bouncyDisc ??= new PhysicMaterial("Disc")
     {
         bounciness = 1f,
         dynamicFriction = 0f,
@@ -87,7 +82,8 @@ public static class DiscTemplates
     /// appearing in flight never shrinks below what a wall contact needs.</summary>
     private static AnimatorController Controller()
     {
-        if (controller != null) return controller;
+        var cache = ContentCache.Current;
+        if (cache.discController != null) return cache.discController;
         var c = new AnimatorController("Puck");
         c.AddTrigger("Appear");
         c.AddBool(PuckSkin.MOVING_KEY);
@@ -102,8 +98,7 @@ public static class DiscTemplates
         c.baseLayer.defaultState = idle;
         c.baseLayer.AddAnyStateTransition(appear).When("Appear");
         appear.AddTransition(idle).ExitTime(1f);
-        controller = c;
-        return c;
+        return cache.discController = c;
     }
 
     // ---- skins ----

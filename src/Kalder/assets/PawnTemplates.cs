@@ -16,9 +16,6 @@ public static class PawnTemplates
     /// <summary>The pose of a character in its shop card, entered by name.</summary>
     public const string SHOP_IDLE_STATE = "ShopIdle";
 
-    [ThreadStatic] private static bool registered;
-    [ThreadStatic] private static AnimatorController? controller;
-
     public static readonly Color SKIN_TONE = Shapes.Hex("#F6CFA9");
     public static readonly Color PANTS = Shapes.Hex("#3B4252");
     public static readonly Color SHOES = Shapes.Hex("#F4F4F0");
@@ -26,8 +23,7 @@ public static class PawnTemplates
 
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(PawnTemplates))) return;
         Resources.RegisterFactory("Skins/PawnTeamSkins", () => TeamSkins());
         Resources.RegisterFactory("Skins/NeutralTeamSkin", () => NeutralTeamSkin());
         Resources.RegisterFactory("Skins/BossTeamSkin", () => BossTeamSkin());
@@ -125,7 +121,7 @@ public static class PawnTemplates
 
     public static List<PawnSkin> BossSkins() => BOSSES.Select(o => BuildSkin(o)).ToList();
 
-    public static AnimatorController Controller() => controller ??= BuildController();
+    public static AnimatorController Controller() => ContentCache.Current.pawnController ??= BuildController();
 
     private static AnimatorController BuildController()
     {
@@ -453,13 +449,12 @@ public static class PawnTemplates
         return m;
     }
 
-    [ThreadStatic] private static Texture2D? chevrons;
-
     /// <summary>One chevron pointing along +v, white with a dark edge, on a clear tile that repeats along the strip.</summary>
     private static Texture2D Chevrons()
     {
-        if (chevrons != null) return chevrons;
-        chevrons = Texture2D.Deferred(64, 64, PaintChevron);
+        var cache = ContentCache.Current;
+        if (cache.aimChevrons != null) return cache.aimChevrons;
+        var chevrons = cache.aimChevrons = Texture2D.Deferred(64, 64, PaintChevron);
         chevrons.name = "AimChevron";
         chevrons.mipmaps = true;
         chevrons.filterMode = FilterMode.Trilinear;

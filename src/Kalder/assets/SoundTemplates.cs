@@ -90,13 +90,13 @@ public static class SoundTemplates
         new(MISSION_REWARD_UNLOCK, AudioGroup.Type.One, 1, Fanfare, SoundCategory.Event),
     ];
 
-    /// <summary>Set once the factories were registered.</summary>
-    [field: ThreadStatic] public static bool registered { get; private set; }
+    /// <summary>Set once the factories were registered in the current resource store.</summary>
+    public static bool registered => ContentCache.Current.IsRegistered(nameof(SoundTemplates));
 
     /// <summary>Registers every sound group's factory (paths already present are kept).</summary>
     public static void Register()
     {
-        registered = true;
+        ContentCache.Current.FirstRegistration(nameof(SoundTemplates));
         foreach (var e in entries)
         {
             string path = PATH + e.name;
@@ -135,7 +135,7 @@ public static class SoundTemplates
     private readonly record struct Finished(string name, int rate, float[] samples);
 
     // A group's clips are fixed by its recipe: synthesised and levelled once per process, by group name, and shared
-    // read-only (every engine thread wraps them in clips of its own, which copy them).
+    // read-only (every resource store wraps them in clips of its own, which copy them).
     // A thread that asks for a group another thread is making waits for it (the Lazy's default locking).
     private static readonly ConcurrentDictionary<string, Lazy<Finished[]>> finished = new(StringComparer.Ordinal);
 
@@ -145,7 +145,9 @@ public static class SoundTemplates
     public static bool Synthesised(string name) => finished.TryGetValue(name, out var made) && made.IsValueCreated;
 
     /// <summary>The synthesis started by <see cref="SynthesiseInBackground"/>, or null while none was.</summary>
-    public static Task? background { get; private set; }
+    public static Task? background => backgroundRun.IsValueCreated ? backgroundRun.Value : null;
+
+    private static readonly Lazy<Task> backgroundRun = new(StartBackground);
 
     /// <summary>
     /// Synthesises the music loops and every group's clips on a thread of their own, in the order the game first
@@ -154,24 +156,19 @@ public static class SoundTemplates
     /// numbers are not touched. A sound asked for meanwhile is made by the thread that asks, or waited for while it is
     /// being made. Started once per process; later calls return the same task.
     /// </summary>
-    public static Task SynthesiseInBackground()
+    public static Task SynthesiseInBackground() => backgroundRun.Value;
+
+    private static Task StartBackground()
     {
-        lock (finished)
+        var order = new List<Entry>();
+        foreach (var name in NamesMatchFirst().Prepend(SCREEN_FADE_OPEN).Distinct())
+            order.Add(entries.First(e => e.name == name));
+        return Task.Factory.StartNew(() =>
         {
-            if (background != null) return background;
-            var order = new List<Entry>();
-            foreach (var name in NamesMatchFirst().Prepend(SCREEN_FADE_OPEN).Distinct())
-                order.Add(entries.First(e => e.name == name));
-            var run = new Task(() =>
-            {
-                Touch(calmSamples);
-                foreach (var e in order) Touch(Made(e));
-                Touch(drivenSamples);
-            }, TaskCreationOptions.LongRunning);
-            background = run;
-            run.Start();
-            return run;
-        }
+            Touch(calmSamples);
+            foreach (var e in order) Touch(Made(e));
+            Touch(drivenSamples);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     // A recipe that fails here fails again, with its message, on the thread that asks for it.
@@ -742,19 +739,18 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ music
 
-    // The loops take a moment to render: made once per process and shared (each engine thread wraps its own clip),
+    // The loops take a moment to render: made once per process and shared (each resource store wraps its own clip),
     // and only once something reads them; a run without an audio device never does.
     private static readonly Lazy<float[]> calmSamples = new(() => FinishLoop(RenderCalm()));
     private static readonly Lazy<float[]> drivenSamples = new(() => FinishLoop(RenderDriven()));
-    [ThreadStatic] private static AudioClip? calmLoop, matchLoop;
 
     /// <summary>The menus' loop (16 s): a soft pad over Cmaj7, Am7, Fmaj7, G6, a slow plucked arpeggio and a round bass.</summary>
     public static AudioClip CalmLoop() =>
-        calmLoop ??= AudioClip.Deferred("calmLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => calmSamples.Value);
+        ContentCache.Current.calmLoop ??= AudioClip.Deferred("calmLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => calmSamples.Value);
 
     /// <summary>The matches' loop (16 s at 120 bpm): the same chords, pushed on by a plucked bass, a muted kick and a ticking hat.</summary>
     public static AudioClip MatchLoop() =>
-        matchLoop ??= AudioClip.Deferred("matchLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => drivenSamples.Value);
+        ContentCache.Current.matchLoop ??= AudioClip.Deferred("matchLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => drivenSamples.Value);
 
     private const float BAR = 4f;
     private static readonly int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];

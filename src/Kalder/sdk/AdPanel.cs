@@ -9,8 +9,7 @@ namespace Kalder;
 /// </summary>
 public sealed class AdPanel : Behaviour
 {
-    [ThreadStatic] private static AdPanel? instance;
-    [ThreadStatic] private static EngineCore? instanceCore;
+    private SdkSceneObjects? kept;
 
     public Canvas? canvas;
     public CanvasGroup? group;
@@ -23,11 +22,12 @@ public sealed class AdPanel : Behaviour
 
     public static AdPanel Ensure()
     {
-        if (instance != null && instanceCore == EngineCore.Current) return instance;
+        var kept = GameContext.Current.sdkObjects;
+        if (kept.adPanel.Get() is { } made) return made;
         var canvas = UI.CreateCanvas("Advertisement", sortingOrder: 1000);
         DontDestroyOnLoad(canvas.gameObject);
-        var panel = canvas.gameObject.AddComponent<AdPanel>();
-        (instance, instanceCore) = (panel, EngineCore.Current);
+        var panel = kept.adPanel.Set(canvas.gameObject.AddComponent<AdPanel>());
+        panel.kept = kept;
         panel.Build(canvas);
         return panel;
     }
@@ -66,12 +66,7 @@ public sealed class AdPanel : Behaviour
         root.SetActive(false);
     }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => kept?.adPanel.Forget(this);
 
     protected override void LateUpdate()
     {

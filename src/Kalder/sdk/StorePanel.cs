@@ -9,8 +9,7 @@ namespace Kalder;
 /// </summary>
 public sealed class StorePanel : Behaviour
 {
-    [ThreadStatic] private static StorePanel? instance;
-    [ThreadStatic] private static EngineCore? instanceCore;
+    private SdkSceneObjects? kept;
 
     public GameObject? root;
     public Text? productText, priceText;
@@ -19,11 +18,12 @@ public sealed class StorePanel : Behaviour
 
     public static StorePanel Ensure()
     {
-        if (instance != null && instanceCore == EngineCore.Current) return instance;
+        var kept = GameContext.Current.sdkObjects;
+        if (kept.storePanel.Get() is { } made) return made;
         var canvas = UI.CreateCanvas("Store", sortingOrder: 1001);
         DontDestroyOnLoad(canvas.gameObject);
-        var panel = canvas.gameObject.AddComponent<StorePanel>();
-        (instance, instanceCore) = (panel, EngineCore.Current);
+        var panel = kept.storePanel.Set(canvas.gameObject.AddComponent<StorePanel>());
+        panel.kept = kept;
         panel.Build(canvas.transform);
         return panel;
     }
@@ -59,10 +59,7 @@ public sealed class StorePanel : Behaviour
         root.SetActive(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => kept?.storePanel.Forget(this);
 
     protected override void LateUpdate()
     {
