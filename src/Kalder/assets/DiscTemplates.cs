@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -119,8 +120,8 @@ public static class DiscTemplates
     };
 
     // the shop's discs, by collection; a daily disc never drops from a box (the calendar gives it)
-    private static readonly (Look look, PuckSettings settings, float dropRate)[] SHOP_DISCS =
-    {
+    private static readonly ImmutableArray<(Look look, PuckSettings settings, float dropRate)> SHOP_DISCS =
+    [
         (new Look(DEFAULT_SKIN, Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F1EA"), Shapes.Hex("#FFFFFF"), "Star"), Sell(PuckSkin.CollectionType.Classic, 0), 1f),
         (new Look("Target", Shapes.Hex("#FFFFFF"), Shapes.Hex("#F0554F"), Shapes.Hex("#FFFFFF"), "Rings"), Sell(PuckSkin.CollectionType.Classic, 100), 1f),
         (new Look("Vinyl", Shapes.Hex("#1E1E24"), Shapes.Hex("#2A2A33"), Shapes.Hex("#FFCF3F"), "Grooves"), Sell(PuckSkin.CollectionType.Classic, 150), 1f),
@@ -135,7 +136,7 @@ public static class DiscTemplates
         (new Look("Galaxy", Shapes.Hex("#6C4BD8"), Shapes.Hex("#1B1340"), Shapes.Hex("#FFE97A"), "Planets"), Sell(PuckSkin.CollectionType.Special, 1000, secret: true), 0.3f),
         (new Look("Crown", Shapes.Hex("#FFC93C"), Shapes.Hex("#7A3FD1"), Shapes.Hex("#FFD95A"), "Crown"), Sell(PuckSkin.CollectionType.Special, 0, daily: 3), 0f),
         (new Look("Sun", Shapes.Hex("#FF9F1C"), Shapes.Hex("#FFE066"), Shapes.Hex("#FF7B00"), "Rays"), Sell(PuckSkin.CollectionType.Special, 0, daily: 9), 0f),
-    };
+    ];
 
     public static List<PuckSkin> PuckSkins() => SHOP_DISCS.Select(d =>
     {

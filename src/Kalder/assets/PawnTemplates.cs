@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -57,8 +59,8 @@ public static class PawnTemplates
 
     private sealed record Outfit(string name, Color hair, string hat, Color accent, float headScale = 1f, float bodyScale = 1f);
 
-    private static readonly Outfit[] OUTFITS =
-    {
+    private static readonly ImmutableArray<Outfit> OUTFITS =
+    [
         new(DEFAULT_OUTFIT, Shapes.Hex("#5A3B2A"), "Hair", Color.white),
         new("BullAnimal", Shapes.Hex("#7A5234"), "Horns", Shapes.Hex("#F2E6C9")),
         new("PinkGirl", Shapes.Hex("#FF8CC6"), "Bunches", Shapes.Hex("#FFFFFF")),
@@ -70,14 +72,14 @@ public static class PawnTemplates
         new("Ninja", Shapes.Hex("#1F1F26"), "Bandana", Shapes.Hex("#D63A4A")),
         new("Robot", Shapes.Hex("#AEB6C4"), "Antenna", Shapes.Hex("#56E0FF"), 1.05f),
         new("Pirate", Shapes.Hex("#2E1F18"), "Tricorn", Shapes.Hex("#F2D16B")),
-    };
+    ];
 
-    private static readonly Outfit[] BOSSES =
-    {
+    private static readonly ImmutableArray<Outfit> BOSSES =
+    [
         new("BossBrute", Shapes.Hex("#4A3326"), "Crown", Shapes.Hex("#FFC845"), 1.05f, 1.2f),
         new("BossViking", Shapes.Hex("#C8812F"), "Viking", Shapes.Hex("#E8E8EE"), 1.05f, 1.25f),
         new("BossKnight", Shapes.Hex("#9AA3B5"), "Helmet", Shapes.Hex("#E8585A"), 1f, 1.2f),
-    };
+    ];
 
     /// <summary>The characters of the three tokens: collecting this many of a token unlocks its outfit.</summary>
     public const int TOKEN_OUTFIT_PRICE = 10;
@@ -97,7 +99,7 @@ public static class PawnTemplates
         shopOrientation = CardPose(),
     };
 
-    private static readonly Dictionary<string, OutfitSettings> OUTFIT_SETTINGS = new()
+    private static readonly FrozenDictionary<string, OutfitSettings> OUTFIT_SETTINGS = new Dictionary<string, OutfitSettings>
     {
         [DEFAULT_OUTFIT] = Sell(OutfitSettings.CollectionType.Sports, 0),
         ["Footballer"] = Sell(OutfitSettings.CollectionType.Sports, 400),
@@ -110,7 +112,7 @@ public static class PawnTemplates
         ["BullAnimal"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.BullAnimalToken),
         ["PinkGirl"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.PinkGirlToken),
         ["DarkHero"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.DarkHeroToken),
-    };
+    }.ToFrozenDictionary();
 
     public static List<PawnSkin> PawnSkins() => OUTFITS.Select(o =>
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using Kalder.Engine;
 using static Kalder.SoundNames;
 
@@ -21,7 +22,7 @@ public static class SoundTemplates
     private readonly record struct Entry(string name, AudioGroup.Type type, int variants, Recipe recipe,
         SoundCategory category, bool positional = false, float trim = 0f);
 
-    private static readonly Entry[] entries =
+    private static readonly ImmutableArray<Entry> entries =
     [
         // Disc and match
         new(THROW_PUCK, AudioGroup.Type.Random, 3, Throw, SoundCategory.Match),
@@ -220,7 +221,7 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ variation helpers
 
-    private static readonly float[] spread = [1f, 0.93f, 1.07f, 0.97f];
+    private static readonly ImmutableArray<float> spread = [1f, 0.93f, 1.07f, 0.97f];
     private static float Vary(int v) => spread[v % spread.Length];
     private static float N(int midi) => SoundSketch.Note(midi);
 
@@ -753,8 +754,8 @@ public static class SoundTemplates
         ContentCache.Current.matchLoop ??= AudioClip.Deferred("matchLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => drivenSamples.Value);
 
     private const float BAR = 4f;
-    private static readonly int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
-    private static readonly int[] roots = [36, 33, 29, 31];
+    private static readonly ImmutableArray<ImmutableArray<int>> chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
+    private static readonly ImmutableArray<int> roots = [36, 33, 29, 31];
     private static int LoopFrames => (int)(BAR * chords.Length * SoundSketch.SAMPLE_RATE);
 
     private static SoundSketch RenderCalm()
@@ -798,7 +799,7 @@ public static class SoundTemplates
         return s.Room(0.22f, 1.3f, 0.45f);
     }
 
-    private static void Pad(SoundSketch s, float at, int[] chord, float amp)
+    private static void Pad(SoundSketch s, float at, ImmutableArray<int> chord, float amp)
     {
         foreach (int m in chord)
         {
@@ -807,7 +808,7 @@ public static class SoundTemplates
         }
     }
 
-    private static int[] Arpeggio(int[] chord) =>
+    private static int[] Arpeggio(ImmutableArray<int> chord) =>
         [chord[0] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12, chord[2] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12];
 
     /// <summary>Folds the tail past the loop's end back onto its start (no seam), then sets the music's level and peak.</summary>
