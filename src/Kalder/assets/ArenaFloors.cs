@@ -11,15 +11,14 @@ public static class ArenaFloors
 {
     public const int WIDTH = 256, HEIGHT = 512;
     private const float LINE = 0.045f;
-    [ThreadStatic] private static Dictionary<World.EnvironmentType, Texture2D>? cacheOfThread;
-    private static Dictionary<World.EnvironmentType, Texture2D> cache => cacheOfThread ??= new Dictionary<World.EnvironmentType, Texture2D>();
-    // The painting is fixed data: made once per process and shared read-only; each engine thread copies it into its own texture.
+    // The painting is fixed data: made once per process and shared read-only; each resource store copies it into a texture of its own.
     private static readonly ConcurrentDictionary<World.EnvironmentType, Lazy<Color[]>> painted = new();
 
     private static readonly Color ARCTIC_RED = Shapes.Hex("#E25B5B"), ARCTIC_BLUE = Shapes.Hex("#5C8FD6"), BEACH_TAPE = Shapes.Hex("#3F8FD9");
 
     public static Texture2D Texture(World.EnvironmentType type)
     {
+        var cache = ContentCache.Current.floors;
         if (cache.TryGetValue(type, out var t)) return t;
         // Painted when the window first draws it: a headless run never does.
         t = Texture2D.Deferred(WIDTH, HEIGHT, () => painted.GetOrAdd(type, k => new Lazy<Color[]>(() => Paint(k))).Value);

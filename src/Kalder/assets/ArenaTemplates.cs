@@ -180,16 +180,16 @@ public static partial class ArenaTemplates
         return spots;
     }
 
-    [ThreadStatic] private static Material? propShadow;
     /// <summary>The soft shadow under a prop; it fades with the decoration during play.</summary>
     private static Material PropShadow
     {
         get
         {
-            if (propShadow != null) return propShadow;
-            propShadow = new Material(Shapes.Shadow(new Color(0.05f, 0.08f, 0.12f, 0.24f))) { name = "PropShadow" };
-            propShadow.EnableKeyword(Material.KEYWORD_BACKGROUND_FILL);
-            return propShadow;
+            var cache = ContentCache.Current;
+            if (cache.propShadow != null) return cache.propShadow;
+            var shadow = new Material(Shapes.Shadow(new Color(0.05f, 0.08f, 0.12f, 0.24f))) { name = "PropShadow" };
+            shadow.EnableKeyword(Material.KEYWORD_BACKGROUND_FILL);
+            return cache.propShadow = shadow;
         }
     }
 

@@ -10,13 +10,10 @@ public static class BlockTemplates
     public const float PIECE_HEIGHT = 0.3f;
     public const float PIECE_GAP = 0.03f;
 
-    [ThreadStatic] private static Mesh? pieceMesh, gibMesh, shadowMesh, neutralMesh;
-    [ThreadStatic] private static Dictionary<(int, int, int), Mesh>? stackMeshes;
-
-    private static Mesh PieceMesh => pieceMesh ??= Shapes.BevelBox(new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH), 0.05f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.2f);
-    private static Mesh GibMesh => gibMesh ??= Shapes.BevelBox(new Vector3(0.24f, 0.18f, 0.24f), 0.03f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.12f);
-    private static Mesh ShadowMesh => shadowMesh ??= Mesh.Disc(0.6f, 20);
-    private static Mesh NeutralMesh => neutralMesh ??= Shapes.BevelBox(new Vector3(1f, 0.55f, 0.5f), 0.06f, new Color(0.95f, 0.95f, 0.95f, 1f), 0.06f, 0.16f);
+    private static Mesh PieceMesh => ContentCache.Current.blockPiece ??= Shapes.BevelBox(new Vector3(PIECE_WIDTH, PIECE_HEIGHT, PIECE_WIDTH), 0.05f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.2f);
+    private static Mesh GibMesh => ContentCache.Current.blockGib ??= Shapes.BevelBox(new Vector3(0.24f, 0.18f, 0.24f), 0.03f, new Color(0.94f, 0.94f, 0.94f, 1f), 0.06f, 0.12f);
+    private static Mesh ShadowMesh => ContentCache.Current.blockShadow ??= Mesh.Disc(0.6f, 20);
+    private static Mesh NeutralMesh => ContentCache.Current.neutralBlock ??= Shapes.BevelBox(new Vector3(1f, 0.55f, 0.5f), 0.06f, new Color(0.95f, 0.95f, 0.95f, 1f), 0.06f, 0.16f);
 
     /// <summary>A block of a formation template, health drawn from the range when the stage starts.</summary>
     public static Block Add(Transform parent, Vector3 localPos, int minHealth, int maxHealth, Material? placeholder = null)
@@ -116,7 +113,7 @@ public static class BlockTemplates
     /// </summary>
     public static Mesh StackMesh(int count, float firstY, float step)
     {
-        var meshes = stackMeshes ??= new Dictionary<(int, int, int), Mesh>();
+        var meshes = ContentCache.Current.blockStacks;
         var key = (count, (int)MathF.Round(firstY * 1000f), (int)MathF.Round(step * 1000f));
         if (meshes.TryGetValue(key, out var mesh)) return mesh;
         var parts = new List<CombineInstance>(count);

@@ -12,12 +12,9 @@ public static class DailyTemplates
     public const string COIN_STACK = "Prefabs/DailyCoins";
     public const string GIFT_CRATE = "Prefabs/DailyLuckyBox";
 
-    [ThreadStatic] private static bool registered;
-
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(DailyTemplates))) return;
         Resources.RegisterFactory(COIN_STACK, CoinStack);
         Resources.RegisterFactory(GIFT_CRATE, GiftCrate);
     }

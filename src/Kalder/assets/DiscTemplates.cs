@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -11,21 +12,16 @@ public static class DiscTemplates
     public const float RADIUS = 0.3f;
     public const float COLLIDER_RADIUS = 0.27f;
 
-    [ThreadStatic] private static bool registered;
-    [ThreadStatic] private static AnimatorController? controller;
-    [ThreadStatic] private static PhysicMaterial? bouncy;
-
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(DiscTemplates))) return;
         Resources.RegisterFactory("Skins/PuckSkins", () => PuckSkins());
         Resources.RegisterFactory("Skins/PowerupSkins", () => PowerupSkins());
         Resources.RegisterFactory(PUCK_PATH, () => DiscTemplate());
     }
 
     /// <summary>The disc bounces off everything without losing speed or picking up spin.</summary>
-    public static PhysicMaterial Bouncy => bouncy ??= new PhysicMaterial("Disc")
+    public static PhysicMaterial Bouncy => ContentCache.Current.bouncyDisc ??= new PhysicMaterial("Disc")
     {
         bounciness = 1f,
         dynamicFriction = 0f,
@@ -87,7 +83,8 @@ public static class DiscTemplates
     /// appearing in flight never shrinks below what a wall contact needs.</summary>
     private static AnimatorController Controller()
     {
-        if (controller != null) return controller;
+        var cache = ContentCache.Current;
+        if (cache.discController != null) return cache.discController;
         var c = new AnimatorController("Puck");
         c.AddTrigger("Appear");
         c.AddBool(PuckSkin.MOVING_KEY);
@@ -102,8 +99,7 @@ public static class DiscTemplates
         c.baseLayer.defaultState = idle;
         c.baseLayer.AddAnyStateTransition(appear).When("Appear");
         appear.AddTransition(idle).ExitTime(1f);
-        controller = c;
-        return c;
+        return cache.discController = c;
     }
 
     // ---- skins ----
@@ -124,8 +120,8 @@ public static class DiscTemplates
     };
 
     // the shop's discs, by collection; a daily disc never drops from a box (the calendar gives it)
-    private static readonly (Look look, PuckSettings settings, float dropRate)[] SHOP_DISCS =
-    {
+    private static readonly ImmutableArray<(Look look, PuckSettings settings, float dropRate)> SHOP_DISCS =
+    [
         (new Look(DEFAULT_SKIN, Shapes.Hex("#FFFFFF"), Shapes.Hex("#F4F1EA"), Shapes.Hex("#FFFFFF"), "Star"), Sell(PuckSkin.CollectionType.Classic, 0), 1f),
         (new Look("Target", Shapes.Hex("#FFFFFF"), Shapes.Hex("#F0554F"), Shapes.Hex("#FFFFFF"), "Rings"), Sell(PuckSkin.CollectionType.Classic, 100), 1f),
         (new Look("Vinyl", Shapes.Hex("#1E1E24"), Shapes.Hex("#2A2A33"), Shapes.Hex("#FFCF3F"), "Grooves"), Sell(PuckSkin.CollectionType.Classic, 150), 1f),
@@ -140,7 +136,7 @@ public static class DiscTemplates
         (new Look("Galaxy", Shapes.Hex("#6C4BD8"), Shapes.Hex("#1B1340"), Shapes.Hex("#FFE97A"), "Planets"), Sell(PuckSkin.CollectionType.Special, 1000, secret: true), 0.3f),
         (new Look("Crown", Shapes.Hex("#FFC93C"), Shapes.Hex("#7A3FD1"), Shapes.Hex("#FFD95A"), "Crown"), Sell(PuckSkin.CollectionType.Special, 0, daily: 3), 0f),
         (new Look("Sun", Shapes.Hex("#FF9F1C"), Shapes.Hex("#FFE066"), Shapes.Hex("#FF7B00"), "Rays"), Sell(PuckSkin.CollectionType.Special, 0, daily: 9), 0f),
-    };
+    ];
 
     public static List<PuckSkin> PuckSkins() => SHOP_DISCS.Select(d =>
     {

@@ -110,12 +110,12 @@ public static class EffectTemplates
         alphaKeys = new[] { new GradientAlphaKey(peak, 0f), new GradientAlphaKey(peak * 0.8f, 0.35f), new GradientAlphaKey(0f, 1f) },
     };
 
-    [ThreadStatic] private static Material? ringMaterial;
     private static Material Ring
     {
         get
         {
-            if (ringMaterial != null) return ringMaterial;
+            var cache = ContentCache.Current;
+            if (cache.effectRing != null) return cache.effectRing;
             var tex = new Texture2D(64, 64) { name = "Ring", mipmaps = true };
             for (int y = 0; y < 64; y++)
                 for (int x = 0; x < 64; x++)
@@ -125,9 +125,9 @@ public static class EffectTemplates
                     tex.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
                 }
             tex.Apply();
-            ringMaterial = new Material(Shader.unlit, Color.white) { name = "Ring", mainTexture = tex, renderQueue = 3100, additive = true, doubleSided = true };
-            ringMaterial.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
-            return ringMaterial;
+            var ring = new Material(Shader.unlit, Color.white) { name = "Ring", mainTexture = tex, renderQueue = 3100, additive = true, doubleSided = true };
+            ring.EnableKeyword(Material.KEYWORD_TRANSPARENCY);
+            return cache.effectRing = ring;
         }
     }
 

@@ -11,13 +11,8 @@ public static class FormationTemplates
 {
     public const float BACK_ROW = 5.1f;
 
-    [ThreadStatic] private static FormationData? current;
-
     /// <summary>The formations built from: the last ones registered, or data/formations.json.</summary>
-    public static FormationData data => current ??= FormationData.LoadShipped();
-
-    [ThreadStatic] private static List<string>? registeredOfThread;
-    private static List<string> registered => registeredOfThread ??= new List<string>();
+    public static FormationData data => ContentCache.Current.formations ??= FormationData.LoadShipped();
 
     public static IEnumerable<string> PlayerFormations => data.player.Keys;
     public static IEnumerable<string> OpponentFormations => data.opponents.Keys;
@@ -27,7 +22,9 @@ public static class FormationTemplates
     /// <summary>Builds from <paramref name="formations"/> from now on: each is registered by path and built on first use; paths it lacks are dropped.</summary>
     public static void Register(FormationData formations)
     {
-        current = formations;
+        var cache = ContentCache.Current;
+        cache.formations = formations;
+        var registered = cache.formationPaths;
         foreach (var path in registered) Resources.Unregister(path);
         registered.Clear();
         foreach (var name in formations.player.Keys)
@@ -40,12 +37,12 @@ public static class FormationTemplates
             string n = name;
             RegisterFactory(ResourceManager.OPPONENT_FORMATIONS + n, () => BuildOpponent(n)!.gameObject);
         }
-    }
 
-    private static void RegisterFactory(string path, Func<object> factory)
-    {
-        Resources.RegisterFactory(path, factory);
-        registered.Add(path);
+        void RegisterFactory(string path, Func<object> factory)
+        {
+            Resources.RegisterFactory(path, factory);
+            registered.Add(path);
+        }
     }
 
     // ---- player ----

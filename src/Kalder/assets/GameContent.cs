@@ -6,13 +6,10 @@ namespace Kalder;
 /// <summary>Registers the game's procedural templates by path and puts them into the resource registry.</summary>
 public static class GameContent
 {
-    [ThreadStatic] private static bool registered;
-
-    /// <summary>Registers every template factory once per process; the templates are built on first use.</summary>
+    /// <summary>Registers every template factory once per resource store; the templates are built on first use.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(GameContent))) return;
         GameLayers.NameLayers();
         EffectTemplates.Register();
         HazardTemplates.Register();

@@ -11,11 +11,10 @@ public static partial class HazardTemplates
     public const float PORTAL_RADIUS = 0.5f;
     public const float MOVER_DEPTH = 0.35f;
 
-    [ThreadStatic] private static Mesh? swirlMesh, ringMesh, arrowMesh, glowMesh;
-    private static Mesh SwirlMesh => swirlMesh ??= Swirl(3, 0.06f, 0.42f, 1.3f, 0.045f, 28);
-    private static Mesh RingMesh => ringMesh ??= Mesh.Ring(0.4f, PORTAL_RADIUS, 40);
-    private static Mesh GlowMesh => glowMesh ??= Mesh.Disc(PORTAL_RADIUS * 1.45f, 28);
-    private static Mesh ArrowMesh => arrowMesh ??= Mesh.Custom(
+    private static Mesh SwirlMesh => ContentCache.Current.portalSwirl ??= Swirl(3, 0.06f, 0.42f, 1.3f, 0.045f, 28);
+    private static Mesh RingMesh => ContentCache.Current.portalRing ??= Mesh.Ring(0.4f, PORTAL_RADIUS, 40);
+    private static Mesh GlowMesh => ContentCache.Current.portalGlow ??= Mesh.Disc(PORTAL_RADIUS * 1.45f, 28);
+    private static Mesh ArrowMesh => ContentCache.Current.portalArrow ??= Mesh.Custom(
         new[] { new Vector3(-0.13f, 0f, 0f), new Vector3(0f, 0f, 0.2f), new Vector3(0.13f, 0f, 0f) }, new[] { 0, 1, 2 },
         new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, name: "PortalArrow");
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -223,12 +224,13 @@ public static class LuckyBoxTemplates
     // ---- tokens ----
 
     /// <summary>Each token's outline (sides of its prism, turn) and colours, as its interface icon.</summary>
-    private static readonly Dictionary<CurrencyUI.CurrencyType, (int sides, float turn, Color body, Color face)> TOKEN_LOOKS = new()
+    private static readonly FrozenDictionary<CurrencyUI.CurrencyType, (int sides, float turn, Color body, Color face)> TOKEN_LOOKS =
+        new Dictionary<CurrencyUI.CurrencyType, (int sides, float turn, Color body, Color face)>
     {
         [CurrencyUI.CurrencyType.BullAnimalToken] = (6, 0f, UiStyle.tokenViolet, Shapes.Hex("#C9A7FF")),
         [CurrencyUI.CurrencyType.PinkGirlToken] = (3, 0f, UiStyle.tokenPink, Shapes.Hex("#FFC2E0")),
         [CurrencyUI.CurrencyType.DarkHeroToken] = (4, 0f, UiStyle.tokenTeal, Shapes.Hex("#A6F2E6")),
-    };
+    }.ToFrozenDictionary();
 
     private static TokenModel Token(CurrencyUI.CurrencyType type)
     {

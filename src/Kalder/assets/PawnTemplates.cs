@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -16,9 +18,6 @@ public static class PawnTemplates
     /// <summary>The pose of a character in its shop card, entered by name.</summary>
     public const string SHOP_IDLE_STATE = "ShopIdle";
 
-    [ThreadStatic] private static bool registered;
-    [ThreadStatic] private static AnimatorController? controller;
-
     public static readonly Color SKIN_TONE = Shapes.Hex("#F6CFA9");
     public static readonly Color PANTS = Shapes.Hex("#3B4252");
     public static readonly Color SHOES = Shapes.Hex("#F4F4F0");
@@ -26,8 +25,7 @@ public static class PawnTemplates
 
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(PawnTemplates))) return;
         Resources.RegisterFactory("Skins/PawnTeamSkins", () => TeamSkins());
         Resources.RegisterFactory("Skins/NeutralTeamSkin", () => NeutralTeamSkin());
         Resources.RegisterFactory("Skins/BossTeamSkin", () => BossTeamSkin());
@@ -61,8 +59,8 @@ public static class PawnTemplates
 
     private sealed record Outfit(string name, Color hair, string hat, Color accent, float headScale = 1f, float bodyScale = 1f);
 
-    private static readonly Outfit[] OUTFITS =
-    {
+    private static readonly ImmutableArray<Outfit> OUTFITS =
+    [
         new(DEFAULT_OUTFIT, Shapes.Hex("#5A3B2A"), "Hair", Color.white),
         new("BullAnimal", Shapes.Hex("#7A5234"), "Horns", Shapes.Hex("#F2E6C9")),
         new("PinkGirl", Shapes.Hex("#FF8CC6"), "Bunches", Shapes.Hex("#FFFFFF")),
@@ -74,14 +72,14 @@ public static class PawnTemplates
         new("Ninja", Shapes.Hex("#1F1F26"), "Bandana", Shapes.Hex("#D63A4A")),
         new("Robot", Shapes.Hex("#AEB6C4"), "Antenna", Shapes.Hex("#56E0FF"), 1.05f),
         new("Pirate", Shapes.Hex("#2E1F18"), "Tricorn", Shapes.Hex("#F2D16B")),
-    };
+    ];
 
-    private static readonly Outfit[] BOSSES =
-    {
+    private static readonly ImmutableArray<Outfit> BOSSES =
+    [
         new("BossBrute", Shapes.Hex("#4A3326"), "Crown", Shapes.Hex("#FFC845"), 1.05f, 1.2f),
         new("BossViking", Shapes.Hex("#C8812F"), "Viking", Shapes.Hex("#E8E8EE"), 1.05f, 1.25f),
         new("BossKnight", Shapes.Hex("#9AA3B5"), "Helmet", Shapes.Hex("#E8585A"), 1f, 1.2f),
-    };
+    ];
 
     /// <summary>The characters of the three tokens: collecting this many of a token unlocks its outfit.</summary>
     public const int TOKEN_OUTFIT_PRICE = 10;
@@ -101,7 +99,7 @@ public static class PawnTemplates
         shopOrientation = CardPose(),
     };
 
-    private static readonly Dictionary<string, OutfitSettings> OUTFIT_SETTINGS = new()
+    private static readonly FrozenDictionary<string, OutfitSettings> OUTFIT_SETTINGS = new Dictionary<string, OutfitSettings>
     {
         [DEFAULT_OUTFIT] = Sell(OutfitSettings.CollectionType.Sports, 0),
         ["Footballer"] = Sell(OutfitSettings.CollectionType.Sports, 400),
@@ -114,7 +112,7 @@ public static class PawnTemplates
         ["BullAnimal"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.BullAnimalToken),
         ["PinkGirl"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.PinkGirlToken),
         ["DarkHero"] = Sell(OutfitSettings.CollectionType.Heroes, TOKEN_OUTFIT_PRICE, CurrencyUI.CurrencyType.DarkHeroToken),
-    };
+    }.ToFrozenDictionary();
 
     public static List<PawnSkin> PawnSkins() => OUTFITS.Select(o =>
     {
@@ -125,7 +123,7 @@ public static class PawnTemplates
 
     public static List<PawnSkin> BossSkins() => BOSSES.Select(o => BuildSkin(o)).ToList();
 
-    public static AnimatorController Controller() => controller ??= BuildController();
+    public static AnimatorController Controller() => ContentCache.Current.pawnController ??= BuildController();
 
     private static AnimatorController BuildController()
     {
@@ -453,13 +451,12 @@ public static class PawnTemplates
         return m;
     }
 
-    [ThreadStatic] private static Texture2D? chevrons;
-
     /// <summary>One chevron pointing along +v, white with a dark edge, on a clear tile that repeats along the strip.</summary>
     private static Texture2D Chevrons()
     {
-        if (chevrons != null) return chevrons;
-        chevrons = Texture2D.Deferred(64, 64, PaintChevron);
+        var cache = ContentCache.Current;
+        if (cache.aimChevrons != null) return cache.aimChevrons;
+        var chevrons = cache.aimChevrons = Texture2D.Deferred(64, 64, PaintChevron);
         chevrons.name = "AimChevron";
         chevrons.mipmaps = true;
         chevrons.filterMode = FilterMode.Trilinear;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -16,8 +17,8 @@ public static class PowerupTemplates
     public const float TRIGGER_RADIUS = 0.45f;
 
     /// <summary>The catalogue of pick-ups: the template name content uses, and its colour.</summary>
-    public static readonly (string name, Color color)[] kinds =
-    {
+    public static readonly ImmutableArray<(string name, Color color)> kinds =
+    [
         ("BruteForce", Shapes.Hex("#E63946")),
         ("TripleDisc", Shapes.Hex("#2EC4B6")),
         ("Freeze", Shapes.Hex("#8ECAE6")),
@@ -26,7 +27,7 @@ public static class PowerupTemplates
         ("FireDisc", Shapes.Hex("#FB8500")),
         ("SidesDestroy", Shapes.Hex("#9D4EDD")),
         ("ForceBlast", Shapes.Hex("#F15BB5")),
-    };
+    ];
 
     public static void Register()
     {

@@ -6,15 +6,10 @@ namespace Kalder;
 /// <summary>Low-poly meshes and the shared materials the game's procedural content is built from.</summary>
 public static class Shapes
 {
-    [ThreadStatic] private static Material? vertexLit;
-    [ThreadStatic] private static Dictionary<(Color, bool), Material>? litOfThread;
-    private static Dictionary<(Color, bool), Material> lit => litOfThread ??= new Dictionary<(Color, bool), Material>();
-    [ThreadStatic] private static Dictionary<Color, Material>? shadowsOfThread;
-    private static Dictionary<Color, Material> shadows => shadowsOfThread ??= new Dictionary<Color, Material>();
-    [ThreadStatic] private static PhysicMaterial? slick;
+    private static ContentCache C => ContentCache.Current;
 
     /// <summary>What the disc bounces off: no friction, so every bounce is a clean reflection.</summary>
-    public static PhysicMaterial Slick => slick ??= new PhysicMaterial("Slick")
+    public static PhysicMaterial Slick => C.slick ??= new PhysicMaterial("Slick")
     {
         bounciness = 1f,
         dynamicFriction = 0f,
@@ -22,11 +17,12 @@ public static class Shapes
     };
 
     /// <summary>The white lit material that shows a mesh's vertex colours.</summary>
-    public static Material VertexLit => vertexLit ??= new Material(Shader.lit, Color.white) { name = "VertexLit" };
+    public static Material VertexLit => C.vertexLit ??= new Material(Shader.lit, Color.white) { name = "VertexLit" };
 
     /// <summary>A shared lit material of one colour; background ones fade into the background during play.</summary>
     public static Material Lit(Color color, bool background = false)
     {
+        var lit = C.lit;
         if (lit.TryGetValue((color, background), out var m)) return m;
         m = new Material(Shader.lit, color) { name = "Lit" };
         if (background) m.EnableKeyword(Material.KEYWORD_BACKGROUND_FILL);
@@ -37,6 +33,7 @@ public static class Shapes
     /// <summary>A soft round shadow material.</summary>
     public static Material Shadow(Color color)
     {
+        var shadows = C.shadows;
         if (shadows.TryGetValue(color, out var m)) return m;
         m = new Material(Shader.unlit, color) { name = "BlobShadow", mainTexture = Texture2D.SoftCircle(64, 0.2f), renderQueue = 3000 };
         m.EnableKeyword(Material.KEYWORD_TRANSPARENCY);

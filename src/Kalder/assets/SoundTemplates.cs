@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using Kalder.Engine;
 using static Kalder.SoundNames;
 
@@ -21,7 +22,7 @@ public static class SoundTemplates
     private readonly record struct Entry(string name, AudioGroup.Type type, int variants, Recipe recipe,
         SoundCategory category, bool positional = false, float trim = 0f);
 
-    private static readonly Entry[] entries =
+    private static readonly ImmutableArray<Entry> entries =
     [
         // Disc and match
         new(THROW_PUCK, AudioGroup.Type.Random, 3, Throw, SoundCategory.Match),
@@ -90,13 +91,13 @@ public static class SoundTemplates
         new(MISSION_REWARD_UNLOCK, AudioGroup.Type.One, 1, Fanfare, SoundCategory.Event),
     ];
 
-    /// <summary>Set once the factories were registered.</summary>
-    [field: ThreadStatic] public static bool registered { get; private set; }
+    /// <summary>Set once the factories were registered in the current resource store.</summary>
+    public static bool registered => ContentCache.Current.IsRegistered(nameof(SoundTemplates));
 
     /// <summary>Registers every sound group's factory (paths already present are kept).</summary>
     public static void Register()
     {
-        registered = true;
+        ContentCache.Current.FirstRegistration(nameof(SoundTemplates));
         foreach (var e in entries)
         {
             string path = PATH + e.name;
@@ -135,7 +136,7 @@ public static class SoundTemplates
     private readonly record struct Finished(string name, int rate, float[] samples);
 
     // A group's clips are fixed by its recipe: synthesised and levelled once per process, by group name, and shared
-    // read-only (every engine thread wraps them in clips of its own, which copy them).
+    // read-only (every resource store wraps them in clips of its own, which copy them).
     // A thread that asks for a group another thread is making waits for it (the Lazy's default locking).
     private static readonly ConcurrentDictionary<string, Lazy<Finished[]>> finished = new(StringComparer.Ordinal);
 
@@ -145,7 +146,9 @@ public static class SoundTemplates
     public static bool Synthesised(string name) => finished.TryGetValue(name, out var made) && made.IsValueCreated;
 
     /// <summary>The synthesis started by <see cref="SynthesiseInBackground"/>, or null while none was.</summary>
-    public static Task? background { get; private set; }
+    public static Task? background => backgroundRun.IsValueCreated ? backgroundRun.Value : null;
+
+    private static readonly Lazy<Task> backgroundRun = new(StartBackground);
 
     /// <summary>
     /// Synthesises the music loops and every group's clips on a thread of their own, in the order the game first
@@ -154,24 +157,19 @@ public static class SoundTemplates
     /// numbers are not touched. A sound asked for meanwhile is made by the thread that asks, or waited for while it is
     /// being made. Started once per process; later calls return the same task.
     /// </summary>
-    public static Task SynthesiseInBackground()
+    public static Task SynthesiseInBackground() => backgroundRun.Value;
+
+    private static Task StartBackground()
     {
-        lock (finished)
+        var order = new List<Entry>();
+        foreach (var name in NamesMatchFirst().Prepend(SCREEN_FADE_OPEN).Distinct())
+            order.Add(entries.First(e => e.name == name));
+        return Task.Factory.StartNew(() =>
         {
-            if (background != null) return background;
-            var order = new List<Entry>();
-            foreach (var name in NamesMatchFirst().Prepend(SCREEN_FADE_OPEN).Distinct())
-                order.Add(entries.First(e => e.name == name));
-            var run = new Task(() =>
-            {
-                Touch(calmSamples);
-                foreach (var e in order) Touch(Made(e));
-                Touch(drivenSamples);
-            }, TaskCreationOptions.LongRunning);
-            background = run;
-            run.Start();
-            return run;
-        }
+            Touch(calmSamples);
+            foreach (var e in order) Touch(Made(e));
+            Touch(drivenSamples);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     // A recipe that fails here fails again, with its message, on the thread that asks for it.
@@ -223,7 +221,7 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ variation helpers
 
-    private static readonly float[] spread = [1f, 0.93f, 1.07f, 0.97f];
+    private static readonly ImmutableArray<float> spread = [1f, 0.93f, 1.07f, 0.97f];
     private static float Vary(int v) => spread[v % spread.Length];
     private static float N(int midi) => SoundSketch.Note(midi);
 
@@ -742,23 +740,22 @@ public static class SoundTemplates
 
     // ------------------------------------------------------------------ music
 
-    // The loops take a moment to render: made once per process and shared (each engine thread wraps its own clip),
+    // The loops take a moment to render: made once per process and shared (each resource store wraps its own clip),
     // and only once something reads them; a run without an audio device never does.
     private static readonly Lazy<float[]> calmSamples = new(() => FinishLoop(RenderCalm()));
     private static readonly Lazy<float[]> drivenSamples = new(() => FinishLoop(RenderDriven()));
-    [ThreadStatic] private static AudioClip? calmLoop, matchLoop;
 
     /// <summary>The menus' loop (16 s): a soft pad over Cmaj7, Am7, Fmaj7, G6, a slow plucked arpeggio and a round bass.</summary>
     public static AudioClip CalmLoop() =>
-        calmLoop ??= AudioClip.Deferred("calmLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => calmSamples.Value);
+        ContentCache.Current.calmLoop ??= AudioClip.Deferred("calmLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => calmSamples.Value);
 
     /// <summary>The matches' loop (16 s at 120 bpm): the same chords, pushed on by a plucked bass, a muted kick and a ticking hat.</summary>
     public static AudioClip MatchLoop() =>
-        matchLoop ??= AudioClip.Deferred("matchLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => drivenSamples.Value);
+        ContentCache.Current.matchLoop ??= AudioClip.Deferred("matchLoop", SoundSketch.SAMPLE_RATE, LoopFrames, () => drivenSamples.Value);
 
     private const float BAR = 4f;
-    private static readonly int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
-    private static readonly int[] roots = [36, 33, 29, 31];
+    private static readonly ImmutableArray<ImmutableArray<int>> chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
+    private static readonly ImmutableArray<int> roots = [36, 33, 29, 31];
     private static int LoopFrames => (int)(BAR * chords.Length * SoundSketch.SAMPLE_RATE);
 
     private static SoundSketch RenderCalm()
@@ -802,7 +799,7 @@ public static class SoundTemplates
         return s.Room(0.22f, 1.3f, 0.45f);
     }
 
-    private static void Pad(SoundSketch s, float at, int[] chord, float amp)
+    private static void Pad(SoundSketch s, float at, ImmutableArray<int> chord, float amp)
     {
         foreach (int m in chord)
         {
@@ -811,7 +808,7 @@ public static class SoundTemplates
         }
     }
 
-    private static int[] Arpeggio(int[] chord) =>
+    private static int[] Arpeggio(ImmutableArray<int> chord) =>
         [chord[0] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12, chord[2] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12];
 
     /// <summary>Folds the tail past the loop's end back onto its start (no seam), then sets the music's level and peak.</summary>

@@ -8,12 +8,9 @@ public static class TauntTemplates
     public const string PATH = "Skins/Taunts";
     public const string DEFAULT_TAUNT = "DefaultTaunt";
 
-    [ThreadStatic] private static bool registered;
-
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
+        if (!ContentCache.Current.FirstRegistration(nameof(TauntTemplates))) return;
         Resources.RegisterFactory(PATH, () => Taunts());
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Kalder.Engine;
 using static Kalder.SoundNames;
 
@@ -13,7 +14,7 @@ public static partial class Audio
 
     // The loud and the frequent: a powershot over a bomb cluster starts a dozen of these within a second, and more
     // of one explosion on top of itself only adds level, not sound.
-    private static readonly Dictionary<string, Limit> limits = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Limit> limits = new Dictionary<string, Limit>(StringComparer.Ordinal)
     {
         [BOMB_EXPLOSION] = new(2, 0.12f),
         [LIGHTNING] = new(1, 0.3f),
@@ -28,13 +29,10 @@ public static partial class Audio
         [WOOD_COLLISION] = new(3, 0.05f),
         [BOMB_COLLISION] = new(2, 0.08f),
         [FOOTSTEP] = new(3, 0.07f),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>False to hear every start (measuring what the limits hold back).</summary>
-    [field: ThreadStatic] public static bool limitsOff { get; set; }
-
-    [ThreadStatic] private static Dictionary<string, double>? lastStartOfThread;
-    private static Dictionary<string, double> lastStart => lastStartOfThread ??= new(StringComparer.Ordinal);
+    public static bool limitsOff { get => S.limitsOff; set => S.limitsOff = value; }
 
     public static Limit VoiceLimit(string group) => limits.TryGetValue(group, out var l) ? l : UNLIMITED;
 
@@ -50,7 +48,9 @@ public static partial class Audio
     /// <summary>Whether a sound of the group may start now (its cap and gap); a start that may is remembered.</summary>
     private static bool MayStart(string group)
     {
-        if (limitsOff || !limits.TryGetValue(group, out var limit)) return true;
+        var state = S;
+        if (state.limitsOff || !limits.TryGetValue(group, out var limit)) return true;
+        var lastStart = state.lastStart;
         double now = Time.unscaledTime;
         if (lastStart.TryGetValue(group, out double last) && now - last < limit.gap && now >= last) return false;
         if (Playing(group) >= limit.voices) return false;

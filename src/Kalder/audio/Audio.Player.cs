@@ -18,23 +18,16 @@ public static partial class Audio
     private const int PLAYED_CAPACITY = 64;
 
     /// <summary>Sound groups that started, newest last (the developer overlay and tests read it).</summary>
-    [ThreadStatic] private static List<string>? playedOfThread;
-    public static List<string> played => playedOfThread ??= new List<string>();
-    [ThreadStatic] private static HashSet<string>? heardOfThread;
+    public static List<string> played => S.played;
     /// <summary>Every sound group that started since it was cleared.</summary>
-    public static HashSet<string> heard => heardOfThread ??= new HashSet<string>(StringComparer.Ordinal);
+    public static HashSet<string> heard => S.heard;
 
-    [ThreadStatic] private static Dictionary<string, AudioGroup>? groupsOfThread;
-    private static Dictionary<string, AudioGroup> groups => groupsOfThread ??= new Dictionary<string, AudioGroup>(StringComparer.Ordinal);
-    [ThreadStatic] private static HashSet<string>? missingOfThread;
-    private static HashSet<string> missing => missingOfThread ??= new HashSet<string>(StringComparer.Ordinal);
+    // the groups come from the resource store: looked up once per store
+    private static Dictionary<string, AudioGroup> groups => ContentCache.Current.soundGroups;
+    private static HashSet<string> missing => ContentCache.Current.missingSoundGroups;
 
-    [ThreadStatic] private static Stack<GameSound>? freeOfThread;
-    private static Stack<GameSound> free => freeOfThread ??= new Stack<GameSound>();
-    [ThreadStatic] private static List<GameSound>? allOfThread;
-    private static List<GameSound> all => allOfThread ??= new List<GameSound>();
-    [ThreadStatic] private static GameObject? poolRoot;
-    [ThreadStatic] private static EngineCore? poolCore;
+    private static Stack<GameSound> free => S.free;
+    private static List<GameSound> all => S.all;
 
     /// <summary>Sound objects the pool holds (playing or idle).</summary>
     public static int pooledSounds => all.Count;
@@ -43,17 +36,18 @@ public static partial class Audio
     public static AudioGroup? GetGroup(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (groups.TryGetValue(name, out var g)) return g;
-        if (missing.Contains(name)) return null;
+        var cache = ContentCache.Current;
+        if (cache.soundGroups.TryGetValue(name, out var g)) return g;
+        if (cache.missingSoundGroups.Contains(name)) return null;
         if (!SoundTemplates.registered) SoundTemplates.Register();
         g = Resources.Load<AudioGroup>(SoundTemplates.PATH + name);
         if (g == null)
         {
-            missing.Add(name);
+            cache.missingSoundGroups.Add(name);
             Debug.LogWarning("There is no such sound group: " + name);
             return null;
         }
-        groups[name] = g;
+        cache.soundGroups[name] = g;
         return g;
     }
 
@@ -84,7 +78,7 @@ public static partial class Audio
     public static GameSound? PlayClip(AudioClip[]? clips, float volume = 1f, float pitch = 1f, bool loop = false)
     {
         if (clips == null || clips.Length == 0) return null;
-        return PlayClip(clips[AudioGroup.random.Next(clips.Length)], volume, pitch, loop);
+        return PlayClip(clips[S.random.Next(clips.Length)], volume, pitch, loop);
     }
 
     /// <summary>Plays a sound group as a positional sound (hearing distances 5 to 15 unless told).</summary>
@@ -123,12 +117,13 @@ public static partial class Audio
         float spatialBlend, float minDistance, float maxDistance, bool timeScalePitch)
     {
         if (group == null || !MayStart(name)) return null;
-        var sound = PlayClipAt(group.GetClip(), position, volume, pitch, loop, spatialBlend, minDistance, maxDistance, timeScalePitch);
+        var sound = PlayClipAt(group.GetClip(S.random), position, volume, pitch, loop, spatialBlend, minDistance, maxDistance, timeScalePitch);
         if (sound == null) return null;
         sound.group = name;
-        played.Add(name);
-        heard.Add(name);
-        if (played.Count > PLAYED_CAPACITY) played.RemoveAt(0);
+        var state = S;
+        state.played.Add(name);
+        state.heard.Add(name);
+        if (state.played.Count > PLAYED_CAPACITY) state.played.RemoveAt(0);
         if (MusicDirector.jingles.Contains(name)) MusicDirector.Duck(sound.clip?.length ?? 0f);
         return sound;
     }
@@ -138,7 +133,10 @@ public static partial class Audio
     private static GameSound? Take()
     {
         if (!EngineCore.HasCurrent) return null;
-        if (poolCore != EngineCore.Current || poolRoot == null) ResetPool();
+        var state = S;
+        if (state.poolCore != EngineCore.Current || state.poolRoot == null) ResetPool(state);
+        var free = state.free;
+        var all = state.all;
         GameSound? sound = null;
         while (free.Count > 0)
         {
@@ -150,7 +148,7 @@ public static partial class Audio
         {
             all.RemoveAll(s => s == null);
             if (all.Count >= MAX_SOUNDS) sound = Oldest();
-            else sound = Create();
+            else sound = Create(state);
         }
         sound.inUse = true;
         sound.gameObject.SetActive(true);
@@ -166,10 +164,11 @@ public static partial class Audio
         return oldest;
     }
 
-    private static GameSound Create()
+    private static GameSound Create(State state)
     {
+        var all = state.all;
         var go = new GameObject("Sound " + all.Count);
-        go.transform.SetParent(poolRoot!.transform, false);
+        go.transform.SetParent(state.poolRoot!.transform, false);
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var sound = go.AddComponent<GameSound>();
@@ -191,14 +190,14 @@ public static partial class Audio
         free.Push(sound);
     }
 
-    private static void ResetPool()
+    private static void ResetPool(State state)
     {
-        free.Clear();
-        all.Clear();
+        state.free.Clear();
+        state.all.Clear();
         // a new engine core has a clock of its own
-        lastStart.Clear();
-        poolCore = EngineCore.Current;
-        poolRoot = new GameObject("Sounds");
-        EngineObject.DontDestroyOnLoad(poolRoot);
+        state.lastStart.Clear();
+        state.poolCore = EngineCore.Current;
+        state.poolRoot = new GameObject("Sounds");
+        EngineObject.DontDestroyOnLoad(state.poolRoot);
     }
 }

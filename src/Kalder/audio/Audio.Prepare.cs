@@ -19,12 +19,12 @@ public static partial class Audio
     }
 
     /// <summary>
-    /// Set by a host that started <see cref="SoundTemplates.SynthesiseInBackground"/> for the game on this thread: its
+    /// Set by a host that started <see cref="SoundTemplates.SynthesiseInBackground"/> for this game: its
     /// loading screen then wraps only the groups already synthesised.
     /// </summary>
-    [field: ThreadStatic] public static bool synthesisedInBackground { get; set; }
+    public static bool synthesisedInBackground { get => S.synthesisedInBackground; set => S.synthesisedInBackground = value; }
 
-    /// <summary>Whether the group was made on this thread since the cache was last cleared.</summary>
+    /// <summary>Whether the group was made for the current resource store since the cache was last cleared.</summary>
     internal static bool GroupMade(string name) => groups.ContainsKey(name);
 
     /// <summary>

@@ -9,9 +9,8 @@ public sealed class AudioGroup
 
     public enum PlaybackType { Loop = 0, PingPong = 1 }
 
-    /// <summary>Draws the clip of <see cref="Type.Random"/> groups (kept apart from the game's seeded source).</summary>
-    public static Random random { get => randomOfThread ??= new(); set => randomOfThread = value; }
-    [ThreadStatic] private static Random? randomOfThread;
+    /// <summary>The current game's draw of the clip of <see cref="Type.Random"/> groups (kept apart from its seeded source).</summary>
+    public static Random random { get => GameContext.Current.audio.random; set => GameContext.Current.audio.random = value; }
 
     public string name = "";
     public Type type;
@@ -30,7 +29,10 @@ public sealed class AudioGroup
     }
 
     /// <summary>No clip for an empty list; a uniformly random one for <see cref="Type.Random"/>; otherwise the first.</summary>
-    public AudioClip? GetClip()
+    public AudioClip? GetClip() => GetClip(random);
+
+    /// <summary>As <see cref="GetClip()"/>, drawing a random group's clip from <paramref name="random"/>.</summary>
+    public AudioClip? GetClip(Random random)
     {
         var list = clipList;
         if (list == null || list.Length == 0) return null;

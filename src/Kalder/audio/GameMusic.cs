@@ -6,13 +6,15 @@ namespace Kalder;
 /// <summary>A music object: its volume follows <see cref="Prefs.musicVolume"/> and its fade, and is 0 while the music switch is off.</summary>
 public class GameMusic : Behaviour
 {
-    [ThreadStatic] public static GameMusic? current;
+    /// <summary>The music object that started last in the current game.</summary>
+    public static GameMusic? current => GameContext.Current.audio.music;
 
     public AudioSource? source;
     public float volume = 1f;
     public float fade = 1f;
 
     private Coroutine? fading;
+    private Audio.State? audio;
 
     /// <summary>A music object playing a clip in a loop (the calm loop when none is given); the game's come from <see cref="MusicDirector"/>.</summary>
     public static GameMusic Create(AudioClip? clip = null, Transform? parent = null)
@@ -30,7 +32,11 @@ public class GameMusic : Behaviour
         return music;
     }
 
-    protected override void Start() => current = this;
+    protected override void Start()
+    {
+        audio = GameContext.Current.audio;
+        audio.music = this;
+    }
 
     protected override void LateUpdate() => Refresh();
 
@@ -74,6 +80,6 @@ public class GameMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (audio != null && audio.music == this) audio.music = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Kalder.Engine;
 
 namespace Kalder;
@@ -18,14 +19,14 @@ public class MusicDirector : Behaviour
     public const float DUCK_ATTACK = 0.1f, DUCK_RELEASE = 0.8f;
 
     /// <summary>The groups the music makes way for.</summary>
-    public static readonly HashSet<string> jingles = new(StringComparer.Ordinal)
+    public static readonly FrozenSet<string> jingles = new[]
     {
         SoundNames.WIN_GAME, SoundNames.GAME_OVER, SoundNames.GAME_OVER_CAN_CONTINUE, SoundNames.STAGE_COMPLETE,
         SoundNames.FINAL_STAGE, SoundNames.LAST_BLOCK_DESTROY, SoundNames.MISSION_COMPLETED, SoundNames.MISSION_REWARD_UNLOCK,
         SoundNames.LUCKY_BOX_OPEN,
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
-    [field: ThreadStatic] public static MusicDirector? Instance { get; private set; }
+    public static MusicDirector? Instance => GameContext.Current.audio.musicDirector;
 
     public Mood mood { get; private set; }
     /// <summary>A mood to hold whatever the game state (the developer console, tests); none follows the state.</summary>
@@ -36,6 +37,7 @@ public class MusicDirector : Behaviour
     public float duck = 1f;
     private float duckedFor;
     private EngineCore? core;
+    private Audio.State? audio;
 
     /// <summary>Makes the director once; later calls keep the one there is.</summary>
     public static MusicDirector Ensure()
@@ -56,11 +58,15 @@ public class MusicDirector : Behaviour
 
     public static Mood MoodOf(GameLogic.GameState state) => state == GameLogic.GameState.Gameplay ? Mood.Match : Mood.Menu;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        audio = GameContext.Current.audio;
+        audio.musicDirector = this;
+    }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (audio != null && audio.musicDirector == this) audio.musicDirector = null;
     }
 
     protected override void Update() => Step(Time.unscaledDeltaTime);

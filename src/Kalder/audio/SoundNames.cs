@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Kalder;
 
 /// <summary>The names of the game's sound groups (entries "Sounds/" + name of the resource store).</summary>
@@ -64,7 +66,7 @@ public static class SoundNames
     public const string CLOSE_SOUND = "closeSound";
 
     /// <summary>The groups of the resource registry's sound list, in its order.</summary>
-    public static readonly string[] registry =
+    public static readonly ImmutableArray<string> registry =
     [
         FINAL_STAGE,
         GAME_OVER_CAN_CONTINUE,
@@ -120,5 +122,5 @@ public static class SoundNames
     ];
 
     /// <summary>Every group the game registers.</summary>
-    public static readonly string[] all = [.. registry, FROST_PUCK_CHANGE, PICKUP_EFFECT, ACTIVATE_EFFECT, DEACTIVATE_EFFECT, OPEN_SOUND, CLOSE_SOUND];
+    public static readonly ImmutableArray<string> all = [.. registry, FROST_PUCK_CHANGE, PICKUP_EFFECT, ACTIVATE_EFFECT, DEACTIVATE_EFFECT, OPEN_SOUND, CLOSE_SOUND];
 }

@@ -5,9 +5,10 @@ namespace Kalder;
 /// <summary>The game's shipped data files (the data/ folder beside the executable).</summary>
 public static class DataFiles
 {
-    // set by the host before any game exists; per thread, like the log and the preferences, for tests side by side
-    public static string folder { get => folderSet ??= Path.Combine(AppContext.BaseDirectory, "data"); set => folderSet = value; }
-    [ThreadStatic] private static string? folderSet;
+    public static readonly string SHIPPED = Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>The current game's data folder: <see cref="SHIPPED"/> unless it was pointed elsewhere (the source tree's, a test's).</summary>
+    public static string folder { get => GameContext.Current.dataFilesFolder; set => GameContext.Current.dataFilesFolder = value; }
 
     public static string PathOf(string relativePath) => Path.Combine(folder, relativePath);
 

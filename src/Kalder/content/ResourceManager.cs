@@ -63,7 +63,7 @@ public partial class ResourceManager : Behaviour
     /// <summary>The resource store's path of the registry's template.</summary>
     public const string TEMPLATE = "Resources";
 
-    /// <summary>Puts the registry's template in the resource store (once per thread).</summary>
+    /// <summary>Puts the registry's template in the resource store (once per store).</summary>
     public static void RegisterTemplate()
     {
         if (Resources.Contains(TEMPLATE)) return;

@@ -87,4 +87,13 @@ public sealed class GameContext : IDisposable
         dataFolderLock?.Dispose();
         if (current == this) current = previous;
     }
+
+    // ---- the content, the sound player and the SDK stand-in's scene objects
+    /// <summary>The folder of the shipped data files.</summary>
+    public string dataFilesFolder = DataFiles.SHIPPED;
+    /// <summary>The translations read from it.</summary>
+    internal readonly PelloraLocalizedText.Loaded translations = new();
+    public readonly Audio.State audio = new();
+    public readonly SdkSceneObjects sdkObjects = new();
+    public long analyticsFileLimit = PelloraAnalytics.FILE_LIMIT;
 }

@@ -9,8 +9,7 @@ namespace Kalder;
 /// </summary>
 public sealed class AdPanel : Behaviour
 {
-    [ThreadStatic] private static AdPanel? instance;
-    [ThreadStatic] private static EngineCore? instanceCore;
+    private SdkSceneObjects? kept;
 
     public Canvas? canvas;
     public CanvasGroup? group;
@@ -18,22 +17,25 @@ public sealed class AdPanel : Behaviour
     public Image? progressFill;
     public Button? closeButton;
 
+    private AdNetwork? network;
     private AdNetwork.ShownAd? shown;
     private int lastSecond = -1;
 
     public static AdPanel Ensure()
     {
-        if (instance != null && instanceCore == EngineCore.Current) return instance;
+        var kept = GameContext.Current.sdkObjects;
+        if (kept.adPanel.Get() is { } made) return made;
         var canvas = UI.CreateCanvas("Advertisement", sortingOrder: 1000);
         DontDestroyOnLoad(canvas.gameObject);
-        var panel = canvas.gameObject.AddComponent<AdPanel>();
-        (instance, instanceCore) = (panel, EngineCore.Current);
-        panel.Build(canvas);
+        var panel = kept.adPanel.Set(canvas.gameObject.AddComponent<AdPanel>());
+        panel.kept = kept;
+        panel.Build(canvas, Pellora.adNetwork);
         return panel;
     }
 
-    private void Build(Canvas c)
+    private void Build(Canvas c, AdNetwork shows)
     {
+        network = shows;
         canvas = c;
         var root = UI.Panel(c.transform, new Color(0.06f, 0.07f, 0.12f, 0.97f), 0f, "Backdrop");
         ((RectTransform)root.transform).Stretch();
@@ -60,22 +62,17 @@ public sealed class AdPanel : Behaviour
         progressFill!.type = Image.Type.Filled;
         progressFill.fillMethod = Image.FillMethod.Horizontal;
 
-        closeButton = UI.Button(root.transform, "", () => Pellora.adNetwork.Close(), new Color(1f, 1f, 1f, 0.16f), 44, 40f, "Close");
+        closeButton = UI.Button(root.transform, "", () => network?.Close(), new Color(1f, 1f, 1f, 0.16f), 44, 40f, "Close");
         ((RectTransform)closeButton.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 160f), new(620f, 140f));
         closeText = closeButton.GetComponentInChildren<Text>();
         root.SetActive(false);
     }
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => kept?.adPanel.Forget(this);
 
     protected override void LateUpdate()
     {
-        var ad = Pellora.adNetwork.current;
+        var ad = network?.current;
         var root = group?.gameObject;
         if (root == null) return;
         if (ad != shown)

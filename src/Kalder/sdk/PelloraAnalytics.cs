@@ -14,8 +14,7 @@ public static class PelloraAnalytics
     public const string FILE = "analytics.jsonl";
     /// <summary>Size at which the file is rotated, keeping one older file ("analytics.jsonl.1"); about 1200 levels of events.</summary>
     public const long FILE_LIMIT = 1024 * 1024;
-    public static long fileLimit { get => fileLimitSet ?? FILE_LIMIT; set => fileLimitSet = value; }
-    [ThreadStatic] private static long? fileLimitSet;
+    public static long fileLimit { get => GameContext.Current.analyticsFileLimit; set => GameContext.Current.analyticsFileLimit = value; }
 
     public static long sequence
     {

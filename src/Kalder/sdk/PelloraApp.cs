@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Kalder;
 
 /// <summary>The game's registration with the publisher SDK. Keys and secrets are settings (<see cref="PelloraSettings"/>).</summary>
@@ -22,14 +24,14 @@ public static class PelloraApp
     public const string AD_REWARDED_COLOR_SWITCH = "ad_rewarded_color_switch";
     public const string AD_REWARDED_COINS_POPUP = "ad_rewarded_coins_popup";
 
-    public static readonly string[] ALL_PLACES =
-    {
+    public static readonly ImmutableArray<string> ALL_PLACES =
+    [
         AD_INTERSTITIAL_LEVEL_COMPLETED, AD_INTERSTITIAL_LEVEL_COMPLETED_CONTINUE, AD_INTERSTITIAL_LEVEL_FAILED,
         AD_INTERSTITIAL_LEVEL_FAILED_CONTINUE, AD_INTERSTITIAL_LEVEL_FAILED_NO_THANKS, AD_INTERSTITIAL_BETWEEN_STAGES,
         AD_INTERSTITIAL_LUCKY_BOX_NO_THANKS, AD_INTERSTITIAL_SHOP_OPEN, AD_INTERSTITIAL_SHOP_CLOSED, AD_INTERSTITIAL_SHOP_PLAY,
         AD_REWARDED_CONTINUE_PLAYING, AD_REWARDED_UNLOCK_ARENA_ENVIRONMENT, AD_REWARDED_LUCKY_BOX,
         AD_REWARDED_COLOR_SWITCH, AD_REWARDED_COINS_POPUP,
-    };
+    ];
 
     /// <summary>Once at application start: builds the configuration from the settings, starts the SDK and shows the banner.</summary>
     public static void init() => init(PelloraSettings.Load());

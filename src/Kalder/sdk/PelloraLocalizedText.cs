@@ -16,9 +16,15 @@ public class PelloraLocalizedText
     public const string LANG_FOLDER = "lang";
     public const int MAX_PARAMETERS = 5;
 
-    [ThreadStatic] private static Dictionary<string, Dictionary<string, string>>? tables;
-    [ThreadStatic] private static HashSet<string>? reportedMissingOfThread;
-    private static HashSet<string> reportedMissing => reportedMissingOfThread ??= new HashSet<string>();
+    /// <summary>One game's translation tables, the folder they came from, and the missing texts it reported.</summary>
+    internal sealed class Loaded
+    {
+        internal Dictionary<string, Dictionary<string, string>>? tables;
+        internal string? folder;
+        internal readonly HashSet<string> reportedMissing = new();
+    }
+
+    private static Loaded L => GameContext.Current.translations;
 
     public string key = "";
     public readonly string?[] parameters = new string?[MAX_PARAMETERS];
@@ -119,20 +125,20 @@ public class PelloraLocalizedText
 
     public static void ReloadTables()
     {
-        tables = null;
-        reportedMissing.Clear();
+        var loaded = L;
+        loaded.tables = null;
+        loaded.reportedMissing.Clear();
     }
 
     // the tables belong to the data folder they came from: a game pointed at another folder reads that one's
-    [ThreadStatic] private static string? tablesFolder;
-
     private static Dictionary<string, Dictionary<string, string>> Tables
     {
         get
         {
+            var loaded = L;
             string folder = DataFiles.PathOf(LANG_FOLDER);
-            if (tables == null || tablesFolder != folder) (tables, tablesFolder) = (LoadTables(folder), folder);
-            return tables;
+            if (loaded.tables == null || loaded.folder != folder) (loaded.tables, loaded.folder) = (LoadTables(folder), folder);
+            return loaded.tables;
         }
     }
 
@@ -179,7 +185,7 @@ public class PelloraLocalizedText
 
     private static void ReportMissing(string language, string key)
     {
-        if (reportedMissing.Add(language + "\n" + key)) Debug.LogWarning($"Missing translation \"{key}\" for language {language}");
+        if (L.reportedMissing.Add(language + "\n" + key)) Debug.LogWarning($"Missing translation \"{key}\" for language {language}");
     }
 
     /// <summary>"de-DE", "de_AT" and "DE" all give "de".</summary>

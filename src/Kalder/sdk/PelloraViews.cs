@@ -21,18 +21,18 @@ public sealed class PelloraViews : Behaviour
     /// <summary>The card's place: under the end screens' lowest button, over the player's blocks.</summary>
     public static readonly Vector2 CARD_POSITION = new(0f, 24f);
 
-    [ThreadStatic] private static PelloraViews? instance;
-    [ThreadStatic] private static EngineCore? instanceCore;
+    private SdkSceneObjects? kept;
 
     public RectTransform? banner, crossPromotion;
 
     public static PelloraViews Ensure()
     {
-        if (instance != null && instanceCore == EngineCore.Current) return instance;
+        var kept = GameContext.Current.sdkObjects;
+        if (kept.views.Get() is { } made) return made;
         var canvas = UI.CreateCanvas(Player.BANNER_ROOT, sortingOrder: 800);
         DontDestroyOnLoad(canvas.gameObject);
-        var views = canvas.gameObject.AddComponent<PelloraViews>();
-        (instance, instanceCore) = (views, EngineCore.Current);
+        var views = kept.views.Set(canvas.gameObject.AddComponent<PelloraViews>());
+        views.kept = kept;
         views.Build(canvas.transform);
         return views;
     }
@@ -112,10 +112,7 @@ public sealed class PelloraViews : Behaviour
         Debug.Log("Pellora: promotion tapped (simulated, nothing to open)");
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => kept?.views.Forget(this);
 
     protected override void LateUpdate() => Refresh();
 

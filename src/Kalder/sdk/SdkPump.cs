@@ -5,23 +5,19 @@ namespace Kalder;
 /// <summary>Advances the SDK stand-in every frame in real time; lives across scene loads.</summary>
 public sealed class SdkPump : Behaviour
 {
-    [ThreadStatic] private static SdkPump? instance;
-    // a pump left in an earlier core of this thread (a test's, a finished bot run's) pumps nothing now
-    [ThreadStatic] private static EngineCore? instanceCore;
+    private SdkSceneObjects? kept;
 
     public static void Ensure()
     {
-        if (instance != null && instanceCore == EngineCore.Current) return;
+        var kept = GameContext.Current.sdkObjects;
+        if (kept.pump.Get() != null) return;
         var go = new GameObject("Pellora");
-        instance = go.AddComponent<SdkPump>();
-        instanceCore = EngineCore.Current;
+        var pump = kept.pump.Set(go.AddComponent<SdkPump>());
+        pump.kept = kept;
         DontDestroyOnLoad(go);
     }
 
     protected override void Update() => Pellora.Update(Time.unscaledDeltaTime);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => kept?.pump.Forget(this);
 }

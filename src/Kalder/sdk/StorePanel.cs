@@ -9,27 +9,29 @@ namespace Kalder;
 /// </summary>
 public sealed class StorePanel : Behaviour
 {
-    [ThreadStatic] private static StorePanel? instance;
-    [ThreadStatic] private static EngineCore? instanceCore;
+    private SdkSceneObjects? kept;
 
     public GameObject? root;
     public Text? productText, priceText;
     public Button? buyButton, cancelButton;
+    private PurchaseService? service;
     private Product? shown;
 
     public static StorePanel Ensure()
     {
-        if (instance != null && instanceCore == EngineCore.Current) return instance;
+        var kept = GameContext.Current.sdkObjects;
+        if (kept.storePanel.Get() is { } made) return made;
         var canvas = UI.CreateCanvas("Store", sortingOrder: 1001);
         DontDestroyOnLoad(canvas.gameObject);
-        var panel = canvas.gameObject.AddComponent<StorePanel>();
-        (instance, instanceCore) = (panel, EngineCore.Current);
-        panel.Build(canvas.transform);
+        var panel = kept.storePanel.Set(canvas.gameObject.AddComponent<StorePanel>());
+        panel.kept = kept;
+        panel.Build(canvas.transform, Pellora.store);
         return panel;
     }
 
-    private void Build(Transform parent)
+    private void Build(Transform parent, PurchaseService sells)
     {
+        service = sells;
         root = UI.Panel(parent, UiStyle.scrim, 0f, "Backdrop");
         ((RectTransform)root.transform).Stretch();
         var size = new Vector2(900f, 820f);
@@ -50,23 +52,20 @@ public sealed class StorePanel : Behaviour
             UiStyle.textMuted, name: "Note");
         ScreenParts.Place(note, new(0.5f, 1f), new(0.5f, 1f), new(0f, -320f), new(780f, 80f));
 
-        buyButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("storeBuy"), ButtonKind.Primary, () => Pellora.store.Buy(),
+        buyButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("storeBuy"), ButtonKind.Primary, () => service?.Buy(),
             size: new(780f, UiStyle.BUTTON_HEIGHT), name: "BuyButton");
         ScreenParts.Place(buyButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 230f), new(780f, UiStyle.BUTTON_HEIGHT));
-        cancelButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("storeCancel"), ButtonKind.Ghost, () => Pellora.store.Cancel(),
+        cancelButton = Widgets.Button(card.transform, PelloraLocalizedText.GetLocalizedValue("storeCancel"), ButtonKind.Ghost, () => service?.Cancel(),
             size: new(520f, 120f), name: "CancelButton");
         ScreenParts.Place(cancelButton, new(0.5f, 0f), new(0.5f, 0f), new(0f, 70f), new(520f, 120f));
         root.SetActive(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => kept?.storePanel.Forget(this);
 
     protected override void LateUpdate()
     {
-        var pending = Pellora.store.pending;
+        var pending = service?.pending;
         if (pending == shown || root == null) return;
         shown = pending;
         root.SetActive(pending != null);

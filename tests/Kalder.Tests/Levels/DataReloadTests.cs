@@ -16,8 +16,9 @@ public sealed class DataReloadTests : IDisposable
     {
         foreach (var file in new[] { PelloraGameConfig.LEVELS_FILE, PelloraGameConfig.ENVIRONMENTS_FILE, PelloraGameConfig.SHIPPED_FILE, FormationData.FILE, LevelCollection.TEMPLATES_FILE })
             File.Copy(Path.Combine(previousFolder, file), Path.Combine(data, file));
-        DataFiles.folder = data;
         scene = new WorldScene();
+        // the scene's game reads its data files from the copy
+        DataFiles.folder = data;
         DataReloader.active = new DataReloader(data, scene.folder.dir);
         Debug.recent.Clear();
     }
@@ -26,7 +27,6 @@ public sealed class DataReloadTests : IDisposable
     {
         DataReloader.active = null;
         scene.Dispose();
-        DataFiles.folder = previousFolder;
         FormationTemplates.Register(FormationData.LoadShipped());
         Directory.Delete(data, true);
     }
