@@ -26,8 +26,11 @@ public enum RigidbodyConstraints
 [Serializable]
 public struct LayerMask
 {
-    [ThreadStatic] private static string[]? namesOfThread;
-    private static string[] names => namesOfThread ??= CreateDefaultNames();
+    internal sealed class State
+    {
+        public readonly string[] names = CreateDefaultNames();
+    }
+    private static string[] names => EngineServices.OfThread.layers.names;
 
     public int value;
 
