@@ -15,11 +15,13 @@ public sealed class HeadlessHost
     /// <param name="audio">By default a device that never opens: the run is silent. A <see cref="SoftwareMixer"/> is
     /// rendered after each frame, for the frame's length (the offline render).</param>
     /// <param name="graphics">By default one that draws nothing; a test can give one that stands for a window.</param>
-    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null, IGraphicsDevice? graphics = null)
+    /// <param name="services">By default those of the thread's core before this one.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null, IGraphicsDevice? graphics = null,
+        EngineServices? services = null)
     {
         this.frameTime = frameTime;
+        core = new EngineCore(graphics ?? new HeadlessGraphics(), input, NullUiSurface.instance, audio, services) { rethrowExceptions = rethrowExceptions };
         Application.isHeadless = true;
-        core = new EngineCore(graphics ?? new HeadlessGraphics(), input, NullUiSurface.instance, audio) { rethrowExceptions = rethrowExceptions };
     }
 
     public void Step(int frames = 1)

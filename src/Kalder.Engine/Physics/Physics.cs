@@ -22,7 +22,7 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>A set of layers as a bit mask, with the table of layer names (one per thread, as a game runs on one).</summary>
+/// <summary>A set of layers as a bit mask, with the table of layer names (the engine's services keep it).</summary>
 [Serializable]
 public struct LayerMask
 {

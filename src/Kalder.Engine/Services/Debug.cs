@@ -19,8 +19,7 @@ public static class Debug
         public Action<LogLevel, string>? logged;
         public long logFileLimit = LOG_FILE_LIMIT;
     }
-    // the log of the host's services: a thread runs one game at a time, and tests run theirs side by side,
-    // each reading only its own lines (and writing its own log file)
+    // tests run their games side by side, each reading only its own lines (and writing its own log file)
     private static State S => EngineServices.OfThread.log;
 
     /// <summary>Last lines logged, newest last; tests and the developer console read it.</summary>
