@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+
 namespace Kalder.Engine;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }

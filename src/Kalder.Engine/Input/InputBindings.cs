@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+
 namespace Kalder.Engine;
 
 /// <summary>What the player does in play; each has one key and one gamepad button (<see cref="InputBindings"/>).</summary>

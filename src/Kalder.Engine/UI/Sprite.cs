@@ -103,7 +103,7 @@ public static class IconLibrary
     // drawers a game adds for its own icons; pure functions, so one table serves every thread
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IconDrawer> drawers = new(StringComparer.OrdinalIgnoreCase);
 
-    public static bool Has(string name) => names.IndexOf(name?.ToLowerInvariant()!) >= 0 || (name != null && drawers.ContainsKey(name));
+    public static bool Has(string name) => name != null && (names.Contains(name.ToLowerInvariant()) || drawers.ContainsKey(name));
 
     /// <summary>Adds (or replaces) a named icon drawn by <paramref name="draw"/>; a built-in name is replaced too.</summary>
     public static void Register(string name, IconDrawer draw)
