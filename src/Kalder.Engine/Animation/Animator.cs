@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Kalder.Engine;
@@ -577,7 +578,7 @@ public sealed class Animator : Behaviour, IAnimationUpdater, ICloneCallback
     /// <summary>A receiving method and the type of its one parameter (null when it takes none).</summary>
     private readonly record struct Receiver(MethodInfo method, Type? parameter);
 
-    private static readonly Dictionary<(Type, string), Receiver?> methodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> methodCache = new();
 
     private void DeliverEvents()
     {

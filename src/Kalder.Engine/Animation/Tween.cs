@@ -102,7 +102,6 @@ public sealed class TweenHandle
 /// <summary>Steps every tween of one engine core in its animation phase.</summary>
 public sealed class TweenRunner : IAnimationUpdater
 {
-    private static readonly ConditionalWeakTable<EngineCore, TweenRunner> runners = new();
     private readonly EngineCore core;
     private readonly List<TweenHandle> active = new();
     private bool registered;
@@ -110,7 +109,7 @@ public sealed class TweenRunner : IAnimationUpdater
     private TweenRunner(EngineCore core) => this.core = core;
 
     /// <summary>The runner of the running core.</summary>
-    public static TweenRunner current => runners.GetValue(EngineCore.Current, static c => new TweenRunner(c));
+    public static TweenRunner current { get { var c = EngineCore.Current; return c.tweenRunner ??= new TweenRunner(c); } }
 
     public int count => active.Count;
     public IReadOnlyList<TweenHandle> tweens => active;
@@ -164,8 +163,7 @@ public sealed class TweenRunner : IAnimationUpdater
 public static class Tween
 {
     /// <summary>Easing of tweens that do not choose one.</summary>
-    public static Ease defaultEase { get => defaultEaseSet ?? Ease.OutQuad; set => defaultEaseSet = value; }
-    [ThreadStatic] private static Ease? defaultEaseSet;
+    public static Ease defaultEase { get => EngineServices.OfThread.defaultEase; set => EngineServices.OfThread.defaultEase = value; }
 
     private static TweenHandle Make(float duration, object? target)
     {

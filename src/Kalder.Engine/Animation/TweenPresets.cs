@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -25,9 +27,9 @@ public static class TweenPresets
     public const string SHAKE = "Shake";
     public const string PULSE = "Pulse";
 
-    public static readonly string[] names = [OPEN, CLOSE, APPEAR, DISAPPEAR, POP, SHAKE, PULSE];
+    public static readonly ImmutableArray<string> names = [OPEN, CLOSE, APPEAR, DISAPPEAR, POP, SHAKE, PULSE];
 
-    private sealed class PerThread
+    internal sealed class State
     {
         public float openDuration = 0.3f;
         public float closeDuration = 0.24f;
@@ -38,8 +40,7 @@ public static class TweenPresets
         public float pulseDuration = 0.5f;
         public float shakeAmplitude = 12f;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.tweenPresets;
 
     /// <summary>Seconds of each preset; "Close" matches the screens' default close time.</summary>
     public static float openDuration { get => S.openDuration; set => S.openDuration = value; }
@@ -52,14 +53,14 @@ public static class TweenPresets
     /// <summary>Sideways reach of "Shake" in local units (pixels on a canvas).</summary>
     public static float shakeAmplitude { get => S.shakeAmplitude; set => S.shakeAmplitude = value; }
 
-    private sealed class Rest
+    internal sealed class Rest
     {
         public Vector3 scale;
         public Vector3 position;
         public TweenHandle? running;
     }
 
-    private static readonly ConditionalWeakTable<Transform, Rest> rests = new();
+    private static ConditionalWeakTable<Transform, Rest> rests => EngineCore.OfThread.tweenRests;
 
     /// <summary>Plays a preset by name; an unknown name logs a warning and returns null.</summary>
     public static TweenHandle? Play(string preset, Transform transform, Action<float>? alpha = null, bool realtime = true, float strength = 1f)
@@ -121,7 +122,7 @@ public static class TweenPresets
     /// <summary>Takes the transform's current scale as its rest scale the next time a preset plays.</summary>
     public static void ForgetRest(Transform transform) => rests.Remove(transform);
 
-    private static readonly Dictionary<Type, MemberInfo?> alphaMembers = new();
+    private static readonly ConcurrentDictionary<Type, MemberInfo?> alphaMembers = new();
 
     /// <summary>
     /// An alpha setter for the object: an <see cref="IAlphaTarget"/> component, or a component with a

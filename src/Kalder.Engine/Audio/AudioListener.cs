@@ -5,14 +5,13 @@ namespace Kalder.Engine;
 /// <summary>The ears of the scene: spatial sources are heard from its position. One should be enabled.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private sealed class PerThread
+    internal sealed class State
     {
         public AudioListener? currentValue;
         public float volumeValue = 1f;
         public bool pause;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.listener;
 
     /// <summary>The enabled listener; none when there is no listener (spatial sources are then heard from the origin).</summary>
     public static AudioListener? current => S.currentValue != null && S.currentValue.isActiveAndEnabled ? S.currentValue : null;

@@ -14,7 +14,7 @@ public static class AudioSystem
     public const int MAX_VOICES_PER_CLIP = 8;
     public const int HISTORY_CAPACITY = 256;
 
-    private sealed class PerThread
+    internal sealed class State
     {
         public bool initialized;
         public bool ready;
@@ -25,8 +25,7 @@ public static class AudioSystem
         public readonly HashSet<AudioSource> playing = new();
         public readonly List<PlayedSound> history = new();
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.audio;
 
     internal static HashSet<AudioSource> playing => S.playing;
 

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Kalder.Engine;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }
@@ -212,7 +214,7 @@ public static class SoundSynth
 
     // ---------------------------------------------------------------- recipes
 
-    public static readonly string[] recipes = ["click", "pop", "whoosh", "hit", "thud", "break", "crunch", "coin", "explosion", "win", "lose", "tap"];
+    public static readonly ImmutableArray<string> recipes = ["click", "pop", "whoosh", "hit", "thud", "break", "crunch", "coin", "explosion", "win", "lose", "tap"];
 
     /// <summary>A recipe by name (see <see cref="recipes"/>); an unknown name logs a warning and gives a click.</summary>
     public static AudioClip Recipe(string name)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Kalder.Engine;
@@ -23,7 +24,7 @@ public abstract class Behaviour : Component
         {
             if (enabledValue == value) return;
             enabledValue = value;
-            UiLayout.Touch();
+            EngineCore.Changed();
             if (gameObject != null && gameObject.scene != null && awoken && gameObject.activeInHierarchy)
             {
                 if (value) EngineCore.Current.EnableBehaviour(this);
@@ -78,7 +79,7 @@ public abstract class Behaviour : Component
     [Flags]
     internal enum PhaseFlags { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Contacts = 8, Triggers = 16 }
 
-    private static readonly Dictionary<Type, (PhaseFlags flags, int order)> typeInfo = new();
+    private static readonly ConcurrentDictionary<Type, (PhaseFlags flags, int order)> typeInfo = new();
 
     internal static (PhaseFlags flags, int order) InfoOf(Type t)
     {

@@ -13,14 +13,32 @@ public interface IAnimationUpdater
 /// </summary>
 public sealed class EngineCore
 {
+    // the thread's core; before a host makes one, a holder of the services that runs nothing
     [ThreadStatic] private static EngineCore? current;
-    public static EngineCore Current => current ?? throw new InvalidOperationException("No engine core: a host creates one before the game runs");
-    public static bool HasCurrent => current != null;
+    public static EngineCore Current => current is { holdsServicesOnly: false } c ? c : throw new InvalidOperationException("No engine core: a host creates one before the game runs");
+    public static bool HasCurrent => current is { holdsServicesOnly: false };
+    internal static EngineCore OfThread => current ??= new EngineCore(new EngineServices());
+
+    /// <summary>The log, the preferences, the templates and the settings this core shares with the cores before and after it.</summary>
+    public readonly EngineServices services;
+    private readonly bool holdsServicesOnly;
+    /// <summary>The interface's registries, layout and navigation.</summary>
+    internal readonly UiState ui = new();
+    internal readonly RenderWorld renderWorld = new();
+    internal TweenRunner? tweenRunner;
+    /// <summary>Where a preset's transforms rest between presets.</summary>
+    internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, TweenPresets.Rest> tweenRests = new();
+    /// <summary>
+    /// Bumped by changes that can move an interface element: a rectangle, the hierarchy and sibling order, objects
+    /// turned on or off, components added, removed, enabled or disabled, a text's content. The layout reads it.
+    /// </summary>
+    internal long changes;
 
     public readonly TimeState time = new();
     internal readonly CoroutineRunner coroutineRunner;
     public Scene scene { get; private set; } = new("Untitled");
-    public readonly PhysicsWorld physics;
+    public PhysicsWorld physics => physicsWorld ??= new PhysicsWorld(this);
+    private PhysicsWorld? physicsWorld;
     public readonly IGraphicsDevice graphics;
     public IInputSource input { get; private set; }
     /// <summary>Draws the canvases; the graphics device calls it in its 3D pass and over the frame.</summary>
@@ -45,21 +63,37 @@ public sealed class EngineCore
     public event Action? frameEnded;
     public event Action<Scene>? sceneChanged;
 
-    public EngineCore(IGraphicsDevice graphics, IInputSource input, IUiSurface? uiSurface = null, IAudioDevice? audio = null)
+    /// <param name="services">By default those of the thread's core before this one (a new set on a fresh thread).</param>
+    public EngineCore(IGraphicsDevice graphics, IInputSource input, IUiSurface? uiSurface = null, IAudioDevice? audio = null, EngineServices? services = null)
     {
+        this.services = services ?? current?.services ?? new EngineServices();
         this.graphics = graphics;
         this.input = input;
         uiPainter = new UiPainter(uiSurface ?? NullUiSurface.instance);
         this.audio = audio ?? new NullAudioDevice();
         coroutineRunner = new CoroutineRunner(this);
-        physics = new PhysicsWorld(this);
+        physicsWorld = new PhysicsWorld(this);
         current = this;
         Input.source = input;
-        TextScale.Reset();
     }
 
     /// <summary>A core on a platform's devices.</summary>
-    public EngineCore(IPlatform platform) : this(platform.graphics, platform.input, platform.ui, platform.audio) { }
+    public EngineCore(IPlatform platform, EngineServices? services = null)
+        : this(platform.graphics, platform.input, platform.ui, platform.audio, services) { }
+
+    private EngineCore(EngineServices services)
+    {
+        this.services = services;
+        holdsServicesOnly = true;
+        graphics = new HeadlessGraphics();
+        input = new InjectedInput();
+        uiPainter = new UiPainter(NullUiSurface.instance);
+        audio = new NullAudioDevice();
+        coroutineRunner = new CoroutineRunner(this);
+    }
+
+    /// <summary>Something that can move an interface element changed (see <see cref="changes"/>).</summary>
+    internal static void Changed() => OfThread.changes++;
 
     /// <summary>Puts another source in front of the frames (a driven pointer over the host's device).</summary>
     public void UseInput(IInputSource source)
@@ -348,7 +382,7 @@ public sealed class EngineCore
     internal void DestroyNow(EngineObject o)
     {
         if (o.destroyed) return;
-        UiLayout.Touch();
+        changes++;
         switch (o)
         {
             case GameObject go: DestroyObject(go, detach: true); break;

@@ -16,8 +16,7 @@ public sealed class ExecutionOrder(int order) : Attribute
 /// <summary>Base of everything that lives in a scene or a template: game objects, components, assets.</summary>
 public abstract class EngineObject
 {
-    [ThreadStatic] private static int nextId;
-    internal readonly int instanceId = Interlocked.Increment(ref nextId);
+    internal readonly int instanceId = ++EngineServices.OfThread.nextObjectId;
     internal bool destroyed;
     internal bool destroyQueued;
 

@@ -51,7 +51,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelfValue == value) return;
-        UiLayout.Touch();
+        EngineCore.Changed();
         bool was = activeInHierarchy;
         activeSelfValue = value;
         bool now = activeInHierarchy;
@@ -73,7 +73,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
-        UiLayout.Touch();
+        EngineCore.Changed();
     }
 
     public T? GetComponent<T>() where T : class

@@ -16,12 +16,14 @@ public sealed class HeadlessHost
     /// <param name="audio">By default a device that never opens: the run is silent. A <see cref="SoftwareMixer"/> is
     /// rendered after each frame, for the frame's length (the offline render).</param>
     /// <param name="graphics">By default one that draws nothing; a test can give one that stands for a window.</param>
-    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null, IGraphicsDevice? graphics = null)
+    /// <param name="services">By default those of the thread's core before this one.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool rethrowExceptions = true, IAudioDevice? audio = null, IGraphicsDevice? graphics = null,
+        EngineServices? services = null)
     {
         this.frameTime = frameTime;
-        Application.isHeadless = true;
         platform = new SilentPlatform(graphics, audio);
-        core = new EngineCore(platform) { rethrowExceptions = rethrowExceptions };
+        core = new EngineCore(platform, services) { rethrowExceptions = rethrowExceptions };
+        Application.isHeadless = true;
     }
 
     public void Step(int frames = 1)

@@ -1,12 +1,15 @@
 namespace Kalder.Engine;
 
-/// <summary>Process-wide store of templates and assets by path ("OpponentFormations/Formation3").</summary>
+/// <summary>The store of templates and assets by path ("OpponentFormations/Formation3"), kept by the engine's services.</summary>
 public static class Resources
 {
-    [ThreadStatic] private static Dictionary<string, object>? assetsOfThread;
-    private static Dictionary<string, object> assets => assetsOfThread ??= new Dictionary<string, object>(StringComparer.Ordinal);
-    [ThreadStatic] private static Dictionary<string, Func<object>>? factoriesOfThread;
-    private static Dictionary<string, Func<object>> factories => factoriesOfThread ??= new Dictionary<string, Func<object>>(StringComparer.Ordinal);
+    internal sealed class State
+    {
+        public readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    }
+    private static Dictionary<string, object> assets => EngineServices.OfThread.resources.assets;
+    private static Dictionary<string, Func<object>> factories => EngineServices.OfThread.resources.factories;
 
     public static void Register(string path, object asset)
     {

@@ -42,8 +42,13 @@ public sealed class AsyncOperation
 /// <summary>Scenes are named builders: a load destroys what is not kept and runs the builder.</summary>
 public static class SceneManager
 {
-    [ThreadStatic] private static Dictionary<string, Action<Scene>>? buildersOfThread;
-    private static Dictionary<string, Action<Scene>> builders => buildersOfThread ??= new Dictionary<string, Action<Scene>>();
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Action<Scene>> builders = new();
+        public Action<Scene>? loaded;
+    }
+    private static State S => EngineServices.OfThread.scenes;
+    private static Dictionary<string, Action<Scene>> builders => S.builders;
 
     public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -68,6 +73,6 @@ public static class SceneManager
         return op;
     }
 
-    [field: ThreadStatic] public static event Action<Scene>? sceneLoaded;
-    internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
+    public static event Action<Scene>? sceneLoaded { add => S.loaded += value; remove => S.loaded -= value; }
+    internal static void RaiseLoaded(Scene s) => S.loaded?.Invoke(s);
 }

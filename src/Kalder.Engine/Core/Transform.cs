@@ -30,7 +30,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parentValue == null) return;
-        UiLayout.Touch();
+        EngineCore.Changed();
         parentValue.children.Remove(this);
         parentValue.children.Insert(Math.Clamp(index, 0, parentValue.children.Count), this);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Kalder.Engine;
@@ -159,8 +160,7 @@ public sealed class InjectedInput : FrameInputSource
 /// </summary>
 public static class Input
 {
-    // One game runs on one thread; tests run games side by side, each on its own thread.
-    private sealed class PerThread
+    internal sealed class State
     {
         public IInputSource source = new InjectedInput();
         public Vector2 lastPointer;
@@ -179,9 +179,9 @@ public static class Input
         public InputBindings bindings = new();
         public bool capturing;
         public long captureEndFrame = -1;
+        public Func<InputBindings?>? bindingsOf;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.input;
 
     // a new source is a new game (or a driver in front of one): its event system says again whether it navigates,
     // and a wait for a key to bind ends with the game that ran it
@@ -212,8 +212,8 @@ public static class Input
         S.lastPointer = S.source.pointerPosition;
     }
 
-    private static readonly KeyCode[] ALL_KEYS = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
-    private static readonly GamepadButton[] ALL_PAD = Enum.GetValues<GamepadButton>();
+    private static readonly ImmutableArray<KeyCode> ALL_KEYS = [.. Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)];
+    private static readonly ImmutableArray<GamepadButton> ALL_PAD = [.. Enum.GetValues<GamepadButton>()];
 
     internal static void CollectFrameInput()
     {
@@ -231,15 +231,15 @@ public static class Input
     }
 
     // the gamepad buttons that stand in for a key, and whether they do so while the interface navigates
-    private static readonly GamepadButton[] NO_PAD = Array.Empty<GamepadButton>();
-    private static readonly GamepadButton[] BACK_PAD = { GamepadButton.B, GamepadButton.Start };
-    private static readonly GamepadButton[] SPACE_PAD = { GamepadButton.A };
-    private static readonly GamepadButton[] UP_PAD = { GamepadButton.DPadUp, GamepadButton.LeftStickUp };
-    private static readonly GamepadButton[] DOWN_PAD = { GamepadButton.DPadDown, GamepadButton.LeftStickDown };
-    private static readonly GamepadButton[] LEFT_PAD = { GamepadButton.DPadLeft, GamepadButton.LeftStickLeft };
-    private static readonly GamepadButton[] RIGHT_PAD = { GamepadButton.DPadRight, GamepadButton.LeftStickRight };
+    private static readonly ImmutableArray<GamepadButton> NO_PAD = [];
+    private static readonly ImmutableArray<GamepadButton> BACK_PAD = [GamepadButton.B, GamepadButton.Start];
+    private static readonly ImmutableArray<GamepadButton> SPACE_PAD = [GamepadButton.A];
+    private static readonly ImmutableArray<GamepadButton> UP_PAD = [GamepadButton.DPadUp, GamepadButton.LeftStickUp];
+    private static readonly ImmutableArray<GamepadButton> DOWN_PAD = [GamepadButton.DPadDown, GamepadButton.LeftStickDown];
+    private static readonly ImmutableArray<GamepadButton> LEFT_PAD = [GamepadButton.DPadLeft, GamepadButton.LeftStickLeft];
+    private static readonly ImmutableArray<GamepadButton> RIGHT_PAD = [GamepadButton.DPadRight, GamepadButton.LeftStickRight];
 
-    private static GamepadButton[] PadFor(KeyCode k) => k switch
+    private static ImmutableArray<GamepadButton> PadFor(KeyCode k) => k switch
     {
         KeyCode.Escape => BACK_PAD,
         KeyCode.Space => SPACE_PAD,
@@ -404,13 +404,13 @@ public static class Input
     /// stick's leans move, Start goes back, and in menus (while the interface navigates) Escape goes back whatever
     /// Back is bound to, so a player can always leave a menu.
     /// </summary>
-    public static InputBindings bindings { get => bindingsOf?.Invoke() ?? S.bindings; set => S.bindings = value; }
+    public static InputBindings bindings { get => S.bindingsOf?.Invoke() ?? S.bindings; set => S.bindings = value; }
 
-    /// <summary>The running game's bindings, when the game keeps them; the thread's own otherwise.</summary>
-    public static Func<InputBindings?>? bindingsOf;
+    /// <summary>The running game's bindings, when the game keeps them; the engine's own otherwise.</summary>
+    public static Func<InputBindings?>? bindingsOf { get => S.bindingsOf; set => S.bindingsOf = value; }
 
-    private static readonly GamepadButton[] STICK_OF_ACTION =
-        { GamepadButton.LeftStickLeft, GamepadButton.LeftStickRight, GamepadButton.LeftStickUp, GamepadButton.LeftStickDown };
+    private static readonly ImmutableArray<GamepadButton> STICK_OF_ACTION =
+        [GamepadButton.LeftStickLeft, GamepadButton.LeftStickRight, GamepadButton.LeftStickUp, GamepadButton.LeftStickDown];
 
     /// <summary>A button the event system takes while it navigates.</summary>
     private static bool IsNavigationPad(GamepadButton b) => b is GamepadButton.A or GamepadButton.DPadUp or GamepadButton.DPadDown

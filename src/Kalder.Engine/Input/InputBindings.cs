@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Kalder.Engine;
 
 /// <summary>What the player does in play; each has one key and one gamepad button (<see cref="InputBindings"/>).</summary>
@@ -17,15 +19,15 @@ public enum InputAction { MoveLeft, MoveRight, MoveUp, MoveDown, Throw, Back, Sc
 /// </summary>
 public sealed class InputBindings
 {
-    public static readonly InputAction[] ACTIONS = Enum.GetValues<InputAction>();
+    public static readonly ImmutableArray<InputAction> ACTIONS = [.. Enum.GetValues<InputAction>()];
 
-    private static readonly KeyCode[] DEFAULT_KEYS =
-        { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Escape, KeyCode.F12 };
-    private static readonly GamepadButton[] DEFAULT_PADS =
-        { GamepadButton.DPadLeft, GamepadButton.DPadRight, GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.A, GamepadButton.B, GamepadButton.Select };
+    private static readonly ImmutableArray<KeyCode> DEFAULT_KEYS =
+        [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Space, KeyCode.Escape, KeyCode.F12];
+    private static readonly ImmutableArray<GamepadButton> DEFAULT_PADS =
+        [GamepadButton.DPadLeft, GamepadButton.DPadRight, GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.A, GamepadButton.B, GamepadButton.Select];
 
-    private readonly KeyCode[] keys = (KeyCode[])DEFAULT_KEYS.Clone();
-    private readonly GamepadButton[] pads = (GamepadButton[])DEFAULT_PADS.Clone();
+    private readonly KeyCode[] keys = DEFAULT_KEYS.ToArray();
+    private readonly GamepadButton[] pads = DEFAULT_PADS.ToArray();
 
     public static KeyCode DefaultKey(InputAction a) => DEFAULT_KEYS[(int)a];
     public static GamepadButton DefaultPad(InputAction a) => DEFAULT_PADS[(int)a];
@@ -33,7 +35,7 @@ public sealed class InputBindings
     public KeyCode KeyOf(InputAction a) => keys[(int)a];
     public GamepadButton PadOf(InputAction a) => pads[(int)a];
 
-    public bool isDefault => keys.AsSpan().SequenceEqual(DEFAULT_KEYS) && pads.AsSpan().SequenceEqual(DEFAULT_PADS);
+    public bool isDefault => keys.AsSpan().SequenceEqual(DEFAULT_KEYS.AsSpan()) && pads.AsSpan().SequenceEqual(DEFAULT_PADS.AsSpan());
 
     public static bool CanBindKey(KeyCode k) => Enum.IsDefined(k) && k is not (KeyCode.None or KeyCode.F11 or KeyCode.BackQuote or KeyCode.LeftShift or KeyCode.RightShift);
 

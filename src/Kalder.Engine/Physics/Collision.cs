@@ -23,7 +23,6 @@ public struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    private static readonly ContactPoint[] none = Array.Empty<ContactPoint>();
     // One array per point count, so contacts.Length stays the count without a new array per report.
     private readonly ContactPoint[]?[] buffers = new ContactPoint[]?[5];
 
@@ -40,7 +39,7 @@ public sealed class Collision
     public Vector3 relativeVelocity { get; internal set; }
     /// <summary>Total impulse this body received from the contact in the step.</summary>
     public Vector3 impulse { get; internal set; }
-    public ContactPoint[] contacts { get; internal set; } = none;
+    public ContactPoint[] contacts { get; internal set; } = [];
     public int contactCount => contacts.Length;
 
     public ContactPoint GetContact(int index) => contacts[index];
@@ -48,7 +47,7 @@ public sealed class Collision
     /// <summary>This report's array for n points (filled by the caller).</summary>
     internal ContactPoint[] UseContacts(int n)
     {
-        if (n <= 0) return contacts = none;
+        if (n <= 0) return contacts = [];
         if (n >= buffers.Length) return contacts = new ContactPoint[n];
         return contacts = buffers[n] ??= new ContactPoint[n];
     }

@@ -22,12 +22,15 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>A set of layers as a bit mask, with the table of layer names (one per thread, as a game runs on one).</summary>
+/// <summary>A set of layers as a bit mask, with the table of layer names (the engine's services keep it).</summary>
 [Serializable]
 public struct LayerMask
 {
-    [ThreadStatic] private static string[]? namesOfThread;
-    private static string[] names => namesOfThread ??= CreateDefaultNames();
+    internal sealed class State
+    {
+        public readonly string[] names = CreateDefaultNames();
+    }
+    private static string[] names => EngineServices.OfThread.layers.names;
 
     public int value;
 

@@ -165,7 +165,7 @@ public sealed class Light : Behaviour
 /// <summary>Scene-wide lighting: the ambient colour and an optional distance fog towards the background colour.</summary>
 public static class RenderSettings
 {
-    private sealed class PerThread
+    internal sealed class State
     {
         public Color ambientLight = new(0.42f, 0.45f, 0.52f, 1f);
         public bool fog;
@@ -175,8 +175,7 @@ public static class RenderSettings
         public float wrapLighting = 0.35f;
         public float rimStrength = 0.25f;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.renderSettings;
 
     public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
     public static bool fog { get => S.fog; set => S.fog = value; }

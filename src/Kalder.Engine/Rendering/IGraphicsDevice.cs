@@ -53,25 +53,32 @@ public static class Screen
 {
     public static int width => EngineCore.Current.graphics.width;
     public static int height => EngineCore.Current.graphics.height;
-    [ThreadStatic] public static bool fullScreen;
+    internal sealed class State
+    {
+        public bool fullScreen;
+        public FrameMargins margins;
+        public int marginsVersion;
+    }
+    private static State S => EngineServices.OfThread.screen;
 
-    [ThreadStatic] private static FrameMargins marginsValue;
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+
     /// <summary>
     /// How far the window reaches beyond the frame on each side, in frame pixels (none headless). The interface keeps
     /// to the frame; elements marked with <see cref="RectTransform.reach"/> lay out against the window's edges.
     /// </summary>
     public static FrameMargins margins
     {
-        get => marginsValue;
+        get => S.margins;
         set
         {
-            if (marginsValue == value) return;
-            marginsValue = value;
-            marginsVersion++;
-            UiLayout.Touch();
+            if (S.margins == value) return;
+            S.margins = value;
+            S.marginsVersion++;
+            EngineCore.Changed();
         }
     }
-    [ThreadStatic] internal static int marginsVersion;
+    internal static int marginsVersion => S.marginsVersion;
 }
 
 /// <summary>Frame pixels beyond the frame's left, right, bottom and top edges.</summary>

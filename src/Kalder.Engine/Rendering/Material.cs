@@ -69,8 +69,7 @@ public sealed class Texture2D : EngineObject
     internal ReadOnlySpan<Color> Pixels => pixels;
     public void Apply() => version++;
 
-    [ThreadStatic] private static Texture2D? whiteTexture;
-    public static Texture2D white => whiteTexture ??= new Texture2D(1, 1) { name = "White" };
+    public static Texture2D white => EngineServices.OfThread.white ??= new Texture2D(1, 1) { name = "White" };
 
     /// <summary>A soft round spot (alpha falls off smoothly to the rim): the default particle sprite.</summary>
     public static Texture2D SoftCircle(int size = 64, float hardness = 0.35f)
@@ -103,8 +102,14 @@ public sealed class Shader : EngineObject
     /// <summary>The render queue a material of this shader uses unless it sets its own.</summary>
     public int renderQueue = 2000;
 
-    [ThreadStatic] private static Dictionary<string, Shader>? byNameOfThread;
-    private static Dictionary<string, Shader> byName => byNameOfThread ??= new Dictionary<string, Shader>(StringComparer.Ordinal);
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> globalFloats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Color> globalColors = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
+    }
+    private static Dictionary<string, Shader> byName => EngineServices.OfThread.shaders.byName;
 
     private Shader(string name, int renderQueue) { this.name = name; this.renderQueue = renderQueue; }
 
@@ -122,12 +127,9 @@ public sealed class Shader : EngineObject
         }
     }
 
-    [ThreadStatic] private static Dictionary<string, float>? globalFloatsOfThread;
-    internal static Dictionary<string, float> globalFloats => globalFloatsOfThread ??= new Dictionary<string, float>(StringComparer.Ordinal);
-    [ThreadStatic] private static Dictionary<string, Color>? globalColorsOfThread;
-    internal static Dictionary<string, Color> globalColors => globalColorsOfThread ??= new Dictionary<string, Color>(StringComparer.Ordinal);
-    [ThreadStatic] private static Dictionary<string, Vector4>? globalVectorsOfThread;
-    internal static Dictionary<string, Vector4> globalVectors => globalVectorsOfThread ??= new Dictionary<string, Vector4>(StringComparer.Ordinal);
+    internal static Dictionary<string, float> globalFloats => EngineServices.OfThread.shaders.globalFloats;
+    internal static Dictionary<string, Color> globalColors => EngineServices.OfThread.shaders.globalColors;
+    internal static Dictionary<string, Vector4> globalVectors => EngineServices.OfThread.shaders.globalVectors;
 
     public static void SetGlobalFloat(string name, float value) => globalFloats[name] = value;
     public static void SetGlobalColor(string name, Color value) => globalColors[name] = value;

@@ -235,8 +235,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationUpdater
     private uint rng;
     private int[] burstFired = new int[4];
     private EngineCore? registeredIn;
-    [ThreadStatic] private static uint? autoSeedSet;
-    private static uint autoSeed { get => autoSeedSet ?? 0x9E3779B9u; set => autoSeedSet = value; }
+    private static uint autoSeed { get => EngineServices.OfThread.particleSeed; set => EngineServices.OfThread.particleSeed = value; }
 
     public int particleCount => count;
     public bool isPlaying => playing && !paused;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 
 namespace Kalder.Engine;
@@ -6,7 +7,7 @@ namespace Kalder.Engine;
 /// <summary>Writes 8-bit RGB or RGBA pixels (rows from the top) as a PNG file's bytes.</summary>
 public static class PngEncoder
 {
-    private static readonly byte[] SIGNATURE = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly ImmutableArray<byte> SIGNATURE = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <param name="channels">3 (RGB) or 4 (RGBA).</param>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> pixels, int channels, CompressionLevel level = CompressionLevel.Optimal)
@@ -26,7 +27,7 @@ public static class PngEncoder
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         (header[8], header[9]) = (8, (byte)(channels == 4 ? 6 : 2));
         using var file = new MemoryStream();
-        file.Write(SIGNATURE);
+        file.Write(SIGNATURE.AsSpan());
         Chunk(file, "IHDR", header);
         Chunk(file, "IDAT", zipped.GetBuffer().AsSpan(0, (int)zipped.Length));
         Chunk(file, "IEND", []);
@@ -46,7 +47,7 @@ public static class PngEncoder
         s.Write(n);
     }
 
-    private static readonly uint[] CRC_TABLE = MakeCrcTable();
+    private static readonly ImmutableArray<uint> CRC_TABLE = [.. MakeCrcTable()];
 
     private static uint[] MakeCrcTable()
     {
@@ -63,7 +64,7 @@ public static class PngEncoder
     private static uint Crc32(ReadOnlySpan<byte> data)
     {
         uint crc = 0xFFFFFFFF;
-        foreach (byte b in data) crc = CRC_TABLE[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in data) crc = CRC_TABLE[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
         return ~crc;
     }
 }

@@ -9,8 +9,6 @@ namespace Kalder.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<EngineCore, RenderWorld> worlds = new();
-
     public readonly List<Renderer> renderers = new();
     public readonly List<Camera> cameras = new();
     public readonly List<Light> lights = new();
@@ -18,7 +16,7 @@ public sealed class RenderWorld
     /// <summary>The enabled interface slots that show 3D models.</summary>
     public readonly List<ModelSlot> modelSlots = new();
 
-    public static RenderWorld Of(EngineCore core) => worlds.GetValue(core, static _ => new RenderWorld());
+    public static RenderWorld Of(EngineCore core) => core.renderWorld;
     public static RenderWorld Current => Of(EngineCore.Current);
 
     internal static void Add<T>(List<T> list, T item) where T : class { if (!list.Contains(item)) list.Add(item); }

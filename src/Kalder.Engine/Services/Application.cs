@@ -5,8 +5,7 @@ namespace Kalder.Engine;
 /// <summary>Process-wide application services: data folder, debug flag, frame rate, links, quitting.</summary>
 public static class Application
 {
-    // A thread runs one game at a time (tests run theirs side by side): what a game sets here is its own.
-    private sealed class PerThread
+    internal sealed class State
     {
         public string? dataPath;
         public bool isHeadless;
@@ -19,8 +18,7 @@ public static class Application
         public readonly List<string> openedUrls = new();
         public Func<string, bool>? urlOpener = DefaultOpenUrl;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.application;
 
     /// <summary>The per-user folder where the save record, preferences and logs live.</summary>
     public static string persistentDataPath

@@ -9,9 +9,7 @@ public static class Debug
 {
     private static readonly object gate = new();
 
-    // The log of the game on this thread: a thread runs one game at a time, and tests run theirs
-    // side by side, each reading only its own lines (and writing its own log file).
-    private sealed class PerThread
+    internal sealed class State
     {
         public StreamWriter? file;
         public string? filePath;
@@ -21,8 +19,8 @@ public static class Debug
         public Action<LogLevel, string>? logged;
         public long logFileLimit = LOG_FILE_LIMIT;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    // tests run their games side by side, each reading only its own lines (and writing its own log file)
+    private static State S => EngineServices.OfThread.log;
 
     /// <summary>Last lines logged, newest last; tests and the developer console read it.</summary>
     public static List<(LogLevel level, string message)> recent => S.recent;

@@ -21,13 +21,19 @@ public static class Haptics
 {
     public const int HISTORY_CAPACITY = 100;
 
-    [ThreadStatic] private static bool disabled;
-    public static bool enabled { get => !disabled; set => disabled = !value; }
+    internal sealed class State
+    {
+        public bool enabled = true;
+        public IHapticMotor? motor;
+        public readonly List<HapticEvent> history = new();
+    }
+    private static State S => EngineServices.OfThread.haptics;
+
+    public static bool enabled { get => S.enabled; set => S.enabled = value; }
     /// <summary>The host's motor, or null (headless, tests).</summary>
-    [ThreadStatic] public static IHapticMotor? motor;
+    public static IHapticMotor? motor { get => S.motor; set => S.motor = value; }
     /// <summary>Requests made while enabled, newest last.</summary>
-    [ThreadStatic] private static List<HapticEvent>? historyOfThread;
-    public static List<HapticEvent> history => historyOfThread ??= new List<HapticEvent>();
+    public static List<HapticEvent> history => S.history;
 
     public static void Impact(HapticImpact level)
     {

@@ -5,12 +5,16 @@ public sealed record ScheduledNotification(int id, string title, string message,
 /// <summary>Notifications shown by the system later. The desktop shows none: the schedule is kept and logged.</summary>
 public static class LocalNotifications
 {
-    [ThreadStatic] private static int nextId;
-    [ThreadStatic] private static List<ScheduledNotification>? scheduledOfThread;
-    public static List<ScheduledNotification> scheduled => scheduledOfThread ??= new List<ScheduledNotification>();
+    internal sealed class State
+    {
+        public int nextId;
+        public readonly List<ScheduledNotification> scheduled = new();
+        public Func<DateTime>? clock;
+    }
+    private static State S => EngineServices.OfThread.notifications;
+    public static List<ScheduledNotification> scheduled => S.scheduled;
     /// <summary>The local clock fire times are taken from; the game points it at its own clock.</summary>
-    public static Func<DateTime> clock { get => clockSet ?? Now; set => clockSet = value; }
-    [ThreadStatic] private static Func<DateTime>? clockSet;
+    public static Func<DateTime> clock { get => S.clock ?? Now; set => S.clock = value; }
     private static DateTime Now() => DateTime.Now;
 
     /// <summary>Schedules a notification after the delay (local clock); a bad delay is logged and taken as 0.</summary>
@@ -22,7 +26,7 @@ public static class LocalNotifications
             delaySeconds = 0;
         }
         delaySeconds = Math.Min(delaySeconds, 100.0 * 365 * 24 * 3600);
-        var n = new ScheduledNotification(++nextId, title ?? "", message ?? "", clock().AddSeconds(delaySeconds), smallIcon ?? "");
+        var n = new ScheduledNotification(++S.nextId, title ?? "", message ?? "", clock().AddSeconds(delaySeconds), smallIcon ?? "");
         scheduled.Add(n);
         Debug.Log($"Notification scheduled in {delaySeconds:0} s: {n.title}");
         return n.id;

@@ -18,15 +18,22 @@ public static class PlayerPrefs
     public const string BROKEN_SUFFIX = ".broken";
     private const int MAX_QUOTED = 80;
 
-    [ThreadStatic] private static Dictionary<string, JsonNode?>? valuesOfThread;
-    private static Dictionary<string, JsonNode?> values => valuesOfThread ??= new Dictionary<string, JsonNode?>();
-    [ThreadStatic] private static HashSet<string>? reportedTypesOfThread;
-    private static HashSet<string> reportedTypes => reportedTypesOfThread ??= new HashSet<string>();
-    [ThreadStatic] private static string? path;
-    /// <summary>The file exists but could not be read: it must not be overwritten by what memory holds.</summary>
-    [ThreadStatic] private static bool unread;
-    /// <summary>Why the file is not written this session (another game uses the folder), else null.</summary>
-    [ThreadStatic] private static string? heldCause;
+    internal sealed class State
+    {
+        public readonly Dictionary<string, JsonNode?> values = new();
+        public readonly HashSet<string> reportedTypes = new();
+        public string? path;
+        /// <summary>The file exists but could not be read: it must not be overwritten by what memory holds.</summary>
+        public bool unread;
+        /// <summary>Why the file is not written this session (another game uses the folder), else null.</summary>
+        public string? heldCause;
+    }
+    private static State S => EngineServices.OfThread.preferences;
+    private static Dictionary<string, JsonNode?> values => S.values;
+    private static HashSet<string> reportedTypes => S.reportedTypes;
+    private static string? path { get => S.path; set => S.path = value; }
+    private static bool unread { get => S.unread; set => S.unread = value; }
+    private static string? heldCause { get => S.heldCause; set => S.heldCause = value; }
 
     public static string? FilePath => path;
 

@@ -12,8 +12,8 @@ public sealed class StartupTimeline
 {
     public const string MAIN = "main", BOOT = "boot", WINDOW = "window", FIRST_FRAME = "first frame";
 
-    /// <summary>The process's own timeline: one process starts once.</summary>
-    public static readonly StartupTimeline process = new(() => ProcessStartUtc);
+    /// <summary>The process's own timeline, kept with the log by the host's services.</summary>
+    public static StartupTimeline process => EngineServices.OfThread.startup;
 
     private readonly object gate = new();
     private readonly List<(string name, long timestamp)> marks = new();
@@ -48,8 +48,8 @@ public sealed class StartupTimeline
     public string Line() => string.Join(", ", Marks().Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.name} {m.ms:F0}")));
 
     /// <summary>When the process started, as the system tells it (to 10 ms on Linux); now, where it cannot tell.</summary>
-    public static DateTime ProcessStartUtc => processStart ??= ReadProcessStart();
-    private static DateTime? processStart;
+    public static DateTime ProcessStartUtc => processStart.Value;
+    private static readonly Lazy<DateTime> processStart = new(ReadProcessStart);
 
     private static DateTime ReadProcessStart()
     {

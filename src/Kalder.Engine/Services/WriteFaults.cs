@@ -10,11 +10,16 @@ namespace Kalder.Engine;
 /// </summary>
 public static class WriteFaults
 {
-    [ThreadStatic] private static Dictionary<string, string>? failingOfThread;
-    private static Dictionary<string, string> failing => failingOfThread ??= new Dictionary<string, string>(StringComparer.Ordinal);
+    internal sealed class State
+    {
+        public readonly Dictionary<string, string> failing = new(StringComparer.Ordinal);
+        public Action? changed;
+    }
+    private static State S => EngineServices.OfThread.writeFaults;
+    private static Dictionary<string, string> failing => S.failing;
 
     /// <summary>Raised when a store starts or stops failing.</summary>
-    [field: ThreadStatic] public static event Action? changed;
+    public static event Action? changed { add => S.changed += value; remove => S.changed -= value; }
 
     public static bool IsFailing(string store) => failing.ContainsKey(store);
 
@@ -33,19 +38,19 @@ public static class WriteFaults
         Debug.LogError(retried
             ? $"Could not write the {store} {path}: {cause.TrimEnd('.')}. Play goes on; it is tried again at the next save"
             : $"Not writing the {store} {path}: {cause.TrimEnd('.')}. Play goes on; progress is kept in memory only");
-        changed?.Invoke();
+        S.changed?.Invoke();
     }
 
     public static void Succeeded(string store)
     {
         if (!failing.Remove(store)) return;
         Debug.Log($"The {store} is written again");
-        changed?.Invoke();
+        S.changed?.Invoke();
     }
 
     /// <summary>Drops what is known about a store, quietly (it now points at another file).</summary>
     public static void Forget(string store)
     {
-        if (failing.Remove(store)) changed?.Invoke();
+        if (failing.Remove(store)) S.changed?.Invoke();
     }
 }

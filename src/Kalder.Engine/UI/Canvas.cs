@@ -157,46 +157,29 @@ public sealed class CanvasGroup : Component
 /// <summary>The enabled canvases of the running core, in registration order.</summary>
 internal static class UiRegistry
 {
-    [ThreadStatic] private static EngineCore? owner;
-    [ThreadStatic] private static List<Canvas>? canvasesOfThread;
-    [ThreadStatic] private static int counter;
-    [ThreadStatic] private static List<Canvas>? sortedOfThread;
-    private static List<Canvas> canvases => canvasesOfThread ??= new();
-    internal static List<Canvas> sorted => sortedOfThread ??= new();
-
-    private static void Check()
-    {
-        var core = EngineCore.Current;
-        if (owner == core) return;
-        owner = core;
-        canvases.Clear();
-        sorted.Clear();
-    }
-
     public static void Add(Canvas c)
     {
-        Check();
-        if (canvases.Contains(c)) return;
-        c.core = owner;
-        c.registrationIndex = ++counter;
-        canvases.Add(c);
+        var core = EngineCore.Current;
+        var ui = core.ui;
+        if (ui.canvases.Contains(c)) return;
+        c.core = core;
+        c.registrationIndex = ++ui.canvasCounter;
+        ui.canvases.Add(c);
     }
 
     public static void Remove(Canvas c)
     {
-        canvases.Remove(c);
+        c.core?.ui.canvases.Remove(c);
     }
 
-    public static List<Canvas> Canvases()
-    {
-        Check();
-        return canvases;
-    }
+    public static List<Canvas> Canvases() => EngineCore.Current.ui.canvases;
 
     /// <summary>The sorting roots in drawing order: sorting order, then registration.</summary>
     public static List<Canvas> SortingRoots()
     {
-        Check();
+        var ui = EngineCore.Current.ui;
+        var canvases = ui.canvases;
+        var sorted = ui.sorted;
         // sorting orders and overrides may change at any time; the list is short
         sorted.Clear();
         foreach (var c in canvases)

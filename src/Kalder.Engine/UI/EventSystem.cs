@@ -56,17 +56,17 @@ public sealed class PointerEventData
 [ExecutionOrder(-1000)]
 public sealed class EventSystem : Behaviour
 {
-    [ThreadStatic] private static EventSystem? instance;
     public static EventSystem? current
     {
-        get => instance != null && instance.owner == EngineCore.Current && instance.isActiveAndEnabled ? instance : null;
-        set => instance = value;
+        get { var es = EngineCore.Current.ui.eventSystem; return es != null && es.isActiveAndEnabled ? es : null; }
+        set => EngineCore.Current.ui.eventSystem = value;
     }
+    private static EventSystem? instance { get => EngineCore.Current.ui.eventSystem; set => EngineCore.Current.ui.eventSystem = value; }
 
     /// <summary>Movement (virtual pixels) before a press becomes a drag.</summary>
     public float pixelDragThreshold = 8f;
     /// <summary>Turns a pointer position into a world ray for world-space canvases; by default the main camera's.</summary>
-    [ThreadStatic] public static Func<Vector2, (Vector3 origin, Vector3 direction)?>? worldRay;
+    public static Func<Vector2, (Vector3 origin, Vector3 direction)?>? worldRay { get => EngineCore.OfThread.ui.worldRay; set => EngineCore.OfThread.ui.worldRay = value; }
 
     private EngineCore? owner;
     private readonly PointerEventData pointer = new();
@@ -77,24 +77,7 @@ public sealed class EventSystem : Behaviour
 
     // ---------------------------------------------------------------- navigation scope (per core)
 
-    private sealed class Scope
-    {
-        public EngineCore? core;
-        public Transform? root;
-        public Selectable? defaultSelectable;
-        public bool enabled = true;
-    }
-    [ThreadStatic] private static Scope? scopeOfThread;
-    private static Scope scope
-    {
-        get
-        {
-            var s = scopeOfThread ??= new Scope();
-            var core = EngineCore.HasCurrent ? EngineCore.Current : null;
-            if (s.core != core) { s.core = core; s.root = null; s.defaultSelectable = null; s.enabled = true; }
-            return s;
-        }
-    }
+    private static UiState scope => EngineCore.OfThread.ui;
 
     /// <summary>
     /// The open screen's root: keys and the gamepad move the focus between the interactable, visible
@@ -102,8 +85,8 @@ public sealed class EventSystem : Behaviour
     /// </summary>
     public static Transform? navigationRoot
     {
-        get { var r = scope.root; return r == null ? null : r; }
-        set => scope.root = value;
+        get { var r = scope.navigationRoot; return r == null ? null : r; }
+        set => scope.navigationRoot = value;
     }
 
     /// <summary>The control the first key press focuses and Enter presses while nothing has the focus (when it is in the scope).</summary>
@@ -114,7 +97,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Off: no key or gamepad navigation at all, whatever the scope holds (play, where the arrows are the pawn's).</summary>
-    public static bool navigationEnabled { get => scope.enabled; set => scope.enabled = value; }
+    public static bool navigationEnabled { get => scope.navigationEnabled; set => scope.navigationEnabled = value; }
 
     /// <summary>Sets the scope and its default control in one go; the focus moves to the new scope's default.</summary>
     public static void SetNavigation(Transform? root, Selectable? defaultControl = null)
@@ -173,7 +156,7 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (owner != null && owner.ui.eventSystem == this) owner.ui.eventSystem = null;
         if (EngineCore.HasCurrent && EngineCore.Current == owner) Input.interfaceNavigation = false;
     }
 

@@ -5,8 +5,7 @@ namespace Kalder.Engine;
 /// <summary>Draws the named icons with the surface's shapes in their own colours, tinted by the image colour.</summary>
 internal static class IconPainter
 {
-    [ThreadStatic] private static Vector2[]? starOfThread;
-    private static Vector2[] star => starOfThread ??= new Vector2[11];
+    private static Vector2[] star => EngineCore.OfThread.ui.star;
 
     private static Rgba32 Tint(byte r, byte g, byte b, Rgba32 t) =>
         new((byte)(r * t.r / 255), (byte)(g * t.g / 255), (byte)(b * t.b / 255), t.a);

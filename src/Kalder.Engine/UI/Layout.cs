@@ -224,26 +224,27 @@ public sealed class ContentSizeFitter : Behaviour
 /// <summary>Runs the layout groups and size fitters of the running core.</summary>
 public static class LayoutRebuilder
 {
-    [ThreadStatic] private static List<Behaviour>? itemsOfThread;
-    [ThreadStatic] private static Behaviour[]? buffer;
-    [ThreadStatic] private static EngineCore? owner;
-    private static List<Behaviour> items => itemsOfThread ??= new();
+    private static List<Behaviour> items => EngineCore.Current.ui.layoutItems;
 
     internal static void Register(Behaviour b)
     {
-        if (owner != EngineCore.Current) { owner = EngineCore.Current; items.Clear(); }
         if (!items.Contains(b)) items.Add(b);
     }
 
-    internal static void Unregister(Behaviour b) => items.Remove(b);
+    internal static void Unregister(Behaviour b)
+    {
+        if (EngineCore.HasCurrent) items.Remove(b);
+    }
 
     /// <summary>Lays out every active group: fitters first (sizes), then groups, deepest last.</summary>
     public static void RebuildAll()
     {
-        if (owner != EngineCore.Current) { owner = EngineCore.Current; items.Clear(); return; }
+        var ui = EngineCore.Current.ui;
+        var items = ui.layoutItems;
         int n = items.Count;
         if (n == 0) return;
-        if (buffer == null || buffer.Length < n) buffer = new Behaviour[Math.Max(16, n * 2)];
+        if (ui.layoutBuffer == null || ui.layoutBuffer.Length < n) ui.layoutBuffer = new Behaviour[Math.Max(16, n * 2)];
+        var buffer = ui.layoutBuffer;
         items.CopyTo(buffer);
         for (int i = 0; i < n; i++) if (buffer[i] is LayoutGroup g && g.isActiveAndEnabled) g.SetLayout();
         for (int i = 0; i < n; i++) if (buffer[i] is ContentSizeFitter f && f.isActiveAndEnabled) f.Fit();
@@ -270,31 +271,26 @@ public static class LayoutRebuilder
 public static class UiLayout
 {
     /// <summary>
-    /// Bumped by changes that can move an element: its rectangle, the hierarchy and sibling order,
-    /// objects turned on or off, components added, removed, enabled or disabled, a text's content.
-    /// Settings that are plain fields (spacing, preferred sizes) are picked up at the next update.
+    /// An element may have moved (see <see cref="EngineCore.changes"/>). Settings that are plain fields
+    /// (spacing, preferred sizes) are picked up at the next update.
     /// </summary>
-    [ThreadStatic] internal static long changes;
-    // a thread's first update runs whatever these say: its owner is none yet
-    [ThreadStatic] private static long cleanAt;
-    [ThreadStatic] private static int cleanMetrics;
-    [ThreadStatic] private static EngineCore? owner;
-
-    internal static void Touch() => changes++;
+    internal static void Touch() => EngineCore.Changed();
 
     /// <summary>Fits the screen canvases to the frame, then lays out every group and fitter.</summary>
     public static void Update()
     {
         foreach (var c in UiRegistry.Canvases()) c.Refresh();
         LayoutRebuilder.RebuildAll();
-        owner = EngineCore.Current;
-        cleanAt = changes;
-        cleanMetrics = TextMetrics.version;
+        var core = EngineCore.Current;
+        core.ui.laidOut = true;
+        core.ui.cleanAt = core.changes;
+        core.ui.cleanMetrics = TextMetrics.version;
     }
 
-    /// <summary>Updates the layout when something changed since the last update (or another core runs).</summary>
+    /// <summary>Updates the layout when something changed since the last update (or it never ran).</summary>
     public static void UpdateIfChanged()
     {
-        if (changes != cleanAt || cleanMetrics != TextMetrics.version || owner != EngineCore.Current) Update();
+        var core = EngineCore.Current;
+        if (core.changes != core.ui.cleanAt || core.ui.cleanMetrics != TextMetrics.version || !core.ui.laidOut) Update();
     }
 }

@@ -24,9 +24,6 @@ public struct TextRun
 /// </summary>
 public static class RichText
 {
-    [ThreadStatic] private static List<float>? sizeStack;
-    [ThreadStatic] private static List<Color>? colorStack;
-
     /// <summary>Fills <paramref name="runs"/> (cleared first) with the runs of <paramref name="text"/>.</summary>
     public static void Parse(string text, float baseSize, bool baseBold, List<TextRun> runs, bool richText = true)
     {
@@ -37,8 +34,9 @@ public static class RichText
             runs.Add(new TextRun { start = 0, length = text.Length, size = baseSize, bold = baseBold });
             return;
         }
-        var sizes = sizeStack ??= new List<float>();
-        var colors = colorStack ??= new List<Color>();
+        var ui = EngineCore.OfThread.ui;
+        var sizes = ui.sizeStack;
+        var colors = ui.colorStack;
         sizes.Clear(); colors.Clear();
         int boldDepth = 0, italicDepth = 0;
         int runStart = 0, i = 0;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Kalder.Engine;
@@ -85,21 +86,24 @@ public delegate void IconDrawer(IUiSurface surface, Rect box, Rgba32 tint);
 /// <summary>The named icons drawn with vector shapes (one shared sprite per name).</summary>
 public static class IconLibrary
 {
-    public static readonly string[] names =
-    {
+    public static readonly ImmutableArray<string> names =
+    [
         "coin", "token", "gem", "star", "lock", "play", "pause", "gear", "cross", "check", "arrow",
         "ad", "video", "gift", "trophy", "heart", "plus",
-    };
+    ];
 
-    [ThreadStatic] private static Dictionary<string, Sprite>? cacheOfThread;
-    private static Dictionary<string, Sprite> cache => cacheOfThread ??= new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
-    [ThreadStatic] private static HashSet<string>? warnedOfThread;
-    private static HashSet<string> warned => warnedOfThread ??= new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Sprite> cache = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<string> warned = new(StringComparer.OrdinalIgnoreCase);
+    }
+    private static Dictionary<string, Sprite> cache => EngineServices.OfThread.icons.cache;
+    private static HashSet<string> warned => EngineServices.OfThread.icons.warned;
 
     // drawers a game adds for its own icons; pure functions, so one table serves every thread
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IconDrawer> drawers = new(StringComparer.OrdinalIgnoreCase);
 
-    public static bool Has(string name) => Array.IndexOf(names, name?.ToLowerInvariant()) >= 0 || (name != null && drawers.ContainsKey(name));
+    public static bool Has(string name) => name != null && (names.Contains(name.ToLowerInvariant()) || drawers.ContainsKey(name));
 
     /// <summary>Adds (or replaces) a named icon drawn by <paramref name="draw"/>; a built-in name is replaced too.</summary>
     public static void Register(string name, IconDrawer draw)

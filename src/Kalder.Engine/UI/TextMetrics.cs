@@ -15,18 +15,16 @@ public static class TextMetrics
     public static float descent { get => S.descent; private set => S.descent = value; }
     public static float lineHeight => ascent + descent;
 
-    // each thread draws its own interface (tests run side by side)
-    private sealed class PerThread
+    internal sealed class State
     {
         public int version;
         public float ascent = 0.928f, descent = 0.236f;
-        public Dictionary<int, float>? regular, bold;
+        public IReadOnlyDictionary<int, float>? regular, bold;
     }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static State S => EngineServices.OfThread.textMetrics;
 
     // DejaVu Sans advances for 32..126 in 1/2048 em
-    private static readonly short[] TABLE =
+    private static ReadOnlySpan<short> TABLE => new short[]
     {
         651, 821, 942, 1716, 1303, 1946, 1597, 563, 799, 799, 1024, 1716, 651, 739, 651, 690,
         1303, 1303, 1303, 1303, 1303, 1303, 1303, 1303, 1303, 1303, 690, 690, 1716, 1716, 1716, 1087,
@@ -40,12 +38,12 @@ public static class TextMetrics
     /// The advances of the interface's font files as the window would load them, read once per process without a
     /// window: headless layouts (the tests, the bot) then wrap and shrink as the window does. Null without the files.
     /// </summary>
-    private static readonly Lazy<(Dictionary<int, float>? regular, Dictionary<int, float>? bold)> fileAdvances = new(() =>
+    private static readonly Lazy<(IReadOnlyDictionary<int, float>? regular, IReadOnlyDictionary<int, float>? bold)> fileAdvances = new(() =>
     {
         var (r, b) = UiFonts.Locate();
         var regular = r != null ? UiFonts.ReadAdvances(r) : null;
         var bold = regular != null && b != null ? UiFonts.ReadAdvances(b) : null;
-        return (regular, bold);
+        return ((IReadOnlyDictionary<int, float>?)regular, (IReadOnlyDictionary<int, float>?)bold);
     });
 
     /// <summary>The advance of a character in em units.</summary>

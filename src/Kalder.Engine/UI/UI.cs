@@ -79,8 +79,11 @@ public static class UI
         return b;
     }
 
-    [ThreadStatic] private static Dictionary<float, Sprite>? roundedOfThread;
-    private static Dictionary<float, Sprite> rounded => roundedOfThread ??= new Dictionary<float, Sprite>();
+    internal sealed class State
+    {
+        public readonly Dictionary<float, Sprite> rounded = new();
+    }
+    private static Dictionary<float, Sprite> rounded => EngineServices.OfThread.sprites.rounded;
 
     /// <summary>A shared rounded-rectangle sprite per radius.</summary>
     public static Sprite RoundedSprite(float radius)

@@ -9,19 +9,30 @@ namespace Kalder.Engine;
 /// </summary>
 public static class UiFonts
 {
-    [ThreadStatic] public static string? overridePath;
-    [ThreadStatic] public static string? overrideBoldPath;
+    internal sealed class State
+    {
+        public string? overridePath, overrideBoldPath;
+        public bool loaded;
+        public UiFont? regular, bold;
+        public bool hasBold;
+        public float pxPerEm = 1f;
+        public string? regularPath, boldPath;
+    }
+    // fonts belong to the surface they were loaded into: the host's, which its cores share
+    private static State S => EngineServices.OfThread.fonts;
+
+    public static string? overridePath { get => S.overridePath; set => S.overridePath = value; }
+    public static string? overrideBoldPath { get => S.overrideBoldPath; set => S.overrideBoldPath = value; }
     internal const int ATLAS_SIZE = 96;
 
-    // fonts belong to the surface they were loaded into, and a thread draws its own interface
-    [ThreadStatic] internal static bool loaded;
-    [ThreadStatic] internal static UiFont? regular, bold;
-    [ThreadStatic] internal static bool hasBold;
-    [ThreadStatic] private static float? pxPerEmSet;
+    internal static bool loaded { get => S.loaded; set => S.loaded = value; }
+    internal static UiFont? regular { get => S.regular; set => S.regular = value; }
+    internal static UiFont? bold { get => S.bold; set => S.bold = value; }
+    internal static bool hasBold { get => S.hasBold; set => S.hasBold = value; }
     /// <summary>Glyph size on the surface for one em of the loaded font.</summary>
-    internal static float pxPerEm { get => pxPerEmSet ?? 1f; set => pxPerEmSet = value; }
-    [field: ThreadStatic] public static string? regularPath { get; private set; }
-    [field: ThreadStatic] public static string? boldPath { get; private set; }
+    internal static float pxPerEm { get => S.pxPerEm; set => S.pxPerEm = value; }
+    public static string? regularPath { get => S.regularPath; private set => S.regularPath = value; }
+    public static string? boldPath { get => S.boldPath; private set => S.boldPath = value; }
 
     /// <summary>Finds the font files (no window needed).</summary>
     public static (string? regular, string? bold) Locate()

@@ -27,8 +27,7 @@ public sealed class UiPainter
     public UiPainter(IUiSurface surface) { this.surface = surface; }
 
     /// <summary>Resolves the name of an inline text icon; by default the icon library.</summary>
-    public static Func<string, Sprite?> spriteResolver { get => spriteResolverSet ?? IconLibrary.Get; set => spriteResolverSet = value; }
-    [ThreadStatic] private static Func<string, Sprite?>? spriteResolverSet;
+    public static Func<string, Sprite?> spriteResolver { get => EngineCore.OfThread.ui.spriteResolver ?? IconLibrary.Get; set => EngineCore.OfThread.ui.spriteResolver = value; }
 
     private struct Affine
     {

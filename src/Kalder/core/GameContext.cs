@@ -70,14 +70,13 @@ public sealed class GameContext : IDisposable
     public bool developerConsoleOpen;
     public bool noAdsCheat;
 
-    // the engine reads the keys of the game that runs on its thread
-    static GameContext() => Input.bindingsOf = () => (current ?? threadDefault?.Invoke())?.comfort.bindings;
-
     public GameContext()
     {
         wallet = new Wallet(this);
         previous = current;
         current = this;
+        // the engine reads the keys of the game that runs on its thread
+        Input.bindingsOf = () => (current ?? threadDefault?.Invoke())?.comfort.bindings;
     }
 
     public void Dispose()

@@ -61,7 +61,7 @@ public class ThreadStateTests
         Assert.True(EngineCore.HasCurrent);
     }
 
-    private static T OnAnotherThread<T>(Func<T> work)
+    internal static T OnAnotherThread<T>(Func<T> work)
     {
         T result = default!;
         Exception? failure = null;
