@@ -65,6 +65,20 @@ public sealed class GameContext : IDisposable
     /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
     public readonly MatchEvents matchEvents = new();
 
+    // the game's running state outside the record, a part for each feature
+    /// <summary>How the game was started.</summary>
+    public LaunchOptions launch = new();
+    /// <summary>The matches' tallies, pools and shared looks.</summary>
+    public readonly MatchState match = new();
+    /// <summary>The bots' run in progress.</summary>
+    public BotRun bot = new();
+    /// <summary>The menus' registry and the widgets' shared shapes.</summary>
+    public readonly UiState ui = new();
+    /// <summary>A record file to copy aside, once, at the start of the next write.</summary>
+    public (string path, string suffix)? keepAsideBeforeWrite;
+    /// <summary>Runs before every write of a record file; tests stop writes with it, as a kill or a full disk would.</summary>
+    public Action<string>? beforeSaveWrite;
+
     // session state of the match and the developer tools, which a new game starts afresh
     public float lastBlockDestroySound = -1000f;
     public bool developerConsoleOpen;

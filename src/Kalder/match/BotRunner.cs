@@ -30,6 +30,8 @@ public static class BotRunner
         public bool cycleContent { get; init; }
         /// <summary>When positive, a stage still running after this many of the player's throws is cleared, so every stage is reached.</summary>
         public int throwsPerStage { get; init; }
+        /// <summary>The bots buy in the shop and on the arena screens; off, the run's coins are what its levels and claims bring.</summary>
+        public bool buys { get; init; } = true;
         /// <summary>The sound output; by default none (the run is silent). A <see cref="SoftwareMixer"/> renders the run's mix.</summary>
         public IAudioDevice? audio { get; init; }
 
@@ -51,20 +53,17 @@ public static class BotRunner
         var wall = Stopwatch.StartNew();
         var results = new List<LevelResult>();
         var missions = new MissionTally();
-        var powersBefore = PowersCounted();
-        var previousMode = PlayerBot.defaultMode;
+        // the run plays this thread's game with bots of its own; the game's tallies are reported from the run's start
+        using var game = new KalderApp(GameContext.Current).WithGameScene();
+        var context = game.context;
+        var run = new BotRun(options.mode, options.buys);
+        var before = new Tallies(context.match);
+        var previousRun = context.bot;
         try
         {
             Rand.Seed(seed);
-            BotScreenPresser.ResetCounts();
-            Bomb.explosions = 0;
-            Played.Clear();
-            Portal.passes = 0;
-            PlayerBot.defaultMode = options.mode;
-            if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
-            GameScene.Register();
-            The.ClearSceneEntries();
-            var host = new HeadlessHost(FRAME_TIME, rethrowExceptions: true, audio: options.audio);
+            context.bot = run;
+            var host = game.Headless(FRAME_TIME, options.audio);
             if (options.audio != null) AudioSystem.Initialize();
             if (options.maxFrameTime > options.minFrameTime)
             {
@@ -96,18 +95,18 @@ public static class BotRunner
         {
             output.WriteLine("bot run failed: " + e);
             missions.Summary(output);
-            PowersSummary(powersBefore, output);
-            Summary(results, wall, output);
+            PowersSummary(before, context.match, output);
+            Summary(run, before, context.match, results, wall, output);
             return new Report(1, results);
         }
         finally
         {
-            PlayerBot.defaultMode = previousMode;
+            context.bot = previousRun;
             if (options.audio != null) AudioSystem.Shutdown();
         }
         missions.Summary(output);
-        PowersSummary(powersBefore, output);
-        Summary(results, wall, output);
+        PowersSummary(before, context.match, output);
+        Summary(run, before, context.match, results, wall, output);
         return new Report(0, results);
     }
 
@@ -135,7 +134,8 @@ public static class BotRunner
         double start = Time.timeAsDouble;
         var level = logic.currentLevel;
         var environment = (World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment;
-        Played[environment] = Played.GetValueOrDefault(environment) + 1;
+        var played = GameContext.Current.bot.played;
+        played[environment] = played.GetValueOrDefault(environment) + 1;
         int stages = level?.stages.Length ?? 0;
         string content = $"{level?.name ?? "?"} in {(World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment}";
         int throwsBefore = The.missionController?.throwsDone ?? 0;
@@ -256,30 +256,31 @@ public static class BotRunner
         return $"{disc}; {pawn}; opponents: {opponents}; stage switching {The.world?.stageAppearCoroutine != null}";
     }
 
-    private static Dictionary<string, int> PowersCounted() =>
-        Powerup.pickedUp.Concat(Powershot.spawned).Concat(Puck.powershotsFired).ToDictionary(kv => kv.Key, kv => kv.Value);
-
-    /// <summary>The pick-ups fired and the powershot objects made during the run, by kind.</summary>
-    private static void PowersSummary(Dictionary<string, int> before, TextWriter output)
+    /// <summary>The game's tallies when a run starts: the run reports what it added to them.</summary>
+    private sealed class Tallies(MatchState match)
     {
-        string Count(IEnumerable<KeyValuePair<string, int>> counts) => string.Join(", ", counts
-            .Select(kv => (kv.Key, n: kv.Value - before.GetValueOrDefault(kv.Key))).Where(c => c.n > 0)
-            .OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.n}"));
-        output.WriteLine($"powerups: {Count(Powerup.pickedUp)}; powershots: {Count(Puck.powershotsFired)} (objects made: {Count(Powershot.spawned)})");
+        public readonly int bombs = match.bombExplosions, passes = match.portalPasses;
+        public readonly Dictionary<string, int> picked = new(match.powerupsPicked), fired = new(match.powershotsFired), spawned = new(match.powershotsSpawned);
     }
 
-    /// <summary>Levels played per environment on this thread's run (the bot chooses them through the arena screens).</summary>
-    [ThreadStatic] private static Dictionary<World.EnvironmentType, int>? played;
-    private static Dictionary<World.EnvironmentType, int> Played => played ??= new();
-
-    private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
+    /// <summary>The pick-ups fired and the powershot objects made during the run, by kind.</summary>
+    private static void PowersSummary(Tallies before, MatchState match, TextWriter output)
     {
-        output.WriteLine($"arenas: {BotScreenPresser.arenaSteps} steps bought; environments played: " + string.Join(", ", Played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
+        static string Count(Dictionary<string, int> counts, Dictionary<string, int> before) => string.Join(", ", counts
+            .Select(kv => (kv.Key, n: kv.Value - before.GetValueOrDefault(kv.Key))).Where(c => c.n > 0)
+            .OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.n}"));
+        output.WriteLine($"powerups: {Count(match.powerupsPicked, before.picked)}; powershots: {Count(match.powershotsFired, before.fired)} (objects made: {Count(match.powershotsSpawned, before.spawned)})");
+    }
+
+    private static void Summary(BotRun run, Tallies before, MatchState match, List<LevelResult> results, Stopwatch wall, TextWriter output)
+    {
+        var visits = run.visits;
+        output.WriteLine($"arenas: {visits.arenaSteps} steps bought; environments played: " + string.Join(", ", run.played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
             + $"; built {string.Join(", ", Enum.GetValues<World.EnvironmentType>().Select(t => $"{t} {Var.saveData.environmentStatus.environmentLevels?.GetValueOrDefault(t) ?? 0}"))}");
-        output.WriteLine($"shop: {BotScreenPresser.purchases} purchases ({BotScreenPresser.purchasesByTab}), {BotScreenPresser.claims} daily claims");
+        output.WriteLine($"shop: {visits.purchases} purchases ({visits.purchasesByTab}), {visits.claims} daily claims");
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
-        output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");
+        output.WriteLine($"hazards: {match.bombExplosions - before.bombs} bombs exploded, {match.portalPasses - before.passes} portal passes");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;
