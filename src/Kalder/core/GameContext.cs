@@ -16,13 +16,17 @@ public sealed class GameContext : IDisposable
     private readonly GameContext? previous;
     private bool disposed;
 
-    public static GameContext Current => current ?? threadDefault?.Invoke() ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
+    public static GameContext Current => current ?? ThreadDefault() ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
 
     /// <summary>
-    /// Makes the context of a thread that has none; only tests set it (their threads run many tests,
-    /// and those that make no context share their thread's). A host never does: no silent fallback.
+    /// With the runtime switch <see cref="PER_THREAD_SWITCH"/> on, a thread that has no context gets a fresh one the first
+    /// time it asks. Only the tests turn it on (their threads run many tests, and those that make no context share their
+    /// thread's); a host never does, so a game that forgot its context fails instead of playing on an empty one.
     /// </summary>
-    internal static Func<GameContext>? threadDefault;
+    public const string PER_THREAD_SWITCH = "Kalder.GameContextPerThread";
+    private static readonly bool perThreadDefault = AppContext.TryGetSwitch(PER_THREAD_SWITCH, out bool on) && on;
+
+    private static GameContext? ThreadDefault() => perThreadDefault ? new GameContext() : null;
 
     /// <summary>The folder of the save record, the preferences, the log, the tuning override, the SDK settings and the analytics (the per-user folder, or --data-dir).</summary>
     public string dataPath = Application.persistentDataPath;
@@ -81,11 +85,11 @@ public sealed class GameContext : IDisposable
 
     // session state of the match and the developer tools, which a new game starts afresh
     public float lastBlockDestroySound = -1000f;
-    public bool developerConsoleOpen;
+    public bool developerConsoleOpen, showFps;
     public bool noAdsCheat;
 
     // the engine reads the keys of the game that runs on its thread
-    static GameContext() => Input.bindingsOf = () => (current ?? threadDefault?.Invoke())?.comfort.bindings;
+    static GameContext() => Input.bindingsOf = () => (current ?? ThreadDefault())?.comfort.bindings;
 
     public GameContext()
     {

@@ -11,4 +11,8 @@ public sealed class UiState
     /// <summary>Runs the menus' screen sequences; kept across scene loads.</summary>
     public Behaviour? sequenceHost;
     public Sprite? widgetCircle;
+    /// <summary>How the arena screen opens next, as its controller asks.</summary>
+    public bool arenaShowsLater, arenaOpensWithoutUI;
+    /// <summary>The exit status the screen named at launch asks for.</summary>
+    public int launchScreenExit;
 }
