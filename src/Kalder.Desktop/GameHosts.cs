@@ -156,7 +156,7 @@ public static class GameHosts
                     audio = mixer,
                 };
                 if (options.bot == PlayerBot.Mode.Random) run = run with { cycleContent = true, throwsPerStage = BotRunner.Options.Soak.throwsPerStage };
-                return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out, run);
+                return BotRunner.Play(game, options.autoplay, options.seed ?? 1, Console.Out, run).exitCode;
             }
             var host = game.Headless(1f / 60f, audio: mixer);
             if (options.maxFrameTime > options.minFrameTime)

@@ -35,7 +35,7 @@ public static class The
     public static List<Opponent> opponents { get => E.opponents; set => E.opponents = value; }
     public static ArenaEnvironmentController? arenaController { get => E.arenaController; set => E.arenaController = value; }
 
-    /// <summary>Forgets every scene-bound entry (tests; a scene load replaces them anyway).</summary>
+    /// <summary>Forgets every scene-bound entry (a new engine core for the game; a scene load replaces them anyway).</summary>
     public static void ClearSceneEntries()
     {
         var e = E;

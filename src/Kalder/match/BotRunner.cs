@@ -48,13 +48,20 @@ public static class BotRunner
     /// <inheritdoc cref="Run(int, int, TextWriter)"/>
     public static int Run(int levels, int seed, TextWriter output, Options options) => Play(levels, seed, output, options).exitCode;
 
+    /// <summary>Plays the levels in this thread's game.</summary>
     public static Report Play(int levels, int seed, TextWriter output, Options options)
+    {
+        using var game = new KalderApp(GameContext.Current);
+        return Play(game, levels, seed, output, options);
+    }
+
+    /// <summary>Plays the levels in <paramref name="game"/> with bots of the run's own; its tallies are reported from the run's start.</summary>
+    public static Report Play(KalderApp game, int levels, int seed, TextWriter output, Options options)
     {
         var wall = Stopwatch.StartNew();
         var results = new List<LevelResult>();
         var missions = new MissionTally();
-        // the run plays this thread's game with bots of its own; the game's tallies are reported from the run's start
-        using var game = new KalderApp(GameContext.Current).WithGameScene();
+        game.WithGameScene();
         var context = game.context;
         var run = new BotRun(options.mode, options.buys);
         var before = new Tallies(context.match);
@@ -74,7 +81,7 @@ public static class BotRunner
                     : options.minFrameTime + (options.maxFrameTime - options.minFrameTime) * (float)frames.NextDouble();
             }
             else host.frameTime = options.minFrameTime;
-            if (options.cycleContent) ChooseContent(0);
+            if (options.cycleContent) ChooseContent(context, 0);
             // the advertisement stand-in runs as in the window, so the bot watches ads where a player would
             SdkPump.Ensure();
             host.core.LoadSceneNow(GameLogic.GAME_SCENE);
@@ -82,7 +89,7 @@ public static class BotRunner
             missions.Start();
             while (results.Count < levels)
             {
-                var result = PlayLevel(host, results.Count + 1, options, output);
+                var result = PlayLevel(context, run, host, results.Count + 1, options, output);
                 results.Add(result);
                 missions.AfterLevel();
                 output.WriteLine($"level {result.level,3}: {(result.won ? "won " : "lost")}  stages {result.stages}  throws {result.throws,3}  {result.seconds,6:F1} s"
@@ -111,33 +118,33 @@ public static class BotRunner
     }
 
     /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>
-    private static void ChooseContent(int n)
+    private static void ChooseContent(GameContext context, int n)
     {
-        int tutorials = Var.catalogue.firstLevels.Count, regular = Var.catalogue.basicLevels.Count;
+        int tutorials = context.catalogue.firstLevels.Count, regular = context.catalogue.basicLevels.Count;
         int count = Math.Max(1, tutorials + regular);
         int index = n % count;
-        var pack = Var.saveData.levelPack;
+        var save = context.saveData;
+        var pack = save.levelPack;
         pack.allTutorialsFinished = index >= tutorials;
         pack.tutorialLevel = index < tutorials ? index : 0;
         pack.basicLevel = index < tutorials ? 0 : index - tutorials;
-        Var.saveData.levelPack = pack;
+        save.levelPack = pack;
         // Shifted by one each round through the levels, so every level meets every environment.
         int environments = Enum.GetValues<World.EnvironmentType>().Length;
-        Var.saveData.environmentStatus.currentEnvironment = (n + n / count) % environments;
+        save.environmentStatus.currentEnvironment = (n + n / count) % environments;
     }
 
-    private static LevelResult PlayLevel(HeadlessHost host, int number, Options options, TextWriter output)
+    private static LevelResult PlayLevel(GameContext context, BotRun run, HeadlessHost host, int number, Options options, TextWriter output)
     {
         // A level starts on a fresh scene and ends on its end state; the match flow then reloads the scene.
         var logic = The.gameLogic ?? throw new InvalidOperationException("the game scene has no game logic");
         if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
         double start = Time.timeAsDouble;
         var level = logic.currentLevel;
-        var environment = (World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment;
-        var played = GameContext.Current.bot.played;
-        played[environment] = played.GetValueOrDefault(environment) + 1;
+        var environment = (World.EnvironmentType)context.saveData.environmentStatus.currentEnvironment;
+        run.played[environment] = run.played.GetValueOrDefault(environment) + 1;
         int stages = level?.stages.Length ?? 0;
-        string content = $"{level?.name ?? "?"} in {(World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment}";
+        string content = $"{level?.name ?? "?"} in {environment}";
         int throwsBefore = The.missionController?.throwsDone ?? 0;
         var watch = new ArenaWatch();
         int stageThrowsFrom = throwsBefore;
@@ -155,7 +162,7 @@ public static class BotRunner
         int throws = (The.missionController?.throwsDone ?? 0) - throwsBefore;
         float seconds = (float)(Time.timeAsDouble - start);
         int sentBack = EngineObject.FindObjectsOfType<Puck>(true).Sum(p => p.returnedToArena);
-        if (options.cycleContent) ChooseContent(number);
+        if (options.cycleContent) ChooseContent(context, number);
         // Wait for the reload into the next attempt.
         if (!host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 60 * 30))
         {
