@@ -5,8 +5,9 @@ namespace Kalder;
 /// <summary>
 /// One running game's state: the save record and the session flags, the catalogue and the
 /// initializer, the tuning and the SDK stand-in, the clock, the random numbers, the game settings,
-/// the wallet, the match's events and the scene's single objects. A host creates one at start; a
-/// test creates its own and disposes it, which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
+/// the wallet, the match's events, the scene's single objects and the running parts of the matches, the bots and
+/// the interface. The composition root (<see cref="KalderApp"/>) creates one for each game; a test creates its own and
+/// disposes it, which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
 /// <see cref="Pellora"/>, <see cref="Rand"/> and <see cref="GameClock"/> are the game's names for
 /// its parts and read the current context.
 /// </summary>
