@@ -82,7 +82,7 @@ public static class GameHosts
         }
         // the bot takes the pointer in every game scene, for a demo in the window
         if (options.autoplay > 0) game.AddBotToEveryScene(options.bot);
-        if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(options.showScreen);
+        if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(game, options.showScreen);
         if (options.environment != null)
         {
             if (Enum.TryParse<World.EnvironmentType>(options.environment, true, out var environment))

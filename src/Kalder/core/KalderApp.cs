@@ -12,7 +12,7 @@ public sealed class KalderApp : IDisposable
 {
     public readonly GameContext context;
     private readonly bool ownsContext;
-    private readonly List<Action<Scene>> sceneHooks = new();
+    private readonly List<SceneHook> sceneHooks = new();
     private bool disposed;
 
     /// <param name="context">The game's context; by default a new one, made current and disposed of with the game.</param>
@@ -70,11 +70,21 @@ public sealed class KalderApp : IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="handler"/> after every scene load until this game is disposed of.</summary>
-    public void OnSceneLoaded(Action<Scene> handler)
+    /// <summary>Runs <paramref name="handler"/> after every scene load until the returned hook or this game is disposed of.</summary>
+    public IDisposable OnSceneLoaded(Action<Scene> handler)
     {
+        var hook = new SceneHook(this, handler);
+        sceneHooks.Add(hook);
         SceneManager.sceneLoaded += handler;
-        sceneHooks.Add(handler);
+        return hook;
+    }
+
+    private sealed class SceneHook(KalderApp game, Action<Scene> handler) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (game.sceneHooks.Remove(this)) SceneManager.sceneLoaded -= handler;
+        }
     }
 
     /// <summary>Puts a bot that plays as <paramref name="mode"/> on the player of every game scene.</summary>
@@ -91,8 +101,7 @@ public sealed class KalderApp : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var hook in sceneHooks) SceneManager.sceneLoaded -= hook;
-        sceneHooks.Clear();
+        foreach (var hook in sceneHooks.ToArray()) hook.Dispose();
         if (ownsContext) context.Dispose();
     }
 }

@@ -24,20 +24,20 @@ public sealed class ScreenOnLaunch : Behaviour
 
     private int waited;
 
-    /// <summary>Adds the opener to the next game scene that loads.</summary>
-    public static void OnNextGameScene(string name, TextWriter? output = null, Action? quit = null)
+    /// <summary>Adds the opener to the next game scene of <paramref name="game"/> that loads.</summary>
+    public static void OnNextGameScene(KalderApp game, string name, TextWriter? output = null, Action? quit = null)
     {
         exitCode = 0;
-        void Loaded(Scene scene)
+        IDisposable? hook = null;
+        hook = game.OnSceneLoaded(scene =>
         {
             if (scene.name != GameLogic.GAME_SCENE) return;
-            SceneManager.sceneLoaded -= Loaded;
+            hook!.Dispose();
             var opener = new GameObject("ScreenOnLaunch").AddComponent<ScreenOnLaunch>();
             opener.screenName = name;
             if (output != null) opener.output = output;
             if (quit != null) opener.quit = quit;
-        }
-        SceneManager.sceneLoaded += Loaded;
+        });
     }
 
     protected override void Update()

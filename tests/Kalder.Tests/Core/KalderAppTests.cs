@@ -37,18 +37,20 @@ public class KalderAppTests
         var game = new KalderApp(folder.game);
         var host = game.Headless();
         SceneManager.Register(EMPTY_SCENE, _ => { });
-        int loads = 0;
+        int loads = 0, firstOnly = 0;
         game.OnSceneLoaded(_ => loads++);
+        var first = game.OnSceneLoaded(_ => firstOnly++);
         game.AddBotToEveryScene(PlayerBot.Mode.Random);
         Assert.Equal(PlayerBot.Mode.Random, PlayerBot.defaultMode);
 
         host.core.LoadSceneNow(EMPTY_SCENE);
+        first.Dispose();
         host.core.LoadSceneNow(EMPTY_SCENE);
-        Assert.Equal(2, loads);
+        Assert.Equal((2, 1), (loads, firstOnly));
 
         game.Dispose();
         host.core.LoadSceneNow(EMPTY_SCENE);
-        Assert.Equal(2, loads);
+        Assert.Equal((2, 1), (loads, firstOnly));
     }
 
     [Fact]
