@@ -7,10 +7,10 @@ namespace Kalder.Desktop;
 /// <summary>Runs the game in a window or headless, the demo, and the benchmark.</summary>
 public static class GameHosts
 {
-    public static int Play(LaunchOptions options)
+    public static int Play(KalderApp game, LaunchOptions options)
     {
-        if (options.bench) return Bench(options);
-        if (options.headless) return Headless(options);
+        if (options.bench) return Bench(game, options);
+        if (options.headless) return Headless(game, options);
         var host = new WindowOptions
         {
             title = "Kalder",
@@ -22,15 +22,16 @@ public static class GameHosts
             audio = true,
             icon = (GameIcon.Pixels(), GameIcon.SIZE),
             closeRequested = ExitGameScreen.WindowCloseRequested,
-            onFrameTime = _ => AfterFrame(options),
         };
+        var startup = new StartupReport(options);
+        host.onFrameTime = _ => startup.AfterFrame();
         // a screenshot or a start-up bench is taken at the size asked for and leaves the player's window as it was
         if (options.screenshot == null && !options.benchStartup)
         {
             Prefs.LoadWindow(host, options.sizeGiven);
             host.onClose = Prefs.SaveWindow;
         }
-        int exit = RaylibHost.Run(host, core => Setup(core, options, withLoading: true));
+        int exit = RaylibHost.Run(host, core => Setup(game, core, options, withLoading: true));
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;
     }
 
@@ -38,41 +39,36 @@ public static class GameHosts
     /// After each drawn frame from the second on: starts the sounds' synthesis once, and once the main menu takes
     /// input writes the start-up timeline to the log (debug) or as the bench's line.
     /// </summary>
-    private static void AfterFrame(LaunchOptions options)
+    private sealed class StartupReport(LaunchOptions options)
     {
-        if (!Audio.synthesisedInBackground)
+        private bool reported;
+
+        public void AfterFrame()
         {
-            // once the window shows, the sounds are made beside the loading screen, not on the game's thread
-            Audio.synthesisedInBackground = true;
-            SoundTemplates.SynthesiseInBackground();
+            if (!Audio.synthesisedInBackground)
+            {
+                // once the window shows, the sounds are made beside the loading screen, not on the game's thread
+                Audio.synthesisedInBackground = true;
+                SoundTemplates.SynthesiseInBackground();
+            }
+            var timeline = StartupTimeline.process;
+            if (reported || !StartupMarks.AfterFrame(timeline)) return;
+            reported = true;
+            if (Kalder.Engine.Debug.isDebugBuild) Kalder.Engine.Debug.Log("Start-up (ms since the process started): " + timeline.Line());
+            if (!options.benchStartup) return;
+            Console.WriteLine(StartupResult.Line(StartupTimeline.ProcessStartUtc, timeline.Marks()));
+            Application.Quit();
         }
-        var timeline = StartupTimeline.process;
-        if (startupReported || !StartupMarks.AfterFrame(timeline)) return;
-        startupReported = true;
-        if (Kalder.Engine.Debug.isDebugBuild) Kalder.Engine.Debug.Log("Start-up (ms since the process started): " + timeline.Line());
-        if (!options.benchStartup) return;
-        Console.WriteLine(StartupResult.Line(StartupTimeline.ProcessStartUtc, timeline.Marks()));
-        Application.Quit();
     }
 
-    private static bool startupReported;
-
     /// <summary>
-    /// What every host does once its engine core exists: the SDK pump, the first scene. The window starts with
-    /// the loading scene; headless runs and the benchmark load the game scene directly.
+    /// What every host does once its engine core exists: the objects the game keeps, the launch's scene hooks (removed
+    /// with the game), the first scene. The window starts with the loading scene; headless runs and the benchmark
+    /// load the game scene directly.
     /// </summary>
-    public static void Setup(EngineCore core, LaunchOptions options, bool withLoading = false)
+    public static void Setup(KalderApp game, EngineCore core, LaunchOptions options, bool withLoading = false)
     {
-        SdkPump.Ensure();
-        AdPanel.Ensure();
-        StorePanel.Ensure();
-        PelloraViews.Ensure();
-        if (!core.graphics.isHeadless) ScreenshotTaker.Ensure();
-        if (Kalder.Engine.Debug.isDebugBuild)
-        {
-            DevOverlay.Ensure();
-            DeveloperConsoleView.Ensure();
-        }
+        game.AddKeptObjects(core);
         if (options.gallery)
         {
             WidgetGallery.Register();
@@ -84,25 +80,18 @@ public static class GameHosts
             LoadDemo(core);
             return;
         }
-        if (options.autoplay > 0)
-        {
-            PlayerBot.defaultMode = options.bot;
-            // the bot takes the pointer in every game scene, for a demo in the window
-            SceneManager.sceneLoaded += _ =>
-            {
-                if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
-            };
-        }
-        if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(options.showScreen);
+        // the bot takes the pointer in every game scene, for a demo in the window
+        if (options.autoplay > 0) game.AddBotToEveryScene(options.bot);
+        if (options.showScreen != null) ScreenOnLaunch.OnNextGameScene(game, options.showScreen);
         if (options.environment != null)
         {
             if (Enum.TryParse<World.EnvironmentType>(options.environment, true, out var environment))
-                SceneManager.sceneLoaded += scene => { if (scene.name == GameLogic.GAME_SCENE) Var.saveData.environmentStatus.currentEnvironment = (int)environment; };
+                game.OnSceneLoaded(scene => { if (scene.name == GameLogic.GAME_SCENE) game.context.saveData.environmentStatus.currentEnvironment = (int)environment; });
             else Kalder.Engine.Debug.LogError("There is no environment " + options.environment + "; playing the saved one");
         }
         // only the game scene's interface: the loading screen's canvas carries the load itself
         if (options.noInterface)
-            SceneManager.sceneLoaded += scene => { if (scene.name == GameLogic.GAME_SCENE) new GameObject("InterfaceOff").AddComponent<InterfaceOff>(); };
+            game.OnSceneLoaded(scene => { if (scene.name == GameLogic.GAME_SCENE) new GameObject("InterfaceOff").AddComponent<InterfaceOff>(); });
         core.LoadSceneNow(withLoading && SceneManager.IsRegistered(LoadingUI.SCENE_NAME) ? LoadingUI.SCENE_NAME : GameLogic.GAME_SCENE);
     }
 
@@ -142,7 +131,7 @@ public static class GameHosts
         brt.sizeDelta = new Vector2(560f, 150f);
     }
 
-    private static int Headless(LaunchOptions options)
+    private static int Headless(KalderApp game, LaunchOptions options)
     {
         WavRecording? wav = null;
         SoftwareMixer? mixer = null;
@@ -167,9 +156,9 @@ public static class GameHosts
                     audio = mixer,
                 };
                 if (options.bot == PlayerBot.Mode.Random) run = run with { cycleContent = true, throwsPerStage = BotRunner.Options.Soak.throwsPerStage };
-                return BotRunner.Run(options.autoplay, options.seed ?? 1, Console.Out, run);
+                return BotRunner.Play(game, options.autoplay, options.seed ?? 1, Console.Out, run).exitCode;
             }
-            var host = new HeadlessHost(1f / 60f, audio: mixer);
+            var host = game.Headless(1f / 60f, audio: mixer);
             if (options.maxFrameTime > options.minFrameTime)
             {
                 var lengths = new Random(options.seed ?? 1);
@@ -177,7 +166,7 @@ public static class GameHosts
             }
             else host.frameTime = options.minFrameTime;
             if (mixer != null) AudioSystem.Initialize();
-            Setup(host.core, options);
+            Setup(game, host.core, options);
             int frames = Math.Max(1, options.frames);
             for (int i = 0; i < frames && !Application.quitRequested; i++) host.Step();
             if (mixer != null) AudioSystem.Shutdown();
@@ -206,7 +195,7 @@ public static class GameHosts
     }
 
     /// <summary>Frame time of the demo in the window, and headless physics steps per second.</summary>
-    private static int Bench(LaunchOptions options)
+    private static int Bench(KalderApp game, LaunchOptions options)
     {
         int steps = 20000;
         double stepsPerSecond = PhysicsBenchmark.Run(steps);
@@ -229,7 +218,7 @@ public static class GameHosts
         int exit = RaylibHost.Run(host, core =>
         {
             recorder.device = core.graphics as RaylibGraphics;
-            Setup(core, options);
+            Setup(game, core, options);
             Audio.PrepareAllGroups();
         });
         var (median, p95) = FrameStats.Summarize(samples);

@@ -27,13 +27,13 @@ public static class Program
         if (options.iconPath != null) return WriteIcon(options.iconPath);
         try
         {
-            using var game = KalderGame.Boot(options);
+            using var game = KalderApp.Boot(options);
             StartupTimeline.process.Mark(StartupTimeline.BOOT);
             return options.saveCommand switch
             {
                 "show" => SaveShow(),
                 "reset" => SaveReset(),
-                _ => Play(options),
+                _ => GameHosts.Play(game, options),
             };
         }
         catch (Exception e)
@@ -111,6 +111,4 @@ public static class Program
             : "Settings and purchases are kept");
         return 0;
     }
-
-    private static int Play(LaunchOptions options) => GameHosts.Play(options);
 }

@@ -5,8 +5,9 @@ namespace Kalder;
 /// <summary>
 /// One running game's state: the save record and the session flags, the catalogue and the
 /// initializer, the tuning and the SDK stand-in, the clock, the random numbers, the game settings,
-/// the wallet, the match's events and the scene's single objects. A host creates one at start; a
-/// test creates its own and disposes it, which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
+/// the wallet, the match's events, the scene's single objects and the running parts of the matches, the bots and
+/// the interface. The composition root (<see cref="KalderApp"/>) creates one for each game; a test creates its own and
+/// disposes it, which puts back the context that was current before. <see cref="Var"/>, <see cref="The"/>,
 /// <see cref="Pellora"/>, <see cref="Rand"/> and <see cref="GameClock"/> are the game's names for
 /// its parts and read the current context.
 /// </summary>
@@ -16,13 +17,17 @@ public sealed class GameContext : IDisposable
     private readonly GameContext? previous;
     private bool disposed;
 
-    public static GameContext Current => current ?? threadDefault?.Invoke() ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
+    public static GameContext Current => current ?? ThreadDefault() ?? throw new InvalidOperationException("No game context: the host creates one before the game runs");
 
     /// <summary>
-    /// Makes the context of a thread that has none; only tests set it (their threads run many tests,
-    /// and those that make no context share their thread's). A host never does: no silent fallback.
+    /// With the runtime switch <see cref="PER_THREAD_SWITCH"/> on, a thread that has no context gets a fresh one the first
+    /// time it asks. Only the tests turn it on (their threads run many tests, and those that make no context share their
+    /// thread's); a host never does, so a game that forgot its context fails instead of playing on an empty one.
     /// </summary>
-    internal static Func<GameContext>? threadDefault;
+    public const string PER_THREAD_SWITCH = "Kalder.GameContextPerThread";
+    private static readonly bool perThreadDefault = AppContext.TryGetSwitch(PER_THREAD_SWITCH, out bool on) && on;
+
+    private static GameContext? ThreadDefault() => perThreadDefault ? new GameContext() : null;
 
     /// <summary>The folder of the save record, the preferences, the log, the tuning override, the SDK settings and the analytics (the per-user folder, or --data-dir).</summary>
     public string dataPath = Application.persistentDataPath;
@@ -65,9 +70,23 @@ public sealed class GameContext : IDisposable
     /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
     public readonly MatchEvents matchEvents = new();
 
+    // the game's running state outside the record, a part for each feature
+    /// <summary>How the game was started.</summary>
+    public LaunchOptions launch = new();
+    /// <summary>The matches' tallies, pools and shared looks.</summary>
+    public readonly MatchState match = new();
+    /// <summary>The bots' run in progress.</summary>
+    public BotRun bot = new();
+    /// <summary>The menus' registry and the widgets' shared shapes.</summary>
+    public readonly UiState ui = new();
+    /// <summary>A record file to copy aside, once, at the start of the next write.</summary>
+    public (string path, string suffix)? keepAsideBeforeWrite;
+    /// <summary>Runs before every write of a record file; tests stop writes with it, as a kill or a full disk would.</summary>
+    public Action<string>? beforeSaveWrite;
+
     // session state of the match and the developer tools, which a new game starts afresh
     public float lastBlockDestroySound = -1000f;
-    public bool developerConsoleOpen;
+    public bool developerConsoleOpen, showFps;
     public bool noAdsCheat;
 
     public GameContext()
@@ -76,7 +95,7 @@ public sealed class GameContext : IDisposable
         previous = current;
         current = this;
         // the engine reads the keys of the game that runs on its thread
-        Input.bindingsOf = () => (current ?? threadDefault?.Invoke())?.comfort.bindings;
+        Input.bindingsOf = () => (current ?? ThreadDefault())?.comfort.bindings;
     }
 
     public void Dispose()

@@ -5,15 +5,13 @@ namespace Kalder;
 /// <summary>Process start-up of the game: data folder, log, preferences, the SDK and the initializer.</summary>
 public static class KalderGame
 {
-    public static LaunchOptions options { get => optionsSet ??= new(); private set => optionsSet = value; }
-    [ThreadStatic] private static LaunchOptions? optionsSet;
+    public static LaunchOptions options => GameContext.Current.launch;
     public static KalderInitializer? initializer => GameInitializer.Instance as KalderInitializer;
 
     /// <summary>Everything that must happen once before the first scene; the returned context is the game's.</summary>
     public static GameContext Boot(LaunchOptions launch)
     {
-        options = launch;
-        var context = new GameContext();
+        var context = new GameContext { launch = launch };
         if (launch.dataDir != null) context.dataPath = Path.GetFullPath(launch.dataDir);
         string data = context.dataPath;
         try { Directory.CreateDirectory(data); }

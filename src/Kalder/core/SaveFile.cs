@@ -47,13 +47,8 @@ internal static class SaveFile
         return true;
     }
 
-    [ThreadStatic] private static (string path, string suffix)? keepBeforeWrite;
-
     /// <summary>Copies <paramref name="path"/> aside (once) at the start of the next <see cref="Write"/>.</summary>
-    public static void KeepAsideBeforeNextWrite(string path, string suffix) => keepBeforeWrite = (path, suffix);
-
-    /// <summary>Runs before every write of a record file; tests stop writes with it, as a kill or a full disk would.</summary>
-    [ThreadStatic] internal static Action<string>? beforeWrite;
+    public static void KeepAsideBeforeNextWrite(string path, string suffix) => GameContext.Current.keepAsideBeforeWrite = (path, suffix);
 
     public static void Write(string path, Var.SaveData data)
     {
@@ -67,7 +62,7 @@ internal static class SaveFile
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         CopyAsideIfAsked();
-        beforeWrite?.Invoke(full);
+        GameContext.Current.beforeSaveWrite?.Invoke(full);
         string tmp = full + TEMP_SUFFIX;
         try
         {
@@ -88,8 +83,9 @@ internal static class SaveFile
 
     private static void CopyAsideIfAsked()
     {
-        if (keepBeforeWrite is not var (source, suffix)) return;
-        keepBeforeWrite = null;
+        var game = GameContext.Current;
+        if (game.keepAsideBeforeWrite is not var (source, suffix)) return;
+        game.keepAsideBeforeWrite = null;
         if (!File.Exists(source)) return;
         string target = FreeName(source + suffix + Stamp());
         try

@@ -17,6 +17,7 @@ public static class The
         public TutorialObject? tutorial;
         public Player? player;
         public List<Opponent> opponents = new();
+        public ArenaEnvironmentController? arenaController;
     }
 
     private static Entries E => GameContext.Current.scene;
@@ -32,13 +33,14 @@ public static class The
     public static TutorialObject? tutorial { get => E.tutorial; set => E.tutorial = value; }
     public static Player? player { get => E.player; set => E.player = value; }
     public static List<Opponent> opponents { get => E.opponents; set => E.opponents = value; }
+    public static ArenaEnvironmentController? arenaController { get => E.arenaController; set => E.arenaController = value; }
 
-    /// <summary>Forgets every scene-bound entry (tests; a scene load replaces them anyway).</summary>
+    /// <summary>Forgets every scene-bound entry (a new engine core for the game; a scene load replaces them anyway).</summary>
     public static void ClearSceneEntries()
     {
         var e = E;
         e.gameLogic = null; e.gameUI = null; e.world = null; e.resources = null; e.camera = null;
-        e.missionController = null; e.puck = null; e.tutorial = null; e.player = null;
+        e.missionController = null; e.puck = null; e.tutorial = null; e.player = null; e.arenaController = null;
         e.opponents = new List<Opponent>();
     }
 }

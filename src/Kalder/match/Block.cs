@@ -112,8 +112,6 @@ public class Block : Behaviour
     public const float BAND_HEIGHT = 0.3f, BAND_OUTSET = 1.06f;
     /// <summary>The chevron on a piece's top: each arm's length and width in shares of the top's shorter side.</summary>
     public const float CHEVRON_ARM = 0.62f, CHEVRON_WIDTH = 0.17f;
-    [ThreadStatic] private static Material? bandMaterial;
-    [ThreadStatic] private static Mesh? bandMesh;
 
     /// <summary>
     /// With the colour-blind-safe teams on, every piece of an opponent's block carries a dark band round its sides and
@@ -139,8 +137,9 @@ public class Block : Behaviour
 
     private static void AddBand(Transform piece, Bounds b)
     {
-        bandMaterial ??= Shapes.Lit(Shapes.Hex("#1B1B24"));
-        bandMesh ??= Shapes.ShadedBox(Vector3.One, Color.white);
+        var match = GameContext.Current.match;
+        var bandMaterial = match.bandMaterial ??= Shapes.Lit(Shapes.Hex("#1B1B24"));
+        var bandMesh = match.bandMesh ??= Shapes.ShadedBox(Vector3.One, Color.white);
         var band = Shapes.Empty(piece, BAND, b.center);
         band.layer = UNCOLORED_LAYER;
         Shapes.Part(band.transform, "Side", bandMesh, bandMaterial, Vector3.Zero,

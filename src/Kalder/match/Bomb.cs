@@ -14,16 +14,15 @@ public class Bomb : Powerup
     public float kickOutRadius = 1f;
     public BlobShadow? shadow;
     public float timeSinceLastCollision = -1000f;
-    /// <summary>Blasts that did damage on this thread (the bot's summary reads it).</summary>
-    public static int explosions { get => explosionCount; set => explosionCount = value; }
-    [ThreadStatic] private static int explosionCount;
+    /// <summary>Blasts that did damage in this game (the bot's summary reads it).</summary>
+    public static int explosions => GameContext.Current.match.bombExplosions;
 
     public override void Activate(Pawn? activatedBy) => Activate(activatedBy, true);
 
     public void Activate(Pawn? activatedBy, bool applyDamage)
     {
         if (!gameObject.activeSelf) return;
-        if (applyDamage) explosions++;
+        if (applyDamage) GameContext.Current.match.bombExplosions++;
         var position = transform.position;
         gameObject.SetActive(false);
         GameEffect.Spawn(The.resources?.effects.bombExplosion, position, Quaternion.Identity);

@@ -30,6 +30,8 @@ public static class BotRunner
         public bool cycleContent { get; init; }
         /// <summary>When positive, a stage still running after this many of the player's throws is cleared, so every stage is reached.</summary>
         public int throwsPerStage { get; init; }
+        /// <summary>The bots buy in the shop and on the arena screens; off, the run's coins are what its levels and claims bring.</summary>
+        public bool buys { get; init; } = true;
         /// <summary>The sound output; by default none (the run is silent). A <see cref="SoftwareMixer"/> renders the run's mix.</summary>
         public IAudioDevice? audio { get; init; }
 
@@ -46,25 +48,29 @@ public static class BotRunner
     /// <inheritdoc cref="Run(int, int, TextWriter)"/>
     public static int Run(int levels, int seed, TextWriter output, Options options) => Play(levels, seed, output, options).exitCode;
 
+    /// <summary>Plays the levels in this thread's game.</summary>
     public static Report Play(int levels, int seed, TextWriter output, Options options)
+    {
+        using var game = new KalderApp(GameContext.Current);
+        return Play(game, levels, seed, output, options);
+    }
+
+    /// <summary>Plays the levels in <paramref name="game"/> with bots of the run's own; its tallies are reported from the run's start.</summary>
+    public static Report Play(KalderApp game, int levels, int seed, TextWriter output, Options options)
     {
         var wall = Stopwatch.StartNew();
         var results = new List<LevelResult>();
         var missions = new MissionTally();
-        var powersBefore = PowersCounted();
-        var previousMode = PlayerBot.defaultMode;
+        game.WithGameScene();
+        var context = game.context;
+        var run = new BotRun(options.mode, options.buys);
+        var before = new Tallies(context.match);
+        var previousRun = context.bot;
         try
         {
             Rand.Seed(seed);
-            BotScreenPresser.ResetCounts();
-            Bomb.explosions = 0;
-            Played.Clear();
-            Portal.passes = 0;
-            PlayerBot.defaultMode = options.mode;
-            if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
-            GameScene.Register();
-            The.ClearSceneEntries();
-            var host = new HeadlessHost(FRAME_TIME, rethrowExceptions: true, audio: options.audio);
+            context.bot = run;
+            var host = game.Headless(FRAME_TIME, options.audio);
             if (options.audio != null) AudioSystem.Initialize();
             if (options.maxFrameTime > options.minFrameTime)
             {
@@ -75,7 +81,7 @@ public static class BotRunner
                     : options.minFrameTime + (options.maxFrameTime - options.minFrameTime) * (float)frames.NextDouble();
             }
             else host.frameTime = options.minFrameTime;
-            if (options.cycleContent) ChooseContent(0);
+            if (options.cycleContent) ChooseContent(context, 0);
             // the advertisement stand-in runs as in the window, so the bot watches ads where a player would
             SdkPump.Ensure();
             host.core.LoadSceneNow(GameLogic.GAME_SCENE);
@@ -83,7 +89,7 @@ public static class BotRunner
             missions.Start();
             while (results.Count < levels)
             {
-                var result = PlayLevel(host, results.Count + 1, options, output);
+                var result = PlayLevel(context, run, host, results.Count + 1, options, output);
                 results.Add(result);
                 missions.AfterLevel();
                 output.WriteLine($"level {result.level,3}: {(result.won ? "won " : "lost")}  stages {result.stages}  throws {result.throws,3}  {result.seconds,6:F1} s"
@@ -96,48 +102,49 @@ public static class BotRunner
         {
             output.WriteLine("bot run failed: " + e);
             missions.Summary(output);
-            PowersSummary(powersBefore, output);
-            Summary(results, wall, output);
+            PowersSummary(before, context.match, output);
+            Summary(run, before, context.match, results, wall, output);
             return new Report(1, results);
         }
         finally
         {
-            PlayerBot.defaultMode = previousMode;
+            context.bot = previousRun;
             if (options.audio != null) AudioSystem.Shutdown();
         }
         missions.Summary(output);
-        PowersSummary(powersBefore, output);
-        Summary(results, wall, output);
+        PowersSummary(before, context.match, output);
+        Summary(run, before, context.match, results, wall, output);
         return new Report(0, results);
     }
 
     /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>
-    private static void ChooseContent(int n)
+    private static void ChooseContent(GameContext context, int n)
     {
-        int tutorials = Var.catalogue.firstLevels.Count, regular = Var.catalogue.basicLevels.Count;
+        int tutorials = context.catalogue.firstLevels.Count, regular = context.catalogue.basicLevels.Count;
         int count = Math.Max(1, tutorials + regular);
         int index = n % count;
-        var pack = Var.saveData.levelPack;
+        var save = context.saveData;
+        var pack = save.levelPack;
         pack.allTutorialsFinished = index >= tutorials;
         pack.tutorialLevel = index < tutorials ? index : 0;
         pack.basicLevel = index < tutorials ? 0 : index - tutorials;
-        Var.saveData.levelPack = pack;
+        save.levelPack = pack;
         // Shifted by one each round through the levels, so every level meets every environment.
         int environments = Enum.GetValues<World.EnvironmentType>().Length;
-        Var.saveData.environmentStatus.currentEnvironment = (n + n / count) % environments;
+        save.environmentStatus.currentEnvironment = (n + n / count) % environments;
     }
 
-    private static LevelResult PlayLevel(HeadlessHost host, int number, Options options, TextWriter output)
+    private static LevelResult PlayLevel(GameContext context, BotRun run, HeadlessHost host, int number, Options options, TextWriter output)
     {
         // A level starts on a fresh scene and ends on its end state; the match flow then reloads the scene.
         var logic = The.gameLogic ?? throw new InvalidOperationException("the game scene has no game logic");
         if (The.player != null && The.player.GetComponent<PlayerBot>() == null) The.player.gameObject.AddComponent<PlayerBot>();
         double start = Time.timeAsDouble;
         var level = logic.currentLevel;
-        var environment = (World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment;
-        Played[environment] = Played.GetValueOrDefault(environment) + 1;
+        var environment = (World.EnvironmentType)context.saveData.environmentStatus.currentEnvironment;
+        run.played[environment] = run.played.GetValueOrDefault(environment) + 1;
         int stages = level?.stages.Length ?? 0;
-        string content = $"{level?.name ?? "?"} in {(World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment}";
+        string content = $"{level?.name ?? "?"} in {environment}";
         int throwsBefore = The.missionController?.throwsDone ?? 0;
         var watch = new ArenaWatch();
         int stageThrowsFrom = throwsBefore;
@@ -155,7 +162,7 @@ public static class BotRunner
         int throws = (The.missionController?.throwsDone ?? 0) - throwsBefore;
         float seconds = (float)(Time.timeAsDouble - start);
         int sentBack = EngineObject.FindObjectsOfType<Puck>(true).Sum(p => p.returnedToArena);
-        if (options.cycleContent) ChooseContent(number);
+        if (options.cycleContent) ChooseContent(context, number);
         // Wait for the reload into the next attempt.
         if (!host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 60 * 30))
         {
@@ -256,30 +263,31 @@ public static class BotRunner
         return $"{disc}; {pawn}; opponents: {opponents}; stage switching {The.world?.stageAppearCoroutine != null}";
     }
 
-    private static Dictionary<string, int> PowersCounted() =>
-        Powerup.pickedUp.Concat(Powershot.spawned).Concat(Puck.powershotsFired).ToDictionary(kv => kv.Key, kv => kv.Value);
-
-    /// <summary>The pick-ups fired and the powershot objects made during the run, by kind.</summary>
-    private static void PowersSummary(Dictionary<string, int> before, TextWriter output)
+    /// <summary>The game's tallies when a run starts: the run reports what it added to them.</summary>
+    private sealed class Tallies(MatchState match)
     {
-        string Count(IEnumerable<KeyValuePair<string, int>> counts) => string.Join(", ", counts
-            .Select(kv => (kv.Key, n: kv.Value - before.GetValueOrDefault(kv.Key))).Where(c => c.n > 0)
-            .OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.n}"));
-        output.WriteLine($"powerups: {Count(Powerup.pickedUp)}; powershots: {Count(Puck.powershotsFired)} (objects made: {Count(Powershot.spawned)})");
+        public readonly int bombs = match.bombExplosions, passes = match.portalPasses;
+        public readonly Dictionary<string, int> picked = new(match.powerupsPicked), fired = new(match.powershotsFired), spawned = new(match.powershotsSpawned);
     }
 
-    /// <summary>Levels played per environment on this thread's run (the bot chooses them through the arena screens).</summary>
-    [ThreadStatic] private static Dictionary<World.EnvironmentType, int>? played;
-    private static Dictionary<World.EnvironmentType, int> Played => played ??= new();
-
-    private static void Summary(List<LevelResult> results, Stopwatch wall, TextWriter output)
+    /// <summary>The pick-ups fired and the powershot objects made during the run, by kind.</summary>
+    private static void PowersSummary(Tallies before, MatchState match, TextWriter output)
     {
-        output.WriteLine($"arenas: {BotScreenPresser.arenaSteps} steps bought; environments played: " + string.Join(", ", Played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
+        static string Count(Dictionary<string, int> counts, Dictionary<string, int> before) => string.Join(", ", counts
+            .Select(kv => (kv.Key, n: kv.Value - before.GetValueOrDefault(kv.Key))).Where(c => c.n > 0)
+            .OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.n}"));
+        output.WriteLine($"powerups: {Count(match.powerupsPicked, before.picked)}; powershots: {Count(match.powershotsFired, before.fired)} (objects made: {Count(match.powershotsSpawned, before.spawned)})");
+    }
+
+    private static void Summary(BotRun run, Tallies before, MatchState match, List<LevelResult> results, Stopwatch wall, TextWriter output)
+    {
+        var visits = run.visits;
+        output.WriteLine($"arenas: {visits.arenaSteps} steps bought; environments played: " + string.Join(", ", run.played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
             + $"; built {string.Join(", ", Enum.GetValues<World.EnvironmentType>().Select(t => $"{t} {Var.saveData.environmentStatus.environmentLevels?.GetValueOrDefault(t) ?? 0}"))}");
-        output.WriteLine($"shop: {BotScreenPresser.purchases} purchases ({BotScreenPresser.purchasesByTab}), {BotScreenPresser.claims} daily claims");
+        output.WriteLine($"shop: {visits.purchases} purchases ({visits.purchasesByTab}), {visits.claims} daily claims");
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
-        output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");
+        output.WriteLine($"hazards: {match.bombExplosions - before.bombs} bombs exploded, {match.portalPasses - before.passes} portal passes");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;

@@ -9,12 +9,10 @@ namespace Kalder;
 /// </summary>
 public static class EffectPool
 {
-    [ThreadStatic] private static Dictionary<GameEffect, Stack<GameEffect>>? poolsOfThread;
-    private static Dictionary<GameEffect, Stack<GameEffect>> pools => poolsOfThread ??= new();
-
     public static GameEffect? Take(GameEffect? template, Vector3 position, Quaternion rotation)
     {
         if (template == null) return null;
+        var pools = GameContext.Current.match.effectPools;
         if (!pools.TryGetValue(template, out var free)) pools[template] = free = new Stack<GameEffect>();
         GameEffect? effect = null;
         // Effects of an earlier scene were destroyed with it.

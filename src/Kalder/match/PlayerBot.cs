@@ -16,9 +16,8 @@ public class PlayerBot : Behaviour
 {
     public enum Mode { Aim = 0, Random = 1 }
 
-    /// <summary>How the bots of new scenes play.</summary>
-    public static Mode defaultMode { get => defaultModeSet ?? Mode.Aim; set => defaultModeSet = value; }
-    [ThreadStatic] private static Mode? defaultModeSet;
+    /// <summary>How the bots of new scenes play: as the game's run says.</summary>
+    public static Mode defaultMode => GameContext.Current.bot.mode;
     public Mode mode = defaultMode;
 
     /// <summary>World units the pawn moves per pixel of drag in one physics step at the default gain.</summary>
@@ -492,26 +491,15 @@ public class BotScreenPresser : Behaviour
     /// <summary>The bot looks into the shop on every fifth level's main menu.</summary>
     public const int SHOP_EVERY = 5;
 
-    /// <summary>Purchases and daily claims the bots made on this thread (the run's summary reports them).</summary>
-    public static int purchases { get => S.purchases; set => S.purchases = value; }
-    public static int claims { get => S.claims; set => S.claims = value; }
-
-    /// <summary>A fresh run's counts, and its shop visits start again from the first tab.</summary>
-    public static void ResetCounts()
-    {
-        var s = S;
-        s.purchases = s.claims = 0;
-        s.bought.Clear();
-        s.shopVisitedAt = -1;
-        s.shopVisits = s.shopTabsLooked = 0;
-        s.buying = s.reaching = null;
-        s.dragFrom = s.dragTo = null;
-    }
+    /// <summary>Purchases and daily claims the bots made in this run (the run's summary reports them).</summary>
+    public static int purchases => S.purchases;
+    public static int claims => S.claims;
 
     /// <summary>The purchases by shop tab, e.g. "Pucks 1, PlayerSkins 2".</summary>
-    public static string purchasesByTab => string.Join(", ", S.bought.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
+    public static string purchasesByTab => S.purchasesByTab;
 
-    private sealed class Visits
+    /// <summary>The menus the bots of one run went through; a new run starts its shop visits on the first tab.</summary>
+    internal sealed class Visits
     {
         public int purchases, claims;
         public int shopVisitedAt = -1;
@@ -523,17 +511,18 @@ public class BotScreenPresser : Behaviour
         public ShopItem? reaching;
         /// <summary>A drag of the grid the presser is asked to make.</summary>
         public Vector2? dragFrom, dragTo;
+
+        public string purchasesByTab => string.Join(", ", bought.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
     }
 
-    [ThreadStatic] private static Visits? visits;
-    private static Visits S => visits ??= new Visits();
+    private static Visits S => GameContext.Current.bot.visits;
 
     public static bool ShopVisitDue
     {
         get
         {
             int level = Var.saveData.levelPack.overallLevel;
-            return level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level;
+            return GameContext.Current.bot.buys && level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level;
         }
     }
 
@@ -620,7 +609,7 @@ public class BotScreenPresser : Behaviour
     // ---- the arenas ----
 
     /// <summary>The bot opens the arena screen from the main menu when some environment's next step is within its coins.</summary>
-    public static bool ArenaVisitDue => S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && AffordableEnvironment() != null;
+    public static bool ArenaVisitDue => GameContext.Current.bot.buys && S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && AffordableEnvironment() != null;
 
     private static Button? ArenaVisit(MainMenu menu)
     {
@@ -659,8 +648,8 @@ public class BotScreenPresser : Behaviour
         return shown.Level > 0 ? Ready(screen.playButton) ?? Ready(screen.backButton) : Ready(screen.backButton);
     }
 
-    /// <summary>Steps the bot bought on this thread's arena screens.</summary>
-    public static int arenaSteps { get => S.arenaSteps; set => S.arenaSteps = value; }
+    /// <summary>Steps the bot bought on this run's arena screens.</summary>
+    public static int arenaSteps => S.arenaSteps;
 
     /// <summary>Claims a due day, else goes back.</summary>
     private static Button? DailyButton(DailyRewardScreen? calendar)
@@ -707,4 +696,18 @@ public class BotScreenPresser : Behaviour
         var c = (corners[0] + corners[2]) * 0.5f;
         return new Vector2(c.X, c.Y);
     }
+}
+
+/// <summary>
+/// One run of the bots over a game: how they play, the menus they went through and the environments they played.
+/// The game context holds the run in progress; a run that starts puts its own in place.
+/// </summary>
+public sealed class BotRun(PlayerBot.Mode mode = PlayerBot.Mode.Aim, bool buys = true)
+{
+    public readonly PlayerBot.Mode mode = mode;
+    /// <summary>The bots look into the shop and the arena screens and buy there.</summary>
+    public readonly bool buys = buys;
+    internal readonly BotScreenPresser.Visits visits = new();
+    /// <summary>Levels played per environment (the bot chooses them through the arena screens).</summary>
+    public readonly Dictionary<World.EnvironmentType, int> played = new();
 }

@@ -19,13 +19,8 @@ public class Portal : Behaviour
     /// <summary>Degrees per frame, not per second: a faster frame rate turns the portal faster.</summary>
     public float rotSpeed;
 
-    /// <summary>Game time of the last portal sound of any portal.</summary>
-    public static float lastPortalSoundTime { get => lastSoundSet ?? -1000f; set => lastSoundSet = value; }
-    [ThreadStatic] private static float? lastSoundSet;
-
-    /// <summary>Passes through any portal on this thread (the bot's summary reads it).</summary>
-    public static int passes { get => passCount; set => passCount = value; }
-    [ThreadStatic] private static int passCount;
+    /// <summary>Passes through any portal in this game (the bot's summary reads it).</summary>
+    public static int passes => GameContext.Current.match.portalPasses;
 
     public void Activate(Rigidbody body)
     {
@@ -41,14 +36,15 @@ public class Portal : Behaviour
 
     private void AfterTeleport(bool sent)
     {
+        var game = GameContext.Current;
         if (sent)
         {
-            passes++;
-            GameContext.Current.matchEvents.Publish(new PortalPassed(this));
+            game.match.portalPasses++;
+            game.matchEvents.Publish(new PortalPassed(this));
         }
-        if (Time.time - lastPortalSoundTime <= 0.5f) return;
+        if (Time.time - game.match.lastPortalSound <= 0.5f) return;
         Audio.PlayClip(SoundNames.PORTAL_SOUND);
-        lastPortalSoundTime = Time.time;
+        game.match.lastPortalSound = Time.time;
     }
 
     /// <summary>Frees an object for the set again once it has left the portal it came out of.</summary>

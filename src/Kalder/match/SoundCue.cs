@@ -18,10 +18,8 @@ public static class SoundCue
     public const float LIFETIME = 0.6f;
     public const string NAME = "SoundCue";
 
-    /// <summary>The markers shown on this thread (tests and the soak run read it).</summary>
-    public static int shown { get => shownCount; set => shownCount = value; }
-    [ThreadStatic] private static int shownCount;
-    [ThreadStatic] private static Dictionary<Kind, GameEffect>? templates;
+    /// <summary>The markers shown in this game (tests and the soak run read it).</summary>
+    public static int shown => GameContext.Current.match.soundCuesShown;
 
     private static readonly Dictionary<Kind, (string hex, float size)> looks = new()
     {
@@ -33,7 +31,7 @@ public static class SoundCue
     public static GameEffect? Show(Kind kind, Vector3 position)
     {
         if (!Prefs.soundCues) return null;
-        shown++;
+        GameContext.Current.match.soundCuesShown++;
         var effect = GameEffect.Spawn(Template(kind), new Vector3(position.X, 0f, position.Z), Quaternion.Identity);
         if (effect != null) effect.gameObject.name = NAME;
         return effect;
@@ -41,7 +39,7 @@ public static class SoundCue
 
     private static GameEffect Template(Kind kind)
     {
-        templates ??= new Dictionary<Kind, GameEffect>();
+        var templates = GameContext.Current.match.soundCueTemplates;
         if (templates.TryGetValue(kind, out var t) && t != null) return t;
         var (hex, size) = looks[kind];
         var color = Shapes.Hex(hex);

@@ -13,10 +13,8 @@ public static class TeamPalette
     /// <summary>A blue and an orange from Paul Tol's colour-blind-safe "vibrant" scheme.</summary>
     public const string SAFE_PLAYER_HEX = "#0077BB", SAFE_OPPONENT_HEX = "#EE7733";
 
-    [ThreadStatic] private static TeamSkin? safePlayer, safeOpponent;
-
-    public static TeamSkin SafePlayer => safePlayer ??= new TeamSkin("SafePlayer", Shapes.Hex(SAFE_PLAYER_HEX));
-    public static TeamSkin SafeOpponent => safeOpponent ??= new TeamSkin("SafeOpponent", Shapes.Hex(SAFE_OPPONENT_HEX));
+    public static TeamSkin SafePlayer => GameContext.Current.match.safePlayer ??= new TeamSkin("SafePlayer", Shapes.Hex(SAFE_PLAYER_HEX));
+    public static TeamSkin SafeOpponent => GameContext.Current.match.safeOpponent ??= new TeamSkin("SafeOpponent", Shapes.Hex(SAFE_OPPONENT_HEX));
 
     /// <summary>The skin a team is drawn in; the neutral team keeps its own.</summary>
     public static TeamSkin Shown(TeamSkin skin, TeamType team)

@@ -5,16 +5,16 @@ namespace Kalder;
 /// <summary>The arena environments: their blueprints, which one shows, and whether it can be upgraded.</summary>
 public partial class ArenaEnvironmentController : Behaviour
 {
-    [field: ThreadStatic] public static ArenaEnvironmentController? Instance { get; private set; }
+    public static ArenaEnvironmentController? Instance => The.arenaController;
 
     public readonly Dictionary<World.EnvironmentType, ArenaEnvironmentBlueprint> allBluePrints = new();
     public bool displayEnabled;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => The.arenaController = this;
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (The.arenaController == this) The.arenaController = null;
     }
 
     public virtual void InitializeBlueprints()

@@ -23,9 +23,8 @@ public class Powershot : Behaviour
     public float immunity = 0.1f;
     public Pawn? activatedBy;
 
-    /// <summary>Every powershot object made on this thread's games, by kind name (the bot's summary reads it).</summary>
-    public static Dictionary<string, int> spawned => spawnedOfThread ??= new();
-    [ThreadStatic] private static Dictionary<string, int>? spawnedOfThread;
+    /// <summary>Every powershot object made in this game, by kind name (the bot's summary reads it).</summary>
+    public static Dictionary<string, int> spawned => GameContext.Current.match.powershotsSpawned;
 
     protected override void Awake() => body ??= GetComponent<Rigidbody>();
 

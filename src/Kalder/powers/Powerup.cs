@@ -66,9 +66,8 @@ public class Powerup : Behaviour
 
     /// <summary>Fired and ended: never listed or fired again.</summary>
     public bool finished { get; private set; }
-    /// <summary>Every pick-up that fired on this thread's games, by kind name (the bot's summary reads it).</summary>
-    public static Dictionary<string, int> pickedUp => pickedUpOfThread ??= new();
-    [ThreadStatic] private static Dictionary<string, int>? pickedUpOfThread;
+    /// <summary>Every pick-up that fired in this game, by kind name (the bot's summary reads it).</summary>
+    public static Dictionary<string, int> pickedUp => GameContext.Current.match.powerupsPicked;
 
     private Coroutine? timer;
     private Puck? subscribed;

@@ -78,9 +78,8 @@ public partial class Puck
         foreach (var p in powerupChargeParticles) if (p != null) p.Stop();
     }
 
-    /// <summary>Powershots fired on this thread's games, by kind (the bot's summary reads it).</summary>
-    public static Dictionary<string, int> powershotsFired => powershotsFiredOfThread ??= new();
-    [ThreadStatic] private static Dictionary<string, int>? powershotsFiredOfThread;
+    /// <summary>Powershots fired in this game, by kind (the bot's summary reads it).</summary>
+    public static Dictionary<string, int> powershotsFired => GameContext.Current.match.powershotsFired;
 
     private static void CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot kind) =>
         powershotsFired[kind.ToString()] = powershotsFired.GetValueOrDefault(kind.ToString()) + 1;

@@ -6,14 +6,13 @@ namespace Kalder;
 /// <summary>Debug builds: a corner readout of the game state, the level, the stage and the coins.</summary>
 public sealed class DevOverlay : Behaviour
 {
-    [ThreadStatic] private static DevOverlay? instance;
     public Text? readout;
     private string last = "";
     private float nextRefresh;
 
     public static void Ensure()
     {
-        if (instance != null) return;
+        if (FindObjectOfType<DevOverlay>(includeInactive: true) != null) return;
         var canvas = UI.CreateCanvas("Developer overlay", sortingOrder: 900);
         DontDestroyOnLoad(canvas.gameObject);
         var label = UI.Label(canvas.transform, "", 30, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
@@ -21,13 +20,7 @@ public sealed class DevOverlay : Behaviour
         rt.Set(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(24f, -24f), new(620f, 220f));
         var text = label.GetComponent<Text>()!;
         text.raycastTarget = false;
-        instance = canvas.gameObject.AddComponent<DevOverlay>();
-        instance.readout = text;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        canvas.gameObject.AddComponent<DevOverlay>().readout = text;
     }
 
     protected override void LateUpdate()

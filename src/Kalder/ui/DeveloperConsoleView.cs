@@ -15,7 +15,6 @@ public sealed class DeveloperConsoleView : Behaviour
     /// <summary>Seconds of real time the frame rate is averaged over.</summary>
     public const float FPS_WINDOW = 0.5f;
 
-    [ThreadStatic] private static DeveloperConsoleView? instance;
     public GameObject? panel;
     public Text? log, input, fps;
     private readonly List<string> lines = new();
@@ -23,11 +22,9 @@ public sealed class DeveloperConsoleView : Behaviour
     private int frames;
     private float windowStart = -1f;
 
-    public static DeveloperConsoleView? Instance => instance;
-
     public static DeveloperConsoleView Ensure()
     {
-        if (instance != null) return instance;
+        if (FindObjectOfType<DeveloperConsoleView>(includeInactive: true) is { } kept) return kept;
         var canvas = UI.CreateCanvas("Developer console", sortingOrder: 950);
         DontDestroyOnLoad(canvas.gameObject);
         var view = canvas.gameObject.AddComponent<DeveloperConsoleView>();
@@ -45,7 +42,7 @@ public sealed class DeveloperConsoleView : Behaviour
         view.fps.raycastTarget = false;
         fpsLabel.SetActive(false);
         view.Print("Developer console: type help");
-        return instance = view;
+        return view;
     }
 
     private static Text Line(Transform parent, string name, TextAnchor anchor, System.Numerics.Vector2 offsetMin, System.Numerics.Vector2 offsetMax, Color color)
@@ -62,7 +59,6 @@ public sealed class DeveloperConsoleView : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
         DeveloperConsole.isOpen = false;
     }
 

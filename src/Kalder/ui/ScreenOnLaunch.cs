@@ -13,7 +13,7 @@ public sealed class ScreenOnLaunch : Behaviour
     public const int MAX_WAIT_FRAMES = 60;
 
     /// <summary>The exit status the named screen asks for: 0, or <see cref="UNKNOWN_SCREEN_EXIT"/>.</summary>
-    [field: ThreadStatic] public static int exitCode { get; set; }
+    public static int exitCode { get => GameContext.Current.ui.launchScreenExit; set => GameContext.Current.ui.launchScreenExit = value; }
 
     public string screenName = "";
     /// <summary>Where the list of known names goes.</summary>
@@ -24,20 +24,20 @@ public sealed class ScreenOnLaunch : Behaviour
 
     private int waited;
 
-    /// <summary>Adds the opener to the next game scene that loads.</summary>
-    public static void OnNextGameScene(string name, TextWriter? output = null, Action? quit = null)
+    /// <summary>Adds the opener to the next game scene of <paramref name="game"/> that loads.</summary>
+    public static void OnNextGameScene(KalderApp game, string name, TextWriter? output = null, Action? quit = null)
     {
         exitCode = 0;
-        void Loaded(Scene scene)
+        IDisposable? hook = null;
+        hook = game.OnSceneLoaded(scene =>
         {
             if (scene.name != GameLogic.GAME_SCENE) return;
-            SceneManager.sceneLoaded -= Loaded;
+            hook!.Dispose();
             var opener = new GameObject("ScreenOnLaunch").AddComponent<ScreenOnLaunch>();
             opener.screenName = name;
             if (output != null) opener.output = output;
             if (quit != null) opener.quit = quit;
-        }
-        SceneManager.sceneLoaded += Loaded;
+        });
     }
 
     protected override void Update()

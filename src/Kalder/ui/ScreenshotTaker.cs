@@ -21,8 +21,6 @@ public sealed class ScreenshotTaker : Behaviour
     /// <summary>How long the note stays (real time), the last part of it fading.</summary>
     public const float NOTE_SECONDS = 2.5f, FADE_SECONDS = 0.4f;
 
-    [ThreadStatic] private static ScreenshotTaker? instance;
-    private EngineCore? core;
 
     /// <summary>The environment's variables (tests give their own).</summary>
     public Func<string, string?> environment = Environment.GetEnvironmentVariable;
@@ -44,18 +42,12 @@ public sealed class ScreenshotTaker : Behaviour
 
     public static ScreenshotTaker Ensure()
     {
-        if (instance != null && instance.core == EngineCore.Current) return instance;
+        if (FindObjectOfType<ScreenshotTaker>(includeInactive: true) is { } kept) return kept;
         var canvas = UI.CreateCanvas("Screenshots", sortingOrder: 950);
         DontDestroyOnLoad(canvas.gameObject);
-        instance = canvas.gameObject.AddComponent<ScreenshotTaker>();
-        instance.core = EngineCore.Current;
-        instance.BuildNote(canvas.transform);
-        return instance;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        var taker = canvas.gameObject.AddComponent<ScreenshotTaker>();
+        taker.BuildNote(canvas.transform);
+        return taker;
     }
 
     private void BuildNote(Transform parent)

@@ -18,7 +18,7 @@ public static partial class DeveloperConsole
 
     public static bool isOpen { get => GameContext.Current.developerConsoleOpen; set => GameContext.Current.developerConsoleOpen = value; }
     /// <summary>The frame-rate display in the screen's corner.</summary>
-    [field: ThreadStatic] public static bool showFps { get; set; }
+    public static bool showFps { get => GameContext.Current.showFps; set => GameContext.Current.showFps = value; }
 
     public static void ToggleFPS() => showFps = !showFps;
 

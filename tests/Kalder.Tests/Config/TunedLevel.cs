@@ -43,11 +43,9 @@ internal static class TunedLevel
             File.WriteAllText(Path.Combine(folder.dir, PelloraGameConfig.OVERRIDE_FILE), overrideFile);
             var config = PelloraGameConfig.Load(folder.dir);
             if (!overrideFile.Contains("\"jsonLevelList\"")) config.jsonLevelList = levels ?? LEVELS;
-            Pellora.ResetForTests(null, config);
+            using var game = new KalderApp(folder.game, tuning: config);
             Rand.Seed(seed);
-            KalderGame.CreateInitializer();
-            var host = new HeadlessHost(BotRunner.FRAME_TIME, rethrowExceptions: true);
-            GameScene.Register();
+            var host = game.WithGameScene().Headless(BotRunner.FRAME_TIME);
             host.core.LoadSceneNow(GameLogic.GAME_SCENE);
             host.Step();
             var logic = The.gameLogic ?? throw new InvalidOperationException("the game scene has no game logic");

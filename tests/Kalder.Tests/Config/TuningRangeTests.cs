@@ -8,13 +8,14 @@ namespace Kalder.Tests.Config;
 /// <summary>The range of every tuning number, as the loader and the record's setter hold it.</summary>
 public class TuningRangeTests : IDisposable
 {
+    private readonly KalderApp game = new();
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-tuning").FullName;
 
     public TuningRangeTests() => Debug.recent.Clear();
 
     public void Dispose()
     {
-        Pellora.ResetForTests();
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

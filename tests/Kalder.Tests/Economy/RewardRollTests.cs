@@ -11,14 +11,15 @@ public sealed class RewardRollTests : IDisposable
     private const int DRAWS = 30000;
     private static readonly DateTime NOON = new(2026, 3, 14, 12, 0, 0);
 
-    private readonly GameContext game = new();
-    private readonly HeadlessHost host = new();
     private readonly PelloraGameConfig config = new();
+    private readonly KalderApp game;
+    private readonly HeadlessHost host;
     private readonly ResourceManager catalogue;
 
     public RewardRollTests()
     {
-        Pellora.ResetForTests(null, config);
+        game = new KalderApp(tuning: config);
+        host = game.Headless();
         Rand.Seed(11);
         GameClock.now = () => NOON;
         host.core.MakeCurrent();

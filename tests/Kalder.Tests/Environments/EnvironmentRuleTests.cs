@@ -11,12 +11,14 @@ namespace Kalder.Tests.Environments;
 public sealed class EnvironmentRuleTests : IDisposable
 {
     private readonly SaveTestFolder folder = new();
-    private readonly HeadlessHost host = new();
+    private readonly KalderApp game;
+    private readonly HeadlessHost host;
     private readonly ArenaEnvironmentController controller;
 
     public EnvironmentRuleTests()
     {
-        Pellora.ResetForTests(null, new PelloraGameConfig());
+        game = new KalderApp(folder.game, tuning: new PelloraGameConfig());
+        host = game.Headless();
         host.core.MakeCurrent();
         var go = new GameObject("Environments");
         controller = go.AddComponent<ArenaEnvironmentController>();
@@ -33,6 +35,7 @@ public sealed class EnvironmentRuleTests : IDisposable
     public void Dispose()
     {
         EngineObject.Destroy(controller.gameObject);
+        game.Dispose();
         folder.Dispose();
     }
 

@@ -6,17 +6,14 @@ namespace Kalder.Tests.Levels;
 
 public class CatalogueTests : IDisposable
 {
+    private readonly KalderApp game = new();
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-levels").FullName;
 
-    public CatalogueTests()
-    {
-        Debug.recent.Clear();
-        Pellora.ResetForTests();
-    }
+    public CatalogueTests() => Debug.recent.Clear();
 
     public void Dispose()
     {
-        Pellora.ResetForTests();
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -76,7 +76,6 @@ public class BotShopTests(ITestOutputHelper output)
         var pack = Var.saveData.levelPack;
         pack.overallLevel = BotScreenPresser.SHOP_EVERY - 1;
         Var.saveData.levelPack = pack;
-        BotScreenPresser.ResetCounts();
         scene.logic.CurrentGameState = GameLogic.GameState.Shop;
         scene.host.StepSeconds(1f);
         var shop = MenuScreen.FindMenuScreen<ShopScreen>()!;

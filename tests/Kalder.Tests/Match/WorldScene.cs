@@ -11,6 +11,7 @@ namespace Kalder.Tests.Match;
 public sealed class WorldScene : IDisposable
 {
     public readonly SaveTestFolder folder = new();
+    public readonly KalderApp game;
     public readonly HeadlessHost host;
 
     public GameLogic logic => The.gameLogic!;
@@ -23,11 +24,10 @@ public sealed class WorldScene : IDisposable
         config.bombsEnabled = 0;
         if (levelJson != null) config.jsonLevelList = levelJson;
         tune?.Invoke(config);
-        Pellora.ResetForTests(null, config);
+        game = new KalderApp(folder.game, tuning: config);
         Rand.Seed(7);
-        KalderGame.CreateInitializer();
-        host = new HeadlessHost(1f / 60f, graphics: graphics);
-        GameScene.Register();
+        game.WithGameScene();
+        host = game.Headless(1f / 60f, graphics: graphics);
         Load();
     }
 
@@ -86,6 +86,7 @@ public sealed class WorldScene : IDisposable
     public void Dispose()
     {
         if (finger != null && host.core.input == finger) host.core.UseInput(finger.device);
+        game.Dispose();
         folder.Dispose();
     }
 }

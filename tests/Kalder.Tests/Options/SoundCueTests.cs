@@ -8,12 +8,13 @@ namespace Kalder.Tests.Options;
 public sealed class SoundCueTests : IDisposable
 {
     private readonly WorldScene scene = new();
+    private readonly int shownBefore;
 
     public SoundCueTests()
     {
         scene.Load();
         scene.host.StepSeconds(0.5f);
-        SoundCue.shown = 0;
+        shownBefore = SoundCue.shown;
     }
 
     public void Dispose()
@@ -40,7 +41,7 @@ public sealed class SoundCueTests : IDisposable
 
         var markers = EngineObject.FindObjectsOfType<GameEffect>().Where(e => e.gameObject.name == SoundCue.NAME).ToList();
         Assert.Equal(marked ? 1 : 0, markers.Count);
-        Assert.Equal(marked ? 1 : 0, SoundCue.shown);
+        Assert.Equal(shownBefore + (marked ? 1 : 0), SoundCue.shown);
         if (!marked) return;
         var at = markers[0].transform.position;
         Assert.Equal(new Vector2(block.transform.position.X, block.transform.position.Z), new Vector2(at.X, at.Z));

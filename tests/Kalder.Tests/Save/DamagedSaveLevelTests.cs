@@ -113,7 +113,8 @@ public class DamagedSaveLevelTests(ITestOutputHelper output)
         GameContext.Current.wallet.DropPending();
         GameContext.Current.wallet.AddPending(PENDING_COINS, false);
         var log = new StringWriter();
-        int code = BotRunner.Run(1, c.number, log);
+        // the bots buy nothing, so the coins after the level are the loaded ones and what it earned
+        int code = BotRunner.Run(1, c.number, log, new BotRunner.Options { buys = false });
 
         void Fail(ref int counter, string what)
         {

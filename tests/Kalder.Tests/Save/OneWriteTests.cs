@@ -108,7 +108,7 @@ public class OneWriteTests
         Var.Save();
         string before = change.state(Var.ReadSaveFile(Var.SAVE_PATH));
         int writes = 0;
-        SaveFile.beforeWrite = _ =>
+        GameContext.Current.beforeSaveWrite = _ =>
         {
             if (++writes > allowed) throw new IOException("stopped");
         };
@@ -118,7 +118,7 @@ public class OneWriteTests
         }
         finally
         {
-            SaveFile.beforeWrite = null;
+            GameContext.Current.beforeSaveWrite = null;
         }
         string after = change.state(Var.saveData);
         Assert.NotEqual(before, after);
@@ -139,14 +139,14 @@ public class OneWriteTests
         var change = Of(name);
         change.prepare(scene);
         int writes = 0;
-        SaveFile.beforeWrite = _ => writes++;
+        GameContext.Current.beforeSaveWrite = _ => writes++;
         try
         {
             change.run(scene);
         }
         finally
         {
-            SaveFile.beforeWrite = null;
+            GameContext.Current.beforeSaveWrite = null;
         }
         Assert.Equal(1, writes);
     }
@@ -157,7 +157,7 @@ public class OneWriteTests
         using var folder = new SaveTestFolder();
         Var.Load();
         int writes = 0;
-        SaveFile.beforeWrite = _ => writes++;
+        GameContext.Current.beforeSaveWrite = _ => writes++;
         try
         {
             Var.SaveOnce(() =>
@@ -179,7 +179,7 @@ public class OneWriteTests
         }
         finally
         {
-            SaveFile.beforeWrite = null;
+            GameContext.Current.beforeSaveWrite = null;
         }
     }
 }

@@ -8,7 +8,7 @@ public class AdNetworkTests : IDisposable
     private const string REWARDED = PelloraApp.AD_REWARDED_LUCKY_BOX;
     private const string INTERSTITIAL = PelloraApp.AD_INTERSTITIAL_LEVEL_COMPLETED;
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-ads").FullName;
-    private readonly string previousDataPath = Var.dataPath;
+    private readonly KalderApp game;
 
     private readonly PelloraSettings settings = new()
     {
@@ -18,16 +18,15 @@ public class AdNetworkTests : IDisposable
 
     public AdNetworkTests()
     {
+        game = new KalderApp(sdk: settings, tuning: new PelloraGameConfig());
         Var.dataPath = dir;
         PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
-        Pellora.ResetForTests(settings, new PelloraGameConfig());
     }
 
     public void Dispose()
     {
-        Pellora.ResetForTests();
         PlayerPrefs.Open(null);
-        Var.dataPath = previousDataPath;
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

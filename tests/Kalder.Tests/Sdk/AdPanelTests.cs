@@ -6,23 +6,22 @@ namespace Kalder.Tests.Sdk;
 public class AdPanelTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-adpanel").FullName;
-    private readonly string previousDataPath = Var.dataPath;
+    private readonly KalderApp game;
 
     public AdPanelTests()
     {
-        Var.dataPath = dir;
-        PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
-        Pellora.ResetForTests(new PelloraSettings
+        game = new KalderApp(sdk: new PelloraSettings
         {
             initializationSeconds = 0.5f, adLoadSeconds = 0.5f, rewardedSeconds = 5f, rewardedCloseDelay = 1f,
-        }, new PelloraGameConfig());
+        }, tuning: new PelloraGameConfig());
+        Var.dataPath = dir;
+        PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
     }
 
     public void Dispose()
     {
-        Pellora.ResetForTests();
         PlayerPrefs.Open(null);
-        Var.dataPath = previousDataPath;
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

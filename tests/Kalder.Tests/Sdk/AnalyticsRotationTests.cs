@@ -6,20 +6,19 @@ namespace Kalder.Tests.Sdk;
 public class AnalyticsRotationTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-analytics").FullName;
-    private readonly string previousDataPath = Var.dataPath;
+    private readonly KalderApp game;
 
     public AnalyticsRotationTests()
     {
+        game = new KalderApp(sdk: new PelloraSettings(), tuning: new PelloraGameConfig());
         Var.dataPath = dir;
         PelloraAnalytics.ResetForTests();
-        Pellora.ResetForTests(new PelloraSettings(), new PelloraGameConfig());
     }
 
     public void Dispose()
     {
-        Var.dataPath = previousDataPath;
         PelloraAnalytics.ResetForTests();
-        Pellora.ResetForTests();
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

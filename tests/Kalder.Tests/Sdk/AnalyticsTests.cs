@@ -6,22 +6,20 @@ namespace Kalder.Tests.Sdk;
 public class AnalyticsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-analytics").FullName;
-    private readonly string previousDataPath = Var.dataPath;
+    private readonly KalderApp game;
 
     public AnalyticsTests()
     {
+        game = new KalderApp(sdk: new PelloraSettings(), tuning: new PelloraGameConfig());
         Debug.recent.Clear();
         Var.dataPath = dir;
         GameClock.now = () => new DateTime(2024, 3, 1, 12, 30, 0);
         PelloraAnalytics.ResetForTests();
-        Pellora.ResetForTests(new PelloraSettings(), new PelloraGameConfig());
     }
 
     public void Dispose()
     {
-        GameClock.now = () => DateTime.Now;
-        Var.dataPath = previousDataPath;
-        Pellora.ResetForTests();
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -7,20 +7,19 @@ namespace Kalder.Tests.Sdk;
 public class WatchAdButtonTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kalder-watchad").FullName;
-    private readonly string previousDataPath = Var.dataPath;
+    private readonly KalderApp game;
 
     public WatchAdButtonTests()
     {
+        game = new KalderApp(sdk: new PelloraSettings { initializationSeconds = 0.3f, adLoadSeconds = 0.5f, rewardedSeconds = 1f }, tuning: new PelloraGameConfig());
         Var.dataPath = dir;
         PlayerPrefs.Open(Path.Combine(dir, "prefs.json"));
-        Pellora.ResetForTests(new PelloraSettings { initializationSeconds = 0.3f, adLoadSeconds = 0.5f, rewardedSeconds = 1f }, new PelloraGameConfig());
     }
 
     public void Dispose()
     {
-        Pellora.ResetForTests();
         PlayerPrefs.Open(null);
-        Var.dataPath = previousDataPath;
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

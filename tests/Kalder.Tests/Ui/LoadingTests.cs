@@ -7,16 +7,15 @@ namespace Kalder.Tests.Ui;
 public sealed class LoadingTests : IDisposable
 {
     private readonly SaveTestFolder folder = new();
+    private readonly KalderApp game;
     private readonly HeadlessHost host;
     private float sdk;
     private readonly LoadingUI loading;
 
     public LoadingTests()
     {
-        Pellora.ResetForTests(null, PelloraGameConfig.Load(folder.dir));
-        KalderGame.CreateInitializer();
-        host = new HeadlessHost(1f / 60f);
-        GameScene.Register();
+        game = new KalderApp(folder.game, tuning: PelloraGameConfig.Load(folder.dir)).WithGameScene();
+        host = game.Headless();
         LoadingUI.Register();
         host.core.LoadSceneNow(LoadingUI.SCENE_NAME);
         loading = host.core.scene.AllObjects().Select(o => o.GetComponent<LoadingUI>()).First(l => l != null)!;
@@ -24,7 +23,11 @@ public sealed class LoadingTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        game.Dispose();
+        folder.Dispose();
+    }
 
     private float Bar => loading.loadingBar!.fillAmount;
 

@@ -14,7 +14,7 @@ public sealed class ShowScreenTests : IDisposable
     private WorldScene Show(string name)
     {
         scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
-        ScreenOnLaunch.OnNextGameScene(name, output, () => quit = true);
+        ScreenOnLaunch.OnNextGameScene(scene.game, name, output, () => quit = true);
         scene.Load();
         scene.host.StepSeconds(1.5f);
         return scene;

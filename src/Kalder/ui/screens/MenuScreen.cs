@@ -87,14 +87,7 @@ public class MenuScreen : Behaviour
         return true;
     }
 
-    private sealed class PerThread
-    {
-        public MenuScreen? activeScreen, currentMenu;
-        public readonly List<MenuScreen> screens = new();
-        public Behaviour? host;
-    }
-    [ThreadStatic] private static PerThread? perThread;
-    private static PerThread S => perThread ??= new();
+    private static UiState S => GameContext.Current.ui;
 
     /// <summary>The screen that opened last; cleared when any screen closes.</summary>
     public static MenuScreen? activeScreen { get => Alive(S.activeScreen); set => S.activeScreen = value; }
@@ -223,11 +216,11 @@ public class MenuScreen : Behaviour
     /// <summary>An object that survives scene loads, to run sequences that must outlive a screen.</summary>
     private static Behaviour Host()
     {
-        var host = S.host;
+        var host = S.sequenceHost;
         if (host != null) return host;
         var go = new GameObject("MenuScreenHost");
         DontDestroyOnLoad(go);
-        return S.host = go.AddComponent<ScreenSequenceHost>();
+        return S.sequenceHost = go.AddComponent<ScreenSequenceHost>();
     }
 
     // ---------------------------------------------------------------- registry

@@ -56,14 +56,14 @@ public sealed class GrowsWithText : Behaviour
 
     protected override void OnEnable() => Apply();
 
-    [ThreadStatic] private static Vector3[]? cornersOfThread;
+    private readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>The height up to <paramref name="wanted"/> the box can take in the room its siblings leave it.</summary>
     private float RoomyHeight(RectTransform rt, float wanted)
     {
         if (wanted <= baseSize.Y || rt.parent is not RectTransform parent) return baseSize.Y;
         rt.sizeDelta = baseSize;
-        var c = cornersOfThread ??= new Vector3[4];
+        var c = corners;
         rt.GetWorldCorners(c);
         float left = c[0].X, right = c[2].X, bottom = c[0].Y, top = c[2].Y;
         if (top - bottom < 0.01f) return baseSize.Y;

@@ -37,23 +37,13 @@ public static class UiIcons
         _ => COIN,
     };
 
-    private static readonly object registering = new();
-    private static volatile bool registered;
+    private static readonly Lazy<bool> registration = new(RegisterAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Adds the set to the engine's icon library (once; every widget builder calls it). A second thread
     /// waits until the first has registered every icon, so none of them looks one up too early.</summary>
-    public static void EnsureRegistered()
-    {
-        if (registered) return;
-        lock (registering)
-        {
-            if (registered) return;
-            RegisterAll();
-            registered = true;
-        }
-    }
+    public static void EnsureRegistered() => _ = registration.Value;
 
-    private static void RegisterAll()
+    private static bool RegisterAll()
     {
         ArenaEmblems.RegisterAll();
         IconLibrary.Register(COIN, Coin);
@@ -73,6 +63,7 @@ public static class UiIcons
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.BullAnimalToken), TokenViolet);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.PinkGirlToken), TokenPink);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.DarkHeroToken), TokenTeal);
+        return true;
     }
 
     public static Sprite Sprite(string name)
@@ -107,11 +98,9 @@ public static class UiIcons
         s.FillCircle(b, w * 0.5f, col);
     }
 
-    [ThreadStatic] private static Vector2[]? starPoints;
-
     private static void StarShape(IUiSurface s, Vector2 c, float r, float inner, Rgba32 col)
     {
-        var p = starPoints ??= new Vector2[10];
+        Span<Vector2> p = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = (-90f + i * 36f) * MathF.PI / 180f;

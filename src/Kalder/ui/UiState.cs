@@ -1,0 +1,18 @@
+using Kalder.Engine;
+
+namespace Kalder;
+
+/// <summary>The interface's part of a game: the menus' registry and the shapes the widgets share. The game context holds it.</summary>
+public sealed class UiState
+{
+    public MenuScreen? activeScreen, currentMenu;
+    /// <summary>The menu screens, in the order of the scene hierarchy.</summary>
+    public readonly List<MenuScreen> screens = new();
+    /// <summary>Runs the menus' screen sequences; kept across scene loads.</summary>
+    public Behaviour? sequenceHost;
+    public Sprite? widgetCircle;
+    /// <summary>How the arena screen opens next, as its controller asks.</summary>
+    public bool arenaShowsLater, arenaOpensWithoutUI;
+    /// <summary>The exit status the screen named at launch asks for.</summary>
+    public int launchScreenExit;
+}
