@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -117,11 +118,11 @@ internal sealed class SaveFileWriter
     private static readonly ConcurrentDictionary<string, Description> DESCRIPTIONS = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FIELDS = new();
 
-    private static readonly int[] HASH_PRIMES =
-    {
+    private static readonly ImmutableArray<int> HASH_PRIMES =
+    [
         3, 7, 11, 17, 23, 29, 37, 47, 59, 71, 89, 107, 131, 163, 197, 239, 293, 353, 431, 521, 631, 761, 919,
         1103, 1327, 1597, 1931, 2333, 2801, 3371, 4049, 4861, 5839, 7013, 8419, 10103,
-    };
+    ];
 
     private readonly BinaryWriter output;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);

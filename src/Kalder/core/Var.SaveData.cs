@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Kalder.Engine;
 
@@ -7,9 +8,9 @@ public static partial class Var
 {
     public partial class SaveData
     {
-        private static readonly string[] RETIRED_PUCKS_1_5 = { "Hexagon", "Rhombus" };
-        private static readonly string[] RETIRED_PUCKS_1_9 = { "Mjolnir" };
-        private static readonly string[] RETIRED_COLORS = { "Amethyst", "Vizantian", "YellowGreen", "DeepYellow", "Eggplant", "VioletEggplant" };
+        private static readonly ImmutableArray<string> RETIRED_PUCKS_1_5 = ["Hexagon", "Rhombus"];
+        private static readonly ImmutableArray<string> RETIRED_PUCKS_1_9 = ["Mjolnir"];
+        private static readonly ImmutableArray<string> RETIRED_COLORS = ["Amethyst", "Vizantian", "YellowGreen", "DeepYellow", "Eggplant", "VioletEggplant"];
 
         /// <summary>
         /// Writes the live record (<see cref="Var.saveData"/>, whichever record this is called on), then the
@@ -144,7 +145,7 @@ public static partial class Var
             }
             if (VersionSmallerThan("2.3", version) && checkDiscs) d.DropUnknownPucks(knownPucks);
             if (VersionSmallerThan("2.4", version)) d.missionInfo = new MissionInfo();
-            if (VersionSmallerThan("2.5", version) && Array.IndexOf(RETIRED_COLORS, d.currentColor) >= 0)
+            if (VersionSmallerThan("2.5", version) && RETIRED_COLORS.Contains(d.currentColor))
                 d.currentColor = "Blue";
         }
 
@@ -164,8 +165,8 @@ public static partial class Var
         /// The members each version added to the record, newest first: the member appears in every record
         /// written from that version on, and in none written before (the step that fills it creates it).
         /// </summary>
-        private static readonly (string version, string member)[] LAYOUT_MARKERS =
-        {
+        private static readonly ImmutableArray<(string version, string member)> LAYOUT_MARKERS =
+        [
             ("2.4", nameof(missionInfo)),
             ("2.2", nameof(lastClaim)),
             ("2.2", nameof(claimedDailies)),
@@ -173,7 +174,7 @@ public static partial class Var
             ("1.18", nameof(environmentStatus)),
             ("1.3", nameof(luckyBoxStatus)),
             ("1.0", nameof(levelPack)),
-        };
+        ];
 
         /// <summary>The newest version whose members the stored record holds, else null; set when it is read from a file.</summary>
         [NonSerialized] internal string? layoutVersion;
@@ -250,10 +251,10 @@ public static partial class Var
             }
         }
 
-        private void RetirePucks(string[] names)
+        private void RetirePucks(ImmutableArray<string> names)
         {
-            unlockedPucks?.RemoveAll(n => Array.IndexOf(names, n) >= 0);
-            if (Array.IndexOf(names, currentPuck) >= 0) currentPuck = "PuckSkin";
+            unlockedPucks?.RemoveAll(n => names.Contains(n));
+            if (names.Contains(currentPuck)) currentPuck = "PuckSkin";
         }
 
         private void FillEnvironmentLevels()

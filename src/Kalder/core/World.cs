@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Kalder.Engine;
@@ -46,8 +47,8 @@ public partial class World : Behaviour
     public int stageSwitches { get; private set; }
     private Coroutine? hopLoop;
 
-    public static readonly Vector3[] LUCKY_BOX_SLOTS = { new(-2f, 0.02f, 0f), new(0f, 0.02f, 0f), new(2f, 0.02f, 0f) };
-    public static readonly float[] LUCKY_BOX_DELAYS = { 1f, 1.25f, 1.5f };
+    public static readonly ImmutableArray<Vector3> LUCKY_BOX_SLOTS = [new(-2f, 0.02f, 0f), new(0f, 0.02f, 0f), new(2f, 0.02f, 0f)];
+    public static readonly ImmutableArray<float> LUCKY_BOX_DELAYS = [1f, 1.25f, 1.5f];
 
     protected override void Awake()
     {

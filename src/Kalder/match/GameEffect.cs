@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -58,7 +59,7 @@ public class GameEffect : Behaviour
     }
 
     /// <summary>The full-bright bursts that light up the screen for an instant; reduced motion leaves them out.</summary>
-    public static readonly string[] FLASH_PARTS = { "Flash", "Glow" };
+    public static readonly ImmutableArray<string> FLASH_PARTS = ["Flash", "Glow"];
 
     public void PlayAllParticleSystems()
     {
@@ -74,7 +75,7 @@ public class GameEffect : Behaviour
         }
     }
 
-    public static bool IsFlash(ParticleSystem p) => Array.IndexOf(FLASH_PARTS, p.gameObject.name) >= 0;
+    public static bool IsFlash(ParticleSystem p) => FLASH_PARTS.Contains(p.gameObject.name);
 
     public void StopAllParticleSystems()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -21,12 +22,12 @@ public static class SoundCue
     /// <summary>The markers shown in this game (tests and the soak run read it).</summary>
     public static int shown => GameContext.Current.match.soundCuesShown;
 
-    private static readonly Dictionary<Kind, (string hex, float size)> looks = new()
+    private static readonly FrozenDictionary<Kind, (string hex, float size)> looks = new Dictionary<Kind, (string hex, float size)>
     {
         [Kind.Catch] = ("#FFFFFF", 2.2f),
         [Kind.BlockBreak] = ("#FFD23F", 3f),
         [Kind.Bomb] = ("#FF3B30", 5f),
-    };
+    }.ToFrozenDictionary();
 
     public static GameEffect? Show(Kind kind, Vector3 position)
     {

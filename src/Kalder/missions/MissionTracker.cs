@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Kalder;
@@ -63,7 +64,7 @@ public abstract class MissionTracker
     protected static int If(bool condition) => condition ? 1 : 0;
 
     /// <summary>Every tracker kind by its class name, the name the catalogue file uses.</summary>
-    public static readonly IReadOnlyDictionary<string, Func<MissionTracker>> KINDS = new Dictionary<string, Func<MissionTracker>>
+    public static readonly FrozenDictionary<string, Func<MissionTracker>> KINDS = new Dictionary<string, Func<MissionTracker>>
     {
         [nameof(CompleteXLevelsTracker)] = () => new CompleteXLevelsTracker(),
         [nameof(DestroyXBlocksTracker)] = () => new DestroyXBlocksTracker(),
@@ -85,7 +86,7 @@ public abstract class MissionTracker
         [nameof(WinXGamesWithoutEnemyTouchingPuckTracker)] = () => new WinXGamesWithoutEnemyTouchingPuckTracker(),
         [nameof(WinXGamesWithoutHittingBombTracker)] = () => new WinXGamesWithoutHittingBombTracker(),
         [nameof(WinXGamesWithoutMjolnirTracker)] = () => new WinXGamesWithoutMjolnirTracker(),
-    };
+    }.ToFrozenDictionary();
 }
 
 public class CompleteXLevelsTracker : MissionTracker

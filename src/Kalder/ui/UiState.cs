@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kalder.Engine;
 
 namespace Kalder;
@@ -15,4 +16,6 @@ public sealed class UiState
     public bool arenaShowsLater, arenaOpensWithoutUI;
     /// <summary>The exit status the screen named at launch asks for.</summary>
     public int launchScreenExit;
+    /// <summary>Where each animated element rests, kept as long as the element.</summary>
+    internal readonly ConditionalWeakTable<RectTransform, UiAnimations.Rest> animationRests = new();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Kalder.Engine;
 
@@ -22,15 +23,15 @@ public static partial class DeveloperConsole
 
     public static void ToggleFPS() => showFps = !showFps;
 
-    private static readonly (string name, string usage, string what)[] commands =
-    {
+    private static readonly ImmutableArray<(string name, string usage, string what)> commands =
+    [
         ("help", "help", "this list"),
         ("coins", "coins N", "add N coins (negative to take)"),
         ("tokens", "tokens [bull|pink|dark] N", "add N of one token, or of all three"),
         ("level", "level N", "play level N next (1 is the first)"),
         ("screen", "screen NAME", "open a screen by its class name"),
         ("fps", "fps", "show or hide the frame rate"),
-    };
+    ];
 
     /// <summary>One command a line, its use and what it does: the console's font is not monospaced, so no padded columns.</summary>
     public static string Help() => string.Join("\n", commands.Select(c => $"{c.usage}: {c.what}"));

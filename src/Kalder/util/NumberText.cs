@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Kalder;
@@ -8,7 +9,7 @@ namespace Kalder;
 /// </summary>
 public static class NumberText
 {
-    private static readonly string[] SUFFIXES = { "", "K", "M", "B", "T" };
+    private static readonly ImmutableArray<string> SUFFIXES = ["", "K", "M", "B", "T"];
 
     /// <summary>The translation key of the language's decimal mark.</summary>
     public const string DECIMAL_MARK_KEY = "decimalMark";

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Kalder.Engine;
 
@@ -35,7 +36,7 @@ public static partial class Prefs
     public const string REDUCE_MOTION_KEY = "ReduceMotion", FRAME_RATE_KEY = "FrameRate", COLOR_BLIND_SAFE_KEY = "ColorBlindSafe";
     public const string SOUND_CUES_KEY = "SoundCues", INTERFACE_SCALE_KEY = "InterfaceScale", AIM_CONTROL_KEY = "AimControl";
     public const AimControl DEFAULT_AIM_CONTROL = AimControl.Precise;
-    public static readonly int[] INTERFACE_SCALES = { 100, 125, 150 };
+    public static readonly ImmutableArray<int> INTERFACE_SCALES = [100, 125, 150];
     public const int DEFAULT_INTERFACE_SCALE = 100;
     /// <summary>The pointer drag's gain and the keys' and stick's speed, in percent of the sensitivity's own.</summary>
     public const string DRAG_GAIN_KEY = "DragGain", KEY_SPEED_KEY = "KeySpeed";
@@ -43,8 +44,8 @@ public static partial class Prefs
     public const int MAX_VOLUME = 100;
     public const FrameRateChoice DEFAULT_FRAME_RATE = FrameRateChoice.Fps120;
 
-    private static readonly string[] frameRateNames = { "vsync", "60", "120", "unlimited" };
-    private static readonly string[] aimControlNames = { "precise", "classic" };
+    private static readonly ImmutableArray<string> frameRateNames = ["vsync", "60", "120", "unlimited"];
+    private static readonly ImmutableArray<string> aimControlNames = ["precise", "classic"];
 
     /// <summary>The comfort settings of one game (its context holds them).</summary>
     public sealed class Comfort
@@ -107,11 +108,11 @@ public static partial class Prefs
         c.dragGain = StoredGain(DRAG_GAIN_KEY);
         c.keySpeed = StoredGain(KEY_SPEED_KEY);
         string rate = PlayerPrefs.GetString(FRAME_RATE_KEY, NameOf(DEFAULT_FRAME_RATE));
-        int index = Array.IndexOf(frameRateNames, rate);
+        int index = frameRateNames.IndexOf(rate);
         if (index < 0) Debug.LogWarning($"The stored {FRAME_RATE_KEY} \"{rate}\" is none of {string.Join(", ", frameRateNames)}; using {NameOf(DEFAULT_FRAME_RATE)}");
         c.frameRate = index < 0 ? DEFAULT_FRAME_RATE : (FrameRateChoice)index;
         string aim = PlayerPrefs.GetString(AIM_CONTROL_KEY, NameOf(DEFAULT_AIM_CONTROL));
-        int aimIndex = Array.IndexOf(aimControlNames, aim);
+        int aimIndex = aimControlNames.IndexOf(aim);
         if (aimIndex < 0) Debug.LogWarning($"The stored {AIM_CONTROL_KEY} \"{aim}\" is none of {string.Join(", ", aimControlNames)}; using {NameOf(DEFAULT_AIM_CONTROL)}");
         c.aimControl = aimIndex < 0 ? DEFAULT_AIM_CONTROL : (AimControl)aimIndex;
         LoadBindings();
@@ -205,7 +206,7 @@ public static partial class Prefs
     private static int StoredInterfaceScale()
     {
         int v = PlayerPrefs.GetInt(INTERFACE_SCALE_KEY, DEFAULT_INTERFACE_SCALE);
-        if (Array.IndexOf(INTERFACE_SCALES, v) >= 0) return v;
+        if (INTERFACE_SCALES.IndexOf(v) >= 0) return v;
         Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
             $"The stored {INTERFACE_SCALE_KEY} {v} is none of {string.Join(", ", INTERFACE_SCALES)}; using {DEFAULT_INTERFACE_SCALE}"));
         return DEFAULT_INTERFACE_SCALE;

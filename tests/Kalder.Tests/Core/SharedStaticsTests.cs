@@ -3,18 +3,16 @@ using System.Collections.Frozen;
 using System.Collections.Immutable;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
 
 namespace Kalder.Tests.Core;
 
 /// <summary>
-/// What changes while a game runs lives in its context or in its engine core: the static fields of the folders
-/// listed here hold only constants, read-only tables and the sound and floor caches made once per process.
+/// What changes while a game runs lives in its context or in its engine core: the game's static fields hold only
+/// constants, read-only tables and the sound and floor caches made once per process; the one per-thread field is
+/// the current context.
 /// </summary>
-public sealed partial class SharedStaticsTests
+public sealed class SharedStaticsTests
 {
-    private static readonly string[] FOLDERS = ["assets", "audio", "content", "sdk"];
-
     // Made once per process from fixed recipes, behind a Lazy each: the same on every thread, read-only once made.
     private static readonly (string type, string field)[] PROCESS_CACHES =
     [
@@ -23,33 +21,19 @@ public sealed partial class SharedStaticsTests
         ("SoundTemplates", "drivenSamples"),
         ("SoundTemplates", "backgroundRun"),
         ("ArenaFloors", "painted"),
+        // descriptions of the record's classes, facts of the code the writer learns once
+        ("SaveFileWriter", "DESCRIPTIONS"),
+        // read-only once the first record is written with them
+        ("Var", "SAVE_JSON_OPTIONS"),
+        // the drawers of the game's icons, registered once for every thread of the process
+        ("UiIcons", "registration"),
+        // the holder itself
+        ("GameContext", "current"),
     ];
 
-    // a top-level declaration of a file-scoped namespace: not indented
-    [GeneratedRegex(@"^(?:(?:public|internal|static|sealed|abstract|partial|readonly|file|record)\s+)*(?:class|struct|record|interface|enum)\s+(\w+)", RegexOptions.Multiline)]
-    private static partial Regex TypeDeclaration();
-
-    private static string SourceRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kalder.slnx"))) return Path.Combine(dir.FullName, "src", "Kalder");
-        throw new DirectoryNotFoundException("The solution folder above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>The game's types declared in a file of one of the folders, with the types nested in them.</summary>
-    private static List<Type> TypesOfFolders()
-    {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var folder in FOLDERS)
-            foreach (var file in Directory.GetFiles(Path.Combine(SourceRoot(), folder), "*.cs"))
-                foreach (System.Text.RegularExpressions.Match m in TypeDeclaration().Matches(File.ReadAllText(file)))
-                    names.Add(m.Groups[1].Value);
-        return typeof(GameContext).Assembly.GetTypes()
-            .Where(t => names.Contains(Outermost(t).Name.Split('`')[0]) && !t.IsDefined(typeof(CompilerGeneratedAttribute)))
-            .ToList();
-    }
-
-    private static Type Outermost(Type t) => t.DeclaringType is { } outer ? Outermost(outer) : t;
+    /// <summary>Every type of the game, with the types nested in them.</summary>
+    private static List<Type> GameTypes() =>
+        typeof(GameContext).Assembly.GetTypes().Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute))).ToList();
 
     private static IEnumerable<FieldInfo> StaticFields(Type t) =>
         t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
@@ -57,16 +41,18 @@ public sealed partial class SharedStaticsTests
     /// <summary>Why a static field is state, or null when it cannot change.</summary>
     private static string? Fault(FieldInfo f)
     {
+        if (PROCESS_CACHES.Contains((f.DeclaringType!.Name, f.Name))) return null;
         if (f.IsDefined(typeof(ThreadStaticAttribute))) return "per thread";
         if (f.IsLiteral) return null;
         if (!f.IsInitOnly) return "assignable";
-        if (PROCESS_CACHES.Contains((f.DeclaringType!.Name, f.Name))) return null;
         var type = f.FieldType;
         // a read-only value (an ImmutableArray, a colour, a tuple) cannot be changed in place
         if (type.IsValueType) return null;
         if (type == typeof(string) || type == typeof(StringComparer)) return null;
         if (type.IsArray) return "an array";
         if (IsGeneric(type, typeof(FrozenDictionary<,>)) || IsGeneric(type, typeof(FrozenSet<>))) return null;
+        // a thread-safe cache of facts about the code, keyed by type
+        if (IsGeneric(type, typeof(ConcurrentDictionary<,>)) && type.GetGenericArguments()[0] == typeof(Type)) return null;
         // an immutable record of the game's own (no field that can be set)
         if (type.Assembly == typeof(GameContext).Assembly && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(x => x.IsInitOnly)) return null;
         return "a " + type.Name;
@@ -80,9 +66,9 @@ public sealed partial class SharedStaticsTests
     }
 
     [Fact]
-    public void The_folders_keep_no_running_state_in_static_fields()
+    public void The_game_keeps_no_running_state_in_static_fields()
     {
-        var types = TypesOfFolders();
+        var types = GameTypes();
         Assert.Contains(typeof(Audio), types);
         Assert.Contains(typeof(Audio.State), types);
         var faults = types.SelectMany(StaticFields)

@@ -15,7 +15,7 @@ public partial class ArenaEnvironmentScreen
 
     /// <summary>How the model sits over its tile: scale 150 makes one world unit 140 canvas units wide.</summary>
     /// <summary>The featured powerup whole inside its tile, ring and all.</summary>
-    public static readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -14f, 0f), rotation = new(-28f, 0f, 0f), scale = 112f };
+    private readonly PuckSkin.Orientation powerUpPose = new() { position = new(0f, -14f, 0f), rotation = new(-28f, 0f, 0f), scale = 112f };
 
     public Transform? powerUpHolder;
     /// <summary>A powerup's name for the player is the text of this prefix and its kind ("powerupFireDisc").</summary>

@@ -87,7 +87,7 @@ public class ComfortScreen : SettingsCardScreen
         GameUI.ClickFeedback();
         if (card?.gameObject.GetComponent<StackedCard>() is { } stacked) stacked.reveal = (RectTransform)interfaceScaleButton!.transform;
         var scales = Prefs.INTERFACE_SCALES;
-        Prefs.SetInterfaceScale(scales[(Array.IndexOf(scales, Prefs.interfaceScalePercent) + 1) % scales.Length]);
+        Prefs.SetInterfaceScale(scales[(scales.IndexOf(Prefs.interfaceScalePercent) + 1) % scales.Length]);
         Refresh();
     }
 

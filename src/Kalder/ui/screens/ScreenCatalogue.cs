@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -10,8 +11,8 @@ namespace Kalder;
 /// </summary>
 public static class ScreenCatalogue
 {
-    public static readonly Func<Transform, MenuScreen>[] builders =
-    {
+    public static readonly ImmutableArray<Func<Transform, MenuScreen>> builders =
+    [
         FirstMainMenu.Build,
         MainMenu.Build,
         ShopScreen.Build,
@@ -33,7 +34,7 @@ public static class ScreenCatalogue
         PauseGameScreen.Build,
         // the developer's menu, over everything
         DebugMenu.Build,
-    };
+    ];
 
     /// <summary>A card over the game (as the pause screen): it opens and closes with the pop of the interface's open and close sounds.</summary>
     private static Func<Transform, MenuScreen> Popup(Func<Transform, MenuScreen> build) => parent =>

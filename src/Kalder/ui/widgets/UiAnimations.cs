@@ -12,8 +12,8 @@ namespace Kalder;
 /// </summary>
 public static class UiAnimations
 {
-    private sealed class Rest { public Vector2 position; public TweenHandle? running; }
-    private static readonly ConditionalWeakTable<RectTransform, Rest> rests = new();
+    internal sealed class Rest { public Vector2 position; public TweenHandle? running; }
+    private static ConditionalWeakTable<RectTransform, Rest> rests => GameContext.Current.ui.animationRests;
 
     /// <summary>Fades the screen in from its current alpha and grows it from slightly small; it takes touches at once.</summary>
     public static TweenHandle Open(CanvasGroup group, RectTransform? rt = null, float duration = UiStyle.OPEN_TIME)

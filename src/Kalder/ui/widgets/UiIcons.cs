@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kalder.Engine;
 
@@ -25,7 +26,7 @@ public static class UiIcons
     public const string CHECK = "ui-check";
     public const string STAR = "ui-star";
 
-    public static readonly string[] all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR];
+    public static readonly ImmutableArray<string> all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR];
 
     /// <summary>The icon of each currency, also registered under the currency's value name so a text names it inline
     /// ("250&lt;sprite name=Coins&gt;").</summary>

@@ -122,11 +122,11 @@ public sealed class WidgetGallery : Behaviour
         rt.anchoredPosition = new Vector2(-14f, -14f);
     }
 
-    private static void Row(Transform parent, string[] icons, float size, float step, float y, Color? tint = null)
+    private static void Row(Transform parent, IReadOnlyList<string> icons, float size, float step, float y, Color? tint = null)
     {
         float gap = step;
-        float width = icons.Length * size + (icons.Length - 1) * gap;
-        for (int i = 0; i < icons.Length; i++)
+        float width = icons.Count * size + (icons.Count - 1) * gap;
+        for (int i = 0; i < icons.Count; i++)
         {
             var img = Widgets.Icon(parent, icons[i], size, tint.HasValue && IsGlyph(icons[i]) ? tint : null);
             Top(img.transform, y, 0.5f, -width * 0.5f + size * 0.5f + i * (size + gap));
