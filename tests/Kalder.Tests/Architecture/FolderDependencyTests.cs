@@ -167,7 +167,10 @@ public class FolderDependencyTests
         const string code = """
             namespace Kalder
             {
-                public sealed record Entry(int x);
+                public sealed record Entry(int x)
+                {
+                    public override string ToString() => $"{x} at {{{x}}}";
+                }
                 public static partial class Var
                 {
                     public sealed class SaveData { }

@@ -63,7 +63,7 @@ public static partial class SourceRooms
                 {
                     // back into the text of the interpolated string the hole belongs to
                     var (_, verbatim, rawQuotes, dollars) = holes.Pop();
-                    code.Append(' ');
+                    code.Append('}');
                     i = ContinueString(source, i + 1, code, holes, depth, verbatim, rawQuotes, dollars);
                     continue;
                 }
