@@ -28,8 +28,8 @@ public static class GameHosts
         // a screenshot or a start-up bench is taken at the size asked for and leaves the player's window as it was
         if (options.screenshot == null && !options.benchStartup)
         {
-            Prefs.LoadWindow(host, options.sizeGiven);
-            host.onClose = Prefs.SaveWindow;
+            WindowPlace.Load(host, options.sizeGiven);
+            host.onClose = WindowPlace.Save;
         }
         int exit = RaylibHost.Run(host, core => Setup(game, core, options, withLoading: true));
         return ScreenOnLaunch.exitCode != 0 ? ScreenOnLaunch.exitCode : exit;

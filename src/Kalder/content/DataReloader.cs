@@ -106,7 +106,7 @@ public sealed class DataReloader
         Pellora.gameConfig = config;
         if (!tuningChanged || tuningBroken) good.RemoveAll(p => p == ShippedConfig || p == OverrideConfig);
 
-        if (KalderGame.initializer is { } initializer)
+        if (GameInitializer.Instance is KalderInitializer initializer)
         {
             var catalogue = initializer.BuildCatalogue(new KalderInitializer.DataList(config.jsonLevelList, config.environmentJson));
             if (catalogue.basicLevels.Count == 0 && previousLevels != config.jsonLevelList)

@@ -389,7 +389,7 @@ public partial class GameLogic : Behaviour
             SceneManager.LoadScene(SceneManager.GetActiveScene().name);
         }
         if (Input.GetKeyDown(KeyCode.L)) CurrentGameState = GameState.LuckyBox;
-        if (Input.GetKeyDown(KeyCode.T)) DebugMenu.Toggle();
+        if (Input.GetKeyDown(KeyCode.T)) The.gameUI?.ToggleDebugMenu();
         if (Input.GetKeyDown(KeyCode.C) && CurrentGameState == GameState.Gameplay) The.player?.homeFormation?.BreakAll();
         if (Input.GetKeyDown(KeyCode.Q) && CurrentGameState == GameState.Gameplay) The.world?.currentOpponentFormation?.blockFormation?.BreakAll();
         if (Input.GetKeyDown(KeyCode.B)) The.world?.DropBomb(TeamType.Player);

@@ -9,7 +9,7 @@ namespace Kalder;
 /// <summary>
 /// Writes an object graph in the binary format [MS-NRBF], in records the legacy .NET formatter
 /// reads, so that files stay readable by every version and by the legacy formatter itself.
-/// Game types are named as in the original game assembly ("Var+SaveData"), the core library as
+/// Game types are named as in the original game assembly, without a namespace ("Var+SaveData"), the core library as
 /// "mscorlib"; lists and dictionaries are written as the legacy collections serialised themselves.
 /// Only public instance fields are written, in declaration order.
 /// Every class and library is described once, and every text written once: the first record of a
@@ -25,7 +25,7 @@ internal sealed class SaveFileWriter
 {
     public const string GAME_LIBRARY = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
     public const string CORE_LIBRARY = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
-    private const string GAME_NAMESPACE_PREFIX = "Kalder.";
+    private const string GAME_NAMESPACE = "Kalder";
     private const int MAX_NULL_RUN = 255;
 
     private enum RecordType : byte
@@ -573,7 +573,9 @@ internal sealed class SaveFileWriter
             return definition + "[" + string.Join(",", type.GetGenericArguments().Select(a => "[" + QualifiedName(a) + "]")) + "]";
         }
         string name = type.FullName!;
-        if (!IsSystem(type) && name.StartsWith(GAME_NAMESPACE_PREFIX, StringComparison.Ordinal)) name = name[GAME_NAMESPACE_PREFIX.Length..];
+        // the original assembly had no namespaces: a game type keeps its bare name whatever namespace it is in here
+        if (!IsSystem(type) && type.Namespace is { } ns && (ns == GAME_NAMESPACE || ns.StartsWith(GAME_NAMESPACE + ".", StringComparison.Ordinal)))
+            name = name[(ns.Length + 1)..];
         return name;
     }
 

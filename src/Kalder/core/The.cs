@@ -7,7 +7,7 @@ public static class The
     public sealed class Entries
     {
         public GameLogic? gameLogic;
-        public GameUI? gameUI;
+        public IGameUI? gameUI;
         public World? world;
         public ResourceManager? resources;
         public GameCamera? camera;
@@ -23,7 +23,7 @@ public static class The
     private static Entries E => GameContext.Current.scene;
 
     public static GameLogic? gameLogic { get => E.gameLogic; set => E.gameLogic = value; }
-    public static GameUI? gameUI { get => E.gameUI; set => E.gameUI = value; }
+    public static IGameUI? gameUI { get => E.gameUI; set => E.gameUI = value; }
     public static World? world { get => E.world; set => E.world = value; }
     public static ResourceManager? resources { get => E.resources; set => E.resources = value; }
     public static GameCamera? camera { get => E.camera; set => E.camera = value; }

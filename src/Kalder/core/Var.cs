@@ -46,6 +46,11 @@ public static partial class Var
     /// <summary>Points the save file elsewhere (tests, the command line); null goes back to the data folder's file at next use.</summary>
     public static void SetSavePath(string? path) => C.savePath = path;
 
+    /// <summary>The wardrobe's part of the live record.</summary>
+    public static ShopRecord shop => new(saveData);
+    /// <summary>The daily calendar's part of the live record.</summary>
+    public static CalendarRecord calendar => new(saveData);
+
     public static void Save() => saveData.Save();
 
     /// <summary>

@@ -109,7 +109,7 @@ public partial class TutorialObject : Behaviour
     public virtual void Appear()
     {
         visible = true;
-        if (fadeCoroutine != null) The.gameUI?.StopCoroutine(fadeCoroutine);
+        if (fadeCoroutine != null) GameUI.current?.StopCoroutine(fadeCoroutine);
         fadeCoroutine = null;
         if (HudMode)
         {

@@ -75,7 +75,7 @@ public class Player : Pawn
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
         bool spacePressed = Input.GetActionDown(InputAction.Throw);
-        if (!DeveloperConsole.isOpen && !OptionsScreen.holdsInput && canControl) ControlStep(pressed, released, spacePressed);
+        if (!DeveloperConsole.isOpen && !(The.gameUI?.holdsPlayerInput ?? false) && canControl) ControlStep(pressed, released, spacePressed);
 
         if (InGameplay)
         {

@@ -241,7 +241,7 @@ public class DailyReward : Behaviour
 
     private IEnumerator CoinSequence(int amount)
     {
-        var ui = The.gameUI;
+        var ui = GameUI.current;
         // the claim sequence banks the coins with the claim
         if (ui != null) yield return ui.UICoinFlyAnimation(WorldPoint(), true, amount, 1f, true);
         else GameContext.Current.wallet.AddPending(amount, false);

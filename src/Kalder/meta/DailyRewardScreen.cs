@@ -118,7 +118,7 @@ public class DailyRewardScreen : MenuScreen
     {
         var (p, group) = Var.GetDailyRewards();
         page = p;
-        currentDayIndex = Math.Max(0, Var.saveData.claimedDailies) % Var.DAYS_PER_PAGE - (claimDue ? 0 : 1);
+        currentDayIndex = Math.Max(0, Var.calendar.claimedDailies) % Var.DAYS_PER_PAGE - (claimDue ? 0 : 1);
         if (group == null)
         {
             Debug.LogWarning("There are no daily reward groups; the calendar is empty");
@@ -179,8 +179,7 @@ public class DailyRewardScreen : MenuScreen
     /// <summary>Records a claim: today at 00:00 local time, one more claimed day.</summary>
     public static void RegisterClaim()
     {
-        Var.saveData.lastClaim = GameClock.Now.Date;
-        Var.saveData.claimedDailies++;
+        Var.calendar.RecordClaim(GameClock.Now);
         Var.Save();
     }
 

@@ -123,7 +123,7 @@ public class Reward : Behaviour
             case LuckyBoxScreen.RewardType.Outfit:
             {
                 var skin = PoseOutfit(Var.GetOutfitByName(reward.rewardName));
-                onOpen = () => Cheer(skin, Var.GetTauntId(Var.saveData.currentTaunt));
+                onOpen = () => Cheer(skin, Var.GetTauntId(Var.shop.currentTaunt));
                 break;
             }
             case LuckyBoxScreen.RewardType.Taunt:
@@ -316,13 +316,13 @@ public class Reward : Behaviour
 
     private static void GrantItem(LuckyBoxScreen.RewardData reward)
     {
-        var save = Var.saveData;
+        var save = Var.shop;
         switch (reward.rewardType)
         {
             case LuckyBoxScreen.RewardType.Coins:
                 break;
             case LuckyBoxScreen.RewardType.Pucks:
-                if (!save.unlockedPucks.Contains(reward.rewardName)) save.unlockedPucks.Add(reward.rewardName);
+                save.UnlockPuck(reward.rewardName);
                 save.currentPuck = reward.rewardName;
                 Pellora.trackItem(reward.rewardName);
                 break;
@@ -341,16 +341,16 @@ public class Reward : Behaviour
                 if (outfit != null && wallet.TrySpend(type, price))
                 {
                     save.currentOutfit = outfit.name;
-                    if (!save.unlockedOutfits.Contains(outfit.name)) save.unlockedOutfits.Add(outfit.name);
+                    save.UnlockOutfit(outfit.name);
                 }
                 break;
             }
             case LuckyBoxScreen.RewardType.Outfit:
                 save.currentOutfit = reward.rewardName;
-                if (!save.unlockedOutfits.Contains(reward.rewardName)) save.unlockedOutfits.Add(reward.rewardName);
+                save.UnlockOutfit(reward.rewardName);
                 break;
             case LuckyBoxScreen.RewardType.Taunt:
-                if (!save.unlockedTaunts.Contains(reward.rewardName)) save.unlockedTaunts.Add(reward.rewardName);
+                save.UnlockTaunt(reward.rewardName);
                 save.currentTaunt = reward.rewardName;
                 break;
             default:

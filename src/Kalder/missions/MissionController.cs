@@ -158,7 +158,7 @@ public partial class MissionController : Behaviour
 
     private IEnumerator MissionCompleteSequence(Mission mission, Mission.MissionDifficulty d, Vector3 coinPosition)
     {
-        var ui = The.gameUI;
+        var ui = GameUI.current;
         if (ui != null) yield return ui.StartCoroutine(ui.UICoinFlyAnimation(coinPosition, true, mission.GetCoinReward(d), 0.4f, true));
         else GameContext.Current.wallet.AddPending(mission.GetCoinReward(d), false);
         // the coins and the completion they pay for are one write

@@ -7,8 +7,11 @@ public sealed class SdkSceneObjects
 {
     internal readonly Kept<SdkPump> pump = new();
     internal readonly Kept<AdPanel> adPanel = new();
-    internal readonly Kept<StorePanel> storePanel = new();
-    internal readonly Kept<PelloraViews> views = new();
+    private readonly Dictionary<Type, object> viewSlots = new();
+
+    /// <summary>The slot of one of the SDK's views, which the interface makes and keeps here.</summary>
+    internal Kept<T> View<T>() where T : Behaviour =>
+        (Kept<T>)(viewSlots.TryGetValue(typeof(T), out var slot) ? slot : viewSlots[typeof(T)] = new Kept<T>());
 
     /// <summary>One kept object and the core whose scene holds it: one left in an earlier core (a test's, a finished bot run's) is not handed out.</summary>
     internal sealed class Kept<T> where T : Behaviour

@@ -310,8 +310,8 @@ public class PuckShopItem : ShopItem
 {
     protected override bool Spins => true;
 
-    public override bool IsItemUnlocked() => skin != null && Var.saveData.unlockedPucks.Contains(skin.name);
-    public override bool IsItemCurrentlyEquipped() => skin != null && Var.saveData.currentPuck == skin.name;
+    public override bool IsItemUnlocked() => skin != null && Var.shop.OwnsPuck(skin.name);
+    public override bool IsItemCurrentlyEquipped() => skin != null && Var.shop.currentPuck == skin.name;
 
     public override void Setup(UISkin uiSkin)
     {
@@ -339,8 +339,8 @@ public class PuckShopItem : ShopItem
     public override void ApplyBoughtItem(bool forceSkin)
     {
         if (skin == null) return;
-        var save = Var.saveData;
-        if (!save.unlockedPucks.Contains(skin.name)) save.unlockedPucks.Add(skin.name);
+        var save = Var.shop;
+        save.UnlockPuck(skin.name);
         var puck = Var.GetPuckSkinByName(skin.name, PuckSkin.SkinType.Puck);
         if (puck != null && The.gameLogic != null) The.gameLogic.SetPuck(puck);
         else
@@ -354,8 +354,8 @@ public class PuckShopItem : ShopItem
 
 public class OutfitShopItem : ShopItem
 {
-    public override bool IsItemUnlocked() => skin != null && Var.saveData.unlockedOutfits.Contains(skin.name);
-    public override bool IsItemCurrentlyEquipped() => skin != null && Var.saveData.currentOutfit == skin.name;
+    public override bool IsItemUnlocked() => skin != null && Var.shop.OwnsOutfit(skin.name);
+    public override bool IsItemCurrentlyEquipped() => skin != null && Var.shop.currentOutfit == skin.name;
 
     private PawnSkin? Pawn => (skin as OutfitUISkin)?.representingModel;
 
@@ -392,9 +392,9 @@ public class OutfitShopItem : ShopItem
     public override void ApplyBoughtItem(bool forceSkin)
     {
         if (skin == null) return;
-        var save = Var.saveData;
+        var save = Var.shop;
         save.currentOutfit = skin.name;
-        if (!save.unlockedOutfits.Contains(skin.name)) save.unlockedOutfits.Add(skin.name);
+        save.UnlockOutfit(skin.name);
         Var.Save();
         ShopModel.SetVisibility(renderers, 1f);
         if (The.player is { } player)
@@ -416,8 +416,8 @@ public class TauntShopItem : ShopItem
 
     public TauntSettings? Taunt => skin?.settings as TauntSettings;
 
-    public override bool IsItemUnlocked() => skin != null && Var.saveData.unlockedTaunts.Contains(skin.name);
-    public override bool IsItemCurrentlyEquipped() => skin != null && Var.saveData.currentTaunt == skin.name;
+    public override bool IsItemUnlocked() => skin != null && Var.shop.OwnsTaunt(skin.name);
+    public override bool IsItemCurrentlyEquipped() => skin != null && Var.shop.currentTaunt == skin.name;
 
     /// <summary>The model is the player's current outfit performing this taunt, made when the tab opens.</summary>
     public void MakeModel()
@@ -468,8 +468,8 @@ public class TauntShopItem : ShopItem
     public override void ApplyBoughtItem(bool forceSkin)
     {
         if (skin == null) return;
-        var save = Var.saveData;
-        if (!save.unlockedTaunts.Contains(skin.name)) save.unlockedTaunts.Add(skin.name);
+        var save = Var.shop;
+        save.UnlockTaunt(skin.name);
         save.currentTaunt = skin.name;
         Var.Save();
         ShopModel.SetVisibility(renderers, 1f);

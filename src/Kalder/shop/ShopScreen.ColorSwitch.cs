@@ -51,7 +51,7 @@ public partial class ShopScreen
 
     public void RefreshColorSwitchButton()
     {
-        int free = Math.Max(0, FREE_COLOR_SWITCHES - Var.saveData.colorSwitched);
+        int free = Math.Max(0, FREE_COLOR_SWITCHES - Var.shop.colorSwitched);
         colorSwitchFreeContent?.SetActive(free > 0);
         colorSwitchAdContent?.SetActive(free == 0);
         if (colorSwitchCoroutine == null)
@@ -71,7 +71,7 @@ public partial class ShopScreen
     {
         var skins = The.resources?.pawnTeamSkins;
         if (skins == null) return null;
-        var own = The.player?.teamSkin?.name ?? Var.saveData.currentColor;
+        var own = The.player?.teamSkin?.name ?? Var.shop.currentColor;
         var enemy = Var.GetCurrentEnemyTeamSkin()?.name;
         var candidates = skins.Where(s => s.name != own && s.name != enemy).ToList();
         return candidates.Count == 0 ? null : candidates[Rand.Range(0, candidates.Count)];
@@ -105,7 +105,7 @@ public partial class ShopScreen
         yield return new WaitForSeconds(0.2f);
         RefreshColorSwitchButton();
         Audio.PlayClip(SoundNames.SHOP_EQUIP);
-        if (The.puck is { } puck && puck.skin != null && Var.saveData.unlockedPucks.Contains(Var.AssetName(puck.skin.name)))
+        if (The.puck is { } puck && puck.skin != null && Var.shop.OwnsPuck(Var.AssetName(puck.skin.name)))
         {
             puck.anim?.SetTrigger("Appear");
             puck.skin.Refresh(next, false);
@@ -114,7 +114,8 @@ public partial class ShopScreen
         foreach (var tab in shopTabs)
             foreach (var item in tab.generatedItems)
                 if (item.IsItemUnlocked()) item.SetTeamSkin(next);
-        Var.saveData.currentColor = next.name;
+        var shop = Var.shop;
+        shop.currentColor = next.name;
         Var.Save();
         The.player?.homeFormation?.RefreshBlockTeamSkins();
         colorSwitchCoroutine = null;

@@ -177,11 +177,11 @@ public partial class ShopScreen : MenuScreen
     /// <summary>What was tried on stays on only if it is owned.</summary>
     public static void KeepOwnedPreviews()
     {
-        var save = Var.saveData;
+        var save = Var.shop;
         if (The.puck?.skin is { } disc)
         {
             string shown = Var.AssetName(disc.name);
-            if (save.unlockedPucks.Contains(shown))
+            if (save.OwnsPuck(shown))
             {
                 if (shown != save.currentPuck && Var.GetPuckSkinByName(shown, PuckSkin.SkinType.Puck) is { } owned) The.gameLogic?.SetPuck(owned);
             }
@@ -190,7 +190,7 @@ public partial class ShopScreen : MenuScreen
         if (The.player?.skin is { } pawn)
         {
             string shown = Var.AssetName(pawn.name);
-            if (!save.unlockedOutfits.Contains(shown)) The.player.SetSkin(save.currentOutfit, true);
+            if (!save.OwnsOutfit(shown)) The.player.SetSkin(save.currentOutfit, true);
             else if (shown != save.currentOutfit)
             {
                 save.currentOutfit = shown;

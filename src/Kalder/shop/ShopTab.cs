@@ -161,8 +161,8 @@ public abstract class ShopTab : Behaviour
         var player = The.player;
         if (player?.skin == null) return;
         string shown = Var.AssetName(player.skin.name);
-        var save = Var.saveData;
-        if (!save.unlockedOutfits.Contains(shown)) player.SetSkin(save.currentOutfit, true);
+        var save = Var.shop;
+        if (!save.OwnsOutfit(shown)) player.SetSkin(save.currentOutfit, true);
         else if (shown != save.currentOutfit)
         {
             save.currentOutfit = shown;
@@ -190,7 +190,7 @@ public class PuckShopTab : ShopTab
 
     public override string CollectionKeyPrefix => "puckCollection";
     public override IEnumerable<string> GetCollectionNames() => puckCollectionOrder.Select(c => c.ToString());
-    public override bool IsItemUnlocked(UISkin skin) => Var.saveData.unlockedPucks.Contains(skin.name);
+    public override bool IsItemUnlocked(UISkin skin) => Var.shop.OwnsPuck(skin.name);
 
     public override List<UISkin> GetSkinsCollection()
     {
@@ -237,7 +237,7 @@ public class OutfitShopTab : ShopTab
 
     public override string CollectionKeyPrefix => "outfitCollection";
     public override IEnumerable<string> GetCollectionNames() => outfitCollectionOrder.Select(c => c.ToString());
-    public override bool IsItemUnlocked(UISkin skin) => Var.saveData.unlockedOutfits.Contains(skin.name);
+    public override bool IsItemUnlocked(UISkin skin) => Var.shop.OwnsOutfit(skin.name);
 
     public override Func<Transform, ShopItem>? GetShopItemTemplate(string collection) =>
         Enum.TryParse<OutfitSettings.CollectionType>(collection, out var c) && outfitCollectionXItem.TryGetValue(c, out var t) ? t : shopItemTemplate;
@@ -288,7 +288,7 @@ public class TauntsShopTab : ShopTab
 
     public override string CollectionKeyPrefix => "tauntCollection";
     public override IEnumerable<string> GetCollectionNames() => tauntCollectionOrder.Select(c => c.ToString());
-    public override bool IsItemUnlocked(UISkin skin) => Var.saveData.unlockedTaunts.Contains(skin.name);
+    public override bool IsItemUnlocked(UISkin skin) => Var.shop.OwnsTaunt(skin.name);
 
     public override List<UISkin> GetSkinsCollection() =>
         (The.resources?.taunts ?? new List<TauntSettings>()).Select(t => (UISkin)new TauntUISkin { name = t.name, settings = t }).ToList();

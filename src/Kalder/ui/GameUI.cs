@@ -7,8 +7,11 @@ namespace Kalder;
 /// the screen of each game state; every state a player can reach has a screen with a way on or back.
 /// GameUI.Hud.cs holds the level indicator, the fades and the back key.
 /// </summary>
-public partial class GameUI : Behaviour
+public partial class GameUI : Behaviour, IGameUI
 {
+    /// <summary>The scene's screen layer, or null outside a game scene.</summary>
+    public static GameUI? current => The.gameUI as GameUI;
+
     /// <summary>The state whose screen was opened last (the developer overlay shows it).</summary>
     public GameLogic.GameState shownState { get; private set; }
     public string levelCompleteTitle = "";
@@ -67,6 +70,10 @@ public partial class GameUI : Behaviour
 
     /// <summary>Sequences that must outlive a screen run on the game logic (closing a screen does not stop them).</summary>
     public Behaviour SequenceHost => (Behaviour?)The.gameLogic ?? this;
+
+    CurrencyUI? IGameUI.currency => currency;
+    bool IGameUI.holdsPlayerInput => OptionsScreen.holdsInput;
+    void IGameUI.ToggleDebugMenu() => DebugMenu.Toggle();
 
     /// <summary>The won level's title (victory or flawless victory), shown by the level-complete screen.</summary>
     public virtual void SetLevelCompleteTitle(string title)

@@ -15,34 +15,35 @@ public static partial class Prefs
     /// <summary>Below this a kept size is taken for a mistake (the window's own minimum is smaller still).</summary>
     public const int MIN_WINDOW = 100;
 
-    /// <summary>Puts the kept place into the host's options.</summary>
-    public static void LoadWindow(WindowOptions host, bool sizeGiven)
+    /// <summary>The window's place as kept: a size only when both sides are kept and sane, a position only when both are kept.</summary>
+    public readonly record struct KeptWindow(int? width, int? height, int? x, int? y, bool fullscreen);
+
+    /// <param name="defaultWidth">Stands for a kept side that does not read as a number.</param>
+    /// <param name="withSize">False when the size is given otherwise (the command line): the kept one is not read.</param>
+    public static KeptWindow LoadWindow(int defaultWidth, int defaultHeight, bool withSize = true)
     {
-        if (!sizeGiven && PlayerPrefs.HasKey(WINDOW_WIDTH_KEY) && PlayerPrefs.HasKey(WINDOW_HEIGHT_KEY))
+        int? width = null, height = null, x = null, y = null;
+        if (withSize && PlayerPrefs.HasKey(WINDOW_WIDTH_KEY) && PlayerPrefs.HasKey(WINDOW_HEIGHT_KEY))
         {
-            int w = PlayerPrefs.GetInt(WINDOW_WIDTH_KEY, host.windowWidth), h = PlayerPrefs.GetInt(WINDOW_HEIGHT_KEY, host.windowHeight);
-            if (w >= MIN_WINDOW && h >= MIN_WINDOW) (host.windowWidth, host.windowHeight, host.sizing) = (w, h, WindowSizing.Kept);
+            int w = PlayerPrefs.GetInt(WINDOW_WIDTH_KEY, defaultWidth), h = PlayerPrefs.GetInt(WINDOW_HEIGHT_KEY, defaultHeight);
+            if (w >= MIN_WINDOW && h >= MIN_WINDOW) (width, height) = (w, h);
             else Debug.LogWarning($"The kept window size {w}x{h} is too small; the window opens at the size that fits the monitor");
         }
-        if (!sizeGiven && host.sizing != WindowSizing.Kept) host.sizing = WindowSizing.FitMonitor;
         if (PlayerPrefs.HasKey(WINDOW_X_KEY) && PlayerPrefs.HasKey(WINDOW_Y_KEY))
-        {
-            host.windowX = PlayerPrefs.GetInt(WINDOW_X_KEY);
-            host.windowY = PlayerPrefs.GetInt(WINDOW_Y_KEY);
-        }
-        host.fullscreen = PlayerPrefs.GetInt(FULLSCREEN_KEY, 0) > 0;
+            (x, y) = (PlayerPrefs.GetInt(WINDOW_X_KEY), PlayerPrefs.GetInt(WINDOW_Y_KEY));
+        return new KeptWindow(width, height, x, y, PlayerPrefs.GetInt(FULLSCREEN_KEY, 0) > 0);
     }
 
-    public static void SaveWindow(WindowPlacement placement)
+    public static void SaveWindow(int x, int y, int width, int height, bool fullscreen)
     {
-        PlayerPrefs.SetInt(WINDOW_X_KEY, placement.x);
-        PlayerPrefs.SetInt(WINDOW_Y_KEY, placement.y);
-        if (placement.width >= MIN_WINDOW && placement.height >= MIN_WINDOW)
+        PlayerPrefs.SetInt(WINDOW_X_KEY, x);
+        PlayerPrefs.SetInt(WINDOW_Y_KEY, y);
+        if (width >= MIN_WINDOW && height >= MIN_WINDOW)
         {
-            PlayerPrefs.SetInt(WINDOW_WIDTH_KEY, placement.width);
-            PlayerPrefs.SetInt(WINDOW_HEIGHT_KEY, placement.height);
+            PlayerPrefs.SetInt(WINDOW_WIDTH_KEY, width);
+            PlayerPrefs.SetInt(WINDOW_HEIGHT_KEY, height);
         }
-        PlayerPrefs.SetInt(FULLSCREEN_KEY, placement.fullscreen ? 1 : 0);
+        PlayerPrefs.SetInt(FULLSCREEN_KEY, fullscreen ? 1 : 0);
         PlayerPrefs.Save();
     }
 }

@@ -37,7 +37,7 @@ public class GameLogicTests
         scene.Load();
         Assert.Equal(expected, scene.logic.CurrentGameState);
         Assert.Equal(flagAfter, Var.saveData.canShowNewArenaEnvironment);
-        Assert.Equal(expected, The.gameUI!.shownState);
+        Assert.Equal(expected, GameUI.current!.shownState);
     }
 
     [Theory]
@@ -75,10 +75,10 @@ public class GameLogicTests
         using var scene = new WorldScene(ONE_STAGE);
         var logic = scene.logic;
         logic.CurrentGameState = GameLogic.GameState.Shop;
-        Assert.Equal(GameLogic.GameState.Shop, The.gameUI!.shownState);
-        The.gameUI.GameStateSwitched(GameLogic.GameState.MainMenu);
+        Assert.Equal(GameLogic.GameState.Shop, GameUI.current!.shownState);
+        GameUI.current.GameStateSwitched(GameLogic.GameState.MainMenu);
         logic.CurrentGameState = GameLogic.GameState.Shop;
-        Assert.Equal(GameLogic.GameState.MainMenu, The.gameUI.shownState);
+        Assert.Equal(GameLogic.GameState.MainMenu, GameUI.current.shownState);
     }
 
     [Fact]

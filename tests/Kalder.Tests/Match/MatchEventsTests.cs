@@ -78,10 +78,10 @@ public class MatchEventsTests
         var pay = Assert.Single(earned);
         Assert.Equal(Pellora.gameConfig.fieldCoinValue, pay.amount);
         Assert.Equal(pay.amount, missions.coinsEarned);
-        Assert.Equal(2, The.gameUI!.comboShown);
+        Assert.Equal(2, GameUI.current!.comboShown);
 
         puck.coinScoring.ResetStreak();
-        Assert.Equal(0, The.gameUI!.comboShown);
+        Assert.Equal(0, GameUI.current!.comboShown);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class MatchEventsTests
         int followers = events.SubscriberCount;
         Assert.True(followers > 0, "the scene follows the match");
         var oldMissions = The.missionController!;
-        var oldCounter = The.gameUI!.currency!;
+        var oldCounter = GameUI.current!.currency!;
         string oldText = oldCounter.currencyText!.text;
 
         for (int i = 0; i < 3; i++) scene.Load();
@@ -106,6 +106,6 @@ public class MatchEventsTests
         // the wallet's changes reach the new counter only
         GameContext.Current.wallet.Credit(CurrencyUI.CurrencyType.Coins, 12345);
         Assert.Equal(oldText, oldCounter.currencyText!.text);
-        Assert.Equal(NumberText.WithSuffix(GameContext.Current.wallet.ShownCoins), The.gameUI!.currency!.currencyText!.text);
+        Assert.Equal(NumberText.WithSuffix(GameContext.Current.wallet.ShownCoins), GameUI.current!.currency!.currencyText!.text);
     }
 }

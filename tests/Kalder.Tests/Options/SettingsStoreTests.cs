@@ -1,3 +1,4 @@
+using Kalder.Desktop;
 using Kalder.Engine;
 using Kalder.Tests.Save;
 
@@ -43,7 +44,7 @@ public sealed class SettingsStoreTests : IDisposable
         Restart(scrambleFirst: false);
         // the window's width falls back on its own; the height given is kept
         var host = new WindowOptions();
-        Prefs.LoadWindow(host, sizeGiven: false);
+        WindowPlace.Load(host, sizeGiven: false);
         Assert.Equal((540, 700), (host.windowWidth, host.windowHeight));
 
         // defaults: sound on, audio on, vibration off; the music's 0 is read as it is
@@ -56,10 +57,10 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void The_windows_place_survives_a_restart()
     {
-        Prefs.SaveWindow(new WindowPlacement(120, 80, 720, 1280, true));
+        WindowPlace.Save(new WindowPlacement(120, 80, 720, 1280, true));
         Restart();
         var host = new WindowOptions();
-        Prefs.LoadWindow(host, sizeGiven: false);
+        WindowPlace.Load(host, sizeGiven: false);
         Assert.Equal((120, 80, 720, 1280, true), (host.windowX, host.windowY, host.windowWidth, host.windowHeight, host.fullscreen));
     }
 
@@ -73,7 +74,7 @@ public sealed class SettingsStoreTests : IDisposable
         PlayerPrefs.SetInt(Prefs.WINDOW_WIDTH_KEY, keptW);
         PlayerPrefs.SetInt(Prefs.WINDOW_HEIGHT_KEY, keptH);
         var host = new WindowOptions();
-        Prefs.LoadWindow(host, sizeGiven);
+        WindowPlace.Load(host, sizeGiven);
         Assert.Equal((w, h), (host.windowWidth, host.windowHeight));
         Assert.Null(host.windowX);
         Assert.False(host.fullscreen);

@@ -217,7 +217,7 @@ public class SaveFileFormatTests
         var holder = new ShapeTwins.Holder();
         var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(Bytes(holder)));
 
-        Assert.Equal(SaveFileWriter.NameOf(typeof(ShapeTwins.Box)), SaveFileWriter.NameOf(typeof(global::Tests.Save.ShapeTwins.Box)));
+        Assert.Equal(SaveFileWriter.NameOf(typeof(ShapeTwins.Box)), SaveFileWriter.NameOf(typeof(OtherShapes.Box)));
         var (number, text) = (root.GetClassRecord(nameof(holder.number))!, root.GetClassRecord(nameof(holder.text))!);
         Assert.Equal((5, "five"), (number.GetInt32("content"), text.GetString("content")));
         Assert.All(new[] { number, text }, r => Assert.True(Describes(r.RecordType), $"{r.RecordType} for a new shape"));

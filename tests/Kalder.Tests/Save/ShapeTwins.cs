@@ -1,4 +1,4 @@
-// Two classes that the save file names alike: the game's namespace prefix is dropped from stored names.
+// Two classes that the save file names alike: a game type is stored without its namespace.
 namespace Kalder.Tests.Save.ShapeTwins
 {
     public class Box
@@ -9,12 +9,12 @@ namespace Kalder.Tests.Save.ShapeTwins
     public class Holder
     {
         public Box number = new();
-        public global::Tests.Save.ShapeTwins.Box text = new();
-        public global::Tests.Save.ShapeTwins.Box text2 = new() { content = "again" };
+        public global::Kalder.Tests.Save.OtherShapes.Box text = new();
+        public global::Kalder.Tests.Save.OtherShapes.Box text2 = new() { content = "again" };
     }
 }
 
-namespace Tests.Save.ShapeTwins
+namespace Kalder.Tests.Save.OtherShapes
 {
     public class Box
     {

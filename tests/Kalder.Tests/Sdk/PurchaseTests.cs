@@ -12,7 +12,7 @@ public class PurchaseTests
         public readonly WorldScene scene = new();
         public readonly StorePanel panel = StorePanel.Ensure();
         public KalderPurchaser purchaser => The.purchaser!;
-        public InteractivityBlocker blocker => The.gameUI!.interactivityBlocker!;
+        public InteractivityBlocker blocker => GameUI.current!.interactivityBlocker!;
         public int changes;
         private readonly Action counted;
 
@@ -59,7 +59,7 @@ public class PurchaseTests
         for (int i = 0; i < 3; i++) ads.LevelFinished();
         ads.Update(100f);
         Assert.True(ads.IsInterstitialAvailable(PelloraApp.AD_INTERSTITIAL_LEVEL_COMPLETED));
-        var options = NoAdsButtons.Build(The.gameUI!.transform, new Vector2(900f, 150f));
+        var options = NoAdsButtons.Build(GameUI.current!.transform, new Vector2(900f, 150f));
         Assert.True(options.removeAdsButton!.gameObject.activeSelf);
         Assert.True(Purchaser.IsInitialized());
 
@@ -85,7 +85,7 @@ public class PurchaseTests
         Pellora.ResetForTests(null, Pellora.gameConfig);
         shop.scene.Load();
         Assert.True(Pellora.isPremium);
-        Assert.False(NoAdsButtons.Build(The.gameUI!.transform, new Vector2(900f, 150f)).removeAdsButton!.gameObject.activeSelf);
+        Assert.False(NoAdsButtons.Build(GameUI.current!.transform, new Vector2(900f, 150f)).removeAdsButton!.gameObject.activeSelf);
         Pellora.adNetwork.Start();
         for (int i = 0; i < 3; i++) Pellora.adNetwork.LevelFinished();
         Pellora.adNetwork.Update(100f);

@@ -42,7 +42,7 @@ public class ClickThroughTests
         Assert.True(logic.CurrentGameState == GameLogic.GameState.Gameplay, $"the start button left the game in {logic.CurrentGameState}");
         string played = logic.currentLevel!.name;
         Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120), "the in-match screen never opened");
-        Assert.Equal("Level 2", The.gameUI!.onlyLevelText!.text);
+        Assert.Equal("Level 2", GameUI.current!.onlyLevelText!.text);
 
         scene.FinishStageEntrance();
         scene.BreakAll(scene.Opponents);
@@ -61,7 +61,7 @@ public class ClickThroughTests
         Assert.True(The.gameLogic!.CurrentGameState == GameLogic.GameState.Gameplay, $"the second start left the game in {The.gameLogic.CurrentGameState}; open: {string.Join(", ", OpenScreens())}");
         Assert.NotEqual(played, The.gameLogic.currentLevel!.name);
         Assert.True(scene.host.StepUntil(() => MenuScreen.GetMenuScreen<InGameScreen>().open, 120));
-        Assert.Equal("Level 3", The.gameUI!.onlyLevelText!.text);
+        Assert.Equal("Level 3", GameUI.current!.onlyLevelText!.text);
     }
 
     [Fact]

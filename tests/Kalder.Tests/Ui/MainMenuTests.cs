@@ -213,7 +213,7 @@ public sealed class MainMenuTests : IDisposable
     public void The_back_key_asks_before_quitting_and_back_returns_to_the_menu()
     {
         Scene(2, 0);
-        The.gameUI!.ToggleEscape();
+        GameUI.current!.ToggleEscape();
         scene!.host.StepSeconds(0.5f);
         var exit = Screen<ExitGameScreen>();
         Assert.True(exit.open);
@@ -224,5 +224,5 @@ public sealed class MainMenuTests : IDisposable
 
 internal static class SceneScreens
 {
-    public static GameUI gameUI(this WorldScene _) => The.gameUI!;
+    public static GameUI gameUI(this WorldScene _) => GameUI.current!;
 }

@@ -80,7 +80,7 @@ public class MatchScreenTests
     public void The_back_key_toggles_the_pause_during_play_and_does_nothing_on_the_level_complete_screen()
     {
         using var scene = new WorldScene(ONE_STAGE);
-        var ui = The.gameUI!;
+        var ui = GameUI.current!;
         var pause = MenuScreen.GetMenuScreen<PauseGameScreen>();
         scene.StartMatch();
         scene.host.StepSeconds(0.3f);
@@ -107,8 +107,8 @@ public class MatchScreenTests
     public void The_back_key_in_the_main_menu_never_pauses(int androidApiLevel)
     {
         using var scene = new WorldScene(ONE_STAGE);
-        The.gameUI!.androidApiLevel = () => androidApiLevel;
-        The.gameUI.ToggleEscape();
+        GameUI.current!.androidApiLevel = () => androidApiLevel;
+        GameUI.current.ToggleEscape();
         Assert.False(MenuScreen.GetMenuScreen<PauseGameScreen>().open);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -239,7 +239,7 @@ public class MatchScreenTests
         Assert.Equal(0, scene.world.stageIndicator!.stageNumber);
         scene.StartMatch();
         Assert.Equal(1, scene.world.stageIndicator.stageNumber);
-        var ui = The.gameUI!;
+        var ui = GameUI.current!;
         Assert.Equal(2, ui.stages.Count);
         Assert.Equal(GameUI.FULL_STAGE, ui.stages[0].color);
         Assert.Equal(GameUI.EMPTY_STAGE, ui.stages[1].color);
@@ -255,7 +255,7 @@ public class MatchScreenTests
         scene.StartMatch();
         // the in-match screen opens once the main menu's close is over
         scene.host.StepSeconds(0.3f);
-        var ui = The.gameUI!;
+        var ui = GameUI.current!;
         Assert.True(ui.levelBackground!.gameObject.activeSelf);
         Assert.Equal(pips, ui.levelStageHolder!.gameObject.activeSelf);
         Assert.Equal(!pips, ui.onlyLevelHolder!.gameObject.activeSelf);
@@ -303,7 +303,7 @@ public class MatchScreenTests
         scene.BreakAll(scene.Opponents);
         Assert.True(scene.host.StepUntil(() => logic.CurrentGameState == GameLogic.GameState.LevelComplete, 600));
         var screen = MenuScreen.GetMenuScreen<LevelCompleteScreen>();
-        Assert.Equal(The.gameUI!.levelCompleteTitle, screen.title!.text);
+        Assert.Equal(GameUI.current!.levelCompleteTitle, screen.title!.text);
 
         Assert.True(scene.host.StepUntil(() => The.gameLogic != logic && The.gameLogic != null, 600));
         Assert.Equal(1, presser.taps);

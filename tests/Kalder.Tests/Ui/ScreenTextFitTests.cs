@@ -117,7 +117,7 @@ public class ScreenTextFitTests : IDisposable
         Assert.Equal(PelloraLocalizedText.GetLocalizedValue("resume"), MenuScreen.GetMenuScreen<PauseGameScreen>().GetComponentsInChildren<Text>(true)
             .Select(t => t.text).First(t => t == PelloraLocalizedText.GetLocalizedValue("resume")));
         // the longest title the level-complete screen shows
-        The.gameUI!.SetLevelCompleteTitle(PelloraLocalizedText.GetLocalizedValue("flawlessVictory"));
+        GameUI.current!.SetLevelCompleteTitle(PelloraLocalizedText.GetLocalizedValue("flawlessVictory"));
         if (!shopCards) return scene;
         // a screen's words are also the ones it makes later
         var shop = MenuScreen.GetMenuScreen<ShopScreen>();
@@ -137,8 +137,8 @@ public class ScreenTextFitTests : IDisposable
         Assert.NotEmpty(MenuScreen.screens);
         var roots = MenuScreen.screens.Select(s => s.gameObject).ToList();
         // the level pill over play and the goal shown as a match starts
-        roots.Add(The.gameUI!.levelBackground!.gameObject);
-        roots.Add(The.gameUI.inGameTutorial!.gameObject);
+        roots.Add(GameUI.current!.levelBackground!.gameObject);
+        roots.Add(GameUI.current.inGameTutorial!.gameObject);
         foreach (var root in roots)
         {
             bool wasActive = root.activeSelf;

@@ -67,7 +67,7 @@ public class SocialButton : Behaviour
     {
         yield return new WaitForSeconds(0.15f);
         Deactivate();
-        var ui = The.gameUI;
+        var ui = GameUI.current;
         bool hideCounter = MenuScreen.IsOpen(nameof(OptionsScreen)) || MenuScreen.IsOpen(nameof(ShopScreen));
         if (ui != null && amount > 0)
             yield return ui.StartCoroutine(ui.UICoinFlyAnimation(transform.position, true, amount, 1f, hideCounter));

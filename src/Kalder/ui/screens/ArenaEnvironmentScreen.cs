@@ -48,7 +48,7 @@ public partial class ArenaEnvironmentScreen : MenuScreen
     {
         base.Open(useAnimation, setPreviousMenu);
         // the coin counter stays under the environments' strip
-        The.gameUI?.PlaceCoinCounter(underLevelPill: true);
+        GameUI.current?.PlaceCoinCounter(underLevelPill: true);
         Audio.PlayClip(SoundNames.BASE_OPEN);
         showLater = showLaterNext;
         upgradedPerOffer = 0;

@@ -167,7 +167,7 @@ public class GetMoreCurrencyScreen : MenuScreen
     {
         // the card makes way: the coins fly in the arena, which the screens are drawn over
         if (popup != null) Fire(popup, DISAPPEAR_TRIGGER);
-        var ui = The.gameUI;
+        var ui = GameUI.current;
         if (ui != null) yield return ui.UICoinFlyAnimation(CoinOrigin(), true, CoinsPerPopup, 1f, true);
         else GameContext.Current.wallet.AddPending(CoinsPerPopup, false);
         // every coin is in: they are the player's now, not only on the counter

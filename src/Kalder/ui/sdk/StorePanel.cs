@@ -20,10 +20,10 @@ public sealed class StorePanel : Behaviour
     public static StorePanel Ensure()
     {
         var kept = GameContext.Current.sdkObjects;
-        if (kept.storePanel.Get() is { } made) return made;
+        if (kept.View<StorePanel>().Get() is { } made) return made;
         var canvas = UI.CreateCanvas("Store", sortingOrder: 1001);
         DontDestroyOnLoad(canvas.gameObject);
-        var panel = kept.storePanel.Set(canvas.gameObject.AddComponent<StorePanel>());
+        var panel = kept.View<StorePanel>().Set(canvas.gameObject.AddComponent<StorePanel>());
         panel.kept = kept;
         panel.Build(canvas.transform, Pellora.store);
         return panel;
@@ -61,7 +61,7 @@ public sealed class StorePanel : Behaviour
         root.SetActive(false);
     }
 
-    protected override void OnDestroy() => kept?.storePanel.Forget(this);
+    protected override void OnDestroy() => kept?.View<StorePanel>().Forget(this);
 
     protected override void LateUpdate()
     {

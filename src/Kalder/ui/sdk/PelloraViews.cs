@@ -28,10 +28,10 @@ public sealed class PelloraViews : Behaviour
     public static PelloraViews Ensure()
     {
         var kept = GameContext.Current.sdkObjects;
-        if (kept.views.Get() is { } made) return made;
+        if (kept.View<PelloraViews>().Get() is { } made) return made;
         var canvas = UI.CreateCanvas(Player.BANNER_ROOT, sortingOrder: 800);
         DontDestroyOnLoad(canvas.gameObject);
-        var views = kept.views.Set(canvas.gameObject.AddComponent<PelloraViews>());
+        var views = kept.View<PelloraViews>().Set(canvas.gameObject.AddComponent<PelloraViews>());
         views.kept = kept;
         views.Build(canvas.transform);
         return views;
@@ -112,7 +112,7 @@ public sealed class PelloraViews : Behaviour
         Debug.Log("Pellora: promotion tapped (simulated, nothing to open)");
     }
 
-    protected override void OnDestroy() => kept?.views.Forget(this);
+    protected override void OnDestroy() => kept?.View<PelloraViews>().Forget(this);
 
     protected override void LateUpdate() => Refresh();
 
