@@ -40,6 +40,7 @@ public static class GameScene
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 120f;
         camera.backgroundColor = ArenaEnvironmentBlueprint.For(World.EnvironmentType.Basic, null).backgroundColor;
+        camera.skyColor = ArenaEnvironmentBlueprint.SkyAbove(camera.backgroundColor);
         cameraGo.AddComponent<AudioListener>();
         cameraGo.AddComponent<GameCamera>();
 
