@@ -45,6 +45,16 @@ public static partial class ArenaTemplates
             }
     }
 
+    public const string SITE_SURROUNDINGS = "SiteSurroundings";
+
+    /// <summary>An unbuilt environment shows no arena, so its stage brings the arena's surroundings; they go where an arena stands.</summary>
+    private static void AddSiteSurroundings(Transform stage, World.EnvironmentType type)
+    {
+        var holder = Shapes.Empty(stage, SITE_SURROUNDINGS, Vector3.Zero);
+        holder.AddComponent<ConstructionSite>();
+        AddSurroundings(holder.transform, type);
+    }
+
     private static float Hash01(int a, int b)
     {
         uint h = (uint)(a * 374761393 + b * 668265263);

@@ -79,4 +79,20 @@ public class SurroundingsTests(ITestOutputHelper output)
         output.WriteLine($"{type}: {pieces.Length} pieces, {inWide.Count} of them in a 21:9 menu view");
         Assert.True(inWide.Count > pieces.Length / 3, $"{type}: only {inWide.Count} of {pieces.Length} pieces show in a 21:9 window");
     }
+
+    [Fact]
+    public void An_unbuilt_stage_brings_the_arenas_surroundings_and_a_built_one_leaves_them_to_the_arena()
+    {
+        using var scene = new Kalder.Tests.Match.WorldScene();
+        foreach (var type in Enum.GetValues<EnvironmentType>())
+        {
+            var arena = ArenaTemplates.BuildArena(type).transform.Find(ArenaTemplates.SURROUNDINGS)!;
+            var site = ArenaTemplates.BuildStage(type, 0).transform.Find(ArenaTemplates.SITE_SURROUNDINGS);
+            Assert.NotNull(site);
+            Assert.NotNull(site.GetComponent<ConstructionSite>());
+            var ours = site.Find(ArenaTemplates.SURROUNDINGS)!.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds.center).ToArray();
+            Assert.Equal(arena.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds.center), ours);
+            Assert.Null(ArenaTemplates.BuildStage(type, 1).transform.Find(ArenaTemplates.SITE_SURROUNDINGS));
+        }
+    }
 }
