@@ -43,6 +43,38 @@ public static partial class ArenaTemplates
                     x = at + reach + 0.2f + Hash01(k, row) * 1.2f;
                 }
             }
+        MergeByCell(root);
+    }
+
+    /// <summary>Ground squares the scenery is merged by: a wide window draws the squares it sees, a portrait one none.</summary>
+    private const float CELL = 7f;
+
+    /// <summary>
+    /// Merges the scenery into one mesh per ground square and material, and drops the pieces. The merged meshes are not
+    /// marked static, so the level's batching leaves them apart from the arena's (whose batches the portrait view draws).
+    /// </summary>
+    private static void MergeByCell(Transform root)
+    {
+        Matrix4x4.Invert(root.localToWorldMatrix, out var toRoot);
+        var groups = new Dictionary<(int, int, Material), List<CombineInstance>>();
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = r.gameObject.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh == null || r.sharedMaterial == null) continue;
+            var at = r.transform.position;
+            var key = ((int)MathF.Floor(at.X / CELL), (int)MathF.Floor(at.Z / CELL), r.sharedMaterial);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<CombineInstance>();
+            list.Add(new CombineInstance(mesh, r.transform.localToWorldMatrix * toRoot));
+        }
+        for (int i = root.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(root.GetChild(i).gameObject);
+        int n = 0;
+        foreach (var ((cx, cz, material), parts) in groups)
+        {
+            string name = $"Scenery{cx}_{cz}_{n++}";
+            var go = root.gameObject.isTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
+            go.transform.SetParent(root, false);
+            MeshRenderer.AddTo(go, Mesh.Combine(parts, go.name), material).vertexLighting = true;
+        }
     }
 
     public const string SITE_SURROUNDINGS = "SiteSurroundings";
@@ -77,8 +109,8 @@ public static partial class ArenaTemplates
         float r = type == World.EnvironmentType.Beach ? 0.9f + h * 2f : 2.6f + h * 3f;
         var go = Shapes.Empty(root, "Hill" + i, pos);
         go.transform.localRotation = MathX.Yaw(i * 67f);
-        Shapes.Part(go.transform, "Mound", Mesh.Sphere(r, 16, 8), Bg(colour), Vector3.Zero, scale: new Vector3(1f, 0.2f + h, 0.75f), isStatic: true);
-        Shapes.Part(go.transform, "Top", Mesh.Sphere(r * 0.55f, 12, 6), Bg(colour * 1.04f), new Vector3(r * 0.3f, r * 0.1f, 0.2f), scale: new Vector3(1f, 0.4f, 0.8f), isStatic: true);
+        Shapes.Part(go.transform, "Mound", Mesh.Sphere(r, 10, 5), Bg(colour), Vector3.Zero, scale: new Vector3(1f, 0.2f + h, 0.75f), isStatic: true);
+        Shapes.Part(go.transform, "Top", Mesh.Sphere(r * 0.55f, 8, 4), Bg(colour * 1.04f), new Vector3(r * 0.3f, r * 0.1f, 0.2f), scale: new Vector3(1f, 0.4f, 0.8f), isStatic: true);
     }
 
     private static void SideProp(Transform root, World.EnvironmentType type, int i, Vector3 pos, float h)
@@ -117,6 +149,7 @@ public static partial class ArenaTemplates
                 break;
             default:
                 if (kind == 0 || kind == 2) RoundTree(t, Shapes.Hex("#62B34F"), Shapes.Hex("#8A5E3C"));
+                else if (kind == 1) PineTree(t, Shapes.Hex("#3F8F4A"), null);
                 else Bush(t, Shapes.Hex("#56A846"));
                 break;
         }
@@ -126,22 +159,20 @@ public static partial class ArenaTemplates
 
     private const float SAND_HALF_WIDTH = 8f;
 
-    /// <summary>Bays and spits along the sand strip's long edges, each over a rim of wet sand, so the shore is no straight line.</summary>
+    /// <summary>Bays and spits along the sand strip's long edges, so the shore is no straight line.</summary>
     private static void AddShore(Transform root)
     {
         var sand = PaletteOf(World.EnvironmentType.Beach).ground;
-        var wet = Color.Lerp(sand, SEA, 0.45f);
         int n = 0;
-        for (float z = -13f; z <= 13f; z += 2.2f)
+        for (float z = -13f; z <= 13f; z += 2.6f)
             for (int side = -1; side <= 1; side += 2)
             {
                 float h = Hash01((int)(z * 10f), side * 3);
                 float r = MathF.Min(1.2f + h * 1.4f, (SAND_HALF_WIDTH - PortraitClearance(z) - 0.6f) / 0.7f);
                 if (r < 0.5f) continue;
-                // the spit straddles the strip's edge and stops short of the portrait view; its rim of wet sand lies under it
+                // the spit straddles the strip's edge and stops short of the portrait view
                 var at = new Vector3(side * (SAND_HALF_WIDTH + 0.3f * r), 0f, z + (h - 0.5f) * 1.4f);
                 Shapes.Part(root, "Spit" + n, Mesh.Disc(r, 18), Bg(sand), at + new Vector3(0f, -0.315f, 0f), scale: new Vector3(1f, 1f, 1.3f), isStatic: true);
-                Shapes.Part(root, "Wet" + n, Mesh.Disc(r + 0.9f, 18), Bg(wet), at + new Vector3(side * 1.3f, -0.355f, 0f), scale: new Vector3(1f, 1f, 1.25f), isStatic: true);
                 n++;
             }
     }

@@ -46,8 +46,11 @@ public class SurroundingsTests(ITestOutputHelper output)
     {
         using var scene = new Kalder.Tests.Match.WorldScene();
         var arena = ArenaTemplates.BuildArena(type);
-        var pieces = arena.transform.Find(ArenaTemplates.SURROUNDINGS)!.GetComponentsInChildren<MeshRenderer>();
-        Assert.True(pieces.Length > 40, $"{type}: only {pieces.Length} pieces of scenery");
+        var pieces = arena.transform.Find(ArenaTemplates.SURROUNDINGS)!.GetComponentsInChildren<MeshRenderer>()
+            .Select(r => (r, points: r.gameObject.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(v => Vector3.Transform(v, r.transform.localToWorldMatrix)).ToArray()))
+            .ToArray();
+        int triangles = pieces.Sum(p => p.r.gameObject.GetComponent<MeshFilter>()!.sharedMesh!.triangleCount);
+        Assert.True(triangles > 2000, $"{type}: only {triangles} triangles of scenery");
         var cam = new GameObject("Camera").AddComponent<Camera>();
         var inWide = new HashSet<MeshRenderer>();
         // a little wider than the frame: a camera shake or a rounding never brings a piece's edge in
@@ -57,27 +60,28 @@ public class SurroundingsTests(ITestOutputHelper output)
             cam.transform.position = position;
             cam.transform.rotation = rotation;
             cam.fieldOfView = fov;
-            foreach (var piece in pieces)
+            foreach (var (piece, points) in pieces)
             {
-                var b = piece.bounds;
-                int left = 0, right = 0, behind = 0, beyondWide = 0;
-                for (int c = 0; c < 8; c++)
+                // every triangle lies within its corners' hull: with all its corners beyond one side of the frame
+                // (or behind the camera), a mesh draws nothing in it
+                int left = 0, right = 0, behind = 0, inWideView = 0;
+                foreach (var corner in points)
                 {
-                    var corner = b.center + b.extents * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
                     var p = cam.WorldToScreenPoint(corner);
                     if (p.Z <= cam.nearClipPlane) { behind++; continue; }
                     if (p.X < -MARGIN) left++;
                     else if (p.X > Screen.width + MARGIN) right++;
                     // a 21:9 window of the frame's height spans 4.2 frame widths
-                    if (MathF.Abs(p.X - Screen.width / 2f) > Screen.width * 2.1f || p.Y < 0f || p.Y > Screen.height) beyondWide++;
+                    if (MathF.Abs(p.X - Screen.width / 2f) < Screen.width * 2.1f && p.Y > 0f && p.Y < Screen.height) inWideView++;
                 }
-                bool outside = behind == 8 || left + behind == 8 || right + behind == 8;
-                Assert.True(outside, $"{type}: {piece.transform.parent?.name}/{piece.name} at {b.center} is in the portrait frame in the {name} framing");
-                if (name == $"{nameof(GameLogic.GameState.MainMenu)} x0.0 move 0" && beyondWide < 8 && behind == 0) inWide.Add(piece);
+                int all = points.Length;
+                bool outside = behind == all || left + behind == all || right + behind == all;
+                Assert.True(outside, $"{type}: {piece.name} is in the portrait frame in the {name} framing");
+                if (name == $"{nameof(GameLogic.GameState.MainMenu)} x0.0 move 0" && inWideView > 0) inWide.Add(piece);
             }
         }
-        output.WriteLine($"{type}: {pieces.Length} pieces, {inWide.Count} of them in a 21:9 menu view");
-        Assert.True(inWide.Count > pieces.Length / 3, $"{type}: only {inWide.Count} of {pieces.Length} pieces show in a 21:9 window");
+        output.WriteLine($"{type}: {pieces.Length} meshes of {triangles} triangles, {inWide.Count} of them in a 21:9 menu view");
+        Assert.True(inWide.Count > pieces.Length / 3, $"{type}: only {inWide.Count} of {pieces.Length} meshes show in a 21:9 window");
     }
 
     [Fact]
