@@ -49,6 +49,8 @@ public class SurroundingsTests(ITestOutputHelper output)
         var pieces = arena.transform.Find(ArenaTemplates.SURROUNDINGS)!.GetComponentsInChildren<MeshRenderer>()
             .Select(r => (r, points: r.gameObject.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(v => Vector3.Transform(v, r.transform.localToWorldMatrix)).ToArray()))
             .ToArray();
+        // kept out of the level's static batches, whose merged meshes the portrait view would draw whole
+        Assert.All(pieces, p => Assert.Null(p.r.gameObject.GetComponent<StaticObject>()));
         int triangles = pieces.Sum(p => p.r.gameObject.GetComponent<MeshFilter>()!.sharedMesh!.triangleCount);
         Assert.True(triangles > 2000, $"{type}: only {triangles} triangles of scenery");
         var cam = new GameObject("Camera").AddComponent<Camera>();
