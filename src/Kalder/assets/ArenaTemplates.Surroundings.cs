@@ -106,7 +106,7 @@ public static partial class ArenaTemplates
             World.EnvironmentType.Beach => Shapes.Hex("#8F9AA3"),
             _ => p.ground * 0.9f,
         };
-        float r = type == World.EnvironmentType.Beach ? 0.9f + h * 2f : 2.6f + h * 3f;
+        float r = type == World.EnvironmentType.Beach ? 0.9f + h * 2f : 2.2f + h * 2.2f;
         var go = Shapes.Empty(root, "Hill" + i, pos);
         go.transform.localRotation = MathX.Yaw(i * 67f);
         Shapes.Part(go.transform, "Mound", Mesh.Sphere(r, 10, 5), Bg(colour), Vector3.Zero, scale: new Vector3(1f, 0.2f + h, 0.75f), isStatic: true);
