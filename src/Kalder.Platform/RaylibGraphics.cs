@@ -102,7 +102,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private sealed class Program
     {
         public readonly RlShader shader;
-        public readonly int lightDir, lightColor, ambient, viewPos, wrap, rim, fogParams, fogColor, fillColor;
+        public readonly int lightDir, lightColor, ambient, viewPos, wrap, rim, fogParams, fogColor, skyColor, skyRows, fillColor;
         public readonly int ghostColor, grayscale, brightness, cutoff, fillAmount, uvTransform;
         public readonly int mvp, matModel, matNormal, colDiffuse;
         /// <summary>The frame whose shared uniforms (light, fog, eye) this program holds.</summary>
@@ -115,7 +115,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             shader = RL.LoadShaderFromMemory(vs, fs);
             if (!RL.IsShaderValid(shader)) Debug.LogError($"The {what} shader did not compile; drawing with raylib's default shader");
             lightDir = U("lightDir"); lightColor = U("lightColor"); ambient = U("ambient"); viewPos = U("viewPos");
-            wrap = U("wrap"); rim = U("rimStrength"); fogParams = U("fogParams"); fogColor = U("fogColor"); fillColor = U("fillColor");
+            wrap = U("wrap"); rim = U("rimStrength"); fogParams = U("fogParams"); fogColor = U("fogColor"); skyColor = U("skyColor"); skyRows = U("skyRows"); fillColor = U("fillColor");
             ghostColor = U("ghostColor"); grayscale = U("grayscale"); brightness = U("brightness"); cutoff = U("cutoff"); fillAmount = U("fillAmount"); uvTransform = U("uvTransform");
             mvp = U("mvp"); matModel = U("matModel"); matNormal = U("matNormal"); colDiffuse = U("colDiffuse");
             Array.Fill(lastValue, float.NaN);
@@ -189,14 +189,14 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             EnsureTarget(sceneW, sceneH);
             RL.BeginTextureMode(target);
-            RL.ClearBackground(bg);
+            ClearToBackdrop(cam, bg, box, sceneW, sceneH, (float)sceneH / sh);
             if (cam != null) DrawScene(core, world, cam, 0, 0, sceneW, sceneH);
             RL.EndTextureMode();
         }
         RL.BeginDrawing();
         if (direct)
         {
-            RL.ClearBackground(bg);
+            ClearToBackdrop(cam, bg, box, sw, sh, 1f);
             if (cam != null) DrawScene(core, world, cam, 0, 0, sw, sh);
             Rlgl.Viewport(0, 0, sw, sh);
         }
@@ -225,6 +225,22 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.EndDrawing();
         stats.Mark(RenderStats.SWAP);
         stats.EndFrame(drawCallsLastFrame);
+    }
+
+    /// <summary>GL rows of the target drawn into where the sky gradient meets the fog colour and where it is whole.</summary>
+    private Vector2 skyRows = new(0f, 1f);
+
+    /// <summary>Clears to the background colour with the camera's sky over its upper part, in the target's pixels (k: target rows per window row).</summary>
+    private void ClearToBackdrop(Camera? cam, RlColor bg, Letterbox box, int w, int h, float k)
+    {
+        RL.ClearBackground(bg);
+        if (cam == null || cam.skyColor.a <= 0f) return;
+        float top = box.pixelY * k, fade = MathF.Max(top + 1f, (box.pixelY + cam.skyDepth * box.pixelHeight) * k);
+        skyRows = new Vector2(h - fade, h - top);
+        var sky = ToRl(cam.BackdropAt(0f));
+        if (top > 0f) RL.DrawRectangle(0, 0, w, (int)MathF.Ceiling(top), sky);
+        RL.DrawRectangleGradientV(0, (int)top, w, (int)MathF.Ceiling(fade - (int)top), sky, bg);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private Raylib_cs.Camera2D InterfaceCamera => new() { Offset = frameBox.offset, Target = Vector2.Zero, Rotation = 0f, Zoom = frameBox.scale };
@@ -380,6 +396,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var fc = RenderSettings.fogColor.a <= 0f ? cam.backgroundColor : RenderSettings.fogColor;
         SetVec4(p, p.fogParams, new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f, 0f));
         SetVec3(p, p.fogColor, new Vector3(fc.r, fc.g, fc.b));
+        var sky = cam.skyColor;
+        SetVec4(p, p.skyColor, new Vector4(sky.r, sky.g, sky.b, sky.a));
+        SetVec2(p, p.skyRows, skyRows);
         var fill = Shader.GetGlobalColor(Material.GLOBAL_BACKGROUND_FILL_COLOR);
         SetVec3(p, p.fillColor, new Vector3(fill.r, fill.g, fill.b));
     }
@@ -868,6 +887,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         if (location < 0) return;
         stats.uniformUploads++;
         RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec3);
+    }
+
+    private void SetVec2(Program p, int location, Vector2 v)
+    {
+        if (location < 0) return;
+        stats.uniformUploads++;
+        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec2);
     }
 
     private void SetVec4(Program p, int location, Vector4 v)

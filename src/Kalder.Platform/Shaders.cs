@@ -99,6 +99,8 @@ internal static class Shaders
         uniform float rimStrength;
         uniform vec4 fogParams;   // start, end
         uniform vec3 fogColor;
+        uniform vec4 skyColor;
+        uniform vec2 skyRows;     // window rows (GL) where the sky gradient meets the fog colour and where it is whole
         uniform vec3 fillColor;
         // draw
         uniform vec4 ghostColor;
@@ -161,7 +163,8 @@ internal static class Shaders
         #else
             float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
         #endif
-            color = mix(color, fogColor, f);
+            float up = clamp((gl_FragCoord.y - skyRows.x) / (skyRows.y - skyRows.x), 0.0, 1.0);
+            color = mix(color, mix(fogColor, skyColor.rgb, up * skyColor.a), f);
         #endif
             finalColor = vec4(color, alpha);
         }

@@ -17,6 +17,12 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
+    /// <summary>
+    /// The colour at the top of the view, painted over the background in a gradient that reaches the background colour
+    /// <see cref="skyDepth"/> of the frame's height down; the fog fades into the same gradient. Transparent: no gradient.
+    /// </summary>
+    public Color skyColor = Color.clear;
+    public float skyDepth = 0.5f;
     public bool orthographic;
     public float orthographicSize = 5f;
     /// <summary>Layers this camera draws (bit per layer).</summary>
@@ -43,6 +49,13 @@ public sealed class Camera : Behaviour
             }
             return best ?? any;
         }
+    }
+
+    /// <summary>What shows where nothing is drawn, at a height in the frame (0 its top, 1 its foot; beyond either edge as at it).</summary>
+    public Color BackdropAt(float frameY)
+    {
+        float t = skyDepth > 0f ? Mathf.Clamp01(1f - frameY / skyDepth) : 0f;
+        return Color.Lerp(backgroundColor, skyColor.WithAlpha(1f), t * skyColor.a).WithAlpha(1f);
     }
 
     public static IReadOnlyList<Camera> allCameras => RenderWorld.Current.cameras;

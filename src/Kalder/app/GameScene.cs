@@ -40,6 +40,9 @@ public static class GameScene
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 120f;
         camera.backgroundColor = ArenaEnvironmentBlueprint.For(World.EnvironmentType.Basic, null).backgroundColor;
+        camera.skyColor = ArenaEnvironmentBlueprint.SkyAbove(camera.backgroundColor);
+        // down to the frame's foot: the far ground fades into the sky's gradient, never into one flat colour
+        camera.skyDepth = 1f;
         cameraGo.AddComponent<AudioListener>();
         cameraGo.AddComponent<GameCamera>();
 

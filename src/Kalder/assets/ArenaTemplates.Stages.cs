@@ -20,7 +20,11 @@ public static partial class ArenaTemplates
     public static GameObject BuildStage(World.EnvironmentType type, int level)
     {
         var root = BuildDecoration(type, level);
-        if (level == 0) BuildConstructionSite(root.transform, type);
+        if (level == 0)
+        {
+            BuildConstructionSite(root.transform, type);
+            AddSiteSurroundings(root.transform, type);
+        }
         var upgrade = root.AddComponent<EnvironmentUpgrade>();
         int before = PropCount(level - 1);
         for (int i = before; i < PropCount(level); i++)

@@ -65,6 +65,7 @@ public static partial class ArenaTemplates
             AddLagoon(t);
         }
         else Shapes.Part(t, "Ground", Mesh.Plane(60f, 44f, 14), Shapes.Lit(p.ground, true), new Vector3(0f, -0.32f, -3f), isStatic: true);
+        AddSurroundings(t, type);
         // A low plinth under the playing field.
         Shapes.Part(t, "Plinth", Shapes.ShadedBox(new Vector3(HALF_WIDTH * 2f + 1.3f, 0.32f, HALF_DEPTH * 2f + 1.3f), p.rim, 0.08f, 0.25f), Shapes.VertexLit, new Vector3(0f, -0.16f, 0f), isStatic: true);
 

@@ -123,7 +123,9 @@ public class GameCamera : Behaviour
 
     public void SetBackgroundColor(Color color)
     {
-        if (camera != null) camera.backgroundColor = color;
+        if (camera == null) return;
+        camera.backgroundColor = color;
+        camera.skyColor = ArenaEnvironmentBlueprint.SkyAbove(color);
     }
 
     protected override void LateUpdate()

@@ -29,6 +29,15 @@ public partial class ArenaEnvironmentBlueprint
         return null;
     }
 
+    /// <summary>The colour of the sky over an environment's haze: its hue deeper and a little darker, drawn towards blue.</summary>
+    public static Color SkyAbove(Color background)
+    {
+        float grey = background.r * 0.299f + background.g * 0.587f + background.b * 0.114f;
+        static float Deepen(float c, float grey) => Mathf.Clamp01(c + (c - grey) * 1.1f - 0.07f);
+        var deep = new Color(Deepen(background.r, grey), Deepen(background.g, grey), Deepen(background.b, grey), 1f);
+        return Color.Lerp(deep, new Color(0.36f, 0.63f, 0.93f, 1f), 0.3f);
+    }
+
     public static ArenaEnvironmentBlueprint For(World.EnvironmentType type, ArenaEnvironmentSettings? settings) => new()
     {
         type = type,

@@ -17,6 +17,7 @@ public partial class ShopScreen
         backButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, BackButton, UiStyle.ICON_BUTTON, "BackButton");
         defaultSelectable = backButton;
         ScreenParts.Place(backButton, top, new(0.5f, 0.5f), new(100f, -110f), new(UiStyle.ICON_BUTTON));
+        ((RectTransform)backButton.transform).reach = WindowReach.Both;
 
         colorSwitchButton = Widgets.IconButton(transform, UiIcons.STAR, ButtonKind.Primary, ColorSwitchWatchAd, ScreenParts.CORNER_BUTTON, "ColorSwitchButton");
         ScreenParts.Place(colorSwitchButton, new(1f, 1f), new(0.5f, 0.5f), new(-110f, -560f), new(ScreenParts.CORNER_BUTTON));

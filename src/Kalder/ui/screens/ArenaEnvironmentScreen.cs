@@ -613,6 +613,8 @@ public partial class ArenaEnvironmentScreen : MenuScreen
         fullPage = true;
         backButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, () => { GameUI.ClickFeedback(); BackButton(); }, UiStyle.ICON_BUTTON, "BackButton");
         ScreenParts.Place(backButton, new(0f, 1f), new(0.5f, 0.5f), new(110f, -110f), new(UiStyle.ICON_BUTTON));
+        // in a window wider or taller than the frame it stands in the window's corner, like the other corner controls
+        ((RectTransform)backButton.transform).reach = WindowReach.Both;
         leftSwipeButton = Widgets.IconButton(transform, UiIcons.BACK, ButtonKind.Secondary, SwipeLeftButton, UiStyle.ICON_BUTTON, "LeftSwipeButton");
         ScreenParts.Place(leftSwipeButton, new(0f, 0.5f), new(0.5f, 0.5f), new(90f, 200f), new(UiStyle.ICON_BUTTON));
         rightSwipeButton = Widgets.IconButton(transform, UiIcons.FORWARD, ButtonKind.Secondary, SwipeRightButton, UiStyle.ICON_BUTTON, "RightSwipeButton");

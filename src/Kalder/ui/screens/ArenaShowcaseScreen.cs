@@ -104,6 +104,7 @@ public class ArenaShowcaseScreen : MenuScreen
         fullPage = true;
         backButton = Widgets.IconButton(transform, UiIcons.CLOSE, ButtonKind.Secondary, BackButton, UiStyle.ICON_BUTTON, "BackButton");
         ScreenParts.Place(backButton, new(0f, 1f), new(0.5f, 0.5f), new(110f, -110f), new(UiStyle.ICON_BUTTON));
+        ((RectTransform)backButton.transform).reach = WindowReach.Both;
         newArenaTitle = Widgets.Title(transform, PelloraLocalizedText.GetLocalizedValue("newArena"), new(900f, 150f), name: "NewArenaTitle");
         ScreenParts.Place(newArenaTitle.transform.parent!, new(0.5f, 1f), new(0.5f, 1f), new(0f, -200f), new(900f, 150f));
         // a title as the heading over it: white words with their edge read on snow and sky
