@@ -77,8 +77,7 @@ public sealed class GameContext : IDisposable
     public readonly MatchState match = new();
     /// <summary>The bots' run in progress.</summary>
     public BotRun bot = new();
-    /// <summary>The menus' registry and the widgets' shared shapes.</summary>
-    public readonly UiState ui = new();
+    private readonly Dictionary<Type, object> parts = new();
     /// <summary>A record file to copy aside, once, at the start of the next write.</summary>
     public (string path, string suffix)? keepAsideBeforeWrite;
     /// <summary>Runs before every write of a record file; tests stop writes with it, as a kill or a full disk would.</summary>
@@ -88,6 +87,16 @@ public sealed class GameContext : IDisposable
     public float lastBlockDestroySound = -1000f;
     public bool developerConsoleOpen, showFps;
     public bool noAdsCheat;
+
+    /// <summary>
+    /// The part of this game's running state that a layer above the rules keeps here (the interface's), made on
+    /// first use; the context does not name its type.
+    /// </summary>
+    public T Part<T>() where T : class, new()
+    {
+        if (!parts.TryGetValue(typeof(T), out var part)) parts[typeof(T)] = part = new T();
+        return (T)part;
+    }
 
     public GameContext()
     {

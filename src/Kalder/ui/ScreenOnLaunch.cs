@@ -13,7 +13,7 @@ public sealed class ScreenOnLaunch : Behaviour
     public const int MAX_WAIT_FRAMES = 60;
 
     /// <summary>The exit status the named screen asks for: 0, or <see cref="UNKNOWN_SCREEN_EXIT"/>.</summary>
-    public static int exitCode { get => GameContext.Current.ui.launchScreenExit; set => GameContext.Current.ui.launchScreenExit = value; }
+    public static int exitCode { get => InterfaceState.Current.launchScreenExit; set => InterfaceState.Current.launchScreenExit = value; }
 
     public string screenName = "";
     /// <summary>Where the list of known names goes.</summary>

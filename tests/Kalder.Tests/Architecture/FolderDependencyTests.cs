@@ -40,6 +40,7 @@ public class FolderDependencyTests
         "src/Kalder.Engine/Core/EngineCore.cs: NullUiSurface",
         "src/Kalder.Engine/Core/EngineCore.cs: UiLayout",
         "src/Kalder.Engine/Core/EngineCore.cs: UiPainter",
+        "src/Kalder.Engine/Core/EngineCore.cs: UiState",
         "src/Kalder.Engine/Core/GameObject.cs: RectTransform",
     };
 

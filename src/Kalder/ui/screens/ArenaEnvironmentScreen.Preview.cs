@@ -28,7 +28,7 @@ public partial class ArenaEnvironmentScreen
     private string? powerupShown;
 
     /// <summary>Set by the controller: the next open is the silent first look.</summary>
-    public static bool openWithoutUINext { get => GameContext.Current.ui.arenaOpensWithoutUI; set => GameContext.Current.ui.arenaOpensWithoutUI = value; }
+    public static bool openWithoutUINext { get => InterfaceState.Current.arenaOpensWithoutUI; set => InterfaceState.Current.arenaOpensWithoutUI = value; }
 
     /// <summary>One copy of the shown environment's powerup under the holder, made inert, turning; none hides the row.</summary>
     public void RefreshFeaturedPowerup(ArenaEnvironmentBlueprint b)

@@ -14,7 +14,7 @@ namespace Kalder;
 public partial class ArenaEnvironmentScreen : MenuScreen
 {
     /// <summary>Set by the controller before the state opens the screen.</summary>
-    public static bool showLaterNext { get => GameContext.Current.ui.arenaShowsLater; set => GameContext.Current.ui.arenaShowsLater = value; }
+    public static bool showLaterNext { get => InterfaceState.Current.arenaShowsLater; set => InterfaceState.Current.arenaShowsLater = value; }
 
     public const float SWIPE_OFFSET = 12f, SWIPE_OFFSET_TO_SWITCH = 8f, SWIPE_MOVE = 0.15f;
 

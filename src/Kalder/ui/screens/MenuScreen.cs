@@ -87,7 +87,7 @@ public class MenuScreen : Behaviour
         return true;
     }
 
-    private static UiState S => GameContext.Current.ui;
+    private static InterfaceState S => InterfaceState.Current;
 
     /// <summary>The screen that opened last; cleared when any screen closes.</summary>
     public static MenuScreen? activeScreen { get => Alive(S.activeScreen); set => S.activeScreen = value; }

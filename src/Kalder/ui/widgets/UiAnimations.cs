@@ -13,7 +13,7 @@ namespace Kalder;
 public static class UiAnimations
 {
     internal sealed class Rest { public Vector2 position; public TweenHandle? running; }
-    private static ConditionalWeakTable<RectTransform, Rest> rests => GameContext.Current.ui.animationRests;
+    private static ConditionalWeakTable<RectTransform, Rest> rests => InterfaceState.Current.animationRests;
 
     /// <summary>Fades the screen in from its current alpha and grows it from slightly small; it takes touches at once.</summary>
     public static TweenHandle Open(CanvasGroup group, RectTransform? rt = null, float duration = UiStyle.OPEN_TIME)

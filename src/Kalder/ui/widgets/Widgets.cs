@@ -36,7 +36,7 @@ public static class Widgets
 
     private static Sprite Round(float radius) => UI.RoundedSprite(radius);
 
-    private static Sprite circle => GameContext.Current.ui.widgetCircle ??= Sprite.Circle("Widget circle");
+    private static Sprite circle => InterfaceState.Current.widgetCircle ??= Sprite.Circle("Widget circle");
 
     /// <summary>A soft shadow under a shape: solid a little inside its edge, fading out over <paramref name="softness"/>.</summary>
     private static void Shadow(Transform parent, Sprite? rounded, float radius, Vector2 offset, float softness)

@@ -4,8 +4,11 @@ using Kalder.Engine;
 namespace Kalder;
 
 /// <summary>The interface's part of a game: the menus' registry and the shapes the widgets share. The game context holds it.</summary>
-public sealed class UiState
+public sealed class InterfaceState
 {
+    /// <summary>The current game's.</summary>
+    public static InterfaceState Current => GameContext.Current.Part<InterfaceState>();
+
     public MenuScreen? activeScreen, currentMenu;
     /// <summary>The menu screens, in the order of the scene hierarchy.</summary>
     public readonly List<MenuScreen> screens = new();
