@@ -19,7 +19,7 @@ public class ScreenTextFitTests : IDisposable
     public static TheoryData<string, int> LanguagesAndScales()
     {
         var data = new TheoryData<string, int>();
-        foreach (var language in new[] { "en", "de" })
+        foreach (var language in Sdk.TextLanguageData.Codes)
             foreach (int scale in Prefs.INTERFACE_SCALES) data.Add(language, scale);
         return data;
     }
@@ -43,8 +43,7 @@ public class ScreenTextFitTests : IDisposable
     /// most texts elsewhere do too, growing into the room their screens leave about them.
     /// </summary>
     [Theory]
-    [InlineData("en")]
-    [InlineData("de")]
+    [MemberData(nameof(Sdk.TextLanguageData.All), MemberType = typeof(Sdk.TextLanguageData))]
     public void At_150_percent_the_texts_are_a_third_larger_where_their_box_allows(string language)
     {
         using var scene = Scene(language);
