@@ -56,7 +56,7 @@ public static class KalderGame
     }
 
     /// <summary>The language asked for on the command line, or null for none; one the game has no texts for is ignored with a log line.</summary>
-    private static string? LanguageOf(string? asked)
+    internal static string? LanguageOf(string? asked)
     {
         if (asked == null) return null;
         if (TextLanguages.Known(asked) is { } code) return code;

@@ -37,6 +37,16 @@ public sealed class PelloraViews : Behaviour
         return views;
     }
 
+    /// <summary>Builds the views again, in the language now in use (they live across scene loads).</summary>
+    public static void Rebuild()
+    {
+        if (instance == null || instanceCore != EngineCore.Current) return;
+        var old = instance;
+        instance = null;
+        Destroy(old.gameObject);
+        Ensure();
+    }
+
     private void Build(Transform parent)
     {
         banner = BuildBanner(parent);

@@ -28,6 +28,16 @@ public sealed class StorePanel : Behaviour
         return panel;
     }
 
+    /// <summary>Builds the views again, in the language now in use (they live across scene loads).</summary>
+    public static void Rebuild()
+    {
+        if (instance == null || instanceCore != EngineCore.Current) return;
+        var old = instance;
+        instance = null;
+        Destroy(old.gameObject);
+        Ensure();
+    }
+
     private void Build(Transform parent)
     {
         root = UI.Panel(parent, UiStyle.scrim, 0f, "Backdrop");

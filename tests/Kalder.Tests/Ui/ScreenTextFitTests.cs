@@ -138,6 +138,10 @@ public class ScreenTextFitTests : IDisposable
         // the level pill over play and the goal shown as a match starts
         roots.Add(The.gameUI!.levelBackground!.gameObject);
         roots.Add(The.gameUI.inGameTutorial!.gameObject);
+        // the banner and the promotion card, built in the language in use (held still: their refresh hides them off the menu)
+        var views = PelloraViews.Ensure();
+        views.enabled = false;
+        roots.Add(views.gameObject);
         foreach (var root in roots)
         {
             bool wasActive = root.activeSelf;
