@@ -9,18 +9,18 @@ namespace Kalder.Tests.Options;
 /// </summary>
 public sealed class LanguageTests : IDisposable
 {
-    private readonly OptionsScene s;
+    private OptionsScene? scene;
+    private OptionsScene s => scene ??= new OptionsScene();
 
     public LanguageTests()
     {
         Debug.recent.Clear();
         Pellora.language = "en";
-        s = new OptionsScene();
     }
 
     public void Dispose()
     {
-        s.Dispose();
+        scene?.Dispose();
         Pellora.language = null;
         PelloraLocalizedText.ReloadTables();
     }
@@ -76,8 +76,8 @@ public sealed class LanguageTests : IDisposable
     [Fact]
     public void A_language_pressed_is_stored_and_every_screen_speaks_it_the_options_open_again()
     {
-        var banner = PelloraViews.Ensure();
         var languages = OpenLanguages();
+        var banner = PelloraViews.Ensure();
         s.Press(languages.choices.Single(c => c.code == "fr").button);
 
         var options = OptionsAfterTheReload();
@@ -94,6 +94,23 @@ public sealed class LanguageTests : IDisposable
         s.Press(ButtonOf(options, "BackButton"));
         Assert.False(options.open);
         Assert.True(Screen<MainMenu>().open);
+    }
+
+    [Fact]
+    public void A_new_player_chooses_on_the_first_menu_and_gets_the_options_back_over_it()
+    {
+        scene = new OptionsScene(beforeLoad: _ => Var.saveData.levelPack.overallLevel = 0);
+        s.host.StepSeconds(1.5f);
+        var first = Screen<FirstMainMenu>();
+        Assert.True(first.open);
+        s.Press(ButtonOf(first, "SettingsButton"));
+        s.Press(Screen<OptionsScreen>().languageButton!);
+        s.Press(Screen<LanguageScreen>().choices.Single(c => c.code == "de").button);
+
+        s.host.StepSeconds(2f);
+        Assert.True(Screen<OptionsScreen>().open);
+        Assert.Equal("Optionen", Screen<OptionsScreen>().title!.text);
+        Assert.Same(Screen<FirstMainMenu>(), Screen<OptionsScreen>().previousMenu);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace Kalder;
 /// - Every language the game has texts in, each under its own name; the one in use is the main action and holds the
 ///   focus when the list opens.
 /// - Choosing another stores it (<see cref="Prefs.SetLanguage"/>), builds the views that outlive a scene again (banner,
-///   store sheet) and reloads the scene, so that every screen is built anew in it; once the main menu is up again the
-///   options open over it. Choosing the one in use only goes back.
+///   store sheet) and reloads the scene, so that every screen is built anew in it; once the main menu (or a new
+///   player's first one) is up again the options open over it. Choosing the one in use only goes back.
 /// - The player's pawn takes no input while the list is open, as with the options (<see cref="OptionsScreen.holdsInput"/>).
 /// </summary>
 public class LanguageScreen : SettingsCardScreen
@@ -77,10 +77,12 @@ public class LanguageScreen : SettingsCardScreen
         Relayout();
     }
 
-    /// <summary>Opens the options over the main menu once the reloaded scene shows it; a scene that starts on another screen keeps it.</summary>
+    /// <summary>Opens the options over the main menu (or the first one) once the reloaded scene shows it; a scene that starts on another screen keeps it.</summary>
     private sealed class OptionsAgain : Behaviour
     {
-        private int waited;
+        /// <summary>Real seconds the reloaded scene gets to show its menu.</summary>
+        private const float MAX_WAIT = 3f;
+        private float waited;
 
         public static void OnNextGameScene()
         {
@@ -95,12 +97,16 @@ public class LanguageScreen : SettingsCardScreen
 
         protected override void Update()
         {
-            if (MenuScreen.currentMenu is MainMenu { open: true } menu && The.gameLogic?.CurrentGameState == GameLogic.GameState.MainMenu)
+            bool inMenu = The.gameLogic?.CurrentGameState == GameLogic.GameState.MainMenu;
+            if (inMenu && MenuScreen.currentMenu is MainMenu { open: true } menu) menu.SettingsButton();
+            else if (inMenu && MenuScreen.currentMenu is FirstMainMenu { open: true } first) first.SettingsButton();
+            else
             {
-                menu.SettingsButton();
-                Destroy(gameObject);
+                waited += Time.unscaledDeltaTime;
+                if (waited >= MAX_WAIT) Destroy(gameObject);
+                return;
             }
-            else if (++waited >= ScreenOnLaunch.MAX_WAIT_FRAMES) Destroy(gameObject);
+            Destroy(gameObject);
         }
     }
 }
