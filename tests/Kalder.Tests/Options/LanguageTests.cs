@@ -158,6 +158,34 @@ public sealed class LanguageTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(Prefs.LANGUAGE_KEY));
     }
 
+    [Fact]
+    public void A_language_whose_file_is_broken_is_not_offered()
+    {
+        string shipped = DataFiles.folder;
+        string copy = Path.Combine(Path.GetTempPath(), "kalder-data-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        File.WriteAllText(Path.Combine(copy, "lang", "it.json"), "{ \"victory\": ");
+        try
+        {
+            DataFiles.folder = copy;
+            PelloraLocalizedText.ReloadTables();
+            var languages = OpenLanguages();
+            Assert.DoesNotContain(languages.choices, c => c.code == "it");
+            Assert.Equal(6, languages.choices.Count);
+            Assert.Contains(Debug.recent, l => l.level == LogLevel.Error && l.message.Contains("it.json"));
+        }
+        finally
+        {
+            DataFiles.folder = shipped;
+            Directory.Delete(copy, true);
+        }
+    }
+
     [Theory]
     [InlineData("en", "en", false)]
     [InlineData("de", "de", false)]

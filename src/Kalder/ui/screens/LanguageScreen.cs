@@ -7,8 +7,8 @@ namespace Kalder;
 /// The list of languages, opened from the options; back returns to them.
 ///
 /// Rules:
-/// - Every language the game has texts in, each under its own name; the one in use is the main action and holds the
-///   focus when the list opens.
+/// - Every language the game has texts in (its file read), each under its own name; the one in use is the main action
+///   and holds the focus when the list opens.
 /// - Choosing another stores it (<see cref="Prefs.SetLanguage"/>), builds the views that outlive a scene again (banner,
 ///   store sheet) and reloads the scene, so that every screen is built anew in it; once the main menu (or a new
 ///   player's first one) is up again the options open over it. Choosing the one in use only goes back.
@@ -60,7 +60,8 @@ public class LanguageScreen : SettingsCardScreen
     {
         var c = OpenCard(PelloraLocalizedText.GetLocalizedValue("language"));
         string current = PelloraLocalizedText.CurrentLanguage;
-        foreach (var language in TextLanguages.ALL)
+        // a language whose file is missing or broken is not offered
+        foreach (var language in TextLanguages.ALL.Where(l => PelloraLocalizedText.Languages.Contains(l.code)))
         {
             string code = language.code;
             bool inUse = code == current;
