@@ -241,11 +241,15 @@ public static class UiFonts
     }
 
     /// <summary>Em units: the font's pixel advances over its base size, scaled by the em it was loaded at.</summary>
-    private static Dictionary<int, float> Advances(UiFont f, float ratio)
+    internal static Dictionary<int, float> Advances(UiFont f, float ratio)
     {
         var d = new Dictionary<int, float>();
         if (f.baseSize <= 0) return d;
         foreach (var (cp, adv) in f.advances) d[cp] = adv * ratio / f.baseSize;
+        // the rasteriser measures no blank glyph but the plain space: the no-break space is as wide
+        if (d.TryGetValue(NO_BREAK_SPACE, out float nbsp) && nbsp <= 0f && d.TryGetValue(' ', out float space)) d[NO_BREAK_SPACE] = space;
         return d;
     }
+
+    private const int NO_BREAK_SPACE = 0xA0;
 }

@@ -29,7 +29,8 @@ public static class KalderGame
         Prefs.LoadDisplaySettings();
         if (launch.renderScale is int scale) Prefs.SetRenderScale(scale);
         if (launch.seed is int seed) Rand.Seed(seed);
-        if (launch.lang != null) Pellora.language = launch.lang;
+        if (TextLanguages.SystemLocale(Environment.GetEnvironmentVariable) is { } locale) Application.systemLanguage = locale;
+        Pellora.language = LanguageOf(launch.lang) ?? Prefs.StoredLanguage();
         if (Debug.isDebugBuild) DataReloader.Start();
         Pellora.ReloadGameConfig();
         PelloraApp.init();
@@ -50,6 +51,15 @@ public static class KalderGame
             + "Close the other one and start again to play with saving, or start with --data-dir for a folder of its own");
         PlayerPrefs.HoldWrites(context.dataFolderInUse);
         WriteFaults.Failed(SaveFile.STORE, Var.SAVE_PATH, context.dataFolderInUse, retried: false);
+    }
+
+    /// <summary>The language asked for on the command line, or null for none; one the game has no texts for is ignored with a log line.</summary>
+    internal static string? LanguageOf(string? asked)
+    {
+        if (asked == null) return null;
+        if (TextLanguages.Known(asked) is { } code) return code;
+        Debug.LogWarning($"--lang {asked}: no texts in that language (there are {string.Join(", ", TextLanguages.ALL.Select(l => l.code))})");
+        return null;
     }
 
     /// <summary>The shop's disc names, or null when none are known (the record then keeps its discs).</summary>

@@ -7,7 +7,8 @@ namespace Kalder;
 
 /// <summary>
 /// Translations from data/lang/&lt;language&gt;.json (a flat object of key → text). In a text, "{0}".."{4}" are
-/// the parameters and "{0|one form|other form}" picks a plural form by the number in parameter 0.
+/// the parameters and "{0|one form|other form}" picks a plural form by the number in parameter 0 (Polish texts give three
+/// forms: "{0|one|few|many}").
 /// An instance is a text bound to a key, for a text component to show.
 /// </summary>
 public class PelloraLocalizedText
@@ -108,8 +109,7 @@ public class PelloraLocalizedText
                 else
                 {
                     string[] forms = template.Substring(i + 3, close - i - 3).Split('|');
-                    string form = forms.Length >= 2 && PluralCategory(language, parameter) == "one" ? forms[0] : forms[^1];
-                    result.Append(form);
+                    result.Append(PluralForm(forms, PluralCategory(language, parameter)));
                 }
                 i = close + 1;
                 continue;
@@ -120,8 +120,44 @@ public class PelloraLocalizedText
         return result.ToString();
     }
 
-    /// <summary>"one" or "other". English and German share the rule: "one" for the whole number 1 only ("1.0", "0" and "2" are "other").</summary>
-    public static string PluralCategory(string language, string? number) => number?.Trim() is "1" or "+1" ? "one" : "other";
+    /// <summary>
+    /// "one", "few", "many" or "other", by the language's rule for the number as shown (either decimal mark). English,
+    /// German, Spanish and Italian: "one" for the whole number 1 only ("1.0", "0" and "2" are "other"). French and
+    /// Portuguese: "one" for a number below 2 ("0", "1", "1,5"). Polish: "one" for 1, "few" for whole numbers ending in
+    /// 2 to 4 but not 12 to 14, "many" for the other whole numbers, "other" for fractions. A text that is no number is "other".
+    /// </summary>
+    public static string PluralCategory(string language, string? number)
+    {
+        string n = (number ?? "").Trim().TrimStart('+');
+        int mark = n.IndexOfAny(new[] { '.', ',' });
+        string whole = mark < 0 ? n : n[..mark];
+        if (whole.Length == 0 || !whole.All(char.IsAsciiDigit) || (mark >= 0 && (mark == n.Length - 1 || !n[(mark + 1)..].All(char.IsAsciiDigit))))
+            return "other";
+        bool fraction = mark >= 0;
+        string digits = whole.TrimStart('0');
+        switch (TextLanguages.Code(language))
+        {
+            case "fr" or "pt-BR":
+                return digits.Length == 0 || digits == "1" ? "one" : "other";
+            case "pl":
+                if (fraction) return "other";
+                if (digits == "1") return "one";
+                int last = digits.Length == 0 ? 0 : digits[^1] - '0';
+                int tens = digits.Length < 2 ? 0 : digits[^2] - '0';
+                return last is >= 2 and <= 4 && tens != 1 ? "few" : "many";
+            default:
+                return !fraction && digits == "1" ? "one" : "other";
+        }
+    }
+
+    /// <summary>The form of a category among the written ones: the first for "one"; of three, the second for "few" and "other" and the third for "many"; else the last.</summary>
+    private static string PluralForm(string[] forms, string category)
+    {
+        if (forms.Length < 2) return forms[^1];
+        if (category == "one") return forms[0];
+        if (forms.Length >= 3 && category is "few" or "other") return forms[1];
+        return forms[^1];
+    }
 
     public static void ReloadTables()
     {
@@ -188,12 +224,6 @@ public class PelloraLocalizedText
         if (L.reportedMissing.Add(language + "\n" + key)) Debug.LogWarning($"Missing translation \"{key}\" for language {language}");
     }
 
-    /// <summary>"de-DE", "de_AT" and "DE" all give "de".</summary>
-    private static string Normalize(string? language)
-    {
-        if (string.IsNullOrWhiteSpace(language)) return "";
-        string code = language.Trim().ToLowerInvariant();
-        int cut = code.IndexOfAny(new[] { '-', '_' });
-        return cut > 0 ? code[..cut] : code;
-    }
+    /// <summary>"de-DE", "de_AT" and "DE" all give "de"; "pt_BR.UTF-8" gives "pt-BR".</summary>
+    private static string Normalize(string? language) => TextLanguages.Code(language);
 }

@@ -66,7 +66,8 @@ public sealed class LaunchOptions
           --environment NAME    play in that arena environment (Basic, Arctic, Desert, Forest, Beach)
           --show-screen NAME    open the screen of that class name once the game is up (e.g.
                                 MainMenu, ShopScreen); an unknown name lists the known ones
-          --lang CODE           language of the texts (en, de); default: the system's
+          --lang CODE           language of the texts (en, de, fr, es, it, pt-BR, pl) for this run;
+                                default: the one chosen in the options, else the system's
           --size WxH            window size (default: as the window was last closed, else 540x960)
           --render-scale PCT    draw the 3D scene at 50 to 100% of the window's resolution (kept for
                                 later runs; the interface stays sharp; default 100)

@@ -5,7 +5,8 @@ namespace Kalder;
 
 /// <summary>
 /// Numbers short enough for a counter: 999, 1.2K, 34.5M (rounded down, so a counter never shows more than is held), with
-/// the decimal mark of the language the texts are in ("3,9K" in German).
+/// the decimal mark of the language the texts are in ("3,9K" in German); and whole numbers with its thousands mark.
+/// A mark that is missing, empty or longer than two characters keeps the English one.
 /// </summary>
 public static class NumberText
 {
@@ -13,13 +14,26 @@ public static class NumberText
 
     /// <summary>The translation key of the language's decimal mark.</summary>
     public const string DECIMAL_MARK_KEY = "decimalMark";
+    /// <summary>The translation key of the language's thousands mark.</summary>
+    public const string THOUSANDS_MARK_KEY = "thousandsMark";
 
     public static string WithSuffix(long value, int decimals = 1)
     {
         string text = WithSuffixInvariant(value, decimals);
-        if (!text.Contains('.')) return text;
-        string mark = PelloraLocalizedText.GetLocalizedValue(DECIMAL_MARK_KEY);
-        return mark is "." or { Length: 0 or > 2 } ? text : text.Replace(".", mark);
+        return text.Contains('.') ? text.Replace(".", Mark(DECIMAL_MARK_KEY, ".")) : text;
+    }
+
+    /// <summary>All the digits, grouped in thousands: 12,450 ("12.450" in German, "12 450" in French).</summary>
+    public static string Grouped(long value)
+    {
+        string text = value.ToString("N0", CultureInfo.InvariantCulture);
+        return text.Contains(',') ? text.Replace(",", Mark(THOUSANDS_MARK_KEY, ",")) : text;
+    }
+
+    private static string Mark(string key, string english)
+    {
+        string mark = PelloraLocalizedText.GetLocalizedValue(key);
+        return mark is { Length: 0 or > 2 } ? english : mark;
     }
 
     private static string WithSuffixInvariant(long value, int decimals)

@@ -372,6 +372,18 @@ public class ContentTests
         Assert.Equal(40, icon.size);
     }
 
+    [Theory]
+    [InlineData(0f, 30f)]
+    [InlineData(30f, 30f)]
+    [InlineData(24f, 24f)]
+    public void A_loaded_font_gives_the_no_break_space_a_width(float measured, float expected)
+    {
+        var font = new UiFont(1, 96, new Dictionary<int, float> { [' '] = 30f, [0xA0] = measured, ['A'] = 60f });
+        var advances = UiFonts.Advances(font, 1f);
+        Assert.Equal(expected / 96f, advances[0xA0], 5);
+        Assert.Equal(60f / 96f, advances['A'], 5);
+    }
+
     [Fact]
     public void Best_fit_shrinks_to_the_rectangle()
     {

@@ -151,8 +151,7 @@ public class MissionScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("de")]
+    [MemberData(nameof(Sdk.TextLanguageData.All), MemberType = typeof(Sdk.TextLanguageData))]
     public void Every_mission_description_and_the_bar_fit_their_cards(string language)
     {
         using var scene = Scene();

@@ -121,10 +121,30 @@ public class CoinFlightTests
     [InlineData("de", 999, "999")]
     [InlineData("de", 1_250_000, "1,2M")]
     [InlineData("en", 3999, "3.9K")]
+    [InlineData("fr", 1299, "1,2K")]
+    [InlineData("es", 12345, "12,3K")]
+    [InlineData("it", 1_250_000, "1,2M")]
+    [InlineData("pt-BR", 3999, "3,9K")]
+    [InlineData("pl", -1500, "-1,5K")]
     public void Counter_numbers_take_the_decimal_mark_of_the_language(string language, long value, string shown)
     {
         Pellora.language = language;
         try { Assert.Equal(shown, NumberText.WithSuffix(value)); }
+        finally { Pellora.language = null; }
+    }
+
+    [Theory]
+    [InlineData("en", 12450, "12,450")]
+    [InlineData("de", 1_234_567, "1.234.567")]
+    [InlineData("fr", 12450, "12\u00A0450")]
+    [InlineData("es", 12450, "12.450")]
+    [InlineData("it", 999, "999")]
+    [InlineData("pt-BR", 1000, "1.000")]
+    [InlineData("pl", -12450, "-12\u00A0450")]
+    public void Whole_numbers_take_the_thousands_mark_of_the_language(string language, long value, string shown)
+    {
+        Pellora.language = language;
+        try { Assert.Equal(shown, NumberText.Grouped(value)); }
         finally { Pellora.language = null; }
     }
 }

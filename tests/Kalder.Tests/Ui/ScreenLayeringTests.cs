@@ -256,7 +256,7 @@ public class ScreenLayeringTests : IDisposable
     {
         var (save, reach) = STATES[state];
         var faults = new List<string>();
-        foreach (var language in new[] { "en", "de" })
+        foreach (var language in Sdk.TextLanguageData.Codes)
         {
             using var scene = new WorldScene(tune: c => c.showDailyStartingAtLevel = 1000);
             Pellora.language = language;

@@ -19,7 +19,7 @@ public class ScreenTextFitTests : IDisposable
     public static TheoryData<string, int> LanguagesAndScales()
     {
         var data = new TheoryData<string, int>();
-        foreach (var language in new[] { "en", "de" })
+        foreach (var language in Sdk.TextLanguageData.Codes)
             foreach (int scale in Prefs.INTERFACE_SCALES) data.Add(language, scale);
         return data;
     }
@@ -43,8 +43,7 @@ public class ScreenTextFitTests : IDisposable
     /// most texts elsewhere do too, growing into the room their screens leave about them.
     /// </summary>
     [Theory]
-    [InlineData("en")]
-    [InlineData("de")]
+    [MemberData(nameof(Sdk.TextLanguageData.All), MemberType = typeof(Sdk.TextLanguageData))]
     public void At_150_percent_the_texts_are_a_third_larger_where_their_box_allows(string language)
     {
         using var scene = Scene(language);
@@ -139,6 +138,10 @@ public class ScreenTextFitTests : IDisposable
         // the level pill over play and the goal shown as a match starts
         roots.Add(GameUI.current!.levelBackground!.gameObject);
         roots.Add(GameUI.current.inGameTutorial!.gameObject);
+        // the banner and the promotion card, built in the language in use (held still: their refresh hides them off the menu)
+        var views = PelloraViews.Ensure();
+        views.enabled = false;
+        roots.Add(views.gameObject);
         foreach (var root in roots)
         {
             bool wasActive = root.activeSelf;

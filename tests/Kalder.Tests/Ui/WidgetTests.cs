@@ -78,8 +78,7 @@ public class WidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("de")]
+    [MemberData(nameof(Sdk.TextLanguageData.All), MemberType = typeof(Sdk.TextLanguageData))]
     public void Every_gallery_text_fits_its_box(string language)
     {
         Pellora.language = language;

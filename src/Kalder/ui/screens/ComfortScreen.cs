@@ -19,6 +19,8 @@ namespace Kalder;
 public class ComfortScreen : SettingsCardScreen
 {
     public const float ROW_GAP = 16f;
+    /// <summary>The translation key of a setting's name with its value ("Frame rate: 60").</summary>
+    public const string SETTING_VALUE = "settingValue";
 
     public Slider? effectsVolumeSlider, musicVolumeSlider, dragGainSlider, keySpeedSlider;
     public Toggle? reduceMotionToggle, colorBlindToggle, soundCuesToggle, fullscreenToggle;
@@ -92,7 +94,7 @@ public class ComfortScreen : SettingsCardScreen
     }
 
     public static string InterfaceScaleLabel(int percent) =>
-        T("interfaceScale") + ": " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        PelloraLocalizedText.GetLocalizedValue(SETTING_VALUE, T("interfaceScale"), percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %");
 
     public void BackButton()
     {
@@ -110,7 +112,7 @@ public class ComfortScreen : SettingsCardScreen
     }
 
     public static string FrameRateLabel(FrameRateChoice choice) =>
-        T("frameRate") + ": " + T("frameRate_" + Prefs.NameOf(choice));
+        PelloraLocalizedText.GetLocalizedValue(SETTING_VALUE, T("frameRate"), T("frameRate_" + Prefs.NameOf(choice)));
 
     // ---------------------------------------------------------------- look
 

@@ -11,10 +11,12 @@ namespace Kalder;
 /// - The three switches store the game settings at every tap (<see cref="SettingsButton"/>).
 /// - The slider sets the player's sensitivity while it moves; closing stores the player's sensitivity back into the
 ///   record as 0..1 and saves, so a sensitivity the slider never touched is stored as it was.
-/// - The player's pawn takes no input while the screen, or the comfort panel opened from it, is open (<see cref="holdsInput"/>), nor while the controls panel opened from that is.
+/// - The player's pawn takes no input while the screen, or the comfort panel or the language list opened from it, is open
+///   (<see cref="holdsInput"/>), nor while the controls panel opened from the comfort panel is.
 /// - Remove ads can be pressed only until the purchase is made, then reads "Ads removed"; the restore button is
 ///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
+/// - The globe beside the comfort button opens the list of languages (<see cref="LanguageScreen"/>).
 /// - Rows that are hidden give their place to the rows below; the card fits what is shown.
 /// </summary>
 public class OptionsScreen : SettingsCardScreen
@@ -26,7 +28,7 @@ public class OptionsScreen : SettingsCardScreen
     private const float CHIP_H = 56f;
     private static readonly Vector2 CHIP = new(110f, CHIP_H);
 
-    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton;
+    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton, languageButton;
     public GameObject? removeAds;
     public Text? noAdsText, versionText;
     public GameObject? socialButtons;
@@ -40,7 +42,7 @@ public class OptionsScreen : SettingsCardScreen
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
     public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true }
-        || FindMenuScreen<ControlsScreen>() is { open: true };
+        || FindMenuScreen<ControlsScreen>() is { open: true } || FindMenuScreen<LanguageScreen>() is { open: true };
 
     private SocialLinks? links;
 
@@ -147,6 +149,15 @@ public class OptionsScreen : SettingsCardScreen
         host.StartCoroutine(comfort.OpenAfterClosedPrevious(true, true));
     }
 
+    /// <summary>Opens the list of languages in place of this card; its back control returns here.</summary>
+    public void LanguageButton()
+    {
+        GameUI.ClickFeedback();
+        if (FindMenuScreen<LanguageScreen>() is not { } languages) return;
+        var host = (Behaviour?)The.gameLogic ?? this;
+        host.StartCoroutine(languages.OpenAfterClosedPrevious(true, true));
+    }
+
     public void DebugButton()
     {
         GameUI.ClickFeedback();
@@ -225,11 +236,16 @@ public class OptionsScreen : SettingsCardScreen
             fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "Version");
         Row(versionText);
 
-        // the comfort panel shares the last row with back: the card has no height to spare above the banner
-        var (last, _, comfort) = ScreenParts.PairRow(c, "LastRow", ROW_WIDTH, 140f, ROW_GAP,
-            (row, size) => Widgets.Button(row, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, size, "BackButton"),
-            (row, size) => Widgets.Button(row, T("comfort"), ButtonKind.Secondary, ComfortButton, size: size, name: "ComfortButton"));
-        comfortButton = comfort;
+        // the comfort panel and the languages' globe share the last row with back: the card has no height to spare above the banner
+        const float LAST_H = 140f, HALF = (ROW_WIDTH - LAST_H - 2 * ROW_GAP) / 2f;
+        var last = ScreenParts.GrowingRow(c, "LastRow", ROW_WIDTH, LAST_H);
+        // beside the globe, back has no room for its arrow next to a longer word ("Zurück", "Indietro")
+        var back = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, size: new Vector2(HALF, LAST_H), name: "BackButton");
+        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(HALF, LAST_H), name: "ComfortButton");
+        languageButton = Widgets.IconButton(last.transform, UiIcons.GLOBE, ButtonKind.Secondary, LanguageButton, LAST_H, "LanguageButton");
+        ScreenParts.InRow(back, 0f, HALF);
+        ScreenParts.InRow(comfortButton, HALF + ROW_GAP, HALF);
+        ScreenParts.InRow(languageButton, 2 * (HALF + ROW_GAP), LAST_H);
         Row(last);
         debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
         Row(debugButton);

@@ -26,6 +26,7 @@ public static class ScreenCatalogue
         Popup(OptionsScreen.Build),
         ComfortScreen.Build,
         ControlsScreen.Build,
+        LanguageScreen.Build,
         Popup(RateUsScreen.Build),
         Popup(ExitGameScreen.Build),
         InGameScreen.Build,

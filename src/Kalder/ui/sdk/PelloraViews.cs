@@ -37,6 +37,15 @@ public sealed class PelloraViews : Behaviour
         return views;
     }
 
+    /// <summary>Builds the views again, in the language now in use (they live across scene loads).</summary>
+    public static void Rebuild()
+    {
+        if (GameContext.Current.sdkObjects.View<PelloraViews>().Get() is not { } old) return;
+        old.kept?.View<PelloraViews>().Forget(old);
+        Destroy(old.gameObject);
+        Ensure();
+    }
+
     private void Build(Transform parent)
     {
         banner = BuildBanner(parent);

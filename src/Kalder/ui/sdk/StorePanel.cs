@@ -29,6 +29,15 @@ public sealed class StorePanel : Behaviour
         return panel;
     }
 
+    /// <summary>Builds the views again, in the language now in use (they live across scene loads).</summary>
+    public static void Rebuild()
+    {
+        if (GameContext.Current.sdkObjects.View<StorePanel>().Get() is not { } old) return;
+        old.kept?.View<StorePanel>().Forget(old);
+        Destroy(old.gameObject);
+        Ensure();
+    }
+
     private void Build(Transform parent, PurchaseService sells)
     {
         service = sells;

@@ -6,7 +6,7 @@ namespace Kalder;
 
 /// <summary>
 /// The game's icon set, drawn with the interface surface's shapes in the palette of <see cref="UiStyle"/>.
-/// The glyph icons (pause, play, back, close, check, gear) are white so the image colour tints them;
+/// The glyph icons (pause, play, back, close, check, gear, globe) are white so the image colour tints them;
 /// the object icons (coin, tokens, lock, star) keep their own colours. Each reads from 40 to 120 frame
 /// pixels: strokes are at least a sixth of the size and no detail is thinner than a twelfth.
 /// </summary>
@@ -25,8 +25,9 @@ public static class UiIcons
     public const string CLOSE = "ui-close";
     public const string CHECK = "ui-check";
     public const string STAR = "ui-star";
+    public const string GLOBE = "ui-globe";
 
-    public static readonly ImmutableArray<string> all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR];
+    public static readonly ImmutableArray<string> all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR, GLOBE];
 
     /// <summary>The icon of each currency, also registered under the currency's value name so a text names it inline
     /// ("250&lt;sprite name=Coins&gt;").</summary>
@@ -60,6 +61,7 @@ public static class UiIcons
         IconLibrary.Register(CLOSE, Close);
         IconLibrary.Register(CHECK, Check);
         IconLibrary.Register(STAR, Star);
+        IconLibrary.Register(GLOBE, Globe);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.Coins), Coin);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.BullAnimalToken), TokenViolet);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.PinkGirlToken), TokenPink);
@@ -259,6 +261,26 @@ public static class UiIcons
         var knee = new Vector2(c.X - h * 0.18f, c.Y + h * 0.42f);
         Stroke(s, new Vector2(c.X - h * 0.62f, c.Y - h * 0.02f), knee, th, w);
         Stroke(s, knee, new Vector2(c.X + h * 0.64f, c.Y - h * 0.5f), th, w);
+    }
+
+    /// <summary>The languages' globe: its rim, the equator and one meridian seen from the side.</summary>
+    private static void Globe(IUiSurface s, Rect box, Rgba32 t)
+    {
+        var (c, h) = Frame(box);
+        var w = C(white, t);
+        float r = h * 0.9f, th = h * 0.17f;
+        s.FillRing(c, r - th, r, 0, 360, 40, w);
+        Stroke(s, new Vector2(c.X - r + th, c.Y), new Vector2(c.X + r - th, c.Y), th, w);
+        const int SEGMENTS = 24;
+        float rx = r * 0.42f, ry = r - th * 0.5f;
+        var from = new Vector2(c.X, c.Y - ry);
+        for (int i = 1; i <= SEGMENTS; i++)
+        {
+            float a = i * MathF.PI * 2f / SEGMENTS;
+            var to = new Vector2(c.X + MathF.Sin(a) * rx, c.Y - MathF.Cos(a) * ry);
+            Stroke(s, from, to, th, w);
+            from = to;
+        }
     }
 
     private static void Gear(IUiSurface s, Rect box, Rgba32 t)

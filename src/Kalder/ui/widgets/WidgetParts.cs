@@ -170,7 +170,7 @@ public sealed class UiCounterPill : Behaviour
         {
             if (value == valueField) return;
             valueField = value;
-            if (label != null) label.text = value.ToString("N0", CultureInfo.InvariantCulture);
+            if (label != null) label.text = NumberText.Grouped(value);
         }
     }
 }
