@@ -64,6 +64,8 @@ public sealed class GameContext : IDisposable
     public readonly Wallet wallet;
     /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
     public readonly MatchEvents matchEvents = new();
+    /// <summary>The player's records, read at first use (<see cref="PlayerRecords.Current"/>).</summary>
+    public PlayerRecords? records;
 
     // session state of the match and the developer tools, which a new game starts afresh
     public float lastBlockDestroySound = -1000f;

@@ -26,7 +26,7 @@ public class OptionsScreen : SettingsCardScreen
     private const float CHIP_H = 56f;
     private static readonly Vector2 CHIP = new(110f, CHIP_H);
 
-    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton;
+    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton, recordsButton;
     public GameObject? removeAds;
     public Text? noAdsText, versionText;
     public GameObject? socialButtons;
@@ -40,7 +40,7 @@ public class OptionsScreen : SettingsCardScreen
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
     public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true }
-        || FindMenuScreen<ControlsScreen>() is { open: true };
+        || FindMenuScreen<ControlsScreen>() is { open: true } || FindMenuScreen<RecordsScreen>() is { open: true };
 
     private SocialLinks? links;
 
@@ -147,6 +147,15 @@ public class OptionsScreen : SettingsCardScreen
         host.StartCoroutine(comfort.OpenAfterClosedPrevious(true, true));
     }
 
+    /// <summary>Opens the records in place of this card; their back control returns here.</summary>
+    public void RecordsButton()
+    {
+        GameUI.ClickFeedback();
+        if (FindMenuScreen<RecordsScreen>() is not { } records) return;
+        var host = (Behaviour?)The.gameLogic ?? this;
+        host.StartCoroutine(records.OpenAfterClosedPrevious(true, true));
+    }
+
     public void DebugButton()
     {
         GameUI.ClickFeedback();
@@ -225,11 +234,16 @@ public class OptionsScreen : SettingsCardScreen
             fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "Version");
         Row(versionText);
 
-        // the comfort panel shares the last row with back: the card has no height to spare above the banner
-        var (last, _, comfort) = ScreenParts.PairRow(c, "LastRow", ROW_WIDTH, 140f, ROW_GAP,
-            (row, size) => Widgets.Button(row, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, size, "BackButton"),
-            (row, size) => Widgets.Button(row, T("comfort"), ButtonKind.Secondary, ComfortButton, size: size, name: "ComfortButton"));
-        comfortButton = comfort;
+        // the comfort panel and the records share the last row with back: the card has no height to spare above the banner
+        // back is the round arrow there, to leave the two panels' names their room
+        const float LAST_H = 140f, HALF = (ROW_WIDTH - LAST_H - 2 * ROW_GAP) / 2f;
+        var last = ScreenParts.GrowingRow(c, "LastRow", ROW_WIDTH, LAST_H);
+        var back = Widgets.IconButton(last.transform, UiIcons.BACK, ButtonKind.Secondary, BackButton, LAST_H, "BackButton");
+        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(HALF, LAST_H), name: "ComfortButton");
+        recordsButton = Widgets.Button(last.transform, T("records"), ButtonKind.Secondary, RecordsButton, size: new Vector2(HALF, LAST_H), name: "RecordsButton");
+        ScreenParts.Place(back, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LAST_H));
+        ScreenParts.InRow(comfortButton, LAST_H + ROW_GAP, HALF);
+        ScreenParts.InRow(recordsButton, LAST_H + ROW_GAP + HALF + ROW_GAP, HALF);
         Row(last);
         debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
         Row(debugButton);

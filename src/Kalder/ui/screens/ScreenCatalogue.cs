@@ -25,6 +25,7 @@ public static class ScreenCatalogue
         Popup(OptionsScreen.Build),
         ComfortScreen.Build,
         ControlsScreen.Build,
+        RecordsScreen.Build,
         Popup(RateUsScreen.Build),
         Popup(ExitGameScreen.Build),
         InGameScreen.Build,
