@@ -280,6 +280,10 @@ public static class BotRunner
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
         output.WriteLine($"hazards: {Bomb.explosions} bombs exploded, {Portal.passes} portal passes");
+        var r = PlayerRecords.Current;
+        output.WriteLine($"records: {r.throws} throws, {r.hits} hits ({RecordsScreen.Percent(r.accuracy)}), {r.blocksBroken} blocks, {r.catches} catches, best combo {r.bestCombo}, "
+            + $"best level {r.bestLevel}, {r.levelsWon.Values.Sum()} won, {r.levelsLost.Values.Sum()} lost, {r.powerupsUsed.Values.Sum()} powerups, "
+            + $"{RecordsScreen.HoursAndMinutes(r.secondsPlayed)} played; looked at {BotScreenPresser.recordsVisits} times");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;

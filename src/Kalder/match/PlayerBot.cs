@@ -75,8 +75,8 @@ public class PlayerBot : Behaviour
         switch (logic.CurrentGameState)
         {
             case GameLogic.GameState.MainMenu:
-                // the screen presser takes the bot to the shop first
-                if (BotScreenPresser.ShopVisitDue) return;
+                // the screen presser takes the bot to the shop or the records first, and out of the options again
+                if (BotScreenPresser.ShopVisitDue || BotScreenPresser.RecordsVisitDue || OptionsScreen.holdsInput) return;
                 menuWait += Time.unscaledDeltaTime;
                 if (pointerHeld) Release();
                 else if (menuWait > 0.3f) Press(ScreenOf(player.transform.position));
@@ -447,6 +447,9 @@ public class BotScreenPresser : Behaviour
         // the comfort panel opens over any state: the bot leaves it as a player who changes nothing
         if (MenuScreen.FindMenuScreen<ComfortScreen>() is { open: true } comfort) return Ready(comfort.backButton);
         if (MenuScreen.FindMenuScreen<ControlsScreen>() is { open: true } controls) return Ready(controls.backButton);
+        if (MenuScreen.FindMenuScreen<RecordsScreen>() is { open: true } records) return RecordsButton(records);
+        if (MenuScreen.FindMenuScreen<OptionsScreen>() is { open: true } options)
+            return RecordsVisitDue ? Ready(options.recordsButton) : Ready(options.transform.Find("Card")?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton"));
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:
@@ -460,6 +463,7 @@ public class BotScreenPresser : Behaviour
             case GameLogic.GameState.MainMenu:
                 if (MenuScreen.FindMenuScreen<MainMenu>() is not { open: true } menu) return null;
                 if (ShopVisitDue) return Ready(menu.transform.Find("ShopButton"));
+                if (RecordsVisitDue) return Ready(menu.transform.Find("SettingsButton"));
                 return ArenaVisitDue ? ArenaVisit(menu) : null;
             case GameLogic.GameState.Shop:
                 return ShopButton(MenuScreen.FindMenuScreen<ShopScreen>());
@@ -504,6 +508,8 @@ public class BotScreenPresser : Behaviour
         s.bought.Clear();
         s.shopVisitedAt = -1;
         s.shopVisits = s.shopTabsLooked = 0;
+        s.recordsVisitedAt = -1;
+        s.recordsVisits = s.recordsPagesTurned = 0;
         s.buying = s.reaching = null;
         s.dragFrom = s.dragTo = null;
     }
@@ -518,6 +524,7 @@ public class BotScreenPresser : Behaviour
         public int shopVisits, shopTabsLooked;
         public readonly Dictionary<ShopScreen.CategoryType, int> bought = new();
         public int arenaVisitedAt = -1, arenaSteps;
+        public int recordsVisitedAt = -1, recordsVisits, recordsPagesTurned;
         public ShopItem? buying;
         /// <summary>The card the bot means to buy, kept while the grid is dragged to bring its button into the window.</summary>
         public ShopItem? reaching;
@@ -616,6 +623,41 @@ public class BotScreenPresser : Behaviour
 
     /// <summary>The face of a tab button a player can press: the inactive one, since the active tab ignores presses.</summary>
     private static Button? TabButton(ShopTabButton tab) => Ready(tab.inactiveContent?.GetComponent<Button>());
+
+    // ---- the records ----
+
+    /// <summary>The bot looks at its records from the main menu of every seventh level, two after the first.</summary>
+    public const int RECORDS_EVERY = 7;
+
+    public static bool RecordsVisitDue
+    {
+        get
+        {
+            int level = Var.saveData.levelPack.overallLevel;
+            return level % RECORDS_EVERY == 2 && S.recordsVisitedAt != level && !ShopVisitDue;
+        }
+    }
+
+    /// <summary>Times the bots on this thread looked through the records (the run's summary reports them).</summary>
+    public static int recordsVisits => S.recordsVisits;
+
+    /// <summary>Turns through every page once, then goes back to the options.</summary>
+    private static Button? RecordsButton(RecordsScreen screen)
+    {
+        var state = S;
+        if (state.recordsPagesTurned < Enum.GetValues<RecordsScreen.Page>().Length)
+        {
+            var next = Ready(screen.nextButton);
+            if (next != null) state.recordsPagesTurned++;
+            return next;
+        }
+        var back = Ready(screen.backButton);
+        if (back == null) return null;
+        state.recordsPagesTurned = 0;
+        state.recordsVisitedAt = Var.saveData.levelPack.overallLevel;
+        state.recordsVisits++;
+        return back;
+    }
 
     // ---- the arenas ----
 
