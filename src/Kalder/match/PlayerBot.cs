@@ -448,8 +448,11 @@ public class BotScreenPresser : Behaviour
         if (MenuScreen.FindMenuScreen<ComfortScreen>() is { open: true } comfort) return Ready(comfort.backButton);
         if (MenuScreen.FindMenuScreen<ControlsScreen>() is { open: true } controls) return Ready(controls.backButton);
         if (MenuScreen.FindMenuScreen<RecordsScreen>() is { open: true } records) return RecordsButton(records);
-        if (MenuScreen.FindMenuScreen<OptionsScreen>() is { open: true } options)
-            return RecordsVisitDue ? Ready(options.recordsButton) : Ready(options.transform.Find("Card")?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton"));
+        // the options it opened for the records it leaves again; those a test or player opened are theirs
+        if (S.inOptions && MenuScreen.FindMenuScreen<OptionsScreen>() is { open: true } options) return OptionsButton(options);
+        // a press can land while a screen still fades in: the way out is done once a main menu is back up after the visit
+        if (S.inOptions && !RecordsVisitDue && (MenuScreen.FindMenuScreen<MainMenu>() is { open: true } || MenuScreen.FindMenuScreen<FirstMainMenu>() is { open: true }))
+            S.inOptions = false;
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:
@@ -463,7 +466,11 @@ public class BotScreenPresser : Behaviour
             case GameLogic.GameState.MainMenu:
                 if (MenuScreen.FindMenuScreen<MainMenu>() is not { open: true } menu) return null;
                 if (ShopVisitDue) return Ready(menu.transform.Find("ShopButton"));
-                if (RecordsVisitDue) return Ready(menu.transform.Find("SettingsButton"));
+                if (RecordsVisitDue && Ready(menu.transform.Find("SettingsButton")) is { } settings)
+                {
+                    S.inOptions = true;
+                    return settings;
+                }
                 return ArenaVisitDue ? ArenaVisit(menu) : null;
             case GameLogic.GameState.Shop:
                 return ShopButton(MenuScreen.FindMenuScreen<ShopScreen>());
@@ -510,6 +517,7 @@ public class BotScreenPresser : Behaviour
         s.shopVisits = s.shopTabsLooked = 0;
         s.recordsVisitedAt = -1;
         s.recordsVisits = s.recordsPagesTurned = 0;
+        s.inOptions = false;
         s.buying = s.reaching = null;
         s.dragFrom = s.dragTo = null;
     }
@@ -525,6 +533,8 @@ public class BotScreenPresser : Behaviour
         public readonly Dictionary<ShopScreen.CategoryType, int> bought = new();
         public int arenaVisitedAt = -1, arenaSteps;
         public int recordsVisitedAt = -1, recordsVisits, recordsPagesTurned;
+        /// <summary>The bot opened the options on its way to the records.</summary>
+        public bool inOptions;
         public ShopItem? buying;
         /// <summary>The card the bot means to buy, kept while the grid is dragged to bring its button into the window.</summary>
         public ShopItem? reaching;
@@ -640,6 +650,13 @@ public class BotScreenPresser : Behaviour
 
     /// <summary>Times the bots on this thread looked through the records (the run's summary reports them).</summary>
     public static int recordsVisits => S.recordsVisits;
+
+    /// <summary>On the way in the records button; back once the records were looked at.</summary>
+    private static Button? OptionsButton(OptionsScreen options)
+    {
+        if (RecordsVisitDue) return Ready(options.recordsButton);
+        return Ready(options.transform.Find("Card")?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton"));
+    }
 
     /// <summary>Turns through every page once, then goes back to the options.</summary>
     private static Button? RecordsButton(RecordsScreen screen)

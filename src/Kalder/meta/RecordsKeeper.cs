@@ -17,27 +17,31 @@ public sealed class RecordsKeeper : Behaviour
 
     private static PlayerRecords Records => PlayerRecords.Current;
 
+    /// <summary>Only the keeper of the game's current scene counts: the records are the game's, not the scene's.</summary>
+    private bool counting => The.gameLogic is { } logic && logic.gameObject == gameObject;
+
     protected override void Awake()
     {
         var events = GameContext.Current.matchEvents;
         bool ByPlayer(Pawn? p) => p != null && p == The.player;
-        followed.Add(events.On<DiscThrown>(e =>
+        void Follow<T>(Action<T> count) where T : struct => followed.Add(events.On<T>(e => { if (counting) count(e); }));
+        Follow<DiscThrown>(e =>
         {
             if (e.disc.team != TeamType.Player) return;
             Records.CountThrow();
             throwOpen = true;
-        }));
-        followed.Add(events.On<BlockBroken>(_ =>
+        });
+        Follow<BlockBroken>(_ =>
         {
             Records.CountBlock();
             if (!throwOpen) return;
             throwOpen = false;
             Records.CountHit();
-        }));
-        followed.Add(events.On<DiscCaught>(e => { if (!e.forced && ByPlayer(e.pawn)) Records.CountCatch(); }));
-        followed.Add(events.On<ComboGrown>(e => Records.CountCombo(e.streak)));
-        followed.Add(events.On<PowerupPicked>(e => { if (ByPlayer(e.activatedBy)) Records.CountPowerup(PlayerRecords.KindOf(e.powerup)); }));
-        followed.Add(events.On<LevelWon>(_ =>
+        });
+        Follow<DiscCaught>(e => { if (!e.forced && ByPlayer(e.pawn)) Records.CountCatch(); });
+        Follow<ComboGrown>(e => Records.CountCombo(e.streak));
+        Follow<PowerupPicked>(e => { if (ByPlayer(e.activatedBy)) Records.CountPowerup(PlayerRecords.KindOf(e.powerup)); });
+        Follow<LevelWon>(_ =>
         {
             var records = Records;
             if (countedLost) records.LostBecameWon(Environment);
@@ -45,13 +49,13 @@ public sealed class RecordsKeeper : Behaviour
             countedLost = false;
             records.CountLevelReached(Var.saveData.levelPack.overallLevel + 1);
             Write();
-        }));
-        followed.Add(events.On<LevelLost>(_ =>
+        });
+        Follow<LevelLost>(_ =>
         {
             Records.CountLost(Environment);
             countedLost = true;
             Write();
-        }));
+        });
     }
 
     private static World.EnvironmentType Environment
@@ -65,7 +69,7 @@ public sealed class RecordsKeeper : Behaviour
 
     protected override void Update()
     {
-        if (The.gameLogic is not { CurrentGameState: GameLogic.GameState.Gameplay, paused: false } || Time.timeScale <= 0f) return;
+        if (!counting || The.gameLogic is not { CurrentGameState: GameLogic.GameState.Gameplay, paused: false } || Time.timeScale <= 0f) return;
         Records.AddPlayTime(Time.unscaledDeltaTime);
     }
 

@@ -167,10 +167,11 @@ public class RecordsScreen : SettingsCardScreen
         ScreenParts.InRow(pageName, PAGER_HEIGHT + UiStyle.SPACE_S, nameWidth);
         Row(pager);
 
-        const float WIDE = 340f, NARROW = 200f;
+        // the time's words take more room than a count's, and its label is short
+        const float WIDE = 340f, WIDEST = 460f, NARROW = 200f;
         foreach (var (name, key) in new[] { ("Throws", "recordThrows"), ("Hits", "recordHits"), ("Accuracy", "recordAccuracy"), ("BlocksBroken", "recordBlocksBroken"),
                      ("Catches", "recordCatches"), ("BestCombo", "recordBestCombo"), ("BestLevel", "recordBestLevel"), ("TimePlayed", "recordTimePlayed") })
-            PageRow(Page.Matches, Line(c, name, T(key), shaded: values.Count % 2 == 0, (name, WIDE)));
+            PageRow(Page.Matches, Line(c, name, T(key), shaded: values.Count % 2 == 0, (name, name == "TimePlayed" ? WIDEST : WIDE)));
         var hint = Widgets.Label(c, T("recordHitHint"), new Vector2(ROW_WIDTH, 120f), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "HitHint");
         PageRow(Page.Matches, hint.gameObject);
 
