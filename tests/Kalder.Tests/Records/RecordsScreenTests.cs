@@ -125,6 +125,7 @@ public sealed class RecordsScreenTests : IDisposable
         Assert.Equal((throws, hits, accuracy, time), (v["Throws"].text, v["Hits"].text, v["Accuracy"].text, v["TimePlayed"].text));
         Assert.Equal(("12", "345"), (v["BestCombo"].text, v["BestLevel"].text));
         Assert.Equal((won, lost), (v["BasicWon"].text, v["BasicLost"].text));
+        Assert.Equal(language == "en" ? ("60,510", "30,510") : ("60.510", "30.510"), (v["AllWon"].text, v["AllLost"].text));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Kalder;
 ///
 /// Rules:
 /// - Three pages: the matches (throws, hits, accuracy, blocks, catches, bests, time played), the levels won and lost
-///   in each arena, and the powerups used by kind. It opens on the matches; the arrows beside the page's name turn
+///   in each arena and in all, and the powerups used by kind. It opens on the matches; the arrows beside the page's name turn
 ///   to the page before or after, round from the last to the first.
 /// - The figures are read when the screen opens and whenever a page is shown; it changes nothing.
 /// - A best not reached yet, and the accuracy before the first throw, read "–". Counts are grouped by the language's
@@ -97,6 +97,8 @@ public class RecordsScreen : SettingsCardScreen
             Set(environment + "Won", Count(r.WonIn(environment)));
             Set(environment + "Lost", Count(r.LostIn(environment)));
         }
+        Set("AllWon", Count(r.levelsWon.Values.Sum()));
+        Set("AllLost", Count(r.levelsLost.Values.Sum()));
         foreach (var kind in POWERUP_KINDS) Set(kind, Count(r.UsedOf(kind)));
     }
 
@@ -168,17 +170,18 @@ public class RecordsScreen : SettingsCardScreen
         Row(pager);
 
         // the time's words take more room than a count's, and its label is short
-        const float WIDE = 340f, WIDEST = 460f, NARROW = 200f;
+        const float WIDE = 340f, WIDEST = 460f, NARROW = 200f, PAIR = 270f;
         foreach (var (name, key) in new[] { ("Throws", "recordThrows"), ("Hits", "recordHits"), ("Accuracy", "recordAccuracy"), ("BlocksBroken", "recordBlocksBroken"),
                      ("Catches", "recordCatches"), ("BestCombo", "recordBestCombo"), ("BestLevel", "recordBestLevel"), ("TimePlayed", "recordTimePlayed") })
             PageRow(Page.Matches, Line(c, name, T(key), shaded: values.Count % 2 == 0, (name, name == "TimePlayed" ? WIDEST : WIDE)));
         var hint = Widgets.Label(c, T("recordHitHint"), new Vector2(ROW_WIDTH, 120f), fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "HitHint");
         PageRow(Page.Matches, hint.gameObject);
 
-        PageRow(Page.Arenas, Line(c, "ArenaHeader", T("recordArena"), shaded: false, header: true, ("WonHeader", NARROW), ("LostHeader", NARROW)));
+        PageRow(Page.Arenas, Line(c, "ArenaHeader", T("recordArena"), shaded: false, header: true, ("WonHeader", PAIR), ("LostHeader", PAIR)));
         int n = 0;
         foreach (var environment in Enum.GetValues<World.EnvironmentType>())
-            PageRow(Page.Arenas, Line(c, environment.ToString(), T("arena" + environment), shaded: n++ % 2 == 0, (environment + "Won", NARROW), (environment + "Lost", NARROW)));
+            PageRow(Page.Arenas, Line(c, environment.ToString(), T("arena" + environment), shaded: n++ % 2 == 0, (environment + "Won", PAIR), (environment + "Lost", PAIR)));
+        PageRow(Page.Arenas, Line(c, "AllArenas", T("recordAllArenas"), shaded: false, header: false, ("AllWon", PAIR), ("AllLost", PAIR)));
         values["WonHeader"].text = T("recordWon");
         values["LostHeader"].text = T("recordLost");
 
@@ -188,11 +191,31 @@ public class RecordsScreen : SettingsCardScreen
         foreach (var kind in POWERUP_KINDS)
             PageRow(Page.Powerups, Line(c, kind, PowerupName(kind), shaded: n++ % 2 == 0, (kind, NARROW)));
 
+        PadPages(c);
+
         backButton = Widgets.Button(c, T("back"), ButtonKind.Secondary, BackButton, UiIcons.BACK, new Vector2(UiStyle.BUTTON_WIDTH, 140f), "BackButton");
         Row(backButton);
         defaultSelectable = backControl = backButton;
         Select(Page.Matches);
         StackAll();
+    }
+
+    /// <summary>
+    /// Gives the shorter pages an empty row at their foot, so every page stands as tall as the longest: the arrows and
+    /// back stay where they were when a page turns.
+    /// </summary>
+    private void PadPages(Transform card)
+    {
+        float Height(List<RectTransform> list) => list.Sum(r => r.sizeDelta.Y) + ROW_GAP * (list.Count - 1);
+        float tallest = pageRows.Values.Max(Height);
+        foreach (var (p, list) in pageRows.ToList())
+        {
+            float missing = tallest - Height(list) - ROW_GAP;
+            if (missing <= 0f) continue;
+            var pad = GameObject.CreateUI(p + "Foot", card);
+            ((RectTransform)pad.transform).sizeDelta = new Vector2(ROW_WIDTH, missing);
+            PageRow(p, pad);
+        }
     }
 
     private void PageRow(Page p, GameObject row)
@@ -220,7 +243,8 @@ public class RecordsScreen : SettingsCardScreen
             if (Widgets.PanelFill(band) is { } fill) fill.raycastTarget = false;
         }
         float right = INSET;
-        foreach (var (column, width) in columns)
+        // the columns read from left to right: the last stands at the right edge
+        foreach (var (column, width) in columns.Reverse())
         {
             var value = Widgets.Label(row.transform, "", new Vector2(width, LINE_HEIGHT), fontSize: header ? UiStyle.CAPTION : UiStyle.BODY,
                 color: header ? UiStyle.textMuted : UiStyle.textOnLight, alignment: TextAnchor.MiddleRight, bold: true, name: "Value");
@@ -229,7 +253,7 @@ public class RecordsScreen : SettingsCardScreen
             right += width + COLUMN_GAP;
         }
         var text = Widgets.Label(row.transform, label, new Vector2(ROW_WIDTH, LINE_HEIGHT), fontSize: UiStyle.CAPTION,
-            color: header ? UiStyle.textMuted : UiStyle.textOnLight, alignment: TextAnchor.MiddleLeft, bold: header, name: "Label");
+            color: header ? UiStyle.textMuted : UiStyle.textOnLight, alignment: TextAnchor.MiddleLeft, bold: header || name == "AllArenas", name: "Label");
         var trt = (RectTransform)text.transform;
         trt.Stretch();
         trt.offsetMin = new Vector2(INSET, 0f);
