@@ -150,8 +150,12 @@ public class RecordsScreen : SettingsCardScreen
 
     private void StackAll()
     {
+        if (card == null) return;
+        // a row takes the height its words need at a larger scale, also when the screen is built at that scale
+        foreach (var row in rows)
+            if (row.gameObject.activeSelf && row.gameObject.GetComponent<GrowsWithText>() is { } g) { g.fitsText = true; g.Invalidate(); g.Apply(); }
         // the title and the page's name stay at the card's top while a long page scrolls
-        if (card != null) ScreenParts.StackRows(card, rows, PADDING, rowGap, pinned: 2);
+        ScreenParts.StackRows(card, rows, PADDING, rowGap, pinned: 2);
     }
 
     private void Layout()
