@@ -64,7 +64,7 @@ public static class BotRunner
             if (GameInitializer.Instance == null) KalderGame.CreateInitializer();
             GameScene.Register();
             The.ClearSceneEntries();
-            var host = new HeadlessHost(FRAME_TIME, rethrowExceptions: true, audio: options.audio);
+            var host = hostOfRun = new HeadlessHost(FRAME_TIME, rethrowExceptions: true, audio: options.audio);
             if (options.audio != null) AudioSystem.Initialize();
             if (options.maxFrameTime > options.minFrameTime)
             {
@@ -105,11 +105,37 @@ public static class BotRunner
             PlayerBot.defaultMode = previousMode;
             if (options.audio != null) AudioSystem.Shutdown();
         }
+        LookAtRecords(output);
         missions.Summary(output);
         PowersSummary(powersBefore, output);
         Summary(results, wall, output);
         return new Report(0, results);
     }
+
+    /// <summary>
+    /// After the last level the bot looks through its records from the main menu that follows it and leaves them, as a
+    /// player would; no match follows, so the levels play as they would without it. Another first screen (the daily
+    /// calendar, a new arena) leaves the records unvisited rather than play that screen too.
+    /// </summary>
+    private static void LookAtRecords(TextWriter output)
+    {
+        var host = hostOfRun;
+        bool onMenu() => MenuScreen.FindMenuScreen<MainMenu>() is { open: true } || MenuScreen.FindMenuScreen<FirstMainMenu>() is { open: true };
+        if (host == null || The.gameLogic?.CurrentGameState != GameLogic.GameState.MainMenu || !host.StepUntil(onMenu, 60 * 5)) return;
+        if (The.player == null) return;
+        var bot = The.player.GetComponent<PlayerBot>() ?? The.player.gameObject.AddComponent<PlayerBot>();
+        int before = BotScreenPresser.recordsVisits;
+        BotScreenPresser.LookAtRecords();
+        if (!host.StepUntil(() => BotScreenPresser.recordsVisits > before && !OptionsScreen.holdsInput && onMenu(), 60 * 60))
+            output.WriteLine("  the records were not left within a minute");
+        // the scene is left as the run found it: a main menu without the bot
+        EngineObject.Destroy(bot);
+        if (EngineObject.FindObjectOfType<BotScreenPresser>() is { } presser) EngineObject.Destroy(presser.gameObject);
+        host.Step();
+        BotScreenPresser.EndRun();
+    }
+
+    [ThreadStatic] private static HeadlessHost? hostOfRun;
 
     /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>
     private static void ChooseContent(int n)

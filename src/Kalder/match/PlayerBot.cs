@@ -76,7 +76,7 @@ public class PlayerBot : Behaviour
         {
             case GameLogic.GameState.MainMenu:
                 // the screen presser takes the bot to the shop or the records first, and out of the options again
-                if (BotScreenPresser.ShopVisitDue || BotScreenPresser.RecordsVisitDue || OptionsScreen.holdsInput) return;
+                if (BotScreenPresser.ShopVisitDue || BotScreenPresser.RecordsVisitDue || OptionsScreen.holdsInput || BotScreenPresser.runOver) return;
                 menuWait += Time.unscaledDeltaTime;
                 if (pointerHeld) Release();
                 else if (menuWait > 0.3f) Press(ScreenOf(player.transform.position));
@@ -517,7 +517,7 @@ public class BotScreenPresser : Behaviour
         s.shopVisits = s.shopTabsLooked = 0;
         s.recordsVisitedAt = -1;
         s.recordsVisits = s.recordsPagesTurned = 0;
-        s.inOptions = false;
+        s.inOptions = s.recordsWanted = s.runOver = false;
         s.buying = s.reaching = null;
         s.dragFrom = s.dragTo = null;
     }
@@ -533,6 +533,7 @@ public class BotScreenPresser : Behaviour
         public readonly Dictionary<ShopScreen.CategoryType, int> bought = new();
         public int arenaVisitedAt = -1, arenaSteps;
         public int recordsVisitedAt = -1, recordsVisits, recordsPagesTurned;
+        public bool recordsWanted, runOver;
         /// <summary>The bot opened the options on its way to the records.</summary>
         public bool inOptions;
         public ShopItem? buying;
@@ -550,7 +551,7 @@ public class BotScreenPresser : Behaviour
         get
         {
             int level = Var.saveData.levelPack.overallLevel;
-            return level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level;
+            return level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level && !S.runOver;
         }
     }
 
@@ -636,17 +637,34 @@ public class BotScreenPresser : Behaviour
 
     // ---- the records ----
 
-    /// <summary>The bot looks at its records from the main menu of every seventh level, two after the first.</summary>
+    /// <summary>The careless bot also looks at its records from the main menu of every seventh level, two after the first.</summary>
     public const int RECORDS_EVERY = 7;
 
+    /// <summary>
+    /// A look at the records is due: when the run asks for one (<see cref="LookAtRecords"/>, after its last level, where
+    /// the time it takes moves no match on), and for the careless bot every <see cref="RECORDS_EVERY"/> levels.
+    /// </summary>
     public static bool RecordsVisitDue
     {
         get
         {
+            if (S.recordsWanted) return true;
             int level = Var.saveData.levelPack.overallLevel;
-            return level % RECORDS_EVERY == 2 && S.recordsVisitedAt != level && !ShopVisitDue;
+            return PlayerBot.defaultMode == PlayerBot.Mode.Random && level % RECORDS_EVERY == 2 && S.recordsVisitedAt != level && !ShopVisitDue;
         }
     }
+
+    /// <summary>
+    /// The run's last look: the presser looks through the records from the main menu that is up now, and nothing else
+    /// follows (no visit, no match) until the next run.
+    /// </summary>
+    public static void LookAtRecords() => S.recordsWanted = S.runOver = true;
+
+    /// <summary>The run has played its levels: the bots start nothing more.</summary>
+    public static bool runOver => S.runOver;
+
+    /// <summary>The run's last look is over: a next run or test starts afresh.</summary>
+    public static void EndRun() => S.runOver = S.recordsWanted = false;
 
     /// <summary>Times the bots on this thread looked through the records (the run's summary reports them).</summary>
     public static int recordsVisits => S.recordsVisits;
@@ -671,6 +689,7 @@ public class BotScreenPresser : Behaviour
         var back = Ready(screen.backButton);
         if (back == null) return null;
         state.recordsPagesTurned = 0;
+        state.recordsWanted = false;
         state.recordsVisitedAt = Var.saveData.levelPack.overallLevel;
         state.recordsVisits++;
         return back;
@@ -679,7 +698,7 @@ public class BotScreenPresser : Behaviour
     // ---- the arenas ----
 
     /// <summary>The bot opens the arena screen from the main menu when some environment's next step is within its coins.</summary>
-    public static bool ArenaVisitDue => S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && AffordableEnvironment() != null;
+    public static bool ArenaVisitDue => S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && !S.runOver && AffordableEnvironment() != null;
 
     private static Button? ArenaVisit(MainMenu menu)
     {
