@@ -16,6 +16,7 @@ namespace Kalder;
 ///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
 /// - Rows that are hidden give their place to the rows below; the card fits what is shown.
+/// - The last row holds back (the round arrow), the comfort panel and the records (<see cref="RecordsScreen"/>).
 /// </summary>
 public class OptionsScreen : SettingsCardScreen
 {
