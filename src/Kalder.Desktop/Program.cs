@@ -32,7 +32,7 @@ public static class Program
             return options.saveCommand switch
             {
                 "show" => SaveShow(),
-                "reset" => SaveReset(),
+                "reset" => SaveReset(options.keepRecords),
                 _ => GameHosts.Play(game, options),
             };
         }
@@ -86,7 +86,7 @@ public static class Program
         }
     }
 
-    private static int SaveReset()
+    private static int SaveReset(bool keepRecords)
     {
         if (GameContext.Current.dataFolderInUse is string inUse)
         {
@@ -106,6 +106,24 @@ public static class Program
             return 1;
         }
         Console.WriteLine(kept == null ? $"New save record written to {Var.SAVE_PATH}" : $"Save record reset; the old one is kept as {kept}");
+        string records = RecordsFile.PathIn(Var.dataPath);
+        if (keepRecords)
+        {
+            Console.WriteLine($"Records are kept ({records})");
+        }
+        else
+        {
+            try
+            {
+                string? keptRecords = RecordsFile.Reset(records, keep: false);
+                Console.WriteLine(keptRecords == null ? "Records start at zero" : $"Records start at zero; the old ones are kept as {keptRecords} (--keep-records keeps them)");
+            }
+            catch (Exception e) when (WriteFaults.IsFileFault(e))
+            {
+                Console.Error.WriteLine($"Records not reset: {e.Message}");
+                return 1;
+            }
+        }
         Console.WriteLine(PlayerPrefs.FilePath is string prefs
             ? $"Settings and purchases are kept ({prefs})"
             : "Settings and purchases are kept");

@@ -24,6 +24,7 @@ public static class GameScene
         var logicGo = new GameObject("GameLogic");
         var logic = logicGo.AddComponent<GameLogic>();
         logicGo.AddComponent<MatchSounds>();
+        logicGo.AddComponent<RecordsKeeper>();
         logic.defaultLevel = GameContent.DefaultLevel();
         logic.defaultPlayerFormation = ResourceManager.LoadPlayerFormation("Default");
         logic.solidLayers = (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK) | (1 << GameLayers.GHOST);

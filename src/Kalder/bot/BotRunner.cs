@@ -66,11 +66,12 @@ public static class BotRunner
         var run = new BotRun(options.mode, options.buys);
         var before = new Tallies(context.match);
         var previousRun = context.bot;
+        HeadlessHost? hostOfRun = null;
         try
         {
             Rand.Seed(seed);
             context.bot = run;
-            var host = game.Headless(FRAME_TIME, options.audio);
+            var host = hostOfRun = game.Headless(FRAME_TIME, options.audio);
             if (options.audio != null) AudioSystem.Initialize();
             if (options.maxFrameTime > options.minFrameTime)
             {
@@ -111,10 +112,33 @@ public static class BotRunner
             context.bot = previousRun;
             if (options.audio != null) AudioSystem.Shutdown();
         }
+        LookAtRecords(hostOfRun, output);
         missions.Summary(output);
         PowersSummary(before, context.match, output);
         Summary(run, before, context.match, results, wall, output);
         return new Report(0, results);
+    }
+
+    /// <summary>
+    /// After the last level the bot looks through its records from the main menu that follows it and leaves them, as a
+    /// player would; no match follows, so the levels play as they would without it. Another first screen (the daily
+    /// calendar, a new arena) leaves the records unvisited rather than play that screen too.
+    /// </summary>
+    private static void LookAtRecords(HeadlessHost? host, TextWriter output)
+    {
+        bool onMenu() => MenuScreen.FindMenuScreen<MainMenu>() is { open: true } || MenuScreen.FindMenuScreen<FirstMainMenu>() is { open: true };
+        if (host == null || The.gameLogic?.CurrentGameState != GameLogic.GameState.MainMenu || !host.StepUntil(onMenu, 60 * 5)) return;
+        if (The.player == null) return;
+        var bot = The.player.GetComponent<PlayerBot>() ?? The.player.gameObject.AddComponent<PlayerBot>();
+        int before = BotScreenPresser.recordsVisits;
+        BotScreenPresser.LookAtRecords();
+        if (!host.StepUntil(() => BotScreenPresser.recordsVisits > before && !OptionsScreen.holdsInput && onMenu(), 60 * 60))
+            output.WriteLine("  the records were not left within a minute");
+        // the scene is left as the run found it: a main menu without the bot
+        EngineObject.Destroy(bot);
+        if (EngineObject.FindObjectOfType<BotScreenPresser>() is { } presser) EngineObject.Destroy(presser.gameObject);
+        host.Step();
+        BotScreenPresser.EndRun();
     }
 
     /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>
@@ -288,6 +312,10 @@ public static class BotRunner
         output.WriteLine($"ads: {Pellora.adNetwork.rewardedWatched} rewarded watched, {Pellora.adNetwork.interstitialsShown} interstitials");
         output.WriteLine($"discs: {results.Sum(r => r.throws)} throws by the player, {results.Sum(r => r.escapes)} times a disc left the arena, {results.Sum(r => r.sentBack)} sent back from a wall");
         output.WriteLine($"hazards: {match.bombExplosions - before.bombs} bombs exploded, {match.portalPasses - before.passes} portal passes");
+        var r = PlayerRecords.Current;
+        output.WriteLine($"records: {r.throws} throws, {r.hits} hits ({RecordsScreen.Percent(r.accuracy)}), {r.blocksBroken} blocks, {r.catches} catches, best combo {r.bestCombo}, "
+            + $"best level {r.bestLevel}, {r.levelsWon.Values.Sum()} won, {r.levelsLost.Values.Sum()} lost, {r.powerupsUsed.Values.Sum()} powerups, "
+            + $"{RecordsScreen.HoursAndMinutes(r.secondsPlayed)} played; looked at {BotScreenPresser.recordsVisits} {(BotScreenPresser.recordsVisits == 1 ? "time" : "times")}");
         int won = results.Count(r => r.won);
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;

@@ -74,8 +74,8 @@ public class PlayerBot : Behaviour
         switch (logic.CurrentGameState)
         {
             case GameLogic.GameState.MainMenu:
-                // the screen presser takes the bot to the shop first
-                if (BotScreenPresser.ShopVisitDue) return;
+                // the screen presser takes the bot to the shop or the records first, and out of the options again
+                if (BotScreenPresser.ShopVisitDue || BotScreenPresser.RecordsVisitDue || OptionsScreen.holdsInput || BotScreenPresser.runOver) return;
                 menuWait += Time.unscaledDeltaTime;
                 if (pointerHeld) Release();
                 else if (menuWait > 0.3f) Press(ScreenOf(player.transform.position));
@@ -446,6 +446,12 @@ public class BotScreenPresser : Behaviour
         // the comfort panel opens over any state: the bot leaves it as a player who changes nothing
         if (MenuScreen.FindMenuScreen<ComfortScreen>() is { open: true } comfort) return Ready(comfort.backButton);
         if (MenuScreen.FindMenuScreen<ControlsScreen>() is { open: true } controls) return Ready(controls.backButton);
+        if (MenuScreen.FindMenuScreen<RecordsScreen>() is { open: true } records) return RecordsButton(records);
+        // the options it opened for the records it leaves again; those a test or player opened are theirs
+        if (S.inOptions && MenuScreen.FindMenuScreen<OptionsScreen>() is { open: true } options) return OptionsButton(options);
+        // a press can land while a screen still fades in: the way out is done once a main menu is back up after the visit
+        if (S.inOptions && !RecordsVisitDue && (MenuScreen.FindMenuScreen<MainMenu>() is { open: true } || MenuScreen.FindMenuScreen<FirstMainMenu>() is { open: true }))
+            S.inOptions = false;
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:
@@ -459,6 +465,11 @@ public class BotScreenPresser : Behaviour
             case GameLogic.GameState.MainMenu:
                 if (MenuScreen.FindMenuScreen<MainMenu>() is not { open: true } menu) return null;
                 if (ShopVisitDue) return Ready(menu.transform.Find("ShopButton"));
+                if (RecordsVisitDue && Ready(menu.transform.Find("SettingsButton")) is { } settings)
+                {
+                    S.inOptions = true;
+                    return settings;
+                }
                 return ArenaVisitDue ? ArenaVisit(menu) : null;
             case GameLogic.GameState.Shop:
                 return ShopButton(MenuScreen.FindMenuScreen<ShopScreen>());
@@ -506,6 +517,10 @@ public class BotScreenPresser : Behaviour
         public int shopVisits, shopTabsLooked;
         public readonly Dictionary<ShopScreen.CategoryType, int> bought = new();
         public int arenaVisitedAt = -1, arenaSteps;
+        public int recordsVisitedAt = -1, recordsVisits, recordsPagesTurned;
+        public bool recordsWanted, runOver;
+        /// <summary>The bot opened the options on its way to the records.</summary>
+        public bool inOptions;
         public ShopItem? buying;
         /// <summary>The card the bot means to buy, kept while the grid is dragged to bring its button into the window.</summary>
         public ShopItem? reaching;
@@ -522,7 +537,7 @@ public class BotScreenPresser : Behaviour
         get
         {
             int level = Var.saveData.levelPack.overallLevel;
-            return GameContext.Current.bot.buys && level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level;
+            return GameContext.Current.bot.buys && level > 0 && level % SHOP_EVERY == SHOP_EVERY - 1 && S.shopVisitedAt != level && !S.runOver;
         }
     }
 
@@ -606,10 +621,70 @@ public class BotScreenPresser : Behaviour
     /// <summary>The face of a tab button a player can press: the inactive one, since the active tab ignores presses.</summary>
     private static Button? TabButton(ShopTabButton tab) => Ready(tab.inactiveContent?.GetComponent<Button>());
 
+    // ---- the records ----
+
+    /// <summary>The careless bot also looks at its records from the main menu of every seventh level, two after the first.</summary>
+    public const int RECORDS_EVERY = 7;
+
+    /// <summary>
+    /// A look at the records is due: when the run asks for one (<see cref="LookAtRecords"/>, after its last level, where
+    /// the time it takes moves no match on), and for the careless bot every <see cref="RECORDS_EVERY"/> levels.
+    /// </summary>
+    public static bool RecordsVisitDue
+    {
+        get
+        {
+            if (S.recordsWanted) return true;
+            int level = Var.saveData.levelPack.overallLevel;
+            return PlayerBot.defaultMode == PlayerBot.Mode.Random && level % RECORDS_EVERY == 2 && S.recordsVisitedAt != level && !ShopVisitDue;
+        }
+    }
+
+    /// <summary>
+    /// The run's last look: the presser looks through the records from the main menu that is up now, and nothing else
+    /// follows (no visit, no match) until the next run.
+    /// </summary>
+    public static void LookAtRecords() => S.recordsWanted = S.runOver = true;
+
+    /// <summary>The run has played its levels: the bots start nothing more.</summary>
+    public static bool runOver => S.runOver;
+
+    /// <summary>The run's last look is over: a next run or test starts afresh.</summary>
+    public static void EndRun() => S.runOver = S.recordsWanted = false;
+
+    /// <summary>Times the bots on this thread looked through the records (the run's summary reports them).</summary>
+    public static int recordsVisits => S.recordsVisits;
+
+    /// <summary>On the way in the records button; back once the records were looked at.</summary>
+    private static Button? OptionsButton(OptionsScreen options)
+    {
+        if (RecordsVisitDue) return Ready(options.recordsButton);
+        return Ready(options.transform.Find("Card")?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "BackButton"));
+    }
+
+    /// <summary>Turns through every page once, then goes back to the options.</summary>
+    private static Button? RecordsButton(RecordsScreen screen)
+    {
+        var state = S;
+        if (state.recordsPagesTurned < Enum.GetValues<RecordsScreen.Page>().Length)
+        {
+            var next = Ready(screen.nextButton);
+            if (next != null) state.recordsPagesTurned++;
+            return next;
+        }
+        var back = Ready(screen.backButton);
+        if (back == null) return null;
+        state.recordsPagesTurned = 0;
+        state.recordsWanted = false;
+        state.recordsVisitedAt = Var.saveData.levelPack.overallLevel;
+        state.recordsVisits++;
+        return back;
+    }
+
     // ---- the arenas ----
 
     /// <summary>The bot opens the arena screen from the main menu when some environment's next step is within its coins.</summary>
-    public static bool ArenaVisitDue => GameContext.Current.bot.buys && S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && AffordableEnvironment() != null;
+    public static bool ArenaVisitDue => GameContext.Current.bot.buys && S.arenaVisitedAt != Var.saveData.levelPack.overallLevel && !S.runOver && AffordableEnvironment() != null;
 
     private static Button? ArenaVisit(MainMenu menu)
     {

@@ -69,6 +69,8 @@ public sealed class GameContext : IDisposable
     public readonly Wallet wallet;
     /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
     public readonly MatchEvents matchEvents = new();
+    /// <summary>The player's records, read at first use (<see cref="PlayerRecords.Current"/>).</summary>
+    public PlayerRecords? records;
 
     // the game's running state outside the record, a part for each feature
     /// <summary>How the game was started.</summary>

@@ -42,6 +42,8 @@ public partial class GameLogic : Behaviour
 
     // An end sequence runs once per level end; later win or loss triggers of the same end are dropped.
     private bool levelEnding;
+    // a loss after a continue is the same lost level
+    private bool lossPublished;
     private Coroutine? restartSequence;
 
     /// <summary>Counts how often each end sequence started (tests and the bot read it).</summary>
@@ -195,6 +197,8 @@ public partial class GameLogic : Behaviour
         levelEnding = true;
         lossSequencesStarted++;
         The.tutorial?.Disappear();
+        if (!lossPublished) GameContext.Current.matchEvents.Publish(new LevelLost());
+        lossPublished = true;
         StartCoroutine(LossSequence());
     }
 

@@ -82,7 +82,19 @@ public static partial class Var
     /// <summary>Loads and migrates the stored record against the catalogue the game booted with.</summary>
     public static void Load() => SaveData.Load(catalogue);
 
-    public static void Reset() => SaveData.Reset(catalogue);
+    /// <summary>The debug tools' full reset: progress, the preference store and the records (the old records kept aside).</summary>
+    public static void Reset()
+    {
+        SaveData.Reset(catalogue);
+        try
+        {
+            RecordsFile.Reset(RecordsFile.PathIn(dataPath), keep: false);
+        }
+        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        {
+            Debug.LogError($"Records not reset: {e.Message}");
+        }
+    }
 
     public partial class SaveData
     {

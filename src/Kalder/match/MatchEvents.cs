@@ -17,8 +17,8 @@ public readonly record struct ComboEnded(Puck disc);
 /// <summary>A team threw the disc.</summary>
 public readonly record struct DiscThrown(Puck disc);
 
-/// <summary>A pawn caught the disc.</summary>
-public readonly record struct DiscCaught(Puck disc, Pawn pawn);
+/// <summary>A pawn caught the disc; <paramref name="forced"/> when it was handed over (a match's start, a revive) rather than caught in flight.</summary>
+public readonly record struct DiscCaught(Puck disc, Pawn pawn, bool forced = false);
 
 /// <summary>The disc became the charged disc, whatever its powershot.</summary>
 public readonly record struct PowershotCharged(Puck disc);
@@ -40,6 +40,9 @@ public readonly record struct PowerupPicked(Powerup powerup, Pawn? activatedBy);
 
 /// <summary>The level was won; its win sequence starts.</summary>
 public readonly record struct LevelWon;
+
+/// <summary>The level was lost: its game over, once per attempt (a continue and a second loss are the same level).</summary>
+public readonly record struct LevelLost;
 
 /// <summary>The won level's tally: <paramref name="flawless"/> with every one of the player's blocks intact.</summary>
 public readonly record struct WinCounted(bool flawless, int playerBlocksLeft);

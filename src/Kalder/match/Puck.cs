@@ -299,7 +299,7 @@ public partial class Puck : Behaviour
         playSinceProgress = 0f;
         canBeCoughByOwner = false;
         canChargePowerup = pawn.team == TeamType.Opponent;
-        GameContext.Current.matchEvents.Publish(new DiscCaught(this, pawn));
+        GameContext.Current.matchEvents.Publish(new DiscCaught(this, pawn, force));
         skin?.ToggleDirectionGraphics(false);
         puckOwner = pawn;
         if (pawn.team != team)

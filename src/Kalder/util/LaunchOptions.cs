@@ -42,12 +42,16 @@ public sealed class LaunchOptions
     public string? audioOut;
     /// <summary>"save show" or "save reset"; null to play.</summary>
     public string? saveCommand;
+    /// <summary>With "save reset": the records stay as they are.</summary>
+    public bool keepRecords;
     public readonly List<string> errors = new();
 
     public const string USAGE = """
         Usage: play.sh [options]           play in a window
                play.sh save show           print the save record as JSON
-               play.sh save reset          reset progress; settings and purchases stay (the old file is kept as a backup)
+               play.sh save reset          reset progress and the records; settings and purchases stay (the old
+                                           files are kept as backups)
+               play.sh save reset --keep-records   reset progress, keep the records
 
         Options:
           --data-dir DIR        folder for the save record, preferences and logs
@@ -107,6 +111,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--data-dir": o.dataDir = Next(); break;
+                case "--keep-records": o.keepRecords = true; break;
                 case "--debug": o.debug = true; break;
                 case "--seed": o.seed = NextInt(); break;
                 case "--headless": o.headless = true; break;
@@ -168,6 +173,11 @@ public sealed class LaunchOptions
                 }
                 default: o.errors.Add($"Unknown option {a}"); break;
             }
+        }
+        if (o.keepRecords && o.saveCommand != "reset")
+        {
+            o.errors.Add("--keep-records goes with save reset");
+            o.keepRecords = false;
         }
         if (o.audioOut != null && !o.headless)
         {

@@ -36,6 +36,12 @@ public class BotTests(ITestOutputHelper output)
         int won = report.levels.Count(l => l.won);
         Assert.True(won >= minimumWon, $"won {won} of {levels}, fewer than {minimumWon}");
         Assert.Contains($"summary: {won} won, {levels - won} lost", text);
+        // the records counted every throw the levels report, and the bot looked at them from the third level's menu on
+        var records = PlayerRecords.Current;
+        Assert.Equal(report.levels.Sum(l => l.throws), records.throws);
+        Assert.Equal((won, levels - won), ((int)records.levelsWon.Values.Sum(), (int)records.levelsLost.Values.Sum()));
+        Assert.Contains($"records: {records.throws} throws, {records.hits} hits", text);
+        Assert.True(BotScreenPresser.recordsVisits >= 1, "the bot never looked at its records");
         // each win moves the player one level on, and only a win does
         Assert.Equal(won, Var.saveData.levelPack.overallLevel);
         var catalogue = Var.catalogue.firstLevels.Concat(Var.catalogue.basicLevels).Select(l => l.name).ToList();

@@ -16,8 +16,10 @@ namespace Kalder;
 /// - Remove ads can be pressed only until the purchase is made, then reads "Ads removed"; the restore button is
 ///   hidden (this platform's store has nothing to restore). The privacy button shows only where the SDK says consent
 ///   applies; the social buttons only when the remote <c>socialButtonsEnabled</c> is 1.
-/// - The globe beside the comfort button opens the list of languages (<see cref="LanguageScreen"/>).
+/// - The globe opens the list of languages (<see cref="LanguageScreen"/>).
 /// - Rows that are hidden give their place to the rows below; the card fits what is shown.
+/// - The last row holds back (the round arrow), the comfort panel, the records (the trophy, <see cref="RecordsScreen"/>)
+///   and the languages (the globe).
 /// </summary>
 public class OptionsScreen : SettingsCardScreen
 {
@@ -28,7 +30,7 @@ public class OptionsScreen : SettingsCardScreen
     private const float CHIP_H = 56f;
     private static readonly Vector2 CHIP = new(110f, CHIP_H);
 
-    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton, languageButton;
+    public Button? withdrawConsent, noAds, restorePurchases, debugButton, comfortButton, languageButton, recordsButton;
     public GameObject? removeAds;
     public Text? noAdsText, versionText;
     public GameObject? socialButtons;
@@ -42,7 +44,8 @@ public class OptionsScreen : SettingsCardScreen
     /// pawn's own <c>canControl</c> is left as the main menu set it, so closing gives back exactly what was there.
     /// </summary>
     public static bool holdsInput => FindMenuScreen<OptionsScreen>() is { open: true } || FindMenuScreen<ComfortScreen>() is { open: true }
-        || FindMenuScreen<ControlsScreen>() is { open: true } || FindMenuScreen<LanguageScreen>() is { open: true };
+        || FindMenuScreen<ControlsScreen>() is { open: true } || FindMenuScreen<LanguageScreen>() is { open: true }
+        || FindMenuScreen<RecordsScreen>() is { open: true };
 
     private SocialLinks? links;
 
@@ -158,6 +161,15 @@ public class OptionsScreen : SettingsCardScreen
         host.StartCoroutine(languages.OpenAfterClosedPrevious(true, true));
     }
 
+    /// <summary>Opens the records in place of this card; their back control returns here.</summary>
+    public void RecordsButton()
+    {
+        GameUI.ClickFeedback();
+        if (FindMenuScreen<RecordsScreen>() is not { } records) return;
+        var host = (Behaviour?)The.gameLogic ?? this;
+        host.StartCoroutine(records.OpenAfterClosedPrevious(true, true));
+    }
+
     public void DebugButton()
     {
         GameUI.ClickFeedback();
@@ -236,16 +248,18 @@ public class OptionsScreen : SettingsCardScreen
             fontSize: UiStyle.CAPTION, color: UiStyle.textMuted, name: "Version");
         Row(versionText);
 
-        // the comfort panel and the languages' globe share the last row with back: the card has no height to spare above the banner
-        const float LAST_H = 140f, HALF = (ROW_WIDTH - LAST_H - 2 * ROW_GAP) / 2f;
+        // back (the round arrow), the comfort panel, the records' trophy and the languages' globe share the last row: the
+        // card has no height to spare above the banner, and the comfort panel's name keeps its room
+        const float LAST_H = 140f, WIDE = ROW_WIDTH - 3 * LAST_H - 3 * ROW_GAP;
         var last = ScreenParts.GrowingRow(c, "LastRow", ROW_WIDTH, LAST_H);
-        // beside the globe, back has no room for its arrow next to a longer word ("Zurück", "Indietro")
-        var back = Widgets.Button(last.transform, T("back"), ButtonKind.Secondary, BackButton, size: new Vector2(HALF, LAST_H), name: "BackButton");
-        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(HALF, LAST_H), name: "ComfortButton");
+        var back = Widgets.IconButton(last.transform, UiIcons.BACK, ButtonKind.Secondary, BackButton, LAST_H, "BackButton");
+        comfortButton = Widgets.Button(last.transform, T("comfort"), ButtonKind.Secondary, ComfortButton, size: new Vector2(WIDE, LAST_H), name: "ComfortButton");
+        recordsButton = Widgets.IconButton(last.transform, UiIcons.TROPHY, ButtonKind.Secondary, RecordsButton, LAST_H, "RecordsButton");
         languageButton = Widgets.IconButton(last.transform, UiIcons.GLOBE, ButtonKind.Secondary, LanguageButton, LAST_H, "LanguageButton");
-        ScreenParts.InRow(back, 0f, HALF);
-        ScreenParts.InRow(comfortButton, HALF + ROW_GAP, HALF);
-        ScreenParts.InRow(languageButton, 2 * (HALF + ROW_GAP), LAST_H);
+        ScreenParts.Place(back, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LAST_H));
+        ScreenParts.InRow(comfortButton, LAST_H + ROW_GAP, WIDE);
+        ScreenParts.InRow(recordsButton, LAST_H + ROW_GAP + WIDE + ROW_GAP, LAST_H);
+        ScreenParts.InRow(languageButton, 2 * (LAST_H + ROW_GAP) + WIDE + ROW_GAP, LAST_H);
         Row(last);
         debugButton = Widgets.Button(c, T("debugMenu"), ButtonKind.Ghost, DebugButton, size: new Vector2(560f, 110f), name: "DebugButton");
         Row(debugButton);

@@ -27,6 +27,7 @@ public static class ScreenCatalogue
         ComfortScreen.Build,
         ControlsScreen.Build,
         LanguageScreen.Build,
+        RecordsScreen.Build,
         Popup(RateUsScreen.Build),
         Popup(ExitGameScreen.Build),
         InGameScreen.Build,

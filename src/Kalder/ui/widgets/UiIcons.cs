@@ -26,8 +26,9 @@ public static class UiIcons
     public const string CHECK = "ui-check";
     public const string STAR = "ui-star";
     public const string GLOBE = "ui-globe";
+    public const string TROPHY = "ui-trophy";
 
-    public static readonly ImmutableArray<string> all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR, GLOBE];
+    public static readonly ImmutableArray<string> all = [COIN, TOKEN_VIOLET, TOKEN_TEAL, TOKEN_PINK, LOCK, GEAR, PAUSE, PLAY, BACK, FORWARD, CLOSE, CHECK, STAR, GLOBE, TROPHY];
 
     /// <summary>The icon of each currency, also registered under the currency's value name so a text names it inline
     /// ("250&lt;sprite name=Coins&gt;").</summary>
@@ -62,6 +63,7 @@ public static class UiIcons
         IconLibrary.Register(CHECK, Check);
         IconLibrary.Register(STAR, Star);
         IconLibrary.Register(GLOBE, Globe);
+        IconLibrary.Register(TROPHY, Trophy);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.Coins), Coin);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.BullAnimalToken), TokenViolet);
         IconLibrary.Register(nameof(CurrencyUI.CurrencyType.PinkGirlToken), TokenPink);
@@ -281,6 +283,21 @@ public static class UiIcons
             Stroke(s, from, to, th, w);
             from = to;
         }
+    }
+
+    /// <summary>A cup with two handles on a stem and a base: the records.</summary>
+    private static void Trophy(IUiSurface s, Rect box, Rgba32 t)
+    {
+        var (c, h) = Frame(box);
+        var w = C(white, t);
+        float top = c.Y - 0.78f * h, rim = c.Y - 0.42f * h, bowl = 0.56f * h;
+        // the handles first: the cup covers their inner halves
+        s.FillRing(new Vector2(c.X - bowl, c.Y - 0.5f * h), 0.16f * h, 0.3f * h, 0, 360, 28, w);
+        s.FillRing(new Vector2(c.X + bowl, c.Y - 0.5f * h), 0.16f * h, 0.3f * h, 0, 360, 28, w);
+        s.FillRect(new Rect(c.X - bowl, top, 2f * bowl, rim - top), w);
+        s.FillSector(new Vector2(c.X, rim), bowl, 0, 180, 28, w);
+        s.FillRect(new Rect(c.X - 0.1f * h, rim + bowl * 0.8f, 0.2f * h, 0.62f * h - bowl * 0.8f + (c.Y - rim) * 0f), w);
+        s.FillRoundedRect(new Rect(c.X - 0.45f * h, c.Y + 0.56f * h, 0.9f * h, 0.24f * h), 0.5f, 8, w);
     }
 
     private static void Gear(IUiSurface s, Rect box, Rgba32 t)
