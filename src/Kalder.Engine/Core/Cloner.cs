@@ -48,7 +48,7 @@ internal static class Cloner
 
     private static GameObject Build(GameObject src, Dictionary<EngineObject, EngineObject> map)
     {
-        GameObject dst = src.transform is RectTransform ? GameObject.CreateUITemplate(src.name) : GameObject.CreateTemplate(src.name);
+        GameObject dst = GameObject.Create(src.name, null, src.transform.NewOfKind());
         dst.layer = src.layer;
         dst.tag = src.tag;
         dst.activeSelfValue = src.activeSelfValue;

@@ -7,9 +7,9 @@ public interface IAnimationUpdater
 }
 
 /// <summary>
-/// The running engine: one scene, time, the lifecycle lists, physics, drawing, the interface painter,
-/// input and the audio device. A host creates one with its devices (the headless ones draw and sound
-/// nothing) and calls <see cref="Frame"/> once per frame.
+/// The running engine: one scene, time, the lifecycle lists, physics, drawing, input, the audio device and
+/// the modules plugged in above it (the interface). A host creates one with its devices (the headless ones
+/// draw and sound nothing) and calls <see cref="Frame"/> once per frame.
 /// </summary>
 public sealed class EngineCore
 {
@@ -22,8 +22,6 @@ public sealed class EngineCore
     /// <summary>The log, the preferences, the templates and the settings this core shares with the cores before and after it.</summary>
     public readonly EngineServices services;
     private readonly bool holdsServicesOnly;
-    /// <summary>The interface's registries, layout and navigation.</summary>
-    internal readonly UiState ui = new();
     internal readonly RenderWorld renderWorld = new();
     internal TweenRunner? tweenRunner;
     /// <summary>Where a preset's transforms rest between presets.</summary>
@@ -41,8 +39,6 @@ public sealed class EngineCore
     private PhysicsWorld? physicsWorld;
     public readonly IGraphicsDevice graphics;
     public IInputSource input { get; private set; }
-    /// <summary>Draws the canvases; the graphics device calls it in its 3D pass and over the frame.</summary>
-    public readonly UiPainter uiPainter;
     /// <summary>Opened by <see cref="AudioSystem.Initialize"/>.</summary>
     public readonly IAudioDevice audio;
     /// <summary>When set, an exception inside an entry point stops the frame (tests, the headless bot).</summary>
@@ -53,6 +49,8 @@ public sealed class EngineCore
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     private readonly List<IAnimationUpdater> animated = new();
+    // few, and looked up often: an array scanned by type
+    private IEngineModule[] modules = [];
     private IAnimationUpdater[] animBuffer = new IAnimationUpdater[16];
     internal readonly List<AsyncOperation> asyncLoads = new();
     private string? pendingScene;
@@ -64,12 +62,11 @@ public sealed class EngineCore
     public event Action<Scene>? sceneChanged;
 
     /// <param name="services">By default those of the thread's core before this one (a new set on a fresh thread).</param>
-    public EngineCore(IGraphicsDevice graphics, IInputSource input, IUiSurface? uiSurface = null, IAudioDevice? audio = null, EngineServices? services = null)
+    public EngineCore(IGraphicsDevice graphics, IInputSource input, IAudioDevice? audio = null, EngineServices? services = null)
     {
         this.services = services ?? current?.services ?? new EngineServices();
         this.graphics = graphics;
         this.input = input;
-        uiPainter = new UiPainter(uiSurface ?? NullUiSurface.instance);
         this.audio = audio ?? new NullAudioDevice();
         coroutineRunner = new CoroutineRunner(this);
         physicsWorld = new PhysicsWorld(this);
@@ -77,9 +74,12 @@ public sealed class EngineCore
         Input.source = input;
     }
 
-    /// <summary>A core on a platform's devices.</summary>
+    /// <summary>A core on a platform's devices, with the modules the platform builds on them.</summary>
     public EngineCore(IPlatform platform, EngineServices? services = null)
-        : this(platform.graphics, platform.input, platform.ui, platform.audio, services) { }
+        : this(platform.graphics, platform.input, platform.audio, services)
+    {
+        foreach (var m in platform.CreateModules()) AddModule(m);
+    }
 
     private EngineCore(EngineServices services)
     {
@@ -87,7 +87,6 @@ public sealed class EngineCore
         holdsServicesOnly = true;
         graphics = new HeadlessGraphics();
         input = new InjectedInput();
-        uiPainter = new UiPainter(NullUiSurface.instance);
         audio = new NullAudioDevice();
         coroutineRunner = new CoroutineRunner(this);
     }
@@ -110,6 +109,25 @@ public sealed class EngineCore
     }
 
     public int RunningCoroutines => coroutineRunner.Count;
+
+    /// <summary>Plugs a module in; its frame turns come after those of the modules before it.</summary>
+    public void AddModule(IEngineModule module)
+    {
+        foreach (var m in modules)
+            if (m.GetType() == module.GetType()) throw new InvalidOperationException($"The core already has a {module.GetType().Name}");
+        modules = [.. modules, module];
+    }
+
+    /// <summary>The core's module of this type; one that needs no devices is made on first use.</summary>
+    public T Module<T>() where T : class, IEngineModule, new()
+    {
+        var all = modules;
+        for (int i = 0; i < all.Length; i++)
+            if (all[i] is T found) return found;
+        var made = new T();
+        AddModule(made);
+        return made;
+    }
 
     // ---------------------------------------------------------------- frame
 
@@ -150,7 +168,7 @@ public sealed class EngineCore
         RunAnimation(t.deltaTime, dt);
         lateList.Run(this, static b => b.LateUpdate());
         RunDelayedDestroys();
-        UiLayout.Update();
+        for (int i = 0; i < modules.Length; i++) modules[i].AfterLateUpdate(this);
 
         graphics.Render(this);
         coroutineRunner.EndOfFrame();

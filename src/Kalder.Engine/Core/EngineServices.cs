@@ -3,7 +3,7 @@ namespace Kalder.Engine;
 /// <summary>
 /// What outlives one engine core: the log, the preferences, the data folder and the other application
 /// settings, the registered templates and scene builders, the caches built from them, the settings of drawing,
-/// sound and input. A host makes one before its first core (the log and the preferences open before the window
+/// sound and input, and what the modules above the core keep from one core to the next (<see cref="Shared{T}"/>). A host makes one before its first core (the log and the preferences open before the window
 /// does) and each core it builds takes it over: by default a core takes the services of the core it follows on its
 /// thread, so a bot's levels or a test's hosts in turn share one log and one set of templates.
 /// </summary>
@@ -21,10 +21,6 @@ public sealed class EngineServices
     // templates and the caches built from them
     internal readonly Resources.State resources = new();
     internal readonly SceneManager.State scenes = new();
-    internal readonly IconLibrary.State icons = new();
-    internal readonly UI.State sprites = new();
-    internal readonly UiFonts.State fonts = new();
-    internal readonly TextMetrics.State textMetrics = new();
 
     // settings and counters that run on from one core to the next
     internal readonly Input.State input = new();
@@ -40,6 +36,24 @@ public sealed class EngineServices
     internal Texture2D? white;
     internal uint particleSeed = 0x9E3779B9u;
     internal int nextObjectId;
+    private object[] shared = [];
+    private readonly object sharedLock = new();
+
+    /// <summary>A module's state that outlives its cores, made on first use.</summary>
+    internal T Shared<T>() where T : class, new()
+    {
+        var all = shared;
+        for (int i = 0; i < all.Length; i++)
+            if (all[i] is T found) return found;
+        lock (sharedLock)
+        {
+            foreach (var o in shared)
+                if (o is T found) return found;
+            var made = new T();
+            shared = [.. shared, made];
+            return made;
+        }
+    }
 
     /// <summary>The services of the thread's core, or of the holder a thread without one gets on first use.</summary>
     internal static EngineServices OfThread => EngineCore.OfThread.services;

@@ -18,12 +18,12 @@ public sealed class GameObject : EngineObject
     public GameObject() : this("GameObject") { }
 
     /// <summary>A new root object in the running scene.</summary>
-    public GameObject(string name, params Type[] componentTypes) : this(name, EngineCore.Current.scene, false, componentTypes) { }
+    public GameObject(string name, params Type[] componentTypes) : this(name, EngineCore.Current.scene, new Transform(), componentTypes) { }
 
-    private GameObject(string name, Scene? scene, bool rect, Type[] componentTypes)
+    private GameObject(string name, Scene? scene, Transform transform, Type[] componentTypes)
     {
         this.name = name;
-        transform = rect ? new RectTransform() : new Transform();
+        this.transform = transform;
         transform.gameObject = this;
         components.Add(transform);
         this.scene = scene;
@@ -32,17 +32,10 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>An object that is not part of any scene: the root of a template hierarchy.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, null, false, Type.EmptyTypes);
+    public static GameObject CreateTemplate(string name) => new(name, null, new Transform(), Type.EmptyTypes);
 
-    internal static GameObject CreateUITemplate(string name) => new(name, null, true, Type.EmptyTypes);
-
-    /// <summary>An object whose transform is a <see cref="RectTransform"/> (interface elements).</summary>
-    public static GameObject CreateUI(string name, Transform? parent = null)
-    {
-        var go = new GameObject(name, parent == null ? EngineCore.Current.scene : null, true, Type.EmptyTypes);
-        if (parent != null) go.transform.SetParent(parent, false);
-        return go;
-    }
+    /// <summary>An object on a transform of its own kind, in the scene or (null) a template.</summary>
+    internal static GameObject Create(string name, Scene? scene, Transform transform) => new(name, scene, transform, Type.EmptyTypes);
 
     public bool isTemplate => scene == null;
     public bool activeSelf => activeSelfValue;
@@ -62,7 +55,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        if (type == typeof(Transform) || type == typeof(RectTransform)) return transform;
+        if (typeof(Transform).IsAssignableFrom(type)) return transform;
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name));
         Attach(c);
         if (scene != null && activeInHierarchy) EngineCore.Current.ComponentAdded(c);

@@ -200,6 +200,9 @@ public class Transform : Component
 
     protected virtual void OnTransformChanged() { }
 
+    /// <summary>A fresh transform of this one's kind, for a copy of its object.</summary>
+    internal virtual Transform NewOfKind() => new();
+
     internal void CopyLocalFrom(Transform other)
     {
         localPositionValue = other.localPositionValue;

@@ -14,6 +14,9 @@ public interface IPlatform
     IAudioDevice? audio { get; }
     /// <summary>The motor haptic feedback drives; null where there is none.</summary>
     IHapticMotor? haptics { get; }
+
+    /// <summary>The modules a core on these devices runs: the interface, painted on <see cref="ui"/>.</summary>
+    IEngineModule[] CreateModules() => [new UiModule(ui)];
 }
 
 /// <summary>

@@ -21,6 +21,8 @@ public partial class RectTransform : Transform
     [SerializeField] private Vector3 pushedLocal;
     private bool pushing;
 
+    internal override Transform NewOfKind() => new RectTransform();
+
     public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue != value) { anchorMinValue = value; Relayout(true); } } }
     public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue != value) { anchorMaxValue = value; Relayout(true); } } }
     public Vector2 pivot { get => pivotValue; set { if (pivotValue != value) { pivotValue = value; Relayout(true); } } }

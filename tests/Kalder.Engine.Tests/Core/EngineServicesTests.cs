@@ -54,6 +54,17 @@ public class EngineServicesTests
     }
 
     [Fact]
+    public void The_interface_caches_pass_to_the_next_core_with_the_services()
+    {
+        _ = new HeadlessHost();
+        var icon = IconLibrary.Get("coin");
+        _ = new HeadlessHost();
+        Assert.Same(icon, IconLibrary.Get("coin"));
+        _ = new HeadlessHost(services: new EngineServices());
+        Assert.NotSame(icon, IconLibrary.Get("coin"));
+    }
+
+    [Fact]
     public void A_core_given_services_of_its_own_shares_nothing_with_the_thread()
     {
         var shared = new HeadlessHost();

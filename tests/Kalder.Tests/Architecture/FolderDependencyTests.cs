@@ -24,26 +24,6 @@ public class FolderDependencyTests
         new("engine Core → UI", r => r == "engine/Core", r => r == "engine/UI"),
     };
 
-    /// <summary>
-    /// Wrong-way references that other work in progress removes: the engine's core still drives the interface layout
-    /// and holds its painter. Empty this set as each lands;
-    /// the test fails on an entry that no longer applies, so it cannot go stale.
-    /// </summary>
-    public static readonly HashSet<string> PENDING = new(StringComparer.Ordinal)
-    {
-        "src/Kalder.Engine/Core/Cloner.cs: RectTransform",
-        "src/Kalder.Engine/Core/EngineCore.cs: IUiSurface",
-        "src/Kalder.Engine/Core/EngineServices.cs: IconLibrary",
-        "src/Kalder.Engine/Core/EngineServices.cs: TextMetrics",
-        "src/Kalder.Engine/Core/EngineServices.cs: UI",
-        "src/Kalder.Engine/Core/EngineServices.cs: UiFonts",
-        "src/Kalder.Engine/Core/EngineCore.cs: NullUiSurface",
-        "src/Kalder.Engine/Core/EngineCore.cs: UiLayout",
-        "src/Kalder.Engine/Core/EngineCore.cs: UiPainter",
-        "src/Kalder.Engine/Core/EngineCore.cs: UiState",
-        "src/Kalder.Engine/Core/GameObject.cs: RectTransform",
-    };
-
     public static List<SourceFile> AllSources()
     {
         string root = RepositoryRoot();
@@ -93,23 +73,7 @@ public class FolderDependencyTests
         Assert.Contains(files, f => f.room == "game/match");
         Assert.Contains(files, f => f.room == "engine/Core");
         var found = Violations(files, RULES);
-        var added = found.Where(v => !PENDING.Contains(v) && !UsingForPending(v)).ToList();
-        var gone = PENDING.Where(p => !found.Contains(p)).ToList();
-        Assert.True(added.Count == 0, "Wrong-way references:\n" + string.Join("\n", added));
-        Assert.True(gone.Count == 0, "No longer found, take them out of PENDING:\n" + string.Join("\n", gone));
-    }
-
-    /// <summary>A using directive a pending file needs for its pending names waits with them.</summary>
-    private static bool UsingForPending(string violation)
-    {
-        int at = violation.IndexOf(": using ", StringComparison.Ordinal);
-        return at >= 0 && PENDING.Any(p => p.StartsWith(violation[..at] + ": ", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Every_pending_entry_belongs_to_a_rule_that_waits_for_other_work()
-    {
-        Assert.All(PENDING, p => Assert.True(p.StartsWith("src/Kalder.Engine/Core/", StringComparison.Ordinal) || p.StartsWith("src/Kalder/util/", StringComparison.Ordinal), p));
+        Assert.True(found.Count == 0, "Wrong-way references:\n" + string.Join("\n", found));
     }
 
     private static SourceFile Src(string room, string code) => new(room, room + "/F.cs", CodeOnly(code));
