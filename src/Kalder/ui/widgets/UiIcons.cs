@@ -296,7 +296,7 @@ public static class UiIcons
         s.FillRing(new Vector2(c.X + bowl, c.Y - 0.5f * h), 0.16f * h, 0.3f * h, 0, 360, 28, w);
         s.FillRect(new Rect(c.X - bowl, top, 2f * bowl, rim - top), w);
         s.FillSector(new Vector2(c.X, rim), bowl, 0, 180, 28, w);
-        s.FillRect(new Rect(c.X - 0.1f * h, rim + bowl * 0.8f, 0.2f * h, 0.62f * h - bowl * 0.8f + (c.Y - rim) * 0f), w);
+        s.FillRect(new Rect(c.X - 0.1f * h, c.Y + 0.05f * h, 0.2f * h, 0.55f * h), w);
         s.FillRoundedRect(new Rect(c.X - 0.45f * h, c.Y + 0.56f * h, 0.9f * h, 0.24f * h), 0.5f, 8, w);
     }
 
