@@ -21,7 +21,7 @@ public class StaticStateTests
     private static readonly FrozenSet<string> sharedByProcess = new[]
     {
         // pure drawing functions a game adds once per process, for every thread
-        "Kalder.Engine.IconLibrary.drawers",
+        $"{typeof(IconLibrary).FullName}.drawers",
     }.ToFrozenSet();
 
     [Fact]
