@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Engine.Services;
+using Kalder.Platform;
 
 namespace Kalder.Desktop;
 

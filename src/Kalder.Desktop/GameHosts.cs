@@ -1,6 +1,20 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.App;
+using Kalder.Assets;
+using Kalder.Bot;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+using Kalder.Gui;
+using Kalder.Platform;
+using Kalder.Sound;
+using Kalder.Util;
 
 namespace Kalder.Desktop;
 
@@ -54,7 +68,7 @@ public static class GameHosts
             var timeline = StartupTimeline.process;
             if (reported || !StartupMarks.AfterFrame(timeline)) return;
             reported = true;
-            if (Kalder.Engine.Debug.isDebugBuild) Kalder.Engine.Debug.Log("Start-up (ms since the process started): " + timeline.Line());
+            if (Kalder.Engine.Services.Debug.isDebugBuild) Kalder.Engine.Services.Debug.Log("Start-up (ms since the process started): " + timeline.Line());
             if (!options.benchStartup) return;
             Console.WriteLine(StartupResult.Line(StartupTimeline.ProcessStartUtc, timeline.Marks()));
             Application.Quit();
@@ -87,7 +101,7 @@ public static class GameHosts
         {
             if (Enum.TryParse<World.EnvironmentType>(options.environment, true, out var environment))
                 game.OnSceneLoaded(scene => { if (scene.name == GameLogic.GAME_SCENE) game.context.saveData.environmentStatus.currentEnvironment = (int)environment; });
-            else Kalder.Engine.Debug.LogError("There is no environment " + options.environment + "; playing the saved one");
+            else Kalder.Engine.Services.Debug.LogError("There is no environment " + options.environment + "; playing the saved one");
         }
         // only the game scene's interface: the loading screen's canvas carries the load itself
         if (options.noInterface)

@@ -1,4 +1,5 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
 namespace Kalder.Desktop;
 

@@ -1,4 +1,8 @@
-using Kalder.Engine;
+using Kalder.App;
+using Kalder.Core;
+using Kalder.Engine.Services;
+using Kalder.Meta;
+using Kalder.Util;
 
 namespace Kalder.Desktop;
 

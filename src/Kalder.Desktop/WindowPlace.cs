@@ -1,4 +1,5 @@
-using Kalder.Engine;
+using Kalder.Engine.Platform;
+using Kalder.Util;
 
 namespace Kalder.Desktop;
 

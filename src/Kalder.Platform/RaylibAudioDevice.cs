@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>
 /// The sound output through raylib's audio device (miniaudio). Raylib plays one stream: the game's own mix

@@ -1,6 +1,7 @@
 using RL = Raylib_cs.Raylib;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>The first gamepad's rumble through raylib; where the platform layer cannot drive a motor, raylib does nothing.</summary>
 public sealed class RaylibGamepadRumble : IHapticMotor

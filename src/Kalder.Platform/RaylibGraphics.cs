@@ -9,8 +9,13 @@ using RlTexture = Raylib_cs.Texture2D;
 using RlImage = Raylib_cs.Image;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using RlRect = Raylib_cs.Rectangle;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>
 /// Draws the running scene through raylib in a fixed virtual frame (540x960 by default), letterboxed into the

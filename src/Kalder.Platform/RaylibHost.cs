@@ -1,8 +1,14 @@
 using System.Diagnostics;
 using RL = Raylib_cs.Raylib;
 using Flags = Raylib_cs.ConfigFlags;
+using Kalder.Engine.Core;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+using Debug = Kalder.Engine.Services.Debug;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>Opens the window, runs the engine loop on the raylib devices, and closes it again.</summary>
 public sealed class RaylibHost

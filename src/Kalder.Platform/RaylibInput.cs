@@ -4,8 +4,11 @@ using RL = Raylib_cs.Raylib;
 using Key = Raylib_cs.KeyboardKey;
 using Pad = Raylib_cs.GamepadButton;
 using PadAxis = Raylib_cs.GamepadAxis;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>The mouse as the single touch (in virtual-frame pixels through the letterbox), the keyboard, typed text and gamepad 0.</summary>
 public sealed class RaylibInput : FrameInputSource

@@ -1,4 +1,11 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+
+namespace Kalder.Platform;
 
 /// <summary>
 /// The devices of the open raylib window: drawing, the mouse, keyboard and gamepad, the interface surface with its

@@ -2,8 +2,10 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlRect = Raylib_cs.Rectangle;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Platform;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>
 /// The interface surface on raylib. It draws in virtual-frame pixels; the device places it in the window each frame

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>
 /// Frame counters and pass timings of the raylib device. When enabled, each pass waits for the GL to finish

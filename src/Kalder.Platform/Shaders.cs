@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Platform;
 
 /// <summary>GLSL 330 sources of the surface program and its variants (lit, unlit, see-through; textured, tinted, fogged...).</summary>
 internal static class Shaders

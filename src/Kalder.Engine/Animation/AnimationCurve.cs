@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Animation;
 
 /// <summary>A key of an <see cref="AnimationCurve"/>: time, value and the slopes on either side.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Animation;
 
 public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Animation;
 
 public enum LoopType { Restart, Yoyo }
 

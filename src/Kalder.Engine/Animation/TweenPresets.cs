@@ -3,8 +3,10 @@ using System.Collections.Immutable;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Animation;
 
 /// <summary>An alpha the presets can fade (a canvas group, a sprite's colour, ...).</summary>
 public interface IAlphaTarget

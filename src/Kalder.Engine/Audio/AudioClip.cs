@@ -1,4 +1,7 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+
+namespace Kalder.Engine.Sound;
 
 /// <summary>Sample data of a sound (float samples in −1..1, interleaved by channel), made in code.</summary>
 public sealed class AudioClip : EngineObject

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Sound;
 
 /// <summary>The ears of the scene: spatial sources are heard from its position. One should be enabled.</summary>
 public sealed class AudioListener : Behaviour

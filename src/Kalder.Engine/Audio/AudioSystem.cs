@@ -1,4 +1,7 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+
+namespace Kalder.Engine.Sound;
 
 /// <summary>A sound that started, as the engine records it (tests and the debug console read these).</summary>
 public readonly record struct PlayedSound(string clip, string source, float volume, float pitch, bool oneShot, double time);

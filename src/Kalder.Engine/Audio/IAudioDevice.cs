@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Sound;
 
 /// <summary>
 /// The sound output. Sounds are named by handles the device hands out (0 is never one); the device

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Sound;
 
 /// <summary>
 /// A look-ahead peak limiter for interleaved stereo: no sample leaves it above <see cref="ceiling"/>. The gain each

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Sound;
 
 /// <summary>
 /// The game's own mix, 48 kHz stereo: every voice resampled (cubic) at its pitch, its volume and pan eased over a

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Sound;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }
 

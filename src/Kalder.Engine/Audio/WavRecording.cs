@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Sound;
 
 /// <summary>
 /// A mix recorded as a 32-bit float WAV file (48 kHz stereo), written as it comes; the header's sizes are set when

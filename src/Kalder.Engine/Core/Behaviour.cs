@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Kalder.Engine.Dynamics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>A component with an enabled switch, lifecycle entry points and owned sequences.</summary>
 public abstract class Behaviour : Component

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>
 /// Copies an object hierarchy: components are constructed fresh, their public and [SerializeField]

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 public abstract class Component : EngineObject
 {

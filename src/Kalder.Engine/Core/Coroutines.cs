@@ -1,6 +1,7 @@
 using System.Collections;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>Base of the things a sequence can wait on.</summary>
 public abstract class YieldInstruction { }

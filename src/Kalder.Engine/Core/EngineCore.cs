@@ -1,4 +1,12 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+
+namespace Kalder.Engine.Core;
 
 /// <summary>Something updated in the animation phase of a frame, after sequences and before late updates.</summary>
 public interface IAnimationUpdater

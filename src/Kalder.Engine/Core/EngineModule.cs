@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>
 /// A layer plugged into a core from above (the interface toolkit is one): it keeps its own state for the core and

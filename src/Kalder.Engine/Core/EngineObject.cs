@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>Marks a private field that <see cref="EngineObject.Instantiate{T}(T)"/> copies like a public one.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,4 +1,11 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+
+namespace Kalder.Engine.Core;
 
 /// <summary>
 /// What outlives one engine core: the log, the preferences, the data folder and the other application

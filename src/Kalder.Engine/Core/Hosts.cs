@@ -1,4 +1,10 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Platform;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+
+namespace Kalder.Engine.Core;
 
 /// <summary>
 /// Runs the engine loop without a window at a fixed frame length, with injected input; tests and

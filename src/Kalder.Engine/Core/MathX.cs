@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>
 /// Rotation helpers in the game's frame: x right, y up, z forward; a yaw turns +z towards +x.

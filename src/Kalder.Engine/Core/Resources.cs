@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>The store of templates and assets by path ("OpponentFormations/Formation3"), kept by the engine's services.</summary>
 public static class Resources

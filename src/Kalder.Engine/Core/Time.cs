@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 /// <summary>Engine time of the running core.</summary>
 public sealed class TimeState

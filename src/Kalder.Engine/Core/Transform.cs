@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Core;
 
 public class Transform : Component
 {

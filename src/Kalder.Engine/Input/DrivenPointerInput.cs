@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Inputs;
 
 /// <summary>
 /// A pointer moved by code in front of a device, whose keys, scroll and typed text still come through.

@@ -1,7 +1,9 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Inputs;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Inputs;
 
 /// <summary>What the player does in play; each has one key and one gamepad button (<see cref="InputBindings"/>).</summary>
 public enum InputAction { MoveLeft, MoveRight, MoveUp, MoveDown, Throw, Back, Screenshot }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }
 

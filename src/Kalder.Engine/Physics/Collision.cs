@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 /// <summary>One point of a contact, as seen by the collider the report goes to.</summary>
 public struct ContactPoint

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 /// <summary>
 /// A match-sized physics load: 60 static boxes (floor, walls, blocks), one bouncing disc, 6 kinematic

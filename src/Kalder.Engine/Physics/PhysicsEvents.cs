@@ -3,8 +3,10 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 // Contact and trigger reports: each step's touching pairs are compared with the last step's, in key order.
 public sealed partial class PhysicsWorld

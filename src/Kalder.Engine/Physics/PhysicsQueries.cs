@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 // Ray casts, sphere casts and overlap tests against the colliders of the world.
 public sealed partial class PhysicsWorld

@@ -5,8 +5,10 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 /// <summary>
 /// The physics world of an engine core, stepped once per physics step: bodies move, then contact and

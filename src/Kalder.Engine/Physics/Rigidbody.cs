@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Dynamics;
 
 /// <summary>
 /// Puts the colliders of its object and its children under the physics: moved by gravity, forces and

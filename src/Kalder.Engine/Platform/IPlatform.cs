@@ -1,4 +1,11 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+
+namespace Kalder.Engine.Platform;
 
 /// <summary>
 /// The devices a host builds its engine core with: drawing, input, the interface surface (shapes, textures and

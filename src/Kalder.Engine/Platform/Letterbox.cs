@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Rendering;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Platform;
 
 /// <summary>Placement of the fixed virtual frame in a window of any size: scaled to fit, centred.</summary>
 public readonly struct Letterbox

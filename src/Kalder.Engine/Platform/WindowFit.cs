@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Services;
+
+namespace Kalder.Engine.Platform;
 
 /// <summary>Where a window's size came from: the command line, the last run, or nowhere (the first start).</summary>
 public enum WindowSizing { AsGiven, Kept, FitMonitor }

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Platform;
 
 /// <summary>What the window host opens and how it runs: the window, its frames, and what it reports.</summary>
 public sealed class WindowOptions

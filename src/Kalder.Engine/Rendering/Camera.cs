@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 /// <summary>
 /// A small arena that exercises drawing: a lit floor inside four walls, blocks, two stick figures and a disc

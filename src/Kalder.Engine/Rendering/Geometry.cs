@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 /// <summary>An axis-aligned box given by its centre and half size.</summary>
 [Serializable]

@@ -1,4 +1,8 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+
+namespace Kalder.Engine.Rendering;
 
 /// <summary>Colour helpers for content code: hex parsing with a logged fallback, HSV.</summary>
 public static class Colors

@@ -1,4 +1,7 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Platform;
+
+namespace Kalder.Engine.Rendering;
 
 /// <summary>Draws a frame of the running scene. The headless device draws nothing.</summary>
 public interface IGraphicsDevice

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear, Trilinear }
 

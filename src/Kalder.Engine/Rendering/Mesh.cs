@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 /// <summary>One mesh of a merge: a mesh, where it goes and an optional colour baked into its vertices.</summary>
 public struct CombineInstance

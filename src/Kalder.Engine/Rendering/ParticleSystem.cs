@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 public enum ParticleSystemCurveMode { Constant, TwoConstants, Curve, TwoCurves }
 public enum ParticleSystemGradientMode { Color, TwoColors, Gradient, TwoGradients }

@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+
+namespace Kalder.Engine.Rendering;
 
 /// <summary>How much the drawing device may spend: the player's render scale (the game keeps it in the preferences).</summary>
 public static class QualitySettings

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 /// <summary>
 /// What a core draws: the enabled renderers, cameras, lights, trails and particle systems of its scene.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving object: points are recorded after every frame's updates while <see cref="emitting"/>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>Process-wide application services: data folder, debug flag, frame rate, links, quitting.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>
 /// Claims a data folder for one running game: a lock file in the folder, held open and locked by the

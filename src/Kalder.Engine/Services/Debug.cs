@@ -1,6 +1,7 @@
 using System.Text;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>
 /// Caps files that only ever grow by appending (the log, analytics): at the size limit the file

@@ -1,4 +1,4 @@
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>Median and 95th percentile of frame times.</summary>
 public static class FrameStats

@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+
+namespace Kalder.Engine.Services;
 
 public enum HapticImpact { Light, Medium, Heavy }
 public enum HapticNotification { Success, Error }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>How files that people edit by hand are read: comments and trailing commas are accepted.</summary>
 public static class LenientJson

@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+
+namespace Kalder.Engine.Services;
 
 public sealed record ScheduledNotification(int id, string title, string message, DateTime fireTime, string smallIcon);
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>
 /// The start-up as named marks in milliseconds since the process started (the runtime's own start included). The

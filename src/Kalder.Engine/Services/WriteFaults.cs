@@ -1,6 +1,7 @@
 using System.Security;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Services;
 
 /// <summary>
 /// Stores in the data folder whose writes are failing. A folder the player cannot write (read-only,

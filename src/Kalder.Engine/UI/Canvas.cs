@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>A linear colour with components 0..1 (alpha 1 is opaque).</summary>
 [Serializable]

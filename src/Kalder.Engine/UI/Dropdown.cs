@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>A control showing one of several options; a click opens the list, a pick sets <see cref="value"/>.</summary>
 public class Dropdown : Selectable, IPointerClickHandler

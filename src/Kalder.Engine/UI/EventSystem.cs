@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 public interface IEventSystemHandler { }
 public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }

@@ -1,4 +1,7 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// A list of callbacks. Listeners added in code belong to this object only: a copied component

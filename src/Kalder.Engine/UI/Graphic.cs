@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>Something drawn in an interface rectangle: a colour and whether it takes pointer hits.</summary>
 public abstract class Graphic : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>A colour as the surface takes it: 8 bits a channel, not premultiplied.</summary>
 public readonly record struct Rgba32(byte r, byte g, byte b, byte a)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>Draws the named icons with the surface's shapes in their own colours, tinted by the image colour.</summary>
 internal static class IconPainter

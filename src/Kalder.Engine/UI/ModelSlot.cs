@@ -1,4 +1,7 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// A rectangle of the interface that shows a 3D model. The model's renderers at <see cref="RENDER_QUEUE"/> and above

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>An axis-aligned rectangle: position of the minimum corner and size.</summary>
 [Serializable]

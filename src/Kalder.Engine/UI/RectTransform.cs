@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// The transform of an interface element: anchors in the parent's rectangle, a pivot, a position

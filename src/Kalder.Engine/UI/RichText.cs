@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>One piece of a rich text: a span of characters or an inline icon, with its style.</summary>
 public struct TextRun

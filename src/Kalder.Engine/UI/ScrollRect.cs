@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>Clips drawing and hits of the subtree to this rectangle (scissor).</summary>
 public class RectMask2D : Behaviour

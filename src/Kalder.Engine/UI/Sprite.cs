@@ -1,7 +1,9 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// What an <see cref="Image"/> shows: a generated shape (rounded rectangle, circle), a named icon

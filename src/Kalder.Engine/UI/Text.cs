@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum HorizontalWrapMode { Wrap, Overflow }

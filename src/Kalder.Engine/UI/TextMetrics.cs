@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// Glyph advances and vertical metrics in em units. Without a window (or before a font is loaded)

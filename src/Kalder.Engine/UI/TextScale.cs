@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// The player's interface scale: every <see cref="Text"/> that follows it (<see cref="Text.followsInterfaceScale"/>)

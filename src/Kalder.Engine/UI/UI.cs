@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>Builders for the usual interface pieces, in code.</summary>
 public static class UI

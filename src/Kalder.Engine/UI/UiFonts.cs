@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Kalder.Engine.Core;
+using Debug = Kalder.Engine.Services.Debug;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// The interface fonts: a TrueType font found on the system (DejaVu Sans and its bold cut), loaded

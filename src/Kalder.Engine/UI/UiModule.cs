@@ -1,4 +1,6 @@
-namespace Kalder.Engine;
+using Kalder.Engine.Core;
+
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// The interface toolkit plugged into a core: its registries, layout and navigation, and the painter on the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>
 /// Draws the canvases on the core's interface surface: screen canvases into the virtual frame (top-left

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Engine.Core;
 
-namespace Kalder.Engine;
+namespace Kalder.Engine.Gui;
 
 /// <summary>One core's interface: its canvases, layout, navigation and interface scale.</summary>
 internal sealed class UiState

@@ -1,7 +1,21 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Sound;
+using Kalder.Gui;
+using Kalder.HeadsUp;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Sdk;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.App;
 
 /// <summary>Builds the "Game" scene: the controller, the registry, the world, the camera and light, the pawns and the disc.</summary>
 public static class GameScene

@@ -1,6 +1,14 @@
-using Kalder.Engine;
+using Kalder.Bot;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+using Kalder.Gui;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.App;
 
 /// <summary>
 /// Puts one game together: its context, its scenes and initializer, and for each engine core a host makes, the

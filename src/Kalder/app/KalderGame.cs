@@ -1,6 +1,14 @@
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.App;
 
 /// <summary>Process start-up of the game: data folder, log, preferences, the SDK and the initializer.</summary>
 public static class KalderGame

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The painted floor of each environment as one texture over the whole field (x across, depth along v):

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Sound;
+using Kalder.Match;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>The beach arena's lagoon: a pool of water at height 0 behind the far wall, with toys floating in it.</summary>
 public static partial class ArenaTemplates

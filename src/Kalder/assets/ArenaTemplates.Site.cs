@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The construction site an unbuilt environment shows on the arena screens (its stage 0): the environment's ground

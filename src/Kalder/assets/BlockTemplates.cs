@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>Builds blocks: stacks of rounded slabs with their pieces, shadow, gibs and dust.</summary>
 public static class BlockTemplates

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The coin that pops out of blocks and rewards (an upright gold disc with a raised face and a darker rim), its

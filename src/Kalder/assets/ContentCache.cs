@@ -1,6 +1,14 @@
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Sound;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// What the procedural templates are built from and share: materials, meshes, textures, animator controllers and

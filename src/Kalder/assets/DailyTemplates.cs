@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The daily calendar's content: two pages of nine days and the entry that stands in for a taunt already owned.

@@ -1,8 +1,15 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>The disc object and its skins: the shop's discs and the three powershot skins.</summary>
 public static class DiscTemplates

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The player's formations and the opponents' stage formations, registered by path. Formations are laid

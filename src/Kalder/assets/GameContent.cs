@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Match;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>Registers the game's procedural templates by path and puts them into the resource registry.</summary>
 public static class GameContent

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>What a stage formation can carry besides blocks: portal sets, moving obstacles and bombs lying in wait.</summary>
 public static partial class HazardTemplates

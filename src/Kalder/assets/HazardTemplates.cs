@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>The hazards: a round bomb with a fuse and a spark in three sizes, portals, moving obstacles and the bombs placed in a stage.</summary>
 public static partial class HazardTemplates

@@ -1,8 +1,16 @@
 using System.Collections.Frozen;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The lucky boxes and what they reveal: the wooden crate (after a level and in the stored slots), the postal package

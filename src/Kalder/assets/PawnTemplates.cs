@@ -1,9 +1,17 @@
 using System.Collections.Frozen;
 using System.Collections.Immutable;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The characters: chibi stick figures with a real armature (belly, chest, head, the three bones of the

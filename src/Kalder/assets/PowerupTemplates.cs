@@ -1,8 +1,16 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Powers;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The pick-ups, the defence block, the ice cube and the rocket. Every pick-up stands on a glowing ring of its

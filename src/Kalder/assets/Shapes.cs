@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>Low-poly meshes and the shared materials the game's procedural content is built from.</summary>
 public static class Shapes

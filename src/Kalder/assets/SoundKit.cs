@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Sound;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>Oscillator shapes of the game's sound palette.</summary>
 public enum Timbre

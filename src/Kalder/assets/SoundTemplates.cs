@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Collections.Immutable;
-using Kalder.Engine;
-using static Kalder.SoundNames;
+using static Kalder.Sound.SoundNames;
+using Kalder.Engine.Core;
+using Kalder.Engine.Sound;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>
 /// The game's sound groups, made in code on first use and registered as "Sounds/" + name. One palette:

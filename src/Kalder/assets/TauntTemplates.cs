@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Match;
+using Kalder.Shop;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Assets;
 
 /// <summary>The taunts: a cheer of the pawn's win animation each (its emote id), with a sound and a price.</summary>
 public static class TauntTemplates

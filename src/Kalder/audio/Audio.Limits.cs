@@ -1,8 +1,8 @@
 using System.Collections.Frozen;
-using Kalder.Engine;
-using static Kalder.SoundNames;
+using static Kalder.Sound.SoundNames;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 public static partial class Audio
 {

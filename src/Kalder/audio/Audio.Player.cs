@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 public static partial class Audio
 {

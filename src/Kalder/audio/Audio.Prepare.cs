@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Assets;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 public static partial class Audio
 {

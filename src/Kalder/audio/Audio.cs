@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>The game's sound player.</summary>
 public static partial class Audio

@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Sound;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>A named sound of the resource registry: one or more clips and how to pick among them.</summary>
 public sealed class AudioGroup

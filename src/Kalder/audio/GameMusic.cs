@@ -1,7 +1,11 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>A music object: its volume follows <see cref="Prefs.musicVolume"/> and its fade, and is 0 while the music switch is off.</summary>
 public class GameMusic : Behaviour

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>
 /// A playing sound object: follows the sound switch and volume every frame, may follow the time scale,

@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>
 /// Perceived loudness of a sound, measured the broadcast way: the K-weighting (a high-pass near 38 Hz and a

@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>The sounds the match's events call for: the combo's build-up, higher with each block of the streak.</summary>
 public sealed class MatchSounds : Behaviour

@@ -1,7 +1,10 @@
 using System.Collections.Frozen;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>
 /// Chooses the music: the calm loop in the menus, the driven loop in a match, cross-faded when the game state

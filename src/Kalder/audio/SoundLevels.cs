@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>What a sound is for, which sets how loud it is made.</summary>
 public enum SoundCategory

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Kalder;
+namespace Kalder.Sound;
 
 /// <summary>The names of the game's sound groups (entries "Sounds/" + name of the resource store).</summary>
 public static class SoundNames

@@ -1,7 +1,17 @@
 using System.Diagnostics;
-using Kalder.Engine;
+using Kalder.App;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Sound;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Bot;
 
 /// <summary>Lets the bot play levels of the real game headless and reports each level and a summary.</summary>
 public static class BotRunner

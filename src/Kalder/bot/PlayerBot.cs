@@ -1,7 +1,19 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Shop;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Bot;
 
 /// <summary>
 /// Plays the player's side through the player's own control path: it presses near the pawn, drags to move

@@ -1,4 +1,7 @@
-namespace Kalder;
+using Kalder.Core;
+using Kalder.Meta;
+
+namespace Kalder.Content;
 
 /// <summary>
 /// What the game knows of its content once it has booted: the tutorial and regular levels, the

@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>The game's shipped data files (the data/ folder beside the executable).</summary>
 public static class DataFiles

@@ -1,7 +1,10 @@
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Services;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>
 /// In debug mode, the level list, the formations and the tuning files edited while the game runs are read

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>
 /// The block formations of data/formations.json: the player's under "player", the opponents' stages under

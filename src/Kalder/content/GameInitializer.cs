@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Core;
+
+namespace Kalder.Content;
 
 /// <summary>
 /// Loads the game data once per game: reads the catalogue JSON into <see cref="data"/> and builds the

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>
 /// Reads the level and environment JSON into a generic form. An entry list maps each entry's name to its

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>Marks a string field that holds a JSON text: a file may give it as a string or as inline JSON.</summary>
 [AttributeUsage(AttributeTargets.Field)]

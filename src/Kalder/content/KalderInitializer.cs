@@ -1,8 +1,14 @@
 using System.Globalization;
-using Kalder.Engine;
-using static Kalder.JsonDataParser;
+using static Kalder.Content.JsonDataParser;
+using Kalder.Core;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>
 /// The game's initializer: turns the level and environment JSON of the remote configuration into the

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Engine.Services;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>The level templates; the level list names them and supplies their stages.</summary>
 public class LevelCollection

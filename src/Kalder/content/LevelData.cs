@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Match;
+
+namespace Kalder.Content;
 
 /// <summary>A level: its stages in play order, the player's formation and an optional boss look.</summary>
 public class LevelData

@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Meta;
+
+namespace Kalder.Content;
 
 public partial class ResourceManager
 {

@@ -1,4 +1,7 @@
-namespace Kalder;
+using Kalder.Match;
+using Kalder.Meta;
+
+namespace Kalder.Content;
 
 public partial class ResourceManager
 {

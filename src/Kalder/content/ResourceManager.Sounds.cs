@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Sound;
+
+namespace Kalder.Content;
 
 public partial class ResourceManager
 {

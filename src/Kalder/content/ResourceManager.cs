@@ -1,6 +1,13 @@
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Content;
 
 /// <summary>
 /// The scene's registry of object templates, effects, sound groups, skins and tuning assets, and the two

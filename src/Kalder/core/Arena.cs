@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>The static graphics of an arena: the floor, both looks of the opponents' half, the walls.</summary>
 [Serializable]

@@ -1,6 +1,14 @@
-using Kalder.Engine;
+using Kalder.Bot;
+using Kalder.Content;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// One running game's state: the save record and the session flags, the catalogue and the

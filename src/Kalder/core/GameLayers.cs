@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>The physics and drawing layers of the game scene.</summary>
 public static class GameLayers
@@ -19,13 +19,13 @@ public static class GameLayers
 
     public static void NameLayers()
     {
-        Kalder.Engine.LayerMask.SetLayerName(FLOOR, "Floor");
-        Kalder.Engine.LayerMask.SetLayerName(WALL, "Wall");
-        Kalder.Engine.LayerMask.SetLayerName(BLOCK, "Block");
-        Kalder.Engine.LayerMask.SetLayerName(GHOST, "Ghost");
-        Kalder.Engine.LayerMask.SetLayerName(PAWN, "Pawn");
-        Kalder.Engine.LayerMask.SetLayerName(DISC, "Disc");
-        Kalder.Engine.LayerMask.SetLayerName(POWERUP, "Powerup");
-        Kalder.Engine.LayerMask.SetLayerName(PROP, "Prop");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(FLOOR, "Floor");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(WALL, "Wall");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(BLOCK, "Block");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(GHOST, "Ghost");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(PAWN, "Pawn");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(DISC, "Disc");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(POWERUP, "Powerup");
+        Kalder.Engine.Dynamics.LayerMask.SetLayerName(PROP, "Prop");
     }
 }

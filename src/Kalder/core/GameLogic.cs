@@ -1,7 +1,18 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>The one controller of the game scene: the game state, the match flow and the scene reloads.</summary>
 [ExecutionOrder(-100)]

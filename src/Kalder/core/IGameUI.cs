@@ -1,7 +1,10 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Match;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// What the game's rules ask of the screen layer. The screen layer implements it and registers itself as

@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Services;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// The remote tuning record. Defaults below; the shipped data/gameconfig.json, the level and environment

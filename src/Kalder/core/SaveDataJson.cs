@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Services;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 public static partial class Var
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Engine.Services;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// The save file on disk: written to a temporary file, flushed and swapped in with one backup, so a

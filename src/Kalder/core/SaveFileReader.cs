@@ -4,9 +4,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// Reads a save record from [MS-NRBF] without loading any type named by the file: classes and

@@ -4,7 +4,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// Writes an object graph in the binary format [MS-NRBF], in records the legacy .NET formatter

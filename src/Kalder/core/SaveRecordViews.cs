@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// The wardrobe's part of the save record: the discs, outfits and taunts owned, the one of each worn, and the team

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// The stage indicator above the arena: the number of the stage being played (a row of pips, the reached

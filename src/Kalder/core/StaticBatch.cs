@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>Marks an object whose mesh never moves, so the level can merge it for static drawing.</summary>
 public class StaticObject : Component

@@ -1,4 +1,11 @@
-namespace Kalder;
+using Kalder.Content;
+using Kalder.HeadsUp;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Sdk;
+
+namespace Kalder.Core;
 
 /// <summary>The scene's single objects; each registers itself when it is created.</summary>
 public static class The

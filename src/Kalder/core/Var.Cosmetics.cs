@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Shop;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 // Look-ups of cosmetics by name in the resource registry.
 public static partial class Var

@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Meta;
+
+namespace Kalder.Core;
 
 /// <summary>
 /// The calendar's page: claims, not dates, count the days.

@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Meta;
+
+namespace Kalder.Core;
 
 public static partial class Var
 {

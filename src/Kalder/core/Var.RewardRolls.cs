@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// What a lucky box or the mission big reward gives: the coin amounts, which disc, token or prize, and whether one

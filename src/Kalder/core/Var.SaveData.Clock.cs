@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 public static partial class Var
 {

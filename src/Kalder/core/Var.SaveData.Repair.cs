@@ -1,7 +1,7 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 public static partial class Var
 {

@@ -1,8 +1,11 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Services;
+using Kalder.Meta;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 public static partial class Var
 {

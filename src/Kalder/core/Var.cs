@@ -1,6 +1,10 @@
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Services;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>The save record and the game-wide constants and flags (the record lives in the game's context).</summary>
 public static partial class Var

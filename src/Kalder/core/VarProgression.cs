@@ -1,6 +1,11 @@
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>Which level comes next, booking a won level, the difficulty and the timing rules.</summary>
 public static partial class Var

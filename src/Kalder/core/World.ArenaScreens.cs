@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// The arena screens show an environment's arena and decoration on their own: the formations of the level (the

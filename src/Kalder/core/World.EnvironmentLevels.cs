@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 public partial class World : Behaviour
 {

@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Core;
 
 public partial class World
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// Level assembly: the level's stage formations, the arena and its decoration, the player's formation,

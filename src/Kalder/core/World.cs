@@ -1,9 +1,21 @@
 using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Content;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Powers;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Core;
 
 /// <summary>
 /// The playing field of one scene. This half runs the stage flow: stage switches, the stage indicator,

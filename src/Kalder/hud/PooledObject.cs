@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.HeadsUp;
 
 /// <summary>
 /// An object handed out and taken back by an object pool: created inactive, placed and switched on when handed

@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.HeadsUp;
 
 /// <summary>
 /// The swipe hint for new players: a hand that drags across the screen (remote tutorial mode not 0) or a

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Rendering;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// The aim arrow: the throw's path on the floor while the player holds the disc, from the disc through the pawn out to

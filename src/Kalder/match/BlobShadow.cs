@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// A flat soft shadow under its owner that fades as the owner rises. It follows the owner every frame, after the

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The blocks one side defends, with the optional formation bomb and powerup.</summary>
 public class BlockFormation : Behaviour

@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>One piece of a block's stack.</summary>
 public class BlockPiece : Behaviour

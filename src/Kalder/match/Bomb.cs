@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Services;
+using Kalder.Powers;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// A bomb lying on the arena: the disc sets it off; its blast takes a piece off every block within

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// A burst of coins drawn as particles instead of coin objects: they spray out, and in their last

@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// The site of an unbuilt environment (its stage 0). It stands only where no arena does: a level played in an

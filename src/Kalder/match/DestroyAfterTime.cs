@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>Destroys its object once the time has passed.</summary>
 public class DestroyAfterTime : Behaviour

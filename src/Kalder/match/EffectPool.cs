@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.HeadsUp;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// Reuses effect objects made from a template: an effect that has played out goes back inactive and is handed

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Meta;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>A decorative prop of an arena environment that idles, appears when built and stops during play.</summary>
 public class EnvironmentProp : Behaviour

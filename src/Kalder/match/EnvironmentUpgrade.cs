@@ -1,7 +1,9 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>One decoration stage of an environment; building it replaces the previous stage's props pair by pair.</summary>
 public class EnvironmentUpgrade : Behaviour

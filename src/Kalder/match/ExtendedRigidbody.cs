@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>A physics prop: it answers a contact with a sound, a particle effect and a haptic bump chosen by how hard it was hit.</summary>
 public class ExtendedRigidbody : Behaviour

@@ -1,8 +1,12 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.HeadsUp;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>A particle effect object: its particle systems and a lifetime after which it removes itself.</summary>
 public class GameEffect : Behaviour

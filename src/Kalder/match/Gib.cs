@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>One fragment of a broken block.</summary>
 public class Gib : Behaviour

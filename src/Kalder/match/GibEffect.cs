@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The fragments a broken block bursts into; they fly apart when the set is first activated.</summary>
 public class GibEffect : GameEffect

@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>Something a bomb's blast breaks besides blocks, hit from the blast's damage origin.</summary>
 public interface IBombBreakable

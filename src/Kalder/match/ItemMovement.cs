@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>One stop of a moving item: where it goes, how fast it gets there and how long it waits on arrival.</summary>
 [Serializable]

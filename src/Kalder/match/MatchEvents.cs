@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Powers;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The player's disc hit a block of a team (not a neutral one).</summary>
 public readonly record struct BlockBroken(Puck disc, Block block);

@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// What the matches of one game keep between scenes: the tallies the bot's summary and the tests read, and the

@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>One stage: its opponents, their block formation and the optional neutral obstacles.</summary>
 public class OpponentFormation : Behaviour

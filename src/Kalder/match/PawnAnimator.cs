@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// Drives a character's armature on top of its animation: the stretchy throwing arm that reaches for the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// The bones of a procedural character and the poses its animator states sample: idle, run, throw,

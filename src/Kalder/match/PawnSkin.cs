@@ -1,7 +1,10 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The character model of a pawn: its armature driver, animator and team-coloured parts.</summary>
 public partial class PawnSkin : Behaviour

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 public enum PortalType { Entry = 0, Exit = 1 }
 

@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Dynamics;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The disc's passage through portals: it enters one, comes out of another and is free again once it left that one.</summary>
 public partial class Puck

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Services;
+using Kalder.Meta;
+using Kalder.Powers;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 public partial class Puck
 {

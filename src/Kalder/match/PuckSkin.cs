@@ -1,7 +1,14 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Sdk;
+using Kalder.Shop;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The visible model of a disc: team-coloured renderers, trail, effects, sounds and how it turns.</summary>
 public class PuckSkin : Behaviour

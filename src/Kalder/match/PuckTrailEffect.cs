@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The trail of a disc skin: the trail renderer, flat sprites and a graphic that points along the flight.</summary>
 public class PuckTrailEffect : GameEffect

@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The grey look of a skin whose owner is out of play, shared by pawns and discs.</summary>
 public static class SkinGrayscale

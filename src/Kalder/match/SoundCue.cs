@@ -1,8 +1,11 @@
 using System.Collections.Frozen;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// A short marker on the arena where a sound that carries play is heard: a catch, a block breaking, a bomb going off.

@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// The colour-blind-safe team colours: with the comfort setting on, the player's team is drawn blue and the opponents'

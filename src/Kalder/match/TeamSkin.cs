@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>A team's colour set: the colour, the gradient of disc trails and the material of team-coloured parts.</summary>
 public class TeamSkin

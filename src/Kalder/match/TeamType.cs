@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>The side a pawn, block, formation or the disc belongs to.</summary>
 public enum TeamType

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Match;
 
 /// <summary>
 /// Floats its rigid body on water at height 0: the body is sampled at a few voxels, and each one under water

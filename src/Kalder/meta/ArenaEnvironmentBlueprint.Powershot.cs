@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Core;
+
+namespace Kalder.Meta;
 
 public partial class ArenaEnvironmentBlueprint
 {

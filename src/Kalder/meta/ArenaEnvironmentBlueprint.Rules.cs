@@ -1,4 +1,7 @@
-namespace Kalder;
+using Kalder.Assets;
+using Kalder.Core;
+
+namespace Kalder.Meta;
 
 /// <summary>
 /// The level rules of an environment. Its build level is 0 while unbuilt, 1 once playable, and each further level adds

@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>One arena environment: its settings from the catalogue and its look.</summary>
 public partial class ArenaEnvironmentBlueprint

@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// Which environment shows and which can grow. The shown one (<see cref="currentEnvironmentBlueprint"/>) lives only while an

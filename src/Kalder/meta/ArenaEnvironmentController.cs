@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Gui;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>The arena environments: their blueprints, which one shows, and whether it can be upgraded.</summary>
 public partial class ArenaEnvironmentController : Behaviour

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// The coin counter of the screen layer: it shows the wallet (<see cref="Wallet"/>) and animates.

@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Meta;
 
 public partial class CurrencyUI
 {

@@ -1,9 +1,18 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Sdk;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// One day of the calendar: its caption, its reward's model and its look (taken, today, ahead).

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Gui;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// The calendar: nine days of the current page and, when a claim is due, the claim button.

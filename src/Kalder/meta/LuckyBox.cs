@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// A crate that drops onto the arena and bursts open to reveal its reward.

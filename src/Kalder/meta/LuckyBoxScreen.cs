@@ -1,8 +1,18 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// The lucky-box screen: it offers to open a box now (for a rewarded advertisement, or at once when the box is free),

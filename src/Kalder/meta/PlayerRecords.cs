@@ -1,4 +1,7 @@
-namespace Kalder;
+using Kalder.Core;
+using Kalder.Powers;
+
+namespace Kalder.Meta;
 
 /// <summary>
 /// The player's lifetime figures shown on the records screen: throws and the throws that hit, blocks broken,

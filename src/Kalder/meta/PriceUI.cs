@@ -1,7 +1,12 @@
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Gui;
+using Kalder.Sdk;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// A price: "250" and the coin icon, "3/10" and a token icon, or the day of the daily reward that grants the item.

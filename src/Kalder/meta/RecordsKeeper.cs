@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// Counts the player's records from the match's events (<see cref="MatchEvents"/>) for as long as this scene lives,

@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// The reveal of a lucky box's reward, and its granting into the save record.

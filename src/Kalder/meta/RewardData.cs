@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 public partial class LuckyBoxScreen
 {

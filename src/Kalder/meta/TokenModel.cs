@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Meta;
 
 /// <summary>
 /// The 3D model of a character token. Revealed from a lucky box it first moves aside (fly to corner), then into the

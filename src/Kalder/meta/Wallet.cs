@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Core;
+
+namespace Kalder.Meta;
 
 /// <summary>
 /// The player's coins and tokens: the balances of the save record and the coins earned on the field that are not

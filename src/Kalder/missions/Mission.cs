@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Core;
+
+namespace Kalder.Missions;
 
 /// <summary>
 /// One mission of the catalogue: a tracker for each difficulty it can run at. Its <see cref="name"/> is its

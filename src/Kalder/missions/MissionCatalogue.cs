@@ -1,7 +1,9 @@
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Engine.Services;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>
 /// The missions of data/missions.json: the catalogue for random draws, the fixed first missions of each difficulty

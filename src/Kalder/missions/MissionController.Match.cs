@@ -1,4 +1,7 @@
-namespace Kalder;
+using Kalder.Core;
+using Kalder.Match;
+
+namespace Kalder.Missions;
 
 /// <summary>The things that happen in a match that missions count, from the match's events (<see cref="MatchEvents"/>).</summary>
 public enum MissionEvent

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Gui;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>
 /// Keeps the three running missions of the scene (one per difficulty), the counts of the match and the way to

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Gui;
+using Kalder.Sdk;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>
 /// The missions part of the end-of-match screens: the cards count the finished match in one after another, pay the

@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Gui;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>
 /// The big-reward bar: a point per mission needed, lit as missions are completed, and the chest at the end. While

@@ -1,7 +1,9 @@
 using System.Collections.Frozen;
 using System.Globalization;
+using Kalder.Content;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>
 /// What a mission counts and when it is done. At the end of a match <see cref="TrackProgress"/> turns the match's

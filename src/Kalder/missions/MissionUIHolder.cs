@@ -1,7 +1,9 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Gui;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>The three mission cards, easy on top. At the end of a match they animate one after another.</summary>
 public class MissionUIHolder : Behaviour

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Gui;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Missions;
 
 /// <summary>The three running missions and the big-reward bar, opened from the main menu; continue returns to it.</summary>
 public class MissionsScreen : MenuScreen

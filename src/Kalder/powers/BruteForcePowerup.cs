@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>The disc passes through the blocks it attacks and still hits them; its own side stays solid.</summary>
 public class BruteForcePowerup : Powerup

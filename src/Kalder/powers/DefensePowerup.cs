@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>Raises an extra block for the side that picked it up, across the disc's path, until it ends.</summary>
 public class DefensePowerup : Powerup

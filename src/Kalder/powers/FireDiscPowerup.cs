@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>The disc burns: it flies faster (<c>fireShotSpeedModifier</c> on top of its usual speed) until it ends.</summary>
 public class FireDiscPowerup : Powerup

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>Freezes the player and every opponent within <see cref="freezeRadius"/> of the pick-up, each under a frost cap.</summary>
 public class FreezePowerup : Powerup

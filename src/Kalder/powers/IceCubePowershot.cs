@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>
 /// An opponent trapped in ice by the pickaxe shot. It never melts: the disc, a rocket or a bomb's blast breaks

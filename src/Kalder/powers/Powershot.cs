@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Match;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>
 /// A short-lived object a powershot leaves behind (an ice cube, a rocket), listed in the disc's

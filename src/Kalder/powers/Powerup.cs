@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>
 /// A pick-up lying on the arena. The main disc flying through its trigger fires it for the pawn that owns the

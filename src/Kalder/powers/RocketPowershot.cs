@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Match;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>
 /// One of the three rockets the tiger shot splits the disc into. It flies at <see cref="SPEED"/> and explodes

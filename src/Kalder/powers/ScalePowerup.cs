@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>Scales the main disc and every extra disc to <see cref="newScale"/> while it lasts.</summary>
 public class ScalePowerup : Powerup

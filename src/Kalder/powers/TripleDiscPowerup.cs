@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Powers;
 
 /// <summary>Two ghost discs fly beside the main disc; they damage blocks but nobody catches them.</summary>
 public class TripleDiscPowerup : Powerup

@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// The simulated advertisement network. An advertisement is a full-screen panel with a countdown and a

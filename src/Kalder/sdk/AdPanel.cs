@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Sound;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// The simulated advertisement: a full-screen panel over everything with a countdown, a progress bar

@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// The game's purchaser: sells "kalder.noads". The first one lives for the whole process; a later one (every scene

@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// The publisher SDK facade: remote configuration, advertisements, analytics, premium, consent, the

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Services;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// Analytics transport: one JSON line per event appended to "analytics.jsonl" in the persistent data

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>The game's registration with the publisher SDK. Keys and secrets are settings (<see cref="PelloraSettings"/>).</summary>
 public static class PelloraApp

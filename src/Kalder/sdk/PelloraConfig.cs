@@ -1,4 +1,4 @@
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>What the game passes to the SDK at start.</summary>
 public class PelloraConfig

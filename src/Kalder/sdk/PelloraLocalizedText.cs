@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// Translations from data/lang/&lt;language&gt;.json (a flat object of key → text). In a text, "{0}".."{4}" are

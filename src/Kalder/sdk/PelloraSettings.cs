@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// Settings of the publisher SDK stand-in, from data/sdk.json and an optional "sdk.json" in the persistent

@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Core;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 public enum ProductType { Consumable, NonConsumable, Subscription }
 

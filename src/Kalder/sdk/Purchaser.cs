@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// The connection to the platform's purchase service, for every purchaser of the process.

@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>Advances the SDK stand-in every frame in real time; lives across scene loads.</summary>
 public sealed class SdkPump : Behaviour

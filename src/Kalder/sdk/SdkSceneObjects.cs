@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>The SDK stand-in's objects in the scene, each made once per engine core and kept across scene loads.</summary>
 public sealed class SdkSceneObjects

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Kalder;
+namespace Kalder.Sdk;
 
 /// <summary>
 /// The languages the game's texts come in, each named in its own words, and which of them a system locale or a

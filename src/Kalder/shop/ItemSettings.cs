@@ -1,4 +1,7 @@
-namespace Kalder;
+using Kalder.Match;
+using Kalder.Meta;
+
+namespace Kalder.Shop;
 
 /// <summary>What the shop and the rewards know of a cosmetic: how it is obtained and how its card shows it.</summary>
 public class ItemSettings

@@ -1,8 +1,19 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Shop;
 
 /// <summary>A card or a collection title in the shop's grid; "Appear" and "Disappear" are its tweens.</summary>
 public class ShopElement : Behaviour

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Gui;
+using Kalder.Meta;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Shop;
 
 public partial class ShopScreen
 {

@@ -1,6 +1,10 @@
-using Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Gui;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Shop;
 
 /// <summary>A category's button over the grid; a locked one only shakes its "coming soon" look.</summary>
 public class ShopTabButton : Behaviour

@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Match;
+
+namespace Kalder.Shop;
 
 /// <summary>A taunt of the shop: its name, the cheer the pawn plays and the sound that goes with it.</summary>
 public partial class TauntSettings

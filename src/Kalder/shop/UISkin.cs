@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Match;
+
+namespace Kalder.Shop;
 
 /// <summary>What a shop card sells: the item's settings and its name, the identity kept in the save record.</summary>
 public class UISkin

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Match;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The combo counter of the in-match screen: "x5" while a throw breaks block after block.

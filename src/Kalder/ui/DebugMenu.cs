@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The developer's debug menu: progress, currencies, missions and cosmetics at a tap, and the opponents' speeds.

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>Debug builds: a corner readout of the game state, the level, the stage and the coins.</summary>
 public sealed class DevOverlay : Behaviour

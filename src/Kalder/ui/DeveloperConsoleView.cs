@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Services;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The developer console on screen and the frame-rate display (debug builds). It lives across scene loads, over every

@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Core;
+
+namespace Kalder.Gui;
 
 public partial class GameUI
 {

@@ -1,6 +1,8 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Services;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 public partial class GameUI
 {

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 public partial class GameUI
 {

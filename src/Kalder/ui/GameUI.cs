@@ -1,6 +1,10 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Match;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The screen layer of the game scene: it owns the one screen canvas, builds and registers every screen, and opens

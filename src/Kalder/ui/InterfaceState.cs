@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>The interface's part of a game: the menus' registry and the shapes the widgets share. The game context holds it.</summary>
 public sealed class InterfaceState

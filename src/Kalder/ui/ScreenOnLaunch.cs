@@ -1,6 +1,10 @@
-using Kalder.Engine;
+using Kalder.App;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// Opens a screen named on the command line once the game scene's first screen is up: a state's screen through

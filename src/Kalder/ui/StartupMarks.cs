@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The last two marks of the start-up timeline: the first drawn frame with the main menu open in the game scene,

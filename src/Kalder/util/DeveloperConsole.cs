@@ -1,8 +1,10 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Gui;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// The developer console (debug builds): the backquote key opens and closes it, a typed line runs on Return. While it

@@ -1,4 +1,6 @@
-namespace Kalder;
+using Kalder.Core;
+
+namespace Kalder.Util;
 
 /// <summary>The wall clock of the game (daily claims, box timers, cool-downs); tests replace <see cref="now"/>.</summary>
 public static class GameClock

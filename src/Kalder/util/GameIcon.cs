@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Rendering;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// The game's icon, drawn here rather than shipped: a white disc with an orange rim and a blue stripe on a blue rounded

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>The game's version, as the build stamps it (Directory.Build.props), without the source revision.</summary>
 public static class GameVersion

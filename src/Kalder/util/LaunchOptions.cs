@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kalder.Bot;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>The command line of the game.</summary>
 public sealed class LaunchOptions

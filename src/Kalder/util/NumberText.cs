@@ -1,7 +1,8 @@
 using System.Collections.Immutable;
 using System.Globalization;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// Numbers short enough for a counter: 999, 1.2K, 34.5M (rounded down, so a counter never shows more than is held), with

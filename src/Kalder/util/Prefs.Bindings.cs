@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// The player's keys and gamepad buttons (<see cref="InputBindings"/>), kept in the preference store beside the comfort settings.

@@ -1,8 +1,14 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Inputs;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>How the window paces its frames.</summary>
 public enum FrameRateChoice { VSync, Fps60, Fps120, Unlimited }

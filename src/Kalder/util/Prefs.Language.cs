@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// The language the player chose in the options, kept in the preference store by its code ("en", "pt-BR"). None

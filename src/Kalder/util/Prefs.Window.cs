@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// The window's place on this machine: windowed size and position and whether it was full screen, kept in the

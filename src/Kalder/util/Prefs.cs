@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>Preference-store helpers and the four game settings kept beside the save record.</summary>
 public static partial class Prefs

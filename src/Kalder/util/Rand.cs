@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kalder.Core;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// The game's random numbers: one seeded source so a run can be replayed (--seed), and a second one for what only

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.IO.Compression;
-using Kalder.Engine;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// Where screenshots go and what they are called.

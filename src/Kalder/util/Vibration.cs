@@ -1,6 +1,6 @@
-using Kalder.Engine;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Util;
 
 /// <summary>
 /// Haptic feedback; the switch is one of the stored game settings. It is the platform's haptics switch itself, so a

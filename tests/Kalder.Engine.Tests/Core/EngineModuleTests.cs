@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.Core;
 
@@ -93,7 +92,7 @@ public class EngineModuleTests
     {
         var log = new List<string>();
         var host = new HeadlessHost(graphics: new Drawing(log));
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var panel = GameObject.CreateUI("panel", canvas.transform);
         var phases = canvas.gameObject.AddComponent<Phases>();
         phases.log = log;
@@ -127,7 +126,7 @@ public class EngineModuleTests
         var surface = new CountingSurface();
         var extra = new Other();
         var core = new EngineCore(new Devices(surface, extra)) { rethrowExceptions = true };
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         GameObject.CreateUI("panel", canvas.transform).AddComponent<Image>().color = Color.white;
         core.Frame(1f / 60f);
         core.uiPainter.DrawOverlay(core);
@@ -140,7 +139,7 @@ public class EngineModuleTests
     public void A_bare_core_lays_its_interface_out_though_no_platform_plugged_it_in()
     {
         var core = new EngineCore(new HeadlessGraphics(), new InjectedInput()) { rethrowExceptions = true };
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var panel = (RectTransform)GameObject.CreateUI("panel", canvas.transform).transform;
         panel.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         core.Frame(1f / 60f);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.Core;
 

@@ -4,7 +4,6 @@ using System.Collections.Immutable;
 using System.Collections.ObjectModel;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.Core;
 

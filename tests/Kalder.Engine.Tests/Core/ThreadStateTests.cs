@@ -1,4 +1,3 @@
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.Core;
 
@@ -46,11 +45,11 @@ public class ThreadStateTests
         {
             var other = new HeadlessHost();
             other.Step();
-            return EngineCore.Current == other.core && Kalder.Engine.Input.Source == other.input && EngineCore.Current != host.core;
+            return EngineCore.Current == other.core && Kalder.Engine.Inputs.Input.Source == other.input && EngineCore.Current != host.core;
         });
         Assert.True(otherIsItsOwn);
         Assert.Same(host.core, EngineCore.Current);
-        Assert.Same(host.input, Kalder.Engine.Input.Source);
+        Assert.Same(host.input, Kalder.Engine.Inputs.Input.Source);
     }
 
     [Fact]

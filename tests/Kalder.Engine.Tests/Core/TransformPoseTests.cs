@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using Kalder.Engine.Tests.PhysicsTests;
 
 namespace Kalder.Engine.Tests.CoreTests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.InputTests;
 
@@ -27,10 +26,10 @@ public class DrivenPointerInputTests
         public int spaces;
         protected internal override void FixedUpdate()
         {
-            seenX.Add(Kalder.Engine.Input.mousePosition.X);
-            if (Kalder.Engine.Input.GetMouseButtonDown(0)) downAt.Add(seenX.Count);
-            if (Kalder.Engine.Input.GetMouseButtonUp(0)) upAt.Add(seenX.Count);
-            if (Kalder.Engine.Input.GetKeyDown(KeyCode.Space)) spaces++;
+            seenX.Add(Kalder.Engine.Inputs.Input.mousePosition.X);
+            if (Kalder.Engine.Inputs.Input.GetMouseButtonDown(0)) downAt.Add(seenX.Count);
+            if (Kalder.Engine.Inputs.Input.GetMouseButtonUp(0)) upAt.Add(seenX.Count);
+            if (Kalder.Engine.Inputs.Input.GetKeyDown(KeyCode.Space)) spaces++;
         }
     }
 
@@ -70,7 +69,7 @@ public class DrivenPointerInputTests
         pointer.PressPointer(new Vector2(10, 10));
         host.input.PressKey(KeyCode.Space);
         host.Step(1);
-        Assert.True(Kalder.Engine.Input.GetKey(KeyCode.Space));
+        Assert.True(Kalder.Engine.Inputs.Input.GetKey(KeyCode.Space));
         pointer.ReleasePointer();
         host.input.ReleaseKey(KeyCode.Space);
         host.Step(1);
@@ -78,6 +77,6 @@ public class DrivenPointerInputTests
         host.Step(8);
         Assert.True(reader.seenX.Count >= steps + 2);
         Assert.Equal((1, 1, 1), (reader.downAt.Count, reader.upAt.Count, reader.spaces));
-        Assert.False(Kalder.Engine.Input.GetMouseButton(0));
+        Assert.False(Kalder.Engine.Inputs.Input.GetMouseButton(0));
     }
 }

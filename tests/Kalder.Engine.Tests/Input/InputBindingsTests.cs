@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.InputTests;
 
@@ -103,12 +102,12 @@ public class ActionInputTests : IDisposable
 
     public ActionInputTests()
     {
-        Kalder.Engine.Input.bindings = bindings;
+        Kalder.Engine.Inputs.Input.bindings = bindings;
         reader = new GameObject("reader").AddComponent<Reader>();
         host.Step();
     }
 
-    public void Dispose() => Kalder.Engine.Input.bindings = new InputBindings();
+    public void Dispose() => Kalder.Engine.Inputs.Input.bindings = new InputBindings();
 
     private sealed class Reader : Behaviour
     {
@@ -116,13 +115,13 @@ public class ActionInputTests : IDisposable
         public float horizontal;
         protected internal override void Update()
         {
-            if (Kalder.Engine.Input.GetActionDown(InputAction.Back)) backs++;
-            if (Kalder.Engine.Input.GetActionDown(InputAction.Screenshot)) screenshots++;
-            horizontal = Kalder.Engine.Input.GetAxisRaw("Horizontal");
+            if (Kalder.Engine.Inputs.Input.GetActionDown(InputAction.Back)) backs++;
+            if (Kalder.Engine.Inputs.Input.GetActionDown(InputAction.Screenshot)) screenshots++;
+            horizontal = Kalder.Engine.Inputs.Input.GetAxisRaw("Horizontal");
         }
         protected internal override void FixedUpdate()
         {
-            if (Kalder.Engine.Input.GetActionDown(InputAction.Throw)) throws++;
+            if (Kalder.Engine.Inputs.Input.GetActionDown(InputAction.Throw)) throws++;
         }
     }
 
@@ -177,9 +176,9 @@ public class ActionInputTests : IDisposable
     public void Over_a_menu_Escape_still_goes_back_when_back_is_bound_elsewhere(string scope, int escape, int q, int start)
     {
         bindings.BindKey(InputAction.Back, KeyCode.Q);
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         EventSystem.EnsureExists();
-        if (scope == "menu") Kalder.Engine.UI.Button(canvas.transform, "ok", null, name: "ok");
+        if (scope == "menu") Kalder.Engine.Gui.UI.Button(canvas.transform, "ok", null, name: "ok");
         else EventSystem.navigationEnabled = false;
         host.Step();
 
@@ -200,9 +199,9 @@ public class ActionInputTests : IDisposable
     public void The_screenshot_answers_to_its_key_and_button_in_play_and_over_a_menu(string scope)
     {
         bindings.BindPad(InputAction.Throw, GamepadButton.X);
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         EventSystem.EnsureExists();
-        if (scope == "menu") Kalder.Engine.UI.Button(canvas.transform, "ok", null, name: "ok");
+        if (scope == "menu") Kalder.Engine.Gui.UI.Button(canvas.transform, "ok", null, name: "ok");
         else EventSystem.navigationEnabled = false;
         host.Step();
 
@@ -224,30 +223,30 @@ public class ActionInputTests : IDisposable
     [Fact]
     public void While_a_key_is_chosen_no_action_and_no_menu_sees_it_up_to_the_end_of_that_frame()
     {
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var events = EventSystem.EnsureExists();
         var clicks = 0;
-        var first = Kalder.Engine.UI.Button(canvas.transform, "one", () => clicks++, name: "one");
-        var second = Kalder.Engine.UI.Button(canvas.transform, "two", null, name: "two");
+        var first = Kalder.Engine.Gui.UI.Button(canvas.transform, "one", () => clicks++, name: "one");
+        var second = Kalder.Engine.Gui.UI.Button(canvas.transform, "two", null, name: "two");
         second.rectTransform.anchoredPosition = new Vector2(0, -300);
         host.Step();
         events.SetSelectedGameObject(first.gameObject);
 
-        Kalder.Engine.Input.BeginCapture();
+        Kalder.Engine.Inputs.Input.BeginCapture();
         Tap(KeyCode.Space);
         Tap(KeyCode.Escape);
         Tap(KeyCode.DownArrow);
         Tap(KeyCode.Return);
         host.input.PressKey(KeyCode.Escape);
         host.Step();
-        Assert.Equal(KeyCode.Escape, Kalder.Engine.Input.BindableKeyPressed());
-        Kalder.Engine.Input.EndCapture();
-        Assert.True(Kalder.Engine.Input.capturing, "the frame that ends the wait still belongs to it");
+        Assert.Equal(KeyCode.Escape, Kalder.Engine.Inputs.Input.BindableKeyPressed());
+        Kalder.Engine.Inputs.Input.EndCapture();
+        Assert.True(Kalder.Engine.Inputs.Input.capturing, "the frame that ends the wait still belongs to it");
         host.input.ReleaseKey(KeyCode.Escape);
         host.StepSeconds(0.1f);
 
         Assert.Equal((0, 0, 0, "one"), (reader.throws, reader.backs, clicks, events.focused?.name));
-        Assert.False(Kalder.Engine.Input.capturing);
+        Assert.False(Kalder.Engine.Inputs.Input.capturing);
         Tap(KeyCode.Escape);
         Tap(KeyCode.DownArrow);
         Assert.Equal((1, "two"), (reader.backs, events.focused?.name));
@@ -273,7 +272,7 @@ public class MoveVectorTests
         foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) host.input.PressKey(Enum.Parse<KeyCode>(k));
         host.input.MoveStick(new Vector2(sx, sy));
         host.Step();
-        var v = Kalder.Engine.Input.GetMoveVector();
+        var v = Kalder.Engine.Inputs.Input.GetMoveVector();
         Assert.Equal(x, v.X, 3);
         Assert.Equal(y, v.Y, 3);
     }
@@ -286,10 +285,10 @@ public class MoveVectorTests
     public void Either_shift_or_either_shoulder_button_is_fine_aim(KeyCode? key, GamepadButton? button)
     {
         host.Step();
-        Assert.False(Kalder.Engine.Input.fineAim);
+        Assert.False(Kalder.Engine.Inputs.Input.fineAim);
         if (key is { } k) host.input.PressKey(k);
         if (button is { } b) host.input.PressGamepad(b);
         host.Step();
-        Assert.True(Kalder.Engine.Input.fineAim);
+        Assert.True(Kalder.Engine.Inputs.Input.fineAim);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.Input;
 
@@ -114,21 +113,21 @@ public class InputMappingTests
         host.input.PressKey(KeyCode.RightArrow);
         host.input.PressKey(KeyCode.UpArrow);
         host.Step(1);
-        Assert.Equal(1f, Kalder.Engine.Input.GetAxis("Horizontal"));
-        Assert.Equal(1f, Kalder.Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(1f, Kalder.Engine.Inputs.Input.GetAxis("Horizontal"));
+        Assert.Equal(1f, Kalder.Engine.Inputs.Input.GetAxis("Vertical"));
         host.input.ReleaseKey(KeyCode.RightArrow);
         host.input.ReleaseKey(KeyCode.UpArrow);
         host.input.PressKey(KeyCode.LeftArrow);
         host.input.PressKey(KeyCode.DownArrow);
         host.Step(1);
-        Assert.Equal(-1f, Kalder.Engine.Input.GetAxis("Horizontal"));
-        Assert.Equal(-1f, Kalder.Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(-1f, Kalder.Engine.Inputs.Input.GetAxis("Horizontal"));
+        Assert.Equal(-1f, Kalder.Engine.Inputs.Input.GetAxis("Vertical"));
         host.input.ReleaseKey(KeyCode.LeftArrow);
         host.input.ReleaseKey(KeyCode.DownArrow);
         // the letters are debug keys in debug builds (S skips a level, D opens the daily reward): they must not steer
         foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D }) host.input.PressKey(k);
         host.Step(1);
-        Assert.Equal(0f, Kalder.Engine.Input.GetAxis("Horizontal"));
-        Assert.Equal(0f, Kalder.Engine.Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Kalder.Engine.Inputs.Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Kalder.Engine.Inputs.Input.GetAxis("Vertical"));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.InputTests;
 
@@ -11,9 +10,9 @@ public class StepInputTests
         protected internal override void FixedUpdate()
         {
             steps++;
-            if (Kalder.Engine.Input.GetMouseButtonDown(0)) downs++;
-            if (Kalder.Engine.Input.GetMouseButtonUp(0)) ups++;
-            if (Kalder.Engine.Input.GetKeyDown(KeyCode.Space)) spaces++;
+            if (Kalder.Engine.Inputs.Input.GetMouseButtonDown(0)) downs++;
+            if (Kalder.Engine.Inputs.Input.GetMouseButtonUp(0)) ups++;
+            if (Kalder.Engine.Inputs.Input.GetKeyDown(KeyCode.Space)) spaces++;
         }
     }
 
@@ -35,7 +34,7 @@ public class StepInputTests
         host.Step(8);
         Assert.True(reader.steps >= steps + 2);
         Assert.Equal((1, 1, 1), (reader.downs, reader.ups, reader.spaces));
-        Assert.False(Kalder.Engine.Input.GetMouseButtonDown(0));
+        Assert.False(Kalder.Engine.Inputs.Input.GetMouseButtonDown(0));
     }
 
     // where the tap lands -> what a physics step after it sees (presses, releases)
@@ -45,10 +44,10 @@ public class StepInputTests
     public void A_tap_on_a_button_is_the_buttons_and_never_reaches_a_later_step(bool onButton, int downs, int ups)
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         EventSystem.EnsureExists();
         int clicks = 0;
-        var button = Kalder.Engine.UI.Button(canvas.transform, "Main menu", () => clicks++);
+        var button = Kalder.Engine.Gui.UI.Button(canvas.transform, "Main menu", () => clicks++);
         button.rectTransform.sizeDelta = new Vector2(200, 100);
         var reader = new GameObject("reader").AddComponent<StepReader>();
         host.Step(2);

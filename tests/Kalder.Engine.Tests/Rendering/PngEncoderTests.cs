@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.UI;
 
@@ -127,7 +126,7 @@ public class LayoutFrameTests
     public void Hit_tests_see_the_layout_after_a_change_in_any_phase(Phase phase, Change change)
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var (first, second) = Column(canvas);
         var changer = canvas.gameObject.AddComponent<Changer>();
         changer.phase = phase; changer.change = change;
@@ -174,7 +173,7 @@ public class LayoutFrameTests
         Application.isHeadless = true;
         var device = new PositionAtDraw();
         var core = new EngineCore(device, new InjectedInput()) { rethrowExceptions = true };
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var (first, second) = Column(canvas);
         var changer = canvas.gameObject.AddComponent<Changer>();
         changer.phase = phase; changer.change = Change.Hide;

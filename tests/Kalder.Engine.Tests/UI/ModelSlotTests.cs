@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.UI;
 
@@ -29,7 +28,7 @@ public class ModelSlotTests
         var host = new HeadlessHost();
         var camGo = new GameObject("Camera") { tag = Camera.MAIN_CAMERA_TAG };
         camGo.AddComponent<Camera>().fieldOfView = 60f;
-        var canvas = Kalder.Engine.UI.CreateCanvas("Screens", sortingOrder: 10);
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("Screens", sortingOrder: 10);
         var card = Box(canvas.transform, "Card", new Vector2(540f, 960f), new Vector2(800f, 800f));
         var area = Box(card, "ModelArea", new Vector2(400f, 400f), new Vector2(300f, 300f), image: false);
         var after = Box(card, "Price", new Vector2(400f, 400f), new Vector2(200f, 80f));
@@ -42,7 +41,7 @@ public class ModelSlotTests
         var slot = area.gameObject.AddComponent<ModelSlot>();
         slot.model = model.transform;
 
-        var overlay = Kalder.Engine.UI.CreateCanvas("Overlay", sortingOrder: 1000);
+        var overlay = Kalder.Engine.Gui.UI.CreateCanvas("Overlay", sortingOrder: 1000);
         Box(overlay.transform, "Backdrop", new Vector2(540f, 960f), new Vector2(1080f, 1920f));
         overlay.gameObject.SetActive(false);
         host.Step();

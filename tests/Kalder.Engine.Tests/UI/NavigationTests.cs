@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.UI;
 
@@ -16,13 +15,13 @@ public class NavigationTests
 
         public Grid(Transform? parentOfRow0 = null)
         {
-            canvas = Kalder.Engine.UI.CreateCanvas("c");
+            canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
             events = EventSystem.EnsureExists();
             for (int r = 0; r < 3; r++)
                 for (int c = 0; c < 3; c++)
                 {
                     string name = $"r{r}c{c}";
-                    var b = Kalder.Engine.UI.Button(canvas.transform, name, () => clicked.Add(name), name: name);
+                    var b = Kalder.Engine.Gui.UI.Button(canvas.transform, name, () => clicked.Add(name), name: name);
                     var rt = b.rectTransform;
                     rt.sizeDelta = new Vector2(200, 100);
                     // the middle column sits a little high: still the same row
@@ -83,7 +82,7 @@ public class NavigationTests
     public void Arrows_reach_a_control_inside_the_focused_one()
     {
         var g = new Grid();
-        var price = Kalder.Engine.UI.Button(g.buttons["r1c1"].transform, "price", () => g.clicked.Add("price"), name: "price");
+        var price = Kalder.Engine.Gui.UI.Button(g.buttons["r1c1"].transform, "price", () => g.clicked.Add("price"), name: "price");
         price.rectTransform.sizeDelta = new Vector2(160, 30);
         price.rectTransform.anchoredPosition = new Vector2(0, -30);
         g.host.Step();
@@ -249,14 +248,14 @@ public class NavigationTests
         public float horizontal, vertical, smoothHorizontal;
         protected internal override void Update()
         {
-            if (Kalder.Engine.Input.GetKeyDown(KeyCode.Escape)) escapes++;
-            horizontal = Kalder.Engine.Input.GetAxisRaw("Horizontal");
-            vertical = Kalder.Engine.Input.GetAxisRaw("Vertical");
-            smoothHorizontal = Kalder.Engine.Input.GetAxis("Horizontal");
+            if (Kalder.Engine.Inputs.Input.GetKeyDown(KeyCode.Escape)) escapes++;
+            horizontal = Kalder.Engine.Inputs.Input.GetAxisRaw("Horizontal");
+            vertical = Kalder.Engine.Inputs.Input.GetAxisRaw("Vertical");
+            smoothHorizontal = Kalder.Engine.Inputs.Input.GetAxis("Horizontal");
         }
         protected internal override void FixedUpdate()
         {
-            if (Kalder.Engine.Input.GetKeyDown(KeyCode.Space)) spaces++;
+            if (Kalder.Engine.Inputs.Input.GetKeyDown(KeyCode.Space)) spaces++;
         }
     }
 

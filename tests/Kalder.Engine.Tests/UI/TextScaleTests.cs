@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.UI;
 
@@ -15,14 +14,14 @@ public class TextScaleTests : IDisposable
     public TextScaleTests()
     {
         TextMetrics.Reset();
-        canvas = Kalder.Engine.UI.CreateCanvas("c");
+        canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
     }
 
     public void Dispose() => TextScale.factor = 1f;
 
     private Text MakeText(string words, float w, float h, bool bestFit, bool shrink)
     {
-        var go = Kalder.Engine.UI.Label(canvas.transform, words, 40, null, TextAnchor.UpperLeft);
+        var go = Kalder.Engine.Gui.UI.Label(canvas.transform, words, 40, null, TextAnchor.UpperLeft);
         ((RectTransform)go.transform).sizeDelta = new Vector2(w, h);
         var t = go.GetComponent<Text>()!;
         t.resizeTextForBestFit = bestFit;

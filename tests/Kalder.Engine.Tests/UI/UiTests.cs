@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.UI;
 
@@ -8,7 +7,7 @@ public class LayoutTests
     private static (HeadlessHost host, Canvas canvas) Setup()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("Canvas");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("Canvas");
         return (host, canvas);
     }
 
@@ -38,7 +37,7 @@ public class LayoutTests
         var host = new HeadlessHost();
         var holder = new GameObject("Box");
         holder.transform.position = new Vector3(-2f, 0f, 3f);
-        var canvas = Kalder.Engine.UI.CreateWorldCanvas("Label", new Vector2(260f, 360f), 160f, holder.transform);
+        var canvas = Kalder.Engine.Gui.UI.CreateWorldCanvas("Label", new Vector2(260f, 360f), 160f, holder.transform);
         host.Step(2);
 
         var rt = canvas.rectTransform;
@@ -140,8 +139,8 @@ public class HitTests
     public void Top_most_element_wins_and_raycast_target_off_passes_through()
     {
         var host = new HeadlessHost();
-        var low = Kalder.Engine.UI.CreateCanvas("low", 0);
-        var high = Kalder.Engine.UI.CreateCanvas("high", 5);
+        var low = Kalder.Engine.Gui.UI.CreateCanvas("low", 0);
+        var high = Kalder.Engine.Gui.UI.CreateCanvas("high", 5);
         var under = Box(low.transform, Vector2.Zero, new(400, 400), "under");
         var top = Box(high.transform, Vector2.Zero, new(400, 400), "top");
         var front = Box(top.transform, Vector2.Zero, new(100, 100), "front");
@@ -168,7 +167,7 @@ public class HitTests
     public void Later_siblings_are_in_front()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         Box(canvas.transform, Vector2.Zero, new(300, 300), "first");
         var second = Box(canvas.transform, Vector2.Zero, new(300, 300), "second");
         host.input.MovePointer(CENTRE);
@@ -183,11 +182,11 @@ public class HitTests
     public void Canvas_group_blocks_raycasts_and_interactable_stops_clicks_but_not_hits()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var back = Box(canvas.transform, Vector2.Zero, new(600, 600), "back");
         var panel = Box(canvas.transform, Vector2.Zero, new(400, 400), "panel");
         var group = panel.gameObject.AddComponent<CanvasGroup>();
-        var button = Kalder.Engine.UI.Button(panel.transform, "Go");
+        var button = Kalder.Engine.Gui.UI.Button(panel.transform, "Go");
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         host.input.MovePointer(CENTRE);
@@ -209,7 +208,7 @@ public class HitTests
     public void Masks_clip_hits_to_the_viewport()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var view = Box(canvas.transform, Vector2.Zero, new(200, 200), "view");
         view.raycastTarget = false;
         view.gameObject.AddComponent<RectMask2D>();
@@ -227,7 +226,7 @@ public class HitTests
     public void Game_code_sees_this_frames_answer()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         Box(canvas.transform, Vector2.Zero, new(100, 100));
         var probe = new GameObject("probe").AddComponent<OverProbe>();
         host.input.MovePointer(CENTRE);
@@ -252,8 +251,8 @@ public class HitTests
     public void Button_clicks_on_release_over_itself(bool interactable, bool releaseElsewhere, bool active, int expected)
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
-        var button = Kalder.Engine.UI.Button(canvas.transform, "Play");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
+        var button = Kalder.Engine.Gui.UI.Button(canvas.transform, "Play");
         button.interactable = interactable;
         button.gameObject.SetActive(active);
         int clicks = 0;
@@ -272,14 +271,14 @@ public class HitTests
     public void A_drag_that_starts_on_a_button_in_a_scroll_view_does_not_click()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var view = Box(canvas.transform, Vector2.Zero, new(800, 800), "view");
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         var content = GameObject.CreateUI("content", view.transform);
         var crt = (RectTransform)content.transform;
         crt.sizeDelta = new Vector2(800, 3000);
         scroll.content = crt;
-        var button = Kalder.Engine.UI.Button(content.transform, "Item");
+        var button = Kalder.Engine.Gui.UI.Button(content.transform, "Item");
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         host.input.PressPointer(CENTRE);
@@ -295,7 +294,7 @@ public class HitTests
     public void Canvas_group_alpha_multiplies_down_the_tree()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var outer = Box(canvas.transform, Vector2.Zero, new(100, 100));
         outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
         var inner = Box(outer.transform, Vector2.Zero, new(50, 50));
@@ -353,8 +352,8 @@ public class ContentTests
     {
         var host = new HeadlessHost();
         TextMetrics.Reset();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
-        var go = Kalder.Engine.UI.Label(canvas.transform, "one two three four", 40, null, TextAnchor.UpperLeft);
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
+        var go = Kalder.Engine.Gui.UI.Label(canvas.transform, "one two three four", 40, null, TextAnchor.UpperLeft);
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(180, 400);
         var t = go.GetComponent<Text>()!;
@@ -389,8 +388,8 @@ public class ContentTests
     {
         var host = new HeadlessHost();
         TextMetrics.Reset();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
-        var go = Kalder.Engine.UI.Label(canvas.transform, "A fairly long caption", 80);
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
+        var go = Kalder.Engine.Gui.UI.Label(canvas.transform, "A fairly long caption", 80);
         ((RectTransform)go.transform).sizeDelta = new Vector2(300, 60);
         var t = go.GetComponent<Text>()!;
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -413,9 +412,9 @@ public class ContentTests
     {
         var host = new HeadlessHost();
         TextMetrics.Reset();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         const string words = "one two three four";
-        var go = Kalder.Engine.UI.Label(canvas.transform, words, 40, null, TextAnchor.UpperLeft);
+        var go = Kalder.Engine.Gui.UI.Label(canvas.transform, words, 40, null, TextAnchor.UpperLeft);
         ((RectTransform)go.transform).sizeDelta = new Vector2(w, h);
         var t = go.GetComponent<Text>()!;
         t.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
@@ -439,7 +438,7 @@ public class ContentTests
     public void Fill_amount_is_clamped(float set, float expected)
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var img = GameObject.CreateUI("bar", canvas.transform).AddComponent<Image>();
         img.fillAmount = set;
         Assert.Equal(expected, img.fillAmount);
@@ -450,7 +449,7 @@ public class ContentTests
     public void Slider_clamps_rounds_and_notifies_once_per_change()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var s = GameObject.CreateUI("slider", canvas.transform).AddComponent<Slider>();
         s.minValue = 0; s.maxValue = 10; s.wholeNumbers = true;
         var seen = new List<float>();
@@ -466,8 +465,8 @@ public class ContentTests
     public void Copied_buttons_start_without_the_originals_listeners()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
-        var b = Kalder.Engine.UI.Button(canvas.transform, "x");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
+        var b = Kalder.Engine.Gui.UI.Button(canvas.transform, "x");
         b.onClick.AddListener(() => { });
         var copy = EngineObject.Instantiate(b.gameObject, canvas.transform).GetComponent<Button>()!;
         Assert.Equal(0, copy.onClick.GetListenerCount());
@@ -481,7 +480,7 @@ public class ScrollTests
     private static (HeadlessHost, ScrollRect, RectTransform) Build(ScrollRect.MovementType type)
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         var view = GameObject.CreateUI("view", canvas.transform);
         ((RectTransform)view.transform).sizeDelta = new Vector2(800, 800);
         view.AddComponent<Image>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Engine.Tests.UI;
 
@@ -34,7 +33,7 @@ public class WindowReachTests : IDisposable
     public void Corners_go_to_the_windows_corners_a_dim_covers_it_and_the_column_stays()
     {
         var host = new HeadlessHost();
-        var canvas = Kalder.Engine.UI.CreateCanvas("c");
+        var canvas = Kalder.Engine.Gui.UI.CreateCanvas("c");
         canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
         var screen = GameObject.CreateUI("Screen", canvas.transform);
         ((RectTransform)screen.transform).Stretch();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using Play = Kalder.Tests.Match.Match;
 
 namespace Kalder.Tests.Sound;

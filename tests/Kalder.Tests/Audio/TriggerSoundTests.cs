@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kalder.Engine;
 using Kalder.Tests.Match;
-using static Kalder.World;
+using static Kalder.Core.World;
 
 namespace Kalder.Tests.Sound;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Kalder.Engine;
 
 namespace Kalder.Tests.Config;
 

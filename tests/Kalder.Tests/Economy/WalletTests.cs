@@ -1,4 +1,4 @@
-using Currency = Kalder.CurrencyUI.CurrencyType;
+using Currency = Kalder.Meta.CurrencyUI.CurrencyType;
 
 namespace Kalder.Tests.Economy;
 

@@ -1,6 +1,5 @@
-using Kalder.Engine;
 using Kalder.Tests.Match;
-using static Kalder.World;
+using static Kalder.Core.World;
 
 namespace Kalder.Tests.Environments;
 

@@ -1,5 +1,4 @@
-using Kalder.Engine;
-using static Kalder.World;
+using static Kalder.Core.World;
 
 namespace Kalder.Tests.Environments;
 

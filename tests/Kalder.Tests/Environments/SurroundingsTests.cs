@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kalder.Engine;
 using Xunit.Abstractions;
-using static Kalder.World;
+using static Kalder.Core.World;
 
 namespace Kalder.Tests.Environments;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using Kalder.Tests.Match;
 
 namespace Kalder.Tests.Hazards;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kalder.Engine;
 using Kalder.Tests.Save;
 
 namespace Kalder.Tests.Levels;

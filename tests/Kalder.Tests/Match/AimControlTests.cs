@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Kalder.Engine;
 using Xunit.Abstractions;
 
 namespace Kalder.Tests.Match;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using Xunit.Abstractions;
 
 namespace Kalder.Tests.Match;

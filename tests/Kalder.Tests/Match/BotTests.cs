@@ -1,4 +1,3 @@
-using Kalder.Engine;
 using Xunit.Abstractions;
 
 namespace Kalder.Tests.Match;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Kalder.Engine;
 
 namespace Kalder.Tests.Match;
 

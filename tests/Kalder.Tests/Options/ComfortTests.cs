@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using Kalder.Tests.Save;
 using static Kalder.Tests.Options.OptionsScene;
 
@@ -247,7 +246,7 @@ public sealed class ComfortPrefsTests : IDisposable
         Assert.Equal(expected, (Prefs.effectsVolumePercent, Prefs.musicVolumePercent, Prefs.reduceMotion, Prefs.frameRate, Prefs.fullscreenStored));
         Assert.Equal(expectedMore, (Prefs.colorBlindSafe, Prefs.dragGainPercent, Prefs.keySpeedPercent));
         Assert.Equal((125, 1.25f), (Prefs.interfaceScalePercent, TextScale.factor));
-        Kalder.Engine.Screen.fullScreen = false;
+        Kalder.Engine.Rendering.Screen.fullScreen = false;
     }
 
     // stored text of one key -> the setting read back (the default for anything out of range or of another type) and whether it was logged
@@ -276,7 +275,7 @@ public sealed class ComfortPrefsTests : IDisposable
         string prefs = Path.Combine(folder.dir, "prefs.json");
         File.WriteAllText(prefs, $"{{ \"{key}\": {json} }}");
         PlayerPrefs.Open(prefs);
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
 
         Prefs.LoadComfort();
 
@@ -291,6 +290,6 @@ public sealed class ComfortPrefsTests : IDisposable
             _ => Prefs.frameRate.ToString(),
         };
         Assert.Equal(read, value);
-        Assert.Equal(logged, Kalder.Engine.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(key)));
+        Assert.Equal(logged, Kalder.Engine.Services.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(key)));
     }
 }

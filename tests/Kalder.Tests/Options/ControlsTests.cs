@@ -1,4 +1,3 @@
-using Kalder.Engine;
 using Kalder.Tests.Match;
 using Kalder.Tests.Save;
 using static Kalder.Tests.Options.OptionsScene;
@@ -63,7 +62,7 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal(keys, Labels(controls, controls.keyButtons));
         // the key only bound: the panel is still open and the game did not go back
         Assert.True(controls.open);
-        Assert.False(Kalder.Engine.Input.capturing);
+        Assert.False(Kalder.Engine.Inputs.Input.capturing);
     }
 
     [Fact]
@@ -211,7 +210,7 @@ public sealed class BindingPrefsTests
         PlayerPrefs.Open(prefs);
         Var.Load();
         Assert.Equal(expected, Table());
-        Assert.Same(Prefs.bindings, Kalder.Engine.Input.bindings);
+        Assert.Same(Prefs.bindings, Kalder.Engine.Inputs.Input.bindings);
 
         folder.game.comfort = new Prefs.Comfort();
         PlayerPrefs.Open(prefs);
@@ -234,12 +233,12 @@ public sealed class BindingPrefsTests
         string prefs = Path.Combine(folder.dir, "prefs.json");
         File.WriteAllText(prefs, "{ " + json + " }");
         PlayerPrefs.Open(prefs);
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
 
         Prefs.LoadComfort();
 
         Assert.Equal(expected, Prefs.aimControl);
-        Assert.Equal(logs, Kalder.Engine.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(Prefs.AIM_CONTROL_KEY)));
+        Assert.Equal(logs, Kalder.Engine.Services.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(Prefs.AIM_CONTROL_KEY)));
     }
 
     // what the store holds -> every action's key and button read back, and whether the key named was logged
@@ -266,13 +265,13 @@ public sealed class BindingPrefsTests
         string prefs = Path.Combine(folder.dir, "prefs.json");
         File.WriteAllText(prefs, "{ " + json + " }");
         PlayerPrefs.Open(prefs);
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
 
         Prefs.LoadComfort();
 
         Assert.Equal(keys, string.Join(",", InputBindings.ACTIONS.Select(a => Prefs.bindings.KeyOf(a))));
         if (throwAndBackPads != "")
             Assert.Equal(throwAndBackPads, $"{Prefs.bindings.PadOf(InputAction.Throw)},{Prefs.bindings.PadOf(InputAction.Back)}");
-        Assert.Equal(logs, Kalder.Engine.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(logged)));
+        Assert.Equal(logs, Kalder.Engine.Services.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains(logged)));
     }
 }

@@ -1,4 +1,3 @@
-using Kalder.Engine;
 using static Kalder.Tests.Options.OptionsScene;
 
 namespace Kalder.Tests.Options;

@@ -1,5 +1,4 @@
 using Kalder.Desktop;
-using Kalder.Engine;
 using Kalder.Tests.Save;
 
 namespace Kalder.Tests.Options;

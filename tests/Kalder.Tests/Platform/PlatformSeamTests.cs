@@ -1,5 +1,4 @@
 using System.Reflection;
-using Kalder.Engine;
 
 namespace Kalder.Tests.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using MatchScene = Kalder.Tests.Match.Match;
 
 namespace Kalder.Tests.Powers;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 using Kalder.Tests.Match;
 using MatchScene = Kalder.Tests.Match.Match;
 

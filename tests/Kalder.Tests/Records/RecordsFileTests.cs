@@ -1,4 +1,3 @@
-using Kalder.Engine;
 using Kalder.Tests.Save;
 
 namespace Kalder.Tests.Records;

@@ -1,4 +1,3 @@
-using Kalder.Engine;
 using Kalder.Tests.Options;
 using static Kalder.Tests.Options.OptionsScene;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Kalder.Engine;
 using Kalder.Tests.Match;
 using Xunit.Abstractions;
-using Currency = Kalder.CurrencyUI.CurrencyType;
+using Currency = Kalder.Meta.CurrencyUI.CurrencyType;
 
 namespace Kalder.Tests.Save;
 

@@ -1,8 +1,7 @@
-using Kalder.Engine;
 using static Kalder.Tests.Save.OldSaveLayouts;
-using Env = Kalder.World.EnvironmentType;
-using Difficulty = Kalder.Mission.MissionDifficulty;
-using Currency = Kalder.CurrencyUI.CurrencyType;
+using Env = Kalder.Core.World.EnvironmentType;
+using Difficulty = Kalder.Missions.Mission.MissionDifficulty;
+using Currency = Kalder.Meta.CurrencyUI.CurrencyType;
 
 namespace Kalder.Tests.Save;
 
@@ -229,13 +228,13 @@ public class MigrationTests
     {
         using var folder = new SaveTestFolder();
         if (stored is int v) PlayerPrefs.SetInt(Prefs.RENDER_SCALE_KEY, v);
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
 
         Prefs.LoadDisplaySettings();
 
         Assert.Equal(used, Prefs.renderScale);
         Assert.Equal(used / 100f, QualitySettings.renderScale);
-        Assert.Equal(warned, Kalder.Engine.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains("render scale")));
+        Assert.Equal(warned, Kalder.Engine.Services.Debug.recent.Any(l => l.level != LogLevel.Info && l.message.Contains("render scale")));
         QualitySettings.renderScale = 1f;
     }
 

@@ -1,9 +1,8 @@
 using System.Formats.Nrbf;
 using System.Text.Json;
-using Kalder.Engine;
-using Env = Kalder.World.EnvironmentType;
-using Difficulty = Kalder.Mission.MissionDifficulty;
-using Currency = Kalder.CurrencyUI.CurrencyType;
+using Env = Kalder.Core.World.EnvironmentType;
+using Difficulty = Kalder.Missions.Mission.MissionDifficulty;
+using Currency = Kalder.Meta.CurrencyUI.CurrencyType;
 
 namespace Kalder.Tests.Save;
 

@@ -1,6 +1,5 @@
-using Kalder.Engine;
 using Kalder.Tests.Match;
-using Currency = Kalder.CurrencyUI.CurrencyType;
+using Currency = Kalder.Meta.CurrencyUI.CurrencyType;
 
 namespace Kalder.Tests.Save;
 

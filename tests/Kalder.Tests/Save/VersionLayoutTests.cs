@@ -1,5 +1,4 @@
-using Kalder.Engine;
-using Currency = Kalder.CurrencyUI.CurrencyType;
+using Currency = Kalder.Meta.CurrencyUI.CurrencyType;
 
 namespace Kalder.Tests.Save;
 

@@ -1,4 +1,3 @@
-using Kalder.Engine;
 
 namespace Kalder.Tests.Sdk;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Kalder.Engine;
 
 namespace Kalder.Tests.Sdk;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Kalder.Engine;
 
 namespace Kalder.Tests.Sdk;
 

@@ -1,4 +1,3 @@
-using Kalder.Engine;
 
 namespace Kalder.Tests.Ui;
 
@@ -159,10 +158,10 @@ public class MenuScreenTests : IDisposable
     [Fact]
     public void Asking_for_a_screen_by_a_name_none_has_logs_and_opens_nothing()
     {
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
 
         Assert.Null(MenuScreen.Open("Nowhere", true));
-        Assert.Contains(Kalder.Engine.Debug.recent, l => l.message == "Can't find menu screen Nowhere");
+        Assert.Contains(Kalder.Engine.Services.Debug.recent, l => l.message == "Can't find menu screen Nowhere");
         Assert.All(MenuScreen.screens, s => Assert.False(s.open));
         Assert.Same(second, MenuScreen.Open("Second", false));
         Assert.True(second.open);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Kalder.Engine;
 using Kalder.Tests.Match;
 
 namespace Kalder.Tests.Ui;
@@ -66,10 +65,10 @@ public class ScreenshotFileTests : IDisposable
     public void The_folder_is_Kalder_in_the_pictures_folder_the_environment_names(string variables, string folder, bool logged)
     {
         var env = variables.Split(';').Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => v[1]);
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
 
         Assert.Equal(folder, ScreenshotFiles.Folder(name => env.GetValueOrDefault(name), windows: false).TrimEnd('/'));
-        Assert.Equal(logged, Kalder.Engine.Debug.recent.Any(l => l.level == LogLevel.Warning && l.message.Contains(ScreenshotFiles.PICTURES_VARIABLE)));
+        Assert.Equal(logged, Kalder.Engine.Services.Debug.recent.Any(l => l.level == LogLevel.Warning && l.message.Contains(ScreenshotFiles.PICTURES_VARIABLE)));
     }
 
     [Theory]
@@ -167,7 +166,7 @@ public sealed class ScreenshotSceneTests : IDisposable
         Assert.Equal((PictureWindow.W, PictureWindow.H), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
         Assert.True(taker.note!.activeSelf);
         Assert.Equal("Screenshot saved\n<size=26>kalder-2026-03-14_15-09-26.png</size>", taker.noteText!.text);
-        Assert.Contains(Kalder.Engine.Debug.recent, l => l.level == LogLevel.Info && l.message == "Screenshot saved: " + path);
+        Assert.Contains(Kalder.Engine.Services.Debug.recent, l => l.level == LogLevel.Info && l.message == "Screenshot saved: " + path);
 
         // the gamepad's button takes the next one, in the same second: a name of its own, and the note is not in it
         Tap(GamepadButton.Select);
@@ -185,7 +184,7 @@ public sealed class ScreenshotSceneTests : IDisposable
         File.WriteAllText(blocked, "");
         env["XDG_PICTURES_DIR"] = blocked;
         s.StartMatch();
-        Kalder.Engine.Debug.recent.Clear();
+        Kalder.Engine.Services.Debug.recent.Clear();
         float before = Time.time;
 
         Tap(KeyCode.F12);
@@ -193,7 +192,7 @@ public sealed class ScreenshotSceneTests : IDisposable
         Assert.False(taker.last?.saved);
         Assert.Equal("Could not save the screenshot", taker.noteText!.text);
         Assert.True(taker.note!.activeSelf);
-        Assert.Contains(Kalder.Engine.Debug.recent, l => l.level == LogLevel.Error && l.message.Contains("Could not save the screenshot in " + Path.Combine(blocked, "Kalder")));
+        Assert.Contains(Kalder.Engine.Services.Debug.recent, l => l.level == LogLevel.Error && l.message.Contains("Could not save the screenshot in " + Path.Combine(blocked, "Kalder")));
         s.host.StepSeconds(1f);
         Assert.Equal(GameLogic.GameState.Gameplay, s.logic.CurrentGameState);
         Assert.True(Time.time > before + 1f, "the game's time goes on");
@@ -253,7 +252,7 @@ public sealed class HeadlessScreenshotTests : IDisposable
         s.host.Step(2);
 
         Assert.Equal(HeadlessGraphics.NOTHING_TO_CAPTURE, taker.last?.error);
-        Assert.Contains(Kalder.Engine.Debug.recent, l => l.level == LogLevel.Error && l.message.Contains(HeadlessGraphics.NOTHING_TO_CAPTURE));
+        Assert.Contains(Kalder.Engine.Services.Debug.recent, l => l.level == LogLevel.Error && l.message.Contains(HeadlessGraphics.NOTHING_TO_CAPTURE));
         Assert.False(Directory.Exists(home));
     }
 }

@@ -1,4 +1,3 @@
-using Kalder.Engine;
 using Kalder.Tests.Match;
 
 namespace Kalder.Tests.Ui;

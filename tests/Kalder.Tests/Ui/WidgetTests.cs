@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalder.Engine;
 
 namespace Kalder.Tests.Ui;
 
@@ -15,7 +14,7 @@ public class WidgetTests : IDisposable
 
     public WidgetTests()
     {
-        canvas = Kalder.Engine.UI.CreateCanvas("Test canvas");
+        canvas = Kalder.Engine.Gui.UI.CreateCanvas("Test canvas");
         Pellora.language = null;
         PelloraLocalizedText.ReloadTables();
     }

@@ -1,6 +1,9 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sound;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// A switch of the options screen: sound, music or vibration. A tap flips the setting and stores the game settings at

@@ -1,7 +1,13 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// One of the options screen's four social-network buttons. A tap opens its page; the first tap of a save record also

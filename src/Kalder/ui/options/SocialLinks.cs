@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The four pages the options screen's social buttons open: build settings in data/links.json, which "links.json"

@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Assets;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Dynamics;
+using Kalder.Engine.Gui;
+using Kalder.Match;
+using Kalder.Meta;
+using Kalder.Powers;
+using Kalder.Sdk;
+using Kalder.Shop;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The featured powerup's turning model on the arena screen, and the silent first look at the arenas.

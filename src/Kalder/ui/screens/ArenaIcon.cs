@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// One environment in the arena screen's strip: its emblem, a lock while it is shown locked, and its build progress

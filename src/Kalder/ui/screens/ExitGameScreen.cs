@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Services;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// Asks before the game quits: the back key on the main menu, and the window's close button.

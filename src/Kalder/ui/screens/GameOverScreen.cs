@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Sdk;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The screen of a lost level.

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The "Get more coins" popup of the shop and the arena screen: a card offering the remote <c>coinsPerPopup</c> coins

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The screen over a running match: the pause button, the level indicator and the combo counter. Only the pause

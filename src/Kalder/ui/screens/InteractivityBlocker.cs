@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>A full-screen panel that swallows every press while it is shown, with a line of text (a pending purchase).</summary>
 public class InteractivityBlocker : Behaviour

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The list of languages, opened from the options; back returns to them.

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The screen of a won level: the title the game logic chose (victory, or flawless victory), a burst of stars,

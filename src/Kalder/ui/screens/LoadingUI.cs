@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Content;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sdk;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The first scene: a bar that fills while the game starts up, then the game scene.

@@ -1,7 +1,13 @@
 using System.Collections;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Engine.Sound;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// A full-screen panel of the game: main menus, the in-match screen, end screens, shop, options...

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Missions;
+using Kalder.Sdk;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The pause overlay: time stands still while it is open; the control sensitivity can be changed, the match

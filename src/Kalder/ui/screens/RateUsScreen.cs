@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Services;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// Asks the player to rate the game, once per save record, in place of the level-complete screen of a won level.

@@ -1,9 +1,14 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Meta;
+using Kalder.Sdk;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The player's records (<see cref="PlayerRecords"/>), opened from the options; back returns to them.

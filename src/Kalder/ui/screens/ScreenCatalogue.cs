@@ -1,8 +1,13 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Meta;
+using Kalder.Missions;
+using Kalder.Shop;
+using Kalder.Sound;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// Every screen of the game scene, built in code. A builder makes the screen's object (named after its class, so

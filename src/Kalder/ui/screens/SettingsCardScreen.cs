@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// A full-page screen drawn as one card of rows stood under each other (the options, comfort and controls panels):

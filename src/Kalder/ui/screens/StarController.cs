@@ -1,6 +1,7 @@
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The row of stars of the rating prompt: the stars before the pressed one fill, the pressed one shows pressed,

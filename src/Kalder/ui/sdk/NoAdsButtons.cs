@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The no-ads purchase and its restore, side by side, for the options screen: one call,

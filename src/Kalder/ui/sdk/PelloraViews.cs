@@ -1,7 +1,13 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
+using Kalder.Engine.Services;
+using Kalder.Match;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The SDK's own views, which the game only shows and hides: the banner, a slim strip at the foot of the main menu,

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The simulated store's purchase sheet: the product, its price, buy and cancel, over everything (the blocker

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Sdk;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// Every offer to watch a rewarded advertisement: the button shows its loading look, and cannot be pressed,

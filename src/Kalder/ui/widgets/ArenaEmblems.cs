@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// One emblem per arena environment for the arena screen's strip: a round badge in the environment's colour with its

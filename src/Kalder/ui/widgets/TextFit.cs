@@ -1,7 +1,8 @@
 using System.Text;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// Finds texts whose laid-out glyphs leave their rectangle: wider than the box, lines below it (or cut

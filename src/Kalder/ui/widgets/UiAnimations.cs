@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Kalder.Engine;
+using Kalder.Engine.Animation;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The screens' motion, in real time so it plays while a pause holds the game's time at 0. Each call

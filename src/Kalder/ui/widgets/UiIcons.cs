@@ -1,8 +1,9 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Gui;
+using Kalder.Meta;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The game's icon set, drawn with the interface surface's shapes in the palette of <see cref="UiStyle"/>.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>
 /// The one look of every screen: colours, type sizes, spacing, radii, shadows and timings.

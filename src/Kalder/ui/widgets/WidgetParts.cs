@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
+using Kalder.Util;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 /// <summary>Greys a button out while it cannot be pressed (the engine's selectable does the press scale and tint).</summary>
 public sealed class ButtonLook : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kalder.Engine;
+using Kalder.Engine.Core;
+using Kalder.Engine.Gui;
 
-namespace Kalder;
+namespace Kalder.Gui;
 
 public enum ButtonKind { Primary, Secondary, Danger, Ghost }
 

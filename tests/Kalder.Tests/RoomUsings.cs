@@ -1,0 +1,26 @@
+// The namespaces of the game's and the engine's folders, for every test.
+global using Kalder.App;
+global using Kalder.Assets;
+global using Kalder.Bot;
+global using Kalder.Content;
+global using Kalder.Core;
+global using Kalder.Engine.Animation;
+global using Kalder.Engine.Core;
+global using Kalder.Engine.Dynamics;
+global using Kalder.Engine.Gui;
+global using Kalder.Engine.Inputs;
+global using Kalder.Engine.Platform;
+global using Kalder.Engine.Rendering;
+global using Kalder.Engine.Services;
+global using Kalder.Engine.Sound;
+global using Kalder.Gui;
+global using Kalder.HeadsUp;
+global using Kalder.Match;
+global using Kalder.Meta;
+global using Kalder.Missions;
+global using Kalder.Platform;
+global using Kalder.Powers;
+global using Kalder.Sdk;
+global using Kalder.Shop;
+global using Kalder.Sound;
+global using Kalder.Util;
