@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalder.Tests.Match;
 
 namespace Kalder.Tests.Sdk;
@@ -45,6 +46,36 @@ public class RateUsTests
         prompt.screen.Open(true, true);
         Assert.False(prompt.screen.open);
         Assert.False(Var.ShouldShowRateUs());
+    }
+
+    private static Rect ScreenRect(Transform t)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    [Fact]
+    public void The_card_ends_under_the_stars_until_one_is_chosen_then_grows_round_the_rate_button()
+    {
+        using var prompt = new Prompt();
+        var screen = prompt.screen;
+        var card = screen.starButtons[0].transform.parent!.parent!;
+        var noThanks = screen.backControl!.transform;
+        Rect Card() => ScreenRect(card);
+        var before = Card();
+        var stars = ScreenRect(screen.stars!);
+        // no room kept for the hidden button: less than a star's height under the row
+        Assert.InRange(stars.yMin - before.yMin, 0f, stars.height);
+        Assert.True(ScreenRect(noThanks).yMax <= before.yMin);
+
+        prompt.scene.host.input.Tap(ScreenParts.PressPoint(screen.starButtons[2]));
+        prompt.scene.host.StepSeconds(0.6f);
+        var after = Card();
+        Assert.Equal(before.yMax, after.yMax, 0.5f);
+        var button = ScreenRect(screen.rateUsButton!.transform);
+        Assert.True(after.yMin < button.yMin && button.yMax < stars.yMin, $"card {after}, button {button}");
+        Assert.True(ScreenRect(noThanks).yMax <= after.yMin);
     }
 
     // stars -> the store page opens; the level-complete screen is open after 0.5 s; and after 2 s

@@ -33,6 +33,12 @@ public class RateUsScreen : MenuScreen
 
     private static readonly Vector2 CARD = new(920f, 1020f);
     private const float STAR = 136f;
+    /// <summary>The card's centre above the screen's; its top stays there whatever its height.</summary>
+    private const float CARD_Y = 80f;
+    /// <summary>Until a star is chosen the card ends under the stars, with no empty room where the rate button will come.</summary>
+    private const float COMPACT_HEIGHT = 420f + STAR + 90f;
+
+    private RectTransform? cardRect, noThanksRect;
 
     public Button? rateUsButton;
     public CanvasGroup? noThanksButton;
@@ -55,7 +61,8 @@ public class RateUsScreen : MenuScreen
         fullPage = true;
         ScreenParts.Backdrop(transform);
         var card = Widgets.Panel(transform, CARD, name: "Card");
-        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 80f), CARD);
+        ScreenParts.Place(card.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, CARD_Y), CARD);
+        cardRect = (RectTransform)card.transform;
 
         var love = GameObject.CreateUI("LoveTheGame", card.transform);
         loveTheGame = (RectTransform)love.transform;
@@ -88,7 +95,8 @@ public class RateUsScreen : MenuScreen
 
         var no = Widgets.Button(transform, PelloraLocalizedText.GetLocalizedValue("noThanks"), ButtonKind.Ghost, NoThanksButton,
             size: new(520f, 120f), name: "NoThanksButton");
-        ScreenParts.Place(no, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, 80f - CARD.Y / 2f - UiStyle.SPACE_M), new(520f, 120f));
+        ScreenParts.Place(no, new(0.5f, 0.5f), new(0.5f, 1f), new(0f, CARD_Y - CARD.Y / 2f - UiStyle.SPACE_M), new(520f, 120f));
+        noThanksRect = (RectTransform)no.transform;
         noThanksButton = no.gameObject.AddComponent<CanvasGroup>();
         defaultSelectable = starButtons[^1];
         backControl = no;
@@ -104,6 +112,8 @@ public class RateUsScreen : MenuScreen
         The.gameUI?.ToggleCoinCounter(false);
         rateUsButton?.gameObject.SetActive(false);
         thankYou?.gameObject.SetActive(false);
+        Tween.Kill(this);
+        FitCard(COMPACT_HEIGHT);
         if (noThanksButton != null)
         {
             noThanksButton.alpha = 0f;
@@ -121,6 +131,16 @@ public class RateUsScreen : MenuScreen
         var host = Host();
         if (noThanksCoroutine != null) host.StopCoroutine(noThanksCoroutine);
         noThanksCoroutine = host.StartCoroutine(NoThanksFade());
+    }
+
+    /// <summary>The card at <paramref name="height"/>, its top where it always is, and "No, thanks" under it.</summary>
+    private void FitCard(float height)
+    {
+        if (cardRect == null) return;
+        float centre = CARD_Y + (CARD.Y - height) / 2f;
+        cardRect.sizeDelta = new Vector2(CARD.X, height);
+        cardRect.anchoredPosition = new Vector2(0f, centre);
+        if (noThanksRect != null) noThanksRect.anchoredPosition = new Vector2(0f, centre - height / 2f - UiStyle.SPACE_M);
     }
 
     /// <summary>The stand-in for the appear animation: from nothing to full size.</summary>
@@ -154,6 +174,8 @@ public class RateUsScreen : MenuScreen
         {
             rateUsButton.gameObject.SetActive(true);
             rateUsButton.interactable = true;
+            float from = cardRect?.sizeDelta.Y ?? CARD.Y;
+            Tween.To(() => from, FitCard, CARD.Y, UiStyle.OPEN_TIME).SetRealtime().SetTarget(this);
             UiAnimations.Appear((RectTransform)rateUsButton.transform);
             // a star chosen, rating is what Enter does next
             SetMainControl(rateUsButton);
