@@ -77,6 +77,8 @@ public sealed class GameContext : IDisposable
     public readonly Wallet wallet;
     /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
     public readonly MatchEvents matchEvents = new();
+    /// <summary>What the game hands to its scenes' objects.</summary>
+    public readonly GameServices services;
     /// <summary>The player's records, read at first use (<see cref="PlayerRecords.Current"/>).</summary>
     public PlayerRecords? records;
 
@@ -111,6 +113,7 @@ public sealed class GameContext : IDisposable
     public GameContext()
     {
         wallet = new Wallet(this);
+        services = new GameServices(this);
         previous = current;
         current = this;
         // the engine reads the keys of the game that runs on its thread
