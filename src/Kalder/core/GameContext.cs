@@ -100,6 +100,27 @@ public sealed class GameContext : IDisposable
     public bool developerConsoleOpen, showFps;
     public bool noAdsCheat;
 
+    /// <summary>Makes a change that moves value with one write of the record (<see cref="Var.SaveOnce"/>).</summary>
+    public void SaveOnce(Action change)
+    {
+        saveBatchDepth++;
+        bool done = false;
+        try
+        {
+            change();
+            done = true;
+        }
+        finally
+        {
+            saveBatchDepth--;
+            if (done && saveBatchDepth == 0 && saveBatchPending)
+            {
+                saveBatchPending = false;
+                saveData.Save();
+            }
+        }
+    }
+
     /// <summary>
     /// The part of this game's running state that a layer above the rules keeps here (the interface's), made on
     /// first use; the context does not name its type.

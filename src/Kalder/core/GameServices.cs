@@ -45,9 +45,14 @@ public sealed class GameServices
     /// <summary>The live save record (a load replaces it, so it is read each time).</summary>
     public Var.SaveData saveData => context.saveData;
     public void Save() => context.saveData.Save();
+    /// <summary>Makes a change that moves value with one write of the record (<see cref="Var.SaveOnce"/>).</summary>
+    public void SaveOnce(Action change) => context.SaveOnce(change);
 
     /// <summary>The tuning record with remote values applied; loaded on first use.</summary>
     public PelloraGameConfig gameConfig => context.pellora.cachedConfig ??= PelloraGameConfig.Load(context.dataPath);
+
+    /// <summary>The cosmetics the record wears, from the scene's registry.</summary>
+    public Wardrobe wardrobe => new(this);
 
     public Wallet wallet => context.wallet;
     public MatchEvents matchEvents => context.matchEvents;
