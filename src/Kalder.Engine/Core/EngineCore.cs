@@ -42,7 +42,9 @@ public sealed class EngineCore
 
     public readonly TimeState time = new();
     internal readonly CoroutineRunner coroutineRunner;
-    public Scene scene { get; private set; } = new("Untitled");
+    public Scene scene { get; private set; }
+    /// <summary>What the game that runs on this core hands to the objects of its scenes; the engine never reads it.</summary>
+    public object? game;
     public PhysicsWorld physics => physicsWorld ??= new PhysicsWorld(this);
     private PhysicsWorld? physicsWorld;
     public readonly IGraphicsDevice graphics;
@@ -78,6 +80,7 @@ public sealed class EngineCore
         this.audio = audio ?? new NullAudioDevice();
         coroutineRunner = new CoroutineRunner(this);
         physicsWorld = new PhysicsWorld(this);
+        scene = new Scene("Untitled", this);
         current = this;
         Input.source = input;
     }
@@ -97,6 +100,7 @@ public sealed class EngineCore
         input = new InjectedInput();
         audio = new NullAudioDevice();
         coroutineRunner = new CoroutineRunner(this);
+        scene = new Scene("Untitled", this);
     }
 
     /// <summary>Something that can move an interface element changed (see <see cref="changes"/>).</summary>
@@ -509,7 +513,7 @@ public sealed class EngineCore
         old.isLoaded = false;
         delayedDestroys.RemoveAll(d => d.obj.destroyed);
 
-        var next = new Scene(name);
+        var next = new Scene(name, this);
         foreach (var r in kept) { next.roots.Add(r); SetSceneDeep(r, next); }
         scene = next;
         suspendActivation++;

@@ -38,6 +38,8 @@ public sealed class GameObject : EngineObject
     internal static GameObject Create(string name, Scene? scene, Transform transform) => new(name, scene, transform, Type.EmptyTypes);
 
     public bool isTemplate => scene == null;
+    /// <summary>What the game running the object's scene hands to its objects; null for a template.</summary>
+    public object? game => scene?.game;
     public bool activeSelf => activeSelfValue;
     public bool activeInHierarchy => activeSelfValue && !destroyed && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
 

@@ -5,8 +5,16 @@ public sealed class Scene
     internal readonly List<GameObject> roots = new();
     public string name { get; }
     public bool isLoaded { get; internal set; } = true;
+    private readonly EngineCore core;
 
-    internal Scene(string name) { this.name = name; }
+    internal Scene(string name, EngineCore core)
+    {
+        this.name = name;
+        this.core = core;
+    }
+
+    /// <summary>What the game running the scene's core hands to its objects (<see cref="EngineCore.game"/>).</summary>
+    public object? game => core.game;
 
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);

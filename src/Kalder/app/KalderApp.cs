@@ -57,15 +57,18 @@ public sealed class KalderApp : IDisposable
     public HeadlessHost Headless(float frameTime = 1f / 60f, IAudioDevice? audio = null, IGraphicsDevice? graphics = null)
     {
         The.ClearSceneEntries();
-        return new HeadlessHost(frameTime, audio: audio, graphics: graphics);
+        var host = new HeadlessHost(frameTime, audio: audio, graphics: graphics);
+        host.core.game = context.services;
+        return host;
     }
 
     /// <summary>
-    /// What every playing core gets once it exists: the SDK stand-in's pump and views, in a window the screenshot key,
+    /// What every playing core gets once it exists: this game's services for its scenes' objects, the SDK stand-in's pump and views, in a window the screenshot key,
     /// and in debug builds the developer overlay and console.
     /// </summary>
     public void AddKeptObjects(EngineCore core)
     {
+        core.game = context.services;
         SdkPump.Ensure();
         AdPanel.Ensure();
         StorePanel.Ensure();

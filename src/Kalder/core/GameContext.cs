@@ -77,6 +77,8 @@ public sealed class GameContext : IDisposable
     public readonly Wallet wallet;
     /// <summary>What happens in a match, for the scene's objects that follow it.</summary>
     public readonly MatchEvents matchEvents = new();
+    /// <summary>What the game hands to its scenes' objects.</summary>
+    public readonly GameServices services;
     /// <summary>The player's records, read at first use (<see cref="PlayerRecords.Current"/>).</summary>
     public PlayerRecords? records;
 
@@ -98,6 +100,27 @@ public sealed class GameContext : IDisposable
     public bool developerConsoleOpen, showFps;
     public bool noAdsCheat;
 
+    /// <summary>Makes a change that moves value with one write of the record (<see cref="Var.SaveOnce"/>).</summary>
+    public void SaveOnce(Action change)
+    {
+        saveBatchDepth++;
+        bool done = false;
+        try
+        {
+            change();
+            done = true;
+        }
+        finally
+        {
+            saveBatchDepth--;
+            if (done && saveBatchDepth == 0 && saveBatchPending)
+            {
+                saveBatchPending = false;
+                saveData.Save();
+            }
+        }
+    }
+
     /// <summary>
     /// The part of this game's running state that a layer above the rules keeps here (the interface's), made on
     /// first use; the context does not name its type.
@@ -111,6 +134,7 @@ public sealed class GameContext : IDisposable
     public GameContext()
     {
         wallet = new Wallet(this);
+        services = new GameServices(this);
         previous = current;
         current = this;
         // the engine reads the keys of the game that runs on its thread

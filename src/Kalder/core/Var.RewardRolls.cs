@@ -207,6 +207,8 @@ public static partial class Var
     }
 
     /// <summary>True once the cool-down since the last big reward has passed on the local clock.</summary>
-    public static bool MissionBigRewardAvailable() =>
-        GameClock.AddHours(saveData.missionInfo.bigRewardTakenOn, Config.hoursBetweenBigRewards) <= GameClock.Now;
+    public static bool MissionBigRewardAvailable() => MissionBigRewardAvailable(saveData, Config);
+
+    public static bool MissionBigRewardAvailable(SaveData record, PelloraGameConfig tuning) =>
+        GameClock.AddHours(record.missionInfo.bigRewardTakenOn, tuning.hoursBetweenBigRewards) <= GameClock.Now;
 }

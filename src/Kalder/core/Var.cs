@@ -63,25 +63,7 @@ public static partial class Var
     /// leaves the record before or after the change, never half of it. Nested calls write at the outermost.
     /// When the change throws, nothing is written here; the next save writes whatever the record then holds.
     /// </summary>
-    public static void SaveOnce(Action change)
-    {
-        C.saveBatchDepth++;
-        bool done = false;
-        try
-        {
-            change();
-            done = true;
-        }
-        finally
-        {
-            C.saveBatchDepth--;
-            if (done && C.saveBatchDepth == 0 && C.saveBatchPending)
-            {
-                C.saveBatchPending = false;
-                saveData.Save();
-            }
-        }
-    }
+    public static void SaveOnce(Action change) => C.SaveOnce(change);
 
     /// <summary>Loads and migrates the stored record against the catalogue the game booted with.</summary>
     public static void Load() => SaveData.Load(catalogue);

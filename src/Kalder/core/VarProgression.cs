@@ -155,10 +155,13 @@ public static partial class Var
 
     public static bool ShouldShowContinue() => saveData.lostInARow >= Config.losesInARowToGetContinue;
 
-    public static bool ShouldUseCustomBossSkin()
+    public static bool ShouldUseCustomBossSkin() => ShouldUseCustomBossSkin(saveData, Config);
+
+    /// <summary>Whether the coming level's boss wears a skin of its own: every bossSkinEachXLevel-th level.</summary>
+    public static bool ShouldUseCustomBossSkin(SaveData record, PelloraGameConfig tuning)
     {
-        int x = Config.bossSkinEachXLevel;
-        return x > 0 && (x == 1 || (saveData.levelPack.overallLevel + 1) % x == 0);
+        int x = tuning.bossSkinEachXLevel;
+        return x > 0 && (x == 1 || (record.levelPack.overallLevel + 1) % x == 0);
     }
 
     public static bool ShowArenaOffer() =>

@@ -18,7 +18,7 @@ namespace Kalder.Match;
 /// - The path is cut at <see cref="maxLength"/> when nothing stops it (an open arena side).
 /// - The bounce is shown only off a wall: a block is what the throw is for.
 /// </summary>
-public class AimLine : Behaviour
+public class AimLine : GameBehaviour
 {
     public MeshRenderer? line, bounce, mark;
     /// <summary>Floor units between chevrons; the strip's width.</summary>
@@ -40,14 +40,14 @@ public class AimLine : Behaviour
 
     public void Trace()
     {
-        var player = The.player;
-        var puck = The.puck;
+        var player = services.player;
+        var puck = services.puck;
         if (player == null || puck == null) return;
         var disc = puck.transform.position;
         var dir = Vector3.Transform(Vector3.UnitZ, MathX.Yaw(player.throwAngle));
         float radius = DiscTemplates.COLLIDER_RADIUS * MathF.Max(0.01f, puck.transform.lossyScale.X);
-        int mask = The.gameLogic != null && The.gameLogic.solidLayers.value != 0
-            ? The.gameLogic.solidLayers.value
+        int mask = services.gameLogic != null && services.gameLogic.solidLayers.value != 0
+            ? services.gameLogic.solidLayers.value
             : (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK);
 
         float length = maxLength;

@@ -11,7 +11,7 @@ namespace Kalder.Match;
 /// frame's moves, so it never shows where the owner was: a coin taken again from its pool, a bomb dropped from high
 /// up or a body moved between physics steps has its shadow under it on the first frame it is drawn.
 /// </summary>
-public class BlobShadow : Behaviour
+public class BlobShadow : GameBehaviour
 {
     public Color color = new(0f, 0f, 0f, 0.3f);
     public float maxHeight = 1f;
@@ -46,5 +46,5 @@ public class BlobShadow : Behaviour
         oldOwnerPosition = p;
     }
 
-    public static float GroundHeight() => The.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;
+    private float GroundHeight() => services.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;
 }

@@ -18,7 +18,7 @@ namespace Kalder.Match;
 /// A destructible block: a short stack of pieces. Its health is the number of pieces; every hit by a disc
 /// of the other team knocks the top piece off until the block breaks into gibs.
 /// </summary>
-public class Block : Behaviour
+public class Block : GameBehaviour
 {
     public const float HIT_GUARD = 0.1f;
     /// <summary>Renderers on this layer keep their own material when the team colours are applied.</summary>
@@ -27,7 +27,7 @@ public class Block : Behaviour
     public bool bossSkin;
 
     /// <summary>Game time of the last break sound of any block.</summary>
-    public static float lastDestroySoundTime { get => GameContext.Current.lastBlockDestroySound; set => GameContext.Current.lastBlockDestroySound = value; }
+    private float lastDestroySoundTime { get => services.lastBlockDestroySound; set => services.lastBlockDestroySound = value; }
 
     public TeamType team;
     public int health = 1;
@@ -100,15 +100,15 @@ public class Block : Behaviour
     public void RefreshTeamSkin(bool isBoss)
     {
         bossSkin = isBoss;
-        var skin = isBoss ? The.resources?.bossTeamSkin : The.gameLogic?.GetTeamSkin(team);
+        var skin = isBoss ? services.resources?.bossTeamSkin : services.gameLogic?.GetTeamSkin(team);
         // A stage without active opponents still shows the opponents' colour on its blocks.
         if (skin == null && team == TeamType.Opponent) skin = CurrentEnemySkin();
-        if (skin != null) skin = TeamPalette.Shown(skin, team);
+        if (skin != null) skin = TeamPalette.Shown(services.match, skin, team);
         RefreshBands();
         if (skin?.material == null) return;
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
             if (r.gameObject.layer != UNCOLORED_LAYER) r.sharedMaterial = skin.material;
-        var plane = The.world?.currentArena?.staticGraphics.groundPlane;
+        var plane = services.world?.currentArena?.staticGraphics.groundPlane;
         foreach (var effect in new[] { breakEffect, pieceBreakParticles })
         {
             if (effect == null) continue;
@@ -145,9 +145,9 @@ public class Block : Behaviour
         }
     }
 
-    private static void AddBand(Transform piece, Bounds b)
+    private void AddBand(Transform piece, Bounds b)
     {
-        var match = GameContext.Current.match;
+        var match = services.match;
         var bandMaterial = match.bandMaterial ??= Shapes.Lit(Shapes.Hex("#1B1B24"));
         var bandMesh = match.bandMesh ??= Shapes.ShadedBox(Vector3.One, Color.white);
         var band = Shapes.Empty(piece, BAND, b.center);
@@ -208,7 +208,7 @@ public class Block : Behaviour
     private IEnumerator PieceFall()
     {
         float height = blockPieceTemplate?.topPoint?.localPosition.Y ?? 0.3f;
-        var curve = The.resources?.curves.blockFall;
+        var curve = services.resources?.curves.blockFall;
         for (float t = 0f; ;)
         {
             float fall = curve?.Evaluate(t) ?? Mathf.SmoothStep01(t);
@@ -228,14 +228,14 @@ public class Block : Behaviour
         health = 0;
         ownerFormation?.leftOverBlocks.Remove(this);
         if (ownerFormation != null && ownerFormation.CheckBlocks())
-            GameEffect.Spawn(The.resources?.effects.electricPuckChange, transform.position, Quaternion.Identity);
+            GameEffect.Spawn(services.resources?.effects.electricPuckChange, transform.position, Quaternion.Identity);
         SetBrokenGraphics(true, force);
         if (brokenBlock != null)
-            brokenBlock.transform.SetParent(The.world != null ? The.world.transform : null, true);
-        if (Pellora.gameConfig.PlayerBlockSmokeOn && team == TeamType.Player)
+            brokenBlock.transform.SetParent(services.world != null ? services.world.transform : null, true);
+        if (services.gameConfig.PlayerBlockSmokeOn && team == TeamType.Player)
         {
-            var smoke = GameEffect.Spawn(The.resources?.effects.brokenPersistantBlock, transform.position, MathX.Yaw(Rand.Range(0f, 360f)), transform.parent);
-            var skin = The.gameLogic?.GetTeamSkin(team);
+            var smoke = GameEffect.Spawn(services.resources?.effects.brokenPersistantBlock, transform.position, MathX.Yaw(Rand.Range(0f, 360f)), transform.parent);
+            var skin = services.gameLogic?.GetTeamSkin(team);
             if (smoke != null && skin != null)
             {
                 foreach (var r in smoke.GetComponentsInChildren<MeshRenderer>(true)) r.sharedMaterial = skin.material;
@@ -307,14 +307,14 @@ public class Block : Behaviour
         if (since >= 0f && since < HIT_GUARD) return;
         lastDestroySoundTime = Time.time;
         Audio.PlayClipAt(team == TeamType.Player ? "blockPlayerDestroy" : "blockOpponentDestroy", transform.position, timeScalePitch: true);
-        SoundCue.Show(SoundCue.Kind.BlockBreak, transform.position);
+        SoundCue.Show(services.match, SoundCue.Kind.BlockBreak, transform.position);
     }
 
-    private static TeamSkin? CurrentEnemySkin()
+    private TeamSkin? CurrentEnemySkin()
     {
-        var skins = The.resources?.pawnTeamSkins;
+        var skins = services.resources?.pawnTeamSkins;
         if (skins == null || skins.Count == 0) return null;
-        return skins.FirstOrDefault(s => s.name == Var.saveData.currentEnemyTeamSkin) ?? skins[0];
+        return skins.FirstOrDefault(s => s.name == services.saveData.currentEnemyTeamSkin) ?? skins[0];
     }
 
     /// <summary>Gives the stack renderer the mesh of the pieces that stand, where they stand.</summary>
@@ -333,5 +333,5 @@ public class Block : Behaviour
         filter.sharedMesh = BlockTemplates.StackMesh(count, first, step);
     }
 
-    private static float GroundHeight() => The.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;
+    private float GroundHeight() => services.world?.currentArena?.staticGraphics.groundPlane?.position.Y ?? 0f;
 }

@@ -8,7 +8,7 @@ using Kalder.Util;
 namespace Kalder.Match;
 
 /// <summary>The blocks one side defends, with the optional formation bomb and powerup.</summary>
-public class BlockFormation : Behaviour
+public class BlockFormation : GameBehaviour
 {
     [Serializable]
     public class BombPlaceholder
@@ -53,11 +53,11 @@ public class BlockFormation : Behaviour
         }
         if (team == TeamType.Opponent)
         {
-            foreach (var o in The.opponents) o.homeFormation = this;
+            foreach (var o in services.opponents) o.homeFormation = this;
         }
-        else if (team == TeamType.Player && The.player != null)
+        else if (team == TeamType.Player && services.player != null)
         {
-            The.player.homeFormation = this;
+            services.player.homeFormation = this;
         }
         if (bombPlaceholders.Count > 0)
         {
@@ -69,7 +69,7 @@ public class BlockFormation : Behaviour
     /// <summary>True when the formation's emptiness decided the stage (only during play).</summary>
     public bool CheckBlocks()
     {
-        var logic = The.gameLogic;
+        var logic = services.gameLogic;
         if (logic == null || logic.CurrentGameState != GameLogic.GameState.Gameplay || leftOverBlocks.Count > 0) return false;
         if (team == TeamType.Opponent) logic.WinStage();
         else if (team == TeamType.Player) logic.GameOver();
@@ -78,7 +78,7 @@ public class BlockFormation : Behaviour
 
     public void StartBombCountDowns()
     {
-        if (!Pellora.gameConfig.BombsOn || activeBomb == null || bombSpawned) return;
+        if (!services.gameConfig.BombsOn || activeBomb == null || bombSpawned) return;
         if (bombCountdown != null) StopCoroutine(bombCountdown);
         bombCountdown = StartCoroutine(BombCountdown(activeBomb));
     }
@@ -93,7 +93,7 @@ public class BlockFormation : Behaviour
     /// <summary>Drops the bomb already during the stage's entrance when its delay is zero.</summary>
     public Bomb? StartImmediateBombs()
     {
-        if (!Pellora.gameConfig.BombsOn || activeBomb == null || activeBomb.timer > 0.001f) return null;
+        if (!services.gameConfig.BombsOn || activeBomb == null || activeBomb.timer > 0.001f) return null;
         SpawnBomb(false);
         return activeBomb.bomb;
     }
@@ -101,7 +101,7 @@ public class BlockFormation : Behaviour
     public void SpawnBomb(bool withAnimation)
     {
         if (bombSpawned || activeBomb == null) return;
-        var template = The.resources?.prefabs.biggerDroppingBomb;
+        var template = services.resources?.prefabs.biggerDroppingBomb;
         if (template == null) return;
         bombSpawned = true;
         var go = Instantiate(template, transform.parent);
@@ -114,7 +114,7 @@ public class BlockFormation : Behaviour
 
     public void StopBombCountdown()
     {
-        if (activeBomb?.bomb is { } bomb && bomb.gameObject.activeSelf) bomb.Activate(The.player, false);
+        if (activeBomb?.bomb is { } bomb && bomb.gameObject.activeSelf) bomb.Activate(services.player, false);
         if (bombCountdown != null) StopCoroutine(bombCountdown);
         bombCountdown = null;
     }

@@ -19,23 +19,21 @@ public class Bomb : Powerup
     public float kickOutRadius = 1f;
     public BlobShadow? shadow;
     public float timeSinceLastCollision = -1000f;
-    /// <summary>Blasts that did damage in this game (the bot's summary reads it).</summary>
-    public static int explosions => GameContext.Current.match.bombExplosions;
 
     public override void Activate(Pawn? activatedBy) => Activate(activatedBy, true);
 
     public void Activate(Pawn? activatedBy, bool applyDamage)
     {
         if (!gameObject.activeSelf) return;
-        if (applyDamage) GameContext.Current.match.bombExplosions++;
+        if (applyDamage) services.match.bombExplosions++;
         var position = transform.position;
         gameObject.SetActive(false);
-        GameEffect.Spawn(The.resources?.effects.bombExplosion, position, Quaternion.Identity);
+        GameEffect.Spawn(services.resources?.effects.bombExplosion, position, Quaternion.Identity);
         if (applyDamage)
         {
-            The.camera?.Shake(0.6f, 0.3f, 15f);
+            services.camera?.Shake(0.6f, 0.3f, 15f);
             Audio.PlayClip("bombExplosion");
-            SoundCue.Show(SoundCue.Kind.Bomb, position);
+            SoundCue.Show(services.match, SoundCue.Kind.Bomb, position);
             Haptics.Impact(HapticImpact.Heavy);
             var origin = position - Vector3.UnitY;
             // A body with several colliders in the sphere is still hit once.
@@ -56,8 +54,8 @@ public class Bomb : Powerup
                 opponent.Death(10f * away);
             }
         }
-        The.world?.powerupsInWorld.Remove(this);
-        GameContext.Current.matchEvents.Publish(new BombWentOff(this, activatedBy));
+        services.world?.powerupsInWorld.Remove(this);
+        services.matchEvents.Publish(new BombWentOff(this, activatedBy));
     }
 
     public void Drop(bool withAnimation) => Drop(transform.position, withAnimation);

@@ -19,7 +19,7 @@ namespace Kalder.Match;
 ///   joins the wallet's pending coins and the coin goes back to its <see cref="pool"/> (or is removed, when it has none).
 /// - The waits use scaled time, so a paused match holds its coins in the air.
 /// </summary>
-public class Coin : Behaviour
+public class Coin : GameBehaviour
 {
     public float rotationSpeed = 700f;
     public Rigidbody? body;
@@ -60,7 +60,7 @@ public class Coin : Behaviour
             if (body != null) body.drag = Mathf.Lerp(0f, 10f, stopCurve.Evaluate(MathF.Min(t, 1f)));
             yield return null;
         }
-        var ui = The.gameUI;
+        var ui = services.gameUI;
         if (ui == null)
         {
             Arrived(coinValue);
@@ -72,7 +72,7 @@ public class Coin : Behaviour
     /// <summary>The coin reached the counter: its value joins the wallet's pending coins, and the coin goes back to the pool, or is gone.</summary>
     public void Arrived(double coinValue)
     {
-        GameContext.Current.wallet.AddPending(coinValue);
+        services.wallet.AddPending(coinValue);
         if (pool != null)
         {
             pool.Return(this);

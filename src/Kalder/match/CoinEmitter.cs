@@ -17,7 +17,7 @@ namespace Kalder.Match;
 /// - The pull moves a particle <see cref="PULL"/> units a second straight at the counter and brakes it at the same
 ///   rate, so the spray bends into the counter instead of flying past it.
 /// </summary>
-public class CoinEmitter : Behaviour
+public class CoinEmitter : GameBehaviour
 {
     public const float COLLECT_DELAY = 1f;
     public const float COLLECT_GAP = 0.05f;
@@ -46,25 +46,25 @@ public class CoinEmitter : Behaviour
         // one buffer for the emitter's life: a burst needs no new one
         if (particles == null || particles.Length < max) particles = new ParticleSystem.Particle[max];
         particlesAlivePreviously = particleSystem.GetParticles(particles);
-        var host = (Behaviour?)The.gameLogic ?? this;
+        var host = (Behaviour?)services.gameLogic ?? this;
         host.StartCoroutine(CollectSequence(amount, COLLECT_DELAY));
     }
 
-    private static IEnumerator CollectSequence(int amount, float delay)
+    private IEnumerator CollectSequence(int amount, float delay)
     {
         yield return new WaitForSeconds(delay);
         for (int i = 0; i < amount; i++)
         {
-            The.gameUI?.currency?.CollectCurrency(SoundNames.COIN_COUNT);
+            services.gameUI?.currency?.CollectCurrency(SoundNames.COIN_COUNT);
             yield return new WaitForSeconds(COLLECT_GAP);
-            GameContext.Current.wallet.AddPending(1);
+            services.wallet.AddPending(1);
         }
     }
 
     protected override void LateUpdate()
     {
         if (particleSystem == null || particles == null) return;
-        var target = The.gameUI?.currency?.target3D;
+        var target = services.gameUI?.currency?.target3D;
         if (target == null) return;
         int n = particleSystem.GetParticles(particles);
         if (n == 0) return;

@@ -17,7 +17,7 @@ namespace Kalder.Match;
 /// - One pool per parent (the world), so a scene reload drops the pool with its coins.
 /// - Without a template there is nothing to take; callers pay the value without a coin.
 /// </summary>
-public class CoinPool : Behaviour
+public class CoinPool : GameBehaviour
 {
     private readonly Stack<Coin> free = new();
     private GameObject? template;
@@ -34,18 +34,18 @@ public class CoinPool : Behaviour
         parent.gameObject.GetComponent<CoinPool>() ?? parent.gameObject.AddComponent<CoinPool>();
 
     /// <summary>The pool of the world's coins, or null outside a match scene.</summary>
-    public static CoinPool? OfWorld() => The.world != null ? Of(The.world.transform) : null;
+    public static CoinPool? OfWorld(World? world) => world != null ? Of(world.transform) : null;
 
     /// <summary>
     /// A coin of the world's pool thrown from <paramref name="position"/> that flies into the counter with its value;
     /// <paramref name="setup"/> shapes it before it starts. Without a coin to throw the value is paid at once.
     /// </summary>
-    public static Coin? Launch(Vector3 position, Vector3 velocity, double value, Action<Coin>? setup = null)
+    public static Coin? Launch(GameServices services, Vector3 position, Vector3 velocity, double value, Action<Coin>? setup = null)
     {
-        var coin = OfWorld()?.Take(position, MathX.Yaw(Rand.Effects.Range(0, 360)));
+        var coin = OfWorld(services.world)?.Take(position, MathX.Yaw(Rand.Effects.Range(0, 360)));
         if (coin == null)
         {
-            GameContext.Current.wallet.AddPending(value);
+            services.wallet.AddPending(value);
             return null;
         }
         setup?.Invoke(coin);
@@ -57,7 +57,7 @@ public class CoinPool : Behaviour
     /// <summary>A coin of the resource registry's template at <paramref name="position"/>, switched on; null without a template.</summary>
     public Coin? Take(Vector3 position, Quaternion rotation)
     {
-        var source = The.resources?.prefabs.coin;
+        var source = services.resources?.prefabs.coin;
         if (source == null) return null;
         if (!ReferenceEquals(source, template)) Adopt(source);
         while (free.Count > 0)

@@ -21,8 +21,9 @@ public sealed class CoinScoring
     public float lastComboSoundTime { get; private set; } = -1000f;
     public Dictionary<TeamType, int> missedPerTeam { get; } = new() { [TeamType.Player] = 0, [TeamType.Opponent] = 0 };
 
-    private static PelloraGameConfig Config => Pellora.gameConfig;
-    private static MatchEvents Events => GameContext.Current.matchEvents;
+    private GameServices services => disc.services;
+    private PelloraGameConfig Config => services.gameConfig;
+    private MatchEvents Events => services.matchEvents;
 
     public CoinScoring(Puck disc) => this.disc = disc;
 
@@ -46,7 +47,7 @@ public sealed class CoinScoring
         int misses = Config.missesBeforeBombDrop;
         if (misses <= 0 || (team != TeamType.Player && team != TeamType.Opponent)) return;
         missedPerTeam[team] = missedPerTeam[team] + 1;
-        var world = The.world;
+        var world = services.world;
         if (missedPerTeam[team] >= misses && world != null && world.powerupsInWorld.Count == 0)
         {
             missedPerTeam[team] = 0;
@@ -83,17 +84,17 @@ public sealed class CoinScoring
         if (amount <= 0) return;
         double each = (double)Config.fieldCoinValue / amount;
         for (int i = 0; i < amount; i++)
-            CoinPool.Launch(pos, Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 2f) + new Vector3(0f, Rand.Effects.Range(2, 4), 0f), each);
+            CoinPool.Launch(services, pos, Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 2f) + new Vector3(0f, Rand.Effects.Range(2, 4), 0f), each);
         if (coinCollectCoroutine != null) disc.StopCoroutine(coinCollectCoroutine);
         coinCollectCoroutine = disc.StartCoroutine(CoinCounterSequence());
     }
 
     private IEnumerator CoinCounterSequence()
     {
-        The.gameUI?.ToggleCoinCounter(true);
+        services.gameUI?.ToggleCoinCounter(true);
         yield return new WaitForSeconds(1.5f);
-        The.gameUI?.ToggleCoinCounter(false);
-        Var.Save();
+        services.gameUI?.ToggleCoinCounter(false);
+        services.Save();
         coinCollectCoroutine = null;
     }
 }

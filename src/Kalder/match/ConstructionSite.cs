@@ -8,10 +8,10 @@ namespace Kalder.Match;
 /// unbuilt environment (the soak bot's round of every environment, a chosen environment on the command line) builds
 /// the arena first, and the site's own ground and fence would then lie over it.
 /// </summary>
-public sealed class ConstructionSite : Behaviour
+public sealed class ConstructionSite : GameBehaviour
 {
     protected override void Awake()
     {
-        if (The.world?.currentArena != null) gameObject.SetActive(false);
+        if (services.world?.currentArena != null) gameObject.SetActive(false);
     }
 }

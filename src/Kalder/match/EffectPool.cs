@@ -11,10 +11,10 @@ namespace Kalder.Match;
 /// </summary>
 public static class EffectPool
 {
-    public static GameEffect? Take(GameEffect? template, Vector3 position, Quaternion rotation)
+    public static GameEffect? Take(MatchState match, GameEffect? template, Vector3 position, Quaternion rotation)
     {
         if (template == null) return null;
-        var pools = GameContext.Current.match.effectPools;
+        var pools = match.effectPools;
         if (!pools.TryGetValue(template, out var free)) pools[template] = free = new Stack<GameEffect>();
         GameEffect? effect = null;
         // Effects of an earlier scene were destroyed with it.

@@ -10,7 +10,7 @@ using Kalder.Util;
 namespace Kalder.Match;
 
 /// <summary>A decorative prop of an arena environment that idles, appears when built and stops during play.</summary>
-public class EnvironmentProp : Behaviour
+public class EnvironmentProp : GameBehaviour
 {
     public static readonly string APPEAR_TRIGGER = "Appear";
 
@@ -45,12 +45,12 @@ public class EnvironmentProp : Behaviour
     protected override void OnEnable()
     {
         if (!canCollecCoins || rewardButton != null || rewardButtonHolder == null) return;
-        var template = The.resources?.prefabs.propRewardButton;
+        var template = services.resources?.prefabs.propRewardButton;
         if (template == null) return;
         // on its holder whatever the prop is doing as it comes in; it turns to the camera by itself
         var go = Instantiate(template, rewardButtonHolder);
         go.transform.localPosition = Vector3.Zero;
-        go.transform.rotation = The.camera?.camera?.transform.rotation ?? Quaternion.Identity;
+        go.transform.rotation = services.camera?.camera?.transform.rotation ?? Quaternion.Identity;
         go.SetActive(true);
         rewardButton = go.GetComponent<CurrencyRewardButton>();
     }
@@ -77,7 +77,7 @@ public class EnvironmentProp : Behaviour
         if (buildSound != null) Audio.PlayClip(buildSound);
         if (upgradeEffect != null) upgradeEffect.PlayAllParticleSystems();
         animator?.SetTrigger(APPEAR_TRIGGER);
-        if (upgradeCameraShake) The.camera?.Shake(0.2f, 0.2f, 10f);
+        if (upgradeCameraShake) services.camera?.Shake(0.2f, 0.2f, 10f);
     }
 
     public void Downgrade()

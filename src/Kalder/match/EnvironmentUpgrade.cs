@@ -6,7 +6,7 @@ using Kalder.Engine.Core;
 namespace Kalder.Match;
 
 /// <summary>One decoration stage of an environment; building it replaces the previous stage's props pair by pair.</summary>
-public class EnvironmentUpgrade : Behaviour
+public class EnvironmentUpgrade : GameBehaviour
 {
     public static readonly string APPEAR_TRIGGER = "Appear";
 
@@ -29,7 +29,7 @@ public class EnvironmentUpgrade : Behaviour
     /// <summary>Starts from the previous stage's look, then tears down and builds one pair at a time.</summary>
     public IEnumerator AppearAnimationSequence()
     {
-        The.camera?.Shake(0.4f, 0.4f, 20f);
+        services.camera?.Shake(0.4f, 0.4f, 20f);
         foreach (var pair in appearAnimationSequence)
         {
             pair.oldProp?.gameObject.SetActive(true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalder.Core;
 using Kalder.Engine.Core;
 using Kalder.Engine.Dynamics;
 using Kalder.Engine.Services;
@@ -9,7 +10,7 @@ using Kalder.Util;
 namespace Kalder.Match;
 
 /// <summary>A physics prop: it answers a contact with a sound, a particle effect and a haptic bump chosen by how hard it was hit.</summary>
-public class ExtendedRigidbody : Behaviour
+public class ExtendedRigidbody : GameBehaviour
 {
     public enum ImpactVibration { None = 0, Small = 1, Medium = 2, Large = 3 }
 
@@ -65,7 +66,7 @@ public class ExtendedRigidbody : Behaviour
         }
         if (set.effectPrefabs.Length > 0)
         {
-            var effect = EffectPool.Take(set.effectPrefabs[Rand.Range(0, set.effectPrefabs.Length)], contact.point, Quaternion.Identity);
+            var effect = EffectPool.Take(services.match, set.effectPrefabs[Rand.Range(0, set.effectPrefabs.Length)], contact.point, Quaternion.Identity);
             if (effect != null && set.alignEffectToSurface)
             {
                 var forward = effect.transform.forward;

@@ -38,7 +38,7 @@ public class CameraOrientation
 /// the open and close transitions of a match and a decaying shake.
 /// </summary>
 [ExecutionOrder(100)]
-public class GameCamera : Behaviour
+public class GameCamera : GameBehaviour
 {
     [Serializable]
     public class CameraOrientations : Dictionary<GameLogic.GameState, CameraOrientation>
@@ -98,14 +98,14 @@ public class GameCamera : Behaviour
 
     protected override void Awake()
     {
-        The.camera = this;
+        services.camera = this;
         camera ??= GetComponent<Camera>();
     }
 
     protected override void Start()
     {
         distanceMultiplier = 1f;
-        currentOrientation ??= cameraOrientations.GetValueOrDefault(The.gameLogic?.CurrentGameState ?? GameLogic.GameState.MainMenu);
+        currentOrientation ??= cameraOrientations.GetValueOrDefault(services.gameLogic?.CurrentGameState ?? GameLogic.GameState.MainMenu);
         targetPosition = PlayerPoint();
         playerPosition = new Vector3(0.1f * targetPosition.X, 0f, -4.5f);
         if (currentOrientation != null)
@@ -168,13 +168,13 @@ public class GameCamera : Behaviour
         RefreshCameraPosition();
     }
 
-    private static bool IsEndState()
+    private bool IsEndState()
     {
-        var state = The.gameLogic?.CurrentGameState;
+        var state = services.gameLogic?.CurrentGameState;
         return state is GameLogic.GameState.GameOver or GameLogic.GameState.LevelComplete;
     }
 
-    private static Vector3 PlayerPoint() => The.player != null ? The.player.transform.position : new Vector3(0f, 0f, -4.5f);
+    private Vector3 PlayerPoint() => services.player != null ? services.player.transform.position : new Vector3(0f, 0f, -4.5f);
 
     public void RefreshCameraPosition()
     {

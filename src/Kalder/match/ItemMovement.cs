@@ -14,7 +14,7 @@ public class ItemMovementPoint
 }
 
 /// <summary>An obstacle that travels a loop of points, waiting at each, and turns in spin phases between pauses.</summary>
-public class ItemMovement : Behaviour
+public class ItemMovement : GameBehaviour
 {
     public List<ItemMovementPoint> points = new();
     public int curPoint;
@@ -32,7 +32,7 @@ public class ItemMovement : Behaviour
 
     protected override void Update()
     {
-        if (The.gameLogic == null || The.gameLogic.CurrentGameState != GameLogic.GameState.Gameplay) return;
+        if (services.gameLogic == null || services.gameLogic.CurrentGameState != GameLogic.GameState.Gameplay) return;
         Step(Time.deltaTime);
     }
 

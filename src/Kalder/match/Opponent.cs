@@ -44,7 +44,7 @@ public partial class Opponent : Pawn
     protected override void Awake()
     {
         team = TeamType.Opponent;
-        movementSpeed = Rand.Range(30f, MathF.Max(30f, Var.saveData.currentMaxMovementSpeed));
+        movementSpeed = Rand.Range(30f, MathF.Max(30f, services.saveData.currentMaxMovementSpeed));
         drawnMovementSpeed = movementSpeed;
     }
 
@@ -55,7 +55,7 @@ public partial class Opponent : Pawn
         movementSpeed = drawnMovementSpeed * speedFactor;
     }
 
-    public float CatchDistance => catchDistance > 0f ? catchDistance : Pellora.gameConfig.enemyCatchDistance;
+    public float CatchDistance => catchDistance > 0f ? catchDistance : services.gameConfig.enemyCatchDistance;
 
     protected override void Start()
     {
@@ -70,7 +70,7 @@ public partial class Opponent : Pawn
         }
         else
         {
-            var area = The.world?.currentArena?.areaSize ?? new Vector2(5.5f, 12f);
+            var area = services.world?.currentArena?.areaSize ?? new Vector2(5.5f, 12f);
             movementRange.position = new Vector2(0f, 0.25f * area.Y);
             movementRange.size = new Vector2(area.X, 0.5f * area.Y);
         }
@@ -80,11 +80,11 @@ public partial class Opponent : Pawn
 
     public void Init(Intelligence intelligence)
     {
-        if (!The.opponents.Contains(this)) The.opponents.Add(this);
+        if (!services.opponents.Contains(this)) services.opponents.Add(this);
         InitComponents();
-        var resources = The.resources;
-        SetTeamSkin(isBoss ? resources?.bossTeamSkin ?? Var.GetCurrentEnemyTeamSkin() : Var.GetCurrentEnemyTeamSkin());
-        SetScale(isBoss ? Pellora.gameConfig.bossScale : Pellora.gameConfig.enemyScale);
+        var resources = services.resources;
+        SetTeamSkin(isBoss ? resources?.bossTeamSkin ?? services.wardrobe.CurrentEnemyTeamSkin() : services.wardrobe.CurrentEnemyTeamSkin());
+        SetScale(isBoss ? services.gameConfig.bossScale : services.gameConfig.enemyScale);
         this.intelligence = intelligence;
         direction = 180f;
         rotation = MathX.Yaw(180f);
@@ -92,7 +92,7 @@ public partial class Opponent : Pawn
 
     public void Remove()
     {
-        The.opponents.Remove(this);
+        services.opponents.Remove(this);
         gameObject.SetActive(false);
     }
 
@@ -107,8 +107,8 @@ public partial class Opponent : Pawn
         if (state == PawnState.Running)
         {
             bool accelerate = true;
-            var puck = The.puck;
-            var player = The.player;
+            var puck = services.puck;
+            var player = services.player;
             if (player != null && player.state == PawnState.HoldingPuck)
             {
                 targetChangeTimer -= dt;
@@ -151,7 +151,7 @@ public partial class Opponent : Pawn
 
     public override bool DiskInDistanceToCatch()
     {
-        var puck = The.puck;
+        var puck = services.puck;
         return puck != null && Vector3.Distance(transform.position, puck.transform.position) < CatchDistance;
     }
 
@@ -174,9 +174,9 @@ public partial class Opponent : Pawn
     public override bool CatchPuck(Puck puck, bool force)
     {
         if (state != PawnState.Running) return false;
-        if (The.puck != null && The.puck.cought) return false;
+        if (services.puck != null && services.puck.cought) return false;
         if (defeated) return false;
-        if (The.player != null && The.player.state == PawnState.HoldingPuck) return false;
+        if (services.player != null && services.player.state == PawnState.HoldingPuck) return false;
         if (!base.CatchPuck(puck, force)) return false;
         if (throwSequence != null) StopCoroutine(throwSequence);
         throwSequence = StartCoroutine(ThrowPuckSequence());
@@ -191,21 +191,21 @@ public partial class Opponent : Pawn
         var origin = body.position;
         var target = origin;
         Block? targetBlock = null;
-        var puck = The.puck;
+        var puck = services.puck;
         var disc = puck != null ? puck.transform.position : origin;
-        var playerBlocks = The.player?.homeFormation?.leftOverBlocks;
+        var playerBlocks = services.player?.homeFormation?.leftOverBlocks;
         if (intelligence >= Intelligence.Normal && playerBlocks != null && playerBlocks.Count > 0 && Rand.value <= 0.7f)
         {
             targetBlock = playerBlocks[Rand.Range(0, playerBlocks.Count)];
             target = disc + MathX.NormalizedOrZero(MathX.Flat(targetBlock.transform.position - disc));
         }
-        else if (intelligence == Intelligence.Dumber && The.player != null && Rand.value < 0.25f)
+        else if (intelligence == Intelligence.Dumber && services.player != null && Rand.value < 0.25f)
         {
-            target = disc + MathX.NormalizedOrZero(MathX.Flat(The.player.transform.position - disc));
+            target = disc + MathX.NormalizedOrZero(MathX.Flat(services.player.transform.position - disc));
         }
         else
         {
-            float halfWidth = 0.5f * (The.world?.currentArena?.areaSize.X ?? 5.5f);
+            float halfWidth = 0.5f * (services.world?.currentArena?.areaSize.X ?? 5.5f);
             target = origin + new Vector3(Rand.Range(-0.5f, 0.5f), 0f, 0f);
             target.X = Math.Clamp(target.X, -halfWidth, halfWidth);
         }
@@ -239,14 +239,14 @@ public partial class Opponent : Pawn
     {
         if (!alive) return;
         base.Death();
-        ReviveAfterTime(Pellora.gameConfig.enemyRespawnTime);
+        ReviveAfterTime(services.gameConfig.enemyRespawnTime);
     }
 
     public override void Death(Vector3 throwDirection)
     {
         if (!alive) return;
         base.Death(throwDirection);
-        ReviveAfterTime(Pellora.gameConfig.enemyRespawnTime);
+        ReviveAfterTime(services.gameConfig.enemyRespawnTime);
     }
 
     public override void Revive()
@@ -258,14 +258,14 @@ public partial class Opponent : Pawn
 
     public override PawnSkin? GetPawnSkin(string? skinName)
     {
-        var resources = The.resources;
+        var resources = services.resources;
         if (resources == null) return null;
         if (isBoss)
         {
-            var logic = The.gameLogic;
+            var logic = services.gameLogic;
             if (logic?.currentLevel?.bossSkin is { } levelBoss) return levelBoss;
             if (logic?.cachedBossSkin != null) return logic.cachedBossSkin;
-            if (Var.ShouldUseCustomBossSkin() && resources.bossesSkins.Count > 1)
+            if (Var.ShouldUseCustomBossSkin(services.saveData, services.gameConfig) && resources.bossesSkins.Count > 1)
             {
                 var pick = resources.bossesSkins[Rand.Range(1, resources.bossesSkins.Count)];
                 if (logic != null) logic.cachedBossSkin = pick;
@@ -277,7 +277,7 @@ public partial class Opponent : Pawn
 }
 
 /// <summary>Marks an opponent's movement area: x and z of its position are the centre, its scale's x and z the size.</summary>
-public class PathZone : Behaviour { }
+public class PathZone : GameBehaviour { }
 
 /// <summary>A path zone drawn as a flat box while editing.</summary>
 public class PathBox : PathZone { }

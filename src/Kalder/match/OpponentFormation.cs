@@ -5,7 +5,7 @@ using Kalder.Engine.Core;
 namespace Kalder.Match;
 
 /// <summary>One stage: its opponents, their block formation and the optional neutral obstacles.</summary>
-public class OpponentFormation : Behaviour
+public class OpponentFormation : GameBehaviour
 {
     public BlockFormation? blockFormation;
     public NeutralFormation? neutralFormation;
@@ -22,8 +22,8 @@ public class OpponentFormation : Behaviour
     public void Init(bool isBoss)
     {
         opponents = GetOpponents();
-        GameContext.Current.matchEvents.Publish(new StageStarted(this, opponents.Count));
-        The.opponents = new List<Opponent>();
+        services.matchEvents.Publish(new StageStarted(this, opponents.Count));
+        services.opponents = new List<Opponent>();
         foreach (var o in opponents)
         {
             o.ownerFormation = this;
@@ -69,7 +69,7 @@ public class OpponentFormation : Behaviour
         return new List<Opponent>();
     }
 
-    public void RefreshAnimators() => RefreshAnimators(The.gameLogic?.CurrentGameState ?? GameLogic.GameState.MainMenu);
+    public void RefreshAnimators() => RefreshAnimators(services.gameLogic?.CurrentGameState ?? GameLogic.GameState.MainMenu);
 
     public void RefreshAnimators(GameLogic.GameState state)
     {
@@ -95,7 +95,7 @@ public class OpponentFormation : Behaviour
 }
 
 /// <summary>Obstacles of a stage that belong to no side: they take no damage and never end a stage.</summary>
-public class NeutralFormation : Behaviour
+public class NeutralFormation : GameBehaviour
 {
     public BlockFormation? blockFormation;
 

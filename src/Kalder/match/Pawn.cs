@@ -15,7 +15,7 @@ namespace Kalder.Match;
 /// revival, the end-of-stage animations and the character skin.
 /// </summary>
 [ExecutionOrder(10)]
-public abstract class Pawn : Behaviour
+public abstract class Pawn : GameBehaviour
 {
     public enum PawnState { Running = 0, HoldingPuck = 1, None = 2 }
     public enum MovementAxisMode { XAxis = 0, XYAxis = 1 }
@@ -60,7 +60,7 @@ public abstract class Pawn : Behaviour
     public float scale = 1f;
     public Vector3 deathPosition;
 
-    protected static bool InGameplay => The.gameLogic != null && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
+    protected bool InGameplay => services.gameLogic != null && services.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
     protected Animator? animator => skin != null ? skin.animator : null;
 
     public void InitComponents()
@@ -95,7 +95,7 @@ public abstract class Pawn : Behaviour
             return;
         }
         directionTarget = team == TeamType.Opponent ? 180f : 0f;
-        var puck = The.puck;
+        var puck = services.puck;
         var p = transform.position;
         if (state == PawnState.HoldingPuck && puck != null)
         {
@@ -150,7 +150,7 @@ public abstract class Pawn : Behaviour
 
     public bool IsPuckInFront()
     {
-        var puck = The.puck;
+        var puck = services.puck;
         if (puck == null) return false;
         float discZ = puck.transform.position.Z, z = transform.position.Z;
         return team switch
@@ -183,7 +183,7 @@ public abstract class Pawn : Behaviour
     {
         if (state != PawnState.HoldingPuck) return;
         SetState(PawnState.Running);
-        The.puck?.ThrowInDirection(angle);
+        services.puck?.ThrowInDirection(angle);
         animator?.SetTrigger(THROW_TRIGGER);
     }
 
@@ -343,13 +343,13 @@ public abstract class Pawn : Behaviour
         skin.owner = this;
         skin.pawnAnimator?.Init();
         if (state == PawnState.HoldingPuck) skin.pawnAnimator?.AttachArm();
-        SetTeamSkin(Var.GetTeamSkinByName(Var.saveData.currentColor));
+        SetTeamSkin(services.wardrobe.TeamSkinByName(services.saveData.currentColor));
     }
 
     public virtual void SetTeamSkin(TeamSkin? ts)
     {
         if (ts == null) return;
         teamSkin = ts;
-        skin?.SetTeam(TeamPalette.Shown(ts, team));
+        skin?.SetTeam(TeamPalette.Shown(services.match, ts, team));
     }
 }

@@ -10,7 +10,7 @@ namespace Kalder.Match;
 /// Drives a character's armature on top of its animation: the stretchy throwing arm that reaches for the
 /// held disc, the twist of the spine and head while holding, and the footstep and landing events.
 /// </summary>
-public class PawnAnimator : Behaviour
+public class PawnAnimator : GameBehaviour
 {
     [Serializable]
     public class TeamMaterialPath
@@ -88,7 +88,7 @@ public class PawnAnimator : Behaviour
     protected override void LateUpdate()
     {
         if (preview || !armAttached) return;
-        var puck = The.puck;
+        var puck = services.puck;
         if (puck == null) return;
         Twist(spineBones[0], 0, 30f);
         Twist(spineBones[1], 1, 30f);
@@ -137,7 +137,7 @@ public class PawnAnimator : Behaviour
     {
         var skin = ownerSkin;
         if (skin == null || !skin.animationEventsEnabled) return;
-        bool inGameplay = The.gameLogic != null && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
+        bool inGameplay = services.gameLogic != null && services.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
         if (skin.owner != null && !skin.owner.running && inGameplay) return;
         footstepParticleSystem?.Play();
         // heard as the pawn really strides: a step per stride of ground covered, softer the slower it goes
@@ -158,6 +158,6 @@ public class PawnAnimator : Behaviour
         var skin = ownerSkin;
         if (skin == null || !skin.animationEventsEnabled) return;
         Audio.PlayClipAt(SoundNames.FOOTSTEP, transform.position);
-        GameEffect.Spawn(The.resources?.effects.pawnLandingParticles, transform.position, Quaternion.Identity);
+        GameEffect.Spawn(services.resources?.effects.pawnLandingParticles, transform.position, Quaternion.Identity);
     }
 }

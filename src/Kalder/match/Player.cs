@@ -59,8 +59,8 @@ public class Player : Pawn
     {
         team = TeamType.Player;
         InitComponents();
-        The.player = this;
-        if (teamSkin == null && The.resources is { pawnTeamSkins.Count: > 0 } resources) SetTeamSkin(resources.pawnTeamSkins[0]);
+        services.player = this;
+        if (teamSkin == null && services.resources is { pawnTeamSkins.Count: > 0 } resources) SetTeamSkin(resources.pawnTeamSkins[0]);
         SetPowerMeter(0f);
         canControl = true;
     }
@@ -69,9 +69,9 @@ public class Player : Pawn
     {
         base.Start();
         movementAxisMode = MovementAxisMode.XYAxis;
-        Var.RepairCurrentCosmetics();
+        services.wardrobe.RepairCurrentCosmetics();
         SetSkin(null, false);
-        The.puck?.skin?.Refresh();
+        services.puck?.skin?.Refresh();
         homeFormation?.RefreshBlockTeamSkins();
     }
 
@@ -83,14 +83,14 @@ public class Player : Pawn
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
         bool spacePressed = Input.GetActionDown(InputAction.Throw);
-        if (!DeveloperConsole.isOpen && !(The.gameUI?.holdsPlayerInput ?? false) && canControl) ControlStep(pressed, released, spacePressed);
+        if (!DeveloperConsole.isOpen && !(services.gameUI?.holdsPlayerInput ?? false) && canControl) ControlStep(pressed, released, spacePressed);
 
         if (InGameplay)
         {
             // the aim arrow shows the throw as long as the disc is held, whatever moves the pawn
             if (state == PawnState.HoldingPuck && aimArrow != null && !aimArrow.gameObject.activeSelf) aimArrow.gameObject.SetActive(true);
             var p = body != null ? body.position : transform.position;
-            var puck = The.puck;
+            var puck = services.puck;
             if (state == PawnState.HoldingPuck && puck != null && !puck.transitioning)
             {
                 var disc = puck.transform.position;
@@ -101,7 +101,7 @@ public class Player : Pawn
                     p = new Vector3(disc.X, p.Y, disc.Z) + PUCK_MIN_DIST * dir;
                 }
             }
-            var arena = The.world?.currentArena;
+            var arena = services.world?.currentArena;
             if (arena != null) p = arena.GetPositionForPlayer(p);
             if (body != null) body.position = p;
             else transform.position = p;
@@ -122,9 +122,9 @@ public class Player : Pawn
 
     private void ControlStep(bool pressed, bool released, bool spacePressed)
     {
-        var logic = The.gameLogic;
+        var logic = services.gameLogic;
         if (logic == null) return;
-        bool mainMenu = logic.CurrentGameState == GameLogic.GameState.MainMenu && (The.gameUI?.MainMenuOpen() ?? true);
+        bool mainMenu = logic.CurrentGameState == GameLogic.GameState.MainMenu && (services.gameUI?.MainMenuOpen() ?? true);
         if (pelloraUI != null && pelloraUI.activeInHierarchy) return;
         if (!mainMenu && logic.CurrentGameState != GameLogic.GameState.Gameplay) return;
 
@@ -268,8 +268,8 @@ public class Player : Pawn
 
     public override bool DiskInDistanceToCatch()
     {
-        var puck = The.puck;
-        return puck != null && Vector3.Distance(transform.position, puck.transform.position) < Pellora.gameConfig.catchDistance;
+        var puck = services.puck;
+        return puck != null && Vector3.Distance(transform.position, puck.transform.position) < services.gameConfig.catchDistance;
     }
 
     public override bool CatchPuck(Puck puck, bool force)
@@ -284,7 +284,7 @@ public class Player : Pawn
     {
         if (!alive) return;
         base.Death(throwDirection);
-        The.gameLogic?.GameOver();
+        services.gameLogic?.GameOver();
     }
 
     public override void Revive()
@@ -292,9 +292,9 @@ public class Player : Pawn
         base.Revive();
         var p = transform.position;
         if (body != null) body.position = new Vector3(p.X, 0f, p.Z);
-        if (The.world != null) The.world.SpawnPlayerContent();
+        if (services.world != null) services.world.SpawnPlayerContent();
         else if (homeFormation != null) Destroy(homeFormation.gameObject);
-        var puck = The.puck;
+        var puck = services.puck;
         if (puck == null) return;
         // Whoever held the disc when the match was lost has let go of it by now.
         puck.cought = false;
@@ -316,7 +316,7 @@ public class Player : Pawn
         SetPowerMeter(0f);
     }
 
-    public override void PlayTaunt() => PlayTaunt(Var.GetTauntId(Var.saveData.currentTaunt));
+    public override void PlayTaunt() => PlayTaunt(services.wardrobe.TauntId(services.saveData.currentTaunt));
 
     public override void SetState(PawnState s)
     {
@@ -324,14 +324,14 @@ public class Player : Pawn
         if (s != PawnState.HoldingPuck && aimArrow != null) aimArrow.gameObject.SetActive(false);
     }
 
-    public override PawnSkin? GetPawnSkin(string? skinName) => Var.GetOutfitByName(skinName);
+    public override PawnSkin? GetPawnSkin(string? skinName) => services.wardrobe.OutfitByName(skinName);
 
     /// <summary>Turns the pawn to face the camera, offset by the given yaw, over a third of a second.</summary>
     public void LookAtTheCamera(float offset)
     {
-        var logic = The.gameLogic;
+        var logic = services.gameLogic;
         if (logic == null) return;
-        float cameraYaw = The.camera != null ? MathX.ToEuler(The.camera.transform.rotation).Y : 0f;
+        float cameraYaw = services.camera != null ? MathX.ToEuler(services.camera.transform.rotation).Y : 0f;
         var euler = MathX.ToEuler(transform.rotation);
         var target = MathX.Euler(euler.X, cameraYaw - offset, euler.Z);
         logic.StartCoroutine(TurnSequence(transform.rotation, target));
@@ -415,6 +415,6 @@ public class Player : Pawn
 
     protected override void OnDestroy()
     {
-        if (The.player == this) The.player = null;
+        if (services.player == this) services.player = null;
     }
 }

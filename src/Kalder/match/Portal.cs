@@ -13,7 +13,7 @@ public enum PortalType { Entry = 0, Exit = 1 }
 /// One portal of a set: a trigger volume that sends what enters it to a portal of the other type. It may travel
 /// along a loop of points and turn about the vertical while the match is played.
 /// </summary>
-public class Portal : Behaviour
+public class Portal : GameBehaviour
 {
     public PortalController? portalController;
     public PortalType portalType;
@@ -24,7 +24,6 @@ public class Portal : Behaviour
     public float rotSpeed;
 
     /// <summary>Passes through any portal in this game (the bot's summary reads it).</summary>
-    public static int passes => GameContext.Current.match.portalPasses;
 
     public void Activate(Rigidbody body)
     {
@@ -40,15 +39,14 @@ public class Portal : Behaviour
 
     private void AfterTeleport(bool sent)
     {
-        var game = GameContext.Current;
         if (sent)
         {
-            game.match.portalPasses++;
-            game.matchEvents.Publish(new PortalPassed(this));
+            services.match.portalPasses++;
+            services.matchEvents.Publish(new PortalPassed(this));
         }
-        if (Time.time - game.match.lastPortalSound <= 0.5f) return;
+        if (Time.time - services.match.lastPortalSound <= 0.5f) return;
         Audio.PlayClip(SoundNames.PORTAL_SOUND);
-        game.match.lastPortalSound = Time.time;
+        services.match.lastPortalSound = Time.time;
     }
 
     /// <summary>Frees an object for the set again once it has left the portal it came out of.</summary>
@@ -56,7 +54,7 @@ public class Portal : Behaviour
 
     protected override void Update()
     {
-        if (The.gameLogic == null || The.gameLogic.CurrentGameState != GameLogic.GameState.Gameplay) return;
+        if (services.gameLogic == null || services.gameLogic.CurrentGameState != GameLogic.GameState.Gameplay) return;
         Step(Time.deltaTime);
     }
 
@@ -79,7 +77,7 @@ public class Portal : Behaviour
 }
 
 /// <summary>A set of entry and exit portals; what one of them sent on is locked until it leaves the portal it arrived in.</summary>
-public class PortalController : Behaviour
+public class PortalController : GameBehaviour
 {
     /// <summary>Only entry portals send; an exit is a way out only.</summary>
     public bool oneWayTeleportation;

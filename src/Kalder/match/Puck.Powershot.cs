@@ -17,7 +17,7 @@ public partial class Puck
     {
         int needed = Config.electrifiedDiskAfter;
         int shown = needed == 0 ? powerupIndex : needed == -1 ? 0 : powerupIndex % needed;
-        The.player?.SetPowerMeter(needed == 0 ? 0f : Mathf.InverseLerp(0f, needed, shown));
+        services.player?.SetPowerMeter(needed == 0 ? 0f : Mathf.InverseLerp(0f, needed, shown));
         foreach (var p in powerupChargeParticles) if (p != null) p.Stop();
         if (powerupIndex < needed)
         {
@@ -31,10 +31,10 @@ public partial class Puck
         }
         else if (!powershot)
         {
-            GameContext.Current.matchEvents.Publish(new PowershotCharged(this));
+            services.matchEvents.Publish(new PowershotCharged(this));
             powershot = true;
             SetPowershotSkin();
-            The.player?.SetPowerMeter(1f);
+            services.player?.SetPowerMeter(1f);
         }
     }
 
@@ -42,7 +42,7 @@ public partial class Puck
     {
         PowershotActivateEffect();
         var currentName = skin?.name.Replace("(Clone)", "") ?? "";
-        originalPuckSkin = The.resources?.puckSkins.FirstOrDefault(s => s.name == currentName) ?? originalPuckSkin;
+        originalPuckSkin = services.resources?.puckSkins.FirstOrDefault(s => s.name == currentName) ?? originalPuckSkin;
         if (powerupSkin != null) SetSkin(powerupSkin);
     }
 
@@ -57,17 +57,17 @@ public partial class Puck
     public void PowershotActivateEffect()
     {
         Audio.PlayClip("lightning", 1f, Time.timeScale);
-        var effects = The.resources?.effects;
+        var effects = services.resources?.effects;
         var effect = curPowershot == ArenaEnvironmentBlueprint.EnvironmentPowershot.ChillerPickaxe ? effects?.frostPuckChange : effects?.electricPuckChange;
         GameEffect.Spawn(effect, transform.position, Quaternion.Identity);
-        The.camera?.Shake(0.4f, 0.1f, 2f);
+        services.camera?.Shake(0.4f, 0.1f, 2f);
         Haptics.Impact(HapticImpact.Heavy);
     }
 
     public void DisablePowershot()
     {
         caughtByPlayer = 0;
-        The.player?.SetPowerMeter(0f);
+        services.player?.SetPowerMeter(0f);
         if (powershot)
         {
             skin?.DetachTrail();
@@ -86,16 +86,16 @@ public partial class Puck
     }
 
     /// <summary>Powershots fired in this game, by kind (the bot's summary reads it).</summary>
-    public static Dictionary<string, int> powershotsFired => GameContext.Current.match.powershotsFired;
+    private Dictionary<string, int> powershotsFired => services.match.powershotsFired;
 
-    private static void CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot kind) =>
+    private void CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot kind) =>
         powershotsFired[kind.ToString()] = powershotsFired.GetValueOrDefault(kind.ToString()) + 1;
 
     private void PowershotHitFeedback()
     {
         Audio.PlayClip("electricPuckHit");
         Haptics.Impact(HapticImpact.Medium);
-        The.camera?.Shake(0.2f, 0.1f, 5f);
+        services.camera?.Shake(0.2f, 0.1f, 5f);
     }
 
     private Vector3 KnockDirection(Pawn pawn) => MathX.NormalizedOrZero(MathX.Flat(pawn.transform.position - transform.position)) * 5f;
@@ -104,25 +104,25 @@ public partial class Puck
     {
         CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.Mjolnir);
         PowershotHitFeedback();
-        GameEffect.Spawn(The.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
+        GameEffect.Spawn(services.resources?.effects.electricExplosion, transform.position, Quaternion.Identity);
         bool wasAlive = pawn.alive;
         pawn.Death(KnockDirection(pawn));
-        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent) GameContext.Current.matchEvents.Publish(new OpponentKnockedOut(this, opponent));
+        if (wasAlive && team == TeamType.Player && pawn is Opponent opponent) services.matchEvents.Publish(new OpponentKnockedOut(this, opponent));
     }
 
     public void HitByChillerPickaxe(Pawn pawn)
     {
         CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.ChillerPickaxe);
         PowershotHitFeedback();
-        GameEffect.Spawn(The.resources?.effects.frostPuckChange, pawn.transform.position, Quaternion.Identity);
+        GameEffect.Spawn(services.resources?.effects.frostPuckChange, pawn.transform.position, Quaternion.Identity);
         Audio.PlayClip(SoundNames.FROST_PUCK_CHANGE);
         pawn.frozen = true;
         pawn.disabled = true;
         if (pawn.body != null) pawn.body.constraints = RigidbodyConstraints.FreezeAll;
-        var template = The.resources?.prefabs.pawnIceCube;
+        var template = services.resources?.prefabs.pawnIceCube;
         if (template == null) return;
         var p = pawn.transform.position;
-        var go = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+        var go = Instantiate(template, new Vector3(p.X, -0.25f, p.Z), Quaternion.Identity, services.world != null ? services.world.transform : null);
         go.SetActive(true);
         var cube = go.GetComponent<IceCubePowershot>();
         if (cube == null) return;
@@ -181,14 +181,14 @@ public partial class Puck
         CountPowershot(ArenaEnvironmentBlueprint.EnvironmentPowershot.TigerRocket);
         PowershotHitFeedback();
         if (pawn != null) pawn.Death(KnockDirection(pawn));
-        var template = The.resources?.prefabs.rocket;
+        var template = services.resources?.prefabs.rocket;
         var p = transform.position;
         var heading = body?.velocity ?? Vector3.UnitZ;
         if (template != null)
         {
             for (int i = 0; i < 3; i++)
             {
-                var go = Instantiate(template, new Vector3(p.X, 0f, p.Z), Quaternion.Identity, The.world != null ? The.world.transform : null);
+                var go = Instantiate(template, new Vector3(p.X, 0f, p.Z), Quaternion.Identity, services.world != null ? services.world.transform : null);
                 go.SetActive(true);
                 if (go.GetComponent<RocketPowershot>() is not { } rocket) continue;
                 powershotObjects.Add(rocket);
@@ -207,7 +207,7 @@ public partial class Puck
         if (powershotObjects.Count > 0) return;
         SetVisibility(true);
         cought = false;
-        The.player?.CatchPuck(this, true);
+        services.player?.CatchPuck(this, true);
     }
 
     public void ClearPowershotObjects()

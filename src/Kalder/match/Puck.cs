@@ -21,7 +21,7 @@ namespace Kalder.Match;
 /// the powershot charge and the safety nets that bring a stuck or lost disc back into play.
 /// </summary>
 [ExecutionOrder(0)]
-public partial class Puck : Behaviour
+public partial class Puck : GameBehaviour
 {
     public static readonly int APPEAR_TRIGGER = Animator.StringToHash("Appear");
 
@@ -102,14 +102,14 @@ public partial class Puck : Behaviour
 
     public Puck() => coinScoring = new CoinScoring(this);
 
-    private static PelloraGameConfig Config => Pellora.gameConfig;
+    private PelloraGameConfig Config => services.gameConfig;
     private float Speed => Config.defaultPuckSpeed + (fireShot ? Config.fireShotSpeedModifier : 0f);
-    private static bool InGameplay => The.gameLogic != null && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
+    private bool InGameplay => services.gameLogic != null && services.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay;
 
     protected override void Awake()
     {
-        if (The.puck != null && The.puck != this) ghostDisc = true;
-        else The.puck = this;
+        if (services.puck != null && services.puck != this) ghostDisc = true;
+        else services.puck = this;
         body ??= GetComponent<Rigidbody>();
         anim ??= GetComponent<Animator>();
         maxNormalBounces = Config.maxNormalPuckBounces;
@@ -122,21 +122,21 @@ public partial class Puck : Behaviour
     {
         started = true;
         curPowershot = ArenaEnvironmentBlueprint.PowershotOf(ArenaEnvironmentController.Instance?.CurrentBlueprint(),
-            (World.EnvironmentType)Var.saveData.environmentStatus.currentEnvironment);
-        powerupSkin = Var.GetPuckSkinByName(curPowershot.ToString(), PuckSkin.SkinType.Powerup);
+            (World.EnvironmentType)services.saveData.environmentStatus.currentEnvironment);
+        powerupSkin = services.wardrobe.PuckSkinByName(curPowershot.ToString(), PuckSkin.SkinType.Powerup);
         if (!ghostDisc) team = TeamType.Player;
-        puckOwner ??= The.player;
-        var current = Var.GetCurrentPuckSkin(PuckSkin.SkinType.Puck);
+        puckOwner ??= services.player;
+        var current = services.wardrobe.CurrentPuckSkin(PuckSkin.SkinType.Puck);
         if (ghostDisc && skin != null) SetSkin(skin.name.Replace("(Clone)", ""), current);
         else if (current != null) SetSkin(current);
         timeSinceBeingReachable = Time.time;
-        The.gameLogic?.StartCoroutine(LostDiscCheck());
+        services.gameLogic?.StartCoroutine(LostDiscCheck());
     }
 
     private void SetSkin(string name, PuckSkin? fallback)
     {
-        var template = The.resources?.puckSkins.FirstOrDefault(s => s.name == name)
-            ?? The.resources?.powerupSkins.FirstOrDefault(s => s.name == name) ?? fallback;
+        var template = services.resources?.puckSkins.FirstOrDefault(s => s.name == name)
+            ?? services.resources?.powerupSkins.FirstOrDefault(s => s.name == name) ?? fallback;
         if (template != null) SetSkin(template);
     }
 
@@ -155,11 +155,11 @@ public partial class Puck : Behaviour
                 ManageDestroyPuck(0f);
                 yield break;
             }
-            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE && The.gameLogic != null
-                && The.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay)
+            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > LOST_DISTANCE && services.gameLogic != null
+                && services.gameLogic.CurrentGameState == GameLogic.GameState.Gameplay)
             {
                 Debug.LogWarning($"The disc left the arena at {p} (velocity {body?.velocity}, team {team})");
-                The.gameLogic.GameOver();
+                services.gameLogic.GameOver();
             }
         }
     }
@@ -192,7 +192,7 @@ public partial class Puck : Behaviour
         skinCollider = skin.GetComponentInChildren<Collider>(true);
         if (ghostDisc)
         {
-            var color = The.gameLogic?.GetTeamSkin(team)?.color ?? Color.white;
+            var color = services.gameLogic?.GetTeamSkin(team)?.color ?? Color.white;
             var shader = Shader.Find(Shader.TRANSPARENT_DISC);
             foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(true))
             {
@@ -226,7 +226,7 @@ public partial class Puck : Behaviour
 
     private void IgnoreFloor()
     {
-        var arena = The.world?.currentArena;
+        var arena = services.world?.currentArena;
         if (arena == null) return;
         foreach (var c in GetComponentsInChildren<Collider>(true))
             foreach (var floor in arena.staticGraphics.floorColliders)
@@ -239,7 +239,7 @@ public partial class Puck : Behaviour
 
     public void ThrowInDirection(float direction)
     {
-        GameContext.Current.matchEvents.Publish(new DiscThrown(this));
+        services.matchEvents.Publish(new DiscThrown(this));
         ResetThrowVariables();
         canChargePowerup = team == TeamType.Opponent;
         if (lockMoveCoroutine != null) StopCoroutine(lockMoveCoroutine);
@@ -250,8 +250,8 @@ public partial class Puck : Behaviour
         if (body != null) body.isKinematic = false;
         float speed = Speed;
         var rotation = MathX.Yaw(direction);
-        var effect = GameEffect.Spawn(The.resources?.effects.throwPuck, transform.position, rotation);
-        var teamColor = The.gameLogic?.GetTeamSkin(team)?.color;
+        var effect = GameEffect.Spawn(services.resources?.effects.throwPuck, transform.position, rotation);
+        var teamColor = services.gameLogic?.GetTeamSkin(team)?.color;
         if (effect != null && teamColor is { } c) effect.SetParticleColor(c);
         Audio.PlayClip("throwPuck");
         skin?.ToggleMoving(true);
@@ -281,7 +281,7 @@ public partial class Puck : Behaviour
             if (Time.time - lastThrowTime < OWN_TEAM_CATCH_DELAY && pawn.team == team) return false;
             if (!visible) return false;
 
-            var formation = The.world?.currentOpponentFormation;
+            var formation = services.world?.currentOpponentFormation;
             if (formation != countedFormation)
             {
                 countedFormation = formation;
@@ -302,7 +302,7 @@ public partial class Puck : Behaviour
             int limit = formation?.blockFormation?.maxPlayerCatches ?? 0;
             if (limit > 0 && caughtByPlayerTotal >= limit)
             {
-                The.gameLogic?.WinStage();
+                services.gameLogic?.WinStage();
                 return false;
             }
         }
@@ -311,7 +311,7 @@ public partial class Puck : Behaviour
         playSinceProgress = 0f;
         canBeCoughByOwner = false;
         canChargePowerup = pawn.team == TeamType.Opponent;
-        GameContext.Current.matchEvents.Publish(new DiscCaught(this, pawn, force));
+        services.matchEvents.Publish(new DiscCaught(this, pawn, force));
         skin?.ToggleDirectionGraphics(false);
         puckOwner = pawn;
         if (pawn.team != team)
@@ -339,9 +339,9 @@ public partial class Puck : Behaviour
             lockMoveCoroutine = StartCoroutine(MoveToLock(lockPoint));
             if (!powershot) skin?.ToggleMoving(false);
         }
-        var effect = GameEffect.Spawn(The.resources?.effects.catchPuck, transform.position, Quaternion.Identity);
+        var effect = GameEffect.Spawn(services.resources?.effects.catchPuck, transform.position, Quaternion.Identity);
         if (effect != null && pawn.teamSkin != null) effect.SetParticleColor(pawn.teamSkin.color);
-        SoundCue.Show(SoundCue.Kind.Catch, transform.position);
+        SoundCue.Show(services.match, SoundCue.Kind.Catch, transform.position);
         return true;
     }
 
@@ -351,8 +351,8 @@ public partial class Puck : Behaviour
         var offset = new Vector3(0f, 0f, pawn.team == TeamType.Opponent ? HOLD_OFFSET : -HOLD_OFFSET);
         var p = pawn.transform.position;
         var origin = p + new Vector3(0f, 0.25f, 0f);
-        int mask = The.gameLogic != null && The.gameLogic.solidLayers.value != 0
-            ? The.gameLogic.solidLayers.value
+        int mask = services.gameLogic != null && services.gameLogic.solidLayers.value != 0
+            ? services.gameLogic.solidLayers.value
             : (1 << GameLayers.WALL) | (1 << GameLayers.BLOCK);
         const float CAST_RADIUS = 0.2f;
         var dir = Vector3.Normalize(offset);
@@ -366,13 +366,13 @@ public partial class Puck : Behaviour
             point = p + offset;
         point.Y = 0f;
         // The cast misses a wall it starts against: never rest the disc beyond the arena's walls.
-        return InsideWalls(point);
+        return InsideWalls(services.world, point);
     }
 
     /// <summary>The point moved inside the arena's walls, with room for a disc of the radius; unchanged without an arena.</summary>
-    public static Vector3 InsideWalls(Vector3 point, float radius = DiscTemplates.COLLIDER_RADIUS)
+    public static Vector3 InsideWalls(World? world, Vector3 point, float radius = DiscTemplates.COLLIDER_RADIUS)
     {
-        var arena = The.world?.currentArena;
+        var arena = world?.currentArena;
         if (arena == null) return point;
         var c = arena.transform.position;
         float hx = MathF.Max(0f, arena.areaSize.X / 2f - radius - 0.05f), hz = MathF.Max(0f, arena.areaSize.Y / 2f - radius - 0.05f);
@@ -388,7 +388,7 @@ public partial class Puck : Behaviour
     /// </summary>
     private void KeepInsideWalls(float speed)
     {
-        var arena = The.world?.currentArena;
+        var arena = services.world?.currentArena;
         if (arena == null || body == null) return;
         var p = body.position;
         var d = p - arena.transform.position;
@@ -398,7 +398,7 @@ public partial class Puck : Behaviour
         if (MathF.Abs(d.X) <= halfX + deepest && MathF.Abs(d.Z) <= halfZ + deepest) return;
         float wall = ArenaTemplates.WALL_THICKNESS + ArenaTemplates.WALL_COLLIDER_EXTRA;
         if (MathF.Abs(d.X) > halfX + wall || MathF.Abs(d.Z) > halfZ + wall) return;
-        var inside = InsideWalls(p, radius);
+        var inside = InsideWalls(services.world, p, radius);
         var v = body.velocity;
         if (v.X * (p.X - inside.X) > 0f) v.X = -v.X;
         if (v.Z * (p.Z - inside.Z) > 0f) v.Z = -v.Z;
@@ -467,7 +467,7 @@ public partial class Puck : Behaviour
             float returnAfter = Config.timeForPuckToReturnToPlayer;
             if (returnAfter > 0f && !ghostDisc)
             {
-                var arena = The.world?.currentArena;
+                var arena = services.world?.currentArena;
                 bool outside = arena != null && !arena.IsValidPlayerPosition(transform.position);
                 // Only a disc the player could reach keeps the clock fresh; one out of reach runs it down.
                 if (!cought && visible && outside)
@@ -554,7 +554,7 @@ public partial class Puck : Behaviour
         {
             var at = new Vector3(point.X, 0.05f, point.Z);
             Audio.PlayClipAt("puckWallHit", at);
-            GameEffect.Spawn(skin?.collisionEffect ?? The.resources?.effects.hit, at, Quaternion.Identity);
+            GameEffect.Spawn(skin?.collisionEffect ?? services.resources?.effects.hit, at, Quaternion.Identity);
             lastHitEffectTime = Time.time;
         }
         lastHitTime = Time.time;
@@ -581,10 +581,10 @@ public partial class Puck : Behaviour
     {
         if (body == null) return;
         Vector3? target = null;
-        if (team == TeamType.Player && !powershot && The.opponents.Count > 0)
-            target = The.opponents[Rand.Range(0, The.opponents.Count)].transform.position;
-        else if (The.player != null)
-            target = The.player.transform.position;
+        if (team == TeamType.Player && !powershot && services.opponents.Count > 0)
+            target = services.opponents[Rand.Range(0, services.opponents.Count)].transform.position;
+        else if (services.player != null)
+            target = services.player.transform.position;
         if (target is { } t)
         {
             var d = MathX.NormalizedOrZero(MathX.Flat(t - transform.position));
@@ -615,8 +615,8 @@ public partial class Puck : Behaviour
             if (Time.time - lastShake > 1f)
             {
                 lastShake = Time.time;
-                if (team == TeamType.Opponent) The.camera?.Shake(0.2f, 0.05f, 2.5f);
-                else The.camera?.Shake(0.3f, 0.1f, 5f);
+                if (team == TeamType.Opponent) services.camera?.Shake(0.2f, 0.05f, 2.5f);
+                else services.camera?.Shake(0.3f, 0.1f, 5f);
             }
             BlockHit(block);
             return true;
@@ -694,7 +694,7 @@ public partial class Puck : Behaviour
     private void WatchForStalls()
     {
         // a stage switch hands the disc to the player itself
-        if (The.world?.stageAppearCoroutine != null) return;
+        if (services.world?.stageAppearCoroutine != null) return;
         if (cought && puckOwner is { team: TeamType.Opponent } owner)
         {
             heldByOpponentFor += Time.fixedDeltaTime;
@@ -717,17 +717,17 @@ public partial class Puck : Behaviour
 
     private IEnumerator ReturnToPlayerSequence()
     {
-        GameEffect.Spawn(The.resources?.effects.explosion, transform.position, Quaternion.Identity);
+        GameEffect.Spawn(services.resources?.effects.explosion, transform.position, Quaternion.Identity);
         SetVisibility(false);
         yield return new WaitForSeconds(1f);
-        if (!InGameplay || The.player == null) yield break;
-        PlaceAt(The.player.transform.position);
+        if (!InGameplay || services.player == null) yield break;
+        PlaceAt(services.player.transform.position);
         SetVisibility(true);
         cought = false;
-        The.player.CatchPuck(this, true);
+        services.player.CatchPuck(this, true);
     }
 
-    public void FreezeForSeconds(float seconds) => The.gameLogic?.StartCoroutine(FreezeSequence(seconds));
+    public void FreezeForSeconds(float seconds) => services.gameLogic?.StartCoroutine(FreezeSequence(seconds));
 
     private IEnumerator FreezeSequence(float seconds)
     {
@@ -748,12 +748,12 @@ public partial class Puck : Behaviour
     public void ManageDestroyPuck(float delay)
     {
         SetVisibility(false);
-        The.world?.additionalPucks.Remove(this);
+        services.world?.additionalPucks.Remove(this);
         Destroy(gameObject, delay);
     }
 
     protected override void OnDestroy()
     {
-        if (The.puck == this) The.puck = null;
+        if (services.puck == this) services.puck = null;
     }
 }

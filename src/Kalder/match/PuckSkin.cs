@@ -11,7 +11,7 @@ using Kalder.Sound;
 namespace Kalder.Match;
 
 /// <summary>The visible model of a disc: team-coloured renderers, trail, effects, sounds and how it turns.</summary>
-public class PuckSkin : Behaviour
+public class PuckSkin : GameBehaviour
 {
     public enum SkinType { Puck = 0, Powerup = 1 }
     public enum RotationType { Physics = 0, Locked = 1, TowardsMovement = 2 }
@@ -70,8 +70,8 @@ public class PuckSkin : Behaviour
     public void Refresh()
     {
         if (owner == null) return;
-        var teamSkin = owner.team == TeamType.Neutral ? The.resources?.neutralPuckTeamSkin : The.gameLogic?.GetTeamSkin(owner.team);
-        if (teamSkin != null) Refresh(owner.team == TeamType.Neutral ? teamSkin : TeamPalette.Shown(teamSkin, owner.team), false);
+        var teamSkin = owner.team == TeamType.Neutral ? services.resources?.neutralPuckTeamSkin : services.gameLogic?.GetTeamSkin(owner.team);
+        if (teamSkin != null) Refresh(owner.team == TeamType.Neutral ? teamSkin : TeamPalette.Shown(services.match, teamSkin, owner.team), false);
     }
 
     public void Refresh(TeamSkin teamSkin, bool shopUI)

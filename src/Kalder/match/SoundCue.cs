@@ -22,9 +22,6 @@ public static class SoundCue
     public const float LIFETIME = 0.6f;
     public const string NAME = "SoundCue";
 
-    /// <summary>The markers shown in this game (tests and the soak run read it).</summary>
-    public static int shown => GameContext.Current.match.soundCuesShown;
-
     private static readonly FrozenDictionary<Kind, (string hex, float size)> looks = new Dictionary<Kind, (string hex, float size)>
     {
         [Kind.Catch] = ("#FFFFFF", 2.2f),
@@ -32,18 +29,18 @@ public static class SoundCue
         [Kind.Bomb] = ("#FF3B30", 5f),
     }.ToFrozenDictionary();
 
-    public static GameEffect? Show(Kind kind, Vector3 position)
+    public static GameEffect? Show(MatchState match, Kind kind, Vector3 position)
     {
         if (!Prefs.soundCues) return null;
-        GameContext.Current.match.soundCuesShown++;
-        var effect = GameEffect.Spawn(Template(kind), new Vector3(position.X, 0f, position.Z), Quaternion.Identity);
+        match.soundCuesShown++;
+        var effect = GameEffect.Spawn(Template(match, kind), new Vector3(position.X, 0f, position.Z), Quaternion.Identity);
         if (effect != null) effect.gameObject.name = NAME;
         return effect;
     }
 
-    private static GameEffect Template(Kind kind)
+    private static GameEffect Template(MatchState match, Kind kind)
     {
-        var templates = GameContext.Current.match.soundCueTemplates;
+        var templates = match.soundCueTemplates;
         if (templates.TryGetValue(kind, out var t) && t != null) return t;
         var (hex, size) = looks[kind];
         var color = Shapes.Hex(hex);

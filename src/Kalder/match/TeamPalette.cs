@@ -16,17 +16,17 @@ public static class TeamPalette
     /// <summary>A blue and an orange from Paul Tol's colour-blind-safe "vibrant" scheme.</summary>
     public const string SAFE_PLAYER_HEX = "#0077BB", SAFE_OPPONENT_HEX = "#EE7733";
 
-    public static TeamSkin SafePlayer => GameContext.Current.match.safePlayer ??= new TeamSkin("SafePlayer", Shapes.Hex(SAFE_PLAYER_HEX));
-    public static TeamSkin SafeOpponent => GameContext.Current.match.safeOpponent ??= new TeamSkin("SafeOpponent", Shapes.Hex(SAFE_OPPONENT_HEX));
+    public static TeamSkin SafePlayer(MatchState match) => match.safePlayer ??= new TeamSkin("SafePlayer", Shapes.Hex(SAFE_PLAYER_HEX));
+    public static TeamSkin SafeOpponent(MatchState match) => match.safeOpponent ??= new TeamSkin("SafeOpponent", Shapes.Hex(SAFE_OPPONENT_HEX));
 
     /// <summary>The skin a team is drawn in; the neutral team keeps its own.</summary>
-    public static TeamSkin Shown(TeamSkin skin, TeamType team)
+    public static TeamSkin Shown(MatchState match, TeamSkin skin, TeamType team)
     {
         if (!Prefs.colorBlindSafe) return skin;
         return team switch
         {
-            TeamType.Player => SafePlayer,
-            TeamType.Opponent => SafeOpponent,
+            TeamType.Player => SafePlayer(match),
+            TeamType.Opponent => SafeOpponent(match),
             _ => skin,
         };
     }

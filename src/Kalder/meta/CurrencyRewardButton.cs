@@ -56,7 +56,7 @@ public class CurrencyRewardButton : Behaviour
         if (button != null) button.interactable = false;
         var at = coinCenter != null ? coinCenter.position : transform.position;
         for (int i = 0; i < value; i++)
-            CoinPool.Launch(at, Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1.5f, 2f) + new Vector3(0f, Rand.Effects.Range(4, 7), 0f), 1);
+            CoinPool.Launch(GameServices.Of(gameObject), at, Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1.5f, 2f) + new Vector3(0f, Rand.Effects.Range(4, 7), 0f), 1);
         yield return new WaitForSeconds(BANK_DELAY);
         The.gameLogic?.FinishFieldCoinGathering();
         if (button != null) button.interactable = true;

@@ -43,21 +43,21 @@ public partial class Mission
     public MissionTracker Tracker(MissionDifficulty d) =>
         missionDifficultyXNumbers.GetValueOrDefault(d) ?? throw new ArgumentException($"Mission {name} has no {d} tracker", nameof(d));
 
-    public void LoadProgress(MissionDifficulty d)
+    public void LoadProgress(GameServices services, MissionDifficulty d)
     {
-        var status = Var.saveData.missionInfo.missionProgress.GetValueOrDefault(d);
+        var status = services.saveData.missionInfo.missionProgress.GetValueOrDefault(d);
         Tracker(d).LoadProgress(status?.completedAmount ?? 0);
     }
 
     /// <summary>Counts the finished match into the tracker and writes its progress into the record.</summary>
-    public void SaveProgress(MissionDifficulty d, bool save)
+    public void SaveProgress(GameServices services, MissionDifficulty d, bool save)
     {
         var tracker = Tracker(d);
-        tracker.TrackProgress(MissionController.CurrentCounts);
-        var progress = Var.saveData.missionInfo.missionProgress;
+        tracker.TrackProgress(services.missionController?.counts ?? new MissionCounts());
+        var progress = services.saveData.missionInfo.missionProgress;
         if (progress.GetValueOrDefault(d) is { } status && status.missionName == name) status.completedAmount = tracker.completedAmount;
         else progress[d] = new Var.MissionStatus(tracker.completedAmount, name);
-        if (save) Var.Save();
+        if (save) services.Save();
     }
 
     public void SetDontTrack(MissionDifficulty d) => Tracker(d).SetDontTrack();

@@ -95,7 +95,7 @@ public partial class MissionController
     /// <summary>Counts what the match publishes, for as long as this controller lives.</summary>
     private void FollowMatch(MatchEvents events)
     {
-        bool ByPlayer(Pawn? p) => p != null && p == The.player;
+        bool ByPlayer(Pawn? p) => p != null && p == services.player;
         followed.Add(events.On<DiscThrown>(e => { if (e.disc.team == TeamType.Player) counts.Add(MissionEvent.Throw); }));
         followed.Add(events.On<BlockBroken>(_ => counts.Add(MissionEvent.BlockDestroyed)));
         followed.Add(events.On<CoinsEarned>(e => counts.Add(MissionEvent.CoinsEarned, e.amount)));
@@ -120,10 +120,9 @@ public partial class MissionController
     }
 
     /// <summary>Counts for this scene's controller directly (tests; the match publishes its events instead).</summary>
-    public static void Report(MissionEvent e, int amount = 1) => The.missionController?.counts.Add(e, amount);
+    public void Report(MissionEvent e, int amount = 1) => counts.Add(e, amount);
 
     /// <summary>The counts the trackers read: this scene's, or none.</summary>
-    public static MissionCounts CurrentCounts => The.missionController?.counts ?? new MissionCounts();
 
     // The counters by their own names, for the code and tests that read them.
     public bool gameWon => counts.gameWon;

@@ -23,7 +23,7 @@ namespace Kalder.Missions;
 /// - The cooldown runs on the local clock. A clock set back (the reward taken "in the future") restarts the
 ///   cooldown from now, so it never lasts longer than <see cref="PelloraGameConfig.hoursBetweenBigRewards"/>.
 /// </summary>
-public partial class MissionController : Behaviour
+public partial class MissionController : GameBehaviour
 {
     public class MissionList
     {
@@ -42,12 +42,12 @@ public partial class MissionController : Behaviour
     public MissionPreset missionPreset = new();
     public DifficultyXMission currentMissions = new();
 
-    private static PelloraGameConfig Config => Pellora.gameConfig;
+    private PelloraGameConfig Config => services.gameConfig;
 
     protected override void Awake()
     {
-        The.missionController = this;
-        FollowMatch(GameContext.Current.matchEvents);
+        services.missionController = this;
+        FollowMatch(services.matchEvents);
         UseCatalogue(MissionCatalogue.LoadShipped());
     }
 
@@ -60,11 +60,11 @@ public partial class MissionController : Behaviour
         missionPreset = new MissionPreset();
         foreach (var d in Enum.GetValues<Mission.MissionDifficulty>())
             missionPreset[d] = new MissionList { missions = catalogue.presets.GetValueOrDefault(d) ?? new List<Mission>() };
-        var resources = The.resources;
+        var resources = services.resources;
         if (resources != null && resources.missionBigRewards.Count == 0) resources.missionBigRewards.AddRange(catalogue.bigRewards);
     }
 
-    private static Var.MissionInfo Info => Var.saveData.missionInfo;
+    private Var.MissionInfo Info => services.saveData.missionInfo;
 
     public Mission? GetCurrentMission(Mission.MissionDifficulty d) => currentMissions.GetValueOrDefault(d);
 
@@ -98,14 +98,14 @@ public partial class MissionController : Behaviour
                 changed = true;
                 continue;
             }
-            mission!.LoadProgress(d);
+            mission!.LoadProgress(services, d);
             currentMissions[d] = mission;
         }
-        if (changed) Var.Save();
+        if (changed) services.Save();
     }
 
     /// <summary>A reward time later than now can only come from a clock set back; the cooldown starts again from now.</summary>
-    private static bool RepairClock()
+    private bool RepairClock()
     {
         var now = GameClock.Now;
         if (Info.bigRewardTakenOn <= now) return false;
@@ -117,8 +117,8 @@ public partial class MissionController : Behaviour
     /// <summary>Counts the match into every running mission and saves once; called by the scene restart.</summary>
     public virtual void SaveMissionProgress()
     {
-        foreach (var (d, mission) in currentMissions) mission.SaveProgress(d, false);
-        Var.Save();
+        foreach (var (d, mission) in currentMissions) mission.SaveProgress(services, d, false);
+        services.Save();
     }
 
     public Mission? GetMissionName(string? missionName) => allMissions.FirstOrDefault(m => m.name == missionName);
@@ -137,7 +137,7 @@ public partial class MissionController : Behaviour
         var (mission, status) = GetNewMission(d);
         mission.ResetProgress(d);
         Info.missionProgress[d] = status;
-        if (save) Var.Save();
+        if (save) services.Save();
         currentMissions[d] = mission;
         return mission;
     }
@@ -154,8 +154,8 @@ public partial class MissionController : Behaviour
     }
 
     /// <summary>Whether the big reward is waiting: available, and enough missions completed towards it.</summary>
-    public static bool BigRewardDue() =>
-        Var.MissionBigRewardAvailable() && Info.missionsCompletedTowardsBigReward >= Config.completedMissionsForBigReward;
+    public static bool BigRewardDue(GameServices services) =>
+        Var.MissionBigRewardAvailable(services.saveData, services.gameConfig) && services.saveData.missionInfo.missionsCompletedTowardsBigReward >= services.gameConfig.completedMissionsForBigReward;
 
     /// <summary>Pays a completed mission from <paramref name="coinPosition"/> and replaces it; called by its card.</summary>
     public Coroutine MissionComplete(Mission mission, Mission.MissionDifficulty d, Vector3 coinPosition) =>
@@ -165,11 +165,11 @@ public partial class MissionController : Behaviour
     {
         var ui = GameUI.current;
         if (ui != null) yield return ui.StartCoroutine(ui.UICoinFlyAnimation(coinPosition, true, mission.GetCoinReward(d), 0.4f, true));
-        else GameContext.Current.wallet.AddPending(mission.GetCoinReward(d), false);
+        else services.wallet.AddPending(mission.GetCoinReward(d), false);
         // the coins and the completion they pay for are one write
-        Var.SaveOnce(() =>
+        services.SaveOnce(() =>
         {
-            The.gameLogic?.FinishFieldCoinGathering();
+            services.gameLogic?.FinishFieldCoinGathering();
             BookCompletion(d);
         });
     }
@@ -178,11 +178,11 @@ public partial class MissionController : Behaviour
     public void BookCompletion(Mission.MissionDifficulty d)
     {
         var info = Info;
-        if (Var.MissionBigRewardAvailable()) info.missionsCompletedTowardsBigReward++;
+        if (Var.MissionBigRewardAvailable(services.saveData, services.gameConfig)) info.missionsCompletedTowardsBigReward++;
         info.overallCompletedMissions++;
         info.completedMissions[d] = info.completedMissions.GetValueOrDefault(d) + 1;
         var next = CreateNewMission(d, true);
         next.SetDontTrack(d);
-        next.SaveProgress(d, true);
+        next.SaveProgress(services, d, true);
     }
 }

@@ -21,7 +21,7 @@ namespace Kalder.Missions;
 ///   missions pay coins only and the bar is not shown.
 /// - The cross-promotion banner shows at the end unless the bar came in or the player has premium.
 /// </summary>
-public class MissionFlowUI : Behaviour
+public class MissionFlowUI : GameBehaviour
 {
     public static readonly int SWITCH_TO_REWARD_TRIGGER = Animator.StringToHash("SwitchToReward");
     public static readonly int DISAPPEAR_WITH_REWARD_TRIGGER = Animator.StringToHash("DisappearWithReward");
@@ -67,7 +67,7 @@ public class MissionFlowUI : Behaviour
 
     public IEnumerator MissionSequence()
     {
-        var cam = The.camera;
+        var cam = services.camera;
         if (cam != null) cam.currentOrientation = cam.winMissionScreenOrientation;
         yield return GameLogic.DelayTime(0.3f);
 
@@ -80,7 +80,7 @@ public class MissionFlowUI : Behaviour
 
         if (anyCompleted)
         {
-            bool available = Var.MissionBigRewardAvailable();
+            bool available = Var.MissionBigRewardAvailable(services.saveData, services.gameConfig);
             if (available)
             {
                 yield return new WaitForSeconds(firstCompletion);
@@ -121,5 +121,5 @@ public class MissionFlowUI : Behaviour
         UiAnimations.Close(panel, (RectTransform)transform, () => gameObject.SetActive(false));
     }
 
-    public static bool IsBigMissionRewardCompleted() => MissionController.BigRewardDue();
+    public static bool IsBigMissionRewardCompleted() => MissionController.BigRewardDue(GameContext.Current.services);
 }

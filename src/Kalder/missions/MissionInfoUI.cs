@@ -20,7 +20,7 @@ namespace Kalder.Missions;
 /// - The percentage is the fraction times 100 rounded half to even (0.125 shows 12%, 0.625 shows 62%).
 /// - The check mark flies only while the big reward is available and the bar has a point left to light.
 /// </summary>
-public class MissionInfoUI : Behaviour
+public class MissionInfoUI : GameBehaviour
 {
     public const string COIN_REWARD_TEXT = "{0} <sprite name=" + UiIcons.COIN + ">";
     public static readonly int UPDATE_TRIGGER = Animator.StringToHash("Update");
@@ -91,7 +91,7 @@ public class MissionInfoUI : Behaviour
     public static string PercentText(float amount) =>
         Math.Round(amount * 100.0, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private Mission? Current => The.missionController?.GetCurrentMission(missionDifficulty);
+    private Mission? Current => services.missionController?.GetCurrentMission(missionDifficulty);
 
     public void Refresh()
     {
@@ -121,7 +121,7 @@ public class MissionInfoUI : Behaviour
         var mission = Current;
         if (mission == null) return (false, false);
         var before = mission.GetProgress(missionDifficulty);
-        mission.SaveProgress(missionDifficulty, false);
+        mission.SaveProgress(services, missionDifficulty, false);
         var after = mission.GetProgress(missionDifficulty);
         completed = after.completedAmount == after.requiredAmount;
         if (after.fraction > before.fraction)
@@ -150,7 +150,7 @@ public class MissionInfoUI : Behaviour
         if (!completed) yield break;
         CompleteMission();
         yield return new WaitForSeconds(1.2f);
-        if (!Var.MissionBigRewardAvailable()) yield break;
+        if (!Var.MissionBigRewardAvailable(services.saveData, services.gameConfig)) yield break;
         var point = missionRewardHolder?.NextFreePoint();
         if (point == null || completeGraphics == null) yield break;
         flightDone = false;
@@ -186,13 +186,13 @@ public class MissionInfoUI : Behaviour
         Audio.PlayClip(SoundNames.MISSION_COMPLETED);
         if (completeEffect != null) completeEffect.PlayAllParticleSystems();
         var mission = Current;
-        if (mission != null) The.missionController?.MissionComplete(mission, missionDifficulty, CoinOrigin());
+        if (mission != null) services.missionController?.MissionComplete(mission, missionDifficulty, CoinOrigin());
     }
 
     /// <summary>The world point in front of the camera where the check mark shows, for the coins to burst from.</summary>
     private Vector3 CoinOrigin()
     {
-        var cam = The.camera?.camera;
+        var cam = services.camera?.camera;
         if (cam == null || completeGraphics == null) return Vector3.Zero;
         var corners = new Vector3[4];
         completeGraphics.GetWorldCorners(corners);

@@ -20,7 +20,7 @@ namespace Kalder.Missions;
 ///   end of a match, where the bar has a flow) opens the big reward.
 /// - Points lit by a flying check mark stay lit; a refresh only sets the points not lit yet.
 /// </summary>
-public class MissionRewardUI : Behaviour
+public class MissionRewardUI : GameBehaviour
 {
     public const float HEIGHT = 210f;
     /// <summary>The most points the bar can show; the remote count needed is capped to it.</summary>
@@ -39,7 +39,7 @@ public class MissionRewardUI : Behaviour
 
     private float width;
 
-    public static int PointsNeeded => Math.Clamp(Pellora.gameConfig.completedMissionsForBigReward, 1, MAX_POINTS);
+    private int PointsNeeded => Math.Clamp(services.gameConfig.completedMissionsForBigReward, 1, MAX_POINTS);
 
     public static MissionRewardUI Build(Transform parent, float width)
     {
@@ -96,7 +96,7 @@ public class MissionRewardUI : Behaviour
     public void Setup(MissionFlowUI? parent)
     {
         parentMissionFlow = parent;
-        previousMissionCount = Var.saveData.missionInfo.missionsCompletedTowardsBigReward;
+        previousMissionCount = services.saveData.missionInfo.missionsCompletedTowardsBigReward;
         EnsurePoints();
         foreach (var p in rewardPoints) p.activated = false;
     }
@@ -105,7 +105,7 @@ public class MissionRewardUI : Behaviour
     public bool Refresh(bool useRewardUnlockAnimation)
     {
         EnsurePoints();
-        bigRewardAvailable = Var.MissionBigRewardAvailable();
+        bigRewardAvailable = Var.MissionBigRewardAvailable(services.saveData, services.gameConfig);
         activeContent?.SetActive(bigRewardAvailable);
         timerContent?.SetActive(!bigRewardAvailable);
         if (!bigRewardAvailable)
@@ -115,8 +115,8 @@ public class MissionRewardUI : Behaviour
             UpdateTimer();
             return false;
         }
-        int count = Var.saveData.missionInfo.missionsCompletedTowardsBigReward;
-        int needed = Pellora.gameConfig.completedMissionsForBigReward;
+        int count = services.saveData.missionInfo.missionsCompletedTowardsBigReward;
+        int needed = services.gameConfig.completedMissionsForBigReward;
         if (captionText != null) captionText.text = completeXMissions.UpdateText(needed.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < rewardPoints.Count; i++)
             if (!rewardPoints[i].activated) rewardPoints[i].Toggle(i < count, false);
@@ -142,7 +142,7 @@ public class MissionRewardUI : Behaviour
     protected override void Update()
     {
         if (bigRewardAvailable) return;
-        if (The.missionController is { } controller && controller.TimeUntilBigReward().available)
+        if (services.missionController is { } controller && controller.TimeUntilBigReward().available)
         {
             Refresh(false);
             return;
@@ -153,7 +153,7 @@ public class MissionRewardUI : Behaviour
     private void UpdateTimer()
     {
         if (timerText == null) return;
-        var left = The.missionController?.TimeUntilBigReward().remaining ?? TimeSpan.Zero;
+        var left = services.missionController?.TimeUntilBigReward().remaining ?? TimeSpan.Zero;
         string time = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)left.TotalHours, left.Minutes, left.Seconds);
         timerText.text = PelloraLocalizedText.GetLocalizedValue("newInTime", time);
     }
@@ -169,7 +169,7 @@ public class MissionRewardUI : Behaviour
 }
 
 /// <summary>One point of the big-reward bar, with the stretch of path that leads to it.</summary>
-public class MissionRewardPoint : Behaviour
+public class MissionRewardPoint : GameBehaviour
 {
     public static readonly int ACTIVATE_TRIGGER = Animator.StringToHash("Activate");
 

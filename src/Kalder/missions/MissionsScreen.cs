@@ -43,7 +43,7 @@ public class MissionsScreen : MenuScreen
     public override void Open(bool useAnimation, bool setPreviousMenu)
     {
         base.Open(useAnimation, setPreviousMenu);
-        The.gameUI?.HideLevelStage();
+        GameServices.Of(gameObject).gameUI?.HideLevelStage();
         Refresh();
     }
 

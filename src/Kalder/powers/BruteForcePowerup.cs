@@ -13,14 +13,14 @@ public class BruteForcePowerup : Powerup
     public override void OnTeamChange()
     {
         if (triggers.resetAfterTeamChange) Reset();
-        else if (activated && The.puck != null) Apply(The.puck.team);
+        else if (activated && services.puck != null) Apply(services.puck.team);
     }
 
     /// <summary>The side facing team T turns pass-through (with a ghost collider); T's own side is solid; no team makes both solid.</summary>
-    public static void Apply(TeamType team)
+    public void Apply(TeamType team)
     {
-        Set(The.player?.homeFormation, team == TeamType.Opponent);
-        Set(The.opponents.Count > 0 ? The.opponents[0].homeFormation : null, team == TeamType.Player);
+        Set(services.player?.homeFormation, team == TeamType.Opponent);
+        Set(services.opponents.Count > 0 ? services.opponents[0].homeFormation : null, team == TeamType.Player);
     }
 
     private static void Set(BlockFormation? formation, bool passThrough)

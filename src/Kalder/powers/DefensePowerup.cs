@@ -13,7 +13,7 @@ public class DefensePowerup : Powerup
 
     protected override void OnActivated()
     {
-        var template = The.resources?.prefabs.smallDefense;
+        var template = services.resources?.prefabs.smallDefense;
         var formation = activatedBy?.homeFormation;
         if (template == null || formation == null || activatedBy == null)
         {
@@ -21,7 +21,7 @@ public class DefensePowerup : Powerup
             return;
         }
         var p = transform.position;
-        var heading = MathX.NormalizedOrZero(MathX.Flat(The.puck?.body?.velocity ?? Vector3.UnitZ));
+        var heading = MathX.NormalizedOrZero(MathX.Flat(services.puck?.body?.velocity ?? Vector3.UnitZ));
         if (heading == Vector3.Zero) heading = Vector3.UnitZ;
         var go = Instantiate(template, new Vector3(p.X, 0f, p.Z), MathX.Yaw(MathX.YawOf(heading)), formation.transform);
         go.SetActive(true);

@@ -9,20 +9,20 @@ public class FireDiscPowerup : Powerup
 {
     protected override void OnActivated()
     {
-        var puck = The.puck;
+        var puck = services.puck;
         if (puck == null) return;
         puck.fireShot = true;
         var body = puck.body;
         if (body != null && !body.isKinematic)
         {
             var v = MathX.NormalizedOrZero(MathX.Flat(body.velocity));
-            var c = Pellora.gameConfig;
+            var c = services.gameConfig;
             body.velocity = v * (c.defaultPuckSpeed + c.fireShotSpeedModifier);
         }
     }
 
     protected override void OnDeactivating()
     {
-        if (The.puck != null) The.puck.fireShot = false;
+        if (services.puck != null) services.puck.fireShot = false;
     }
 }

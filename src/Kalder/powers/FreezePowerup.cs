@@ -18,8 +18,8 @@ public class FreezePowerup : Powerup
         var at = transform.position;
         ContactEffect(at);
         var pawns = new List<Pawn>();
-        if (The.player != null) pawns.Add(The.player);
-        foreach (var o in The.opponents)
+        if (services.player != null) pawns.Add(services.player);
+        foreach (var o in services.opponents)
             if (o != null && Vector3.Distance(MathX.Flat(o.transform.position), MathX.Flat(at)) <= freezeRadius) pawns.Add(o);
         foreach (var pawn in pawns)
         {

@@ -15,7 +15,7 @@ namespace Kalder.Powers;
 ///   cannot break it on the same contact;
 /// - ending it frees the pawn it holds, hides it and takes its colliders away; the object goes <see cref="destroyAfter"/> s later.
 /// </summary>
-public class Powershot : Behaviour
+public class Powershot : GameBehaviour
 {
     public Rigidbody? body;
     public List<GameObject> visuals = new();
@@ -28,7 +28,7 @@ public class Powershot : Behaviour
     public Pawn? activatedBy;
 
     /// <summary>Every powershot object made in this game, by kind name (the bot's summary reads it).</summary>
-    public static Dictionary<string, int> spawned => GameContext.Current.match.powershotsSpawned;
+    private Dictionary<string, int> spawned => services.match.powershotsSpawned;
 
     protected override void Awake() => body ??= GetComponent<Rigidbody>();
 
@@ -74,7 +74,7 @@ public class Powershot : Behaviour
     {
         if (immunity > 0f || deactivated) return;
         deactivated = true;
-        The.puck?.powershotObjects.Remove(this);
+        services.puck?.powershotObjects.Remove(this);
         if (activatedBy != null)
         {
             activatedBy.disabled = false;

@@ -24,7 +24,7 @@ namespace Kalder.Powers;
 /// - a powerup whose object is switched off while active (its stage sinks) undoes its effect at once.
 /// </summary>
 [ExecutionOrder(-10)]
-public class Powerup : Behaviour
+public class Powerup : GameBehaviour
 {
     public static readonly int PICKUP_TRIGGER = Animator.StringToHash("Pickup");
     public const string PICKUP_STATE = "PowerupPickup";
@@ -75,7 +75,7 @@ public class Powerup : Behaviour
     /// <summary>Fired and ended: never listed or fired again.</summary>
     public bool finished { get; private set; }
     /// <summary>Every pick-up that fired in this game, by kind name (the bot's summary reads it).</summary>
-    public static Dictionary<string, int> pickedUp => GameContext.Current.match.powerupsPicked;
+    private Dictionary<string, int> pickedUp => services.match.powerupsPicked;
 
     private Coroutine? timer;
     private Puck? subscribed;
@@ -101,14 +101,14 @@ public class Powerup : Behaviour
 
     private void Register()
     {
-        var world = The.world;
+        var world = services.world;
         if (world != null && !finished && !world.powerupsInWorld.Contains(this)) world.powerupsInWorld.Add(this);
     }
 
     protected override void OnDisable()
     {
         if (activated) Deactivate();
-        The.world?.powerupsInWorld.Remove(this);
+        services.world?.powerupsInWorld.Remove(this);
     }
 
     /// <summary>The gentle bob and turn of a pick-up waiting on the arena.</summary>
@@ -137,9 +137,9 @@ public class Powerup : Behaviour
         this.activatedBy = activatedBy;
         string kind = GetType().Name;
         pickedUp[kind] = pickedUp.GetValueOrDefault(kind) + 1;
-        GameContext.Current.matchEvents.Publish(new PowerupPicked(this, activatedBy));
+        services.matchEvents.Publish(new PowerupPicked(this, activatedBy));
         if (linkedPowerup) return;
-        The.world?.PlaySlowMo(slowMoDurration, false, SLOW_SCALE);
+        services.world?.PlaySlowMo(slowMoDurration, false, SLOW_SCALE);
         if (powerupCollider != null) powerupCollider.enabled = false;
         powerupAnimator?.SetTrigger(PICKUP_TRIGGER);
         effects.pickupEffect?.PlayAllParticleSystems();
@@ -147,7 +147,7 @@ public class Powerup : Behaviour
         Audio.PlayClip(SoundNames.PICKUP_EFFECT);
         Haptics.Impact(HapticImpact.Light);
         if (effectDurration > 0f) timer = StartCoroutine(Timer());
-        subscribed = The.puck;
+        subscribed = services.puck;
         if (subscribed != null)
         {
             subscribed.blockHit += OnBlockHit;
@@ -190,7 +190,7 @@ public class Powerup : Behaviour
         if (aura != null) Destroy(aura);
         aura = null;
         foreach (var linked in linkedPowerups) linked?.Deactivate();
-        The.world?.powerupsInWorld.Remove(this);
+        services.world?.powerupsInWorld.Remove(this);
         if (visual != null)
         {
             if (gameObject.activeInHierarchy) StartCoroutine(HideVisual());

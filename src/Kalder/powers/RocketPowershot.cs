@@ -61,7 +61,7 @@ public class RocketPowershot : Powershot
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        var floors = The.world?.currentArena?.staticGraphics.floorColliders;
+        var floors = services.world?.currentArena?.staticGraphics.floorColliders;
         if (floors != null && Array.IndexOf(floors, collision.collider) >= 0) return;
         Explode();
     }
@@ -71,13 +71,13 @@ public class RocketPowershot : Powershot
         if (deactivated) return;
         Deactivate();
         // Nothing else brings a hidden disc back, so an expired rocket counts as gone too.
-        The.puck?.CheckRockets();
+        services.puck?.CheckRockets();
     }
 
     private void Gone()
     {
         Deactivate();
-        The.puck?.CheckRockets();
+        services.puck?.CheckRockets();
     }
 
     /// <summary>Damages every opponent, bomb, block and ice cube within the blast, then ends the rocket.</summary>
@@ -88,7 +88,7 @@ public class RocketPowershot : Powershot
         var origin = p - Vector3.UnitY;
         var own = new HashSet<Collider>(colliders);
         var done = new HashSet<Behaviour>();
-        GameEffect.Spawn(The.resources?.effects.explosion, p, Quaternion.Identity);
+        GameEffect.Spawn(services.resources?.effects.explosion, p, Quaternion.Identity);
         Audio.PlayClip(SoundNames.BOMB_EXPLOSION, 0.6f);
         foreach (var c in Physics.OverlapSphere(p, BLAST_RADIUS))
         {
@@ -101,6 +101,6 @@ public class RocketPowershot : Powershot
         }
         if (immunity > 0f) return;
         Deactivate();
-        The.puck?.CheckRockets();
+        services.puck?.CheckRockets();
     }
 }

@@ -15,7 +15,7 @@ public class ScalePowerup : Powerup
     public override void Init()
     {
         base.Init();
-        puckTrans = The.puck?.transform;
+        puckTrans = services.puck?.transform;
     }
 
     // A scale linked to another powerup fires with it whoever's disc it is.
@@ -23,19 +23,19 @@ public class ScalePowerup : Powerup
 
     protected override void OnActivated()
     {
-        puckTrans = The.puck?.transform;
+        puckTrans = services.puck?.transform;
         if (puckTrans == null) return;
         oldScale = puckTrans.localScale;
         var scale = new Vector3(newScale);
         puckTrans.localScale = scale;
-        foreach (var disc in The.world?.additionalPucks ?? new List<Puck>())
+        foreach (var disc in services.world?.additionalPucks ?? new List<Puck>())
             if (disc != null) disc.transform.localScale = scale;
     }
 
     protected override void OnDeactivating()
     {
         if (puckTrans != null) puckTrans.localScale = oldScale;
-        foreach (var disc in The.world?.additionalPucks ?? new List<Puck>())
+        foreach (var disc in services.world?.additionalPucks ?? new List<Puck>())
             if (disc != null) disc.transform.localScale = oldScale;
     }
 }

@@ -19,7 +19,7 @@ public class SidesDestroyPowerup : Powerup
 
     protected override void OnActivated()
     {
-        var arena = The.world?.currentArena;
+        var arena = services.world?.currentArena;
         if (arena == null) return;
         foreach (var c in arena.staticGraphics.sideColliders)
             if (c != null && IsSide(c.transform) && c.enabled) { c.enabled = false; hiddenColliders.Add(c); }
@@ -50,14 +50,14 @@ public class SidesDestroyPowerup : Powerup
     protected override void FixedUpdate()
     {
         if (!activated || hiddenColliders.Count == 0) return;
-        Wrap(The.puck);
-        var extra = The.world?.additionalPucks;
+        Wrap(services.puck);
+        var extra = services.world?.additionalPucks;
         if (extra != null) foreach (var disc in extra) Wrap(disc);
     }
 
-    private static void Wrap(Puck? puck)
+    private void Wrap(Puck? puck)
     {
-        var arena = The.world?.currentArena;
+        var arena = services.world?.currentArena;
         if (puck == null || arena == null || puck.body == null || puck.cought) return;
         float radius = DiscTemplates.COLLIDER_RADIUS * puck.transform.lossyScale.X;
         float edge = arena.areaSize.X / 2f - radius;

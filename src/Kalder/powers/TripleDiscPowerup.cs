@@ -14,12 +14,12 @@ public class TripleDiscPowerup : Powerup
     public override void Init()
     {
         base.Init();
-        puckTrans = The.puck?.transform;
+        puckTrans = services.puck?.transform;
     }
 
     protected override void OnActivated()
     {
-        var main = The.puck;
+        var main = services.puck;
         if (main == null) return;
         puckTrans = main.transform;
         float s = puckTrans.localScale.X;
@@ -33,7 +33,7 @@ public class TripleDiscPowerup : Powerup
         var forward = MathX.NormalizedOrZero(MathX.Flat(velocity));
         // Turned 90 degrees about the vertical.
         var side = new Vector3(forward.Z, 0f, -forward.X);
-        var at = Puck.InsideWalls(main.transform.position + side * offset);
+        var at = Puck.InsideWalls(services.world, main.transform.position + side * offset);
         var disc = Instantiate(main, at, Quaternion.Identity, main.transform.parent);
         disc.name = main.name + " (extra)";
         disc.transform.localScale = main.transform.localScale;
@@ -44,7 +44,7 @@ public class TripleDiscPowerup : Powerup
             disc.body.velocity = velocity;
         }
         discs.Add(disc);
-        The.world?.additionalPucks.Add(disc);
+        services.world?.additionalPucks.Add(disc);
     }
 
     protected override void OnDeactivating()
@@ -56,7 +56,7 @@ public class TripleDiscPowerup : Powerup
     {
         discs.Remove(disc);
         if (disc == null) return;
-        The.world?.additionalPucks.Remove(disc);
+        services.world?.additionalPucks.Remove(disc);
         disc.ManageDestroyPuck(3f);
     }
 }

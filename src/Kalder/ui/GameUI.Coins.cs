@@ -90,7 +90,7 @@ public partial class GameUI
         {
             var velocity = (Rand.Effects.OnUnitSphere() * Rand.Effects.Range(1f, 1.5f) + new Vector3(0f, Rand.Effects.Range(4, 6), 0f)) * scale;
             // a reward that cannot fly is still paid
-            CoinPool.Launch(origin, velocity, value, coin =>
+            CoinPool.Launch(GameServices.Of(gameObject), origin, velocity, value, coin =>
             {
                 coin.transform.localScale = new Vector3(0.2f * scale);
                 coin.scale = scale;

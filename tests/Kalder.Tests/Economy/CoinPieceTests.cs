@@ -20,7 +20,7 @@ public class CoinPieceTests
         using var scene = new WorldScene(ONE_STAGE, c => c.fieldCoinValue = 10);
         scene.StartMatch();
         GameContext.Current.wallet.DropPending();
-        var pool = CoinPool.OfWorld()!;
+        var pool = CoinPool.OfWorld(The.world)!;
         var ui = scene.gameUI();
 
         The.puck!.coinScoring.SpawnCoins(8, new Vector3(0f, 0.5f, 3f));

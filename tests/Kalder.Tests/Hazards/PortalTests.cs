@@ -92,22 +92,22 @@ public class PortalTests
         var entry = controller.entryPortals[0];
         var exit = controller.exitPortals[0];
         var puck = The.puck!;
-        int passes = Portal.passes;
+        int passes = GameContext.Current.match.portalPasses;
         Audio.played.Clear();
         Play.ThrowAt(entry.transform.position);
 
-        Assert.True(scene.host.StepUntil(() => Portal.passes > passes, 120), "the disc never went through the entry");
+        Assert.True(scene.host.StepUntil(() => GameContext.Current.match.portalPasses > passes, 120), "the disc never went through the entry");
         Assert.True(Vector3.Distance(MathX.Flat(puck.transform.position), MathX.Flat(exit.transform.position)) < 0.4f, $"disc at {puck.transform.position}");
         Assert.Same(entry, puck.portal);
         Assert.Contains(puck.body!, controller.lockedFor);
         Assert.Contains("portalSound", Audio.played);
         // While locked the exit takes nothing in, whatever calls it.
         exit.Activate(puck.body!);
-        Assert.Equal(passes + 1, Portal.passes);
+        Assert.Equal(passes + 1, GameContext.Current.match.portalPasses);
 
         Assert.True(scene.host.StepUntil(() => puck.portal == null, 120), "the disc never left the exit");
         Assert.Empty(controller.lockedFor);
-        Assert.Equal(passes + 1, Portal.passes);
+        Assert.Equal(passes + 1, GameContext.Current.match.portalPasses);
         Assert.True(puck.transform.position.Z > exit.transform.position.Z, "the exit sends along its forward");
     }
 
@@ -119,10 +119,10 @@ public class PortalTests
         HazardTemplates.AddPortalSet(scene.world.transform, set, 0).Setup();
         scene.host.Step();
         var puck = The.puck!;
-        int passes = Portal.passes;
+        int passes = GameContext.Current.match.portalPasses;
         Play.ThrowAt(new Vector3(0f, 0f, 0.5f));
         Assert.True(scene.host.StepUntil(() => puck.transform.position.Z > 1.5f, 120));
-        Assert.Equal(passes, Portal.passes);
+        Assert.Equal(passes, GameContext.Current.match.portalPasses);
         Assert.Null(puck.portal);
     }
 

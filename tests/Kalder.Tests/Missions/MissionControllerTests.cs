@@ -75,7 +75,7 @@ public class MissionControllerTests
         using var scene = Scene();
         var easy = Controller.GetCurrentMission(Mission.MissionDifficulty.Easy)!;
         Assert.IsType<CompleteXLevelsTracker>(easy.Tracker(Mission.MissionDifficulty.Easy));
-        MissionController.Report(MissionEvent.GameWon);
+        The.missionController!.Report(MissionEvent.GameWon);
         Controller.SaveMissionProgress();
         Info.missionProgress[Mission.MissionDifficulty.Easy] = null;
         Var.Load();
@@ -132,9 +132,9 @@ public class MissionControllerTests
         // the replacement is the preset's second mission, and this match does not count for it
         var next = Controller.GetCurrentMission(Mission.MissionDifficulty.Hard)!;
         Assert.Same(Controller.missionPreset[Mission.MissionDifficulty.Hard].missions[1], next);
-        MissionController.Report(MissionEvent.GameWon);
-        MissionController.Report(MissionEvent.CoinsEarned, 400);
-        next.SaveProgress(Mission.MissionDifficulty.Hard, false);
+        The.missionController!.Report(MissionEvent.GameWon);
+        The.missionController!.Report(MissionEvent.CoinsEarned, 400);
+        next.SaveProgress(GameContext.Current.services, Mission.MissionDifficulty.Hard, false);
         Assert.Equal(0, Info.missionProgress[Mission.MissionDifficulty.Hard]!.completedAmount);
     }
 }

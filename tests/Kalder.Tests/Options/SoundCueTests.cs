@@ -13,7 +13,7 @@ public sealed class SoundCueTests : IDisposable
     {
         scene.Load();
         scene.host.StepSeconds(0.5f);
-        shownBefore = SoundCue.shown;
+        shownBefore = GameContext.Current.match.soundCuesShown;
     }
 
     public void Dispose()
@@ -33,14 +33,14 @@ public sealed class SoundCueTests : IDisposable
         Audio.enabled = sound;
         if (chosen is bool on) Prefs.SetSoundCues(on);
         var block = EngineObject.FindObjectsOfType<Block>().First(b => b.team == TeamType.Opponent);
-        Block.lastDestroySoundTime = -1000f;
+        GameContext.Current.lastBlockDestroySound = -1000f;
 
         block.PlayBreakSound();
         scene.host.Step();
 
         var markers = EngineObject.FindObjectsOfType<GameEffect>().Where(e => e.gameObject.name == SoundCue.NAME).ToList();
         Assert.Equal(marked ? 1 : 0, markers.Count);
-        Assert.Equal(shownBefore + (marked ? 1 : 0), SoundCue.shown);
+        Assert.Equal(shownBefore + (marked ? 1 : 0), GameContext.Current.match.soundCuesShown);
         if (!marked) return;
         var at = markers[0].transform.position;
         Assert.Equal(new Vector2(block.transform.position.X, block.transform.position.Z), new Vector2(at.X, at.Z));

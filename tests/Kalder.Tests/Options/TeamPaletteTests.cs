@@ -69,14 +69,14 @@ public sealed class TeamPaletteTests
             Assert.Contains(blocks, b => b.team == TeamType.Player);
             foreach (var block in blocks.Where(b => b.team != TeamType.Neutral && !b.bossSkin))
             {
-                var expected = block.team == TeamType.Player ? TeamPalette.SafePlayer : TeamPalette.SafeOpponent;
+                var expected = block.team == TeamType.Player ? TeamPalette.SafePlayer(GameContext.Current.match) : TeamPalette.SafeOpponent(GameContext.Current.match);
                 var renderers = block.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.layer != Block.UNCOLORED_LAYER).ToList();
                 Assert.NotEmpty(renderers);
                 Assert.All(renderers, r => Assert.Same(expected.material, r.sharedMaterial));
                 int bands = block.GetComponentsInChildren<Transform>().Count(t => t.gameObject.name == Block.BAND);
                 Assert.Equal(block.team == TeamType.Opponent, bands > 0);
             }
-            Assert.Same(TeamPalette.SafePlayer.material, PawnMaterial(The.player!));
+            Assert.Same(TeamPalette.SafePlayer(GameContext.Current.match).material, PawnMaterial(The.player!));
 
             Prefs.SetColorBlindSafe(false);
             Assert.DoesNotContain(EngineObject.FindObjectsOfType<Transform>(), t => t.gameObject.name == Block.BAND);
