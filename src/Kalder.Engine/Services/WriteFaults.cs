@@ -32,6 +32,21 @@ public static class WriteFaults
         e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException
         || e is ArgumentException and not ArgumentNullException;
 
+    /// <summary>The file's bytes, or null with the file system's reason when it could not be read at all.</summary>
+    public static byte[]? TryReadAllBytes(string path, out string reason)
+    {
+        reason = "";
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            reason = e.Message;
+            return null;
+        }
+    }
+
     /// <param name="retried">False when the store does not try again this session (the message says so).</param>
     public static void Failed(string store, string path, string cause, bool retried = true)
     {

@@ -183,15 +183,9 @@ internal static class SaveFile
     /// </summary>
     public static Var.SaveData? TryRead(string path, out string reason, out bool opened)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        if (WriteFaults.TryReadAllBytes(path, out reason) is not { } bytes)
         {
             opened = false;
-            reason = e.Message;
             return null;
         }
         opened = true;

@@ -101,15 +101,9 @@ public static class RecordsFile
     {
         problems = new List<string>();
         version = VERSION;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (WriteFaults.IsFileFault(e))
+        if (WriteFaults.TryReadAllBytes(path, out reason) is not { } bytes)
         {
             opened = false;
-            reason = e.Message;
             return null;
         }
         opened = true;
