@@ -67,6 +67,8 @@ public sealed class EngineCore
     private int creationCounter;
 
     public event Action? frameEnded;
+    /// <summary>At the very start of a frame, before its length and time scale are taken.</summary>
+    public event Action? frameStarting;
     public event Action<Scene>? sceneChanged;
 
     /// <param name="services">By default those of the thread's core before this one (a new set on a fresh thread).</param>
@@ -141,6 +143,7 @@ public sealed class EngineCore
 
     public void Frame(float realDeltaTime)
     {
+        frameStarting?.Invoke();
         var t = time;
         float dt = Math.Clamp(realDeltaTime, 0f, t.maximumDeltaTime);
         t.unscaledDeltaTime = dt;

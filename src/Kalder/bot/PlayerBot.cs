@@ -73,7 +73,12 @@ public class PlayerBot : Behaviour
     {
         var state = The.gameLogic?.CurrentGameState;
         if (state == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
+        {
+            long drawn = Rand.draws;
             Play(player, puck);
+            // a recording of the match notes the bot's draws, which a replay makes without the bot
+            if (Rand.draws != drawn) GameContext.Current.playerControl?.DrawnOutside(Rand.draws - drawn);
+        }
     }
 
     // The screens around the match are played per frame: they go on while the game is paused.
