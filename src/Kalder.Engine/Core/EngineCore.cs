@@ -51,6 +51,8 @@ public sealed class EngineCore
     public readonly IAudioDevice audio;
     /// <summary>When set, an exception inside an entry point stops the frame (tests, the headless bot).</summary>
     public bool rethrowExceptions;
+    /// <summary>Off, a frame runs without drawing (a host that runs several frames for one it shows).</summary>
+    public bool drawing = true;
 
     private readonly PhaseList updateList = new(), lateList = new(), fixedList = new();
     private readonly List<Behaviour> pendingStart = new();
@@ -181,7 +183,7 @@ public sealed class EngineCore
         RunDelayedDestroys();
         for (int i = 0; i < modules.Length; i++) modules[i].AfterLateUpdate(this);
 
-        graphics.Render(this);
+        if (drawing) graphics.Render(this);
         coroutineRunner.EndOfFrame();
         ProcessDestroyQueue();
         if (pendingScene != null) DoSceneLoad();

@@ -46,8 +46,13 @@ public sealed class MatchRecorder : Behaviour, IPlayerControlFeed
     {
         var t = EngineCore.Current.time;
         var comfort = context.comfort;
+        var ads = Pellora.adNetwork.pacing;
         return new MatchReplay
         {
+            sdk = ReplayTuning.Write(Pellora.settings),
+            adRealTime = ads.realTime, adStarted = ads.started, adLevelsFinished = ads.levelsFinished,
+            adRewardedReady = ads.rewardedReady, adInterstitialReady = ads.interstitialReady, adLastInterstitial = ads.lastInterstitial,
+            premium = Pellora.isPremium,
             gameVersion = GameVersion.text,
             seed = context.random.seed, draws = context.random.draws,
             effectsSeed = context.effectsRandom.seed, effectsDraws = context.effectsRandom.draws,

@@ -33,6 +33,11 @@ public sealed class MatchReplay
     public byte[] record = [];
     /// <summary>The tuning record in play, as JSON (<see cref="ReplayTuning"/>).</summary>
     public byte[] tuning = [];
+    /// <summary>The advertisement stand-in's settings (JSON) and pacing, and the no-ads purchase: an interstitial can come between stages.</summary>
+    public byte[] sdk = [];
+    public float adRealTime, adRewardedReady, adInterstitialReady, adLastInterstitial;
+    public bool adStarted, premium;
+    public int adLevelsFinished;
     public string level = "";
     /// <summary>The match's result line (<see cref="MatchOutcome.Line"/>).</summary>
     public string result = "";

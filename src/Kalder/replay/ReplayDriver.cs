@@ -30,14 +30,27 @@ public sealed class ReplayDriver : Behaviour, IPlayerControlFeed
     private EngineCore? core;
     private Subscriptions? subscriptions;
     private MatchReplay.Step current;
-    private bool inFrame, acted, inPlay;
+    private bool inFrame, acted, inPlay, inHold;
     private int stepsThisFrame;
     private readonly MatchClock clock = new();
 
     public bool done => replay == null || fault != null || frameIndex >= replay.frames.Count;
 
-    /// <summary>The length of the next frame to play.</summary>
-    public float NextFrameLength() => replay != null && frameIndex < replay.frames.Count ? replay.frames[frameIndex].length : 0f;
+    /// <summary>Watching: held frames show the match standing still (the pause, half speed, the end).</summary>
+    public bool paused;
+    /// <summary>0.5, 1, 2 or 4 recorded frames for each frame shown.</summary>
+    public float speed = 1f;
+    private bool hold, halfStep;
+
+    /// <summary>The length of the next frame: the recorded one, or 0 for a held frame.</summary>
+    public float NextFrameLength()
+    {
+        hold = done || paused || (speed < 1f && (halfStep = !halfStep));
+        return hold ? 0f : replay!.frames[frameIndex].length;
+    }
+
+    /// <summary>Recorded frames to play for each frame shown.</summary>
+    public int FramesPerDraw() => paused || done || speed <= 1f ? 1 : (int)speed;
 
     protected override void Awake()
     {
@@ -68,7 +81,13 @@ public sealed class ReplayDriver : Behaviour, IPlayerControlFeed
 
     private void FrameStarting()
     {
-        if (done) return;
+        if (done || hold)
+        {
+            // a held frame runs no physics step and no game time
+            inHold = true;
+            Time.timeScale = 0f;
+            return;
+        }
         var frame = replay!.frames[frameIndex];
         Time.timeScale = frame.timeScale;
         // the interface sees the recorded pointer: the screens around the match (a claim, a new arena) play as they did
@@ -100,6 +119,7 @@ public sealed class ReplayDriver : Behaviour, IPlayerControlFeed
 
     private void FrameEnded()
     {
+        if (inHold) { inHold = false; return; }
         if (done || !inFrame) return;
         inFrame = false;
         CheckActed();

@@ -126,6 +126,9 @@ public static class ReplayFile
         w.Write(m.aimControl); w.Write(m.dragGain); w.Write(m.keySpeed);
         w.Write(m.record.Length); w.Write(m.record);
         w.Write(m.tuning.Length); w.Write(m.tuning);
+        w.Write(m.sdk.Length); w.Write(m.sdk);
+        w.Write(m.adRealTime); w.Write(m.adRewardedReady); w.Write(m.adInterstitialReady); w.Write(m.adLastInterstitial);
+        w.Write(m.adStarted); w.Write(m.premium); w.Write(m.adLevelsFinished);
         w.Write(Text(m.level)); w.Write(Text(m.result));
         w.Write(m.frames.Count);
         Vector2 pointer = default;
@@ -175,6 +178,11 @@ public static class ReplayFile
         if (m.clockTicks < DateTime.MinValue.Ticks || m.clockTicks > DateTime.MaxValue.Ticks) throw Damaged("its clock is out of range");
         m.record = Bytes(r, MAX_RECORD);
         m.tuning = Bytes(r, MAX_TUNING);
+        m.sdk = Bytes(r, MAX_TUNING);
+        m.adRealTime = r.ReadSingle(); m.adRewardedReady = r.ReadSingle(); m.adInterstitialReady = r.ReadSingle(); m.adLastInterstitial = r.ReadSingle();
+        m.adStarted = r.ReadBoolean(); m.premium = r.ReadBoolean(); m.adLevelsFinished = r.ReadInt32();
+        if (float.IsNaN(m.adRealTime) || float.IsNaN(m.adRewardedReady) || float.IsNaN(m.adInterstitialReady) || float.IsNaN(m.adLastInterstitial) || m.adLevelsFinished < 0)
+            throw Damaged("its advertisement pacing is out of range");
         m.level = ReadText(r);
         m.result = ReadText(r);
         int frames = Count(r, MAX_FRAMES);

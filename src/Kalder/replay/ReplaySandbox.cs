@@ -2,6 +2,7 @@ using Kalder.App;
 using Kalder.Core;
 using Kalder.Engine.Core;
 using Kalder.Engine.Services;
+using Kalder.Sdk;
 using Kalder.Util;
 
 namespace Kalder.Replays;
@@ -18,11 +19,14 @@ public sealed class ReplaySandbox : IDisposable
     public readonly string folder;
     public readonly GameContext context;
     public readonly KalderApp game;
-    public readonly HeadlessHost host;
+    /// <summary>The headless host, or null when the sandbox plays in a window's core (<see cref="Attach"/>).</summary>
+    public readonly HeadlessHost? host;
+    public EngineCore? core { get; private set; }
     public ReplayDriver? driver { get; private set; }
     private bool disposed;
 
-    public ReplaySandbox(MatchReplay replay)
+    /// <param name="headless">Off, the window's host gives the core (<see cref="Attach"/>).</param>
+    public ReplaySandbox(MatchReplay replay, bool headless = true)
     {
         this.replay = replay;
         folder = Path.Combine(Path.GetTempPath(), "kalder-replay-" + Guid.NewGuid().ToString("N"));
@@ -43,28 +47,37 @@ public sealed class ReplaySandbox : IDisposable
         context.comfort.dragGain = replay.dragGain;
         context.comfort.keySpeed = replay.keySpeed;
 
-        game = new KalderApp(context, tuning: ReplayTuning.Read(replay.tuning));
+        game = new KalderApp(context, sdk: ReplayTuning.ReadSdk(replay.sdk), tuning: ReplayTuning.Read(replay.tuning));
+        Pellora.adNetwork.pacing = (replay.adRealTime, replay.adStarted, replay.adLevelsFinished, replay.adRewardedReady, replay.adInterstitialReady, replay.adLastInterstitial);
         The.ClearSceneEntries();
-        host = new HeadlessHost(BotFrame, services: new EngineServices());
-        host.core.MakeCurrent();
-        PlayerPrefs.Open(Path.Combine(folder, "preferences.json"));
-        game.WithGameScene();
-        game.AddKeptObjects(host.core);
+        if (!headless) return;
+        host = new HeadlessHost(services: new EngineServices());
+        Attach(host.core);
         host.nextFrameTime = () => driver?.NextFrameLength() ?? 0f;
     }
 
-    private const float BotFrame = 1f / 60f;
+    /// <summary>Plays in <paramref name="on"/>: its preferences point into the sandbox, its scenes are the game's.</summary>
+    public void Attach(EngineCore on)
+    {
+        core = on;
+        on.MakeCurrent();
+        PlayerPrefs.Open(Path.Combine(folder, "preferences.json"));
+        if (replay.premium) PlayerPrefs.SetInt(Pellora.PREMIUM_KEY, 1);
+        game.WithGameScene();
+        game.AddKeptObjects(on);
+    }
 
     /// <summary>Builds the match's scene at the recorded start; the frames then play with <see cref="Step"/>.</summary>
     public void Start()
     {
-        var t = host.core.time;
+        var on = core ?? throw new InvalidOperationException("the sandbox has no core yet");
+        var t = on.time;
         t.time = replay.time;
         t.fixedTime = replay.fixedTime;
         t.unscaledTime = replay.unscaledTime;
         t.fixedAccumulator = replay.fixedAccumulator;
         t.frameCount = replay.frameCount;
-        host.core.LoadSceneNow(GameLogic.GAME_SCENE);
+        on.LoadSceneNow(GameLogic.GAME_SCENE);
         t.frameCount = replay.firstFrameCount;
         driver = EngineObject.FindObjectOfType<ReplayDriver>() ?? throw new InvalidOperationException("the game scene made no replay driver");
     }
@@ -72,7 +85,7 @@ public sealed class ReplaySandbox : IDisposable
     /// <summary>Plays the next frame; false once the replay is over or out of step.</summary>
     public bool Step()
     {
-        if (driver == null || driver.done) return false;
+        if (driver == null || driver.done || host == null) return false;
         host.Step();
         return !driver.done;
     }
