@@ -32,6 +32,27 @@ public static class ReplayHost
         }
     }
 
+    /// <summary>"Watch again" in the window: the replay in a window of its own, so the game's scene and record stay as they are.</summary>
+    public static void OpenWindow(string file)
+    {
+        try
+        {
+            string self = Environment.ProcessPath ?? "dotnet";
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // started as "dotnet Kalder.Desktop.dll": the assembly comes first
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ReplayHost).Assembly.Location);
+            start.ArgumentList.Add("--replay");
+            start.ArgumentList.Add(file);
+            start.ArgumentList.Add("--lang");
+            start.ArgumentList.Add(Pellora.language);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Kalder.Engine.Services.Debug.LogError($"The replay could not be opened: {e.Message}");
+        }
+    }
+
     private static int Headless(MatchReplay replay)
     {
         var (line, fault, _) = ReplaySandbox.PlayThrough(replay);

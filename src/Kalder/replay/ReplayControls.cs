@@ -39,15 +39,13 @@ public sealed class ReplayControls : Behaviour
 
     private void Build(Transform canvas)
     {
-        var top = Widgets.Panel(canvas, new Vector2(1000f, 130f), new Color(0.08f, 0.08f, 0.12f, 0.72f), name: "Title pill");
-        ((RectTransform)top.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -60f), new(1000f, 130f));
-        title = Widgets.Label(top.transform, "", new Vector2(940f, 110f), fontSize: 52, color: Color.white, bold: true);
-        ((RectTransform)title.transform).Stretch();
-
-        var panel = Widgets.Panel(canvas, new Vector2(1020f, 330f), new Color(0.08f, 0.08f, 0.12f, 0.78f), name: "Controls");
-        ((RectTransform)panel.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 40f), new(1020f, 330f));
+        // one panel at the foot of the frame: the match's own interface keeps the top
+        var panel = Widgets.Panel(canvas, new Vector2(1020f, 400f), new Color(0.08f, 0.08f, 0.12f, 0.62f), name: "Controls");
+        ((RectTransform)panel.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 40f), new(1020f, 400f));
+        title = Widgets.Label(panel.transform, "", new Vector2(940f, 80f), fontSize: 52, color: Color.white, bold: true);
+        ((RectTransform)title.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -20f), new(940f, 80f));
         bar = Widgets.ProgressBar(panel.transform, new Vector2(940f, 44f), 0f);
-        ((RectTransform)bar.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -36f), new(940f, 44f));
+        ((RectTransform)bar.transform).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -112f), new(940f, 44f));
 
         var back = Widgets.IconButton(panel.transform, UiIcons.BACK, ButtonKind.Secondary, () => leave?.Invoke(), size: 130f, name: "Leave");
         Place(back, 0, 130f);
@@ -57,20 +55,19 @@ public sealed class ReplayControls : Behaviour
         for (int i = 0; i < SPEEDS.Length; i++)
         {
             float s = SPEEDS[i];
-            var b = Widgets.Button(panel.transform, SpeedText(s), ButtonKind.Secondary, () => SetSpeed(s), size: new Vector2(150f, 130f), name: "Speed " + SpeedText(s));
-            Place(b, 2 + i, 150f);
+            var b = Widgets.Button(panel.transform, SpeedText(s), ButtonKind.Secondary, () => SetSpeed(s), size: new Vector2(160f, 130f), name: "Speed " + SpeedText(s));
+            Place(b, 2 + i, 160f);
         }
         EventSystem.SetNavigation(panel.transform, pause);
     }
 
-    private static void Place(Button b, int slot, float width)
-    {
-        // seven slots over the panel: leave, pause, then the speeds
-        float x = -420f + slot * 140f + (slot >= 2 ? 30f : 0f);
-        ((RectTransform)b.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(x, 40f), new(width, 130f));
-    }
+    // leave and pause, then the four speeds
+    private static readonly System.Collections.Immutable.ImmutableArray<float> SLOT_X = [-420f, -270f, -105f, 67f, 239f, 411f];
 
-    public static string SpeedText(float s) => (s == 0.5f ? "0.5" : ((int)s).ToString(System.Globalization.CultureInfo.InvariantCulture)) + "×";
+    private static void Place(Button b, int slot, float width) =>
+        ((RectTransform)b.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(SLOT_X[slot], 40f), new(width, 130f));
+
+    public static string SpeedText(float s) => (s == 0.5f ? "½" : ((int)s).ToString(System.Globalization.CultureInfo.InvariantCulture)) + "×";
 
     public void TogglePause()
     {

@@ -91,12 +91,20 @@ public sealed class ReplaySandbox : IDisposable
     }
 
     /// <summary>Plays the whole replay headless; the outcome's line, or why it stopped.</summary>
-    public static (string? line, string? fault, ReplayDriver driver) PlayThrough(MatchReplay replay)
+    public static (string? line, string? fault, ReplayDriver driver) PlayThrough(MatchReplay replay, bool quiet = false)
     {
-        using var sandbox = new ReplaySandbox(replay);
-        sandbox.Start();
-        while (sandbox.Step()) { }
-        var d = sandbox.driver!;
+        // the game that asks (the bot's, a test's) goes on on its own core afterwards
+        var before = EngineCore.HasCurrent ? EngineCore.Current : null;
+        ReplayDriver d;
+        try
+        {
+            using var sandbox = new ReplaySandbox(replay);
+            if (quiet) Debug.writeToStderr = false;
+            sandbox.Start();
+            while (sandbox.Step()) { }
+            d = sandbox.driver!;
+        }
+        finally { before?.MakeCurrent(); }
         string? fault = d.fault;
         if (fault == null && d.outcome == null) fault = "the match did not end where it ended when it was recorded";
         if (fault == null && d.outcome!.Value.Line != replay.result) fault = $"the replay ended otherwise than the match: {d.outcome.Value.Line}";

@@ -17,6 +17,32 @@ public sealed class ReplayState
     /// <summary>Where the last match was written, or null.</summary>
     public string? lastFile;
     private bool writeFailed;
+    /// <summary>Opens a replay file to watch (the window's host: a window of its own); null where there is none (headless).</summary>
+    public Action<string>? watchInWindow;
+    /// <summary>The last "watch again" headless: its result line, or why it stopped.</summary>
+    public string? lastWatched;
+    public int watched;
+
+    /// <summary>
+    /// "Watch again" on the end screens: the last match, in a window of its own when there is a window, else played
+    /// through headless. The game's own record is not touched either way.
+    /// </summary>
+    public void WatchLast()
+    {
+        if (last == null) return;
+        watched++;
+        if (watchInWindow != null && lastFile != null)
+        {
+            watchInWindow(lastFile);
+            return;
+        }
+        try
+        {
+            var (line, fault, _) = ReplaySandbox.PlayThrough(last, quiet: true);
+            lastWatched = fault == null ? line : "the replay stopped: " + fault;
+        }
+        catch (ReplayRefused e) { lastWatched = e.Message; }
+    }
 
     public static ReplayState Of(GameContext context) => context.Part<ReplayState>();
 
