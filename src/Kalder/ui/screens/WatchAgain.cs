@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalder.Core;
 using Kalder.Engine.Core;
 using Kalder.Engine.Gui;
+using Kalder.Engine.Rendering;
 using Kalder.Replays;
 using Kalder.Sdk;
 
@@ -14,10 +15,13 @@ public sealed class WatchAgain : Behaviour
 
     public static Button Build(Transform screen)
     {
-        var button = Widgets.Button(screen, PelloraLocalizedText.GetLocalizedValue("watchAgain"), ButtonKind.Secondary,
-            () => ReplayState.Of(GameContext.Current).WatchLast(), UiIcons.PLAY, new Vector2(640f, 96f), "WatchAgainButton");
-        // above the stars: the foot belongs to the screen's own buttons and the cross-promotion card
-        ScreenParts.Place(button, new(0.5f, 1f), new(0.5f, 1f), new(0f, -200f), new(640f, 96f));
+        var button = Widgets.IconButton(screen, UiIcons.PLAY, ButtonKind.Secondary, () => ReplayState.Of(GameContext.Current).WatchLast(), 120f, "WatchAgainButton");
+        // the top left corner: the middle and the foot belong to the screen's stars, title, missions and buttons
+        ScreenParts.Place(button, new(0f, 1f), new(0f, 1f), new(150f, -160f), new(120f, 120f));
+        var caption = Widgets.Label(button.transform, PelloraLocalizedText.GetLocalizedValue("watchAgain"), new Vector2(280f, 110f),
+            UiStyle.CAPTION, Color.white, bold: true, name: "Caption");
+        ((RectTransform)caption.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0f, -4f), new(280f, 110f));
+        caption.raycastTarget = false;
         var watch = button.gameObject.AddComponent<WatchAgain>();
         watch.group = button.gameObject.AddComponent<CanvasGroup>();
         watch.Show();
