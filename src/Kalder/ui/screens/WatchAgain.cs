@@ -17,10 +17,10 @@ public sealed class WatchAgain : Behaviour
     {
         var button = Widgets.IconButton(screen, UiIcons.PLAY, ButtonKind.Secondary, () => ReplayState.Of(GameContext.Current).WatchLast(), 120f, "WatchAgainButton");
         // the top left corner: the middle and the foot belong to the screen's stars, title, missions and buttons
-        ScreenParts.Place(button, new(0f, 1f), new(0f, 1f), new(150f, -160f), new(120f, 120f));
-        var caption = Widgets.Label(button.transform, PelloraLocalizedText.GetLocalizedValue("watchAgain"), new Vector2(280f, 110f),
+        ScreenParts.Place(button, new(0f, 1f), new(0f, 1f), new(135f, -160f), new(120f, 120f));
+        var caption = Widgets.Label(button.transform, PelloraLocalizedText.GetLocalizedValue("watchAgain"), new Vector2(250f, 110f),
             UiStyle.CAPTION, Color.white, bold: true, name: "Caption");
-        ((RectTransform)caption.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0f, -4f), new(280f, 110f));
+        ((RectTransform)caption.transform).Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0f, -4f), new(250f, 110f));
         caption.raycastTarget = false;
         var watch = button.gameObject.AddComponent<WatchAgain>();
         watch.group = button.gameObject.AddComponent<CanvasGroup>();
