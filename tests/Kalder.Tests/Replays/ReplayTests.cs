@@ -59,6 +59,26 @@ public class ReplayTests(ITestOutputHelper output)
         Assert.Equal(coins, Var.saveData.coins);
     }
 
+    [Fact]
+    public void Watching_with_pauses_and_half_speed_plays_the_same_match()
+    {
+        var (scene, files) = RecordFive(seed: 4);
+        using var _ = scene;
+        var recorded = ReplayFile.Read(files[^1], GameVersion.text);
+        using var sandbox = new ReplaySandbox(recorded);
+        sandbox.Start();
+        var driver = sandbox.driver!;
+        for (int frame = 0; sandbox.Step(); frame++)
+        {
+            // a pause now and then, and stretches at half speed: the frames held in between play nothing
+            driver.paused = frame % 50 is >= 20 and < 26;
+            driver.speed = frame % 300 < 100 ? 0.5f : 1f;
+        }
+        Assert.True(driver.fault == null, driver.fault);
+        Assert.Equal(recorded.result, driver.outcome?.Line);
+        Assert.Equal(recorded.breaks, driver.breaks);
+    }
+
     /// <summary>A small recording of every kind of value, as a fixture for the file's checks.</summary>
     private static MatchReplay Fixture(string version = "1.0.0")
     {
