@@ -37,6 +37,7 @@ public static class GameHosts
             icon = (GameIcon.Pixels(), GameIcon.SIZE),
             closeRequested = ExitGameScreen.WindowCloseRequested,
         };
+        Kalder.Replays.ReplayState.Of(game.context).watchInWindow = ReplayHost.OpenWindow;
         var startup = new StartupReport(options);
         host.onFrameTime = _ => startup.AfterFrame();
         // a screenshot or a start-up bench is taken at the size asked for and leaves the player's window as it was

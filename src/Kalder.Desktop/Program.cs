@@ -29,6 +29,8 @@ public static class Program
             return 2;
         }
         if (options.iconPath != null) return WriteIcon(options.iconPath);
+        // a replay plays in a game of its own: the player's data folder is not opened
+        if (options.replay != null) return ReplayHost.Play(options);
         try
         {
             using var game = KalderApp.Boot(options);

@@ -151,8 +151,12 @@ public sealed class RaylibHost
 
             bool lastFrame = options.frames > 0 && frame == options.frames - 1;
             if (lastFrame && options.screenshotPath != null) device.screenshotPath = options.screenshotPath;
-            float dt = options.fixedFrameTime ?? RL.GetFrameTime();
-            core.Frame(dt);
+            int runs = Math.Max(1, options.framesPerDraw?.Invoke() ?? 1);
+            for (int i = 0; i < runs; i++)
+            {
+                core.drawing = i == runs - 1;
+                core.Frame(options.frameLength?.Invoke() ?? options.fixedFrameTime ?? RL.GetFrameTime());
+            }
             frame++;
             if (frame == 1) StartupTimeline.process.Mark(StartupTimeline.FIRST_FRAME);
 

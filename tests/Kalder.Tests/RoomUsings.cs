@@ -20,6 +20,7 @@ global using Kalder.Meta;
 global using Kalder.Missions;
 global using Kalder.Platform;
 global using Kalder.Powers;
+global using Kalder.Replays;
 global using Kalder.Sdk;
 global using Kalder.Shop;
 global using Kalder.Sound;

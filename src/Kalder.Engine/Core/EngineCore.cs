@@ -53,6 +53,8 @@ public sealed class EngineCore
     public readonly IAudioDevice audio;
     /// <summary>When set, an exception inside an entry point stops the frame (tests, the headless bot).</summary>
     public bool rethrowExceptions;
+    /// <summary>Off, a frame runs without drawing (a host that runs several frames for one it shows).</summary>
+    public bool drawing = true;
 
     private readonly PhaseList updateList = new(), lateList = new(), fixedList = new();
     private readonly List<Behaviour> pendingStart = new();
@@ -69,6 +71,8 @@ public sealed class EngineCore
     private int creationCounter;
 
     public event Action? frameEnded;
+    /// <summary>At the very start of a frame, before its length and time scale are taken.</summary>
+    public event Action? frameStarting;
     public event Action<Scene>? sceneChanged;
 
     /// <param name="services">By default those of the thread's core before this one (a new set on a fresh thread).</param>
@@ -145,6 +149,7 @@ public sealed class EngineCore
 
     public void Frame(float realDeltaTime)
     {
+        frameStarting?.Invoke();
         var t = time;
         float dt = Math.Clamp(realDeltaTime, 0f, t.maximumDeltaTime);
         t.unscaledDeltaTime = dt;
@@ -182,7 +187,7 @@ public sealed class EngineCore
         RunDelayedDestroys();
         for (int i = 0; i < modules.Length; i++) modules[i].AfterLateUpdate(this);
 
-        graphics.Render(this);
+        if (drawing) graphics.Render(this);
         coroutineRunner.EndOfFrame();
         ProcessDestroyQueue();
         if (pendingScene != null) DoSceneLoad();

@@ -18,6 +18,10 @@ public sealed class WindowOptions
     public int frames;
     /// <summary>Step every frame by this many seconds instead of the measured frame time (reproducible screenshots).</summary>
     public float? fixedFrameTime;
+    /// <summary>When set, each frame asks it for its length (a replay plays its recorded frames); before <see cref="fixedFrameTime"/>.</summary>
+    public Func<float>? frameLength;
+    /// <summary>When set, how many frames run for each one shown (the last of them draws); at least one.</summary>
+    public Func<int>? framesPerDraw;
     /// <summary>Do not wait for the target frame rate (benchmarks).</summary>
     public bool uncappedFrameRate;
     /// <summary>Receives the wall-clock length of every frame in milliseconds.</summary>

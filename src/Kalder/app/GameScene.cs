@@ -13,6 +13,7 @@ using Kalder.Match;
 using Kalder.Meta;
 using Kalder.Missions;
 using Kalder.Sdk;
+using Kalder.Replays;
 using Kalder.Sound;
 
 namespace Kalder.App;
@@ -27,6 +28,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        MatchRecorder.OnGameSceneBuilding();
         DataReloader.active?.CheckForChanges();
         GameContent.RegisterAll();
         SetUpPhysicsLayers();

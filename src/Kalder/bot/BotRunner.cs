@@ -8,6 +8,7 @@ using Kalder.Gui;
 using Kalder.Match;
 using Kalder.Meta;
 using Kalder.Missions;
+using Kalder.Replays;
 using Kalder.Sdk;
 using Kalder.Util;
 
@@ -100,6 +101,8 @@ public static class BotRunner
             missions.Start();
             while (results.Count < levels)
             {
+                // the last level's end screen: the bot watches its match again once, as a player might
+                if (results.Count == levels - 1) BotScreenPresser.WatchAgainOnce();
                 var result = PlayLevel(context, run, host, results.Count + 1, options, output);
                 results.Add(result);
                 missions.AfterLevel();
@@ -123,6 +126,7 @@ public static class BotRunner
             if (options.audio != null) AudioSystem.Shutdown();
         }
         LookAtRecords(hostOfRun, output);
+        WatchedAgain(context, output);
         missions.Summary(output);
         PowersSummary(before, context.match, output);
         Summary(run, before, context.match, results, wall, output);
@@ -149,6 +153,15 @@ public static class BotRunner
         if (EngineObject.FindObjectOfType<BotScreenPresser>() is { } presser) EngineObject.Destroy(presser.gameObject);
         host.Step();
         BotScreenPresser.EndRun();
+    }
+
+    /// <summary>What the last level's "Watch again" played: the match's own result line when the replay held.</summary>
+    private static void WatchedAgain(GameContext context, TextWriter output)
+    {
+        var replays = ReplayState.Of(context);
+        if (replays.watched == 0) { output.WriteLine("watched again: no match"); return; }
+        string played = replays.lastOutcome?.Line ?? "?";
+        output.WriteLine(replays.lastWatched == played ? $"watched again: {played} (as played)" : $"watched again: {replays.lastWatched}; played: {played}");
     }
 
     /// <summary>Points the save record at the n-th level of the catalogue (tutorials first) and the n-th environment.</summary>

@@ -73,7 +73,12 @@ public class PlayerBot : Behaviour
     {
         var state = The.gameLogic?.CurrentGameState;
         if (state == GameLogic.GameState.Gameplay && The.player is { } player && The.puck is { } puck)
+        {
+            long drawn = Rand.draws;
             Play(player, puck);
+            // a recording of the match notes the bot's draws, which a replay makes without the bot
+            if (Rand.draws != drawn) GameContext.Current.playerControl?.DrawnOutside(Rand.draws - drawn);
+        }
     }
 
     // The screens around the match are played per frame: they go on while the game is paused.
@@ -467,11 +472,14 @@ public class BotScreenPresser : Behaviour
         switch (state)
         {
             case GameLogic.GameState.LevelComplete:
-                return Ready(MenuScreen.FindMenuScreen<LevelCompleteScreen>()?.continueButton) ?? RateUsButton(MenuScreen.FindMenuScreen<RateUsScreen>());
+                var complete = MenuScreen.FindMenuScreen<LevelCompleteScreen>();
+                return WatchAgain(complete?.watchAgain, complete?.continueButton)
+                    ?? Ready(complete?.continueButton) ?? RateUsButton(MenuScreen.FindMenuScreen<RateUsScreen>());
             case GameLogic.GameState.GameOver:
                 var screen = MenuScreen.FindMenuScreen<GameOverScreen>();
                 if (screen == null) return null;
-                return Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
+                return WatchAgain(screen.watchAgain, screen.continueButton)
+                    ?? Ready(screen.continueButton) ?? Ready(screen.noThanks) ?? Ready(screen.xButton);
             case GameLogic.GameState.LuckyBox or GameLogic.GameState.LuckyBoxOpened:
                 return LuckyBoxButton(MenuScreen.FindMenuScreen<LuckyBoxScreen>());
             case GameLogic.GameState.MainMenu:
@@ -496,6 +504,17 @@ public class BotScreenPresser : Behaviour
                 return null;
         }
     }
+
+    /// <summary>"Watch again" once the end screen's way on shows, when the run asked for it.</summary>
+    private static Button? WatchAgain(Button? watch, CanvasGroup? wayOn)
+    {
+        if (!S.watchWanted || Ready(wayOn) == null || Ready(watch) is not { } button) return null;
+        S.watchWanted = false;
+        return button;
+    }
+
+    /// <summary>The next end screen's "Watch again" is pressed once (the run's last level).</summary>
+    public static void WatchAgainOnce() => S.watchWanted = true;
 
     /// <summary>
     /// A box is opened and its reward collected: continue, else open, else open now while an advertisement can be
@@ -531,6 +550,8 @@ public class BotScreenPresser : Behaviour
         public int arenaVisitedAt = -1, arenaSteps;
         public int recordsVisitedAt = -1, recordsVisits, recordsPagesTurned;
         public bool recordsWanted, runOver;
+        /// <summary>The next end screen's "Watch again" is pressed once, before its way on.</summary>
+        public bool watchWanted;
         /// <summary>The bot opened the options on its way to the records.</summary>
         public bool inOptions;
         public ShopItem? buying;
@@ -662,7 +683,7 @@ public class BotScreenPresser : Behaviour
     public static bool runOver => S.runOver;
 
     /// <summary>The run's last look is over: a next run or test starts afresh.</summary>
-    public static void EndRun() => S.runOver = S.recordsWanted = false;
+    public static void EndRun() => S.runOver = S.recordsWanted = S.watchWanted = false;
 
     /// <summary>Times the bots on this thread looked through the records (the run's summary reports them).</summary>
     public static int recordsVisits => S.recordsVisits;

@@ -69,8 +69,8 @@ public sealed class GameContext : IDisposable
     public long analyticsSequence;
     public bool analyticsFailing;
     public Func<DateTime> clock = () => DateTime.Now;
-    public Random random = new();
-    public Random effectsRandom = new();
+    public SeededRandom random = SeededRandom.Fresh();
+    public SeededRandom effectsRandom = SeededRandom.Fresh();
     public Prefs.Settings settings = new();
     public Prefs.Comfort comfort = new();
     /// <summary>The coins and tokens, banked and pending: the one place that changes them.</summary>
@@ -79,6 +79,8 @@ public sealed class GameContext : IDisposable
     public readonly MatchEvents matchEvents = new();
     /// <summary>What the game hands to its scenes' objects.</summary>
     public readonly GameServices services;
+    /// <summary>What the pawn's control reads through: a recording or a replay of the match, or none.</summary>
+    public IPlayerControlFeed? playerControl;
     /// <summary>The player's records, read at first use (<see cref="PlayerRecords.Current"/>).</summary>
     public PlayerRecords? records;
 

@@ -4,6 +4,7 @@ using Kalder.HeadsUp;
 using Kalder.Match;
 using Kalder.Meta;
 using Kalder.Missions;
+using Kalder.Util;
 
 namespace Kalder.Core;
 
@@ -55,10 +56,12 @@ public sealed class GameServices
     public Wardrobe wardrobe => new(this);
 
     public Wallet wallet => context.wallet;
+    /// <summary>What the pawn's control reads through: a recording or a replay of the match, or none.</summary>
+    public IPlayerControlFeed? playerControl => context.playerControl;
     public MatchEvents matchEvents => context.matchEvents;
     public MatchState match => context.match;
-    public Random random => context.random;
-    public Random effectsRandom => context.effectsRandom;
+    public SeededRandom random => context.random;
+    public SeededRandom effectsRandom => context.effectsRandom;
     /// <summary>When the last block-break sound played (time since start-up).</summary>
     public float lastBlockDestroySound { get => context.lastBlockDestroySound; set => context.lastBlockDestroySound = value; }
 }

@@ -1,6 +1,7 @@
 using Kalder.Engine.Services;
 using Kalder.Match;
 using Kalder.Shop;
+using Kalder.Util;
 
 namespace Kalder.Core;
 
@@ -66,7 +67,7 @@ public readonly struct Wardrobe(GameServices game)
         return pick;
     }
 
-    private static int RangeOf(Random random, int min, int max) => max <= min ? min : random.Next(min, max);
+    private static int RangeOf(SeededRandom random, int min, int max) => max <= min ? min : random.Next(min, max);
 
     /// <summary>
     /// A record that names a disc, outfit or taunt the catalogue lacks wears the default instead; the unlocked lists

@@ -54,6 +54,8 @@ public class Player : Pawn
     // the precise drag's movement not made yet (a stroke faster than the speed cap)
     private Vector3 owedMove;
     private bool dragMoving;
+    // this step's input (what a replay feeds)
+    private PlayerControl control;
 
     protected override void Awake()
     {
@@ -80,10 +82,15 @@ public class Player : Pawn
         PawnStep();
         if (!alive) return;
         // the engine keeps presses and releases until a physics step has seen them, so a quick tap counts
-        bool pressed = Input.GetMouseButtonDown(0);
-        bool released = Input.GetMouseButtonUp(0);
-        bool spacePressed = Input.GetActionDown(InputAction.Throw);
-        if (!DeveloperConsole.isOpen && !(services.gameUI?.holdsPlayerInput ?? false) && canControl) ControlStep(pressed, released, spacePressed);
+        var feed = services.playerControl;
+        control = PlayerControl.Read(!DeveloperConsole.isOpen && !(services.gameUI?.holdsPlayerInput ?? false) && canControl, touching);
+        if (feed != null)
+        {
+            control = feed.Take(control);
+            touching = control.touching;
+        }
+        if (control.open) ControlStep(control.pressed, control.released, control.throwPressed);
+        feed?.Acted(control);
 
         if (InGameplay)
         {
@@ -128,16 +135,15 @@ public class Player : Pawn
         if (pelloraUI != null && pelloraUI.activeInHierarchy) return;
         if (!mainMenu && logic.CurrentGameState != GameLogic.GameState.Gameplay) return;
 
-        float width = MathF.Max(1, Screen.width);
-        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        touchPos = new Vector2(pointer.X / width, pointer.Y / width);
+        touchPos = control.touch;
         float dt = Time.fixedDeltaTime;
 
         if (pressed)
         {
             if (mainMenu)
             {
-                if (!IsPointerOverUIOrLuckyBox() && !IsOverBanner())
+                if (services.playerControl is not { replays: true }) control.pressOnInterface = IsPointerOverUIOrLuckyBox() || IsOverBanner();
+                if (!control.pressOnInterface)
                 {
                     logic.StartGame();
                     BeginTouch();
@@ -185,7 +191,7 @@ public class Player : Pawn
             if (precise) PreciseKeys(dt);
             else
             {
-                velocity += 100f * Prefs.keySpeed * dt * new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
+                velocity += 100f * Prefs.keySpeed * dt * new Vector3(control.axes.X, 0f, control.axes.Y);
                 velocity -= 10f * dt * velocity;
             }
             if (spacePressed && state == PawnState.HoldingPuck) ThrowPuck(throwAngle);
@@ -207,6 +213,12 @@ public class Player : Pawn
         return Input.fineAim ? gain * FINE_AIM_FACTOR : gain;
     }
 
+    private float StepGain()
+    {
+        float gain = PRECISE_GAIN * SensitivityFactor(Mathf.InverseLerp(Var.MIN_SENSITIVITY, Var.MAX_SENSITIVITY, controlSensitivity)) * Prefs.dragGain;
+        return control.fineAim ? gain * FINE_AIM_FACTOR : gain;
+    }
+
     /// <summary>
     /// The precise gain's factor for a saved sensitivity of 0..1: 1 at the default 0.25, halved at 0 and doubled at 1,
     /// evenly in between on a log scale, so each step of the slider changes the feel by the same ratio.
@@ -223,7 +235,7 @@ public class Player : Pawn
     private void PreciseDrag(float dt)
     {
         var moved = touchPos - oldTouchPos;
-        owedMove += new Vector3(moved.X, 0f, moved.Y) * PreciseGain();
+        owedMove += new Vector3(moved.X, 0f, moved.Y) * StepGain();
         var step = MathX.ClampMagnitude(owedMove, MAX_SPEED * dt);
         owedMove -= step;
         velocity = step / dt;
@@ -233,9 +245,9 @@ public class Player : Pawn
 
     private void PreciseKeys(float dt)
     {
-        var move = Input.GetMoveVector();
+        var move = control.move;
         float speed = PRECISE_KEY_SPEED * Prefs.keySpeed;
-        var target = new Vector3(move.X, 0f, move.Y) * (Input.fineAim ? speed * FINE_AIM_FACTOR : speed);
+        var target = new Vector3(move.X, 0f, move.Y) * (control.fineAim ? speed * FINE_AIM_FACTOR : speed);
         velocity = MoveTowards(velocity, target, speed / KEY_RAMP_TIME * dt);
     }
 

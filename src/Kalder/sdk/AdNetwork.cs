@@ -81,6 +81,13 @@ public sealed class AdNetwork
 
     public void LevelFinished() => levelsFinished++;
 
+    /// <summary>What decides when the next advertisements are available (a replay starts its network where the match's was).</summary>
+    public (float realTime, bool started, int levelsFinished, float rewardedReady, float interstitialReady, float lastInterstitial) pacing
+    {
+        get => (realTime, started, levelsFinished, rewardedReadyTime, interstitialReadyTime, lastInterstitialTime);
+        set => (realTime, started, levelsFinished, rewardedReadyTime, interstitialReadyTime, lastInterstitialTime) = value;
+    }
+
     public bool IsRewardedAvailable(string place) =>
         started && current == null && settings.rewardedEnabled == 1 && realTime >= rewardedReadyTime;
 

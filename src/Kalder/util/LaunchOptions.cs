@@ -9,6 +9,8 @@ public sealed class LaunchOptions
     public string? dataDir;
     public bool debug;
     public int? seed;
+    /// <summary>A replay file to play (in the window, or with --headless its result line).</summary>
+    public string? replay;
     public bool headless;
     public int autoplay;
     public string? screenshot;
@@ -58,6 +60,8 @@ public sealed class LaunchOptions
           --data-dir DIR        folder for the save record, preferences and logs
           --debug               debug keys and the developer overlay
           --seed N              seed for the game's random numbers
+          --replay FILE         play a recorded match (the data folder's replays/ keeps the last 20);
+                                with --headless, print its result line
           --headless            run without a window
           --autoplay N          a bot plays N levels and prints a summary (window or --headless)
           --bot aim|random      how the bot plays: aims at blocks (default), or throws at random
@@ -115,6 +119,7 @@ public sealed class LaunchOptions
                 case "--keep-records": o.keepRecords = true; break;
                 case "--debug": o.debug = true; break;
                 case "--seed": o.seed = NextInt(); break;
+                case "--replay": o.replay = Next(); break;
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = NextInt() ?? 0; break;
                 case "--screenshot": o.screenshot = Next(); break;

@@ -9,18 +9,27 @@ namespace Kalder.Util;
 /// </summary>
 public static class Rand
 {
-    private static Random random => GameContext.Current.random;
+    private static SeededRandom random => GameContext.Current.random;
 
     public static void Seed(int seed)
     {
-        GameContext.Current.random = new Random(seed);
-        GameContext.Current.effectsRandom = new Random(unchecked(seed * 7919 + 17));
+        GameContext.Current.random = new SeededRandom(seed);
+        GameContext.Current.effectsRandom = new SeededRandom(EffectsSeed(seed));
     }
+
+    /// <summary>The decorations' seed that goes with the game's <paramref name="seed"/>.</summary>
+    public static int EffectsSeed(int seed) => unchecked(seed * 7919 + 17);
+
+    /// <summary>The numbers drawn from the game's source since it was seeded.</summary>
+    public static long draws => random.draws;
+
+    /// <summary>Draws <paramref name="count"/> numbers and throws them away (a replay catches up with draws it does not make itself).</summary>
+    public static void Skip(long count) => random.Skip(count);
 
     /// <summary>The decorations' source: same distributions, its own sequence.</summary>
     public static class Effects
     {
-        private static Random random => GameContext.Current.effectsRandom;
+        private static SeededRandom random => GameContext.Current.effectsRandom;
 
         /// <summary>A float in [min, max].</summary>
         public static float Range(float min, float max) => min + (max - min) * (float)random.NextDouble();
@@ -46,7 +55,7 @@ public static class Rand
 
     public static Vector3 OnUnitSphere() => OnUnitSphere(random);
 
-    private static Vector3 OnUnitSphere(Random source)
+    private static Vector3 OnUnitSphere(SeededRandom source)
     {
         while (true)
         {
@@ -56,7 +65,7 @@ public static class Rand
         }
     }
 
-    private static float R(Random source) => -1f + 2f * (float)source.NextDouble();
+    private static float R(SeededRandom source) => -1f + 2f * (float)source.NextDouble();
 
     public static System.Numerics.Vector2 InsideUnitCircle()
     {
@@ -69,4 +78,51 @@ public static class Rand
 
     /// <summary>The list in a fresh random order (each element gets a random sort key).</summary>
     public static List<T> Shuffled<T>(IEnumerable<T> items) => items.Select(i => (key: random.NextDouble(), i)).OrderBy(p => p.key).Select(p => p.i).ToList();
+}
+
+/// <summary>
+/// A seeded generator that counts what it has drawn, so its state is two numbers: the seed and the count. Every draw
+/// takes one number of the underlying sequence, so <see cref="At"/> rebuilds the same state by drawing that many.
+/// </summary>
+public sealed class SeededRandom
+{
+    public readonly int seed;
+    public long draws { get; private set; }
+    private readonly Random source;
+
+    public SeededRandom(int seed)
+    {
+        this.seed = seed;
+        source = new Random(seed);
+    }
+
+    /// <summary>A generator on a seed of its own (a game started without --seed).</summary>
+    public static SeededRandom Fresh() => new(Random.Shared.Next());
+
+    /// <summary>The generator of <paramref name="seed"/> after <paramref name="draws"/> draws.</summary>
+    public static SeededRandom At(int seed, long draws)
+    {
+        var r = new SeededRandom(seed);
+        r.Skip(draws);
+        return r;
+    }
+
+    public double NextDouble() { draws++; return source.NextDouble(); }
+
+    /// <summary>An int in [0, max).</summary>
+    public int Next(int max) { draws++; return source.Next(max); }
+
+    /// <summary>An int in [min, max); the range must fit an int, so one number is drawn.</summary>
+    public int Next(int min, int max)
+    {
+        if ((long)max - min > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(max), "the range must fit an int");
+        draws++;
+        return source.Next(min, max);
+    }
+
+    public void Skip(long count)
+    {
+        for (long i = 0; i < count; i++) source.NextDouble();
+        if (count > 0) draws += count;
+    }
 }

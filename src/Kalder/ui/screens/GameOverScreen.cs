@@ -40,6 +40,8 @@ public class GameOverScreen : MenuScreen
     public Color defaultColor;
     public Coroutine? darkoutCoroutine, noThanksCoroutine;
     public MissionFlowUI? missionFlow;
+    /// <summary>Plays the match just ended again; shown while there is one to watch.</summary>
+    public Button? watchAgain;
     public WatchAdButton? continueForAdOffer, skipForAdOffer;
     /// <summary>The continue offer was made in this attempt (tests and the bot read it).</summary>
     public bool offerMade { get; private set; }
@@ -85,6 +87,7 @@ public class GameOverScreen : MenuScreen
             UiIcons.PLAY, new(620f, 170f), "ContinueButton");
         ScreenParts.Place(go, bottom, bottom, new(0f, 300f), new(620f, 170f));
         continueButton = Group(go);
+        watchAgain = WatchAgain.Build(transform);
         missionFlow = MissionFlowUI.Build(transform, 500f);
         backControl = no;
     }

@@ -30,6 +30,8 @@ public class LevelCompleteScreen : MenuScreen
     public CanvasGroup? continueButton;
     public RectTransform? starParticles1, starParticles2;
     public MissionFlowUI? missionFlow;
+    /// <summary>Plays the match just ended again; shown while there is one to watch.</summary>
+    public Button? watchAgain;
 
     public static MenuScreen Build(Transform parent)
     {
@@ -53,6 +55,7 @@ public class LevelCompleteScreen : MenuScreen
             UiIcons.PLAY, new(620f, 170f), "ContinueButton");
         ScreenParts.Place(button, new(0.5f, 0f), new(0.5f, 0f), new(0f, 300f), new(620f, 170f));
         continueButton = button.gameObject.AddComponent<CanvasGroup>();
+        watchAgain = WatchAgain.Build(transform);
         missionFlow = MissionFlowUI.Build(transform, 500f);
         defaultSelectable = button;
     }
