@@ -21,6 +21,14 @@ public sealed class BenchOptions
     /// <summary>Harness: a published build's program whose start-up is measured, instead of the Release build through dotnet.</summary>
     public string? app;
     public bool startupOnly;
+    /// <summary>Harness: the game sits in its main menu instead of the bot playing.</summary>
+    public bool menu;
+    /// <summary>Harness: every figure in one run: both sizes, menu and play, start-up, the headless bot's collections, the saves.</summary>
+    public bool all;
+    /// <summary>Harness: a build folder holding Kalder.Desktop.dll to measure instead of the repository's Release build.</summary>
+    public string? gameDir;
+    /// <summary>Harness: levels of the headless bot run whose collections are counted (0: none).</summary>
+    public int headlessLevels = 30;
     public bool help;
     public readonly List<string> errors = new();
 
@@ -40,6 +48,12 @@ public sealed class BenchOptions
           --startup-runs N      then start the game N times and report the first frame and the main
                                 menu (on screen, taking taps) in ms after the launch (default 5; 0: none)
           --startup-only        only the start-up runs, no frame pairs
+          --scene menu|play     the game sits in its main menu, or the bot plays (default play)
+          --all                 the whole report in one run: pairs at 540x960 and 1080x1920 in the
+                                menu and in play, the start-up runs, the headless bot's collections
+                                and the save file's size and times (docs/benchmark.md)
+          --headless-levels N   with --all: levels of the headless bot run (default 30; 0: none)
+          --game DIR            measure the Kalder.Desktop.dll in DIR instead of the Release build
           --app PATH            measure the start-up of this program (a published build's
                                 Kalder.Desktop) instead of the Release build through dotnet
         Baseline alone (what the harness runs):
@@ -87,6 +101,18 @@ public sealed class BenchOptions
                 case "--startup-only": o.startupOnly = true; break;
                 case "--startup-runs": o.startupRuns = NextInt(o.startupRuns, 0); break;
                 case "--app": o.app = Next(); break;
+                case "--all": o.all = true; break;
+                case "--game": o.gameDir = Next(); break;
+                case "--headless-levels": o.headlessLevels = NextInt(o.headlessLevels, 0); break;
+                case "--scene":
+                    switch (Next())
+                    {
+                        case "menu": o.menu = true; break;
+                        case "play": o.menu = false; break;
+                        case null: break;
+                        case var other: o.errors.Add($"--scene needs menu or play, not '{other}'"); break;
+                    }
+                    break;
                 case "--frames": o.frames = NextInt(o.frames, MIN_FRAMES); break;
                 case "--draws": o.draws = NextInt(o.draws, 1); break;
                 case "--tris": o.triangles = NextInt(o.triangles, 0); break;
@@ -97,6 +123,7 @@ public sealed class BenchOptions
         }
         if (o.renderScale < 100 && o.offscreenWidth == 0)
             (o.offscreenWidth, o.offscreenHeight) = ((int)Math.Round(o.width * o.renderScale / 100.0), (int)Math.Round(o.height * o.renderScale / 100.0));
+        if (o.all && o.startupOnly) o.errors.Add("--all and --startup-only cannot go together");
         if (o.startupOnly && o.startupRuns == 0) o.errors.Add("--startup-only needs --startup-runs of at least 1");
         if (o.blended > o.draws) o.errors.Add($"--blended ({o.blended}) cannot exceed --draws ({o.draws})");
         return o;

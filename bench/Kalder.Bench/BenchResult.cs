@@ -5,14 +5,20 @@ namespace Kalder.Bench;
 /// <summary>
 /// One run's figures, as the <c>bench-result</c> line the game's <c>--bench</c> and the baseline print:
 /// frame time median and p95 and process CPU time per frame (ms) over the measured frames, and the average
-/// draws, triangles and blended draws per frame.
+/// draws, triangles and blended draws per frame. A game's line may add the collections of each generation over the
+/// measured frames and the bytes its thread allocated per frame (-1 where a line has none). The peak resident memory
+/// (MB) is the harness's own reading of the process, not part of the line.
 /// </summary>
-public sealed record BenchResult(int frames, double median, double p95, double cpu, double draws, double triangles, double blended)
+public sealed record BenchResult(int frames, double median, double p95, double cpu, double draws, double triangles, double blended,
+    int gen0 = -1, int gen1 = -1, int gen2 = -1, double allocated = -1)
 {
     public const string PREFIX = "bench-result ";
 
+    public double peakMb { get; init; } = -1;
+
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-        $"{PREFIX}frames={frames} median={median:F3} p95={p95:F3} cpu={cpu:F3} draws={draws:F1} tris={triangles:F0} blended={blended:F1}");
+        $"{PREFIX}frames={frames} median={median:F3} p95={p95:F3} cpu={cpu:F3} draws={draws:F1} tris={triangles:F0} blended={blended:F1}")
+        + (gen0 >= 0 ? string.Create(CultureInfo.InvariantCulture, $" gen0={gen0} gen1={gen1} gen2={gen2} alloc={allocated:F0}") : "");
 
     /// <summary>The last result line in a process's output, or null when it printed none (or a broken one).</summary>
     public static BenchResult? FindIn(string output)
@@ -34,7 +40,9 @@ public sealed record BenchResult(int frames, double median, double p95, double c
         }
         string[] keys = { "frames", "median", "p95", "cpu", "draws", "tris", "blended" };
         if (!keys.All(values.ContainsKey)) return null;
-        return new BenchResult((int)values["frames"], values["median"], values["p95"], values["cpu"], values["draws"], values["tris"], values["blended"]);
+        int Count(string key) => values.TryGetValue(key, out double v) ? (int)v : -1;
+        return new BenchResult((int)values["frames"], values["median"], values["p95"], values["cpu"], values["draws"], values["tris"], values["blended"],
+            Count("gen0"), Count("gen1"), Count("gen2"), values.GetValueOrDefault("alloc", -1));
     }
 
     /// <summary>Median and 95th percentile, interpolated between neighbours as the game's FrameStats does.</summary>

@@ -15,7 +15,8 @@ public static class Display
 
     public static int RunUnderXvfb(string[] args, BenchOptions o)
     {
-        string screen = $"{Math.Max(1280, o.width + 100)}x{Math.Max(1024, o.height + 100)}x24";
+        var (w, h) = o.all ? (Math.Max(o.width, 1080), Math.Max(o.height, 1920)) : (o.width, o.height);
+        string screen = $"{Math.Max(1280, w + 100)}x{Math.Max(1024, h + 100)}x24";
         string? xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
         {

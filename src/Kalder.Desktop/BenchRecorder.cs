@@ -7,7 +7,8 @@ namespace Kalder.Desktop;
 
 /// <summary>
 /// Frame time, process CPU time and the drawing device's counters over a window run, after a warm-up, written as
-/// one <c>bench-result</c> line that bench/Kalder.Bench reads (key=value, invariant culture).
+/// one <c>bench-result</c> line that bench/Kalder.Bench reads (key=value, invariant culture). The line also counts the
+/// collections of each generation over the measured frames and the bytes the game's thread allocated per frame.
 /// </summary>
 public sealed class BenchRecorder
 {
@@ -19,6 +20,8 @@ public sealed class BenchRecorder
     private int frame = 1; // the host reports from its second frame on
     private long draws, triangles, blended;
     private TimeSpan cpuStart, cpuEnd;
+    private readonly int[] collections = new int[3];
+    private long allocatedStart, allocatedEnd;
     private bool started, ended;
 
     /// <param name="frames">Frames the host runs in all.</param>
@@ -30,7 +33,13 @@ public sealed class BenchRecorder
     public void OnFrame(double ms)
     {
         frame++;
-        if (frame == WARMUP) { cpuStart = CpuTime(); started = true; }
+        if (frame == WARMUP)
+        {
+            cpuStart = CpuTime();
+            for (int gen = 0; gen < 3; gen++) collections[gen] = GC.CollectionCount(gen);
+            allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            started = true;
+        }
         if (frame <= WARMUP || ended) return;
         times.Add(ms);
         if (device is { } g)
@@ -39,19 +48,28 @@ public sealed class BenchRecorder
             triangles += g.stats.triangles;
             blended += g.stats.transparentDraws;
         }
-        if (frame == lastFrame) { cpuEnd = CpuTime(); ended = true; }
+        if (frame == lastFrame) End();
+    }
+
+    private void End()
+    {
+        cpuEnd = CpuTime();
+        allocatedEnd = GC.GetAllocatedBytesForCurrentThread();
+        for (int gen = 0; gen < 3; gen++) collections[gen] = GC.CollectionCount(gen) - collections[gen];
+        ended = true;
     }
 
     /// <summary>The result line, or null when the run ended before any frame was measured.</summary>
     public string? ResultLine()
     {
         if (!started || times.Count == 0) return null;
-        if (!ended) cpuEnd = CpuTime(); // the window closed early
+        if (!ended) End(); // the window closed early
         int n = times.Count;
         var (median, p95) = FrameStats.Summarize(times);
         double cpu = (cpuEnd - cpuStart).TotalMilliseconds / n;
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench-result frames={n} median={median:F3} p95={p95:F3} cpu={cpu:F3} draws={(double)draws / n:F1} tris={(double)triangles / n:F0} blended={(double)blended / n:F1}");
+            $"bench-result frames={n} median={median:F3} p95={p95:F3} cpu={cpu:F3} draws={(double)draws / n:F1} tris={(double)triangles / n:F0} blended={(double)blended / n:F1}"
+            + $" gen0={collections[0]} gen1={collections[1]} gen2={collections[2]} alloc={(double)(allocatedEnd - allocatedStart) / n:F0}");
     }
 
     private static TimeSpan CpuTime()

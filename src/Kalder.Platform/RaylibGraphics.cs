@@ -127,6 +127,23 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
 
         private int U(string name) => RL.GetShaderLocation(shader, name);
+
+        private Vector4[] held = [];
+        private bool[] known = [];
+
+        /// <summary>Records <paramref name="v"/> as the uniform's value; false when the program holds it already.</summary>
+        public bool Changes(int location, Vector4 v)
+        {
+            if (location >= held.Length)
+            {
+                Array.Resize(ref held, location + 8);
+                Array.Resize(ref known, location + 8);
+            }
+            if (known[location] && held[location].Equals(v)) return false;
+            held[location] = v;
+            known[location] = true;
+            return true;
+        }
     }
 
     // per-draw float uniforms cached by slot
@@ -136,23 +153,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         this.width = width;
         this.height = height;
-        // the variants play uses up front, so a frame does not stall on compiling one
-        foreach (int fog in new[] { 0, Shaders.FOG })
-            foreach (int effects in new[] { 0, Shaders.EFFECTS })
-            {
-                int f = fog | effects;
-                ProgramFor(Shaders.LIT | f);
-                ProgramFor(Shaders.LIT | Shaders.VERTEX_COLOR | f);
-                ProgramFor(Shaders.LIT | Shaders.TEXTURED | f);
-                ProgramFor(Shaders.LIT | Shaders.GHOST | f);
-                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | f);
-                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.VERTEX_COLOR | f);
-                ProgramFor(Shaders.LIT | Shaders.VERTEX_LIGHT | Shaders.TEXTURED | f);
-                ProgramFor(Shaders.TEXTURED | f);
-                ProgramFor(Shaders.TEXTURED | Shaders.VERTEX_COLOR | f);
-                ProgramFor(Shaders.CUTOFF | f);
-                ProgramFor(f);
-            }
+        // surface variants are compiled on first use: one takes about 0.3 ms and holds about 0.7 MB in the
+        // software GL, and a match draws a dozen of the 44
         var spot = Texture2D.SoftCircle(64);
         particleTexture = Upload(spot);
     }
@@ -880,32 +882,20 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Float);
     }
 
-    private void SetFloat(Program p, int location, float v)
-    {
-        if (location < 0) return;
-        stats.uniformUploads++;
-        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Float);
-    }
+    private void SetFloat(Program p, int location, float v) => SetValue(p, location, new Vector4(v, 0f, 0f, 0f), Raylib_cs.ShaderUniformDataType.Float);
 
-    private void SetVec3(Program p, int location, Vector3 v)
-    {
-        if (location < 0) return;
-        stats.uniformUploads++;
-        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec3);
-    }
+    private void SetVec3(Program p, int location, Vector3 v) => SetValue(p, location, new Vector4(v, 0f), Raylib_cs.ShaderUniformDataType.Vec3);
 
-    private void SetVec2(Program p, int location, Vector2 v)
-    {
-        if (location < 0) return;
-        stats.uniformUploads++;
-        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec2);
-    }
+    private void SetVec2(Program p, int location, Vector2 v) => SetValue(p, location, new Vector4(v, 0f, 0f), Raylib_cs.ShaderUniformDataType.Vec2);
 
-    private void SetVec4(Program p, int location, Vector4 v)
+    private void SetVec4(Program p, int location, Vector4 v) => SetValue(p, location, v, Raylib_cs.ShaderUniformDataType.Vec4);
+
+    /// <summary>Uploads a uniform of up to four floats unless the program already holds that value.</summary>
+    private void SetValue(Program p, int location, Vector4 v, Raylib_cs.ShaderUniformDataType type)
     {
-        if (location < 0) return;
+        if (location < 0 || !p.Changes(location, v)) return;
         stats.uniformUploads++;
-        RL.SetShaderValue(p.shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(p.shader, location, &v, type);
     }
 
     private static RlColor ToRl(Color c) => new(Color255(c.r), Color255(c.g), Color255(c.b), Color255(c.a));

@@ -32,7 +32,7 @@ public sealed class RaylibHost
         flags |= Flags.HiddenWindow;
         RL.SetConfigFlags(flags);
         var ui = new RaylibUiSurface();
-        ui.RasteriseAhead();
+        ui.RasteriseAhead(MathF.Min((float)options.windowWidth / options.virtualWidth, (float)options.windowHeight / options.virtualHeight));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         OpenWindowAwayFromWorkingFolder(options);
         if (!RL.IsWindowReady())

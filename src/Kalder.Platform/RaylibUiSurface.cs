@@ -238,9 +238,11 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
     /// Rasterises the atlases of the interface fonts and their mipmaps on other threads: without a window, as they
     /// are plain memory, so the first frame only uploads them. Mesa without a GPU took about 90 ms of the first
     /// frame to make their mipmaps and raylib 75 ms to rasterise them. An atlas asked for before its rasterising
-    /// ended waits for it; one asked for that was not made ahead is made on the spot, the same way.
+    /// ended waits for it; one asked for that was not made ahead is made on the spot, the same way. Only the atlases a
+    /// window drawn at <paramref name="scale"/> pixels per virtual pixel is likely to take are made ahead: the large one
+    /// alone holds 32 MB before its mipmaps.
     /// </summary>
-    public void RasteriseAhead()
+    public void RasteriseAhead(float scale = 1f)
     {
         var (regular, bold) = UiFonts.Locate();
         var codepoints = UiFonts.Codepoints();
@@ -250,6 +252,7 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
                 if (path == null) continue;
                 foreach (float step in ATLAS_STEPS)
                 {
+                    if (step > 1f && scale <= 1.01f) continue;
                     int size = (int)MathF.Round(UiFonts.ATLAS_SIZE * step);
                     if (!ahead.ContainsKey((path, size))) ahead[(path, size)] = Task.Run(() => Rasterise(path, size, codepoints));
                 }
@@ -270,11 +273,11 @@ public sealed unsafe class RaylibUiSurface : IUiSurface
         Rectangle* recs = null;
         made.atlas = Raylib.GenImageFontAtlas(made.glyphs, &recs, codepoints.Length, size, GLYPH_PADDING, 0);
         made.recs = recs;
-        // each glyph keeps its own image cut from the atlas, as LoadFontEx leaves it
+        // drawing takes the glyphs from the atlas: their own images are not kept (a 96 px font's are 6 MB)
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(made.glyphs[i].Image);
-            made.glyphs[i].Image = Raylib.ImageFromImage(made.atlas, made.recs[i]);
+            made.glyphs[i].Image = default;
         }
         Raylib.ImageMipmaps(ref made.atlas);
         return made;

@@ -70,6 +70,7 @@ public static class BotRunner
     public static Report Play(KalderApp game, int levels, int seed, TextWriter output, Options options)
     {
         var wall = Stopwatch.StartNew();
+        GcTally? gc = null;
         var results = new List<LevelResult>();
         var missions = new MissionTally();
         game.WithGameScene();
@@ -83,6 +84,7 @@ public static class BotRunner
             Rand.Seed(seed);
             context.bot = run;
             var host = hostOfRun = game.Headless(FRAME_TIME, options.audio);
+            gc = GcTally.Start();
             if (options.audio != null) AudioSystem.Initialize();
             if (options.maxFrameTime > options.minFrameTime)
             {
@@ -117,7 +119,7 @@ public static class BotRunner
             output.WriteLine("bot run failed: " + e);
             missions.Summary(output);
             PowersSummary(before, context.match, output);
-            Summary(run, before, context.match, results, wall, output);
+            Summary(run, before, context.match, results, wall, gc, output);
             return new Report(1, results);
         }
         finally
@@ -129,7 +131,7 @@ public static class BotRunner
         WatchedAgain(context, output);
         missions.Summary(output);
         PowersSummary(before, context.match, output);
-        Summary(run, before, context.match, results, wall, output);
+        Summary(run, before, context.match, results, wall, gc, output);
         return new Report(0, results);
     }
 
@@ -326,7 +328,7 @@ public static class BotRunner
         output.WriteLine($"powerups: {Count(match.powerupsPicked, before.picked)}; powershots: {Count(match.powershotsFired, before.fired)} (objects made: {Count(match.powershotsSpawned, before.spawned)})");
     }
 
-    private static void Summary(BotRun run, Tallies before, MatchState match, List<LevelResult> results, Stopwatch wall, TextWriter output)
+    private static void Summary(BotRun run, Tallies before, MatchState match, List<LevelResult> results, Stopwatch wall, GcTally? gc, TextWriter output)
     {
         var visits = run.visits;
         output.WriteLine($"arenas: {visits.arenaSteps} steps bought; environments played: " + string.Join(", ", run.played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))
@@ -343,6 +345,20 @@ public static class BotRunner
         float game = results.Sum(r => r.seconds);
         double real = wall.Elapsed.TotalSeconds;
         double rate = results.Count == 0 ? 0 : 100.0 * won / results.Count;
-        output.WriteLine($"summary: {won} won, {results.Count - won} lost, win rate {rate:F0}%, {game:F0} s of game time in {real:F1} s ({(real > 0 ? game / real : 0):F1}x real time)");
+        output.WriteLine($"summary: {won} won, {results.Count - won} lost, win rate {rate:F0}%, {game:F0} s of game time in {real:F1} s ({(real > 0 ? game / real : 0):F1}x real time){(gc is { } tally ? "; " + tally : "")}");
+    }
+
+    /// <summary>Garbage collections since the run started, and per 10,000 frames (of this thread's game).</summary>
+    private readonly record struct GcTally(int gen0, int gen1, int gen2, long frame)
+    {
+        public static GcTally Start() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), Time.frameCount);
+
+        public override string ToString()
+        {
+            long frames = Time.frameCount - frame;
+            int g0 = GC.CollectionCount(0) - gen0;
+            return $"collections gen0 {g0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2} in {frames} frames "
+                + $"({(frames > 0 ? g0 * 10000.0 / frames : 0):F2} gen0 per 10k frames)";
+        }
     }
 }

@@ -121,4 +121,73 @@ public class BenchTests
     {
         Assert.Null(StartupBench.FindIn(output, DateTime.UtcNow));
     }
+
+    [Theory]
+    [InlineData("", false, false, null, 30)]
+    [InlineData("--scene menu", true, false, null, 30)]
+    [InlineData("--scene menu --scene play", false, false, null, 30)]
+    [InlineData("--all --game /tmp/build --headless-levels 0", false, true, "/tmp/build", 0)]
+    public void The_report_options_are_read(string line, bool menu, bool all, string? gameDir, int headlessLevels)
+    {
+        var o = BenchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(o.errors);
+        Assert.Equal((menu, all, gameDir, headlessLevels), (o.menu, o.all, o.gameDir, o.headlessLevels));
+    }
+
+    [Theory]
+    [InlineData("--scene shop", "--scene needs menu or play, not 'shop'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--all --startup-only", "--all and --startup-only cannot go together")]
+    public void Bad_report_options_are_named(string line, string error)
+    {
+        Assert.Contains(error, BenchOptions.Parse(line.Split(' ')).errors);
+    }
+
+    [Fact]
+    public void The_game_line_carries_its_collections_and_allocations()
+    {
+        var recorder = new BenchRecorder(frames: 200);
+        for (int frame = 2; frame <= 200; frame++) recorder.OnFrame(5.0);
+
+        var r = BenchResult.FindIn(recorder.ResultLine()!)!;
+
+        Assert.True(r.gen0 >= 0 && r.gen1 >= 0 && r.gen2 >= 0, r.ToLine());
+        Assert.True(r.allocated >= 0, r.ToLine());
+        // a line of an older game has none of them, and still reads
+        var old = BenchResult.Parse("bench-result frames=540 median=12.1 p95=17.5 cpu=61.2 draws=76.4 tris=4625 blended=9.9")!;
+        Assert.Equal((-1, -1, -1, -1.0), (old.gen0, old.gen1, old.gen2, old.allocated));
+    }
+
+    [Fact]
+    public void A_line_with_collections_round_trips()
+    {
+        var r = new BenchResult(540, 12.345, 17.5, 61.25, 76.4, 4625, 9.9, gen0: 2, gen1: 1, gen2: 0, allocated: 312);
+        Assert.Equal(r, BenchResult.Parse(r.ToLine()));
+    }
+
+    [Fact]
+    public void The_summary_takes_medians_and_sums_the_collections()
+    {
+        BenchResult Run(double median, int gen0, double peak) => new BenchResult(540, median, median + 1, 3 * median, 60, 4000, 8, gen0, 0, 0, 100) { peakMb = peak };
+        var games = new List<BenchResult> { Run(6, 1, 300), Run(5, 0, 280), Run(9, 2, 310) };
+        var baselines = new List<BenchResult> { Run(3, -1, 120), Run(4, -1, 130), Run(3.5, -1, 125) };
+
+        var s = Harness.Summarize("540x960 in play", games, baselines);
+
+        Assert.Equal((6.0, 7.0, 18.0), (s.game.median, s.game.p95, s.game.cpu));
+        Assert.Equal(3.5, s.baseline.median);
+        Assert.Equal((300.0, 125.0), (s.gamePeak, s.baselinePeak));
+        Assert.Equal((3, 1620), (s.gen0, s.frames));
+        // a game line without collections (an older build) gives none, not a partial sum
+        Assert.Equal(-1, Harness.Summarize("x", new List<BenchResult> { Run(6, 1, 300), Run(5, -1, 280) }, baselines).gen0);
+    }
+
+    [Theory]
+    [InlineData("Name:\tdotnet\nVmPeak:\t 3421000 kB\nVmHWM:\t  431900 kB\nVmRSS:\t  425000 kB\n", 431900.0)]
+    [InlineData("Name:\tdotnet\nVmRSS:\t  425000 kB\n", null)]
+    [InlineData("VmHWM:\t\n", null)]
+    public void The_peak_is_the_high_water_mark_of_the_status(string status, double? kb)
+    {
+        Assert.Equal(kb, PeakSampler.ReadHighWater(status));
+    }
 }

@@ -35,6 +35,8 @@ public class BotTests(ITestOutputHelper output)
         int won = report.levels.Count(l => l.won);
         Assert.True(won >= minimumWon, $"won {won} of {levels}, fewer than {minimumWon}");
         Assert.Contains($"summary: {won} won, {levels - won} lost", text);
+        // the benchmark reads the run's collections from the summary
+        Assert.Matches(Kalder.Bench.Harness.HEADLESS_GC, text);
         // the records counted every throw the levels report, and the bot looked at them from the third level's menu on
         var records = PlayerRecords.Current;
         Assert.Equal(report.levels.Sum(l => l.throws), records.throws);
