@@ -133,6 +133,19 @@ public class LocalizationTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // a reader keeps the last of two texts under one key, so a key written twice hides a text nobody sees
+    [Theory]
+    [MemberData(nameof(TextLanguageData.All), MemberType = typeof(TextLanguageData))]
+    public void No_language_names_a_key_twice(string language)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new List<string>();
+        using var document = JsonDocument.Parse(File.ReadAllText(DataFiles.PathOf($"lang/{language}.json")));
+        foreach (var property in document.RootElement.EnumerateObject())
+            if (!seen.Add(property.Name)) twice.Add(property.Name);
+        Assert.Empty(twice);
+    }
+
     [Fact]
     public void Every_language_has_a_file_and_a_decimal_mark_other_than_its_thousands_mark()
     {
