@@ -43,8 +43,11 @@ public static class ReplayHost
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ReplayHost).Assembly.Location);
             start.ArgumentList.Add("--replay");
             start.ArgumentList.Add(file);
-            start.ArgumentList.Add("--lang");
-            start.ArgumentList.Add(Pellora.language);
+            if (Pellora.language is { } language)
+            {
+                start.ArgumentList.Add("--lang");
+                start.ArgumentList.Add(language);
+            }
             System.Diagnostics.Process.Start(start)?.Dispose();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
