@@ -60,6 +60,8 @@ public class RateUsTests
     {
         using var prompt = new Prompt();
         var screen = prompt.screen;
+        // fitting the card leaves the screen's own fade alone: it is seen
+        Assert.Equal(1f, screen.canvasGroup!.alpha, 0.01f);
         var card = screen.starButtons[0].transform.parent!.parent!;
         var noThanks = screen.backControl!.transform;
         Rect Card() => ScreenRect(card);

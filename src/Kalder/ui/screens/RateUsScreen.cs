@@ -39,6 +39,7 @@ public class RateUsScreen : MenuScreen
     private const float COMPACT_HEIGHT = 420f + STAR + 90f;
 
     private RectTransform? cardRect, noThanksRect;
+    private TweenHandle? cardGrowth;
 
     public Button? rateUsButton;
     public CanvasGroup? noThanksButton;
@@ -112,7 +113,7 @@ public class RateUsScreen : MenuScreen
         The.gameUI?.ToggleCoinCounter(false);
         rateUsButton?.gameObject.SetActive(false);
         thankYou?.gameObject.SetActive(false);
-        Tween.Kill(this);
+        cardGrowth?.Kill();
         FitCard(COMPACT_HEIGHT);
         if (noThanksButton != null)
         {
@@ -175,7 +176,7 @@ public class RateUsScreen : MenuScreen
             rateUsButton.gameObject.SetActive(true);
             rateUsButton.interactable = true;
             float from = cardRect?.sizeDelta.Y ?? CARD.Y;
-            Tween.To(() => from, FitCard, CARD.Y, UiStyle.OPEN_TIME).SetRealtime().SetTarget(this);
+            cardGrowth = Tween.To(() => from, FitCard, CARD.Y, UiStyle.OPEN_TIME).SetRealtime().SetTarget(this);
             UiAnimations.Appear((RectTransform)rateUsButton.transform);
             // a star chosen, rating is what Enter does next
             SetMainControl(rateUsButton);
