@@ -49,7 +49,7 @@ public sealed class ReplaySandbox : IDisposable
 
         game = new KalderApp(context, sdk: ReplayTuning.ReadSdk(replay.sdk), tuning: ReplayTuning.Read(replay.tuning));
         Pellora.adNetwork.pacing = (replay.adRealTime, replay.adStarted, replay.adLevelsFinished, replay.adRewardedReady, replay.adInterstitialReady, replay.adLastInterstitial);
-        // the taps of the match's first frames went to the advertisement it started under
+        // the match started under this advertisement: no other opens until it ends
         Pellora.adNetwork.showing = replay.adShowing is { } ad
             ? (ad.place, ad.rewarded ? AdNetwork.AdKind.Rewarded : AdNetwork.AdKind.Interstitial, ad.duration, ad.closeDelay, ad.elapsed)
             : null;
