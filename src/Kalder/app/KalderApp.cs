@@ -66,13 +66,17 @@ public sealed class KalderApp : IDisposable
     /// What every playing core gets once it exists: this game's services for its scenes' objects, the SDK stand-in's pump and views, in a window the screenshot key,
     /// and in debug builds the developer overlay and console.
     /// </summary>
-    public void AddKeptObjects(EngineCore core)
+    /// <param name="sdkViews">Off, the SDK stand-in runs without its panels and views, as in a headless bot run.</param>
+    public void AddKeptObjects(EngineCore core, bool sdkViews = true)
     {
         core.game = context.services;
         SdkPump.Ensure();
-        AdPanel.Ensure();
-        StorePanel.Ensure();
-        PelloraViews.Ensure();
+        if (sdkViews)
+        {
+            AdPanel.Ensure();
+            StorePanel.Ensure();
+            PelloraViews.Ensure();
+        }
         if (!core.graphics.isHeadless) ScreenshotTaker.Ensure();
         if (Debug.isDebugBuild)
         {

@@ -46,12 +46,15 @@ public sealed class MatchRecorder : Behaviour, IPlayerControlFeed
     {
         var t = EngineCore.Current.time;
         var comfort = context.comfort;
-        var ads = Pellora.adNetwork.pacing;
+        var network = Pellora.adNetwork;
+        var ads = network.pacing;
         return new MatchReplay
         {
             sdk = ReplayTuning.Write(Pellora.settings),
             adRealTime = ads.realTime, adStarted = ads.started, adLevelsFinished = ads.levelsFinished,
             adRewardedReady = ads.rewardedReady, adInterstitialReady = ads.interstitialReady, adLastInterstitial = ads.lastInterstitial,
+            adShowing = network.showing is { } ad ? new MatchReplay.ShownAd(ad.place, ad.kind == AdNetwork.AdKind.Rewarded, ad.duration, ad.closeDelay, ad.elapsed) : null,
+            sdkViews = AdPanel.InGame,
             premium = Pellora.isPremium,
             gameVersion = GameVersion.text,
             seed = context.random.seed, draws = context.random.draws,

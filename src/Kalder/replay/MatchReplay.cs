@@ -38,6 +38,13 @@ public sealed class MatchReplay
     public float adRealTime, adRewardedReady, adInterstitialReady, adLastInterstitial;
     public bool adStarted, premium;
     public int adLevelsFinished;
+    /// <summary>The advertisement on screen when the scene was built (one asked for at the last level's end can outlast it), or null.</summary>
+    public ShownAd? adShowing;
+    /// <summary>
+    /// The game had the SDK stand-in's panels and views (the advertisement, the store's sheet, the banner), which take
+    /// the taps on them; a headless bot run has none.
+    /// </summary>
+    public bool sdkViews = true;
     public string level = "";
     /// <summary>The match's result line (<see cref="MatchOutcome.Line"/>).</summary>
     public string result = "";
@@ -57,6 +64,8 @@ public sealed class MatchReplay
     }
 
     public record struct Break(int step, Vector3 at);
+
+    public record struct ShownAd(string place, bool rewarded, float duration, float closeDelay, float elapsed);
 
     /// <summary>The match's length in game time, for the progress bar.</summary>
     public double Duration()

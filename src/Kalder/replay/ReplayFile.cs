@@ -17,7 +17,8 @@ public sealed class ReplayRefused(string message) : Exception(message);
 public static class ReplayFile
 {
     public const string EXTENSION = ".kreplay";
-    public const ushort FORMAT = 1;
+    /// <summary>The format written. Format 1, read too, has no advertisement on screen at the start and the SDK's views.</summary>
+    public const ushort FORMAT = 2;
     private static ReadOnlySpan<byte> MAGIC => "KALDREPL"u8;
     public const int MAX_FILE = 32 << 20, MAX_PAYLOAD = 64 << 20;
     public const int MAX_RECORD = 4 << 20, MAX_TUNING = 1 << 20, MAX_TEXT = 512;
@@ -75,12 +76,13 @@ public static class ReplayFile
     {
         var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
         byte[] payload;
+        ushort format;
         try
         {
             var magic = r.ReadBytes(MAGIC.Length);
             if (!magic.AsSpan().SequenceEqual(MAGIC)) throw new ReplayRefused("This file is not a Kalder replay");
-            ushort format = r.ReadUInt16();
-            if (format != FORMAT) throw new ReplayRefused($"This replay is in format {format}; this game reads format {FORMAT}");
+            format = r.ReadUInt16();
+            if (format is not (1 or FORMAT)) throw new ReplayRefused($"This replay is in format {format}; this game reads format {FORMAT}");
             string version = ReadText(r);
             if (version != gameVersion)
                 throw new ReplayRefused($"This replay was recorded with Kalder {version}; this is Kalder {gameVersion}, and a match plays the same only in the version that recorded it");
@@ -106,7 +108,7 @@ public static class ReplayFile
         catch (InvalidDataException) { throw Damaged("its compressed part is broken"); }
         try
         {
-            var replay = Parse(payload);
+            var replay = Parse(payload, format);
             replay.gameVersion = gameVersion;
             return replay;
         }
@@ -129,6 +131,12 @@ public static class ReplayFile
         w.Write(m.sdk.Length); w.Write(m.sdk);
         w.Write(m.adRealTime); w.Write(m.adRewardedReady); w.Write(m.adInterstitialReady); w.Write(m.adLastInterstitial);
         w.Write(m.adStarted); w.Write(m.premium); w.Write(m.adLevelsFinished);
+        w.Write(m.sdkViews);
+        w.Write(m.adShowing != null);
+        if (m.adShowing is { } ad)
+        {
+            w.Write(Text(ad.place)); w.Write(ad.rewarded); w.Write(ad.duration); w.Write(ad.closeDelay); w.Write(ad.elapsed);
+        }
         w.Write(Text(m.level)); w.Write(Text(m.result));
         w.Write(m.frames.Count);
         Vector2 pointer = default;
@@ -162,7 +170,7 @@ public static class ReplayFile
         return ms.ToArray();
     }
 
-    private static MatchReplay Parse(byte[] payload)
+    private static MatchReplay Parse(byte[] payload, ushort format)
     {
         var r = new BinaryReader(new MemoryStream(payload, writable: false), Encoding.UTF8);
         var m = new MatchReplay
@@ -183,6 +191,14 @@ public static class ReplayFile
         m.adStarted = r.ReadBoolean(); m.premium = r.ReadBoolean(); m.adLevelsFinished = r.ReadInt32();
         if (float.IsNaN(m.adRealTime) || float.IsNaN(m.adRewardedReady) || float.IsNaN(m.adInterstitialReady) || float.IsNaN(m.adLastInterstitial) || m.adLevelsFinished < 0)
             throw Damaged("its advertisement pacing is out of range");
+        if (format >= 2) m.sdkViews = r.ReadBoolean();
+        if (format >= 2 && r.ReadBoolean())
+        {
+            var ad = new MatchReplay.ShownAd(ReadText(r), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            if (!float.IsFinite(ad.duration) || ad.duration < 0 || !float.IsFinite(ad.closeDelay) || ad.closeDelay < 0 || !float.IsFinite(ad.elapsed) || ad.elapsed < 0)
+                throw Damaged("its advertisement on screen is out of range");
+            m.adShowing = ad;
+        }
         m.level = ReadText(r);
         m.result = ReadText(r);
         int frames = Count(r, MAX_FRAMES);

@@ -49,6 +49,10 @@ public sealed class ReplaySandbox : IDisposable
 
         game = new KalderApp(context, sdk: ReplayTuning.ReadSdk(replay.sdk), tuning: ReplayTuning.Read(replay.tuning));
         Pellora.adNetwork.pacing = (replay.adRealTime, replay.adStarted, replay.adLevelsFinished, replay.adRewardedReady, replay.adInterstitialReady, replay.adLastInterstitial);
+        // the match started under this advertisement: no other opens until it ends
+        Pellora.adNetwork.showing = replay.adShowing is { } ad
+            ? (ad.place, ad.rewarded ? AdNetwork.AdKind.Rewarded : AdNetwork.AdKind.Interstitial, ad.duration, ad.closeDelay, ad.elapsed)
+            : null;
         The.ClearSceneEntries();
         if (!headless) return;
         host = new HeadlessHost(services: new EngineServices());
@@ -64,7 +68,7 @@ public sealed class ReplaySandbox : IDisposable
         PlayerPrefs.Open(Path.Combine(folder, "preferences.json"));
         if (replay.premium) PlayerPrefs.SetInt(Pellora.PREMIUM_KEY, 1);
         game.WithGameScene();
-        game.AddKeptObjects(on);
+        game.AddKeptObjects(on, replay.sdkViews);
     }
 
     /// <summary>Builds the match's scene at the recorded start; the frames then play with <see cref="Step"/>.</summary>

@@ -88,6 +88,16 @@ public sealed class AdNetwork
         set => (realTime, started, levelsFinished, rewardedReadyTime, interstitialReadyTime, lastInterstitialTime) = value;
     }
 
+    /// <summary>
+    /// The advertisement on screen and how far it has run (a replay starts with the one its match started under).
+    /// One set here has no close callback: the screen that asked for it belongs to a scene gone by.
+    /// </summary>
+    public (string place, AdKind kind, float duration, float closeDelay, float elapsed)? showing
+    {
+        get => current is { } ad ? (ad.place, ad.kind, ad.duration, ad.closeDelay, ad.elapsed) : null;
+        set => current = value is { } v ? new ShownAd(v.place, v.kind, v.duration, v.closeDelay, null) { elapsed = v.elapsed } : null;
+    }
+
     public bool IsRewardedAvailable(string place) =>
         started && current == null && settings.rewardedEnabled == 1 && realTime >= rewardedReadyTime;
 

@@ -24,6 +24,9 @@ public sealed class AdPanel : Behaviour
     private AdNetwork.ShownAd? shown;
     private int lastSecond = -1;
 
+    /// <summary>Whether this game draws its advertisements (a headless bot run does not: its taps reach the screen under one).</summary>
+    public static bool InGame => GameContext.Current.sdkObjects.adPanel.Get() != null;
+
     public static AdPanel Ensure()
     {
         var kept = GameContext.Current.sdkObjects;

@@ -79,6 +79,30 @@ public class ReplayTests(ITestOutputHelper output)
         Assert.Equal(recorded.breaks, driver.breaks);
     }
 
+    [Fact]
+    public void A_match_whose_scene_is_built_under_an_advertisement_replays_as_played()
+    {
+        // seed 2's late levels: the lucky box's advertisement is still up as the next scene is built, and the bot,
+        // whose headless game draws no advertisement, goes to the shop beneath it
+        using var scene = new WorldScene();
+        using var game = new KalderApp(GameContext.Current);
+        // the advertisements start as at the game's launch
+        PelloraApp.init(Pellora.settings);
+        var log = new StringWriter();
+        var report = BotRunner.Play(game, 30, 2, log, new BotRunner.Options());
+        Assert.True(report.exitCode == 0, log.ToString());
+        var recorded = ReplayFolder.List(ReplayFolder.In(scene.folder.dir)).Select(f => ReplayFile.Read(f, GameVersion.text)).ToList();
+        Assert.Equal(ReplayFolder.KEEP, recorded.Count);
+        Assert.All(recorded, r => Assert.False(r.sdkViews));
+        Assert.Contains(recorded, r => r.adShowing is { rewarded: true, elapsed: > 0f });
+        foreach (var r in recorded)
+        {
+            var (line, fault, _) = ReplaySandbox.PlayThrough(r, quiet: true);
+            Assert.True(fault == null, $"{r.result}{(r.adShowing is { } ad ? $" (under {ad.place})" : "")}: {fault}");
+            Assert.Equal(r.result, line);
+        }
+    }
+
     /// <summary>A small recording of every kind of value, as a fixture for the file's checks.</summary>
     private static MatchReplay Fixture(string version = "1.0.0")
     {
@@ -88,6 +112,7 @@ public class ReplayTests(ITestOutputHelper output)
             unscaledTime = 13, fixedAccumulator = 0.0125, frameCount = 700, firstFrameCount = 701, clockTicks = new DateTime(2027, 1, 3).Ticks,
             firstRunInSession = true, aimControl = 1, dragGain = 120, keySpeed = 80, record = [1, 2, 3, 4, 5], tuning = "{\"a\":1}"u8.ToArray(),
             level = "Level3 in Beach", result = "match: won  Level3 in Beach  stages 2  throws 9  blocks 12  31.4 s",
+            adShowing = new MatchReplay.ShownAd("ad_rewarded_lucky_box", true, 5f, 0.5f, 4.25f), sdkViews = false,
         };
         m.frames.Add(new MatchReplay.Frame(0.016f, 1f, 1));
         m.frames.Add(new MatchReplay.Frame(0.05f, 0.5f, 2));
@@ -115,6 +140,7 @@ public class ReplayTests(ITestOutputHelper output)
             (back.seed, back.draws, back.effectsSeed, back.effectsDraws, back.time, back.fixedTime, back.unscaledTime, back.fixedAccumulator, back.frameCount, back.firstFrameCount, back.clockTicks));
         Assert.Equal((m.firstRunInSession, m.sessionFirstWinReached, m.aimControl, m.dragGain, m.keySpeed, m.level, m.result),
             (back.firstRunInSession, back.sessionFirstWinReached, back.aimControl, back.dragGain, back.keySpeed, back.level, back.result));
+        Assert.Equal((m.adShowing, m.sdkViews), (back.adShowing, back.sdkViews));
         Assert.Equal(m.record, back.record);
         Assert.Equal(m.tuning, back.tuning);
         Assert.Equal(m.frames, back.frames);
