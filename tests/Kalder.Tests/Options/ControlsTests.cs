@@ -22,21 +22,9 @@ public sealed class ControlsScreenTests : IDisposable
         return controls;
     }
 
-    private void Tap(KeyCode key)
-    {
-        s.host.input.PressKey(key);
-        s.host.Step();
-        s.host.input.ReleaseKey(key);
-        s.host.StepSeconds(0.2f);
-    }
+    private void Tap(KeyCode key) => s.host.TapKey(key, 0.2f);
 
-    private void Tap(GamepadButton button)
-    {
-        s.host.input.PressGamepad(button);
-        s.host.Step();
-        s.host.input.ReleaseGamepad(button);
-        s.host.StepSeconds(0.2f);
-    }
+    private void Tap(GamepadButton button) => s.host.TapButton(button, 0.2f);
 
     private static string Labels(ControlsScreen c, Button[] buttons) =>
         string.Join(",", buttons.Select(b => b.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label").text));

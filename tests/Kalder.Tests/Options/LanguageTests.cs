@@ -1,3 +1,4 @@
+using Kalder.Tests.Match;
 using static Kalder.Tests.Options.OptionsScene;
 
 namespace Kalder.Tests.Options;
@@ -37,21 +38,9 @@ public sealed class LanguageTests : IDisposable
 
     private static string Label(Button b) => b.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Label").text;
 
-    private void Tap(KeyCode key)
-    {
-        s.host.input.PressKey(key);
-        s.host.Step();
-        s.host.input.ReleaseKey(key);
-        s.host.StepSeconds(0.2f);
-    }
+    private void Tap(KeyCode key) => s.host.TapKey(key, 0.2f);
 
-    private void Tap(GamepadButton button)
-    {
-        s.host.input.PressGamepad(button);
-        s.host.Step();
-        s.host.input.ReleaseGamepad(button);
-        s.host.StepSeconds(0.2f);
-    }
+    private void Tap(GamepadButton button) => s.host.TapButton(button, 0.2f);
 
     /// <summary>After a choice: the scene built again, the main menu in the new words and the options open over it.</summary>
     private OptionsScreen OptionsAfterTheReload()

@@ -1,3 +1,4 @@
+using Kalder.Tests.Match;
 using Kalder.Tests.Options;
 using static Kalder.Tests.Options.OptionsScene;
 
@@ -15,21 +16,9 @@ public sealed class RecordsScreenTests : IDisposable
         PelloraLocalizedText.ReloadTables();
     }
 
-    private void Tap(KeyCode key)
-    {
-        s.host.input.PressKey(key);
-        s.host.Step();
-        s.host.input.ReleaseKey(key);
-        s.host.StepSeconds(0.6f);
-    }
+    private void Tap(KeyCode key) => s.host.TapKey(key, 0.6f);
 
-    private void Tap(GamepadButton button)
-    {
-        s.host.input.PressGamepad(button);
-        s.host.Step();
-        s.host.input.ReleaseGamepad(button);
-        s.host.StepSeconds(0.6f);
-    }
+    private void Tap(GamepadButton button) => s.host.TapButton(button, 0.6f);
 
     private static GameObject? Focused => EventSystem.current!.focused?.gameObject;
 

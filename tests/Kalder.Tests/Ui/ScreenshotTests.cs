@@ -133,21 +133,10 @@ public sealed class ScreenshotSceneTests : IDisposable
         public void CaptureWindow(Action<WindowCapture> done) => waiting.Add(done);
     }
 
-    private void Tap(KeyCode key)
-    {
-        s.host.input.PressKey(key);
-        s.host.Step();
-        s.host.input.ReleaseKey(key);
-        s.host.Step(2);
-    }
+    // two frames for the shot to be written
+    private void Tap(KeyCode key) => s.host.TapKey(key, 2 * s.host.frameTime);
 
-    private void Tap(GamepadButton button)
-    {
-        s.host.input.PressGamepad(button);
-        s.host.Step();
-        s.host.input.ReleaseGamepad(button);
-        s.host.Step(2);
-    }
+    private void Tap(GamepadButton button) => s.host.TapButton(button, 2 * s.host.frameTime);
 
     private string[] Shots() => Directory.Exists(Path.Combine(pictures, "Pictures", "Kalder"))
         ? Directory.GetFiles(Path.Combine(pictures, "Pictures", "Kalder")).Select(Path.GetFileName).OfType<string>().Order().ToArray()
